@@ -1,0 +1,313 @@
+namespace ParkingGame.Engine;
+
+/// <summary>
+/// One loaded scene: its objects, their components, its timed routines and its physics world.
+/// Loading another scene destroys all of it.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _pendingStartSwap = new();
+    private bool _needsCompaction;
+    private int _creationCounter;
+
+    internal Scene(World world, string name, int buildIndex)
+    {
+        World = world;
+        Name = name;
+        BuildIndex = buildIndex;
+        Routines = new RoutineScheduler(world.Time, world.Diagnostics);
+        Physics = new PhysicsWorld(this);
+    }
+
+    public World World { get; }
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public RoutineScheduler Routines { get; }
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>False while the scene is being built; creation events run when it goes live.</summary>
+    public bool IsLive { get; private set; }
+    public bool IsUnloaded { get; private set; }
+
+    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IReadOnlyList<SceneObject> RootObjects => _roots;
+
+    /// <summary>Creates an object, under <paramref name="parent"/> when given (local pose zero).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name) { _creationIndex = _creationCounter++ };
+        _objects.Add(o);
+        if (parent != null)
+        {
+            o.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        }
+        else
+        {
+            _roots.Add(o);
+        }
+        return o;
+    }
+
+    /// <summary>First active object with the tag, in creation order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+            if (!o._destroyed && o.ActiveInHierarchy && o.CompareTag(tag)) return o;
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (var o in _objects)
+            if (!o._destroyed && o.ActiveInHierarchy && o.CompareTag(tag)) results.Add(o);
+    }
+
+    /// <summary>Finds an object by a slash-separated path from a root object, active or not.</summary>
+    public SceneObject? Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        string rootName = slash < 0 ? path : path[..slash];
+        foreach (var r in _roots)
+        {
+            if (r._destroyed || r.Name != rootName) continue;
+            if (slash < 0) return r;
+            var found = r.Find(path[(slash + 1)..]);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>All live components of a type, in creation order (active or not).</summary>
+    public void FindComponents<T>(List<T> results) where T : class
+    {
+        foreach (var o in _objects)
+            if (!o._destroyed) o.GetComponents(results);
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (o._destroyed) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    // ---------- lifecycle ----------
+
+    internal void Attach(SceneObject o, Component c)
+    {
+        if (o._destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object {o.Name}.");
+        c.SceneObject = o;
+        c._info = ComponentTypeInfo.Get(c.GetType());
+        o._components.Add(c);
+        if (c._info.HasUpdate) _updaters.Add(c);
+        if (c._info.HasFixedUpdate) _fixedUpdaters.Add(c);
+        if (c._info.HasLateUpdate) _lateUpdaters.Add(c);
+        if (IsLive && o.ActiveInHierarchy) Wake(c);
+    }
+
+    /// <summary>Runs the creation events of everything built so far; the scene is live from now on.</summary>
+    internal void GoLive()
+    {
+        IsLive = true;
+        // Components added by creation events are woken by Attach; iterate over a snapshot.
+        int count = _objects.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var o = _objects[i];
+            if (o._destroyed || !o.ActiveInHierarchy) continue;
+            for (int j = 0; j < o._components.Count; j++)
+            {
+                var c = o._components[j];
+                if (!c._awoken && !c._destroyed) Wake(c);
+            }
+        }
+    }
+
+    private void Wake(Component c)
+    {
+        c._awoken = true;
+        Call(c, static x => x.Awake(), "Awake");
+        if (c._destroyed) return;
+        if (c._enabled && c.SceneObject.ActiveInHierarchy)
+        {
+            c._enableCalled = true;
+            Call(c, static x => x.OnEnable(), "OnEnable");
+        }
+        if (!c._started) _pendingStart.Add(c);
+    }
+
+    internal void RefreshEnableState(Component c)
+    {
+        if (!IsLive || !c._awoken) return;
+        bool shouldBe = c._enabled && !c._destroyed && c.SceneObject.ActiveInHierarchy;
+        if (shouldBe == c._enableCalled) return;
+        c._enableCalled = shouldBe;
+        if (shouldBe)
+        {
+            Call(c, static x => x.OnEnable(), "OnEnable");
+            if (!c._started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+        }
+        else Call(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    internal void UpdateRootMembership(SceneObject o)
+    {
+        if (o.Transform.Parent == null) { if (!o._destroyed && !_roots.Contains(o)) _roots.Add(o); }
+        else _roots.Remove(o);
+    }
+
+    internal void RefreshHierarchyActive(SceneObject o)
+    {
+        bool parentActive = o.Parent == null || o.Parent.ActiveInHierarchy;
+        SetHierarchyActive(o, parentActive && o.ActiveSelf);
+    }
+
+    private void SetHierarchyActive(SceneObject o, bool active)
+    {
+        if (o._activeInHierarchy != active)
+        {
+            o._activeInHierarchy = active;
+            if (IsLive)
+            {
+                for (int j = 0; j < o._components.Count; j++)
+                {
+                    var c = o._components[j];
+                    if (c._destroyed) continue;
+                    if (active && !c._awoken) Wake(c);
+                    else RefreshEnableState(c);
+                }
+            }
+        }
+        foreach (var child in o.Transform.Children)
+            SetHierarchyActive(child.SceneObject, active && child.SceneObject.ActiveSelf);
+    }
+
+    internal void DestroyObject(SceneObject o)
+    {
+        if (o._destroyed) return;
+        // Children first, so that every component sees its parents alive in its destruction event.
+        for (int i = o.Transform.ChildCount - 1; i >= 0; i--)
+            DestroyObject(o.Transform.GetChild(i).SceneObject);
+        for (int j = o._components.Count - 1; j >= 0; j--)
+            DestroyComponent(o._components[j]);
+        o._destroyed = true;
+        _needsCompaction = true;
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c._destroyed) return;
+        if (c._enableCalled)
+        {
+            c._enableCalled = false;
+            Call(c, static x => x.OnDisable(), "OnDisable");
+        }
+        c._destroyed = true;
+        Routines.StopAll(c);
+        if (c._awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
+        _needsCompaction = true;
+    }
+
+    /// <summary>Destroys everything: the scene is being replaced.</summary>
+    internal void Unload()
+    {
+        for (int i = _roots.Count - 1; i >= 0; i--) DestroyObject(_roots[i]);
+        for (int i = _objects.Count - 1; i >= 0; i--) DestroyObject(_objects[i]);
+        Routines.Dispose();
+        Physics.Dispose();
+        IsUnloaded = true;
+    }
+
+    // ---------- frame steps ----------
+
+    internal void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        // Starts may add components (and so new pending starts): take the current batch only.
+        _pendingStartSwap.Clear();
+        _pendingStartSwap.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        for (int i = 0; i < _pendingStartSwap.Count; i++)
+        {
+            var c = _pendingStartSwap[i];
+            if (c._destroyed || c._started) continue;
+            if (!c.IsActiveAndEnabled) { _pendingStart.Add(c); continue; }
+            c._started = true;
+            Call(c, static x => x.Start(), "Start");
+        }
+        _pendingStartSwap.Clear();
+    }
+
+    internal void RunFixedUpdate()
+    {
+        var list = _fixedUpdaters;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c._started || !c._enabled || c._destroyed || !c.SceneObject._activeInHierarchy) continue;
+            try { c.FixedUpdate(); }
+            catch (Exception ex) { World.Diagnostics.Exception(c + ".FixedUpdate", ex); }
+        }
+    }
+
+    internal void RunUpdate()
+    {
+        var list = _updaters;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c._started || !c._enabled || c._destroyed || !c.SceneObject._activeInHierarchy) continue;
+            try { c.Update(); }
+            catch (Exception ex) { World.Diagnostics.Exception(c + ".Update", ex); }
+        }
+    }
+
+    internal void RunLateUpdate()
+    {
+        var list = _lateUpdaters;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c._started || !c._enabled || c._destroyed || !c.SceneObject._activeInHierarchy) continue;
+            try { c.LateUpdate(); }
+            catch (Exception ex) { World.Diagnostics.Exception(c + ".LateUpdate", ex); }
+        }
+    }
+
+    /// <summary>Drops destroyed objects and components from the lists (end of frame).</summary>
+    internal void Compact()
+    {
+        if (!_needsCompaction) return;
+        _needsCompaction = false;
+        _updaters.RemoveAll(static c => c._destroyed);
+        _fixedUpdaters.RemoveAll(static c => c._destroyed);
+        _lateUpdaters.RemoveAll(static c => c._destroyed);
+        _pendingStart.RemoveAll(static c => c._destroyed);
+        foreach (var o in _objects)
+            if (o._destroyed && o.Transform.Parent != null && !o.Transform.Parent.SceneObject._destroyed)
+                o.Transform.DetachFromParent();
+        _objects.RemoveAll(static o => o._destroyed);
+        _roots.RemoveAll(static o => o._destroyed);
+        foreach (var o in _objects)
+            o._components.RemoveAll(static c => c._destroyed);
+    }
+
+    /// <summary>Calls one event of one component; an exception ends that handler only.</summary>
+    internal void Call(Component c, Action<Component> action, string what)
+    {
+        try { action(c); }
+        catch (Exception ex) { World.Diagnostics.Exception($"{c}.{what}", ex); }
+    }
+
+    public override string ToString() => Name;
+}

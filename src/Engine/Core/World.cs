@@ -1,0 +1,208 @@
+namespace ParkingGame.Engine;
+
+/// <summary>
+/// The engine: game time, input, the preference store, the logs and the active scene, stepped one frame at a
+/// time by a host. Frame order: pending scene load; starts; fixed physics steps with their trigger and
+/// collision events; updates; timed routines; after-updates; (drawing by the host;) end-of-frame routines;
+/// commit of the frame's preference writes.
+/// </summary>
+public sealed class World
+{
+    private PendingLoad? _pending;
+    private LoadOperation? _asyncOp;
+    private Scene? _stagedScene;
+    private int _stagedIndex = -1;
+
+    public World(SceneList scenes, PreferenceStore? prefs = null, IPlatformServices? platform = null, Diagnostics? diagnostics = null)
+    {
+        Scenes = scenes;
+        Diagnostics = diagnostics ?? new Diagnostics();
+        Prefs = prefs ?? PreferenceStore.InMemory();
+        Platform = platform ?? new RecordingPlatform();
+    }
+
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public PreferenceStore Prefs { get; }
+    public DebugLog Log { get; } = new();
+    public Diagnostics Diagnostics { get; }
+    public SceneList Scenes { get; }
+    public IPlatformServices Platform { get; }
+    public AudioSystem Audio { get; } = new();
+    public GraphicsSettings Graphics { get; } = new();
+
+    /// <summary>True while developer keys are allowed (the --developer switch).</summary>
+    public bool DeveloperMode { get; set; }
+
+    /// <summary>The scene being played; null before the first load.</summary>
+    public Scene? ActiveScene { get; private set; }
+    public string ActiveSceneName => ActiveScene?.Name ?? "";
+
+    /// <summary>Raised after a scene went live (its creation events have run).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Set by <see cref="IPlatformServices.Quit"/> callers through <see cref="Quit"/>; hosts stop their loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit()
+    {
+        QuitRequested = true;
+        Platform.Quit();
+    }
+
+    // ---------- scene loading ----------
+
+    /// <summary>Loads a scene by name at the start of the next frame, replacing the whole current scene.</summary>
+    public bool LoadScene(string name) => Request(Scenes.IndexOf(name), name, async: false) != null;
+
+    /// <summary>Loads a scene by its index in the scene list.</summary>
+    public bool LoadScene(int index) => Request(index, index.ToString(), async: false) != null;
+
+    /// <summary>Loads the active scene again by its name.</summary>
+    public bool ReloadActiveScene() => LoadScene(ActiveSceneName);
+
+    /// <summary>Builds the scene in the background; the current scene stays until the new one is ready.</summary>
+    public LoadOperation? LoadSceneAsync(string name) => Request(Scenes.IndexOf(name), name, async: true);
+
+    private LoadOperation? Request(int index, string asked, bool async)
+    {
+        if (index < 0 || index >= Scenes.Count)
+        {
+            Diagnostics.Report($"scene '{asked}' is not in the scene list ({string.Join(", ", Scenes.Names)}); the current scene stays");
+            return null;
+        }
+        var op = new LoadOperation(Scenes.NameAt(index));
+        _pending = new PendingLoad(index, async, op);
+        return op;
+    }
+
+    /// <summary>Loads the first scene (or the named one) at once; hosts call this before the first frame.</summary>
+    public void Start(string? sceneName = null)
+    {
+        int index = sceneName == null ? 0 : Scenes.IndexOf(sceneName);
+        if (index < 0)
+        {
+            Diagnostics.Report($"scene '{sceneName}' is not in the scene list; starting with the first scene");
+            index = 0;
+        }
+        Activate(Build(index), index);
+    }
+
+    private Scene Build(int index)
+    {
+        var scene = new Scene(this, Scenes.NameAt(index), index);
+        try { Scenes.BuilderAt(index)(scene); }
+        catch (Exception ex) { Diagnostics.Exception($"building scene {scene.Name}", ex); }
+        return scene;
+    }
+
+    private void Activate(Scene scene, int index)
+    {
+        if (ActiveScene != null)
+        {
+            ActiveScene.Unload();
+            Audio.StopAll();
+        }
+        Prefs.Commit();
+        Prefs.Backup();
+        ActiveScene = scene;
+        Time.Accumulator = 0;
+        Time.SyncFixed();
+        scene.GoLive();
+        SceneLoaded?.Invoke(scene);
+    }
+
+    private void ProcessLoads()
+    {
+        if (_stagedScene != null)
+        {
+            var staged = _stagedScene; var op = _asyncOp!;
+            _stagedScene = null; _asyncOp = null;
+            Activate(staged, _stagedIndex);
+            op.Progress = 1f;
+            op.IsDone = true;
+        }
+        if (_pending is not { } p) return;
+        _pending = null;
+        if (p.Async)
+        {
+            // Build now, swap in at the start of the next frame, so the loading screen is drawn meanwhile.
+            _stagedScene = Build(p.Index);
+            _stagedIndex = p.Index;
+            _asyncOp = p.Op;
+            p.Op.Progress = 0.9f;
+        }
+        else
+        {
+            Activate(Build(p.Index), p.Index);
+            p.Op.Progress = 1f;
+            p.Op.IsDone = true;
+        }
+    }
+
+    // ---------- frame ----------
+
+    /// <summary>Runs a whole frame (headless): <see cref="Update"/> then <see cref="EndFrame"/>.</summary>
+    public void Frame(float realDeltaSeconds)
+    {
+        Update(realDeltaSeconds);
+        EndFrame();
+    }
+
+    /// <summary>Frame steps up to the after-update calls. The host draws after this.</summary>
+    public void Update(float realDeltaSeconds)
+    {
+        ProcessLoads();
+        var scene = ActiveScene;
+        if (scene == null) return;
+        Time.BeginFrame(realDeltaSeconds);
+        scene.Routines.BeginFrame();
+        scene.RunStarts();
+
+        int steps = 0;
+        float fixedDt = Time.FixedDeltaTime;
+        while (Time.Accumulator >= fixedDt && steps < Time.MaxFixedStepsPerFrame)
+        {
+            Time.InFixedStep = true;
+            Time.AdvanceFixed();
+            scene.RunFixedUpdate();
+            scene.Physics.Step(fixedDt);
+            Time.InFixedStep = false;
+            Time.Accumulator -= fixedDt;
+            steps++;
+            if (ActiveScene != scene) return;
+        }
+        if (Time.Accumulator >= fixedDt)
+        {
+            // Stall: drop what the step cap could not catch up.
+            Time.Accumulator %= fixedDt;
+            Time.SyncFixed();
+        }
+        Time.FixedStepAlpha = (float)(Time.Accumulator / fixedDt);
+
+        scene.RunUpdate();
+        scene.Routines.RunFrameWaits();
+        scene.RunLateUpdate();
+    }
+
+    /// <summary>After drawing: end-of-frame routines, clean-up, and the commit of this frame's preference writes.</summary>
+    public void EndFrame()
+    {
+        var scene = ActiveScene;
+        if (scene != null)
+        {
+            scene.Routines.RunEndOfFrame();
+            scene.Compact();
+        }
+        Prefs.Commit();
+    }
+
+    /// <summary>Commits outstanding writes; called by hosts when the game quits.</summary>
+    public void Shutdown()
+    {
+        Prefs.Commit();
+        Audio.StopAll();
+    }
+
+    private readonly record struct PendingLoad(int Index, bool Async, LoadOperation Op);
+}

@@ -1,0 +1,69 @@
+namespace ParkingGame.Engine;
+
+public enum LogKind { Info, Error }
+
+public readonly record struct LogLine(LogKind Kind, string Text);
+
+/// <summary>The game's development log: the info and error lines that components write. The player never sees it.</summary>
+public sealed class DebugLog
+{
+    private readonly List<LogLine> _lines = new();
+
+    public IReadOnlyList<LogLine> Lines => _lines;
+
+    /// <summary>Also echo lines to standard error (the desktop host turns this on with --verbose).</summary>
+    public bool Echo { get; set; }
+
+    public void Info(string text) => Add(LogKind.Info, text);
+    public void Error(string text) => Add(LogKind.Error, text);
+
+    public bool Contains(string text) => _lines.Exists(l => l.Text == text);
+
+    public void Clear() => _lines.Clear();
+
+    private void Add(LogKind kind, string text)
+    {
+        _lines.Add(new LogLine(kind, text));
+        if (_lines.Count > 10000) _lines.RemoveRange(0, 5000);
+        if (Echo) Console.Error.WriteLine($"[{kind}] {text}");
+    }
+}
+
+/// <summary>
+/// The engine's own channel, apart from the game's debug log: exceptions thrown by handlers, load errors,
+/// storage problems. Messages meant for the player are also raised through <see cref="PlayerNotice"/>.
+/// </summary>
+public sealed class Diagnostics
+{
+    private readonly List<string> _messages = new();
+
+    public IReadOnlyList<string> Messages => _messages;
+
+    /// <summary>Echo messages to standard error as they come (on by default outside tests).</summary>
+    public bool Echo { get; set; }
+
+    /// <summary>Raised for messages the player should see once (a damaged save restored, a full disk).</summary>
+    public event Action<string>? PlayerNotice;
+
+    private readonly List<string> _notices = new();
+    public IReadOnlyList<string> Notices => _notices;
+
+    public void Report(string message)
+    {
+        _messages.Add(message);
+        if (_messages.Count > 10000) _messages.RemoveRange(0, 5000);
+        if (Echo) Console.Error.WriteLine("engine: " + message);
+    }
+
+    public void Exception(string where, Exception ex) => Report($"exception in {where}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+
+    /// <summary>A message for the player, shown once by the host, and recorded here too.</summary>
+    public void Notify(string message)
+    {
+        Report("notice: " + message);
+        _notices.Add(message);
+        PlayerNotice?.Invoke(message);
+    }
+
+    public bool Contains(string fragment) => _messages.Exists(m => m.Contains(fragment, StringComparison.Ordinal));
+}

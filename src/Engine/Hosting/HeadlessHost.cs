@@ -1,0 +1,79 @@
+namespace ParkingGame.Engine;
+
+/// <summary>
+/// Runs the engine without a window: fixed frame time, input from the test or a script, nothing drawn.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(SceneList scenes, PreferenceStore? prefs = null, float frameTime = 1f / 60f)
+    {
+        Platform = new RecordingPlatform();
+        World = new World(scenes, prefs, Platform);
+        FrameTime = frameTime;
+    }
+
+    public World World { get; }
+    public RecordingPlatform Platform { get; }
+    public float FrameTime { get; set; }
+    public InputState Input => World.Input;
+    public Scene Scene => World.ActiveScene ?? throw new InvalidOperationException("No scene loaded.");
+
+    /// <summary>Called before each frame to fill input; the frame number is passed.</summary>
+    public Action<long, InputState>? InputFeeder { get; set; }
+
+    public HeadlessHost Start(string? sceneName = null)
+    {
+        World.Start(sceneName);
+        return this;
+    }
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        World.Input.NextFrame();
+        InputFeeder?.Invoke(World.Time.FrameCount, World.Input);
+        World.Frame(FrameTime);
+    }
+
+    public void RunFrames(int n)
+    {
+        for (int i = 0; i < n; i++) Step();
+    }
+
+    /// <summary>Runs frames for the given seconds of real frame time.</summary>
+    public void RunSeconds(float seconds)
+    {
+        int n = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        RunFrames(n);
+    }
+
+    /// <summary>Runs until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public SceneObject? Find(string path) => World.ActiveScene?.Find(path);
+
+    /// <summary>Finds the first shown button with the caption and presses it.</summary>
+    public bool Click(string caption)
+    {
+        var scene = Scene;
+        var buttons = new List<Button>();
+        scene.FindComponents(buttons);
+        foreach (var b in buttons)
+            if (b.IsActiveAndEnabled && b.Caption == caption) return b.Press();
+        return false;
+    }
+
+    public void Dispose()
+    {
+        World.Shutdown();
+        World.Prefs.Dispose();
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace ParkingGame.Engine;
+
+/// <summary>Named axes of the input layer. <see cref="InputState.AxisName"/> gives their text names.</summary>
+public enum Axis { Horizontal, Vertical, MouseX, MouseY, MouseScrollWheel, Count }
+
+/// <summary>Named buttons of the input layer.</summary>
+public enum InputButton { Jump, Submit, Cancel, Count }
+
+/// <summary>Keys the game reads. Hosts map their devices onto these.</summary>
+public enum Key
+{
+    None, Escape, Enter, Space, Tab, Backspace,
+    Up, Down, Left, Right,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    LeftShift, RightShift, LeftControl, RightControl, F1, F2, F3, F4, F5, F11, F12,
+    Count
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the screen: position and movement since the last frame in pixels, and its phase.</summary>
+public struct Touch
+{
+    public int FingerId;
+    public Vector2 Position;
+    public Vector2 DeltaPosition;
+    public TouchPhase Phase;
+}
+
+/// <summary>
+/// The input of one frame. Hosts fill it before the frame runs (the desktop host from devices, the headless
+/// host from a script or a test); components only read it. Screen positions are pixels with the origin at
+/// the lower left, as the camera code expects.
+/// </summary>
+public sealed class InputState
+{
+    private readonly float[] _axes = new float[(int)Axis.Count];
+    private readonly bool[] _keys = new bool[(int)Key.Count];
+    private readonly bool[] _keysPrev = new bool[(int)Key.Count];
+    private readonly bool[] _buttons = new bool[(int)InputButton.Count];
+    private readonly bool[] _buttonsPrev = new bool[(int)InputButton.Count];
+    private readonly bool[] _mouse = new bool[3];
+    private readonly bool[] _mousePrev = new bool[3];
+    private readonly Touch[] _touches = new Touch[10];
+    private int _touchCount;
+
+    public static string AxisName(Axis a) => a switch
+    {
+        Axis.Horizontal => "Horizontal",
+        Axis.Vertical => "Vertical",
+        Axis.MouseX => "Mouse X",
+        Axis.MouseY => "Mouse Y",
+        Axis.MouseScrollWheel => "Mouse ScrollWheel",
+        _ => a.ToString(),
+    };
+
+    public static bool TryParseAxis(string name, out Axis axis)
+    {
+        for (var a = (Axis)0; a < Axis.Count; a++)
+            if (string.Equals(AxisName(a), name, StringComparison.OrdinalIgnoreCase)) { axis = a; return true; }
+        axis = Axis.Count;
+        return false;
+    }
+
+    public float GetAxis(Axis axis) => _axes[(int)axis];
+    public bool GetKey(Key key) => _keys[(int)key];
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysPrev[(int)key];
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysPrev[(int)key];
+    public bool GetButton(InputButton b) => _buttons[(int)b];
+    public bool GetButtonDown(InputButton b) => _buttons[(int)b] && !_buttonsPrev[(int)b];
+    public bool GetMouseButton(int i) => (uint)i < 3 && _mouse[i];
+    public bool GetMouseButtonDown(int i) => (uint)i < 3 && _mouse[i] && !_mousePrev[i];
+    public bool GetMouseButtonUp(int i) => (uint)i < 3 && !_mouse[i] && _mousePrev[i];
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < _keys.Length; i++) if (_keys[i] && !_keysPrev[i]) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Pointer position in pixels, origin lower left.</summary>
+    public Vector2 MousePosition { get; set; }
+    public int TouchCount => _touchCount;
+    public Touch GetTouch(int i) => (uint)i < (uint)_touchCount ? _touches[i] : default;
+
+    /// <summary>Screen size in pixels, kept here so components can work out ratios headless too.</summary>
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>True while a widget of the on-screen interface is held (a pressed button, a dragged slider).</summary>
+    public bool InterfaceControlHeld { get; set; }
+
+    // ----- host side -----
+
+    /// <summary>Called by the host before filling a new frame: this frame's state becomes the previous one.</summary>
+    public void NextFrame()
+    {
+        Array.Copy(_keys, _keysPrev, _keys.Length);
+        Array.Copy(_buttons, _buttonsPrev, _buttons.Length);
+        Array.Copy(_mouse, _mousePrev, _mouse.Length);
+        // Relative axes last one frame only.
+        _axes[(int)Axis.MouseX] = 0f;
+        _axes[(int)Axis.MouseY] = 0f;
+        _axes[(int)Axis.MouseScrollWheel] = 0f;
+    }
+
+    public void SetAxis(Axis axis, float value) => _axes[(int)axis] = value;
+    public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+    public void SetButton(InputButton b, bool down) => _buttons[(int)b] = down;
+    public void SetMouseButton(int i, bool down) { if ((uint)i < 3) _mouse[i] = down; }
+
+    public void SetTouches(ReadOnlySpan<Touch> touches)
+    {
+        _touchCount = Math.Min(touches.Length, _touches.Length);
+        touches[.._touchCount].CopyTo(_touches);
+    }
+
+    public void ClearTouches() => _touchCount = 0;
+
+    /// <summary>Releases everything (used when a window loses focus or a script ends).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_keys);
+        Array.Clear(_buttons);
+        Array.Clear(_mouse);
+        Array.Clear(_axes);
+        _touchCount = 0;
+    }
+}

@@ -1,0 +1,126 @@
+namespace ParkingGame.Engine;
+
+public enum PrefType : byte { Int = 1, Float = 2, String = 3 }
+
+/// <summary>A stored value with its type.</summary>
+public readonly record struct PrefValue(PrefType Type, int Int, float Float, string? String)
+{
+    public static PrefValue Of(int v) => new(PrefType.Int, v, 0f, null);
+    public static PrefValue Of(float v) => new(PrefType.Float, 0, v, null);
+    public static PrefValue Of(string v) => new(PrefType.String, 0, 0f, v);
+}
+
+/// <summary>Where the preference store keeps its values between runs.</summary>
+public interface IPreferenceBackend : IDisposable
+{
+    /// <summary>Every stored entry, read once when the store opens.</summary>
+    IReadOnlyDictionary<string, PrefValue> LoadAll();
+
+    /// <summary>Writes one frame's changes atomically. A null value deletes the key; <paramref name="clearFirst"/> empties the store before the changes.</summary>
+    void Commit(IReadOnlyList<KeyValuePair<string, PrefValue?>> changes, bool clearFirst);
+
+    /// <summary>Refreshes the backup copy.</summary>
+    void Backup();
+}
+
+/// <summary>
+/// Persistent integers, floats and strings under text keys. Values live in memory; the writes of a frame
+/// reach the backend together when the frame ends (<see cref="Commit"/>). A missing key, or a key stored
+/// with another type, reads as 0, 0.0, the empty string or the default the reader passes.
+/// </summary>
+public sealed class PreferenceStore : IDisposable
+{
+    private readonly Dictionary<string, PrefValue> _values;
+    private readonly Dictionary<string, PrefValue?> _pending = new();
+    private readonly List<KeyValuePair<string, PrefValue?>> _commitBuffer = new();
+    private bool _clearPending;
+    private IPreferenceBackend? _backend;
+    private readonly Diagnostics? _diagnostics;
+    private bool _backendFailed;
+
+    public PreferenceStore(IPreferenceBackend? backend = null, Diagnostics? diagnostics = null)
+    {
+        _backend = backend;
+        _diagnostics = diagnostics;
+        _values = backend != null ? new Dictionary<string, PrefValue>(backend.LoadAll()) : new Dictionary<string, PrefValue>();
+    }
+
+    /// <summary>A store that keeps nothing between runs (tests).</summary>
+    public static PreferenceStore InMemory() => new();
+
+    public int Count => _values.Count;
+    public IEnumerable<KeyValuePair<string, PrefValue>> Entries => _values;
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0)
+        => _values.TryGetValue(key, out var v) && v.Type == PrefType.Int ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f)
+        => _values.TryGetValue(key, out var v) && v.Type == PrefType.Float ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "")
+        => _values.TryGetValue(key, out var v) && v.Type == PrefType.String ? v.String ?? defaultValue : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, PrefValue.Of(value));
+    public void SetFloat(string key, float value) => Set(key, PrefValue.Of(value));
+    public void SetString(string key, string value) => Set(key, PrefValue.Of(value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) _pending[key] = null;
+    }
+
+    /// <summary>Clears every key.</summary>
+    public void DeleteAll()
+    {
+        _values.Clear();
+        _pending.Clear();
+        _clearPending = true;
+    }
+
+    private void Set(string key, PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old == value) return;
+        _values[key] = value;
+        _pending[key] = value;
+    }
+
+    /// <summary>True when writes are waiting for <see cref="Commit"/>.</summary>
+    public bool HasPendingWrites => _pending.Count > 0 || _clearPending;
+
+    /// <summary>Sends this frame's writes to the backend in one transaction. A failing backend leaves the values in memory.</summary>
+    public void Commit()
+    {
+        if (!HasPendingWrites) return;
+        if (_backend == null || _backendFailed) { _pending.Clear(); _clearPending = false; return; }
+        _commitBuffer.Clear();
+        foreach (var kv in _pending) _commitBuffer.Add(kv);
+        try
+        {
+            _backend.Commit(_commitBuffer, _clearPending);
+        }
+        catch (Exception ex)
+        {
+            _backendFailed = true;
+            _diagnostics?.Notify("Progress can't be saved right now (" + ex.Message + "). The game goes on; progress of this session will be lost when it ends.");
+        }
+        _pending.Clear();
+        _clearPending = false;
+    }
+
+    /// <summary>Refreshes the backend's backup copy (done when a scene loads).</summary>
+    public void Backup()
+    {
+        if (_backend == null || _backendFailed) return;
+        try { _backend.Backup(); }
+        catch (Exception ex) { _diagnostics?.Report("preference backup failed: " + ex.Message); }
+    }
+
+    public void Dispose()
+    {
+        Commit();
+        _backend?.Dispose();
+        _backend = null;
+    }
+}

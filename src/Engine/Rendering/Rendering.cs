@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace ParkingGame.Engine;
+
+/// <summary>An RGBA colour with components 0 to 1.</summary>
+public readonly record struct Color(float R, float G, float B, float A = 1f)
+{
+    public static readonly Color White = new(1, 1, 1);
+    public static readonly Color Black = new(0, 0, 0);
+    public static readonly Color Green = new(0, 1, 0);
+    public static readonly Color Red = new(1, 0, 0);
+    public static readonly Color Clear = new(0, 0, 0, 0);
+    public static Color Lerp(Color a, Color b, float t)
+    {
+        t = Mathx.Clamp01(t);
+        return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+    }
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+}
+
+/// <summary>Triangle mesh data. Hosts upload a mesh once and again only when <see cref="Version"/> changes.</summary>
+public sealed class Mesh
+{
+    public string Name { get; set; } = "mesh";
+    public Vector3[] Positions { get; set; } = Array.Empty<Vector3>();
+    public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
+    public Color[]? Colors { get; set; }
+    public Vector2[]? TexCoords { get; set; }
+    public int[] Indices { get; set; } = Array.Empty<int>();
+    public int Version { get; private set; }
+    public void MarkChanged() => Version++;
+}
+
+/// <summary>A surface: colour, optional texture and texture offset.</summary>
+public sealed class Material
+{
+    public string Name { get; set; } = "material";
+    public Color Color { get; set; } = Color.White;
+    public Texture? Texture { get; set; }
+    public Vector2 TextureOffset { get; set; }
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+    public Material Clone() => (Material)MemberwiseClone();
+}
+
+/// <summary>Pixel data in RGBA8, top row first.</summary>
+public sealed class Texture
+{
+    public Texture(int width, int height, byte[] rgba) { Width = width; Height = height; Pixels = rgba; }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
+    public bool Repeat { get; set; } = true;
+    public int Version { get; private set; }
+    public void MarkChanged() => Version++;
+}
+
+/// <summary>Holds the mesh drawn by the renderer on the same object.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? Mesh { get; set; }
+}
+
+/// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with a material.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material? _shared;
+    private bool _ownCopy;
+
+    /// <summary>The material shared with other renderers.</summary>
+    public Material? SharedMaterial { get => _shared; set { _shared = value; _ownCopy = false; } }
+
+    /// <summary>This renderer's own copy of its material, made on first use, so changing it leaves other renderers alone.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (!_ownCopy)
+            {
+                _shared = _shared?.Clone() ?? new Material();
+                _ownCopy = true;
+            }
+            return _shared!;
+        }
+        set { _shared = value; _ownCopy = true; }
+    }
+
+    public bool CastShadows { get; set; } = true;
+}
+
+/// <summary>A camera: field of view, viewport as fractions of the screen (origin lower left) and clear colour.</summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.1f;
+    public float FarClip { get; set; } = 1000f;
+    /// <summary>x, y, width, height as fractions of the screen.</summary>
+    public Vector4 Rect { get; set; } = new(0, 0, 1, 1);
+    public Color ClearColor { get; set; } = new(0.53f, 0.72f, 0.9f);
+    public int Depth { get; set; }
+}
+
+/// <summary>The scene's directional light and ambient light.</summary>
+public sealed class Light : Component
+{
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public Color Ambient { get; set; } = new(0.35f, 0.37f, 0.42f);
+    /// <summary>Direction the light travels in; the transform's forward when left zero.</summary>
+    public Vector3 Direction => Transform.Forward;
+}
+
+/// <summary>Graphics state that the settings components change and the desktop host applies.</summary>
+public sealed class GraphicsSettings
+{
+    public int QualityLevel { get; set; } = 1;
+    public int AntiAliasing { get; set; } = 2;
+    public float ResolutionScale { get; set; } = 1f;
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    public bool FullScreen { get; set; }
+    /// <summary>Bumped on every change so the host knows when to reapply.</summary>
+    public int Version { get; private set; }
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        ScreenWidth = width; ScreenHeight = height; FullScreen = fullScreen; Version++;
+    }
+    public void Changed() => Version++;
+}
