@@ -1,0 +1,90 @@
+using System.Globalization;
+
+namespace ParkingGame.Level;
+
+/// <summary>
+/// The stored-progress keys of one level pack (mode). This is the one place where the per-mode key names
+/// are spelled; everything else asks a profile. Per-level keys are the prefix followed directly by the
+/// level number in plain decimal (Stars2 + 12 = "Stars212").
+/// </summary>
+public sealed class ModeProfile
+{
+    private ModeProfile(string suffix, string currentLevelKey, string openLevelCountKey,
+        string bestMinutesPrefix, string bestSecondsPrefix, string starsPrefix, string levelScene)
+    {
+        Suffix = suffix;
+        CurrentLevelKey = currentLevelKey;
+        OpenLevelCountKey = openLevelCountKey;
+        BestMinutesPrefix = bestMinutesPrefix;
+        BestSecondsPrefix = bestSecondsPrefix;
+        StarsPrefix = starsPrefix;
+        LevelScene = levelScene;
+    }
+
+    /// <summary>The class-name suffix that names the mode: "2", "3", "4", "Baslangic", "Zaman", "z".</summary>
+    public string Suffix { get; }
+    /// <summary>Integer: number of the level being played or about to be loaded.</summary>
+    public string CurrentLevelKey { get; }
+    /// <summary>Integer: how many levels of the mode are open.</summary>
+    public string OpenLevelCountKey { get; }
+    public string BestMinutesPrefix { get; }
+    public string BestSecondsPrefix { get; }
+    public string StarsPrefix { get; }
+    /// <summary>Name of the scene that holds all levels of the mode.</summary>
+    public string LevelScene { get; }
+
+    public string BestMinutesKey(int level) => BestMinutesPrefix + Number(level);
+    public string BestSecondsKey(int level) => BestSecondsPrefix + Number(level);
+    public string StarsKey(int level) => StarsPrefix + Number(level);
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    public static readonly ModeProfile Mode2 = new("2", "quib2", "Level2", "Dakika2", "Saniye2", "Stars2", "2");
+    public static readonly ModeProfile Mode3 = new("3", "quib3", "Level3", "Dakika3", "Saniye3", "Stars3", "3");
+    public static readonly ModeProfile Mode4 = new("4", "quib4", "Level4", "Dakika4", "Saniye4", "Stars4", "4");
+    public static readonly ModeProfile Baslangic = new("Baslangic", "quibbaslangic", "Levelbaslangic", "Dakikab", "Saniyeb", "Starsbaslangic", "Baslangic");
+    // Mode Zaman's best-time prefixes carry no suffix; they are kept as they are because stored progress uses them.
+    public static readonly ModeProfile Zaman = new("Zaman", "quib", "LevelNumara", "Dakika", "Saniye", "StarsZaman", "Day_ZamanaKarsi");
+    public static readonly ModeProfile Z = new("z", "quibz", "Levelz", "Dakikaz", "Saniyez", "Starsz", "z");
+
+    /// <summary>Every mode with a level-select screen, in the order the garage shows them.</summary>
+    public static readonly IReadOnlyList<ModeProfile> All = new[] { Baslangic, Mode2, Mode3, Z, Zaman, Mode4 };
+
+    public static ModeProfile? BySuffix(string suffix)
+    {
+        foreach (var m in All) if (m.Suffix == suffix) return m;
+        return null;
+    }
+
+    public override string ToString() => "mode " + Suffix;
+}
+
+/// <summary>Keys shared by all modes, and the keys the garage and the first run use.</summary>
+public static class StoreKeys
+{
+    public const string Coins = "Coins";
+    public const string LevelXP = "LevelXP";
+    public const string TotalPassed = "TotalPassed";
+    public const string PassedLevels = "PassedLevels";
+    public const string TotalFailed = "TotalFailed";
+    public const string TotalCollisions = "TotalCollisions";
+    public const string AmbientSound = "AmbientSound";
+    public const string LanguageIndex = "_language_index";
+    public const string Language = "_language";
+    /// <summary>Current level of the kit's own level pack.</summary>
+    public const string LevelID = "LevelID";
+    public const string FirstRun = "FirstRun";
+
+    // The kit's garage keys (first-run values only; the kit owns their meaning).
+    public const string LevelNum = "LevelNum";
+    public const string Level5 = "Level5";
+    public const string Level6 = "Level6";
+    public const string Level7 = "Level7";
+    public const string Sea = "Sea";
+    public const string Car0 = "Car0";
+    public const string CarColor0 = "CarColor0";
+    public const string CarColor1 = "CarColor1";
+    public const string RingSuffix = "Ring0";
+    public const string SpoilerSuffix = "Spoiler0";
+    public const string MirrorSuffix = "Mirror0";
+}
