@@ -30,6 +30,7 @@ public sealed class World
     public IPlatformServices Platform { get; }
     public AudioSystem Audio { get; } = new();
     public GraphicsSettings Graphics { get; } = new();
+    public UiSystem Ui { get; } = new();
 
     /// <summary>True while developer keys are allowed (the --developer switch).</summary>
     public bool DeveloperMode { get; set; }
@@ -158,6 +159,8 @@ public sealed class World
         Time.BeginFrame(realDeltaSeconds);
         scene.Routines.BeginFrame();
         scene.RunStarts();
+        Ui.ProcessInput(scene, Input);
+        if (ActiveScene != scene) return;
 
         int steps = 0;
         float fixedDt = Time.FixedDeltaTime;

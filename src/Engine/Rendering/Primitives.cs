@@ -1,0 +1,109 @@
+using System.Numerics;
+
+namespace ParkingGame.Engine;
+
+/// <summary>Meshes built in code: the game ships no model files.</summary>
+public static class Primitives
+{
+    /// <summary>An axis-aligned box centred on the origin.</summary>
+    public static Mesh Box(Vector3 size)
+    {
+        var h = size * 0.5f;
+        var pos = new List<Vector3>(24);
+        var nrm = new List<Vector3>(24);
+        var uv = new List<Vector2>(24);
+        var idx = new List<int>(36);
+        void Face(Vector3 n, Vector3 u, Vector3 v)
+        {
+            // Corners counter-clockwise when seen from outside along -n.
+            Vector3 c = n * new Vector3(h.X, h.Y, h.Z);
+            Vector3 du = u * new Vector3(h.X, h.Y, h.Z);
+            Vector3 dv = v * new Vector3(h.X, h.Y, h.Z);
+            int b = pos.Count;
+            pos.Add(c - du - dv); pos.Add(c + du - dv); pos.Add(c + du + dv); pos.Add(c - du + dv);
+            for (int i = 0; i < 4; i++) nrm.Add(n);
+            uv.Add(new(0, 1)); uv.Add(new(1, 1)); uv.Add(new(1, 0)); uv.Add(new(0, 0));
+            idx.Add(b); idx.Add(b + 1); idx.Add(b + 2); idx.Add(b); idx.Add(b + 2); idx.Add(b + 3);
+        }
+        Face(Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
+        Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        Face(Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
+        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        Face(-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
+        return new Mesh { Name = "box", Positions = pos.ToArray(), Normals = nrm.ToArray(), TexCoords = uv.ToArray(), Indices = idx.ToArray() };
+    }
+
+    /// <summary>A flat rectangle in the XZ plane facing +Y, centred on the origin.</summary>
+    public static Mesh Plane(float width, float depth, float uvRepeat = 1f)
+    {
+        float x = width / 2, z = depth / 2;
+        return new Mesh
+        {
+            Name = "plane",
+            Positions = new[] { new Vector3(-x, 0, -z), new Vector3(x, 0, -z), new Vector3(x, 0, z), new Vector3(-x, 0, z) },
+            Normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY },
+            TexCoords = new[] { new Vector2(0, 0), new Vector2(uvRepeat, 0), new Vector2(uvRepeat, uvRepeat), new Vector2(0, uvRepeat) },
+            Indices = new[] { 0, 2, 1, 0, 3, 2 },
+        };
+    }
+
+    /// <summary>A cylinder along the Y axis, centred on the origin, with caps.</summary>
+    public static Mesh Cylinder(float radius, float height, int segments = 20)
+    {
+        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var idx = new List<int>();
+        float hh = height / 2;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            var n = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            pos.Add(n * radius + new Vector3(0, -hh, 0)); nrm.Add(n);
+            pos.Add(n * radius + new Vector3(0, hh, 0)); nrm.Add(n);
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int b = i * 2;
+            idx.AddRange(new[] { b, b + 2, b + 1, b + 1, b + 2, b + 3 });
+        }
+        foreach (float sy in new[] { -1f, 1f })
+        {
+            int centre = pos.Count;
+            pos.Add(new Vector3(0, hh * sy, 0)); nrm.Add(new Vector3(0, sy, 0));
+            for (int i = 0; i <= segments; i++)
+            {
+                float a = i * MathF.Tau / segments;
+                pos.Add(new Vector3(MathF.Sin(a) * radius, hh * sy, MathF.Cos(a) * radius)); nrm.Add(new Vector3(0, sy, 0));
+            }
+            for (int i = 0; i < segments; i++)
+            {
+                if (sy > 0) idx.AddRange(new[] { centre, centre + 1 + i, centre + 2 + i });
+                else idx.AddRange(new[] { centre, centre + 2 + i, centre + 1 + i });
+            }
+        }
+        return new Mesh { Name = "cylinder", Positions = pos.ToArray(), Normals = nrm.ToArray(), Indices = idx.ToArray() };
+    }
+
+    /// <summary>A UV sphere centred on the origin.</summary>
+    public static Mesh Sphere(float radius, int rings = 10, int segments = 16)
+    {
+        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var idx = new List<int>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float th = MathF.Tau * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Sin(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(th));
+                pos.Add(n * radius); nrm.Add(n);
+            }
+        }
+        int w = segments + 1;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * w + s, b = a + w;
+                idx.AddRange(new[] { a, b, a + 1, a + 1, b, b + 1 });
+            }
+        return new Mesh { Name = "sphere", Positions = pos.ToArray(), Normals = nrm.ToArray(), Indices = idx.ToArray() };
+    }
+}
