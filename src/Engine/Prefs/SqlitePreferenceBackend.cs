@@ -190,16 +190,17 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
     }
 
     /// <summary>
-    /// Copies the database with SQLite's online backup into a fresh file beside the backup and then renames it over
-    /// the backup, so the old backup stays whole until the new one is complete.
+    /// Copies the database with SQLite's online backup into a fresh file beside the backup, checks the copy and
+    /// only then renames it over the backup, so the old backup stays whole until a sound new one is complete.
     /// </summary>
     public void Backup()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         string temp = BackupPath + ".tmp";
         DeleteDatabaseFiles(temp);
-        using (var destination = new SqliteConnection(ConnectionString(temp, SqliteOpenMode.ReadWriteCreate)))
+        try
         {
+            using var destination = new SqliteConnection(ConnectionString(temp, SqliteOpenMode.ReadWriteCreate));
             destination.Open();
             using (var cmd = destination.CreateCommand())
             {
@@ -207,6 +208,17 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
                 cmd.ExecuteNonQuery();
             }
             _connection.BackupDatabase(destination);
+            // A database damaged while the game ran copies as damaged: keep the old backup rather than lose it.
+            try { CheckIntegrity(destination); }
+            catch (SqliteException ex) when (IsDamage(ex))
+            {
+                throw new PreferenceDatabaseDamagedException($"the copy of {Path.GetFileName(DatabasePath)} is damaged: {ex.Message}", ex);
+            }
+        }
+        catch
+        {
+            DeleteDatabaseFiles(temp);
+            throw;
         }
         DeleteDatabaseFiles(BackupPath, mainFile: false);
         File.Move(temp, BackupPath, overwrite: true);

@@ -185,6 +185,37 @@ public class SqlitePreferenceBackendTests
         Assert.False(File.Exists(dir.Backup + ".tmp"));
     }
 
+    [Fact]
+    public void A_database_damaged_while_running_does_not_replace_the_good_backup()
+    {
+        using var dir = new TempFolder();
+        var diagnostics = new Diagnostics();
+        var backend = new SqlitePreferenceBackend(dir.Db, diagnostics: diagnostics);
+        using var store = new PreferenceStore(backend, diagnostics);
+        for (int i = 0; i < 200; i++) store.SetString("Entry" + i, new string('v', 40));
+        store.Commit();
+        store.Backup();
+        byte[] goodBackup = File.ReadAllBytes(dir.Backup);
+
+        using (var cmd = backend.Connection.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+            cmd.ExecuteNonQuery();
+        }
+        RawDb.Damage(dir.Db, "table page");
+        using (var cmd = backend.Connection.CreateCommand())
+        {
+            // Drop the cached pages so the copy reads the damaged file.
+            cmd.CommandText = "PRAGMA shrink_memory;";
+            cmd.ExecuteNonQuery();
+        }
+        store.Backup();
+
+        Assert.Equal(goodBackup, File.ReadAllBytes(dir.Backup));
+        Assert.Contains("preference backup failed", Assert.Single(diagnostics.Messages));
+        Assert.False(File.Exists(dir.Backup + ".tmp"));
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("table page")]
