@@ -118,13 +118,15 @@ public abstract class LevelSelectScreen : Component
             {
                 // Reloading without resuming would leave game time stopped; keep the level as it is.
                 World.Diagnostics.Report($"{this}: no pause menu on this object or its parents; level not changed");
+                loading?.SetActive(false);
                 return;
             }
             pause.Resume();
         }
         Prefs.SetInt(_profile.CurrentLevelKey, PressedLevel);
-        if (inGarage) World.LoadScene(levelName);
-        else World.ReloadActiveScene();
+        bool requested = inGarage ? World.LoadScene(levelName) : World.ReloadActiveScene();
+        // A scene missing from the list is reported by the engine; don't leave the player behind a loading screen.
+        if (!requested) loading?.SetActive(false);
     }
 }
 

@@ -87,7 +87,8 @@ public sealed class MainUtility : Component
     public void LoadLevel(string name)
     {
         Loading?.SetActive(true);
-        World.LoadSceneAsync(name);
+        // An unknown name is reported by the engine and the menu stays usable.
+        if (World.LoadSceneAsync(name) == null) Loading?.SetActive(false);
     }
 
     public void OpenURL(string val) => LinkOpener.Open(World, val);

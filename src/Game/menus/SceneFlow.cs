@@ -12,7 +12,8 @@ public sealed class MainMenu : Component
     public void LoadLevel(string name)
     {
         Loading?.SetActive(true);
-        World.LoadScene(name);
+        // An unknown name is reported by the engine and the menu stays usable.
+        if (!World.LoadScene(name)) Loading?.SetActive(false);
     }
 
     public void Exit() => World.Quit();
