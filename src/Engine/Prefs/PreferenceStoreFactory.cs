@@ -81,19 +81,7 @@ public static class PreferenceStoreFactory
         {
             // WAL files left without their database would be replayed onto the restored copy.
             SqlitePreferenceBackend.DeleteDatabaseFiles(db);
-            File.Copy(bak, db);
-            var restored = TryOpen(db, diagnostics, out var failure);
-            if (restored != null)
-            {
-                diagnostics.Notify("Your saved progress file was missing, so it was restored from the backup made when a scene last loaded.");
-                return restored;
-            }
-            if (failure is not PreferenceDatabaseDamagedException) return ReadOnlyAfterFailure(dir, db, failure!, diagnostics);
-            SqlitePreferenceBackend.DeleteDatabaseFiles(db);
-            string keptBackup = SetAside(bak);
-            diagnostics.Report($"preference backup is not usable: {failure.Message}");
-            return Fresh(db, diagnostics,
-                $"Your saved progress file was missing and its backup was damaged, so the game starts with new progress. The damaged backup was kept as {Path.GetFileName(keptBackup)}.");
+            return RestoreFromBackup(dir, db, kept: null, diagnostics);
         }
 
         var store = TryOpen(db, diagnostics, out var error);
@@ -102,24 +90,33 @@ public static class PreferenceStoreFactory
 
         diagnostics.Report($"preference database is damaged: {error.Message}");
         string kept = SetAside(db);
-        if (File.Exists(bak))
-        {
-            File.Copy(bak, db);
-            var fromBackup = TryOpen(db, diagnostics, out var backupError);
-            if (fromBackup != null)
-            {
-                diagnostics.Notify($"Your saved progress was damaged and has been restored from the backup made when a scene last loaded; anything since then is lost. The damaged file was kept as {Path.GetFileName(kept)}.");
-                return fromBackup;
-            }
-            if (backupError is not PreferenceDatabaseDamagedException) return ReadOnlyAfterFailure(dir, db, backupError!, diagnostics);
-            diagnostics.Report($"preference backup is not usable: {backupError.Message}");
-            SqlitePreferenceBackend.DeleteDatabaseFiles(db);
-            string keptBackup = SetAside(bak);
-            return Fresh(db, diagnostics,
-                $"Your saved progress was damaged and so was its backup, so the game starts with new progress. The damaged files were kept as {Path.GetFileName(kept)} and {Path.GetFileName(keptBackup)}.");
-        }
+        if (File.Exists(bak)) return RestoreFromBackup(dir, db, kept, diagnostics);
         return Fresh(db, diagnostics,
             $"Your saved progress was damaged and there was no backup, so the game starts with new progress. The damaged file was kept as {Path.GetFileName(kept)}.");
+    }
+
+    /// <summary>Puts a copy of the backup in place of the database, which was lost or (<paramref name="kept"/>) set aside as damaged.</summary>
+    private static PreferenceStore RestoreFromBackup(string dir, string db, string? kept, Diagnostics diagnostics)
+    {
+        string bak = db + BackupSuffix;
+        string what = kept == null ? "Your saved progress file was missing" : "Your saved progress was damaged";
+        File.Copy(bak, db);
+        var restored = TryOpen(db, diagnostics, out var failure);
+        if (restored != null)
+        {
+            diagnostics.Notify(kept == null
+                ? $"{what}, so it was restored from the backup made when a scene last loaded."
+                : $"{what} and has been restored from the backup made when a scene last loaded; anything since then is lost. The damaged file was kept as {Path.GetFileName(kept)}.");
+            return restored;
+        }
+        if (failure is not PreferenceDatabaseDamagedException) return ReadOnlyAfterFailure(dir, db, failure!, diagnostics);
+
+        diagnostics.Report($"preference backup is not usable: {failure.Message}");
+        SqlitePreferenceBackend.DeleteDatabaseFiles(db);
+        string keptBackup = SetAside(bak);
+        return Fresh(db, diagnostics, kept == null
+            ? $"{what} and its backup was damaged, so the game starts with new progress. The damaged backup was kept as {Path.GetFileName(keptBackup)}."
+            : $"{what} and so was its backup, so the game starts with new progress. The damaged files were kept as {Path.GetFileName(kept)} and {Path.GetFileName(keptBackup)}.");
     }
 
     private static PreferenceStore? TryOpen(string db, Diagnostics diagnostics, out Exception? failure)

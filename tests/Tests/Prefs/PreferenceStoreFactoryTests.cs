@@ -93,14 +93,17 @@ public class PreferenceStoreFactoryTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void With_the_backup_unusable_too_the_game_starts_empty_with_one_notice(bool backupExists)
+    // database, backup, files kept aside
+    [InlineData("damaged", "damaged", 2)]
+    [InlineData("damaged", "missing", 1)]
+    [InlineData("missing", "damaged", 1)]
+    public void With_the_backup_unusable_too_the_game_starts_empty_with_one_notice(string database, string backup, int keptFiles)
     {
         using var tmp = new TempFolder();
         WriteProgressWithBackup(tmp.Path);
-        RawDb.Damage(tmp.Db, "garbage");
-        if (backupExists) RawDb.Damage(tmp.Backup, "table page");
+        if (database == "damaged") RawDb.Damage(tmp.Db, "garbage");
+        else File.Delete(tmp.Db);
+        if (backup == "damaged") RawDb.Damage(tmp.Backup, "table page");
         else File.Delete(tmp.Backup);
 
         var diagnostics = new Diagnostics();
@@ -112,7 +115,7 @@ public class PreferenceStoreFactoryTests
         }
         var notice = Assert.Single(diagnostics.Notices);
         Assert.Contains("starts with new progress", notice);
-        Assert.Equal(backupExists ? 2 : 1, tmp.DamagedFiles().Length);
+        Assert.Equal(keptFiles, tmp.DamagedFiles().Length);
         foreach (var kept in tmp.DamagedFiles()) Assert.Contains(Path.GetFileName(kept), notice);
 
         var again = new Diagnostics();
