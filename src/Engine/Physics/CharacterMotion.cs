@@ -10,7 +10,18 @@ namespace ParkingGame.Engine;
 public sealed partial class PhysicsWorld
 {
     private DynamicTree.SweepCastFilterPre? _sweepFilter;
+    private DynamicTree.SweepCastFilterPost? _sweepPost;
     private Collider? _sweepIgnore;
+    private JVector _sweepDir;
+
+    // A capsule resting on or beside a surface starts every sweep touching it: that only blocks a move into it.
+    private bool SweepPost(DynamicTree.SweepCastResult r)
+    {
+        if (r.Lambda > 0f) return true;
+        Vector3 d = V(r.PointB) - V(r.PointA);
+        if (d.LengthSquared() < 1e-12f) d = V(r.Normal);
+        return Vector3.Dot(d, V(_sweepDir)) > 1e-9f;
+    }
 
     private bool SweepFilter(IDynamicTreeProxy proxy)
         => proxy is RigidBodyShape shape && _shapeMap.TryGetValue(shape.ShapeId, out var c) && !ReferenceEquals(c, _sweepIgnore);
@@ -28,6 +39,7 @@ public sealed partial class PhysicsWorld
         float minGroundY = MathF.Cos(Math.Clamp(cc.SlopeLimit, 0f, 89.9f) * Mathx.Deg2Rad);
         var prim = SupportPrimitives.CreateCapsule(r, half);
         _sweepFilter ??= SweepFilter;
+        _sweepPost ??= SweepPost;
         _sweepIgnore = cc;
         bool grounded = false;
 
@@ -48,12 +60,9 @@ public sealed partial class PhysicsWorld
         pos = Slide(prim, r, half, pos, motion, skin, minGroundY, ref grounded);
         if (lift > 0f)
         {
-            // Settle by the lift plus a little more, so a walker stays on a ramp it walks down.
-            bool settled = false;
-            Vector3 down = new(0f, -(lift + skin), 0f);
-            Vector3 p = Slide(prim, r, half, pos, down, skin, minGroundY, ref settled);
-            pos = p;
-            grounded |= settled;
+            // Settle straight down by the lift (no sliding, so the capsule can stand on the ledge's edge
+            // and climb it over the next moves) and by a little more, so it stays on a ramp it walks down.
+            pos = SettleDown(r, half, pos, lift + skin, skin, ref grounded);
         }
 
         _sweepIgnore = null;
@@ -74,7 +83,8 @@ public sealed partial class PhysicsWorld
             Vector3 dir = remaining / len;
             float sweep = len + skin;
             JVector jp = J(pos), jd = J(dir * sweep);
-            bool hit = tree.SweepCastCapsule(r, half, ori, jp, jd, 1f, _sweepFilter, null,
+            _sweepDir = jd;
+            bool hit = tree.SweepCastCapsule(r, half, ori, jp, jd, 1f, _sweepFilter, _sweepPost,
                 out IDynamicTreeProxy? _, out JVector _, out JVector _, out JVector n, out float lambda);
             if (!hit) { pos += remaining; break; }
             if (lambda <= 0f)
@@ -97,6 +107,20 @@ public sealed partial class PhysicsWorld
             if (normal.Y >= minGroundY && motion.Y < 0f && MathF.Abs(motion.X) + MathF.Abs(motion.Z) < 1e-6f) break;
         }
         return pos;
+    }
+
+    private Vector3 SettleDown(float r, float half, Vector3 pos, float depth, float skin, ref bool grounded)
+    {
+        float sweep = depth + skin;
+        JVector jp = J(pos), jd = new(0f, -sweep, 0f);
+        _sweepDir = jd;
+        JQuaternion ori = JQuaternion.Identity;
+        bool hit = _world.DynamicTree.SweepCastCapsule(r, half, ori, jp, jd, 1f, _sweepFilter, _sweepPost,
+            out IDynamicTreeProxy? _, out JVector _, out JVector _, out JVector n, out float lambda);
+        if (!hit) return pos - new Vector3(0f, depth, 0f);
+        // Anything under the capsule that it can stand on after a step counts as ground.
+        if (MathF.Abs(n.Y) > 0.05f) grounded = true;
+        return pos - new Vector3(0f, MathF.Min(depth, MathF.Max(0f, lambda * sweep - skin)), 0f);
     }
 
     /// <summary>Pushes the capsule out of solid colliders it overlaps.</summary>
