@@ -84,11 +84,10 @@ public sealed class RichTextLayout
     {
         push = default;
         pop = null;
-        tag = tag.Trim();
         if (tag.Length == 0) return false;
         if (tag[0] == '/')
         {
-            var name = tag[1..].Trim();
+            var name = tag[1..];
             TagKind kind;
             if (name.Equals("b", StringComparison.OrdinalIgnoreCase)) kind = TagKind.Bold;
             else if (name.Equals("i", StringComparison.OrdinalIgnoreCase)) kind = TagKind.Italic;
@@ -103,8 +102,8 @@ public sealed class RichTextLayout
         if (tag.Equals("i", StringComparison.OrdinalIgnoreCase)) { push = (TagKind.Italic, default, 0); return true; }
         int eq = tag.IndexOf('=');
         if (eq < 0) return false;
-        var key = tag[..eq].Trim();
-        var val = tag[(eq + 1)..].Trim().Trim('"').Trim('\'');
+        var key = tag[..eq];
+        var val = tag[(eq + 1)..].Trim('"');
         if (key.Equals("color", StringComparison.OrdinalIgnoreCase))
         {
             if (!TryColor(val, out var c)) return false;
