@@ -135,6 +135,7 @@ public sealed class UiSystem
         _elements.Add(ui);
         _elementSelectable.Add(sel);
         _elementCanvas.Add(canvas);
+        if (sel is Dropdown shown) shown.RefreshShownValue(); // options may have been refilled (no-op when unchanged)
         if (sel is Dropdown { IsOpen: true } d && d.IsActiveAndEnabled)
         {
             // One list open at a time: the last one opened wins.

@@ -109,7 +109,9 @@ public class PointerTests
             cover = UiBuilder.Panel(canvas, "Cover", UiPlace.Fill());
         });
         var at = UiFixture.CenterOf(b);
-        f.Click(at);
+        f.MouseDown(at);
+        Assert.True(f.World.Input.InterfaceControlHeld); // a press on a panel is still the interface's, not the camera's
+        f.MouseUp(at);
         Assert.Equal(0, clicks);
         cover.GetComponent<Image>()!.Color = Color.Clear;
         f.Click(at);
@@ -184,5 +186,32 @@ public class PointerTests
         f.Click(UiFixture.CenterOf(b));
         Assert.Equal(1, after);
         Assert.Contains(f.World.Diagnostics.Messages, m => m.Contains("boom"));
+    }
+
+    [Fact]
+    public void APressOnAPictureInsideAButtonClicksTheButton()
+    {
+        int clicks = 0;
+        Button b = null!;
+        using var f = new UiFixture(c =>
+        {
+            b = UiBuilder.Button(c, "B", "Go", UiPlace.Center(0, 0, 300, 100), () => clicks++);
+            UiBuilder.Image(b.SceneObject, "Icon", UiPlace.At(UiAnchor.Left, 10, 0, 60, 60), colour: Color.Red);
+        });
+        f.Click(UiFixture.CenterOf(b.SceneObject.Find("Icon")!.GetComponent<UiRect>()!));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void AToggleFlipsOnEachClickAndReportsTheNewState()
+    {
+        var seen = new List<bool>();
+        Toggle t = null!;
+        using var f = new UiFixture(c => t = UiBuilder.Toggle(c, "Sound", "Sound", UiPlace.Center(0, 0, 200, 50), isOn: true, seen.Add));
+        f.Click(UiFixture.CenterOf(t));
+        f.Click(UiFixture.CenterOf(t));
+        t.SetIsOnWithoutNotify(false);
+        Assert.Equal([false, true], seen);
+        Assert.False(t.IsOn);
     }
 }
