@@ -109,7 +109,6 @@ public abstract class ParkingManagerBase : Component
     // What the time-limit clock shows now, so its text is only rebuilt when the shown value changes.
     private float _shownMinutes = float.NaN;
     private int _shownSeconds = -1;
-    private string _shownMinutesText = "";
 
     /// <summary>The car stood wholly in the spot in the last frame.</summary>
     public bool IsParked => isFinish;
@@ -140,6 +139,7 @@ public abstract class ParkingManagerBase : Component
 
     protected override void Start()
     {
+        if (timeLimit) PrepareClockTexts();
         if (TimeDownMenu == null) return;
         TimeDownMenu.SetActive(timeLimit);
         endTime = Time.Time + ParkSeconds;
@@ -355,10 +355,30 @@ public abstract class ParkingManagerBase : Component
         // Never shows a negative second in the frame the clock passes zero.
         int whole = Math.Max(0, (int)MathF.Floor(s));
         if (m == _shownMinutes && whole == _shownSeconds) return;
-        if (m != _shownMinutes) _shownMinutesText = MinutesText(m);
         _shownMinutes = m;
         _shownSeconds = whole;
-        _text!.Text = _shownMinutesText + ":" + SecondsText(whole);
+        _text!.Text = ClockText(m, whole);
+    }
+
+    // "MM:SS" for whole minutes below 100, built once per text and kept, so a running clock allocates nothing.
+    private const int CachedClockMinutes = 100;
+    private static readonly string?[] ClockTexts = new string?[CachedClockMinutes * 60];
+
+    private static string ClockText(float m, int whole)
+    {
+        int wm = (int)m;
+        if (wm != m || wm < 0 || wm >= CachedClockMinutes || whole >= 60)
+            return MinutesText(m) + ":" + SecondsText(whole);
+        int i = wm * 60 + whole;
+        return ClockTexts[i] ??= MinutesText(m) + ":" + SecondsText(whole);
+    }
+
+    /// <summary>Builds the clock texts the level's time limit will show, before play begins.</summary>
+    private void PrepareClockTexts()
+    {
+        int top = Math.Min(CachedClockMinutes - 1, (int)minutes);
+        for (int wm = 0; wm <= top; wm++)
+            for (int sec = 0; sec < 60; sec++) ClockText(wm, sec);
     }
 
     private void SetClockText(string text)
