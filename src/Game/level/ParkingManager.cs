@@ -92,6 +92,10 @@ public abstract class ParkingManagerBase : Component
     public AudioClip? clipLost;
     private AudioSource? As;
     public bool timeLimit;
+    /// <summary>
+    /// Panel of the time-limit clock, shown only on timed levels. Set it on every level: the set-up (and with
+    /// it the countdown's start and the manager's own sound player) stops where a reference is missing.
+    /// </summary>
     public SceneObject? TimeDownMenu;
     public Label? bestTime;
     public Label? currentTime;

@@ -4,7 +4,7 @@ namespace ParkingGame.Level;
 
 /// <summary>
 /// A running clock: minutes, seconds and hundredths of game time since the component started, shown as
-/// "01 :15 : 43". It stores nothing and reads no other object.
+/// "01 : 15 : 43". It stores nothing and reads no other object.
 /// </summary>
 public sealed class Timer : Component
 {
