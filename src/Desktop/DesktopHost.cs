@@ -39,7 +39,7 @@ public sealed class DesktopHost : IDisposable
 
     public World World => _world;
 
-    /// <summary>Frame times of the last run in seconds (kept for the benchmark), when asked for.</summary>
+    /// <summary>Frame times of the last run in milliseconds (kept for the benchmark), when asked for.</summary>
     public List<double>? FrameTimes { get; set; }
 
     private void OnNotice(string text) => _notices.Add(text, _world.Time.RealtimeSinceStartup);
@@ -80,7 +80,7 @@ public sealed class DesktopHost : IDisposable
             Frame(dt, lastFrame ? _options.Screenshot : null);
             frame++;
             double now = clock.Elapsed.TotalSeconds;
-            FrameTimes?.Add(now - last);
+            FrameTimes?.Add((now - last) * 1000.0);
             last = now;
             if (lastFrame) break;
         }
