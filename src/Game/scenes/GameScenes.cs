@@ -10,14 +10,8 @@ public static class GameScenes
     public static SceneList Create()
     {
         var list = new SceneList();
-        list.Add(MainMenu, BuildPlaceholder);
+        list.Add(MainMenu, MainMenuScene.Build);
+        list.Add(GarageScene.Name, GarageScene.Build);
         return list;
-    }
-
-    private static void BuildPlaceholder(Scene scene)
-    {
-        var cam = scene.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
-        cam.AddComponent<Camera>();
     }
 }
