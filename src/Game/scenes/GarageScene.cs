@@ -71,9 +71,9 @@ public static class GarageScene
 
         UiBuilder.Button(bar, "Back", "Menu", UiPlace.At(UiAnchor.Left, 20, 0, 140, 56), menu.Back, UiStyle.Disabled);
         UiBuilder.Label(bar, "Title", "Garage", UiPlace.At(UiAnchor.Left, 180, 0, 260, 56), 40, align: TextAlign.Left, bold: true);
-        UiBuilder.Button(bar, "ShopButton", "Shop", UiPlace.At(UiAnchor.Right, -640, 0, 180, 56), menu.ToggleShop, GarageArt.Accent);
-        UiBuilder.Button(bar, "StatisticsButton", "Statistics", UiPlace.At(UiAnchor.Right, -450, 0, 180, 56), menu.ToggleStatistics);
-        UiBuilder.Button(bar, "SettingsButton", "Settings", UiPlace.At(UiAnchor.Right, -260, 0, 180, 56), menu.ToggleSettings);
+        menu.ShopButton = UiBuilder.Button(bar, "ShopButton", "Shop", UiPlace.At(UiAnchor.Right, -640, 0, 180, 56), menu.ToggleShop);
+        menu.StatisticsButton = UiBuilder.Button(bar, "StatisticsButton", "Statistics", UiPlace.At(UiAnchor.Right, -450, 0, 180, 56), menu.ToggleStatistics);
+        menu.SettingsButton = UiBuilder.Button(bar, "SettingsButton", "Settings", UiPlace.At(UiAnchor.Right, -260, 0, 180, 56), menu.ToggleSettings);
         GarageUi.CoinBalance(bar, UiPlace.At(UiAnchor.Right, -20, 0, 220, 56), money);
     }
 }

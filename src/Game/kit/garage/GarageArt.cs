@@ -10,10 +10,12 @@ public static class GarageArt
     public static readonly Color EmptyStar = new(1f, 1f, 1f, 0.22f);
     public static readonly Color Accent = new(0.95f, 0.6f, 0.1f);
     public static readonly Color Panel = new(0.07f, 0.09f, 0.13f, 0.88f);
+    /// <summary>Dialog boxes: solid, so nothing behind shows through the question.</summary>
+    public static readonly Color DialogPanel = new(0.09f, 0.11f, 0.16f, 1f);
     public static readonly Color PanelLight = new(1f, 1f, 1f, 0.06f);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     public static readonly Color SubtleText = new(0.75f, 0.79f, 0.86f);
-    public static readonly Color LockShade = new(0.05f, 0.07f, 0.11f, 0.9f);
+    public static readonly Color LockShade = new(0.06f, 0.08f, 0.12f, 0.97f);
 
     private static Texture? _star, _padlock, _coin;
 

@@ -13,6 +13,8 @@ public sealed class GarageMenu : Component
     /// <summary>Level grid of each offered mode, in the order of <see cref="ModeButtons"/>.</summary>
     public List<SceneObject> ModeScreens = new();
     public List<Button> ModeButtons = new();
+    /// <summary>The buttons that open the shop, the statistics and the settings; the open one lights up.</summary>
+    public Button? ShopButton, StatisticsButton, SettingsButton;
     /// <summary>The confirmation dialog of each mode's screen.</summary>
     public List<SceneObject> Dialogs = new();
     public SceneObject? Shop;
@@ -80,6 +82,11 @@ public sealed class GarageMenu : Component
         else World.LoadScene(MenuScene);
     }
 
+    private void Light(Button? b, bool on)
+    {
+        if (b != null) b.NormalColor = on ? ChosenModeColor : ModeColor;
+    }
+
     private void Show(SceneObject? side)
     {
         SideScreen = side;
@@ -94,5 +101,8 @@ public sealed class GarageMenu : Component
         else if (_mode < ModeScreens.Count) ModeScreens[_mode]?.SetActive(true);
         for (int i = 0; i < ModeButtons.Count; i++)
             if (ModeButtons[i] != null) ModeButtons[i].NormalColor = side == null && i == _mode ? ChosenModeColor : ModeColor;
+        Light(ShopButton, side != null && side == Shop);
+        Light(StatisticsButton, side != null && side == Statistics);
+        Light(SettingsButton, side != null && side == Settings);
     }
 }

@@ -126,7 +126,7 @@ public static class GarageUi
     public static SceneObject ConfirmDialog(SceneObject layer, string name, out Label title, out Button start, out Button cancel)
     {
         var dialog = UiBuilder.Panel(layer, name, UiPlace.Fill(), GarageArt.Dim, 0);
-        var box = UiBuilder.Panel(dialog, "Box", UiPlace.Center(0, 0, 460, 260), GarageArt.Panel);
+        var box = UiBuilder.Panel(dialog, "Box", UiPlace.Center(0, 0, 460, 260), GarageArt.DialogPanel);
         title = UiBuilder.Label(box, "Title", "Level", UiPlace.At(UiAnchor.Top, 0, -24, 400, 48), 38, bold: true);
         UiBuilder.Label(box, "Question", "Ready to park?", UiPlace.At(UiAnchor.Top, 0, -82, 400, 32), UiStyle.TextSize, GarageArt.SubtleText);
         start = UiBuilder.Button(box, "Start", StartCaption, UiPlace.At(UiAnchor.Bottom, 105, 30, 180, 64), colour: UiStyle.ButtonGo);
@@ -257,7 +257,7 @@ public static class GarageUi
     public static SceneObject ExitMenu(SceneObject layer, Action yes, Action no)
     {
         var dialog = UiBuilder.Panel(layer, "ExitMenu", UiPlace.Fill(), GarageArt.Dim, 0);
-        var box = UiBuilder.Panel(dialog, "Box", UiPlace.Center(0, 0, 460, 240), GarageArt.Panel);
+        var box = UiBuilder.Panel(dialog, "Box", UiPlace.Center(0, 0, 460, 240), GarageArt.DialogPanel);
         UiBuilder.Label(box, "Question", "Quit the game?", UiPlace.At(UiAnchor.Top, 0, -36, 400, 50), 38, bold: true);
         UiBuilder.Button(box, "Yes", "Yes", UiPlace.At(UiAnchor.Bottom, -105, 34, 180, 64), yes, UiStyle.ButtonDanger);
         UiBuilder.Button(box, "No", "No", UiPlace.At(UiAnchor.Bottom, 105, 34, 180, 64), no);
