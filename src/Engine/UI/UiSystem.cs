@@ -239,14 +239,15 @@ public sealed class UiSystem
 
         // Mouse (left button).
         bool mouseDown = input.GetMouseButton(0);
-        int mouseSlot = Slot(MousePointer, create: mouseDown || input.GetMouseButtonUp(0));
+        // Only a press that starts now counts: a button held down across a scene change presses nothing.
+        int mouseSlot = Slot(MousePointer, create: input.GetMouseButtonDown(0));
         if (mouseSlot >= 0)
         {
             ref var mp = ref _pointers[mouseSlot];
-            mp.Seen = true;
-            if (input.GetMouseButtonDown(0) || (mouseDown && !mp.InUse)) PointerDown(ref mp, input.MousePosition);
+            if (input.GetMouseButtonDown(0)) { if (mp.InUse) PointerUp(ref mp, mp.Position, click: false); PointerDown(ref mp, input.MousePosition); }
             else if (mouseDown) mp.Position = input.MousePosition;
             else PointerUp(ref mp, input.MousePosition, click: true);
+            mp.Seen = true;
         }
         UpdateHover(input.MousePosition);
 
@@ -255,13 +256,12 @@ public sealed class UiSystem
         {
             var touch = input.GetTouch(t);
             bool ending = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
-            int slot = Slot(touch.FingerId, create: true);
-            if (slot < 0) continue;
+            int slot = Slot(touch.FingerId, create: touch.Phase == TouchPhase.Began);
+            if (slot < 0) continue; // a finger that went down before this scene (or beyond the slots) presses nothing
             ref var p = ref _pointers[slot];
-            p.Seen = true;
-            if (!p.InUse) { if (!ending) PointerDown(ref p, touch.Position); else { p = default; continue; } }
-            else if (touch.Phase == TouchPhase.Began) { PointerUp(ref p, p.Position, click: false); PointerDown(ref p, touch.Position); }
+            if (touch.Phase == TouchPhase.Began) { if (p.InUse) PointerUp(ref p, p.Position, click: false); PointerDown(ref p, touch.Position); }
             else p.Position = touch.Position;
+            p.Seen = true;
             if (ending) PointerUp(ref p, touch.Position, click: touch.Phase == TouchPhase.Ended);
         }
         // Fingers that went away without an end: a cancel, never a click.
@@ -321,7 +321,9 @@ public sealed class UiSystem
     {
         var pressed = p.Pressed;
         int item = p.PressedItem;
+        int id = p.Id;
         p = default;
+        p.Id = id;
         if (!click || pressed == null || !pressed.CanInteract) return;
         if (item >= 0)
         {
