@@ -9,8 +9,8 @@ namespace ParkingGame.Engine;
 /// </summary>
 /// <remarks>
 /// A press on a widget followed by a release over the same widget is a click. Several fingers can hold
-/// several widgets at once (pedals and steering). Tab (Shift+Tab back), the arrow keys and the gamepad
-/// D-pad (the Horizontal and Vertical axes) move the keyboard focus between shown, interactable widgets of
+/// several widgets at once (pedals and steering). Tab (Shift+Tab back) and the arrow keys (the gamepad's
+/// D-pad, as the hosts map it) move the keyboard focus between shown, interactable widgets of
 /// canvases that allow navigation; Enter, Space and Submit press the focused one. A pointer press drops the
 /// keyboard focus, so keys the game uses while driving never press a button the player clicked. Escape is
 /// left to the game.
@@ -19,7 +19,6 @@ public sealed class UiSystem
 {
     private const int MousePointer = -1;
     private const int MaxPointers = 11;
-    private const float AxisThreshold = 0.5f;
 
     private readonly List<Canvas> _canvasScratch = new();
     private readonly List<Canvas> _canvases = new();
@@ -30,7 +29,6 @@ public sealed class UiSystem
     private readonly Pointer[] _pointers = new Pointer[MaxPointers];
     private Scene? _scene;
     private Selectable? _hovered;
-    private float _prevH, _prevV;
 
     private struct Pointer
     {
@@ -239,8 +237,10 @@ public sealed class UiSystem
 
         // Mouse (left button).
         bool mouseDown = input.GetMouseButton(0);
-        // Only a press that starts now counts: a button held down across a scene change presses nothing.
-        int mouseSlot = Slot(MousePointer, create: input.GetMouseButtonDown(0));
+        // Touches win while there are any: a host that also reports the mouse as a finger (or a phone that
+        // reports a finger as the mouse) must not click twice. Only a press that starts now counts: a button
+        // held down across a scene change presses nothing.
+        int mouseSlot = input.TouchCount > 0 ? -1 : Slot(MousePointer, create: input.GetMouseButtonDown(0));
         if (mouseSlot >= 0)
         {
             ref var mp = ref _pointers[mouseSlot];
@@ -376,14 +376,13 @@ public sealed class UiSystem
     {
         if (Focused != null && (!Focused.CanInteract || !IsLaidOut(Focused))) { Focused = null; FocusVisible = false; }
 
-        float h = input.GetAxis(Axis.Horizontal), v = input.GetAxis(Axis.Vertical);
+        // The arrow keys only (hosts map the gamepad's D-pad onto them). The Horizontal and Vertical axes are
+        // left out on purpose: hosts smooth them from the same keys, so they would move the focus a second time.
         int dx = 0, dy = 0;
-        if (input.GetKeyDown(Key.Left) || (h <= -AxisThreshold && _prevH > -AxisThreshold)) dx = -1;
-        else if (input.GetKeyDown(Key.Right) || (h >= AxisThreshold && _prevH < AxisThreshold)) dx = 1;
-        if (input.GetKeyDown(Key.Down) || (v <= -AxisThreshold && _prevV > -AxisThreshold)) dy = -1;
-        else if (input.GetKeyDown(Key.Up) || (v >= AxisThreshold && _prevV < AxisThreshold)) dy = 1;
-        _prevH = h;
-        _prevV = v;
+        if (input.GetKeyDown(Key.Left)) dx = -1;
+        else if (input.GetKeyDown(Key.Right)) dx = 1;
+        if (input.GetKeyDown(Key.Down)) dy = -1;
+        else if (input.GetKeyDown(Key.Up)) dy = 1;
         bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetButtonDown(InputButton.Submit);
         bool tab = input.GetKeyDown(Key.Tab);
         if (dx == 0 && dy == 0 && !submit && !tab) return;

@@ -262,4 +262,17 @@ public class PointerTests
         t.F.Frame(i => i.SetTouches([T(UiFixture.CenterOf(t.Cancel), TouchPhase.Ended)]));
         Assert.Equal((0, 1), (t.OkClicks, t.CancelClicks));
     }
+
+    [Fact]
+    public void AMouseClickAlsoReportedAsATouchClicksOnce()
+    {
+        using var t = new TwoButtons();
+        var at = UiFixture.CenterOf(t.Ok);
+        Touch T(TouchPhase ph) => new() { FingerId = 0, Position = at, Phase = ph };
+        t.F.Frame(i => { i.MousePosition = at; i.SetMouseButton(0, true); i.SetTouches([T(TouchPhase.Began)]); });
+        t.F.Frame(i => i.SetTouches([T(TouchPhase.Stationary)]));
+        t.F.Frame(i => { i.SetMouseButton(0, false); i.SetTouches([T(TouchPhase.Ended)]); });
+        t.F.Frame(i => i.ClearTouches());
+        Assert.Equal(1, t.OkClicks);
+    }
 }
