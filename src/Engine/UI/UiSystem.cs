@@ -182,6 +182,17 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>
+    /// True when a press at a screen position (pixels, origin lower left) would land on the interface (a
+    /// widget, a panel or the open list) rather than on the 3D view, after the last layout.
+    /// </summary>
+    public bool IsOverInterface(Vector2 position)
+    {
+        if (ListItemAt(position) >= 0) return true;
+        HitTest(position, out bool over);
+        return over;
+    }
+
     /// <summary>Index of the open list's option under a screen position, or -1.</summary>
     private int ListItemAt(Vector2 p)
     {

@@ -109,6 +109,7 @@ public class PointerTests
             cover = UiBuilder.Panel(canvas, "Cover", UiPlace.Fill());
         });
         var at = UiFixture.CenterOf(b);
+        Assert.True(f.Ui.IsOverInterface(at));
         f.MouseDown(at);
         Assert.True(f.World.Input.InterfaceControlHeld); // a press on a panel is still the interface's, not the camera's
         f.MouseUp(at);
@@ -116,6 +117,7 @@ public class PointerTests
         cover.GetComponent<Image>()!.Color = Color.Clear;
         f.Click(at);
         Assert.Equal(1, clicks);
+        Assert.False(f.Ui.IsOverInterface(new Vector2(5, 5))); // the clear cover is not the interface
     }
 
     [Fact]
