@@ -116,6 +116,11 @@ public sealed class UiSystem
         if (!o.ActiveInHierarchy) return;
         var rect = parentUnits;
         var ui = o.GetComponent<UiRect>();
+        if (ui == null && (o.GetComponent<Label>() != null || o.GetComponent<Image>() != null || o.GetComponent<Selectable>() != null))
+        {
+            // A widget made without a placement fills its parent (once; from then on it has its own).
+            ui = o.AddComponent<UiRect>(r => UiPlace.Fill().ApplyTo(r));
+        }
         if (ui != null)
         {
             rect = ui.Resolve(parentUnits);
