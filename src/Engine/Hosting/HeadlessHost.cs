@@ -61,14 +61,33 @@ public sealed class HeadlessHost : IDisposable
     public SceneObject? Find(string path) => World.ActiveScene?.Find(path);
 
     /// <summary>Finds the first shown button with the caption and presses it.</summary>
-    public bool Click(string caption)
+    public bool Click(string caption) => ClickCaption(World, caption);
+
+    /// <summary>Presses the first shown, interactable button of the active scene with the caption.</summary>
+    public static bool ClickCaption(World world, string caption)
     {
-        var scene = Scene;
+        var scene = world.ActiveScene;
+        if (scene == null) return false;
         var buttons = new List<Button>();
         scene.FindComponents(buttons);
         foreach (var b in buttons)
-            if (b.IsActiveAndEnabled && b.Caption == caption) return b.Press();
+            if (b.IsActiveAndEnabled && b.Interactable && b.Caption == caption) return b.Press();
         return false;
+    }
+
+    /// <summary>Runs a script to its end and returns the number of frames run.</summary>
+    public int RunScript(InputScript script)
+    {
+        FrameTime = script.FrameTime;
+        var previous = InputFeeder;
+        InputFeeder = (frame, _) => script.Apply(frame, World);
+        long start = World.Time.FrameCount;
+        try
+        {
+            for (int i = 0; i < script.TotalFrames && !World.QuitRequested; i++) Step();
+        }
+        finally { InputFeeder = previous; }
+        return (int)(World.Time.FrameCount - start);
     }
 
     public void Dispose()

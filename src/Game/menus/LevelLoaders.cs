@@ -1,0 +1,40 @@
+using ParkingGame.Engine;
+using ParkingGame.Level;
+
+namespace ParkingGame.Menus;
+
+/// <summary>
+/// Shows exactly one level of a level scene: the one stored under the pack's current-level key. A number past
+/// the end shows the last level (continuing after the last level replays it); a negative one shows level 0.
+/// </summary>
+public abstract class LevelLoaderBase : Component
+{
+    private readonly string _currentLevelKey;
+
+    protected LevelLoaderBase(string currentLevelKey) { _currentLevelKey = currentLevelKey; }
+
+    /// <summary>Root object of each level, by level index from 0.</summary>
+    public List<SceneObject> Levels = new();
+
+    /// <summary>Index of the level shown, or -1 when the list is empty.</summary>
+    public int ShownLevel { get; private set; } = -1;
+
+    protected override void Start()
+    {
+        for (int i = 0; i < Levels.Count; i++) Levels[i]?.SetActive(false);
+        ShownLevel = -1;
+        if (Levels.Count == 0) return;
+        int n = Math.Clamp(Prefs.GetInt(_currentLevelKey), 0, Levels.Count - 1);
+        ShownLevel = n;
+        Levels[n]?.SetActive(true);
+    }
+}
+
+/// <summary>The parking kit's own level pack.</summary>
+public sealed class LevelLoader : LevelLoaderBase { public LevelLoader() : base(StoreKeys.LevelID) { } }
+public sealed class LevelLoader2 : LevelLoaderBase { public LevelLoader2() : base(ModeProfile.Mode2.CurrentLevelKey) { } }
+public sealed class LevelLoader3 : LevelLoaderBase { public LevelLoader3() : base(ModeProfile.Mode3.CurrentLevelKey) { } }
+public sealed class LevelLoader4 : LevelLoaderBase { public LevelLoader4() : base(ModeProfile.Mode4.CurrentLevelKey) { } }
+public sealed class LevelLoaderBaslangic : LevelLoaderBase { public LevelLoaderBaslangic() : base(ModeProfile.Baslangic.CurrentLevelKey) { } }
+public sealed class LevelLoaderZaman : LevelLoaderBase { public LevelLoaderZaman() : base(ModeProfile.Zaman.CurrentLevelKey) { } }
+public sealed class LevelLoaderz : LevelLoaderBase { public LevelLoaderz() : base(ModeProfile.Z.CurrentLevelKey) { } }

@@ -1,0 +1,86 @@
+using System.Text.Json;
+using ParkingGame.Engine;
+
+namespace ParkingGame.Tests.Engine;
+
+public class InputScriptTests
+{
+    private sealed class AxisProbe : Component
+    {
+        public readonly List<float> Vertical = new();
+        public int EscapeDowns;
+        protected internal override void Update()
+        {
+            Vertical.Add(Input.GetAxis(Axis.Vertical));
+            if (Input.GetKeyDown(Key.Escape)) EscapeDowns++;
+        }
+    }
+
+    private static SceneList Scenes(Action<Scene>? extra = null) => new SceneList().Add("S", s =>
+    {
+        s.CreateObject("probe").AddComponent<AxisProbe>();
+        extra?.Invoke(s);
+    });
+
+    [Fact]
+    public void Script_holds_axes_over_ranges_taps_keys_and_clicks_buttons_by_caption()
+    {
+        int clicks = 0;
+        var script = InputScript.Parse("""
+            # a short drive
+            frametime 0.02
+            at 1..3 axis Vertical 1
+            at 0.1s key Escape
+            at 7 click "Go on"
+            run 10
+            """);
+        using var host = new HeadlessHost(Scenes(s =>
+        {
+            var b = s.CreateObject("button");
+            b.AddComponent<Button>().AddListener(() => clicks++);
+            s.CreateObject("caption", b).AddComponent<Label>().Text = "Go on";
+        }));
+        host.Start();
+        int frames = host.RunScript(script);
+        var probe = host.Find("probe")!.GetComponent<AxisProbe>()!;
+        Assert.Equal(10, frames);
+        Assert.Equal(new float[] { 0, 1, 1, 1, 0, 0, 0, 0, 0, 0 }, probe.Vertical);
+        Assert.Equal(1, probe.EscapeDowns);
+        Assert.Equal(1, clicks);
+        Assert.Equal(0.02f, host.FrameTime);
+    }
+
+    [Theory]
+    [InlineData("at 5 axis Sideways 1", "line 1: unknown axis 'Sideways'")]
+    [InlineData("jump 3", "line 1: unknown command 'jump'")]
+    [InlineData("\nat 9..3 key A", "line 2: range '9..3' ends before it starts")]
+    [InlineData("at 1 key", "line 1: missing key name")]
+    [InlineData("at 1 click \"Play", "line 1: unclosed quote")]
+    [InlineData("frametime 0", "frametime must be above 0")]
+    public void Bad_scripts_name_the_line_and_the_problem(string text, string expected)
+    {
+        var ex = Assert.Throws<FormatException>(() => InputScript.Parse(text, "drive.txt"));
+        Assert.Contains(expected, ex.Message);
+        Assert.StartsWith("drive.txt", ex.Message);
+    }
+
+    [Fact]
+    public void Report_lists_scene_store_and_logs_as_json()
+    {
+        using var host = new HeadlessHost(Scenes());
+        host.Start();
+        host.World.Prefs.SetInt("Coins", 1403);
+        host.World.Prefs.SetFloat("Dakika20", 1.5f);
+        host.World.Prefs.SetString("_language", "Türkçe");
+        host.World.Log.Info("hello");
+        using var ms = new MemoryStream();
+        HeadlessReport.Write(host.World, 0, ms);
+        using var doc = JsonDocument.Parse(ms.ToArray());
+        var root = doc.RootElement;
+        Assert.Equal("S", root.GetProperty("scene").GetString());
+        Assert.Equal(1403, root.GetProperty("prefs").GetProperty("Coins").GetInt32());
+        Assert.Equal(1.5, root.GetProperty("prefs").GetProperty("Dakika20").GetDouble());
+        Assert.Equal("Türkçe", root.GetProperty("prefs").GetProperty("_language").GetString());
+        Assert.Equal("hello", root.GetProperty("log")[0].GetProperty("text").GetString());
+    }
+}
