@@ -188,8 +188,13 @@ public sealed class Scene
                 }
             }
         }
-        foreach (var child in o.Transform.Children)
-            SetHierarchyActive(child.SceneObject, active && child.SceneObject.ActiveSelf);
+        // Indexed, not foreach over the read-only list, which would box its enumerator on every show or hide.
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            SetHierarchyActive(child, active && child.ActiveSelf);
+        }
     }
 
     internal void DestroyObject(SceneObject o)

@@ -27,12 +27,15 @@ public sealed class HeadlessHost : IDisposable
         return this;
     }
 
-    /// <summary>Runs one frame.</summary>
+    /// <summary>
+    /// Runs one frame. Input set on <see cref="Input"/> before the call (or by <see cref="InputFeeder"/>) is this
+    /// frame's input: a key set now reads as pressed this frame. After the frame it becomes the previous state.
+    /// </summary>
     public void Step()
     {
-        World.Input.NextFrame();
         InputFeeder?.Invoke(World.Time.FrameCount, World.Input);
         World.Frame(FrameTime);
+        World.Input.NextFrame();
     }
 
     public void RunFrames(int n)

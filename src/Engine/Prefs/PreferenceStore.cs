@@ -89,11 +89,16 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>True when writes are waiting for <see cref="Commit"/>.</summary>
     public bool HasPendingWrites => _pending.Count > 0 || _clearPending;
 
-    /// <summary>Sends this frame's writes to the backend in one transaction. A failing backend leaves the values in memory.</summary>
+    /// <summary>
+    /// Sends this frame's writes to the backend in one transaction. When the backend fails (a full disk, a
+    /// database held by another copy of the game), the values stay in memory and the writes are kept and tried
+    /// again every few seconds' worth of frames; the player is told once.
+    /// </summary>
     public void Commit()
     {
         if (!HasPendingWrites) return;
-        if (_backend == null || _backendFailed) { _pending.Clear(); _clearPending = false; return; }
+        if (_backend == null) { _pending.Clear(); _clearPending = false; return; }
+        if (_retryCountdown > 0) { _retryCountdown--; return; }
         _commitBuffer.Clear();
         foreach (var kv in _pending) _commitBuffer.Add(kv);
         try
@@ -102,12 +107,27 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception ex)
         {
-            _backendFailed = true;
-            _diagnostics?.Notify("Progress can't be saved right now (" + ex.Message + "). The game goes on; progress of this session will be lost when it ends.");
+            _retryCountdown = RetryFrames;
+            if (!_backendFailed)
+            {
+                _backendFailed = true;
+                _diagnostics?.Notify("Progress can't be saved right now (" + ex.Message + "). The game goes on and keeps trying; progress of this session is kept in memory until then.");
+            }
+            else _diagnostics?.Report("preference commit failed again: " + ex.Message);
+            return;
+        }
+        if (_backendFailed)
+        {
+            _backendFailed = false;
+            _diagnostics?.Report("preference store: saving works again");
         }
         _pending.Clear();
         _clearPending = false;
     }
+
+    /// <summary>Frames to wait before trying a failed commit again.</summary>
+    private const int RetryFrames = 300;
+    private int _retryCountdown;
 
     /// <summary>Refreshes the backend's backup copy (done when a scene loads).</summary>
     public void Backup()
@@ -119,6 +139,7 @@ public sealed class PreferenceStore : IDisposable
 
     public void Dispose()
     {
+        _retryCountdown = 0;
         Commit();
         _backend?.Dispose();
         _backend = null;

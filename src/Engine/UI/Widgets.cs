@@ -2,9 +2,21 @@ using System.Numerics;
 
 namespace ParkingGame.Engine;
 
+/// <summary>A rectangle in pixels or reference pixels, origin lower left (x, y is the lower-left corner).</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+    public bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
+    public override string ToString() => $"({X:0.##}, {Y:0.##}, {Width:0.##} x {Height:0.##})";
+}
+
 /// <summary>
 /// Placement of an interface element inside its parent's rectangle, in reference pixels (1280 × 720 by
 /// default, scaled with the window). Anchors are fractions of the parent (0,0 lower left; 1,1 upper right).
+/// The pivot sits at the anchors' reference point plus <see cref="AnchoredPosition"/>; the size is the
+/// anchors' span plus <see cref="SizeDelta"/>.
 /// </summary>
 public sealed class UiRect : Component
 {
@@ -15,26 +27,116 @@ public sealed class UiRect : Component
     public Vector2 AnchoredPosition { get; set; }
     /// <summary>Size beyond the anchors' span, reference pixels.</summary>
     public Vector2 SizeDelta { get; set; } = new(100, 30);
+
+    /// <summary>The element's rectangle in screen pixels (origin lower left), as of the last layout.</summary>
+    public RectF ScreenRect { get; internal set; }
+
+    /// <summary>Screen pixels per reference pixel of the element's canvas, as of the last layout.</summary>
+    public float Scale { get; internal set; } = 1f;
+
+    /// <summary>Sets the four edges as offsets from the parent's edges (a stretched element), reference pixels.</summary>
+    public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new(0.5f, 0.5f);
+        SizeDelta = new(-(left + right), -(bottom + top));
+        AnchoredPosition = new((left - right) * 0.5f, (bottom - top) * 0.5f);
+    }
+
+    /// <summary>Works out this element's rectangle inside a parent rectangle (both in the same units).</summary>
+    public RectF Resolve(RectF parent)
+    {
+        float ax0 = parent.X + AnchorMin.X * parent.Width, ay0 = parent.Y + AnchorMin.Y * parent.Height;
+        float ax1 = parent.X + AnchorMax.X * parent.Width, ay1 = parent.Y + AnchorMax.Y * parent.Height;
+        float w = ax1 - ax0 + SizeDelta.X, h = ay1 - ay0 + SizeDelta.Y;
+        float px = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X;
+        float py = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y;
+        return new RectF(px - w * Pivot.X, py - h * Pivot.Y, w, h);
+    }
 }
 
-/// <summary>Root of an interface: everything below it is drawn on top of the 3D view.</summary>
+/// <summary>
+/// Root of an interface: everything below it is drawn on top of the 3D view. The reference resolution is
+/// scaled to the window by the smaller of the width and height ratios, so the whole reference area always
+/// fits; the extra room on the longer side goes to the stretched and edge-anchored elements.
+/// </summary>
 public sealed class Canvas : Component
 {
     public int SortOrder { get; set; }
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+    /// <summary>
+    /// When off, the keyboard and gamepad focus never moves to this canvas's widgets (a driving screen,
+    /// whose arrow keys steer the car).
+    /// </summary>
+    public bool Navigation { get; set; } = true;
+
+    /// <summary>Screen pixels per reference pixel for a window size.</summary>
+    public float ScaleFor(int screenWidth, int screenHeight)
+    {
+        float rw = ReferenceResolution.X > 0 ? ReferenceResolution.X : 1280f;
+        float rh = ReferenceResolution.Y > 0 ? ReferenceResolution.Y : 720f;
+        float s = MathF.Min(screenWidth / rw, screenHeight / rh);
+        return s > 0 ? s : 1f;
+    }
 }
 
 public enum TextAlign { Left, Center, Right }
 
-/// <summary>A text label; with <see cref="RichText"/> it reads &lt;b&gt;, &lt;color=#rrggbb&gt; and &lt;size=n&gt; tags.</summary>
+/// <summary>Vertical placement of a label's text inside its rectangle.</summary>
+public enum TextVerticalAlign { Middle, Top, Bottom }
+
+/// <summary>
+/// A text label; with <see cref="RichText"/> it reads &lt;b&gt;, &lt;i&gt;, &lt;color=#rrggbb&gt; (or a colour name)
+/// and &lt;size=n&gt; tags. The text is parsed once when it changes. Long lines wrap at the rectangle's width
+/// unless <see cref="Wrap"/> is off.
+/// </summary>
 public sealed class Label : Component
 {
-    public string Text { get; set; } = "";
+    private string _text = "";
+    private bool _richText;
+    private RichTextLayout? _parsed;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, _text) || value == _text) return;
+            _text = value;
+            _parsed = null;
+            TextVersion++;
+        }
+    }
+
     public float FontSize { get; set; } = 24f;
     public Color Color { get; set; } = Color.White;
-    public bool RichText { get; set; }
+
+    public bool RichText
+    {
+        get => _richText;
+        set { if (_richText == value) return; _richText = value; _parsed = null; TextVersion++; }
+    }
+
     public bool Bold { get; set; }
     public TextAlign Align { get; set; } = TextAlign.Center;
+    public TextVerticalAlign VerticalAlign { get; set; } = TextVerticalAlign.Middle;
+    public bool Wrap { get; set; } = true;
+    /// <summary>Draws a soft dark shadow under the text for contrast over the 3D view.</summary>
+    public bool Shadow { get; set; }
+
+    /// <summary>Raised by one every time the shown text changes (hosts cache measured text by it).</summary>
+    public int TextVersion { get; private set; }
+
+    /// <summary>The text split into styled runs; rebuilt only after <see cref="Text"/> or <see cref="RichText"/> changes.</summary>
+    public RichTextLayout Parsed => _parsed ??= RichTextLayout.Parse(_text, _richText);
+
+    /// <summary>The text without markup.</summary>
+    public string PlainText => Parsed.Plain;
+
+    /// <summary>Slot for the drawing host's cached measurement of this label.</summary>
+    public object? DrawCache { get; set; }
 }
 
 /// <summary>A filled rectangle or picture.</summary>
@@ -46,16 +148,54 @@ public sealed class Image : Component
     public Material Material { get; set; } = new();
     /// <summary>Corner radius in reference pixels.</summary>
     public float Rounding { get; set; }
+    /// <summary>Optional outline, reference pixels; zero draws none.</summary>
+    public float OutlineWidth { get; set; }
+    public Color OutlineColor { get; set; } = new(0, 0, 0, 0.5f);
+    /// <summary>When on (and the colour is not fully clear) the image stops pointer presses reaching widgets behind it.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The picture drawn: <see cref="Texture"/>, else the material's texture.</summary>
+    public Texture? ShownTexture => Texture ?? Material?.Texture;
+}
+
+/// <summary>
+/// Something the player can press, hold and move the keyboard focus to: buttons, drop-down lists, toggles.
+/// </summary>
+public abstract class Selectable : Component
+{
+    public bool Interactable { get; set; } = true;
+    /// <summary>When off, keyboard and gamepad focus skip this widget (pedals and other held controls).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>True while the pointer holds this widget down (pedals and steering use it).</summary>
+    public bool IsHeld { get; set; }
+    /// <summary>True while a pointer is over the widget.</summary>
+    public bool IsHovered { get; internal set; }
+    /// <summary>True while a pointer holds the widget and is over it (drawn darker).</summary>
+    public bool IsPressedVisual { get; internal set; }
+
+    /// <summary>True when the widget would react to a press now.</summary>
+    public bool CanInteract => Interactable && IsActiveAndEnabled && SceneObject.GetComponent<UiRect>() is not null;
+
+    /// <summary>A completed click or a submit from the keyboard.</summary>
+    internal abstract void Activate();
+
+    protected internal override void OnDisable()
+    {
+        IsHeld = false;
+        IsHovered = false;
+        IsPressedVisual = false;
+    }
 }
 
 /// <summary>
 /// A button: an interactable flag that greys it out, a caption (the first label on the button or its
-/// children) and click handlers.
+/// children) and click handlers. Its image (on the same object) is drawn in <see cref="NormalColor"/>,
+/// lighter under the pointer, darker while pressed and grey when not interactable.
 /// </summary>
-public sealed class Button : Component
+public sealed class Button : Selectable
 {
     private readonly List<Action> _onClick = new();
-    public bool Interactable { get; set; } = true;
     public Color NormalColor { get; set; } = new(0.16f, 0.45f, 0.85f);
 
     /// <summary>Adds a handler run on every press.</summary>
@@ -77,16 +217,29 @@ public sealed class Button : Component
         return true;
     }
 
-    /// <summary>True while the pointer holds this button down (pedals and steering use it).</summary>
-    public bool IsHeld { get; set; }
+    internal override void Activate() => Press();
 }
 
-/// <summary>A drop-down list of options; <see cref="ValueChanged"/> fires only when a different option is picked.</summary>
-public sealed class Dropdown : Component
+/// <summary>
+/// A drop-down list of options; <see cref="ValueChanged"/> fires only when a different option is picked.
+/// A click opens the list, drawn on top of everything; a click on an option picks it, a click elsewhere
+/// closes it. <see cref="CaptionText"/>, when set, always shows the selected option.
+/// </summary>
+public sealed class Dropdown : Selectable
 {
     private int _value;
     public List<string> Options { get; } = new();
     public event Action<int>? ValueChanged;
+
+    /// <summary>The label that shows the selected option.</summary>
+    public Label? CaptionText { get; set; }
+    public Color NormalColor { get; set; } = new(0.93f, 0.94f, 0.96f);
+    public Color TextColor { get; set; } = new(0.1f, 0.1f, 0.12f);
+
+    /// <summary>True while the option list is shown.</summary>
+    public bool IsOpen { get; internal set; }
+    /// <summary>Option under the pointer or the keyboard cursor while the list is open; -1 when none.</summary>
+    public int HighlightedIndex { get; internal set; } = -1;
 
     /// <summary>Index of the selected option; setting a new one raises <see cref="ValueChanged"/>.</summary>
     public int Value
@@ -97,10 +250,104 @@ public sealed class Dropdown : Component
             int v = Options.Count == 0 ? 0 : Math.Clamp(value, 0, Options.Count - 1);
             if (v == _value) return;
             _value = v;
-            ValueChanged?.Invoke(v);
+            RefreshShownValue();
+            if (ValueChanged == null) return;
+            try { ValueChanged(v); }
+            catch (Exception ex) { World.Diagnostics.Exception($"{this} value handler", ex); }
         }
     }
 
     /// <summary>Sets the selection without raising the event (for filling in at start).</summary>
-    public void SetValueWithoutNotify(int value) => _value = Options.Count == 0 ? 0 : Math.Clamp(value, 0, Options.Count - 1);
+    public void SetValueWithoutNotify(int value)
+    {
+        _value = Options.Count == 0 ? 0 : Math.Clamp(value, 0, Options.Count - 1);
+        RefreshShownValue();
+    }
+
+    /// <summary>Text of the selected option, empty when there are none.</summary>
+    public string SelectedText => (uint)_value < (uint)Options.Count ? Options[_value] : "";
+
+    /// <summary>Puts the selected option's text into the caption label.</summary>
+    public void RefreshShownValue()
+    {
+        if (CaptionText != null) CaptionText.Text = SelectedText;
+    }
+
+    public void Show()
+    {
+        if (!CanInteract || Options.Count == 0) return;
+        IsOpen = true;
+        HighlightedIndex = Math.Clamp(_value, 0, Options.Count - 1);
+    }
+
+    public void Hide()
+    {
+        IsOpen = false;
+        HighlightedIndex = -1;
+    }
+
+    /// <summary>Picks an option as the player would (closes the list).</summary>
+    public void Pick(int index)
+    {
+        Hide();
+        if ((uint)index < (uint)Options.Count) Value = index;
+    }
+
+    /// <summary>
+    /// Rectangle of option <paramref name="index"/> of the open list, screen pixels. The list opens below the
+    /// widget, or above it when there is no room below, and is kept on the screen.
+    /// </summary>
+    public RectF ItemRect(int index, int screenHeight)
+    {
+        var r = SceneObject.GetComponent<UiRect>()?.ScreenRect ?? default;
+        float h = r.Height;
+        float total = h * Options.Count;
+        float top = r.Y; // list hangs below: its top edge is the widget's bottom edge
+        float bottom = top - total;
+        if (bottom < 0)
+        {
+            // Not enough room below: open upwards when that fits better, else keep it on the screen.
+            if (r.YMax + total <= screenHeight) bottom = r.YMax;
+            else bottom = MathF.Max(0, MathF.Min(bottom, screenHeight - total));
+        }
+        float y = bottom + total - h * (index + 1);
+        return new RectF(r.X, y, r.Width, h);
+    }
+
+    internal override void Activate()
+    {
+        if (IsOpen) Hide(); else Show();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        Hide();
+    }
+}
+
+/// <summary>An on/off box with a label beside it; <see cref="ValueChanged"/> fires when the state flips.</summary>
+public sealed class Toggle : Selectable
+{
+    private bool _isOn;
+    public event Action<bool>? ValueChanged;
+    public Color NormalColor { get; set; } = new(0.93f, 0.94f, 0.96f);
+    public Color CheckColor { get; set; } = new(0.16f, 0.45f, 0.85f);
+
+    public bool IsOn
+    {
+        get => _isOn;
+        set
+        {
+            if (_isOn == value) return;
+            _isOn = value;
+            if (ValueChanged == null) return;
+            try { ValueChanged(value); }
+            catch (Exception ex) { World.Diagnostics.Exception($"{this} value handler", ex); }
+        }
+    }
+
+    public void SetIsOnWithoutNotify(bool value) => _isOn = value;
+
+    internal override void Activate() => IsOn = !IsOn;
 }

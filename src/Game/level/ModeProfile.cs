@@ -10,8 +10,10 @@ namespace ParkingGame.Level;
 public sealed class ModeProfile
 {
     private ModeProfile(string suffix, string currentLevelKey, string openLevelCountKey,
-        string bestMinutesPrefix, string bestSecondsPrefix, string starsPrefix, string levelScene)
+        string bestMinutesPrefix, string bestSecondsPrefix, string starsPrefix, string levelScene,
+        int maxLevels = int.MaxValue)
     {
+        MaxLevels = maxLevels;
         Suffix = suffix;
         CurrentLevelKey = currentLevelKey;
         OpenLevelCountKey = openLevelCountKey;
@@ -33,6 +35,18 @@ public sealed class ModeProfile
     /// <summary>Name of the scene that holds all levels of the mode.</summary>
     public string LevelScene { get; }
 
+    /// <summary>
+    /// Most levels the mode may hold without two levels sharing a stored key. Only mode Zaman has a limit
+    /// (<see cref="ZamanMaxLevels"/>); the level-data loader refuses a longer list with a clear message.
+    /// </summary>
+    public int MaxLevels { get; }
+
+    /// <summary>
+    /// Mode Zaman's best-time keys have no suffix ("Dakika" + n), so its level 20 would spell the key of
+    /// level 0 of mode 2 ("Dakika2" + 0), its level 30 that of mode 3, and so on: at most 20 levels.
+    /// </summary>
+    public const int ZamanMaxLevels = 20;
+
     public string BestMinutesKey(int level) => BestMinutesPrefix + Number(level);
     public string BestSecondsKey(int level) => BestSecondsPrefix + Number(level);
     public string StarsKey(int level) => StarsPrefix + Number(level);
@@ -44,7 +58,8 @@ public sealed class ModeProfile
     public static readonly ModeProfile Mode4 = new("4", "quib4", "Level4", "Dakika4", "Saniye4", "Stars4", "4");
     public static readonly ModeProfile Baslangic = new("Baslangic", "quibbaslangic", "Levelbaslangic", "Dakikab", "Saniyeb", "Starsbaslangic", "Baslangic");
     // Mode Zaman's best-time prefixes carry no suffix; they are kept as they are because stored progress uses them.
-    public static readonly ModeProfile Zaman = new("Zaman", "quib", "LevelNumara", "Dakika", "Saniye", "StarsZaman", "Day_ZamanaKarsi");
+    public static readonly ModeProfile Zaman = new("Zaman", "quib", "LevelNumara", "Dakika", "Saniye", "StarsZaman", "Day_ZamanaKarsi",
+        maxLevels: ZamanMaxLevels);
     public static readonly ModeProfile Z = new("z", "quibz", "Levelz", "Dakikaz", "Saniyez", "Starsz", "z");
 
     /// <summary>Every mode with a level-select screen, in the order the garage shows them.</summary>

@@ -1,0 +1,245 @@
+using Microsoft.Data.Sqlite;
+
+namespace ParkingGame.Engine;
+
+/// <summary>The stored file is not a usable preference database (garbage bytes, a failed integrity check, a foreign schema).</summary>
+public sealed class PreferenceDatabaseDamagedException : Exception
+{
+    public PreferenceDatabaseDamagedException(string message, Exception? inner = null) : base(message, inner) { }
+}
+
+/// <summary>
+/// Keeps the preference store in one SQLite table. The database runs in WAL mode with synchronous=FULL, so a
+/// committed frame survives a killed process or a power cut; each frame's changes go in one transaction through
+/// commands prepared once. Opening checks the file (<c>PRAGMA integrity_check</c> and the table's shape) and throws
+/// <see cref="PreferenceDatabaseDamagedException"/> when it is not usable; I/O trouble (read-only folder, full disk,
+/// missing permissions) comes through as the provider's <see cref="SqliteException"/> or an <see cref="IOException"/>.
+/// One row per key: type (1 int, 2 float, 3 string), int_value (the integer, or a float's bit pattern),
+/// real_value (a float as a number, for people looking at the file), text_value (a string).
+/// </summary>
+public sealed class SqlitePreferenceBackend : IPreferenceBackend
+{
+    public const string TableName = "prefs";
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteCommand _clear;
+    private readonly SqliteParameter _upsertKey, _upsertType, _upsertInt, _upsertReal, _upsertText;
+    private readonly SqliteParameter _deleteKey;
+    private readonly Diagnostics? _diagnostics;
+    private Dictionary<string, PrefValue>? _loaded;
+    private bool _disposed;
+
+    public string DatabasePath { get; }
+    public string BackupPath { get; }
+
+    /// <summary>Opens (or creates) the database at <paramref name="databasePath"/>; the backup goes to <paramref name="backupPath"/> (default: the database path + ".bak").</summary>
+    public SqlitePreferenceBackend(string databasePath, string? backupPath = null, Diagnostics? diagnostics = null)
+    {
+        DatabasePath = Path.GetFullPath(databasePath);
+        BackupPath = backupPath != null ? Path.GetFullPath(backupPath) : DatabasePath + ".bak";
+        _diagnostics = diagnostics;
+        _connection = new SqliteConnection(ConnectionString(DatabasePath, SqliteOpenMode.ReadWriteCreate));
+        try
+        {
+            _connection.Open();
+            CheckIntegrity(_connection);
+            Execute("PRAGMA journal_mode=WAL;");
+            Execute("PRAGMA synchronous=FULL;");
+            Execute($"CREATE TABLE IF NOT EXISTS {TableName} (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT);");
+            _loaded = ReadAll();
+
+            _upsert = _connection.CreateCommand();
+            _upsert.CommandText = $"INSERT INTO {TableName} (key, type, int_value, real_value, text_value) VALUES ($key, $type, $int, $real, $text) " +
+                                  "ON CONFLICT(key) DO UPDATE SET type = excluded.type, int_value = excluded.int_value, real_value = excluded.real_value, text_value = excluded.text_value;";
+            _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+            _upsertType = _upsert.Parameters.Add("$type", SqliteType.Integer);
+            _upsertInt = _upsert.Parameters.Add("$int", SqliteType.Integer);
+            _upsertReal = _upsert.Parameters.Add("$real", SqliteType.Real);
+            _upsertText = _upsert.Parameters.Add("$text", SqliteType.Text);
+            _upsert.Prepare();
+
+            _delete = _connection.CreateCommand();
+            _delete.CommandText = $"DELETE FROM {TableName} WHERE key = $key;";
+            _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+            _delete.Prepare();
+
+            _clear = _connection.CreateCommand();
+            _clear.CommandText = $"DELETE FROM {TableName};";
+            _clear.Prepare();
+        }
+        catch (SqliteException ex) when (IsDamage(ex))
+        {
+            _connection.Dispose();
+            throw new PreferenceDatabaseDamagedException($"{Path.GetFileName(DatabasePath)} is not a usable database: {ex.Message}", ex);
+        }
+        catch
+        {
+            _connection.Dispose();
+            throw;
+        }
+    }
+
+    internal static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        // A pooled handle would keep the file open after Dispose, in the way of setting a damaged file aside.
+        Pooling = false,
+        DefaultTimeout = 5,
+    }.ToString();
+
+    /// <summary>The connection, for tests that need to provoke storage failures.</summary>
+    internal SqliteConnection Connection => _connection;
+
+    /// <summary>True for the errors that mean the file itself is bad, as opposed to a folder or disk that refuses writes.</summary>
+    internal static bool IsDamage(SqliteException ex) => ex.SqliteErrorCode switch
+    {
+        11 => true, // SQLITE_CORRUPT
+        26 => true, // SQLITE_NOTADB
+        1 => true,  // SQLITE_ERROR: a foreign table of the same name, an unreadable schema
+        _ => false,
+    };
+
+    private static void CheckIntegrity(SqliteConnection connection)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "PRAGMA integrity_check;";
+        using var reader = cmd.ExecuteReader();
+        var problems = new List<string>();
+        while (reader.Read()) problems.Add(reader.IsDBNull(0) ? "" : reader.GetString(0));
+        if (problems.Count == 1 && problems[0] == "ok") return;
+        throw new PreferenceDatabaseDamagedException($"{Path.GetFileName(connection.DataSource)} failed its integrity check: {string.Join("; ", problems.Take(5))}");
+    }
+
+    private void Execute(string sql)
+    {
+        using var cmd = _connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private Dictionary<string, PrefValue> ReadAll()
+    {
+        var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        using var cmd = _connection.CreateCommand();
+        cmd.CommandText = $"SELECT key, type, int_value, real_value, text_value FROM {TableName};";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
+        {
+            string key = reader.GetString(0);
+            long type = reader.GetInt64(1);
+            PrefValue? value = type switch
+            {
+                (long)PrefType.Int when !reader.IsDBNull(2) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue
+                    => PrefValue.Of((int)reader.GetInt64(2)),
+                (long)PrefType.Float when !reader.IsDBNull(2) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue
+                    => PrefValue.Of(BitConverter.Int32BitsToSingle((int)reader.GetInt64(2))),
+                (long)PrefType.Float when !reader.IsDBNull(3) => PrefValue.Of((float)reader.GetDouble(3)),
+                (long)PrefType.String => PrefValue.Of(reader.IsDBNull(4) ? "" : reader.GetString(4)),
+                _ => null,
+            };
+            if (value is { } v) values[key] = v;
+            else _diagnostics?.Report($"preference '{key}' has an unreadable stored value (type {type}); it is left in the file and reads as its default");
+        }
+        return values;
+    }
+
+    public IReadOnlyDictionary<string, PrefValue> LoadAll()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var values = _loaded ?? ReadAll();
+        _loaded = null;
+        return values;
+    }
+
+    public void Commit(IReadOnlyList<KeyValuePair<string, PrefValue?>> changes, bool clearFirst)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (changes.Count == 0 && !clearFirst) return;
+        using var tx = _connection.BeginTransaction();
+        _upsert.Transaction = tx;
+        _delete.Transaction = tx;
+        _clear.Transaction = tx;
+        if (clearFirst) _clear.ExecuteNonQuery();
+        for (int i = 0; i < changes.Count; i++)
+        {
+            var (key, change) = changes[i];
+            if (change is not { } value)
+            {
+                _deleteKey.Value = key;
+                _delete.ExecuteNonQuery();
+                continue;
+            }
+            _upsertKey.Value = key;
+            _upsertType.Value = (int)value.Type;
+            // A float keeps its bit pattern in int_value, the exact value read back (SQLite turns -0 into 0 and
+            // has no NaN); real_value holds it as a number for anyone looking at the file.
+            _upsertInt.Value = value.Type switch
+            {
+                PrefType.Int => value.Int,
+                PrefType.Float => BitConverter.SingleToInt32Bits(value.Float),
+                _ => DBNull.Value,
+            };
+            _upsertReal.Value = value.Type == PrefType.Float && !float.IsNaN(value.Float) ? (double)value.Float : DBNull.Value;
+            _upsertText.Value = value.Type == PrefType.String ? value.String ?? "" : DBNull.Value;
+            _upsert.ExecuteNonQuery();
+        }
+        tx.Commit();
+    }
+
+    /// <summary>
+    /// Copies the database with SQLite's online backup into a fresh file beside the backup, checks the copy and
+    /// only then renames it over the backup, so the old backup stays whole until a sound new one is complete.
+    /// </summary>
+    public void Backup()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        string temp = BackupPath + ".tmp";
+        DeleteDatabaseFiles(temp);
+        try
+        {
+            using var destination = new SqliteConnection(ConnectionString(temp, SqliteOpenMode.ReadWriteCreate));
+            destination.Open();
+            using (var cmd = destination.CreateCommand())
+            {
+                cmd.CommandText = "PRAGMA synchronous=FULL;";
+                cmd.ExecuteNonQuery();
+            }
+            _connection.BackupDatabase(destination);
+            // A database damaged while the game ran copies as damaged: keep the old backup rather than lose it.
+            try { CheckIntegrity(destination); }
+            catch (SqliteException ex) when (IsDamage(ex))
+            {
+                throw new PreferenceDatabaseDamagedException($"the copy of {Path.GetFileName(DatabasePath)} is damaged: {ex.Message}", ex);
+            }
+        }
+        catch
+        {
+            DeleteDatabaseFiles(temp);
+            throw;
+        }
+        DeleteDatabaseFiles(BackupPath, mainFile: false);
+        File.Move(temp, BackupPath, overwrite: true);
+    }
+
+    /// <summary>Deletes a database file and its WAL companions.</summary>
+    internal static void DeleteDatabaseFiles(string path, bool mainFile = true)
+    {
+        if (mainFile) File.Delete(path);
+        File.Delete(path + "-wal");
+        File.Delete(path + "-shm");
+        File.Delete(path + "-journal");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _upsert.Dispose();
+        _delete.Dispose();
+        _clear.Dispose();
+        _connection.Dispose();
+    }
+}

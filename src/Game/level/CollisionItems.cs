@@ -1,0 +1,117 @@
+using System.Collections;
+using System.Globalization;
+using ParkingGame.Engine;
+
+namespace ParkingGame.Level;
+
+/// <summary>
+/// An obstacle of a level. When the player's car runs into it, it counts a hit into the mode's level manager
+/// and the lifetime "TotalCollisions", sounds the alarm and updates the hit counter; once the mode's hit limit
+/// is reached it fails the level: failure menu, controls hidden, car frozen, "TotalFailed" raised and the
+/// manager retired (which also ends its waiting finish checks). After a counted hit the obstacle ignores
+/// contacts for 3 seconds. Hits after the attempt is over (scored, timed out or failed) are not counted.
+/// </summary>
+public abstract class CollisionItemBase<TManager> : Component where TManager : ParkingManagerBase
+{
+    public const string PlayerTag = "Player";
+    /// <summary>Seconds an obstacle ignores contacts after a counted hit.</summary>
+    public const float CoolDownSeconds = 3f;
+
+    private static readonly WaitForSeconds CoolDown = new(CoolDownSeconds);
+    private static readonly string[] CountTexts = BuildCounts(10);
+
+    protected CollisionItemBase(int hitLimit)
+    {
+        HitLimit = hitLimit;
+    }
+
+    /// <summary>The hit count at which the level fails.</summary>
+    public int HitLimit { get; }
+
+    /// <summary>True while the obstacle is cooling down and cannot count a hit.</summary>
+    public bool CanCollid;
+
+    /// <summary>The scene's level manager, found by the tag "Manager" at start.</summary>
+    protected TManager? Manager { get; set; }
+
+    protected override void Start()
+    {
+        Manager = Scene.FindWithTag(ParkingManagerBase.ManagerTag)?.GetComponent<TManager>();
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (CanCollid) return;
+        if (collision.SceneObject == null || !collision.SceneObject.CompareTag(PlayerTag)) return;
+        var m = Manager;
+        // A finished, timed-out or failed attempt stays as it ended.
+        if (m == null || m.IsOver) return;
+        m.CollisionCount += 1;
+        Prefs.SetInt(StoreKeys.TotalCollisions, Prefs.GetInt(StoreKeys.TotalCollisions) + 1);
+        if (m.AlarmSound == null) return;
+        m.AlarmSound.Play();
+        CanCollid = true;
+        StartRoutine(CanCollids());
+        if (m.CollistionCountText == null) return;
+        int count = m.CollisionCount;
+        ParkingManagerBase.SetText(m.CollistionCountText,
+            count >= 0 && count < CountTexts.Length ? CountTexts[count] : count.ToString(CultureInfo.InvariantCulture));
+        if (count < HitLimit) return;
+        if (m.FailedMenu == null) return;
+        m.FailedMenu.SetActive(true);
+        if (m.Controller == null) return;
+        m.Controller.SetActive(false);
+        if (!ParkingManagerBase.FreezePlayer(Scene)) return;
+        Prefs.SetInt(StoreKeys.TotalFailed, Prefs.GetInt(StoreKeys.TotalFailed) + 1);
+        Destroy(m);
+    }
+
+    /// <summary>The cool-down: 3 s of game time after a counted hit the obstacle counts again.</summary>
+    protected IEnumerator CanCollids()
+    {
+        yield return CoolDown;
+        CanCollid = false;
+    }
+
+    private static string[] BuildCounts(int n)
+    {
+        var a = new string[n];
+        for (int i = 0; i < n; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
+        return a;
+    }
+}
+
+/// <summary>Obstacle of mode 2: the first counted hit fails the level.</summary>
+public sealed class CollisionItem2 : CollisionItemBase<ParkingManager2>
+{
+    public CollisionItem2() : base(hitLimit: 1) { }
+    public ParkingManager2? triggerManager2 { get => Manager; set => Manager = value; }
+}
+
+/// <summary>Obstacle of mode 3: the first counted hit fails the level.</summary>
+public sealed class CollisionItem3 : CollisionItemBase<ParkingManager3>
+{
+    public CollisionItem3() : base(hitLimit: 1) { }
+    public ParkingManager3? triggerManager3 { get => Manager; set => Manager = value; }
+}
+
+/// <summary>Obstacle of mode Baslangic: the first counted hit fails the level.</summary>
+public sealed class CollisionItemBaslangic : CollisionItemBase<ParkingManagerBaslangic>
+{
+    public CollisionItemBaslangic() : base(hitLimit: 1) { }
+    public ParkingManagerBaslangic? triggerManagerBaslangic { get => Manager; set => Manager = value; }
+}
+
+/// <summary>Obstacle of mode Zaman: three hits are survived, the fourth fails the level.</summary>
+public sealed class CollisionItemZaman : CollisionItemBase<ParkingManagerZaman>
+{
+    public CollisionItemZaman() : base(hitLimit: 4) { }
+    public ParkingManagerZaman? triggerManagerZaman { get => Manager; set => Manager = value; }
+}
+
+/// <summary>Obstacle of mode z: three hits are survived, the fourth fails the level.</summary>
+public sealed class CollisionItemz : CollisionItemBase<ParkingManagerz>
+{
+    public CollisionItemz() : base(hitLimit: 4) { }
+    public ParkingManagerz? triggerManagerz { get => Manager; set => Manager = value; }
+}

@@ -1,0 +1,51 @@
+using ParkingGame.Engine;
+
+namespace ParkingGame.Tests.Engine;
+
+public class PreferenceRetryTests
+{
+    private sealed class FlakyBackend : IPreferenceBackend
+    {
+        public int FailuresLeft;
+        public readonly Dictionary<string, PrefValue> Saved = new();
+        public IReadOnlyDictionary<string, PrefValue> LoadAll() => new Dictionary<string, PrefValue>();
+        public void Commit(IReadOnlyList<KeyValuePair<string, PrefValue?>> changes, bool clearFirst)
+        {
+            if (FailuresLeft-- > 0) throw new IOException("database is locked");
+            if (clearFirst) Saved.Clear();
+            foreach (var kv in changes)
+                if (kv.Value is { } v) Saved[kv.Key] = v; else Saved.Remove(kv.Key);
+        }
+        public void Backup() { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_failed_commit_keeps_the_writes_and_saves_them_once_the_backend_recovers()
+    {
+        var backend = new FlakyBackend { FailuresLeft = 1 };
+        var diagnostics = new Diagnostics();
+        var store = new PreferenceStore(backend, diagnostics);
+        store.SetInt("Coins", 1403);
+        store.Commit();
+        Assert.Empty(backend.Saved);
+        Assert.Single(diagnostics.Notices);
+        store.SetInt("LevelXP", 4);
+        for (int i = 0; i < 400; i++) store.Commit();
+        Assert.Equal(1403, backend.Saved["Coins"].Int);
+        Assert.Equal(4, backend.Saved["LevelXP"].Int);
+        Assert.Single(diagnostics.Notices);
+        Assert.Equal(1403, store.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void Writes_still_pending_at_shutdown_are_tried_once_more()
+    {
+        var backend = new FlakyBackend { FailuresLeft = 1 };
+        var store = new PreferenceStore(backend, new Diagnostics());
+        store.SetFloat("Saniye20", 35.5f);
+        store.Commit();
+        store.Dispose();
+        Assert.Equal(35.5f, backend.Saved["Saniye20"].Float);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using ParkingGame.Engine;
+using static ParkingGame.Tests.Physics.PhysicsFixture;
+
+namespace ParkingGame.Tests.Physics;
+
+public class QueryTests
+{
+    private const int WallLayer = 8;
+
+    /// <summary>From x = 0 along +X: a trigger at 2, a wall on layer 8 at 5 (face at 4.5), a wall on layer 0 at 10 (face at 9.5).</summary>
+    private static HeadlessHost Range() => Run(s =>
+    {
+        Box(s, "Zone", new Vector3(2, 0, 0), new Vector3(1, 3, 3), trigger: true);
+        Box(s, "Near", new Vector3(5, 0, 0), new Vector3(1, 3, 3)).Layer = WallLayer;
+        Box(s, "Far", new Vector3(10, 0, 0), new Vector3(1, 3, 3));
+    });
+
+    [Theory]
+    [InlineData(~0, 20f, "Near", 4.5f)]
+    [InlineData(~(1 << WallLayer), 20f, "Far", 9.5f)]
+    [InlineData(1 << WallLayer, 20f, "Near", 4.5f)]
+    [InlineData(1 << 3, 20f, null, 0f)]
+    [InlineData(~0, 4f, null, 0f)]          // the line ends before the first wall
+    [InlineData(~(1 << WallLayer), 9f, null, 0f)]
+    public void The_line_test_reports_the_nearest_solid_collider_on_the_mask(int mask, float length, string? expected, float distance)
+    {
+        var host = Range();
+        host.Step();
+        bool hit = host.Scene.Physics.Linecast(Vector3.Zero, new Vector3(length, 0, 0), out var h, mask);
+        Assert.Equal(expected != null, hit);
+        if (expected == null) return;
+        Assert.Equal(expected, h.Collider!.Name);
+        Assert.Equal(distance, h.Distance, 3);
+        Assert.Equal(distance, h.Point.X, 3);
+        Assert.Equal(-1f, h.Normal.X, 3);
+    }
+
+    [Fact]
+    public void The_line_test_sees_moved_scaled_and_turned_colliders_where_they_are_now()
+    {
+        SceneObject wall = null!;
+        var host = Run(s =>
+        {
+            var parent = s.CreateObject("Parent");
+            parent.Transform.LocalScale = new Vector3(2, 2, 2);
+            wall = Box(s, "Wall", Vector3.Zero, Vector3.One, parent: parent);
+        });
+        host.Step();
+        Assert.True(host.Scene.Physics.Linecast(new Vector3(-5, 0, 0), Vector3.Zero, out var h));
+        Assert.Equal(4f, h.Distance, 3); // 2 m wide after scaling
+
+        wall.Transform.Parent!.Position = new Vector3(0, 0, 10);
+        wall.Transform.Parent!.EulerAngles = new Vector3(0, 45, 0);
+        host.Step();
+        Assert.False(host.Scene.Physics.Linecast(new Vector3(-5, 0, 0), Vector3.Zero, out _));
+        Assert.True(host.Scene.Physics.Linecast(new Vector3(-5, 0, 10), new Vector3(0, 0, 10), out h));
+        Assert.Equal(5f - MathF.Sqrt(2f), h.Distance, 3); // the diagonal of a 2 m square, halved
+    }
+
+    [Fact]
+    public void A_rotated_child_collider_of_a_body_blocks_where_it_is_drawn()
+    {
+        var host = Run(s =>
+        {
+            var body = s.CreateObject("Body");
+            body.Transform.Position = new Vector3(0, 0, 5);
+            body.Transform.EulerAngles = new Vector3(0, 90, 0);
+            body.AddComponent<Rigidbody>(r => { r.UseGravity = false; r.IsKinematic = true; });
+            // A long bar along the body's local Z, 3 m in front of it: after the turn it lies along world X at x = 3.
+            Box(s, "Bar", new Vector3(0, 0, 3), new Vector3(0.2f, 0.2f, 4), parent: body);
+        });
+        host.Step();
+        Assert.True(host.Scene.Physics.Linecast(new Vector3(3, 0, 0), new Vector3(3, 0, 10), out var h));
+        Assert.Equal("Bar", h.Collider!.Name);
+        Assert.Equal(4.9f, h.Distance, 3);
+        Assert.False(host.Scene.Physics.Linecast(new Vector3(0.5f, 0, 0), new Vector3(0.5f, 0, 10), out _));
+    }
+}

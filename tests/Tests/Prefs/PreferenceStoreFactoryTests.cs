@@ -1,0 +1,208 @@
+using ParkingGame.Engine;
+
+namespace ParkingGame.Tests.Prefs;
+
+public class PreferenceStoreFactoryTests
+{
+    [Theory]
+    // explicit dir, PARKING_GAME_DATA_DIR, XDG_DATA_HOME, HOME, on Linux, expected
+    [InlineData("/games/save", "/env/dir", "/xdg", "/home/p", true, "/games/save")]
+    [InlineData(null, "/env/dir", "/xdg", "/home/p", true, "/env/dir")]
+    [InlineData("", "/env/dir", "/xdg", "/home/p", true, "/env/dir")]
+    [InlineData(null, null, "/xdg", "/home/p", true, "/xdg/ParkingGame")]
+    [InlineData(null, "", "relative/xdg", "/home/p", true, "/home/p/.local/share/ParkingGame")]
+    [InlineData(null, null, null, "/home/p", true, "/home/p/.local/share/ParkingGame")]
+    [InlineData(null, null, "/xdg", "/home/p", false, "/appdata/ParkingGame")]
+    public void The_data_folder_is_the_option_then_the_variable_then_the_user_data_folder(
+        string? explicitDir, string? envDir, string? xdg, string? home, bool linux, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return; // the table is written with Unix paths
+        var env = new Dictionary<string, string?>
+        {
+            [PreferenceStoreFactory.DataDirVariable] = envDir,
+            ["XDG_DATA_HOME"] = xdg,
+            ["HOME"] = home,
+        };
+        string dir = PreferenceStoreFactory.ResolveDataDirectory(explicitDir, k => env.GetValueOrDefault(k), linux,
+            f => f == Environment.SpecialFolder.LocalApplicationData ? "/appdata" : "/profile");
+        Assert.Equal(expected, dir);
+    }
+
+    [Fact]
+    public void A_new_folder_is_created_and_used_without_a_notice()
+    {
+        using var tmp = new TempFolder();
+        string dir = Path.Combine(tmp.Path, "a", "b");
+        var diagnostics = new Diagnostics();
+        using (var store = PreferenceStoreFactory.Open(dir, diagnostics))
+        {
+            Assert.Equal(0, store.Count);
+            store.SetInt("FirstRun", 3);
+        }
+        using (var store = PreferenceStoreFactory.Open(dir, diagnostics))
+            Assert.Equal(3, store.GetInt("FirstRun"));
+        Assert.Empty(diagnostics.Notices);
+    }
+
+    /// <summary>A store with a backup taken after the first frame and a later frame that the backup misses.</summary>
+    private static void WriteProgressWithBackup(string dir)
+    {
+        using var store = PreferenceStoreFactory.Open(dir, new Diagnostics());
+        store.SetInt("Coins", 1400);
+        store.SetInt("Level2", 4);
+        store.SetString("_language", "English");
+        for (int i = 0; i < 100; i++) store.SetFloat("Saniye2" + i, i + 0.5f);
+        store.Commit();
+        store.Backup();
+        store.SetInt("Coins", 1500);
+        store.Commit();
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("table page")]
+    [InlineData("truncated")]
+    public void A_damaged_database_is_kept_aside_and_the_backup_restored_with_one_notice(string how)
+    {
+        using var tmp = new TempFolder();
+        WriteProgressWithBackup(tmp.Path);
+        RawDb.Damage(tmp.Db, how);
+        byte[] damaged = File.ReadAllBytes(tmp.Db);
+
+        var diagnostics = new Diagnostics();
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, diagnostics))
+        {
+            Assert.Equal(1400, store.GetInt("Coins"));
+            Assert.Equal(4, store.GetInt("Level2"));
+            Assert.Equal("English", store.GetString("_language"));
+            Assert.Equal(99.5f, store.GetFloat("Saniye299"));
+            store.SetInt("TotalPassed", 1);
+        }
+        var notice = Assert.Single(diagnostics.Notices);
+        Assert.Contains("restored from the backup", notice);
+        var kept = Assert.Single(tmp.DamagedFiles());
+        Assert.Equal(damaged, File.ReadAllBytes(kept));
+        Assert.Contains(Path.GetFileName(kept), notice);
+        Assert.Equal("ok", RawDb.IntegrityCheck(tmp.Db));
+
+        // The restored database is the game's database from now on: writes persist, and no second notice.
+        var again = new Diagnostics();
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, again))
+            Assert.Equal(1, store.GetInt("TotalPassed"));
+        Assert.Empty(again.Notices);
+    }
+
+    [Theory]
+    // database, backup, files kept aside
+    [InlineData("damaged", "damaged", 2)]
+    [InlineData("damaged", "missing", 1)]
+    [InlineData("missing", "damaged", 1)]
+    public void With_the_backup_unusable_too_the_game_starts_empty_with_one_notice(string database, string backup, int keptFiles)
+    {
+        using var tmp = new TempFolder();
+        WriteProgressWithBackup(tmp.Path);
+        if (database == "damaged") RawDb.Damage(tmp.Db, "garbage");
+        else File.Delete(tmp.Db);
+        if (backup == "damaged") RawDb.Damage(tmp.Backup, "table page");
+        else File.Delete(tmp.Backup);
+
+        var diagnostics = new Diagnostics();
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, diagnostics))
+        {
+            Assert.Equal(0, store.Count);
+            Assert.Equal(0, store.GetInt("Coins"));
+            store.SetInt("FirstRun", 3);
+        }
+        var notice = Assert.Single(diagnostics.Notices);
+        Assert.Contains("starts with new progress", notice);
+        Assert.Equal(keptFiles, tmp.DamagedFiles().Length);
+        foreach (var kept in tmp.DamagedFiles()) Assert.Contains(Path.GetFileName(kept), notice);
+
+        var again = new Diagnostics();
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, again))
+            Assert.Equal(3, store.GetInt("FirstRun"));
+        Assert.Empty(again.Notices);
+    }
+
+    [Fact]
+    public void A_missing_database_beside_its_backup_is_restored_with_a_notice()
+    {
+        using var tmp = new TempFolder();
+        WriteProgressWithBackup(tmp.Path);
+        File.Delete(tmp.Db);
+        // The lost database left its WAL behind (copied here from a live store): it must not be replayed onto
+        // the restored copy.
+        using (var other = new TempFolder())
+        using (var live = new PreferenceStore(new SqlitePreferenceBackend(other.Db)))
+        {
+            live.SetInt("Coins", 999999);
+            live.Commit();
+            File.Copy(other.Db + "-wal", tmp.Db + "-wal");
+        }
+
+        var diagnostics = new Diagnostics();
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, diagnostics))
+            Assert.Equal(1400, store.GetInt("Coins"));
+        Assert.Contains("restored from the backup", Assert.Single(diagnostics.Notices));
+        Assert.Equal("ok", RawDb.IntegrityCheck(tmp.Db));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_created_leaves_the_game_running_in_memory()
+    {
+        using var tmp = new TempFolder();
+        string file = Path.Combine(tmp.Path, "not-a-folder");
+        File.WriteAllText(file, "");
+        var diagnostics = new Diagnostics();
+
+        using var store = PreferenceStoreFactory.Open(Path.Combine(file, "ParkingGame"), diagnostics);
+        store.SetInt("Coins", 1400);
+        store.Commit();
+        store.Backup();
+        store.SetInt("Coins", 1450);
+        store.Commit();
+
+        Assert.Equal(1450, store.GetInt("Coins"));
+        Assert.Contains("can't be saved", Assert.Single(diagnostics.Notices));
+    }
+
+    [Fact]
+    public void A_read_only_folder_shows_the_stored_progress_and_keeps_new_values_in_memory()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var tmp = new TempFolder();
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, new Diagnostics()))
+        {
+            store.SetInt("Coins", 1400);
+            store.SetString("_language", "English");
+        }
+        File.SetUnixFileMode(tmp.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        bool folderRefusesWrites = FolderRefusesWrites(tmp.Path); // not so for root
+
+        var diagnostics = new Diagnostics();
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, diagnostics))
+        {
+            Assert.Equal(1400, store.GetInt("Coins"));
+            Assert.Equal("English", store.GetString("_language"));
+            store.SetInt("Coins", 1500);
+            store.Commit();
+            store.Backup();
+            Assert.Equal(1500, store.GetInt("Coins"));
+        }
+        if (folderRefusesWrites)
+        {
+            Assert.Contains("can't be saved", Assert.Single(diagnostics.Notices));
+            Assert.Empty(tmp.DamagedFiles());
+            File.SetUnixFileMode(tmp.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Assert.Equal(1400L, RawDb.Rows(tmp.Db)["Coins"]);
+        }
+    }
+
+    private static bool FolderRefusesWrites(string dir)
+    {
+        string probe = Path.Combine(dir, "probe");
+        try { File.WriteAllText(probe, ""); File.Delete(probe); return false; }
+        catch (UnauthorizedAccessException) { return true; }
+        catch (IOException) { return true; }
+    }
+}

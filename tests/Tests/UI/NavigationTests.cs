@@ -1,0 +1,100 @@
+using ParkingGame.Engine;
+
+namespace ParkingGame.Tests.UI;
+
+public class NavigationTests
+{
+    // A 3 x 2 grid of buttons named by row and column, plus one off to the far right on the middle row.
+    private sealed class Grid : IDisposable
+    {
+        public readonly UiFixture F;
+        public readonly Dictionary<string, Button> B = new();
+        public readonly List<string> Pressed = new();
+        public Grid(bool navigation = true)
+        {
+            F = new UiFixture(canvas =>
+            {
+                canvas.GetComponent<Canvas>()!.Navigation = navigation;
+                foreach (var (name, x, y) in new[] { ("a1", -300f, 100f), ("a2", 0f, 100f), ("a3", 300f, 100f),
+                                                     ("b1", -300f, -100f), ("b2", 0f, -100f), ("b3", 300f, -100f),
+                                                     ("far", 560f, 10f) })
+                    B[name] = UiBuilder.Button(canvas, name, name, UiPlace.Center(x, y, 160, 60), () => Pressed.Add(name));
+            });
+        }
+        public string? Focus => F.Ui.Focused?.Name;
+        public void Dispose() => F.Dispose();
+    }
+
+    [Theory]
+    [InlineData("a2", Key.Right, "a3")]
+    [InlineData("a2", Key.Left, "a1")]
+    [InlineData("a2", Key.Down, "b2")]
+    [InlineData("b3", Key.Up, "a3")]
+    [InlineData("a3", Key.Right, "far")]
+    [InlineData("a1", Key.Left, "a1")]   // nothing further: the focus stays
+    [InlineData("b1", Key.Down, "b1")]
+    public void ArrowsMoveTheFocusToTheNearestButtonInThatDirection(string from, Key key, string to)
+    {
+        using var g = new Grid();
+        g.F.Ui.Focus(g.B[from]);
+        g.F.Key(key);
+        Assert.Equal(to, g.Focus);
+    }
+
+    [Fact]
+    public void TabCyclesInHierarchyOrderSkippingWhatCannotBePressedAndEnterPresses()
+    {
+        using var g = new Grid();
+        g.B["a2"].Interactable = false;
+        g.B["b1"].SceneObject.SetActive(false);
+        g.B["far"].Navigable = false;
+        var seen = new List<string?>();
+        for (int i = 0; i < 5; i++) { g.F.Key(Key.Tab); seen.Add(g.Focus); }
+        Assert.Equal(["a1", "a3", "b2", "b3", "a1"], seen);
+        g.F.Frame(i => { i.SetKey(Key.LeftShift, true); i.SetKey(Key.Tab, true); });
+        g.F.Frame(i => { i.SetKey(Key.LeftShift, false); i.SetKey(Key.Tab, false); });
+        Assert.Equal("b3", g.Focus);
+
+        g.F.Key(Key.Enter);
+        g.F.Key(Key.Space);
+        g.F.Frame(i => i.SetButton(InputButton.Submit, true));
+        g.F.Frame(i => i.SetButton(InputButton.Submit, false));
+        Assert.Equal(["b3", "b3", "b3"], g.Pressed);
+    }
+
+    [Fact]
+    public void GamepadDpadAxesMoveOncePerPush()
+    {
+        using var g = new Grid();
+        g.F.Ui.Focus(g.B["a1"]);
+        g.F.Frame(i => i.SetAxis(Axis.Horizontal, 1));
+        g.F.Frame(_ => { });   // still pushed: no second move
+        Assert.Equal("a2", g.Focus);
+        g.F.Frame(i => i.SetAxis(Axis.Horizontal, 0));
+        g.F.Frame(i => i.SetAxis(Axis.Horizontal, 1));
+        Assert.Equal("a3", g.Focus);
+    }
+
+    [Fact]
+    public void APointerPressDropsTheFocusSoSpaceNoLongerPressesAnything()
+    {
+        using var g = new Grid();
+        g.F.Key(Key.Tab);
+        Assert.Equal("a1", g.Focus);
+        g.F.Click(UiFixture.CenterOf(g.B["b2"]));
+        Assert.Null(g.F.Ui.Focused);
+        g.F.Key(Key.Space);
+        Assert.Equal(["b2"], g.Pressed);
+    }
+
+    [Fact]
+    public void ACanvasWithoutNavigationNeverTakesTheFocus()
+    {
+        using var g = new Grid(navigation: false);
+        g.F.Key(Key.Tab);
+        g.F.Key(Key.Right);
+        g.F.Key(Key.Enter);
+        Assert.Null(g.F.Ui.Focused);
+        Assert.Empty(g.Pressed);
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using ParkingGame.Engine;
+
+namespace ParkingGame.Tests.UI;
+
+public class PointerTests
+{
+    private sealed class TwoButtons : IDisposable
+    {
+        public readonly UiFixture F;
+        public Button Ok = null!, Cancel = null!;
+        public int OkClicks, CancelClicks;
+        public TwoButtons()
+        {
+            F = new UiFixture(canvas =>
+            {
+                Ok = UiBuilder.Button(canvas, "Ok", "OK", UiPlace.Center(-200, 0, 240, 80), () => OkClicks++);
+                Cancel = UiBuilder.Button(canvas, "Cancel", "Cancel", UiPlace.Center(200, 0, 240, 80), () => CancelClicks++);
+            });
+        }
+        public void Dispose() => F.Dispose();
+    }
+
+    [Fact]
+    public void PressAndReleaseOnTheSameButtonClicksOnce()
+    {
+        using var t = new TwoButtons();
+        var at = UiFixture.CenterOf(t.Ok);
+        t.F.MouseDown(at);
+        Assert.Equal(0, t.OkClicks);
+        Assert.True(t.Ok.IsHeld);
+        Assert.True(t.F.World.Input.InterfaceControlHeld);
+        t.F.Frame(_ => { });   // still held: no repeat
+        t.F.MouseUp(at + new Vector2(50, 10)); // moved but still on the button
+        Assert.Equal(1, t.OkClicks);
+        Assert.False(t.Ok.IsHeld);
+        Assert.False(t.F.World.Input.InterfaceControlHeld);
+        t.F.Frame(_ => { });
+        Assert.Equal(1, t.OkClicks);
+    }
+
+    [Theory]
+    [InlineData("elsewhere")]
+    [InlineData("other button")]
+    public void ReleaseAwayFromThePressedButtonDoesNothing(string where)
+    {
+        using var t = new TwoButtons();
+        t.F.MouseDown(UiFixture.CenterOf(t.Ok));
+        t.F.MouseUp(where == "elsewhere" ? new Vector2(5, 5) : UiFixture.CenterOf(t.Cancel));
+        Assert.Equal(0, t.OkClicks);
+        Assert.Equal(0, t.CancelClicks);
+    }
+
+    [Theory]
+    [InlineData("not interactable")]
+    [InlineData("hidden")]
+    [InlineData("component disabled")]
+    [InlineData("parent hidden")]
+    public void ButtonsThatCannotBePressedIgnoreClicks(string state)
+    {
+        int clicks = 0;
+        Button b = null!;
+        SceneObject group = null!;
+        using var f = new UiFixture(canvas =>
+        {
+            group = UiBuilder.Group(canvas, "Group", UiPlace.Fill());
+            b = UiBuilder.Button(group, "B", "Go", UiPlace.Center(0, 0, 200, 80), () => clicks++);
+        });
+        var at = UiFixture.CenterOf(b);
+        switch (state)
+        {
+            case "not interactable": b.Interactable = false; break;
+            case "hidden": b.SceneObject.SetActive(false); break;
+            case "component disabled": b.Enabled = false; break;
+            case "parent hidden": group.SetActive(false); break;
+        }
+        f.Click(at);
+        Assert.Equal(0, clicks);
+        Assert.False(f.Ui.ClickAt(f.Host.Scene, at));
+        Assert.False(f.Host.Click("Go"));
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void BecomingNonInteractableWhileHeldDropsTheClick()
+    {
+        int clicks = 0;
+        Button b = null!;
+        using var f = new UiFixture(c => b = UiBuilder.Button(c, "B", "Go", UiPlace.Center(0, 0, 200, 80), () => clicks++));
+        var at = UiFixture.CenterOf(b);
+        f.MouseDown(at);
+        b.Interactable = false;
+        f.Frame(_ => { });
+        Assert.False(b.IsHeld);
+        b.Interactable = true;
+        f.MouseUp(at);
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void APanelOnTopBlocksTheButtonBehindItButAClearOneDoesNot()
+    {
+        int clicks = 0;
+        Button b = null!;
+        SceneObject cover = null!;
+        using var f = new UiFixture(canvas =>
+        {
+            b = UiBuilder.Button(canvas, "B", "Go", UiPlace.Center(0, 0, 200, 80), () => clicks++);
+            cover = UiBuilder.Panel(canvas, "Cover", UiPlace.Fill());
+        });
+        var at = UiFixture.CenterOf(b);
+        f.MouseDown(at);
+        Assert.True(f.World.Input.InterfaceControlHeld); // a press on a panel is still the interface's, not the camera's
+        f.MouseUp(at);
+        Assert.Equal(0, clicks);
+        cover.GetComponent<Image>()!.Color = Color.Clear;
+        f.Click(at);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void TwoFingersHoldTwoButtonsAndEachReleaseClicksItsOwn()
+    {
+        using var t = new TwoButtons();
+        var ok = UiFixture.CenterOf(t.Ok);
+        var cancel = UiFixture.CenterOf(t.Cancel);
+        Touch T(int id, Vector2 p, TouchPhase ph) => new() { FingerId = id, Position = p, Phase = ph };
+        t.F.Frame(i => i.SetTouches([T(1, ok, TouchPhase.Began)]));
+        t.F.Frame(i => i.SetTouches([T(1, ok, TouchPhase.Stationary), T(2, cancel, TouchPhase.Began)]));
+        Assert.True(t.Ok.IsHeld);
+        Assert.True(t.Cancel.IsHeld);
+        t.F.Frame(i => i.SetTouches([T(1, ok, TouchPhase.Stationary), T(2, cancel, TouchPhase.Ended)]));
+        Assert.Equal((0, 1), (t.OkClicks, t.CancelClicks));
+        Assert.True(t.Ok.IsHeld);
+        Assert.False(t.Cancel.IsHeld);
+        // Finger 1 vanishes without an end (the window lost it): a cancel, not a click.
+        t.F.Frame(i => i.ClearTouches());
+        Assert.Equal((0, 1), (t.OkClicks, t.CancelClicks));
+        Assert.False(t.Ok.IsHeld);
+        // A cancelled touch never clicks either.
+        t.F.Frame(i => i.SetTouches([T(3, ok, TouchPhase.Began)]));
+        t.F.Frame(i => i.SetTouches([T(3, ok, TouchPhase.Canceled)]));
+        Assert.Equal(0, t.OkClicks);
+    }
+
+    [Fact]
+    public void ClickAtHitsTheTopmostWidgetAtAScreenPosition()
+    {
+        using var t = new TwoButtons();
+        Assert.True(t.F.Ui.ClickAt(t.F.Host.Scene, UiFixture.CenterOf(t.Cancel)));
+        Assert.False(t.F.Ui.ClickAt(t.F.Host.Scene, new Vector2(2, 2)));
+        Assert.Equal((0, 1), (t.OkClicks, t.CancelClicks));
+    }
+
+    [Fact]
+    public void CaptionIsTheFirstLabelOnTheButtonOrItsChildren()
+    {
+        Button own = null!, nested = null!, bare = null!, hiddenLabel = null!;
+        using var f = new UiFixture(canvas =>
+        {
+            own = UiBuilder.Button(canvas, "Own", "inner", UiPlace.Center(0, 0, 10, 10));
+            own.SceneObject.AddComponent<Label>(l => l.Text = "on the button");
+            var holder = UiBuilder.Group(canvas, "Nested", UiPlace.Center(0, 0, 10, 10));
+            nested = holder.AddComponent<Button>();
+            var deep = UiBuilder.Group(UiBuilder.Group(holder, "Icon", UiPlace.Fill()), "Deep", UiPlace.Fill());
+            deep.AddComponent<Label>(l => l.Text = "deep");
+            UiBuilder.Label(holder, "Later", "later sibling", UiPlace.Fill());
+            bare = UiBuilder.Group(canvas, "Bare", UiPlace.Fill()).AddComponent<Button>();
+            hiddenLabel = UiBuilder.Button(canvas, "HiddenLabel", "still mine", UiPlace.Center(0, 0, 10, 10));
+            hiddenLabel.SceneObject.Find("Text")!.SetActive(false);
+        });
+        Assert.Equal("on the button", own.Caption);
+        Assert.Equal("deep", nested.Caption);
+        Assert.Equal("", bare.Caption);
+        Assert.Equal("still mine", hiddenLabel.Caption);
+    }
+
+    [Fact]
+    public void AnExceptionInOneHandlerIsReportedAndTheOthersStillRun()
+    {
+        int after = 0;
+        Button b = null!;
+        using var f = new UiFixture(c => b = UiBuilder.Button(c, "B", "Go", UiPlace.Center(0, 0, 200, 80),
+            () => throw new InvalidOperationException("boom")));
+        b.AddListener(() => after++);
+        f.Click(UiFixture.CenterOf(b));
+        Assert.Equal(1, after);
+        Assert.Contains(f.World.Diagnostics.Messages, m => m.Contains("boom"));
+    }
+
+    [Fact]
+    public void APressOnAPictureInsideAButtonClicksTheButton()
+    {
+        int clicks = 0;
+        Button b = null!;
+        using var f = new UiFixture(c =>
+        {
+            b = UiBuilder.Button(c, "B", "Go", UiPlace.Center(0, 0, 300, 100), () => clicks++);
+            UiBuilder.Image(b.SceneObject, "Icon", UiPlace.At(UiAnchor.Left, 10, 0, 60, 60), colour: Color.Red);
+        });
+        f.Click(UiFixture.CenterOf(b.SceneObject.Find("Icon")!.GetComponent<UiRect>()!));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void AToggleFlipsOnEachClickAndReportsTheNewState()
+    {
+        var seen = new List<bool>();
+        Toggle t = null!;
+        using var f = new UiFixture(c => t = UiBuilder.Toggle(c, "Sound", "Sound", UiPlace.Center(0, 0, 200, 50), isOn: true, seen.Add));
+        f.Click(UiFixture.CenterOf(t));
+        f.Click(UiFixture.CenterOf(t));
+        t.SetIsOnWithoutNotify(false);
+        Assert.Equal([false, true], seen);
+        Assert.False(t.IsOn);
+    }
+}
