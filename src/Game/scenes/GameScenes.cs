@@ -2,7 +2,7 @@ using ParkingGame.Engine;
 
 namespace ParkingGame.Scenes;
 
-/// <summary>The game's scene list. Index 0 is the main menu.</summary>
+/// <summary>The game's scene list. Index 0 is the main menu; then the level scene of each mode.</summary>
 public static class GameScenes
 {
     public const string MainMenu = "MainMenu";
@@ -11,6 +11,11 @@ public static class GameScenes
     {
         var list = new SceneList();
         list.Add(MainMenu, BuildPlaceholder);
+        foreach (var kit in ModeKits.All)
+        {
+            var k = kit;
+            list.Add(k.SceneName, scene => LevelScene.Build(scene, k));
+        }
         return list;
     }
 

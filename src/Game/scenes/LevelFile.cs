@@ -49,7 +49,7 @@ public static class LevelFile
 {
     /// <summary>Mode Zaman keeps its best times under keys that carry no mode suffix; from level 20 on they would
     /// be the same keys as those of mode 2 ("Dakika" + 20 is "Dakika2" + 0), so it holds at most 20 levels.</summary>
-    public const int MaxZamanLevels = 20;
+    public const int MaxZamanLevels = ModeProfile.ZamanMaxLevels;
     /// <summary>Room kept clear around the car at its start and around the spot, metres.</summary>
     public const float Clearance = 0.3f;
     /// <summary>A spot must be at least this much wider and longer than the car.</summary>
