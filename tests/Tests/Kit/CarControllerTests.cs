@@ -76,7 +76,9 @@ public class CarControllerTests
         f.Host.Input.SetAxis(Axis.Horizontal, 1f);
         f.Controls.gas!.IsHeld = true;
         f.Host.RunSeconds(1f);
-        Assert.Equal(Vector3.Zero, f.Velocity);
+        // Gravity may pull the car (there is no ground here); nothing moves it along the ground.
+        Assert.Equal(0f, f.Velocity.X);
+        Assert.Equal(0f, f.Velocity.Z);
         Assert.Equal(0f, f.Car.Controller!.Model.Speed);
         Assert.Equal(0f, f.Car.Controller.Model.SteerAngle);
     }
