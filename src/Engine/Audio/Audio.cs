@@ -56,7 +56,15 @@ public sealed class AudioSource : Component
     public bool PlayOnAwake { get; set; }
     /// <summary>0 = heard the same everywhere, 1 = fully positional.</summary>
     public float SpatialBlend { get; set; }
-    public bool IsPlaying { get; internal set; }
+    /// <summary>True from Play until Stop, or until a clip that does not loop has played to its end.</summary>
+    public bool IsPlaying
+    {
+        get => _playing && (Loop || Time.RealtimeSinceStartup < _endsAt);
+        internal set => _playing = value;
+    }
+
+    private bool _playing;
+    private double _endsAt = double.PositiveInfinity;
     /// <summary>Handle the backend keeps for this source.</summary>
     public object? BackendHandle { get; set; }
 
@@ -69,6 +77,8 @@ public sealed class AudioSource : Component
     public void Play()
     {
         IsPlaying = Clip != null;
+        float pitch = MathF.Abs(Pitch);
+        _endsAt = Clip != null && pitch > 1e-3f ? Time.RealtimeSinceStartup + Clip.Length / pitch : double.PositiveInfinity;
         World.Audio.Record(AudioEventKind.Play, this, Clip, Volume, Time.TimeAsDouble);
         if (Clip != null) World.Audio.Backend?.Play(this);
     }

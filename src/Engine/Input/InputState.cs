@@ -92,8 +92,16 @@ public sealed class InputState
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
-    /// <summary>True while a widget of the on-screen interface is held (a pressed button, a dragged slider).</summary>
-    public bool InterfaceControlHeld { get; set; }
+    private bool _hostInterfaceHeld;
+
+    /// <summary>
+    /// True while a widget of the on-screen interface is held (a pressed button, a dragged slider): either the
+    /// interface system holds one (<see cref="WidgetHeld"/>) or the host or a test says so.
+    /// </summary>
+    public bool InterfaceControlHeld { get => _hostInterfaceHeld || WidgetHeld; set => _hostInterfaceHeld = value; }
+
+    /// <summary>Set by the interface system each frame: a pointer is down on one of its widgets.</summary>
+    public bool WidgetHeld { get; internal set; }
 
     // ----- host side -----
 

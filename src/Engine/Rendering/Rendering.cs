@@ -124,5 +124,49 @@ public sealed class GraphicsSettings
     {
         ScreenWidth = width; ScreenHeight = height; FullScreen = fullScreen; Version++;
     }
+
+    /// <summary>The preset of the current quality level.</summary>
+    public QualityPreset Preset => QualityPresets.ForLevel(QualityLevel);
+
+    /// <summary>Sets the quality level, kept within the presets.</summary>
+    public void SetQualityLevel(int level)
+    {
+        QualityLevel = Math.Clamp(level, 0, QualityPresets.Count - 1);
+        Version++;
+    }
+
+    /// <summary>Sets the anti-aliasing sample count: 0 (off), 2, 4 or 8; other counts take the next lower one.</summary>
+    public void SetAntiAliasing(int samples)
+    {
+        AntiAliasing = samples >= 8 ? 8 : samples >= 4 ? 4 : samples >= 2 ? 2 : 0;
+        Version++;
+    }
+
+    /// <summary>Sets the factor the 3D view is drawn at before it is scaled to the window (0.25 to 1).</summary>
+    public void SetResolutionScale(float scale)
+    {
+        ResolutionScale = float.IsFinite(scale) ? Math.Clamp(scale, 0.25f, 1f) : 1f;
+        Version++;
+    }
     public void Changed() => Version++;
+}
+
+/// <summary>What a quality level turns on.</summary>
+public readonly record struct QualityPreset(string Name, bool Shadows, float DrawDistance, bool Fog, int SphereSegments);
+
+/// <summary>The two quality presets, indexed by <see cref="GraphicsSettings.QualityLevel"/>.</summary>
+public static class QualityPresets
+{
+    public static readonly QualityPreset Low = new("Low", Shadows: false, DrawDistance: 150f, Fog: false, SphereSegments: 8);
+    public static readonly QualityPreset High = new("High", Shadows: true, DrawDistance: 600f, Fog: true, SphereSegments: 16);
+
+    public static int Count => 2;
+
+    /// <summary>The preset of a level; levels out of range take the nearest one.</summary>
+    public static QualityPreset ForLevel(int level) => level <= 0 ? Low : High;
+
+    /// <summary>Index of a preset by name (case-insensitive), or -1.</summary>
+    public static int IndexOf(string name) =>
+        string.Equals(name, Low.Name, StringComparison.OrdinalIgnoreCase) ? 0
+        : string.Equals(name, High.Name, StringComparison.OrdinalIgnoreCase) ? 1 : -1;
 }

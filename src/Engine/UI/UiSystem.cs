@@ -367,7 +367,7 @@ public sealed class UiSystem
             if (ReferenceEquals(HitTest(p.Position), sel)) sel.IsPressedVisual = true;
             _held.Add(sel);
         }
-        input.InterfaceControlHeld = anyOnUi;
+        input.WidgetHeld = anyOnUi;
     }
 
     private void ProcessKeys(InputState input)

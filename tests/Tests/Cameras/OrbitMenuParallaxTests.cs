@@ -95,7 +95,7 @@ public class WallAvoidingOrbitTests
     [Fact]
     public void Without_a_player_car_the_camera_never_moves_and_the_body_stops_turning()
     {
-        using var host = Start(scene => Camera<add>(scene, position: new Vector3(1, 2, 3)).AddComponent<Rigidbody>());
+        using var host = Start(scene => Camera<add>(scene, position: new Vector3(1, 2, 3)).AddComponent<Rigidbody>(rb => rb.UseGravity = false));
         host.InputFeeder = (_, input) => input.SetAxis(Axis.MouseScrollWheel, 0.5f);
         host.RunFrames(5);
         Assert.Equal(new Vector3(1, 2, 3), host.Find("Cam")!.Transform.Position);

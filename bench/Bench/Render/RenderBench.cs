@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using ParkingGame.Desktop;
+using ParkingGame.Desktop.Rendering;
+using ParkingGame.Engine;
+using RColor = Raylib_cs.Color;
+
+namespace ParkingGame.Bench.Render;
+
+/// <summary>
+/// Frame times of the desktop host drawing a busy level, beside bare raylib drawing the same meshes and as
+/// many interface rectangles in the same window. Run under a display (Xvfb at 1280x720 in CI).
+/// </summary>
+public sealed class RenderBench : IBenchCommand
+{
+    public string Name => "render";
+    public string Description => "desktop frame times on a busy level vs bare raylib [--frames N] [--screenshot FILE] [--quality 0|1] [--aa N] [--scale F]";
+
+    public int Run(string[] args)
+    {
+        int frames = 600;
+        string? shot = null;
+        int quality = 1, aa = 2;
+        float scale = 1f;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); break;
+                case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
+                case "--quality" when i + 1 < args.Length: quality = int.Parse(args[++i]); break;
+                case "--aa" when i + 1 < args.Length: aa = int.Parse(args[++i]); break;
+                case "--scale" when i + 1 < args.Length: scale = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+                default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
+            }
+        }
+        int warm = Math.Min(60, frames / 5);
+        var world = new World(DemoLevel.Scenes());
+        world.Graphics.SetQualityLevel(quality);
+        world.Graphics.SetAntiAliasing(aa);
+        world.Graphics.SetResolutionScale(scale);
+        var options = new DesktopOptions { Frames = frames + warm, Screenshot = shot, WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true };
+        using var host = new DesktopHost(world, options) { FrameTimes = new List<double>(frames + warm) };
+        host.Open();
+        world.Start();
+        long allocBefore = 0;
+        host.Run();
+        var ours = host.FrameTimes!.Skip(warm).ToList();
+
+        // Allocation per frame of the host once warm.
+        allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) host.Frame(1f / 60f);
+        long allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / 120;
+
+        var bare = BareRaylibDrawer.Run(world, frames + warm).Skip(warm).ToList();
+        Console.WriteLine($"render: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {quality}, anti-aliasing {aa}, scale {scale}, {frames} frames, renderer '{Rlgl.GetVersion()}'");
+        Print("desktop host", ours);
+        Print("bare raylib ", bare);
+        double ratio = Median(ours) / Median(bare);
+        Console.WriteLine($"  host/bare median ratio {ratio:F2} (goal <= 1.25); host allocates {allocPerFrame} bytes a frame once warm");
+        bool ok = Median(ours) <= 1000.0 / 60 && Percentile(ours, 0.99) < 20 && ratio <= 1.25;
+        Console.WriteLine(ok ? "  goals met" : "  goals NOT met");
+        return 0;
+    }
+
+    private static void Print(string what, List<double> ms)
+    {
+        double median = Median(ms), p99 = Percentile(ms, 0.99);
+        var sorted = ms.OrderByDescending(x => x).ToList();
+        int n = Math.Max(1, sorted.Count / 100);
+        double worst1 = sorted.Take(n).Average();
+        Console.WriteLine($"  {what}: median {median:F2} ms ({1000 / median:F0} fps), p99 {p99:F2} ms, 1% low {1000 / worst1:F0} fps");
+    }
+
+    private static double Median(List<double> ms) => Percentile(ms, 0.5);
+
+    private static double Percentile(List<double> ms, double p)
+    {
+        var s = ms.OrderBy(x => x).ToList();
+        return s[Math.Clamp((int)Math.Ceiling(p * s.Count) - 1, 0, s.Count - 1)];
+    }
+}

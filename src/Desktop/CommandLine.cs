@@ -1,0 +1,134 @@
+using System.Globalization;
+
+namespace ParkingGame.Desktop;
+
+/// <summary>What the player or a script asked for on the command line.</summary>
+public sealed record DesktopOptions
+{
+    public string? Scene { get; init; }
+    public string? DataDir { get; init; }
+    public bool Developer { get; init; }
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    public bool WindowSizeGiven { get; init; }
+    public bool FullScreen { get; init; }
+    public string? Screenshot { get; init; }
+    /// <summary>Frames to run before quitting (and taking the screenshot); 0 = run until closed.</summary>
+    public int Frames { get; init; }
+    public bool Headless { get; init; }
+    public bool Verbose { get; init; }
+    public bool Help { get; init; }
+}
+
+/// <summary>Parses the command line. Bad arguments give a message and no options, never a half-read set.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        "usage: ParkingGame.Desktop [options]\n" +
+        "  --scene NAME          start in the named scene instead of the main menu\n" +
+        "  --data-dir DIR        keep saved progress and settings in DIR\n" +
+        "  --developer           allow the developer keys\n" +
+        "  --window WxH          window size in pixels (for example 1280x720)\n" +
+        "  --fullscreen          start full screen\n" +
+        "  --screenshot FILE     save a PNG of the last frame (use with --frames)\n" +
+        "  --frames N            run N frames, then quit\n" +
+        "  --headless            run without a window (use with --frames)\n" +
+        "  --verbose             echo the engine's messages and the debug log to standard error\n" +
+        "  --help                show this text";
+
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
+    {
+        var o = new DesktopOptions();
+        options = o;
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h" or "-?":
+                    o = o with { Help = true };
+                    break;
+                case "--developer":
+                    o = o with { Developer = true };
+                    break;
+                case "--fullscreen":
+                    o = o with { FullScreen = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--verbose":
+                    o = o with { Verbose = true };
+                    break;
+                case "--scene":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--scene needs a scene name"; return false; }
+                    o = o with { Scene = v };
+                    break;
+                }
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--data-dir needs a directory"; return false; }
+                    o = o with { DataDir = v };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--screenshot needs a file name"; return false; }
+                    o = o with { Screenshot = v };
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    {
+                        error = $"--frames needs a positive whole number, not '{v}'";
+                        return false;
+                    }
+                    o = o with { Frames = n };
+                    break;
+                }
+                case "--window":
+                {
+                    var v = Value();
+                    if (!TryParseSize(v, out int w, out int h))
+                    {
+                        error = $"--window needs a size like 1280x720 (each side 160 to 16384), not '{v}'";
+                        return false;
+                    }
+                    o = o with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
+                    break;
+                }
+                default:
+                    error = $"unknown argument '{a}' (see --help)";
+                    return false;
+            }
+        }
+        if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; leave out --headless"; return false; }
+        if (o.Headless && o.Frames == 0) { error = "--headless needs --frames N"; return false; }
+        if (o.Screenshot != null && o.Frames == 0) o = o with { Frames = 120 };
+        options = o;
+        return true;
+    }
+
+    public static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (text == null) return false;
+        int x = text.IndexOfAny(new[] { 'x', 'X' });
+        if (x <= 0) return false;
+        return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 160 and <= 16384 && height is >= 160 and <= 16384;
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using Raylib_cs;
+using ParkingGame.Desktop.Audio;
+using ParkingGame.Desktop.Rendering;
+using ParkingGame.Desktop.Ui;
+using ParkingGame.Engine;
+using RColor = Raylib_cs.Color;
+
+namespace ParkingGame.Desktop;
+
+/// <summary>
+/// The game in a window: fills input from the devices, runs the engine's frame, draws the 3D view and the
+/// interface, plays sound, applies graphics settings and shows player notices.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private const string Title = "Car Parking";
+
+    private readonly World _world;
+    private readonly DesktopOptions _options;
+    private readonly DesktopInput _input = new();
+    private readonly SceneRenderer _renderer = new();
+    private readonly NoticeBoard _notices = new();
+    private readonly UiLayer _ui;
+    private RaylibAudio? _audio;
+    private RenderTexture2D _scaled;
+    private bool _haveScaled;
+    private int _graphicsVersion = -1;
+    private int _windowAntiAliasing;
+    private bool _open;
+
+    public DesktopHost(World world, DesktopOptions options)
+    {
+        _world = world;
+        _options = options;
+        _ui = new UiLayer(world);
+        _world.Diagnostics.PlayerNotice += OnNotice;
+    }
+
+    public World World => _world;
+
+    /// <summary>Frame times of the last run in milliseconds (kept for the benchmark), when asked for.</summary>
+    public List<double>? FrameTimes { get; set; }
+
+    private void OnNotice(string text) => _notices.Add(text, _world.Time.RealtimeSinceStartup);
+
+    public void Open()
+    {
+        var g = _world.Graphics;
+        if (_options.WindowSizeGiven) g.SetResolution(_options.WindowWidth, _options.WindowHeight, _options.FullScreen || g.FullScreen);
+        else if (_options.FullScreen) g.SetResolution(g.ScreenWidth, g.ScreenHeight, true);
+        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (g.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        _windowAntiAliasing = g.AntiAliasing;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(160, g.ScreenWidth), Math.Max(160, g.ScreenHeight), Title);
+        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
+        _open = true;
+        _renderer.Load();
+        _ui.Load();
+        _audio = RaylibAudio.TryOpen(_world);
+        _world.Audio.Backend = _audio;
+        if (_options.Frames == 0) Raylib.SetTargetFPS(60);
+    }
+
+    /// <summary>Runs until the window closes, the game quits or the asked-for frames are done. Returns the exit code.</summary>
+    public int Run()
+    {
+        long frame = 0;
+        bool fixedStep = _options.Frames > 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0;
+        while (!Raylib.WindowShouldClose() && !_world.QuitRequested)
+        {
+            float dt = fixedStep ? 1f / 60f : Raylib.GetFrameTime();
+            if (dt <= 0f) dt = 1f / 60f;
+            bool lastFrame = fixedStep && frame + 1 >= _options.Frames;
+            Frame(dt, lastFrame ? _options.Screenshot : null);
+            frame++;
+            double now = clock.Elapsed.TotalSeconds;
+            FrameTimes?.Add((now - last) * 1000.0);
+            last = now;
+            if (lastFrame) break;
+        }
+        return 0;
+    }
+
+    /// <summary>One frame: input, engine update, drawing, end of frame.</summary>
+    public void Frame(float dt, string? screenshot = null)
+    {
+        ApplyGraphics();
+        _input.Fill(_world.Input, dt);
+        _world.Update(dt);
+
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        float scale = _world.Graphics.ResolutionScale;
+        bool scaled = scale < 0.999f;
+        if (scaled)
+        {
+            int w = Math.Max(16, (int)(sw * scale)), h = Math.Max(16, (int)(sh * scale));
+            if (!_haveScaled || _scaled.Texture.Width != w || _scaled.Texture.Height != h)
+            {
+                if (_haveScaled) Raylib.UnloadRenderTexture(_scaled);
+                _scaled = Raylib.LoadRenderTexture(w, h);
+                Raylib.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+                _haveScaled = true;
+            }
+            Raylib.BeginTextureMode(_scaled);
+            _renderer.Draw(_world, w, h);
+            Raylib.EndTextureMode();
+        }
+
+        Raylib.BeginDrawing();
+        if (scaled)
+        {
+            Raylib.ClearBackground(RColor.Black);
+            var src = new Rectangle(0, 0, _scaled.Texture.Width, -_scaled.Texture.Height);
+            Raylib.DrawTexturePro(_scaled.Texture, src, new Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, RColor.White);
+        }
+        else
+        {
+            _renderer.Draw(_world, sw, sh);
+        }
+        _ui.Draw(sw, sh);
+        DrawNotices(sw, sh);
+        if (screenshot != null) SaveScreenshot(screenshot);
+        Raylib.EndDrawing();
+
+        if (_audio != null && _renderer.ListenerCamera is { } lc)
+            _audio.Update(lc.Transform.Position, lc.Transform.Right);
+        else
+            _audio?.Update(Vector3.Zero, Vector3.UnitX);
+        _world.EndFrame();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(image, path)) _world.Diagnostics.Report($"could not save the screenshot to '{path}'");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _world.Diagnostics.Report($"could not save the screenshot to '{path}': {ex.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void DrawNotices(int sw, int sh)
+    {
+        double now = _world.Time.RealtimeSinceStartup;
+        _notices.Expire(now);
+        int fontSize = Math.Max(14, sh / 36);
+        int y = sh / 12;
+        for (int i = 0; i < _notices.Count; i++)
+        {
+            string text = _notices[i];
+            float alpha = (float)Math.Clamp(_notices.Remaining(i, now) / 0.6, 0, 1);
+            int tw = Raylib.MeasureText(text, fontSize);
+            int pad = fontSize / 2;
+            int x = (sw - tw) / 2;
+            Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2, tw + pad * 2, fontSize + pad), 0.4f, 6, new RColor(20, 24, 32, (int)(200 * alpha)));
+            Raylib.DrawText(text, x, y, fontSize, new RColor(255, 240, 200, (int)(255 * alpha)));
+            y += fontSize + pad * 2;
+        }
+    }
+
+    /// <summary>Carries changed graphics settings over to the window.</summary>
+    private void ApplyGraphics()
+    {
+        var g = _world.Graphics;
+        if (g.Version == _graphicsVersion) return;
+        bool first = _graphicsVersion < 0;
+        _graphicsVersion = g.Version;
+        if (first) return; // the window was made with these settings
+        bool wantFull = g.FullScreen;
+        if (wantFull != Raylib.IsWindowFullscreen())
+        {
+            if (wantFull)
+            {
+                int m = Raylib.GetCurrentMonitor();
+                Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            }
+            Raylib.ToggleFullscreen();
+        }
+        if (!wantFull && g.ScreenWidth >= 160 && g.ScreenHeight >= 160
+            && (g.ScreenWidth != Raylib.GetScreenWidth() || g.ScreenHeight != Raylib.GetScreenHeight()))
+            Raylib.SetWindowSize(g.ScreenWidth, g.ScreenHeight);
+        if ((g.AntiAliasing > 0) != (_windowAntiAliasing > 0))
+        {
+            _windowAntiAliasing = g.AntiAliasing;
+            _world.Diagnostics.Report("anti-aliasing changes take effect at the next start");
+        }
+    }
+
+    public void Dispose()
+    {
+        _world.Diagnostics.PlayerNotice -= OnNotice;
+        if (!_open) return;
+        _open = false;
+        _world.Audio.Backend = null;
+        _audio?.Dispose();
+        _ui.Unload();
+        if (_haveScaled) Raylib.UnloadRenderTexture(_scaled);
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Raylib_cs;
+using ParkingGame.Engine;
+
+namespace ParkingGame.Desktop;
+
+/// <summary>Fills the engine's input state from the keyboard, the mouse and the first gamepad.</summary>
+internal sealed class DesktopInput
+{
+    private const float GamepadDeadZone = 0.2f;
+
+    private static readonly (KeyboardKey From, Key To)[] KeyMap = BuildKeyMap();
+
+    private AxisSmoother _horizontal, _vertical;
+    private readonly MouseTouchEmulator _touch = new();
+    private bool _hadFocus = true;
+    private bool _rtSeen, _ltSeen;
+
+    private static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace),
+            (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+            (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
+            (KeyboardKey.F5, Key.F5), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+        };
+        for (int i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, Key.A + i));
+        for (int i = 0; i < 10; i++) map.Add((KeyboardKey.Zero + i, Key.Alpha0 + i));
+        return map.ToArray();
+    }
+
+    /// <summary>Called once per frame before the engine's update.</summary>
+    public void Fill(InputState input, float dt)
+    {
+        input.NextFrame();
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        input.ScreenWidth = sw;
+        input.ScreenHeight = sh;
+
+        bool focus = Raylib.IsWindowFocused();
+        if (!focus)
+        {
+            // Keys let go while the window was away must not stay held.
+            if (_hadFocus) { input.ReleaseAll(); _horizontal.Reset(); _vertical.Reset(); }
+            _hadFocus = false;
+            return;
+        }
+        _hadFocus = true;
+
+        foreach (var (from, to) in KeyMap) input.SetKey(to, Raylib.IsKeyDown(from));
+
+        bool pad = Raylib.IsGamepadAvailable(0);
+        bool padUp = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);
+        bool padDown = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
+        bool padLeft = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft);
+        bool padRight = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight);
+        bool padA = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+        bool padB = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+        bool padStart = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+        if (padUp) input.SetKey(Key.Up, true);
+        if (padDown) input.SetKey(Key.Down, true);
+        if (padLeft) input.SetKey(Key.Left, true);
+        if (padRight) input.SetKey(Key.Right, true);
+        if (padStart) input.SetKey(Key.Escape, true);
+
+        bool left = input.GetKey(Key.Left) || input.GetKey(Key.A);
+        bool right = input.GetKey(Key.Right) || input.GetKey(Key.D);
+        bool up = input.GetKey(Key.Up) || input.GetKey(Key.W);
+        bool down = input.GetKey(Key.Down) || input.GetKey(Key.S);
+        float h = _horizontal.Step(left, right, dt);
+        float v = _vertical.Step(down, up, dt);
+        if (pad)
+        {
+            // The stick and the triggers are analogue already: they win when pushed further than the keys.
+            float sx = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
+            float sy = -DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            float rt = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger), ref _rtSeen);
+            float lt = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger), ref _ltSeen);
+            float trig = rt - lt;
+            if (MathF.Abs(sx) > MathF.Abs(h)) h = sx;
+            if (MathF.Abs(sy) > MathF.Abs(v)) v = sy;
+            if (MathF.Abs(trig) > MathF.Abs(v)) v = trig;
+        }
+        input.SetAxis(Axis.Horizontal, Math.Clamp(h, -1f, 1f));
+        input.SetAxis(Axis.Vertical, Math.Clamp(v, -1f, 1f));
+
+        input.SetButton(InputButton.Jump, input.GetKey(Key.Space) || padA);
+        input.SetButton(InputButton.Submit, input.GetKey(Key.Enter) || padA);
+        input.SetButton(InputButton.Cancel, input.GetKey(Key.Escape) || padB);
+
+        var m = Raylib.GetMousePosition();
+        var mouse = new Vector2(m.X, sh - m.Y);
+        input.MousePosition = mouse;
+        var d = Raylib.GetMouseDelta();
+        input.SetAxis(Axis.MouseX, d.X * 0.1f);
+        input.SetAxis(Axis.MouseY, -d.Y * 0.1f);
+        input.SetAxis(Axis.MouseScrollWheel, Raylib.GetMouseWheelMove() * 0.1f);
+        bool lmb = Raylib.IsMouseButtonDown(MouseButton.Left), rmb = Raylib.IsMouseButtonDown(MouseButton.Right);
+        input.SetMouseButton(0, lmb);
+        input.SetMouseButton(1, rmb);
+        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        input.SetTouches(_touch.Update(mouse, lmb, rmb));
+    }
+
+    private static float DeadZone(float v) => MathF.Abs(v) < GamepadDeadZone ? 0f : (v - MathF.Sign(v) * GamepadDeadZone) / (1f - GamepadDeadZone);
+
+    /// <summary>
+    /// Triggers read -1 released to 1 pressed, but some pads read 0 until first touched: a trigger counts
+    /// only once it has been seen released, so an untouched one never drives the car.
+    /// </summary>
+    private float Trigger(float v, ref bool seenReleased)
+    {
+        if (v < -0.9f) seenReleased = true;
+        if (!seenReleased) return 0f;
+        float t = Mathx.Clamp01((v + 1f) * 0.5f);
+        return t > 0.1f ? t : 0f;
+    }
+}

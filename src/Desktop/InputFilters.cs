@@ -1,0 +1,119 @@
+using System.Numerics;
+using ParkingGame.Engine;
+
+namespace ParkingGame.Desktop;
+
+/// <summary>
+/// Turns digital keys into a smooth axis the way players know from other games: it rises towards the pressed
+/// direction at <see cref="Sensitivity"/> units a second, falls back to zero at <see cref="Gravity"/> units a
+/// second when nothing is held, and jumps to zero first when the opposite direction is pressed.
+/// </summary>
+public struct AxisSmoother
+{
+    public const float Sensitivity = 3f;
+    public const float Gravity = 3f;
+
+    public float Value { get; private set; }
+
+    public float Step(bool negative, bool positive, float dt)
+    {
+        float target = (positive ? 1f : 0f) - (negative ? 1f : 0f);
+        float v = Value;
+        if (target != 0f)
+        {
+            if (v != 0f && MathF.Sign(v) != MathF.Sign(target)) v = 0f; // snap on reversal
+            v = Mathx.MoveTowards(v, target, Sensitivity * dt);
+        }
+        else
+        {
+            v = Mathx.MoveTowards(v, 0f, Gravity * dt);
+        }
+        Value = v;
+        return v;
+    }
+
+    public void Reset() => Value = 0f;
+}
+
+/// <summary>
+/// Lets a mouse stand in for a touch screen: a left-button drag is one finger, a right-button drag is two
+/// fingers side by side that move apart as the mouse moves up and together as it moves down (a pinch).
+/// Positions are pixels with the origin at the lower left.
+/// </summary>
+public sealed class MouseTouchEmulator
+{
+    /// <summary>Distance between the two fingers when a right-button drag begins.</summary>
+    public const float PinchStartSpread = 120f;
+    public const float PinchMinSpread = 10f;
+
+    private readonly Touch[] _touches = new Touch[2];
+    private int _count;
+    private bool _leftWas, _rightWas;
+    private Vector2 _pinchCentre;
+    private float _pinchStartY;
+    private Vector2 _last0, _last1;
+
+    public ReadOnlySpan<Touch> Touches => _touches.AsSpan(0, _count);
+
+    /// <summary>Works out this frame's touches from the pointer position and the two buttons.</summary>
+    public ReadOnlySpan<Touch> Update(Vector2 mouse, bool left, bool right)
+    {
+        _count = 0;
+        // Two-finger gesture takes precedence while the right button is held.
+        if (right || _rightWas)
+        {
+            if (right && !_rightWas) { _pinchCentre = mouse; _pinchStartY = mouse.Y; }
+            float spread = MathF.Max(PinchMinSpread, PinchStartSpread + (mouse.Y - _pinchStartY));
+            var p0 = _pinchCentre - new Vector2(spread / 2, 0);
+            var p1 = _pinchCentre + new Vector2(spread / 2, 0);
+            var phase = !right ? TouchPhase.Ended : !_rightWas ? TouchPhase.Began : p0 == _last0 ? TouchPhase.Stationary : TouchPhase.Moved;
+            if (!right) { p0 = _last0; p1 = _last1; }
+            Vector2 d0 = phase is TouchPhase.Moved ? p0 - _last0 : Vector2.Zero;
+            Vector2 d1 = phase is TouchPhase.Moved ? p1 - _last1 : Vector2.Zero;
+            _touches[0] = new Touch { FingerId = 0, Position = p0, DeltaPosition = d0, Phase = phase };
+            _touches[1] = new Touch { FingerId = 1, Position = p1, DeltaPosition = d1, Phase = phase };
+            _count = 2;
+            _last0 = p0; _last1 = p1;
+            _rightWas = right;
+            _leftWas = false;
+            return Touches;
+        }
+        if (left || _leftWas)
+        {
+            var phase = !left ? TouchPhase.Ended : !_leftWas ? TouchPhase.Began : mouse == _last0 ? TouchPhase.Stationary : TouchPhase.Moved;
+            var delta = phase == TouchPhase.Moved || phase == TouchPhase.Ended ? mouse - _last0 : Vector2.Zero;
+            _touches[0] = new Touch { FingerId = 0, Position = mouse, DeltaPosition = delta, Phase = phase };
+            _count = 1;
+            _last0 = mouse;
+            _leftWas = left;
+        }
+        return Touches;
+    }
+}
+
+/// <summary>Player notices waiting to be shown, each for a few seconds, the oldest first.</summary>
+public sealed class NoticeBoard
+{
+    public const float ShowSeconds = 5f;
+    public const int MaxShown = 3;
+
+    private readonly List<(string Text, double Until)> _items = new();
+
+    public void Add(string text, double now)
+    {
+        foreach (var it in _items) if (it.Text == text && it.Until > now) return; // once is enough
+        _items.Add((text, now + ShowSeconds));
+    }
+
+    /// <summary>Drops the notices whose time is up.</summary>
+    public void Expire(double now)
+    {
+        for (int i = _items.Count - 1; i >= 0; i--)
+            if (_items[i].Until <= now) _items.RemoveAt(i);
+    }
+
+    public int Count => Math.Min(_items.Count, MaxShown);
+    public string this[int i] => _items[i].Text;
+    /// <summary>Seconds left for notice i, for fading it out.</summary>
+    public double Remaining(int i, double now) => _items[i].Until - now;
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using ParkingGame.Engine;
+
+namespace ParkingGame.Desktop;
+
+/// <summary>
+/// Vertex data of a mesh in the form the GPU takes it. The game's world is left-handed and the renderer's is
+/// right-handed: the host draws everything mirrored along Z, and every triangle here is wound so that it
+/// faces the way its vertex normals point once mirrored, whichever way the mesh was written.
+/// </summary>
+public sealed class MeshData
+{
+    public required float[] Vertices { get; init; }
+    public required float[] Normals { get; init; }
+    public required float[] TexCoords { get; init; }
+    public byte[]? Colors { get; init; }
+    /// <summary>Triangle corner indices, or null when the mesh is too big for 16-bit indices and is listed corner by corner.</summary>
+    public ushort[]? Indices { get; init; }
+    public int VertexCount => Vertices.Length / 3;
+    public int TriangleCount { get; init; }
+    public Vector3 BoundsMin { get; init; }
+    public Vector3 BoundsMax { get; init; }
+}
+
+public static class MeshPrep
+{
+    public static MeshData Build(Mesh mesh)
+    {
+        var pos = mesh.Positions;
+        int[] idx = ValidIndices(mesh.Indices, pos.Length);
+        int tris = idx.Length / 3;
+        bool haveNormals = mesh.Normals.Length == pos.Length;
+        var normals = haveNormals ? mesh.Normals : ComputeNormals(pos, idx);
+
+        // Wind every triangle to face along its normals in the mirrored world.
+        var wound = new int[idx.Length];
+        for (int t = 0; t < tris; t++)
+        {
+            int a = idx[t * 3], b = idx[t * 3 + 1], c = idx[t * 3 + 2];
+            var pa = Mirror(pos[a]); var pb = Mirror(pos[b]); var pc = Mirror(pos[c]);
+            var face = Vector3.Cross(pb - pa, pc - pa);
+            var n = Mirror(normals[a] + normals[b] + normals[c]);
+            bool flip = Vector3.Dot(face, n) < 0f;
+            wound[t * 3] = a;
+            wound[t * 3 + 1] = flip ? c : b;
+            wound[t * 3 + 2] = flip ? b : c;
+        }
+
+        bool indexed = pos.Length <= ushort.MaxValue;
+        int count = indexed ? pos.Length : wound.Length;
+        var v = new float[count * 3];
+        var nr = new float[count * 3];
+        var uv = new float[count * 2];
+        var tc = mesh.TexCoords is { } t0 && t0.Length == pos.Length ? t0 : null;
+        var cols = mesh.Colors is { } c0 && c0.Length == pos.Length ? c0 : null;
+        var col = cols != null ? new byte[count * 4] : null;
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        for (int i = 0; i < count; i++)
+        {
+            int s = indexed ? i : wound[i];
+            var p = pos[s]; var n = normals[s];
+            v[i * 3] = p.X; v[i * 3 + 1] = p.Y; v[i * 3 + 2] = p.Z;
+            nr[i * 3] = n.X; nr[i * 3 + 1] = n.Y; nr[i * 3 + 2] = n.Z;
+            if (tc != null) { uv[i * 2] = tc[s].X; uv[i * 2 + 1] = tc[s].Y; }
+            if (col != null)
+            {
+                var c = cols![s];
+                col[i * 4] = ToByte(c.R); col[i * 4 + 1] = ToByte(c.G); col[i * 4 + 2] = ToByte(c.B); col[i * 4 + 3] = ToByte(c.A);
+            }
+            min = Vector3.Min(min, p); max = Vector3.Max(max, p);
+        }
+        if (count == 0) min = max = Vector3.Zero;
+        ushort[]? outIdx = null;
+        if (indexed)
+        {
+            outIdx = new ushort[wound.Length];
+            for (int i = 0; i < wound.Length; i++) outIdx[i] = (ushort)wound[i];
+        }
+        return new MeshData { Vertices = v, Normals = nr, TexCoords = uv, Colors = col, Indices = outIdx, TriangleCount = tris, BoundsMin = min, BoundsMax = max };
+    }
+
+    public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>Whole triangles whose corners all exist; a broken index list loses only its bad triangles.</summary>
+    private static int[] ValidIndices(int[] indices, int vertexCount)
+    {
+        int tris = indices.Length / 3;
+        bool ok = indices.Length % 3 == 0;
+        for (int i = 0; i < tris * 3 && ok; i++) ok = (uint)indices[i] < (uint)vertexCount;
+        if (ok) return indices;
+        var keep = new List<int>(tris * 3);
+        for (int t = 0; t < tris; t++)
+        {
+            int a = indices[t * 3], b = indices[t * 3 + 1], c = indices[t * 3 + 2];
+            if ((uint)a < (uint)vertexCount && (uint)b < (uint)vertexCount && (uint)c < (uint)vertexCount)
+            { keep.Add(a); keep.Add(b); keep.Add(c); }
+        }
+        return keep.ToArray();
+    }
+
+    /// <summary>Smooth normals for a mesh that has none, facing the side its triangles face once mirrored.</summary>
+    private static Vector3[] ComputeNormals(Vector3[] pos, int[] idx)
+    {
+        var n = new Vector3[pos.Length];
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+            var face = Mirror(Vector3.Cross(Mirror(pos[b]) - Mirror(pos[a]), Mirror(pos[c]) - Mirror(pos[a])));
+            n[a] += face; n[b] += face; n[c] += face;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-12f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        return n;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
