@@ -30,11 +30,6 @@ public static class CarBuilder
     public static readonly Vector3 Size = new(1.8f, 1.45f, 4.2f);
     public const float WheelRadius = 0.34f;
 
-    private static AudioClip? _engineClip;
-
-    /// <summary>A looping engine hum made once in code until a recorded one is supplied.</summary>
-    public static AudioClip EngineClip => _engineClip ??= MakeEngineClip();
-
     public static CarParts Build(Scene scene, string name, Color paint, CarRole role, SceneObject? parent = null, AudioClip? engineClip = null)
     {
         var parts = new CarParts();
@@ -112,7 +107,7 @@ public static class CarBuilder
         engine.Transform.LocalPosition = new Vector3(0, 0.6f, 1.4f);
         parts.Engine = engine.AddComponent<AudioSource>(a =>
         {
-            a.Clip = engineClip ?? EngineClip;
+            a.Clip = engineClip ?? SoundBank.EngineHum;
             a.Loop = true;
             a.Volume = 0.45f;
             a.SpatialBlend = 0f;
@@ -147,24 +142,5 @@ public static class CarBuilder
         o.Transform.LocalPosition = at;
         o.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(0.3f, 0.3f, 0.3f); });
         return o;
-    }
-
-    private static AudioClip MakeEngineClip()
-    {
-        // One second of a low four-cylinder hum: a few harmonics of the firing frequency, whole cycles only,
-        // so the loop has no click.
-        const int rate = 22050;
-        var samples = new float[rate];
-        const float f0 = 45f;
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float t = i / (float)rate;
-            float s = 0.55f * MathF.Sin(MathF.Tau * f0 * t)
-                    + 0.25f * MathF.Sin(MathF.Tau * 2 * f0 * t + 0.7f)
-                    + 0.12f * MathF.Sin(MathF.Tau * 3 * f0 * t + 1.9f)
-                    + 0.06f * MathF.Sin(MathF.Tau * 5 * f0 * t);
-            samples[i] = s * 0.8f;
-        }
-        return new AudioClip("engine", samples, rate);
     }
 }

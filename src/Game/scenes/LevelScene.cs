@@ -33,11 +33,11 @@ public static class LevelScene
         // The manager first: its set-up component places the car and fills in its values on creation.
         var managerObject = scene.CreateObject("ParkingManager");
         managerObject.Tag = "Manager";
-        var alarm = scene.CreateObject("Alarm", managerObject).AddComponent<AudioSource>(a => { a.Clip = Sounds.Alarm; a.SpatialBlend = 0; });
+        var alarm = scene.CreateObject("Alarm", managerObject).AddComponent<AudioSource>(a => { a.Clip = SoundBank.Alarm; a.SpatialBlend = 0; });
 
         var car = CarBuilder.Build(scene, "PlayerCar", PlayerPaint, CarRole.Player);
 
-        var refs = new ManagerRefs { AlarmSound = alarm, clipSucces = Sounds.Success, clipLost = Sounds.Lost };
+        var refs = new ManagerRefs { AlarmSound = alarm, clipSucces = SoundBank.SuccessChime, clipLost = SoundBank.FailureTone };
         var hud = BuildHud(scene, kit, refs, car);
         var menus = Ui.Canvas(scene, "Menus", sortOrder: 10);
         BuildFinishMenu(scene, kit, menus, refs);
