@@ -44,12 +44,12 @@ public static class CarBuilder
         var headMat = new Material { Name = "headlamp", Color = new Color(1f, 0.97f, 0.8f) };
 
         float w = Size.X, l = Size.Z;
-        parts.Paint = Part(scene, root, "Body", new Vector3(w, 0.55f, l - 0.1f), new Vector3(0, 0.62f, 0), paintMat);
+        parts.Paint = Part(scene, root, "Body", new Vector3(w - 0.04f, 0.5f, l - 0.1f), new Vector3(0, 0.66f, 0), paintMat);
         Part(scene, root, "Glass", new Vector3(w - 0.16f, 0.42f, 2.1f), new Vector3(0, 1.1f, -0.25f), glassMat);
         Part(scene, root, "Roof", new Vector3(w - 0.2f, 0.1f, 1.9f), new Vector3(0, 1.36f, -0.3f), paintMat);
         Part(scene, root, "Bonnet", new Vector3(w - 0.1f, 0.06f, 1.1f), new Vector3(0, 0.92f, 1.45f), paintMat);
-        Part(scene, root, "FrontBumper", new Vector3(w + 0.02f, 0.22f, 0.12f), new Vector3(0, 0.42f, l / 2 - 0.06f), trimMat);
-        Part(scene, root, "RearBumper", new Vector3(w + 0.02f, 0.22f, 0.12f), new Vector3(0, 0.42f, -l / 2 + 0.06f), trimMat);
+        Part(scene, root, "FrontBumper", new Vector3(w - 0.1f, 0.18f, 0.12f), new Vector3(0, 0.46f, l / 2 - 0.06f), trimMat);
+        Part(scene, root, "RearBumper", new Vector3(w - 0.1f, 0.18f, 0.12f), new Vector3(0, 0.46f, -l / 2 + 0.06f), trimMat);
         Part(scene, root, "HeadlampL", new Vector3(0.38f, 0.12f, 0.04f), new Vector3(-0.58f, 0.72f, l / 2 - 0.03f), headMat);
         Part(scene, root, "HeadlampR", new Vector3(0.38f, 0.12f, 0.04f), new Vector3(0.58f, 0.72f, l / 2 - 0.03f), headMat);
 
@@ -67,7 +67,7 @@ public static class CarBuilder
         string[] names = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
         for (int i = 0; i < 4; i++)
         {
-            float x = (i % 2 == 0 ? -1 : 1) * (w / 2 - 0.14f);
+            float x = (i % 2 == 0 ? -1 : 1) * (w / 2 - 0.07f);
             float z = (i < 2 ? 1 : -1) * 1.3f;
             var pivot = scene.CreateObject(names[i], root);
             pivot.Transform.LocalPosition = new Vector3(x, WheelRadius, z);

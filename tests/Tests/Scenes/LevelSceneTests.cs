@@ -96,3 +96,26 @@ public class LevelSceneTests
         Assert.Equal(1, loader.ShownLevel);
     }
 }
+
+public class LevelSetupTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 3)]
+    [InlineData(99, -1)]  // past the end: the last level, as the loader shows it
+    [InlineData(-4, 0)]
+    public void The_car_and_the_values_follow_the_level_the_loader_shows(int stored, int expected)
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetInt(ModeProfile.Z.CurrentLevelKey, stored);
+        using var host = new HeadlessHost(GameScenes.Create(), store).Start("z");
+        host.RunFrames(2);
+        var levels = LevelFile.ForMode(ModeProfile.Z);
+        int want = expected < 0 ? levels.Count - 1 : expected;
+        Assert.Equal(want, host.Scene.FindComponent<LevelLoaderBase>()!.ShownLevel);
+        Assert.Equal(want, host.Scene.FindComponent<LevelSetup>()!.Shown);
+        var car = host.Scene.FindWithTag("Player")!.Transform;
+        Assert.True(Vector2.Distance(new Vector2(car.Position.X, car.Position.Z), levels[want].Start.Center) < 0.2f);
+        Assert.Equal(levels[want].Coins[3], host.Scene.FindComponent<ParkingManagerBase>()!.CoinsForHits(3));
+    }
+}
