@@ -3,6 +3,7 @@ using ParkingGame.Engine;
 using ParkingGame.Level;
 using ParkingGame.Menus;
 using ParkingGame.Scenes;
+using ParkingGame.Kit;
 
 namespace ParkingGame.Tests.Scenes;
 
@@ -104,5 +105,35 @@ public class ParkingRunTests
         Assert.Equal(1, host.World.Prefs.GetInt(StoreKeys.TotalFailed));
         Assert.False(manager.Controller!.ActiveSelf);
         Assert.True(car.GetComponent<Rigidbody>()!.IsKinematic);
+    }
+}
+
+/// <summary>Every spot of every level can be parked in: a car set down inside it finishes the level.</summary>
+public class EverySpotParksTests
+{
+    public static TheoryData<string, int> AllLevels()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var kit in ModeKits.All)
+            for (int i = 0; i < LevelFile.ForMode(kit.Profile).Count; i++) data.Add(kit.SceneName, i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void A_car_standing_in_the_spot_finishes_the_level_without_a_hit(string sceneName, int index)
+    {
+        var kit = ModeKits.All.First(k => k.SceneName == sceneName);
+        var store = PreferenceStore.InMemory();
+        store.SetInt(kit.Profile.CurrentLevelKey, index);
+        using var host = new HeadlessHost(GameScenes.Create(), store).Start(sceneName);
+        host.RunFrames(2);
+        var spot = LevelFile.ForMode(kit.Profile)[index].Spot;
+        host.Scene.FindWithTag("Player")!.GetComponent<ParkingGame.Kit.CarController>()!
+            .PlaceAt(new Vector3(spot.Center.X, 0.02f, spot.Center.Y), spot.Yaw);
+        var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
+        Assert.True(host.RunUntil(() => manager.FinishMenu!.ActiveSelf, 60 * 6), "the car in the spot did not park");
+        Assert.Equal(0, manager.CollisionCount);
+        Assert.False(manager.FailedMenu!.ActiveSelf);
     }
 }
