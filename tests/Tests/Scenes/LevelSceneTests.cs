@@ -119,3 +119,29 @@ public class LevelSetupTests
         Assert.Equal(levels[want].Coins[3], host.Scene.FindComponent<ParkingManagerBase>()!.CoinsForHits(3));
     }
 }
+
+public class SceneListTests
+{
+    [Fact]
+    public void The_main_menu_comes_first_and_every_mode_button_opens_its_level_scene()
+    {
+        var list = GameScenes.Create();
+        Assert.Equal(GameScenes.MainMenu, list.NameAt(0));
+        foreach (var kit in ModeKits.All)
+        {
+            using var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory()).Start();
+            host.Step();
+            Assert.Equal(3, host.World.Prefs.GetInt(StoreKeys.FirstRun));
+            var button = host.Find("Menu/Buttons/Mode" + kit.SceneName)!.GetComponent<Button>()!;
+            Assert.True(button.Press());
+            host.RunFrames(2);
+            Assert.Equal(kit.SceneName, host.World.ActiveSceneName);
+            // Exit from the level's menus finds the garage scene.
+            host.Scene.FindComponent<ParkingManagerBase>()!.FailedMenu!.SetActive(true);
+            host.Step();
+            Assert.True(host.Click("Exit"));
+            host.RunFrames(2);
+            Assert.Equal(GameScenes.Garage, host.World.ActiveSceneName);
+        }
+    }
+}
