@@ -82,6 +82,18 @@ public class WallAvoidingOrbitTests
         }
     }
 
+    [Fact]
+    public void Cars_own_body_around_the_orbit_centre_does_not_pull_the_camera_in()
+    {
+        using var host = Start(scene =>
+        {
+            Car(scene, yaw: 90f).AddComponent<BoxCollider>(b => b.Size = new Vector3(2f, 4f, 4f));
+            Camera<add>(scene);
+        }, 0.02f);
+        host.RunFrames(3);
+        Assert.Equal(5f, host.Rig<add>().CurrentDistance, 3);
+    }
+
     /// <summary>A wall across the line behind the orbit centre, its near face <paramref name="at"/> metres away.</summary>
     private static void Wall(Scene scene, float at, int layer)
     {
