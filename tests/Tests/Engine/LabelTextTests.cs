@@ -19,9 +19,11 @@ public class LabelTextTests
         Assert.Equal(version + 1, label.TextVersion);
         label.SetText("100 : 00 : 00");
         Assert.Equal("100 : 00 : 00", label.Text);
-        label.Text = "plain";
+        // A string handed in through Text belongs to the caller: a same-length change must not rewrite it.
+        var handed = new string("plain".AsSpan());
+        label.Text = handed;
         label.SetText("other");
         Assert.Equal("other", label.Text);
-        Assert.Equal("plain", "pla" + "in"); // a string handed in through Text is never rewritten
+        Assert.Equal("plain", handed);
     }
 }
