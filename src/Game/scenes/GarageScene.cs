@@ -11,7 +11,7 @@ namespace ParkingGame.Scenes;
 /// </summary>
 public static class GarageScene
 {
-    public const string Name = "Garage";
+    public const string Name = GameScenes.Garage;
 
     public static void Build(Scene scene)
     {
@@ -37,7 +37,7 @@ public static class GarageScene
         for (int i = 0; i < GarageMode.Offered.Count; i++)
         {
             var mode = GarageMode.Offered[i];
-            var grid = GarageUi.LevelGrid(slot, dialogs, mode, GarageMode.LevelCount(mode.Profile, scene.World), loading);
+            var grid = GarageUi.LevelGrid(slot, dialogs, mode, GarageMode.LevelNames(mode.Profile, scene.World), loading);
             grid.Screen.SetActive(false);
             grids.Add(grid.Screen);
             dialogList.Add(grid.Dialog);

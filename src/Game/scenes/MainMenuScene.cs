@@ -50,7 +50,7 @@ public static class MainMenuScene
         var quickPlay = quick.AddComponent<QuickPlay>(q =>
         {
             q.Screen = select;
-            q.LevelCount = GarageMode.LevelCount(mode.Profile, scene.World);
+            q.LevelCount = GarageMode.LevelNames(mode.Profile, scene.World).Count;
             q.Hint = hint;
             q.ModeTitle = mode.Title;
         });

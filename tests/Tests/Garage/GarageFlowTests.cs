@@ -51,7 +51,13 @@ public class GarageFlowTests
         var mode = GarageMode.Offered[position];
         using var f = new GarageFixture(GarageScene.Name, p => p.SetInt(mode.Profile.OpenLevelCountKey, 3));
         f.Click(mode.Title);
+        // One button per level of the mode's level file.
+        var levels = LevelFile.ForMode(mode.Profile);
+        var grid = f.Object($"GarageCanvas/ScreenSlot/{mode.Profile.Suffix}Levels/Grid");
+        Assert.Equal(levels.Count, grid.Transform.Children.Count);
+
         f.Click("3");
+        Assert.Equal(levels[2].Name, f.Object($"GarageCanvas/Dialogs/{mode.Profile.Suffix}Dialog/Box/LevelName").GetComponent<Label>()!.Text);
         f.Click(GarageUi.StartCaption);
         f.WaitForScene(scene);
         Assert.Equal(2, f.Prefs.GetInt(key));
@@ -95,9 +101,10 @@ public class GarageFlowTests
     [Theory]
     [InlineData(null, 0)]   // a new player: the first level
     [InlineData(4, 3)]      // four open: the newest of them
-    [InlineData(99, GarageMode.FallbackLevelCount - 1)] // everything passed: the last level
+    [InlineData(99, -1)]    // everything passed: the mode's last level
     public void Quick_play_starts_the_newest_open_beginner_level(int? open, int expected)
     {
+        if (expected < 0) expected = LevelFile.ForMode(ModeProfile.Baslangic).Count - 1;
         using var f = new GarageFixture(GameScenes.MainMenu, open is int n ? p => p.SetInt("Levelbaslangic", n) : null);
         f.Click(MainMenuScene.QuickPlayCaption);
         f.WaitForScene("Baslangic");
@@ -148,5 +155,21 @@ public class GarageFlowTests
         f.Press(Key.Escape);
         f.Click("Yes");
         Assert.True(f.Host.Platform.QuitRequested);
+    }
+}
+
+public class GameFlowTests
+{
+    [Fact]
+    public void Quick_play_opens_the_real_beginner_scene_on_its_first_level_and_its_exit_returns_to_the_garage()
+    {
+        using var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory());
+        host.Start();
+        host.Step();
+        Assert.Equal(GameScenes.MainMenu, host.World.ActiveSceneName);
+        Assert.True(host.Click(MainMenuScene.QuickPlayCaption));
+        Assert.True(host.RunUntil(() => host.World.ActiveSceneName == "Baslangic", 300));
+        host.RunFrames(2);
+        Assert.Equal(0, host.Scene.FindComponent<ParkingGame.Menus.LevelLoaderBaslangic>()!.ShownLevel);
     }
 }

@@ -1,6 +1,7 @@
 using ParkingGame.Engine;
 using ParkingGame.Level;
 using ParkingGame.Menus;
+using ParkingGame.Scenes;
 
 namespace ParkingGame.Kit.Garage;
 
@@ -30,17 +31,35 @@ public sealed class GarageMode
         new(profile, title, blurb, (o, setup) => o.AddComponent<T>(s => setup(s)));
 
     public static readonly GarageMode Baslangic = Of<LevelSelectBaslangic>(ModeProfile.Baslangic, "Beginner", "Wide spots to learn the controls");
-    public static readonly GarageMode Mode2 = Of<LevelSelect2>(ModeProfile.Mode2, "Careful", "One touch of an obstacle and the level is lost");
-    public static readonly GarageMode Mode3 = Of<LevelSelect3>(ModeProfile.Mode3, "City", "Tighter spots between parked cars");
-    public static readonly GarageMode Z = Of<LevelSelectz>(ModeProfile.Z, "Expert", "Reverse and parallel parking");
+    public static readonly GarageMode Mode2 = Of<LevelSelect2>(ModeProfile.Mode2, "Parking", "Rows of cars: one touch and the level is lost");
+    public static readonly GarageMode Mode3 = Of<LevelSelect3>(ModeProfile.Mode3, "Reverse", "Back into bays, side bays and angled bays");
+    public static readonly GarageMode Z = Of<LevelSelectz>(ModeProfile.Z, "Parallel", "Slot in at the kerb between parked cars");
     public static readonly GarageMode Zaman = Of<LevelSelectZaman>(ModeProfile.Zaman, "Against the clock", "Park before the time runs out");
 
     /// <summary>The modes the garage offers, in the order of their buttons (the first opens when the garage does).</summary>
     public static readonly IReadOnlyList<GarageMode> Offered = new[] { Baslangic, Mode2, Mode3, Z, Zaman };
 
-    /// <summary>Level buttons shown for a mode when its level list can't be read.</summary>
+    /// <summary>Level buttons shown for a mode when its level file can't be read.</summary>
     public const int FallbackLevelCount = 10;
 
-    /// <summary>How many levels the mode's level scene holds: one level button each.</summary>
-    public static int LevelCount(ModeProfile mode, World? world = null) => FallbackLevelCount;
+    /// <summary>
+    /// The names of the levels the mode's level scene holds, from the mode's level file: one level button each.
+    /// A file that can't be read is reported, and the garage still offers <see cref="FallbackLevelCount"/>
+    /// unnamed levels, so the menus stay usable.
+    /// </summary>
+    public static IReadOnlyList<string> LevelNames(ModeProfile mode, World? world = null)
+    {
+        try
+        {
+            var set = LevelFile.ForMode(mode);
+            var names = new string[set.Count];
+            for (int i = 0; i < names.Length; i++) names[i] = set[i].Name ?? "";
+            return names;
+        }
+        catch (LevelDataException ex)
+        {
+            world?.Diagnostics.Report($"garage: {ex.Message}; offering {FallbackLevelCount} levels of {mode}");
+            return Enumerable.Repeat("", FallbackLevelCount).ToArray();
+        }
+    }
 }

@@ -23,6 +23,7 @@ public static class GarageUi
     public const string StartCaption = "Start";
     public const string CancelCaption = "Cancel";
     public const string LoadingCaption = "Loading...";
+    public const string ReadyText = "Ready to park?";
 
     /// <summary>A screen's title line at the top of its panel.</summary>
     public static Label Title(SceneObject panel, string text, string? subtitle = null)
@@ -38,14 +39,15 @@ public static class GarageUi
     /// best time, bound to the mode's level-select screen; the confirmation dialog goes under
     /// <paramref name="dialogLayer"/> so it draws over everything else.
     /// </summary>
-    public static LevelGridParts LevelGrid(SceneObject slot, SceneObject dialogLayer, GarageMode mode, int levelCount, SceneObject? loading)
+    public static LevelGridParts LevelGrid(SceneObject slot, SceneObject dialogLayer, GarageMode mode, IReadOnlyList<string> levelNames, SceneObject? loading)
     {
         var parts = new LevelGridParts();
         var screen = UiBuilder.Panel(slot, mode.Profile.Suffix + "Levels", UiPlace.Fill(), GarageArt.Panel);
         parts.Screen = screen;
         Title(screen, mode.Title, mode.Blurb);
 
-        var dialog = ConfirmDialog(dialogLayer, mode.Profile.Suffix + "Dialog", out var dialogTitle, out var startButton, out var cancelButton);
+        int levelCount = levelNames.Count;
+        var dialog = ConfirmDialog(dialogLayer, mode.Profile.Suffix + "Dialog", out var dialogTitle, out var dialogText, out var startButton, out var cancelButton);
         parts.Dialog = dialog;
 
         var locks = new List<SceneObject>();
@@ -82,7 +84,9 @@ public static class GarageUi
             b.AddListener(() =>
             {
                 select.SelectLevel(level);
-                if (dialog.ActiveSelf) dialogTitle.Text = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture);
+                if (!dialog.ActiveSelf) return;
+                dialogTitle.Text = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture);
+                dialogText.Text = levelNames[level].Length > 0 ? levelNames[level] : ReadyText;
             });
             parts.LevelButtons.Add(b);
         }
@@ -123,12 +127,12 @@ public static class GarageUi
     }
 
     /// <summary>A dimmed screen with a centred question panel; hidden until asked for.</summary>
-    public static SceneObject ConfirmDialog(SceneObject layer, string name, out Label title, out Button start, out Button cancel)
+    public static SceneObject ConfirmDialog(SceneObject layer, string name, out Label title, out Label text, out Button start, out Button cancel)
     {
         var dialog = UiBuilder.Panel(layer, name, UiPlace.Fill(), GarageArt.Dim, 0);
         var box = UiBuilder.Panel(dialog, "Box", UiPlace.Center(0, 0, 460, 260), GarageArt.DialogPanel);
         title = UiBuilder.Label(box, "Title", "Level", UiPlace.At(UiAnchor.Top, 0, -24, 400, 48), 38, bold: true);
-        UiBuilder.Label(box, "Question", "Ready to park?", UiPlace.At(UiAnchor.Top, 0, -82, 400, 32), UiStyle.TextSize, GarageArt.SubtleText);
+        text = UiBuilder.Label(box, "LevelName", ReadyText, UiPlace.At(UiAnchor.Top, 0, -82, 420, 34), UiStyle.TextSize, GarageArt.Accent);
         start = UiBuilder.Button(box, "Start", StartCaption, UiPlace.At(UiAnchor.Bottom, 105, 30, 180, 64), colour: UiStyle.ButtonGo);
         cancel = UiBuilder.Button(box, "Cancel", CancelCaption, UiPlace.At(UiAnchor.Bottom, -105, 30, 180, 64), colour: UiStyle.Disabled);
         dialog.SetActive(false);

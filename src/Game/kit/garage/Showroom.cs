@@ -60,7 +60,9 @@ public static class Showroom
         stand.Transform.Position = new Vector3(0, 0.12f, 0);
         stand.AddComponent<Turntable>(t => t.speed = turnSpeed);
         parts.Stand = stand;
-        parts.Paint = ShowCar.Build(scene, stand, CarPalette.SelectedColor(scene.World.Prefs));
+        var car = CarBuilder.Build(scene, "ShowCar", CarPalette.SelectedColor(scene.World.Prefs), CarRole.Display, stand);
+        // Body, roof and bonnet share this paint, so one colour change repaints the whole car.
+        parts.Paint = car.Paint.SharedMaterial;
 
         var ambient = scene.CreateObject("Ambient");
         parts.Ambient = ambient.AddComponent<AudioSource>(a =>
