@@ -77,4 +77,31 @@ public class QueryTests
         Assert.Equal(4.9f, h.Distance, 3);
         Assert.False(host.Scene.Physics.Linecast(new Vector3(0.5f, 0, 0), new Vector3(0.5f, 0, 10), out _));
     }
+
+    [Fact]
+    public void Moving_or_scaling_a_collider_on_a_body_moves_its_shape_with_it()
+    {
+        SceneObject bumper = null!, body = null!;
+        var host = Run(s =>
+        {
+            body = s.CreateObject("Body");
+            body.AddComponent<Rigidbody>(r => r.UseGravity = false);
+            bumper = Box(s, "Bumper", new Vector3(0, 0, 2), Vector3.One, parent: body);
+        });
+        host.Step();
+        var physics = host.Scene.Physics;
+        Assert.True(physics.Linecast(new Vector3(0, 0, 10), Vector3.Zero, out var h));
+        Assert.Equal(7.5f, h.Distance, 3);
+
+        bumper.Transform.LocalPosition = new Vector3(0, 0, 4);
+        host.Step();
+        Assert.True(physics.Linecast(new Vector3(0, 0, 10), Vector3.Zero, out h));
+        Assert.Equal(5.5f, h.Distance, 3);
+
+        bumper.Transform.LocalScale = new Vector3(1, 1, 3);
+        body.Transform.Position = new Vector3(0, 0, -1); // and the body moved as well
+        host.Step();
+        Assert.True(physics.Linecast(new Vector3(0, 0, 10), Vector3.Zero, out h));
+        Assert.Equal(10f - (3f + 1.5f), h.Distance, 3);
+    }
 }
