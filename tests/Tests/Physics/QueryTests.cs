@@ -104,4 +104,56 @@ public class QueryTests
         Assert.True(physics.Linecast(new Vector3(0, 0, 10), Vector3.Zero, out h));
         Assert.Equal(10f - (3f + 1.5f), h.Distance, 3);
     }
+
+    public enum Kind { Box, Sphere, Capsule, Cylinder }
+
+    private static Collider AddShape(SceneObject o, Kind kind, bool trigger) => kind switch
+    {
+        Kind.Box => o.AddComponent<BoxCollider>(c => c.IsTrigger = trigger),
+        Kind.Sphere => o.AddComponent<SphereCollider>(c => c.IsTrigger = trigger),
+        Kind.Capsule => o.AddComponent<CapsuleCollider>(c => c.IsTrigger = trigger),
+        _ => o.AddComponent<CylinderCollider>(c => c.IsTrigger = trigger),
+    };
+
+    // Default sizes on an object scaled (2, 3, 2): the top and the side of each shape.
+    [Theory]
+    [InlineData(Kind.Box, 1.5f, 1f)]       // 1 m cube -> 2 x 3 x 2
+    [InlineData(Kind.Sphere, 1.5f, 1.5f)]  // radius 0.5 scaled by the largest axis
+    [InlineData(Kind.Capsule, 3f, 1f)]     // height 2 -> 6, radius 0.5 -> 1
+    [InlineData(Kind.Cylinder, 1.5f, 1f)]  // height 1 -> 3, radius 0.5 -> 1
+    public void Each_shape_blocks_and_detects_at_its_scaled_size(Kind kind, float top, float side)
+    {
+        SceneObject probe = null!;
+        Probe volumeProbe = null!;
+        var host = Run(s =>
+        {
+            var solid = s.CreateObject("Solid");
+            solid.Transform.LocalScale = new Vector3(2, 3, 2);
+            AddShape(solid, kind, trigger: false);
+            var volume = s.CreateObject("Volume");
+            volume.Transform.Position = new Vector3(0, 0, 20);
+            volume.Transform.LocalScale = new Vector3(2, 3, 2);
+            AddShape(volume, kind, trigger: true);
+            volumeProbe = volume.AddComponent<Probe>();
+            probe = s.CreateObject("Probe");
+            probe.AddComponent<SphereCollider>(c => c.Radius = 0.01f);
+            probe.Transform.Position = new Vector3(0, 50, 0);
+        });
+        host.Step();
+        var physics = host.Scene.Physics;
+        Assert.True(physics.Linecast(new Vector3(0, 10, 0), Vector3.Zero, out var h));
+        Assert.Equal(10f - top, h.Distance, 2);
+        Assert.True(physics.Linecast(new Vector3(-10, 0, 0), Vector3.Zero, out h));
+        Assert.Equal(10f - side, h.Distance, 2);
+
+        probe.Transform.Position = new Vector3(side - 0.05f, 0, 20);
+        host.Step();
+        Assert.Single(volumeProbe.Of("enter", "Probe"));
+        probe.Transform.Position = new Vector3(side + 0.05f, 0, 20);
+        host.Step();
+        Assert.Single(volumeProbe.Of("exit", "Probe"));
+        probe.Transform.Position = new Vector3(0, top - 0.05f, 20);
+        host.Step();
+        Assert.Equal(2, volumeProbe.Of("enter", "Probe").Count());
+    }
 }
