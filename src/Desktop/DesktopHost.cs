@@ -35,9 +35,14 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         _ui = new UiLayer(world);
         _world.Diagnostics.PlayerNotice += OnNotice;
+        // Notices raised before the window existed (opening the saved progress) are shown too.
+        foreach (var n in _world.Diagnostics.Notices) _notices.Add(n, 0);
     }
 
     public World World => _world;
+
+    /// <summary>Draw the interface over the 3D view (the benchmark turns it off to weigh the two apart).</summary>
+    public bool DrawInterface { get; set; } = true;
 
     /// <summary>Frame times of the last run in milliseconds (kept for the benchmark), when asked for.</summary>
     public List<double>? FrameTimes { get; set; }
@@ -123,7 +128,7 @@ public sealed class DesktopHost : IDisposable
         {
             _renderer.Draw(_world, sw, sh);
         }
-        _ui.Draw(sw, sh);
+        if (DrawInterface) _ui.Draw(sw, sh);
         DrawNotices(sw, sh);
         if (screenshot != null) SaveScreenshot(screenshot);
         Raylib.EndDrawing();
