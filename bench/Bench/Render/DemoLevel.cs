@@ -84,6 +84,15 @@ public static class DemoLevel
         BuildInterface(scene);
     }
 
+    /// <summary>A second camera looking straight down, drawn over the top right corner.</summary>
+    public static void AddMinimap(Scene scene)
+    {
+        var o = scene.CreateObject("Minimap Camera");
+        o.Transform.LocalPosition = new Vector3(10, 60, -5);
+        o.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        o.AddComponent<Camera>(c => { c.Rect = new System.Numerics.Vector4(0.7f, 0.6f, 0.28f, 0.38f); c.Depth = 1; c.FieldOfView = 50; c.ClearColor = new Color(0.1f, 0.1f, 0.12f); });
+    }
+
     /// <summary>A car: body, cabin, windows and four wheels under one rigid body.</summary>
     public static SceneObject Car(Scene scene, string name, Color paint, Vector3 position, float yaw)
     {

@@ -15,7 +15,7 @@ namespace ParkingGame.Bench.Render;
 public sealed class RenderBench : IBenchCommand
 {
     public string Name => "render";
-    public string Description => "desktop frame times on a busy level vs bare raylib [--frames N] [--screenshot FILE] [--quality 0|1] [--aa N] [--scale F]";
+    public string Description => "desktop frame times on a busy level vs bare raylib [--frames N] [--screenshot FILE] [--quality 0|1] [--aa N] [--scale F] [--minimap]";
 
     public int Run(string[] args)
     {
@@ -23,6 +23,7 @@ public sealed class RenderBench : IBenchCommand
         string? shot = null;
         int quality = 1, aa = 2;
         float scale = 1f;
+        bool minimap = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -31,6 +32,7 @@ public sealed class RenderBench : IBenchCommand
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
                 case "--quality" when i + 1 < args.Length: quality = int.Parse(args[++i]); break;
                 case "--aa" when i + 1 < args.Length: aa = int.Parse(args[++i]); break;
+                case "--minimap": minimap = true; break;
                 case "--scale" when i + 1 < args.Length: scale = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
             }
@@ -44,6 +46,7 @@ public sealed class RenderBench : IBenchCommand
         using var host = new DesktopHost(world, options) { FrameTimes = new List<double>(frames + warm) };
         host.Open();
         world.Start();
+        if (minimap) DemoLevel.AddMinimap(world.ActiveScene!);
         host.Run();
         var ours = host.FrameTimes!.Skip(warm).ToList();
 
