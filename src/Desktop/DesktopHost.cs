@@ -27,6 +27,9 @@ public sealed class DesktopHost : IDisposable
     private bool _haveScaled;
     private int _graphicsVersion = -1;
     private int _windowAntiAliasing;
+    private bool _appliedFullScreen;
+    private (int W, int H) _appliedSize;
+    private (int W, int H) _windowedSize = (1280, 720);
     private bool _open;
 
     public DesktopHost(World world, DesktopOptions options)
@@ -62,6 +65,11 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(Math.Max(160, g.ScreenWidth), Math.Max(160, g.ScreenHeight), Title);
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
+        _windowedSize = (Math.Max(160, g.ScreenWidth), Math.Max(160, g.ScreenHeight));
+        _appliedSize = (g.ScreenWidth, g.ScreenHeight);
+        _graphicsVersion = g.Version;
+        if (g.FullScreen) SetFullScreen(true);
+        _appliedFullScreen = g.FullScreen;
         _open = true;
         _renderer.Load();
         _ui.Load();
@@ -179,31 +187,46 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Carries changed graphics settings over to the window.</summary>
+    /// <summary>
+    /// Carries changed graphics settings over to the window. Only what the settings changed is applied, so
+    /// a window the player resized keeps its size when, say, the quality level changes.
+    /// </summary>
     private void ApplyGraphics()
     {
         var g = _world.Graphics;
         if (g.Version == _graphicsVersion) return;
-        bool first = _graphicsVersion < 0;
         _graphicsVersion = g.Version;
-        if (first) return; // the window was made with these settings
-        bool wantFull = g.FullScreen;
-        if (wantFull != Raylib.IsWindowFullscreen())
+        if (g.FullScreen != _appliedFullScreen)
         {
-            if (wantFull)
-            {
-                int m = Raylib.GetCurrentMonitor();
-                Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-            }
-            Raylib.ToggleFullscreen();
+            _appliedFullScreen = g.FullScreen;
+            SetFullScreen(g.FullScreen);
         }
-        if (!wantFull && g.ScreenWidth >= 160 && g.ScreenHeight >= 160
-            && (g.ScreenWidth != Raylib.GetScreenWidth() || g.ScreenHeight != Raylib.GetScreenHeight()))
-            Raylib.SetWindowSize(g.ScreenWidth, g.ScreenHeight);
+        if ((g.ScreenWidth, g.ScreenHeight) != _appliedSize)
+        {
+            _appliedSize = (g.ScreenWidth, g.ScreenHeight);
+            if (!g.FullScreen && g.ScreenWidth >= 160 && g.ScreenHeight >= 160) Raylib.SetWindowSize(g.ScreenWidth, g.ScreenHeight);
+        }
         if ((g.AntiAliasing > 0) != (_windowAntiAliasing > 0))
         {
             _windowAntiAliasing = g.AntiAliasing;
             _world.Diagnostics.Report("anti-aliasing changes take effect at the next start");
+        }
+    }
+
+    private void SetFullScreen(bool on)
+    {
+        if (on == Raylib.IsWindowFullscreen()) return;
+        if (on)
+        {
+            _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(_windowedSize.W, _windowedSize.H);
         }
     }
 

@@ -350,9 +350,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>What culling needs of a camera: its view matrix (the game's frame, looking along +Z) and half-angle tangents.</summary>
-    private readonly record struct Frustum(Matrix4x4 View, float TanX, float TanY, float Far);
+    internal readonly record struct Frustum(Matrix4x4 View, float TanX, float TanY, float Far);
 
-    private static Frustum MakeFrustum(Vector3 eye, Quaternion rot, float fov, float aspect, float far)
+    internal static Frustum MakeFrustum(Vector3 eye, Quaternion rot, float fov, float aspect, float far)
     {
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye), out var view);
         float ty = MathF.Tan(Math.Clamp(fov, 1f, 179f) * MathF.PI / 360f);
@@ -360,7 +360,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Bounding-sphere test against the view frustum and the quality level's draw distance.</summary>
-    private static bool Visible(Vector3 bmin, Vector3 bmax, Matrix4x4 world, in Frustum f, Vector3 eye, float maxDist, out float dist)
+    internal static bool Visible(Vector3 bmin, Vector3 bmax, Matrix4x4 world, in Frustum f, Vector3 eye, float maxDist, out float dist)
     {
         var centre = Vector3.Transform((bmin + bmax) * 0.5f, world);
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
