@@ -1,0 +1,147 @@
+using System.Numerics;
+using ParkingGame.Engine;
+using ParkingGame.Kit;
+using ParkingGame.Level;
+using ParkingGame.Menus;
+using ParkingGame.Scenes;
+
+namespace ParkingGame.Tests.Scenes;
+
+public class LevelSceneTests
+{
+    public static TheoryData<string> Scenes => new() { "Baslangic", "2", "3", "z", "Day_ZamanaKarsi" };
+
+    private static ModeKit KitOf(string scene) => ModeKits.All.First(k => k.SceneName == scene);
+
+    private static HeadlessHost Open(string scene, Action<PreferenceStore>? prefs = null)
+    {
+        var store = PreferenceStore.InMemory();
+        prefs?.Invoke(store);
+        return new HeadlessHost(GameScenes.Create(), store).Start(scene);
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_level_scene_shows_the_stored_level_with_the_car_at_its_start_and_its_values_on_the_manager(string sceneName)
+    {
+        var kit = KitOf(sceneName);
+        var levels = LevelFile.ForMode(kit.Profile);
+        int chosen = levels.Count - 1;
+        using var host = Open(sceneName, p => p.SetInt(kit.Profile.CurrentLevelKey, chosen));
+        host.RunFrames(3);
+
+        var managers = new List<ParkingManagerBase>();
+        host.Scene.FindComponents(managers);
+        var manager = Assert.Single(managers);
+        Assert.Equal("Manager", manager.Tag);
+        Assert.Same(manager.SceneObject, host.Scene.FindWithTag("Manager"));
+
+        var loader = host.Scene.FindComponent<LevelLoaderBase>()!;
+        Assert.Equal(levels.Count, loader.Levels.Count);
+        for (int i = 0; i < loader.Levels.Count; i++) Assert.Equal(i == chosen, loader.Levels[i].ActiveSelf);
+
+        var level = levels[chosen];
+        var car = host.Scene.FindWithTag("Player")!;
+        Assert.True(Vector2.Distance(new Vector2(car.Transform.Position.X, car.Transform.Position.Z), level.Start.Center) < 0.2f);
+        Assert.Equal(level.HasTimeLimit, manager.timeLimit);
+        Assert.Equal(level.HasTimeLimit, manager.TimeDownMenu!.ActiveSelf);
+        for (int h = 0; h < 4; h++) Assert.Equal(level.Coins[h], manager.CoinsForHits(h));
+        Assert.Same(loader.Levels[chosen].Find("ParkingSpot/Lines")!.GetComponent<MeshRenderer>(), manager.ParkRenderer);
+        Assert.Equal("3", manager.CountDownText!.Text);
+        Assert.False(manager.FinishMenu!.ActiveSelf);
+        Assert.False(manager.FailedMenu!.ActiveSelf);
+        Assert.True(manager.Controller!.ActiveSelf);
+        Assert.DoesNotContain(host.World.Diagnostics.Messages, m => m.StartsWith("exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_timed_level_counts_its_clock_down_from_the_level_data()
+    {
+        using var host = Open("Day_ZamanaKarsi");
+        var level = LevelFile.ForMode(ModeProfile.Zaman)[0];
+        host.RunSeconds(3.05f);
+        var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
+        float left = manager.minutes * 60 + manager.seconds;
+        Assert.InRange(left, level.Minutes * 60 + level.Seconds - 3.2f - 1f, level.Minutes * 60 + level.Seconds - 2.8f);
+    }
+
+    [Fact]
+    public void Escape_pauses_and_the_pause_menu_changes_the_level()
+    {
+        using var host = Open("2", p => p.SetInt(ModeProfile.Mode2.OpenLevelCountKey, 2));
+        host.RunFrames(2);
+        host.Input.SetKey(Key.Escape, true);
+        host.Step();
+        host.Input.SetKey(Key.Escape, false);
+        host.Step();
+        var pause = host.Scene.FindComponent<PauseMenu>()!;
+        Assert.True(pause.IsPaused);
+        Assert.Equal(0f, host.World.Time.TimeScale);
+        Assert.True(host.Click("Resume"));
+        Assert.Equal(1f, host.World.Time.TimeScale);
+
+        pause.Pause();
+        host.Step();
+        var dialog = host.Find("Menus/PauseMenu/Panel/Window/SelectDialog")!;
+        Assert.True(host.Click("3"));   // the third level is still locked: no dialog
+        host.Step();
+        Assert.False(dialog.ActiveSelf);
+        Assert.True(host.Click("2"));
+        host.Step();
+        Assert.True(host.Click("Play"));
+        host.RunFrames(3);
+        Assert.Equal(1f, host.World.Time.TimeScale);
+        Assert.Equal(1, host.World.Prefs.GetInt(ModeProfile.Mode2.CurrentLevelKey));
+        var loader = host.Scene.FindComponent<LevelLoaderBase>()!;
+        Assert.Equal(1, loader.ShownLevel);
+    }
+}
+
+public class LevelSetupTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 3)]
+    [InlineData(99, -1)]  // past the end: the last level, as the loader shows it
+    [InlineData(-4, 0)]
+    public void The_car_and_the_values_follow_the_level_the_loader_shows(int stored, int expected)
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetInt(ModeProfile.Z.CurrentLevelKey, stored);
+        using var host = new HeadlessHost(GameScenes.Create(), store).Start("z");
+        host.RunFrames(2);
+        var levels = LevelFile.ForMode(ModeProfile.Z);
+        int want = expected < 0 ? levels.Count - 1 : expected;
+        Assert.Equal(want, host.Scene.FindComponent<LevelLoaderBase>()!.ShownLevel);
+        Assert.Equal(want, host.Scene.FindComponent<LevelSetup>()!.Shown);
+        var car = host.Scene.FindWithTag("Player")!.Transform;
+        Assert.True(Vector2.Distance(new Vector2(car.Position.X, car.Position.Z), levels[want].Start.Center) < 0.2f);
+        Assert.Equal(levels[want].Coins[3], host.Scene.FindComponent<ParkingManagerBase>()!.CoinsForHits(3));
+    }
+}
+
+public class SceneListTests
+{
+    [Fact]
+    public void The_main_menu_comes_first_and_every_mode_button_opens_its_level_scene()
+    {
+        var list = GameScenes.Create();
+        Assert.Equal(GameScenes.MainMenu, list.NameAt(0));
+        foreach (var kit in ModeKits.All)
+        {
+            using var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory()).Start();
+            host.Step();
+            Assert.Equal(3, host.World.Prefs.GetInt(StoreKeys.FirstRun));
+            var button = host.Find("Menu/Buttons/Mode" + kit.SceneName)!.GetComponent<Button>()!;
+            Assert.True(button.Press());
+            host.RunFrames(2);
+            Assert.Equal(kit.SceneName, host.World.ActiveSceneName);
+            // Exit from the level's menus finds the garage scene.
+            host.Scene.FindComponent<ParkingManagerBase>()!.FailedMenu!.SetActive(true);
+            host.Step();
+            Assert.True(host.Click("Exit"));
+            host.RunFrames(2);
+            Assert.Equal(GameScenes.Garage, host.World.ActiveSceneName);
+        }
+    }
+}
