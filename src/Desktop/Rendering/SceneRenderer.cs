@@ -282,7 +282,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private static readonly EMaterial BlobMaterial = new() { Name = "shadow", Color = new EColor(0, 0, 0, 0.6f) };
+    private static readonly EMaterial BlobMaterial = new() { Name = "shadow", Color = new EColor(0, 0, 0, 0.5f) };
 
     /// <summary>
     /// A flat shadow under a footprint of half-size <paramref name="hx"/> by <paramref name="hz"/>: solid over
@@ -345,7 +345,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (min.X > max.X) return new BlobShape(Vector3.Zero, Vector2.Zero, 0, null);
         var centre = (min + max) * 0.5f;
         var half = new Vector2((max.X - min.X) * 0.5f, (max.Z - min.Z) * 0.5f);
-        float fade = Math.Clamp(MathF.Min(half.X, half.Y) * 0.9f, 0.2f, 1.5f);
+        float fade = Math.Clamp(MathF.Min(half.X, half.Y) * 0.6f, 0.15f, 0.9f);
         return new BlobShape(new Vector3(centre.X, 0, centre.Z), half, min.Y, BlobMesh(half.X, half.Y, fade));
     }
 
