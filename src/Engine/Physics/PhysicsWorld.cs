@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private HashSet<ulong> _contactsNow = new(1024), _contactsPrev = new(1024);
     private readonly Collision _collision = new();
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly DynamicTree.RayCastFilterPost _rayStartsOutside = static r => r.Lambda > 0f;
     private int _rayMask;
     private Collider? _rayIgnore;
     private int _nextId;
@@ -594,7 +595,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Line test from a point to a point against the colliders whose layer is in <paramref name="layerMask"/>
-    /// (bit n for layer n); trigger volumes are never hit. Reports the nearest hit.
+    /// (bit n for layer n); trigger volumes are never hit, nor a collider that contains the start point (a
+    /// camera's line from inside the car passes out through the car). Reports the nearest hit.
     /// </summary>
     public bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask = ~0)
         => Linecast(from, to, out hit, layerMask, null);
@@ -607,7 +609,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed || length < 1e-7f) return false;
         _rayMask = layerMask;
         _rayIgnore = ignore;
-        bool found = _world.DynamicTree.RayCast(J(from), J(dir), 1f, _rayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        bool found = _world.DynamicTree.RayCast(J(from), J(dir), 1f, _rayFilter, _rayStartsOutside, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         _rayIgnore = null;
         if (!found || proxy is not RigidBodyShape shape || !_shapeMap.TryGetValue(shape.ShapeId, out var c)) return false;
         hit.Point = from + dir * lambda;

@@ -301,6 +301,8 @@ public sealed class Dropdown : Selectable
     {
         var r = SceneObject.GetComponent<UiRect>()?.ScreenRect ?? default;
         float h = r.Height;
+        // A list longer than the screen gets shorter rows so every option stays reachable.
+        if (Options.Count > 0 && h * Options.Count > screenHeight) h = (float)screenHeight / Options.Count;
         float total = h * Options.Count;
         float top = r.Y; // list hangs below: its top edge is the widget's bottom edge
         float bottom = top - total;

@@ -37,11 +37,14 @@ public class BodyTests
             car.Transform.Position = new Vector3(0, 2, 0);
             car.AddComponent<Rigidbody>();
             carProbe = car.AddComponent<Probe>();
-            Box(s, "Shell", Vector3.Zero, new Vector3(2, 1, 4), parent: car);
+            // Two solid shapes touch the floor together: still one contact of one body.
+            Box(s, "Shell", new Vector3(0, 0, -1), new Vector3(2, 1, 2), parent: car);
+            Box(s, "Nose", new Vector3(0, 0, 1), new Vector3(2, 1, 2), parent: car);
         });
         host.RunFrames(400); // lands and rests for more than 3 s
         var hit = Assert.Single(floorProbe.Of("hit"));
-        Assert.Equal(("Shell", "Player"), (hit.Other, hit.Tag));
+        Assert.Contains(hit.Other, new[] { "Shell", "Nose" });
+        Assert.Equal("Player", hit.Tag);
         Assert.Equal("Car", floorProbe.LastCollisionObject);
         Assert.Equal(new[] { "Floor" }, carProbe.Of("hit").Select(e => e.Other));
 

@@ -17,22 +17,23 @@ public class QueryTests
     });
 
     [Theory]
-    [InlineData(~0, 20f, "Near", 4.5f)]
-    [InlineData(~(1 << WallLayer), 20f, "Far", 9.5f)]
-    [InlineData(1 << WallLayer, 20f, "Near", 4.5f)]
-    [InlineData(1 << 3, 20f, null, 0f)]
-    [InlineData(~0, 4f, null, 0f)]          // the line ends before the first wall
-    [InlineData(~(1 << WallLayer), 9f, null, 0f)]
-    public void The_line_test_reports_the_nearest_solid_collider_on_the_mask(int mask, float length, string? expected, float distance)
+    [InlineData(~0, 0f, 20f, "Near", 4.5f)]
+    [InlineData(~(1 << WallLayer), 0f, 20f, "Far", 9.5f)]
+    [InlineData(1 << WallLayer, 0f, 20f, "Near", 4.5f)]
+    [InlineData(1 << 3, 0f, 20f, null, 0f)]
+    [InlineData(~0, 0f, 4f, null, 0f)]          // the line ends before the first wall
+    [InlineData(~(1 << WallLayer), 0f, 9f, null, 0f)]
+    [InlineData(~0, 5f, 20f, "Far", 4.5f)]      // starts inside the near wall: passes out through it
+    public void The_line_test_reports_the_nearest_solid_collider_on_the_mask(int mask, float from, float to, string? expected, float distance)
     {
         var host = Range();
         host.Step();
-        bool hit = host.Scene.Physics.Linecast(Vector3.Zero, new Vector3(length, 0, 0), out var h, mask);
+        bool hit = host.Scene.Physics.Linecast(new Vector3(from, 0, 0), new Vector3(to, 0, 0), out var h, mask);
         Assert.Equal(expected != null, hit);
         if (expected == null) return;
         Assert.Equal(expected, h.Collider!.Name);
         Assert.Equal(distance, h.Distance, 3);
-        Assert.Equal(distance, h.Point.X, 3);
+        Assert.Equal(from + distance, h.Point.X, 3);
         Assert.Equal(-1f, h.Normal.X, 3);
     }
 

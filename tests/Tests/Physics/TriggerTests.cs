@@ -193,6 +193,23 @@ public class TriggerTests
         Assert.Equal(new[] { "Sensor", "Traffic" }, volumeProbe.Of("enter").Select(e => e.Other).OrderBy(x => x));
     }
 
+    [Fact]
+    public void A_body_resting_in_a_volume_never_falls_asleep_and_keeps_reporting_stay()
+    {
+        Probe probe = null!;
+        Rigidbody rb = null!;
+        var host = Run(s =>
+        {
+            Floor(s);
+            probe = Box(s, "Spot", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true).AddComponent<Probe>();
+            rb = Box(s, "Car", new Vector3(0, 0.5f, 0), Vector3.One, tag: "Player").AddComponent<Rigidbody>();
+        });
+        host.RunFrames(1500);
+        Assert.True(rb._body!.IsActive);
+        Assert.Equal(1499, probe.Of("stay", "Car").Count());
+        Assert.Empty(probe.Of("exit"));
+    }
+
     private sealed class Thrower : Component
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
