@@ -80,7 +80,8 @@ public sealed class CarController : Component
         float v = io.GetAxis(Axis.Vertical);
         if (v > 0) input.Throttle = v; else input.Brake = -v;
         input.Steer = io.GetAxis(Axis.Horizontal);
-        input.Handbrake = io.GetKey(Key.Space);
+        // Space on the keyboard; the pad's jump button (A) arrives as the same named button.
+        input.Handbrake = io.GetKey(Key.Space) || io.GetButton(InputButton.Jump);
         controls?.AddTo(ref input);
         return input;
     }
