@@ -137,3 +137,25 @@ public class EverySpotParksTests
         Assert.False(manager.FailedMenu!.ActiveSelf);
     }
 }
+
+public class TimeLimitRunTests
+{
+    [Fact]
+    public void Standing_still_on_a_timed_level_runs_out_of_time_and_fails()
+    {
+        var levels = LevelFile.ForMode(ModeProfile.Zaman);
+        int last = levels.Count - 1;
+        var store = PreferenceStore.InMemory();
+        store.SetInt(ModeProfile.Zaman.CurrentLevelKey, last);
+        using var host = new HeadlessHost(GameScenes.Create(), store).Start("Day_ZamanaKarsi");
+        var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
+        float limit = levels[last].Minutes * 60 + levels[last].Seconds;
+        host.RunSeconds(limit - 1f);
+        Assert.False(manager.FailedMenu!.ActiveSelf);
+        Assert.True(host.RunUntil(() => manager.FailedMenu!.ActiveSelf, 60 * 3), "the clock never ran out");
+        Assert.Equal("00:00", manager._text!.Text);
+        Assert.Equal(1, host.World.Prefs.GetInt(StoreKeys.TotalFailed));
+        Assert.False(manager.Controller!.ActiveSelf);
+        Assert.True(host.Scene.FindWithTag("Player")!.GetComponent<Rigidbody>()!.IsKinematic);
+    }
+}
