@@ -47,6 +47,9 @@ public sealed class LevelSceneBench : IBenchCommand
                 times[i] = sw.Elapsed.TotalMilliseconds;
             }
             long allocated = GC.GetTotalAllocatedBytes(true) - before;
+            var manager = host.Scene.FindComponent<ParkingGame.Level.ParkingManagerBase>();
+            string state = manager == null ? "no manager" : $"hits {manager.CollisionCount}{(manager.IsOver ? ", level over" : "")}";
+            var carPos = host.Scene.FindWithTag("Player")?.Transform.Position ?? default;
             int collections = GC.CollectionCount(0) - gen0;
             Array.Sort(times);
 
@@ -61,7 +64,7 @@ public sealed class LevelSceneBench : IBenchCommand
 
             Console.WriteLine($"{kit.SceneName,-16} level {busiest} ({levels[busiest].Obstacles.Count} obstacles): " +
                 $"median {times[frames / 2]:F3} ms, p99 {times[(int)(frames * 0.99)]:F3} ms, " +
-                $"{allocated / (double)frames:F1} B/frame, gen0 {collections}, reload {reloadMs:F1} ms");
+                $"{allocated / (double)frames:F1} B/frame, gen0 {collections}, reload {reloadMs:F1} ms ({state}; car at {carPos.X:F1}, {carPos.Z:F1})");
             foreach (var m in host.World.Diagnostics.Messages)
                 if (m.StartsWith("exception", StringComparison.Ordinal)) { Console.WriteLine("  " + m); rc = 1; }
         }
