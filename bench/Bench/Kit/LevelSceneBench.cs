@@ -30,9 +30,10 @@ public sealed class LevelSceneBench : IBenchCommand
             prefs.SetInt(kit.Profile.CurrentLevelKey, busiest);
             using var host = new HeadlessHost(GameScenes.Create(), prefs).Start(kit.SceneName);
             host.World.Diagnostics.Echo = false;
-            // Slow circles: the car keeps moving without reaching anything that ends the level.
-            host.Input.SetAxis(Axis.Vertical, 0.25f);
+            // Slow circles at about 3 m/s: the car keeps moving without reaching anything that ends the level.
+            var car = host.Scene.FindWithTag("Player")!.GetComponent<ParkingGame.Kit.CarController>()!;
             host.Input.SetAxis(Axis.Horizontal, 1f);
+            host.InputFeeder = (_, input) => input.SetAxis(Axis.Vertical, car.IsDestroyed || car.Model.Speed < 3f ? 0.4f : 0f);
             host.RunFrames(300);
             if (args.Contains("--no-clock")) host.Scene.FindComponent<ParkingGame.Level.Timer>()!.Enabled = false;
 
@@ -53,6 +54,7 @@ public sealed class LevelSceneBench : IBenchCommand
             int collections = GC.CollectionCount(0) - gen0;
             Array.Sort(times);
 
+            host.InputFeeder = null;
             const int reloads = 20;
             sw.Restart();
             for (int i = 0; i < reloads; i++)
