@@ -250,13 +250,16 @@ public static class LevelScene
         var screen = Ui.Fill(panel, "LevelSelect");
         var select = kit.AddLevelSelect(screen);
         select.inGarage = false;
-        const int perRow = 5;
+        // Two rows of five for most modes; more levels make more, smaller buttons in the same space.
+        int perRow = Math.Max(5, (int)MathF.Ceiling(levelCount / 2f));
+        int rows = Math.Max(1, (int)MathF.Ceiling(levelCount / (float)perRow));
+        float scale = MathF.Min(1f, MathF.Min(5f / perRow, 2f / rows));
         for (int i = 0; i < levelCount; i++)
         {
             int index = i;
             int row = i / perRow, col = i % perRow;
-            var pos = new Vector2(-340 + 170 * col, -150 - 140 * row);
-            var b = Pieces.LevelButton(screen, i, new Vector2(0.5f, 1), pos, () => select.SelectLevel(index));
+            var pos = new Vector2((col - (perRow - 1) / 2f) * 170 * scale, -150 * scale - 30 - 140 * scale * row);
+            var b = Pieces.LevelButton(screen, i, new Vector2(0.5f, 1), pos, () => select.SelectLevel(index), scale);
             select.Locks.Add(b.Lock);
             select.star1Level.Add(b.Star1);
             select.star2Level.Add(b.Star2);
