@@ -32,7 +32,7 @@ public static class GameScenes
     {
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
-        cam.Transform.Position = new Vector3(4, 2.2f, -6);
+        cam.Transform.Position = new Vector3(4.5f, 2.2f, 6);
         cam.Transform.LookAt(new Vector3(0, 0.6f, 0));
         cam.AddComponent<Camera>();
         scene.CreateObject("Directional Light").AddComponent<Light>().Transform.Rotation = Engine.Mathx.Euler(50, -30, 0);

@@ -145,3 +145,27 @@ public class SceneListTests
         }
     }
 }
+
+public class BadLevelFileSceneTests
+{
+    [Fact]
+    public void A_bad_level_file_shows_its_message_and_a_way_back_instead_of_a_broken_level()
+    {
+        const string bad = """{ "mode": "2", "levels": [ { "ground": { "width": 40, "length": 60 }, "start": { "x": 0, "z": -15 } } ] }""";
+        var scenes = new SceneList()
+            .Add("First", _ => { })
+            .Add("2", s => LevelScene.Build(s, ModeKits.Mode2, () => LevelFile.Parse("2.json", bad)));
+        using var host = new HeadlessHost(scenes, PreferenceStore.InMemory()).Start("2");
+        host.RunFrames(2);
+        var notice = Assert.Single(host.World.Diagnostics.Notices);
+        Assert.Contains("2.json", notice);
+        Assert.Contains("level 0", notice);
+        Assert.Contains("'spot'", notice);
+        Assert.Equal(notice, host.Find("Error/Panel/Message")!.GetComponent<Label>()!.Text);
+        Assert.Null(host.Scene.FindWithTag("Manager"));
+        Assert.DoesNotContain(host.World.Diagnostics.Messages, m => m.StartsWith("exception", StringComparison.Ordinal));
+        Assert.True(host.Click("Back"));
+        host.RunFrames(2);
+        Assert.Equal("First", host.World.ActiveSceneName);
+    }
+}
