@@ -30,9 +30,10 @@ public sealed class LevelSceneBench : IBenchCommand
             prefs.SetInt(kit.Profile.CurrentLevelKey, busiest);
             using var host = new HeadlessHost(GameScenes.Create(), prefs).Start(kit.SceneName);
             host.World.Diagnostics.Echo = false;
-            // Slow circles: the car keeps moving without reaching anything that ends the level.
-            host.Input.SetAxis(Axis.Vertical, 0.25f);
+            // Slow circles at about 3 m/s: the car keeps moving without reaching anything that ends the level.
+            var car = host.Scene.FindWithTag("Player")!.GetComponent<ParkingGame.Kit.CarController>()!;
             host.Input.SetAxis(Axis.Horizontal, 1f);
+            host.InputFeeder = (_, input) => input.SetAxis(Axis.Vertical, car.IsDestroyed || car.Model.Speed < 3f ? 0.4f : 0f);
             host.RunFrames(300);
             if (args.Contains("--no-clock")) host.Scene.FindComponent<ParkingGame.Level.Timer>()!.Enabled = false;
 
@@ -47,9 +48,13 @@ public sealed class LevelSceneBench : IBenchCommand
                 times[i] = sw.Elapsed.TotalMilliseconds;
             }
             long allocated = GC.GetTotalAllocatedBytes(true) - before;
+            var manager = host.Scene.FindComponent<ParkingGame.Level.ParkingManagerBase>();
+            string state = manager == null ? "no manager" : $"hits {manager.CollisionCount}{(manager.IsOver ? ", level over" : "")}";
+            var carPos = host.Scene.FindWithTag("Player")?.Transform.Position ?? default;
             int collections = GC.CollectionCount(0) - gen0;
             Array.Sort(times);
 
+            host.InputFeeder = null;
             const int reloads = 20;
             sw.Restart();
             for (int i = 0; i < reloads; i++)
@@ -61,7 +66,7 @@ public sealed class LevelSceneBench : IBenchCommand
 
             Console.WriteLine($"{kit.SceneName,-16} level {busiest} ({levels[busiest].Obstacles.Count} obstacles): " +
                 $"median {times[frames / 2]:F3} ms, p99 {times[(int)(frames * 0.99)]:F3} ms, " +
-                $"{allocated / (double)frames:F1} B/frame, gen0 {collections}, reload {reloadMs:F1} ms");
+                $"{allocated / (double)frames:F1} B/frame, gen0 {collections}, reload {reloadMs:F1} ms ({state}; car at {carPos.X:F1}, {carPos.Z:F1})");
             foreach (var m in host.World.Diagnostics.Messages)
                 if (m.StartsWith("exception", StringComparison.Ordinal)) { Console.WriteLine("  " + m); rc = 1; }
         }

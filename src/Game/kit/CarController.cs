@@ -33,6 +33,9 @@ public sealed class CarController : Component
     public float idlePitch = 0.7f;
     public float topPitch = 2.1f;
 
+    /// <summary>A body slower than the model by more than this (metres per second) was stopped by something.</summary>
+    public const float StopThreshold = 0.25f;
+
     private Rigidbody? _body;
     private VehicleModel _model = null!;
     private bool _lampBrake, _lampReverse, _lampsSet;
@@ -80,7 +83,8 @@ public sealed class CarController : Component
         float v = io.GetAxis(Axis.Vertical);
         if (v > 0) input.Throttle = v; else input.Brake = -v;
         input.Steer = io.GetAxis(Axis.Horizontal);
-        input.Handbrake = io.GetKey(Key.Space);
+        // Space on the keyboard; the pad's jump button (A) arrives as the same named button.
+        input.Handbrake = io.GetKey(Key.Space) || io.GetButton(InputButton.Jump);
         controls?.AddTo(ref input);
         return input;
     }
@@ -108,9 +112,11 @@ public sealed class CarController : Component
         var velocity = body?.Velocity ?? Vector3.Zero;
         if (body != null)
         {
-            // What the body really did (a wall stops it) is where the model goes on from.
+            // A wall or another car stops the body: the model goes on from what the body really did. The
+            // tyres' rub on the ground takes a little every step too; that small loss is not a stop, and
+            // taking it back into the model would keep a slowly starting car standing.
             float actual = Vector3.Dot(velocity, forward);
-            if (MathF.Abs(actual) < MathF.Abs(_model.Speed)) _model.Speed = actual;
+            if (MathF.Abs(_model.Speed) - MathF.Abs(actual) > StopThreshold) _model.Speed = actual;
         }
 
         _model.Step(input, dt);

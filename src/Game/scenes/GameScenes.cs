@@ -1,5 +1,3 @@
-using ParkingGame.Engine;
-
 namespace ParkingGame.Scenes;
 
 /// <summary>The game's scene list. Index 0 is the main menu, then the garage, then the level scene of each mode.</summary>
@@ -8,9 +6,9 @@ public static class GameScenes
     public const string MainMenu = "MainMenu";
     public const string Garage = "Garage";
 
-    public static SceneList Create()
+    public static ParkingGame.Engine.SceneList Create()
     {
-        var list = new SceneList();
+        var list = new ParkingGame.Engine.SceneList();
         list.Add(MainMenu, MainMenuScene.Build);
         list.Add(Garage, GarageScene.Build);
         foreach (var kit in ModeKits.All)

@@ -113,6 +113,13 @@ public readonly record struct Footprint(Vector2 Center, float HalfWidth, float H
         corners[0] = Center + a + c; corners[1] = Center + a - c; corners[2] = Center - a - c; corners[3] = Center - a + c;
     }
 
+    /// <summary>True when the point (x, z) lies inside the rectangle.</summary>
+    public bool Contains(Vector2 point)
+    {
+        var d = point - Center;
+        return MathF.Abs(Vector2.Dot(d, Across)) <= HalfWidth && MathF.Abs(Vector2.Dot(d, Along)) <= HalfLength;
+    }
+
     /// <summary>True when the two rectangles overlap (separating-axis test).</summary>
     public bool Overlaps(in Footprint other)
     {

@@ -22,7 +22,36 @@ public static class LevelScene
 
     public static readonly Color PlayerPaint = new(0.9f, 0.15f, 0.1f);
 
-    public static void Build(Scene scene, ModeKit kit) => Build(scene, kit, LevelFile.ForMode(kit.Profile));
+    public static void Build(Scene scene, ModeKit kit) => Build(scene, kit, () => LevelFile.ForMode(kit.Profile));
+
+    /// <summary>
+    /// Builds the scene from the levels <paramref name="source"/> gives. A level file that can't be played
+    /// leaves a scene that says so (file, level and field) with a way back, instead of a broken level.
+    /// </summary>
+    public static void Build(Scene scene, ModeKit kit, Func<LevelSet> source)
+    {
+        LevelSet levels;
+        try { levels = source(); }
+        catch (LevelDataException ex)
+        {
+            scene.World.Diagnostics.Notify(ex.Message);
+            BuildFileError(scene, ex.Message);
+            return;
+        }
+        Build(scene, kit, levels);
+    }
+
+    private static void BuildFileError(Scene scene, string message)
+    {
+        var cam = scene.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        var canvas = Ui.Canvas(scene, "Error");
+        var panel = Ui.Panel(canvas, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 360));
+        Ui.Text(panel, "Title", "This level pack can't be played", new Vector2(0.5f, 1), new Vector2(0, -45), new Vector2(960, 50), 34, new Color(1f, 0.4f, 0.3f), bold: true);
+        Ui.Text(panel, "Message", message, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(940, 140), 22);
+        Ui.Button(panel, "Back", "Back", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(220, 60), () => scene.World.LoadScene(0));
+    }
 
     public static void Build(Scene scene, ModeKit kit, LevelSet levels)
     {
@@ -221,13 +250,16 @@ public static class LevelScene
         var screen = Ui.Fill(panel, "LevelSelect");
         var select = kit.AddLevelSelect(screen);
         select.inGarage = false;
-        const int perRow = 5;
+        // Two rows of five for most modes; more levels make more, smaller buttons in the same space.
+        int perRow = Math.Max(5, (int)MathF.Ceiling(levelCount / 2f));
+        int rows = Math.Max(1, (int)MathF.Ceiling(levelCount / (float)perRow));
+        float scale = MathF.Min(1f, MathF.Min(5f / perRow, 2f / rows));
         for (int i = 0; i < levelCount; i++)
         {
             int index = i;
             int row = i / perRow, col = i % perRow;
-            var pos = new Vector2(-340 + 170 * col, -150 - 140 * row);
-            var b = Pieces.LevelButton(screen, i, new Vector2(0.5f, 1), pos, () => select.SelectLevel(index));
+            var pos = new Vector2((col - (perRow - 1) / 2f) * 170 * scale, -150 * scale - 30 - 140 * scale * row);
+            var b = Pieces.LevelButton(screen, i, new Vector2(0.5f, 1), pos, () => select.SelectLevel(index), scale);
             select.Locks.Add(b.Lock);
             select.star1Level.Add(b.Star1);
             select.star2Level.Add(b.Star2);

@@ -39,7 +39,9 @@ public sealed class LevelSetup : Component
             var start = level.StartPosition;
             var middle = (spot + start) / 2;
             float span = Vector3.Distance(spot, start);
-            overheadCamera.Position = middle + new Vector3(0, 8 + span * 0.9f, -span * 0.35f);
+            // High enough that start and spot both fit with room for the controls along the screen's edges.
+            float height = 1.3f * (span + 8f);
+            overheadCamera.Position = middle + new Vector3(0, height, -0.1f * height);
             overheadCamera.LookAt(middle);
         }
     }

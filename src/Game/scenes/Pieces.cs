@@ -195,22 +195,23 @@ public static class Pieces
     }
 
     /// <summary>A level button with its number, a lock over it, three star markers and the best-time label.</summary>
-    public static LevelButtonParts LevelButton(SceneObject parent, int index, Vector2 anchor, Vector2 position, Action onClick)
+    public static LevelButtonParts LevelButton(SceneObject parent, int index, Vector2 anchor, Vector2 position, Action onClick, float scale = 1f)
     {
         var p = new LevelButtonParts();
-        var size = new Vector2(150, 120);
-        p.Button = Ui.Button(parent, $"Level{index}", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), anchor, position, size, onClick, 40);
+        float k = scale;
+        var size = new Vector2(150, 120) * k;
+        p.Button = Ui.Button(parent, $"Level{index}", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), anchor, position, size, onClick, 40 * k);
         var o = p.Button.SceneObject;
         var top = new Vector2(0.5f, 1f);
         // Empty stars behind, the filled markers on top: the screen shows the earned ones.
-        for (int s = 0; s < 3; s++) Ui.Star(o, $"StarSlot{s + 1}", top, new Vector2(-34 + 34 * s, -16), 24, filled: false);
-        p.Star1 = Ui.Star(o, "Star1", top, new Vector2(-34, -16), 24);
-        p.Star2 = Ui.Star(o, "Star2", top, new Vector2(0, -16), 24);
-        p.Star3 = Ui.Star(o, "Star3", top, new Vector2(34, -16), 24);
+        for (int s = 0; s < 3; s++) Ui.Star(o, $"StarSlot{s + 1}", top, new Vector2(-34 + 34 * s, -16) * k, 24 * k, filled: false);
+        p.Star1 = Ui.Star(o, "Star1", top, new Vector2(-34, -16) * k, 24 * k);
+        p.Star2 = Ui.Star(o, "Star2", top, new Vector2(0, -16) * k, 24 * k);
+        p.Star3 = Ui.Star(o, "Star3", top, new Vector2(34, -16) * k, 24 * k);
         p.Star1.SetActive(false); p.Star2.SetActive(false); p.Star3.SetActive(false);
-        p.BestTime = Ui.Text(o, "BestTime", "00:00", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(140, 24), 18);
+        p.BestTime = Ui.Text(o, "BestTime", "00:00", new Vector2(0.5f, 0f), new Vector2(0, 16) * k, new Vector2(140, 24) * k, 18 * k);
         p.Lock = Ui.Panel(o, "Lock", new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Color(0.05f, 0.05f, 0.05f, 0.8f));
-        Ui.Text(p.Lock, "LockText", "Locked", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 30), 22, Ui.Grey);
+        Ui.Text(p.Lock, "LockText", "Locked", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 30) * k, 22 * k, Ui.Grey);
         return p;
     }
 

@@ -108,3 +108,37 @@ public class CarControllerTests
         Assert.NotSame(ctl.reverseLamps[0].Material, ctl.brakeLamps[0].Material);
     }
 }
+
+public class HandbrakeInputTests
+{
+    [Theory]
+    [InlineData("space")]
+    [InlineData("jump button")]
+    [InlineData("on-screen button")]
+    public void The_handbrake_stops_a_moving_car_from_every_control(string control)
+    {
+        DriveControls controls = null!;
+        CarParts car = null!;
+        var scenes = new SceneList().Add("Drive", scene =>
+        {
+            var o = scene.CreateObject("Controller");
+            controls = o.AddComponent<DriveControls>(c => c.handbrake = scene.CreateObject("Hand", o).AddComponent<Button>());
+            car = CarBuilder.Build(scene, "Car", Color.Red, CarRole.Player);
+            car.Controller!.controls = controls;
+        });
+        using var host = new HeadlessHost(scenes).Start("Drive");
+        host.Input.SetAxis(Axis.Vertical, 1f);
+        host.RunSeconds(1.5f);
+        host.Input.SetAxis(Axis.Vertical, 0f);
+        switch (control)
+        {
+            case "space": host.Input.SetKey(Key.Space, true); break;
+            case "jump button": host.Input.SetButton(InputButton.Jump, true); break;
+            default: controls.handbrake!.IsHeld = true; break;
+        }
+        host.Step();
+        Assert.True(car.Controller!.LastInput.Handbrake);
+        host.RunSeconds(1.5f);
+        Assert.Equal(0f, car.Controller.Model.Speed);
+    }
+}

@@ -156,3 +156,73 @@ public class LevelFileTests
         Assert.Contains("nope.json", ex.Message);
     }
 }
+
+public class LevelRouteTests
+{
+    public static TheoryData<string> Modes => new() { "Baslangic", "2", "3", "z", "Zaman" };
+
+    /// <summary>
+    /// Every spot can be reached from the start: a search over the ground, where the car's centre may go
+    /// wherever it stays half a car's width (and a little) clear of every obstacle and of the kerb.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void Every_spot_can_be_reached_from_the_start(string suffix)
+    {
+        var set = LevelFile.ForMode(ModeProfile.BySuffix(suffix)!);
+        foreach (var level in set.Levels)
+            Assert.True(Reachable(level), $"{set.File} level {level.Index} ({level.Name}): no way from the start to the spot");
+    }
+
+    [Fact]
+    public void The_route_search_sees_a_spot_walled_in()
+    {
+        Assert.True(Reachable(OneLevel("")));
+        var closed = OneLevel("""{ "kind": "wall", "x": 0, "z": 0, "yaw": 90, "length": 30 }""");
+        Assert.False(Reachable(closed));
+    }
+
+    private static bool Reachable(LevelLayout level)
+    {
+        const float cell = 0.25f, clearance = CarHalfWidth + 0.1f;
+        int nx = (int)(level.Ground.X / cell), nz = (int)(level.Ground.Y / cell);
+        var blocked = new bool[nx, nz];
+        var grown = level.Obstacles.Select(o => o.Footprint.Grown(clearance)).ToArray();
+        for (int i = 0; i < nx; i++)
+            for (int j = 0; j < nz; j++)
+            {
+                var p = Point(level, i, j, cell);
+                blocked[i, j] = MathF.Abs(p.X) > level.Ground.X / 2 - clearance || MathF.Abs(p.Y) > level.Ground.Y / 2 - clearance
+                    || grown.Any(g => g.Contains(p));
+            }
+        (int, int) CellOf(Vector2 p) => ((int)((p.X + level.Ground.X / 2) / cell), (int)((p.Y + level.Ground.Y / 2) / cell));
+        var from = CellOf(level.Start.Center);
+        var to = CellOf(level.Spot.Center);
+        var seen = new bool[nx, nz];
+        var queue = new Queue<(int X, int Z)>();
+        queue.Enqueue(from);
+        seen[from.Item1, from.Item2] = true;
+        while (queue.Count > 0)
+        {
+            var (x, z) = queue.Dequeue();
+            if ((x, z) == to) return true;
+            foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                int a = x + dx, b = z + dz;
+                if (a < 0 || b < 0 || a >= nx || b >= nz || seen[a, b] || blocked[a, b]) continue;
+                seen[a, b] = true;
+                queue.Enqueue((a, b));
+            }
+        }
+        return false;
+    }
+
+    private const float CarHalfWidth = 0.9f;
+
+    private static LevelLayout OneLevel(string obstacles) => LevelFile.Parse("t.json",
+        "{ \"mode\": \"2\", \"levels\": [ { \"ground\": { \"width\": 30, \"length\": 40 }, \"start\": { \"x\": 0, \"z\": -12 }, " +
+        "\"spot\": { \"x\": 0, \"z\": 8, \"width\": 3, \"length\": 5.4 }, \"obstacles\": [" + obstacles + "] } ] }")[0];
+
+    private static Vector2 Point(LevelLayout level, int i, int j, float cell)
+        => new(-level.Ground.X / 2 + (i + 0.5f) * cell, -level.Ground.Y / 2 + (j + 0.5f) * cell);
+}

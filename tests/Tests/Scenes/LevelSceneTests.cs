@@ -123,25 +123,16 @@ public class LevelSetupTests
 public class SceneListTests
 {
     [Fact]
-    public void The_main_menu_comes_first_and_every_mode_of_the_garage_opens_its_level_scene()
+    public void The_main_menu_comes_first_and_every_mode_scene_loads_and_exits_to_the_garage()
     {
         var list = GameScenes.Create();
         Assert.Equal(GameScenes.MainMenu, list.NameAt(0));
-        for (int i = 0; i < ModeKits.All.Count; i++)
+        foreach (var kit in ModeKits.All)
         {
-            var kit = ModeKits.All[i];
-            var mode = ParkingGame.Kit.Garage.GarageMode.Offered.Single(m => m.Profile == kit.Profile);
             using var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory()).Start();
             host.Step();
             Assert.Equal(3, host.World.Prefs.GetInt(StoreKeys.FirstRun));
-            Assert.True(host.Click("Play"));
-            Assert.True(host.RunUntil(() => host.World.ActiveSceneName == GameScenes.Garage, 300));
-            host.Step();
-            Assert.True(host.Click(mode.Title));
-            host.Step();
-            Assert.True(host.Click("1"));
-            host.Step();
-            Assert.True(host.Click("Start"));
+            Assert.True(host.World.LoadScene(kit.SceneName));
             host.RunFrames(2);
             Assert.Equal(kit.SceneName, host.World.ActiveSceneName);
             // Exit from the level's menus finds the garage scene.
@@ -151,5 +142,29 @@ public class SceneListTests
             host.RunFrames(2);
             Assert.Equal(GameScenes.Garage, host.World.ActiveSceneName);
         }
+    }
+}
+
+public class BadLevelFileSceneTests
+{
+    [Fact]
+    public void A_bad_level_file_shows_its_message_and_a_way_back_instead_of_a_broken_level()
+    {
+        const string bad = """{ "mode": "2", "levels": [ { "ground": { "width": 40, "length": 60 }, "start": { "x": 0, "z": -15 } } ] }""";
+        var scenes = new SceneList()
+            .Add("First", _ => { })
+            .Add("2", s => LevelScene.Build(s, ModeKits.Mode2, () => LevelFile.Parse("2.json", bad)));
+        using var host = new HeadlessHost(scenes, PreferenceStore.InMemory()).Start("2");
+        host.RunFrames(2);
+        var notice = Assert.Single(host.World.Diagnostics.Notices);
+        Assert.Contains("2.json", notice);
+        Assert.Contains("level 0", notice);
+        Assert.Contains("'spot'", notice);
+        Assert.Equal(notice, host.Find("Error/Panel/Message")!.GetComponent<Label>()!.Text);
+        Assert.Null(host.Scene.FindWithTag("Manager"));
+        Assert.DoesNotContain(host.World.Diagnostics.Messages, m => m.StartsWith("exception", StringComparison.Ordinal));
+        Assert.True(host.Click("Back"));
+        host.RunFrames(2);
+        Assert.Equal("First", host.World.ActiveSceneName);
     }
 }

@@ -137,3 +137,66 @@ public class EverySpotParksTests
         Assert.False(manager.FailedMenu!.ActiveSelf);
     }
 }
+
+public class TimeLimitRunTests
+{
+    [Fact]
+    public void Standing_still_on_a_timed_level_runs_out_of_time_and_fails()
+    {
+        var levels = LevelFile.ForMode(ModeProfile.Zaman);
+        int last = levels.Count - 1;
+        var store = PreferenceStore.InMemory();
+        store.SetInt(ModeProfile.Zaman.CurrentLevelKey, last);
+        using var host = new HeadlessHost(GameScenes.Create(), store).Start("Day_ZamanaKarsi");
+        var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
+        float limit = levels[last].Minutes * 60 + levels[last].Seconds;
+        host.RunSeconds(limit - 1f);
+        Assert.False(manager.FailedMenu!.ActiveSelf);
+        Assert.True(host.RunUntil(() => manager.FailedMenu!.ActiveSelf, 60 * 3), "the clock never ran out");
+        Assert.Equal("00:00", manager._text!.Text);
+        Assert.Equal(1, host.World.Prefs.GetInt(StoreKeys.TotalFailed));
+        Assert.False(manager.Controller!.ActiveSelf);
+        Assert.True(host.Scene.FindWithTag("Player")!.GetComponent<Rigidbody>()!.IsKinematic);
+    }
+}
+
+public class DrivingOnTheGroundTests
+{
+    // The tyres' rub on the ground takes a little speed every physics step; a gentle start must still move
+    // the car, and a wall must still stop it.
+    [Theory]
+    [InlineData(0.15f, 0f)]
+    [InlineData(0.25f, 1f)]
+    [InlineData(-0.3f, -1f)] // reversing at full lock
+    public void A_gentle_pedal_moves_the_car_off_the_line(float vertical, float steer)
+    {
+        using var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory()).Start("z");
+        host.RunFrames(5);
+        var car = host.Scene.FindWithTag("Player")!;
+        var start = car.Transform.Position;
+        host.Input.SetAxis(Axis.Vertical, vertical);
+        host.Input.SetAxis(Axis.Horizontal, steer);
+        host.RunSeconds(3f);
+        float moved = Vector3.Distance(car.Transform.Position, start);
+        Assert.True(moved > 1f, $"moved {moved} m");
+        Assert.True(MathF.Abs(car.Transform.Position.Y) < 0.05f, "the car stays on the ground");
+    }
+
+    [Fact]
+    public void A_wall_stops_the_car_and_the_car_drives_off_it_again()
+    {
+        using var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory()).Start("z");
+        host.RunFrames(5);
+        var car = host.Scene.FindWithTag("Player")!;
+        var controller = car.GetComponent<ParkingGame.Kit.CarController>()!;
+        // The kerb behind the start: reverse into it.
+        host.Input.SetAxis(Axis.Vertical, -1f);
+        host.RunSeconds(6f);
+        Assert.True(MathF.Abs(controller.Model.Speed) < 0.5f, $"model speed {controller.Model.Speed} against the kerb");
+        float z = car.Transform.Position.Z;
+        Assert.True(z < -26f && z > -30f, $"stopped at z {z}");
+        host.Input.SetAxis(Axis.Vertical, 1f);
+        host.RunSeconds(1.5f);
+        Assert.True(car.Transform.Position.Z > z + 1f);
+    }
+}
