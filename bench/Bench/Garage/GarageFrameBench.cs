@@ -38,7 +38,7 @@ public sealed class GarageFrameBench : IBenchCommand
             sw.Stop();
             long allocated = GC.GetTotalAllocatedBytes(true) - bytes;
             Console.WriteLine($"{scene}: build + start median {load[load.Count / 2]:F2} ms; idle {sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} us/frame, " +
-                $"{allocated / (double)frames:F2} bytes/frame over {frames} frames, gen-0 collections {GC.CollectionCount(0) - gen0}");
+                $"{allocated / (double)frames:F2} bytes/frame ({allocated} bytes in all) over {frames} frames, gen-0 collections {GC.CollectionCount(0) - gen0}");
         }
         world.Shutdown();
         return 0;
