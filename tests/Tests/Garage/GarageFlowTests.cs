@@ -161,7 +161,7 @@ public class GarageFlowTests
 public class GameFlowTests
 {
     [Fact]
-    public void Quick_play_opens_the_real_beginner_scene_on_its_first_level_and_its_exit_returns_to_the_garage()
+    public void Quick_play_opens_the_real_beginner_scene_on_its_first_level()
     {
         using var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory());
         host.Start();
