@@ -169,3 +169,33 @@ public class BadLevelFileSceneTests
         Assert.Equal("First", host.World.ActiveSceneName);
     }
 }
+
+public class DrivingKeysTests
+{
+    [Fact]
+    public void Steering_keys_and_the_handbrake_never_press_a_button_of_the_driving_screen()
+    {
+        using var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory()).Start("Baslangic");
+        host.RunFrames(2);
+        var pause = host.Scene.FindComponent<PauseMenu>()!;
+        var switcher = host.Scene.FindComponent<ParkingGame.Cameras.CameraSwitcher>()!;
+        int rig = switcher.ActiveIndex;
+        var helper = host.Scene.FindComponent<ParkingManagerBase>()!.Helper!;
+        foreach (var key in new[] { Key.Right, Key.Up, Key.Left, Key.Down, Key.Tab })
+        {
+            host.Input.SetKey(key, true);
+            host.Step();
+            host.Input.SetKey(key, false);
+            host.Input.SetKey(Key.Space, true);
+            host.Step();
+            host.Input.SetKey(Key.Space, false);
+            host.Input.SetKey(Key.Enter, true);
+            host.Step();
+            host.Input.SetKey(Key.Enter, false);
+            host.Step();
+        }
+        Assert.False(pause.IsPaused);
+        Assert.Equal(rig, switcher.ActiveIndex);
+        Assert.False(helper.ActiveSelf);
+    }
+}
