@@ -199,3 +199,24 @@ public class DrivingKeysTests
         Assert.False(helper.ActiveSelf);
     }
 }
+
+public class PedalPointerTests
+{
+    [Fact]
+    public void Holding_the_gas_pedal_with_the_pointer_drives_the_car_and_letting_go_stops_the_push()
+    {
+        using var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory()).Start("Baslangic");
+        host.RunFrames(3);
+        var controller = host.Scene.FindWithTag("Player")!.GetComponent<CarController>()!;
+        // The gas pedal sits at the lower right: 110 px in from the right edge, 120 px up.
+        host.Input.MousePosition = new Vector2(host.Input.ScreenWidth - 110, 120);
+        host.Input.SetMouseButton(0, true);
+        host.RunSeconds(1f);
+        Assert.True(controller.controls!.gas!.IsHeld);
+        Assert.Equal(1f, controller.LastInput.Throttle);
+        Assert.True(controller.Model.Speed > 2f);
+        host.Input.SetMouseButton(0, false);
+        host.RunFrames(2);
+        Assert.Equal(0f, controller.LastInput.Throttle);
+    }
+}
