@@ -45,8 +45,10 @@ public sealed class PhysicsBench : IBenchCommand
 
     public int Run(string[] args)
     {
-        int steps = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 3000;
-        int rounds = 3;
+        int steps = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 6000;
+        // Short alternating rounds, so that load from other processes hits both worlds alike; medians.
+        const int rounds = 15;
+        int perRound = Math.Max(1, steps / rounds);
 
         var engine = new EngineSetup();
         var bare = new BareSetup();
@@ -55,31 +57,61 @@ public sealed class PhysicsBench : IBenchCommand
 
         var engineTimes = new List<double>();
         var bareTimes = new List<double>();
+        var shares = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
-            engineTimes.Add(engine.Run(steps));
-            bareTimes.Add(bare.Run(steps));
+            double et = engine.Run(perRound), bt = bare.Run(perRound);
+            engineTimes.Add(et);
+            bareTimes.Add(bt);
+            shares.Add((et - bt) / bt);
         }
         engineTimes.Sort();
         bareTimes.Sort();
-        double e = engineTimes[rounds / 2], b = bareTimes[rounds / 2];
+        shares.Sort();
+        double e = engineTimes[rounds / 2], b = bareTimes[rounds / 2], share = shares[rounds / 2];
 
-        const int allocSteps = 2000;
-        long before = GC.GetTotalAllocatedBytes(true);
+        // Allocation in windows of 1000 steps: the library grows its contact pools now and then when new
+        // pairs of bodies meet, so single windows show that growth.
+        const int windows = 5, window = 1000;
+        var engineBytes = new long[windows];
+        var bareBytes = new long[windows];
         int gen0 = GC.CollectionCount(0);
-        engine.Run(allocSteps);
-        long engineBytes = GC.GetTotalAllocatedBytes(true) - before;
-        int engineGcs = GC.CollectionCount(0) - gen0;
-        before = GC.GetTotalAllocatedBytes(true);
-        bare.Run(allocSteps);
-        long bareBytes = GC.GetTotalAllocatedBytes(true) - before;
+        for (int w = 0; w < windows; w++)
+        {
+            long before = GC.GetTotalAllocatedBytes(true);
+            engine.Run(window);
+            engineBytes[w] = GC.GetTotalAllocatedBytes(true) - before;
+            before = GC.GetTotalAllocatedBytes(true);
+            bare.Run(window);
+            bareBytes[w] = GC.GetTotalAllocatedBytes(true) - before;
+        }
+        int gcs = GC.CollectionCount(0) - gen0;
 
-        Console.WriteLine($"bodies: {Dynamic} dynamic, {Static} static + floor, {Movers} kinematic movers, {Triggers} trigger volumes; {steps} steps x {rounds} rounds (median)");
-        Console.WriteLine($"engine physics step: {e:F1} us");
-        Console.WriteLine($"bare Jitter2 step:   {b:F1} us");
-        Console.WriteLine($"layer share:         {e - b:F1} us = {(e - b) / b * 100:F1}% of the bare step (goal: at most 50%)");
-        Console.WriteLine($"allocated over {allocSteps} steps: engine {engineBytes} B ({(double)engineBytes / allocSteps:F2} B/step, {engineGcs} gen-0 collections), bare {bareBytes} B (goal: 0)");
-        Console.WriteLine($"events seen: {Counter.Enters} enters, {Counter.Stays} stays, {Counter.Exits} exits, {Counter.Hits} collision enters; contacts now {engine.Contacts}");
+        // A level reload builds a new world: time to build this scene (all bodies, colliders and volumes).
+        var buildWatch = Stopwatch.StartNew();
+        const int builds = 10;
+        var reloaded = new EngineSetup();
+        buildWatch.Restart();
+        for (int i = 0; i < builds; i++) reloaded.Reload();
+        double buildMs = buildWatch.Elapsed.TotalMilliseconds / builds;
+
+        // The layer alone: no dynamic bodies, movers without rigid bodies, so nothing for the library to solve
+        // and every allocation would be the layer's own (moves, trigger tests, events).
+        var quiet = new EngineSetup(quiet: true);
+        quiet.Run(2000);
+        long q0 = GC.GetTotalAllocatedBytes(true);
+        double quietUs = quiet.Run(5000);
+        long quietBytes = GC.GetTotalAllocatedBytes(true) - q0;
+
+        Console.WriteLine($"bodies: {Dynamic} dynamic, {Static} static + floor, {Movers} kinematic movers, {Triggers} trigger volumes; {rounds} rounds of {perRound} steps, medians");
+        Console.WriteLine($"engine physics step: {e:F1} us ({engine.Contacts} contacts)");
+        Console.WriteLine($"bare Jitter2 step:   {b:F1} us ({bare.Contacts} contacts)");
+        Console.WriteLine($"layer share:         {share * 100:F1}% of the bare step, median of the rounds (goal: at most 50%); rounds from {shares[0] * 100:F1}% to {shares[^1] * 100:F1}%");
+        Console.WriteLine($"allocated per {window} steps: engine [{string.Join(", ", engineBytes)}] B, bare [{string.Join(", ", bareBytes)}] B; {gcs} gen-0 collections (goal: 0)");
+        Console.WriteLine($"allocated per step:  engine {engineBytes.Sum() / (double)(windows * window):F2} B, bare {bareBytes.Sum() / (double)(windows * window):F2} B");
+        Console.WriteLine($"scene reload (unload and build) with all of these bodies: {buildMs:F2} ms");
+        Console.WriteLine($"layer alone (statics moved through {Triggers} volumes, nothing to solve): {quietUs:F1} us/step, {quietBytes} B over 5000 steps");
+        Console.WriteLine($"events seen: {Counter.Enters} enters, {Counter.Stays} stays, {Counter.Exits} exits, {Counter.Hits} collision enters");
         return 0;
     }
 
@@ -90,10 +122,21 @@ public sealed class PhysicsBench : IBenchCommand
         private readonly Stopwatch _watch = new();
         private int _step;
 
-        public EngineSetup()
+        private readonly bool _quiet;
+
+        public EngineSetup(bool quiet = false)
         {
+            _quiet = quiet;
             _host = new HeadlessHost(new SceneList().Add("bench", Build));
             _host.Start();
+        }
+
+        /// <summary>Reloads the scene: the old world is torn down and the new one built, no step run.</summary>
+        public void Reload()
+        {
+            _host.World.ReloadActiveScene();
+            _host.World.Update(0f);
+            _host.World.EndFrame();
         }
 
         public int Contacts => _host.Scene.Physics.Raw.RawData.ActiveContacts.Length;
@@ -110,7 +153,7 @@ public sealed class PhysicsBench : IBenchCommand
                 o.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.5f, 1.5f, 1.5f));
                 o.AddComponent<Counter>();
             }
-            for (int i = 0; i < Dynamic; i++)
+            for (int i = 0; i < (_quiet ? 0 : Dynamic); i++)
             {
                 var o = s.CreateObject("Box" + i);
                 o.Tag = "Player";
@@ -125,7 +168,7 @@ public sealed class PhysicsBench : IBenchCommand
                 o.Transform.Position = MoverPos(i, 0);
                 o.Transform.Rotation = MoverRot(i, 0);
                 o.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.8f, 1.2f, 4f));
-                o.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+                if (!_quiet) o.AddComponent<Rigidbody>(r => r.IsKinematic = true);
                 _movers[i] = o.Transform;
             }
             for (int i = 0; i < Triggers; i++)
@@ -158,6 +201,8 @@ public sealed class PhysicsBench : IBenchCommand
     private sealed class BareSetup
     {
         private readonly JWorld _world = new() { AllowDeactivation = false };
+
+        public int Contacts => _world.RawData.ActiveContacts.Length;
         private readonly RigidBody[] _movers = new RigidBody[Movers];
         private readonly Stopwatch _watch = new();
         private int _step;
@@ -198,13 +243,22 @@ public sealed class PhysicsBench : IBenchCommand
             for (int k = 0; k < steps; k++)
             {
                 _step++;
-                // Same work as the engine's movers: a new pose for each kinematic body before the step.
+                _watch.Start();
+                // A bare world moves its kinematic bodies itself: the velocity that reaches the next pose.
                 for (int i = 0; i < Movers; i++)
                 {
-                    _movers[i].Position = J(MoverPos(i, _step));
-                    _movers[i].Orientation = J(MoverRot(i, _step));
+                    var b = _movers[i];
+                    var p = b.Position;
+                    var q = b.Orientation;
+                    Vector3 d = MoverPos(i, _step) - new Vector3(p.X, p.Y, p.Z);
+                    Quaternion dq = MoverRot(i, _step) * Quaternion.Conjugate(new Quaternion(q.X, q.Y, q.Z, q.W));
+                    if (dq.W < 0f) dq = Quaternion.Negate(dq);
+                    Vector3 axis = new(dq.X, dq.Y, dq.Z);
+                    float sinHalf = axis.Length();
+                    float angle = 2f * MathF.Atan2(sinHalf, dq.W);
+                    b.Velocity = J(d / Dt);
+                    b.AngularVelocity = sinHalf > 1e-9f ? J(axis * (angle / (sinHalf * Dt))) : JVector.Zero;
                 }
-                _watch.Start();
                 _world.Step(Dt, false);
                 _watch.Stop();
             }

@@ -282,7 +282,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private static readonly EMaterial BlobMaterial = new() { Name = "shadow", Color = new EColor(0, 0, 0, 0.6f) };
+    private static readonly EMaterial BlobMaterial = new() { Name = "shadow", Color = new EColor(0, 0, 0, 0.5f) };
 
     /// <summary>
     /// A flat shadow under a footprint of half-size <paramref name="hx"/> by <paramref name="hz"/>: solid over
@@ -345,14 +345,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (min.X > max.X) return new BlobShape(Vector3.Zero, Vector2.Zero, 0, null);
         var centre = (min + max) * 0.5f;
         var half = new Vector2((max.X - min.X) * 0.5f, (max.Z - min.Z) * 0.5f);
-        float fade = Math.Clamp(MathF.Min(half.X, half.Y) * 0.9f, 0.2f, 1.5f);
+        float fade = Math.Clamp(MathF.Min(half.X, half.Y) * 0.6f, 0.15f, 0.9f);
         return new BlobShape(new Vector3(centre.X, 0, centre.Z), half, min.Y, BlobMesh(half.X, half.Y, fade));
     }
 
     /// <summary>What culling needs of a camera: its view matrix (the game's frame, looking along +Z) and half-angle tangents.</summary>
-    private readonly record struct Frustum(Matrix4x4 View, float TanX, float TanY, float Far);
+    internal readonly record struct Frustum(Matrix4x4 View, float TanX, float TanY, float Far);
 
-    private static Frustum MakeFrustum(Vector3 eye, Quaternion rot, float fov, float aspect, float far)
+    internal static Frustum MakeFrustum(Vector3 eye, Quaternion rot, float fov, float aspect, float far)
     {
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye), out var view);
         float ty = MathF.Tan(Math.Clamp(fov, 1f, 179f) * MathF.PI / 360f);
@@ -360,7 +360,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Bounding-sphere test against the view frustum and the quality level's draw distance.</summary>
-    private static bool Visible(Vector3 bmin, Vector3 bmax, Matrix4x4 world, in Frustum f, Vector3 eye, float maxDist, out float dist)
+    internal static bool Visible(Vector3 bmin, Vector3 bmax, Matrix4x4 world, in Frustum f, Vector3 eye, float maxDist, out float dist)
     {
         var centre = Vector3.Transform((bmin + bmax) * 0.5f, world);
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));

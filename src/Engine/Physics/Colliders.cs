@@ -52,9 +52,12 @@ public abstract class Collider : Component
     internal JRigidBody? _ownBody;       // solid collider without a rigid body: its own static body
     internal RigidBodyShape? _shape;     // the shape in the physics library (solid colliders)
     internal int _syncedVersion = -1;
+    internal bool _driven;               // moved by velocity in the last step
     internal Vector3 _builtScale;
     internal Rigidbody? _group;          // rigid body a trigger moves with (never reports that body's colliders)
-    internal bool _asTrigger;            // how it is registered (the flag may change before a rebuild)
+    internal bool _asTrigger;
+    internal Vector3 _localPos;          // pose in its rigid body's frame when the shape was built
+    internal Quaternion _localRot = Quaternion.Identity;            // how it is registered (the flag may change before a rebuild)
 
     // Trigger volumes: pose, primitive and bounding box as of the last step; occupants sorted by id.
     internal JVector _pos;

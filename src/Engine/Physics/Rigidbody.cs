@@ -25,6 +25,7 @@ public sealed class Rigidbody : Component
     internal JRigidBody? _body;
     internal readonly List<Collider> _colliders = new();
     internal int _syncedVersion = -1;
+    internal bool _driven;
     internal Vector3 _prevPosition, _position;
     internal Quaternion _prevRotation = Quaternion.Identity, _rotation = Quaternion.Identity;
 

@@ -3,8 +3,15 @@ using ParkingGame.Engine;
 
 namespace ParkingGame.Tests.Desktop;
 
-public class HeadlessRunTests
+public sealed class HeadlessRunTests : IDisposable
 {
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "parking-desktop-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
+    }
+
     private sealed class FrameCounter : Component
     {
         public static int Updates;
@@ -23,9 +30,10 @@ public class HeadlessRunTests
     public void RunsTheAskedScenesForTheAskedFrames()
     {
         FrameCounter.Updates = 0;
-        int rc = ParkingGame.Desktop.Program.Run(new DesktopOptions { Headless = true, Frames = 12, Scene = "Second" }, Scenes());
+        int rc = ParkingGame.Desktop.Program.Run(new DesktopOptions { Headless = true, Frames = 12, Scene = "Second", DataDir = _dir }, Scenes());
         Assert.Equal(0, rc);
         Assert.Equal(12, FrameCounter.Updates);
+        Assert.True(Directory.Exists(_dir)); // progress is kept where asked
     }
 
     [Fact]
@@ -36,7 +44,7 @@ public class HeadlessRunTests
         Console.SetError(err);
         try
         {
-            int rc = ParkingGame.Desktop.Program.Run(new DesktopOptions { Headless = true, Frames = 1, Scene = "Nowhere" }, Scenes());
+            int rc = ParkingGame.Desktop.Program.Run(new DesktopOptions { Headless = true, Frames = 1, Scene = "Nowhere", DataDir = _dir }, Scenes());
             Assert.Equal(2, rc);
         }
         finally { Console.SetError(old); }

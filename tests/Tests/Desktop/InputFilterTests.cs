@@ -105,3 +105,18 @@ public class InputFilterTests
         Assert.Equal(0, b.Count);
     }
 }
+
+public class KeyMapTests
+{
+    [Fact]
+    public void EveryGameKeyHasAKeyboardKeyAndNoKeyboardKeyIsMappedTwice()
+    {
+        var map = DesktopInput.KeyMap;
+        var mapped = map.Select(m => m.To).ToHashSet();
+        for (var k = Key.None + 1; k < Key.Count; k++) Assert.Contains(k, mapped);
+        Assert.Equal(map.Length, map.Select(m => m.From).Distinct().Count());
+        Assert.Contains(map, m => m.From == Raylib_cs.KeyboardKey.W && m.To == Key.W);
+        Assert.Contains(map, m => m.From == Raylib_cs.KeyboardKey.Zero && m.To == Key.Alpha0);
+        Assert.Contains(map, m => m.From == Raylib_cs.KeyboardKey.Nine && m.To == Key.Alpha9);
+    }
+}

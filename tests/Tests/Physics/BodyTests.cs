@@ -125,6 +125,38 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_static_collider_driven_by_its_transform_shoves_a_body_reports_the_hit_and_jumps_on_a_teleport()
+    {
+        SceneObject crate = null!, traffic = null!;
+        Probe trafficProbe = null!, crateProbe = null!;
+        var host = Run(s =>
+        {
+            Floor(s);
+            crate = Box(s, "Crate", new Vector3(0, 0.5f, 0), Vector3.One, tag: "Player");
+            crate.AddComponent<Rigidbody>();
+            crateProbe = crate.AddComponent<Probe>();
+            // A traffic car with no rigid body, driven along X by its transform at 3 m/s.
+            traffic = Box(s, "Traffic", new Vector3(-4, 0.75f, 0), new Vector3(2, 1.5f, 2), tag: "Vehicle");
+            traffic.AddComponent<Slider>(m => m.PerStep = new Vector3(0.03f, 0, 0));
+            trafficProbe = traffic.AddComponent<Probe>();
+        });
+        host.RunFrames(200); // the car ends at x = 2, its front at 3
+        Assert.True(crate.Transform.Position.X > 3.4f, $"crate at {crate.Transform.Position}");
+        Assert.Contains(trafficProbe.Of("hit"), e => e.Other == "Crate" && e.Tag == "Player");
+        Assert.Contains(crateProbe.Of("hit"), e => e.Other == "Traffic" && e.Tag == "Vehicle");
+
+        // A jump far beyond one step's drive is a teleport: the car is there after the next step.
+        traffic.GetComponent<Slider>()!.Enabled = false;
+        traffic.Transform.Position = new Vector3(30, 0.75f, 0);
+        host.Step();
+        Assert.True(host.Scene.Physics.Linecast(new Vector3(30, 5, 0), new Vector3(30, 0, 0), out var h));
+        Assert.Equal("Traffic", h.Collider!.Name);
+        host.RunFrames(10); // and it stays there
+        Assert.True(host.Scene.Physics.Linecast(new Vector3(30, 5, 0), new Vector3(30, 0, 0), out h));
+        Assert.Equal(3.5f, h.Distance, 2); // its roof at 1.5 m
+    }
+
+    [Fact]
     public void Frozen_rotation_keeps_a_body_upright_when_hit_off_centre()
     {
         Rigidbody frozen = null!, free = null!;

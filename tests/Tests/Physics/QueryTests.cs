@@ -77,4 +77,83 @@ public class QueryTests
         Assert.Equal(4.9f, h.Distance, 3);
         Assert.False(host.Scene.Physics.Linecast(new Vector3(0.5f, 0, 0), new Vector3(0.5f, 0, 10), out _));
     }
+
+    [Fact]
+    public void Moving_or_scaling_a_collider_on_a_body_moves_its_shape_with_it()
+    {
+        SceneObject bumper = null!, body = null!;
+        var host = Run(s =>
+        {
+            body = s.CreateObject("Body");
+            body.AddComponent<Rigidbody>(r => r.UseGravity = false);
+            bumper = Box(s, "Bumper", new Vector3(0, 0, 2), Vector3.One, parent: body);
+        });
+        host.Step();
+        var physics = host.Scene.Physics;
+        Assert.True(physics.Linecast(new Vector3(0, 0, 10), Vector3.Zero, out var h));
+        Assert.Equal(7.5f, h.Distance, 3);
+
+        bumper.Transform.LocalPosition = new Vector3(0, 0, 4);
+        host.Step();
+        Assert.True(physics.Linecast(new Vector3(0, 0, 10), Vector3.Zero, out h));
+        Assert.Equal(5.5f, h.Distance, 3);
+
+        bumper.Transform.LocalScale = new Vector3(1, 1, 3);
+        body.Transform.Position = new Vector3(0, 0, -1); // and the body moved as well
+        host.Step();
+        Assert.True(physics.Linecast(new Vector3(0, 0, 10), Vector3.Zero, out h));
+        Assert.Equal(10f - (3f + 1.5f), h.Distance, 3);
+    }
+
+    public enum Kind { Box, Sphere, Capsule, Cylinder }
+
+    private static Collider AddShape(SceneObject o, Kind kind, bool trigger) => kind switch
+    {
+        Kind.Box => o.AddComponent<BoxCollider>(c => c.IsTrigger = trigger),
+        Kind.Sphere => o.AddComponent<SphereCollider>(c => c.IsTrigger = trigger),
+        Kind.Capsule => o.AddComponent<CapsuleCollider>(c => c.IsTrigger = trigger),
+        _ => o.AddComponent<CylinderCollider>(c => c.IsTrigger = trigger),
+    };
+
+    // Default sizes on an object scaled (2, 3, 2): the top and the side of each shape.
+    [Theory]
+    [InlineData(Kind.Box, 1.5f, 1f)]       // 1 m cube -> 2 x 3 x 2
+    [InlineData(Kind.Sphere, 1.5f, 1.5f)]  // radius 0.5 scaled by the largest axis
+    [InlineData(Kind.Capsule, 3f, 1f)]     // height 2 -> 6, radius 0.5 -> 1
+    [InlineData(Kind.Cylinder, 1.5f, 1f)]  // height 1 -> 3, radius 0.5 -> 1
+    public void Each_shape_blocks_and_detects_at_its_scaled_size(Kind kind, float top, float side)
+    {
+        SceneObject probe = null!;
+        Probe volumeProbe = null!;
+        var host = Run(s =>
+        {
+            var solid = s.CreateObject("Solid");
+            solid.Transform.LocalScale = new Vector3(2, 3, 2);
+            AddShape(solid, kind, trigger: false);
+            var volume = s.CreateObject("Volume");
+            volume.Transform.Position = new Vector3(0, 0, 20);
+            volume.Transform.LocalScale = new Vector3(2, 3, 2);
+            AddShape(volume, kind, trigger: true);
+            volumeProbe = volume.AddComponent<Probe>();
+            probe = s.CreateObject("Probe");
+            probe.AddComponent<SphereCollider>(c => c.Radius = 0.01f);
+            probe.Transform.Position = new Vector3(0, 50, 0);
+        });
+        host.Step();
+        var physics = host.Scene.Physics;
+        Assert.True(physics.Linecast(new Vector3(0, 10, 0), Vector3.Zero, out var h));
+        Assert.Equal(10f - top, h.Distance, 2);
+        Assert.True(physics.Linecast(new Vector3(-10, 0, 0), Vector3.Zero, out h));
+        Assert.Equal(10f - side, h.Distance, 2);
+
+        probe.Transform.Position = new Vector3(side - 0.05f, 0, 20);
+        host.Step();
+        Assert.Single(volumeProbe.Of("enter", "Probe"));
+        probe.Transform.Position = new Vector3(side + 0.05f, 0, 20);
+        host.Step();
+        Assert.Single(volumeProbe.Of("exit", "Probe"));
+        probe.Transform.Position = new Vector3(0, top - 0.05f, 20);
+        host.Step();
+        Assert.Equal(2, volumeProbe.Of("enter", "Probe").Count());
+    }
 }

@@ -123,7 +123,7 @@ public class LevelSetupTests
 public class SceneListTests
 {
     [Fact]
-    public void The_main_menu_comes_first_and_every_mode_button_opens_its_level_scene()
+    public void The_main_menu_comes_first_and_every_mode_scene_loads_and_exits_to_the_garage()
     {
         var list = GameScenes.Create();
         Assert.Equal(GameScenes.MainMenu, list.NameAt(0));
@@ -132,8 +132,7 @@ public class SceneListTests
             using var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory()).Start();
             host.Step();
             Assert.Equal(3, host.World.Prefs.GetInt(StoreKeys.FirstRun));
-            var button = host.Find("Menu/Buttons/Mode" + kit.SceneName)!.GetComponent<Button>()!;
-            Assert.True(button.Press());
+            Assert.True(host.World.LoadScene(kit.SceneName));
             host.RunFrames(2);
             Assert.Equal(kit.SceneName, host.World.ActiveSceneName);
             // Exit from the level's menus finds the garage scene.
