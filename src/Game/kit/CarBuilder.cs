@@ -45,8 +45,11 @@ public static class CarBuilder
 
         float w = Size.X, l = Size.Z;
         parts.Paint = Part(scene, root, "Body", new Vector3(w - 0.04f, 0.5f, l - 0.1f), new Vector3(0, 0.66f, 0), paintMat);
-        Part(scene, root, "Glass", new Vector3(w - 0.16f, 0.42f, 2.1f), new Vector3(0, 1.1f, -0.25f), glassMat);
-        Part(scene, root, "Roof", new Vector3(w - 0.2f, 0.1f, 1.9f), new Vector3(0, 1.36f, -0.3f), paintMat);
+        // Cabin: side windows under the roof, a raked windscreen in front and a sloping rear window.
+        Part(scene, root, "Glass", new Vector3(w - 0.16f, 0.42f, 1.6f), new Vector3(0, 1.1f, -0.3f), glassMat);
+        Part(scene, root, "Roof", new Vector3(w - 0.2f, 0.1f, 1.64f), new Vector3(0, 1.36f, -0.3f), paintMat);
+        Part(scene, root, "Windscreen", new Vector3(w - 0.2f, 0.05f, 0.66f), new Vector3(0, 1.11f, 0.74f), glassMat).Transform.LocalRotation = Mathx.Euler(39, 0, 0);
+        Part(scene, root, "RearWindow", new Vector3(w - 0.2f, 0.05f, 0.58f), new Vector3(0, 1.12f, -1.3f), glassMat).Transform.LocalRotation = Mathx.Euler(-44, 0, 0);
         Part(scene, root, "Bonnet", new Vector3(w - 0.1f, 0.06f, 1.1f), new Vector3(0, 0.92f, 1.45f), paintMat);
         Part(scene, root, "FrontBumper", new Vector3(w - 0.1f, 0.18f, 0.12f), new Vector3(0, 0.46f, l / 2 - 0.06f), trimMat);
         Part(scene, root, "RearBumper", new Vector3(w - 0.1f, 0.18f, 0.12f), new Vector3(0, 0.46f, -l / 2 + 0.06f), trimMat);

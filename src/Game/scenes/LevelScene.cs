@@ -132,7 +132,9 @@ public static class LevelScene
     private static Hud BuildHud(Scene scene, ModeKit kit, ManagerRefs refs, CarParts car)
     {
         var hud = new Hud();
-        var canvas = Ui.Canvas(scene, "HUD");
+        // The arrow keys steer and Space is the handbrake: they must never move to or press a button of the
+        // driving screen. Its buttons are for the pointer and touch only.
+        var canvas = Ui.Canvas(scene, "HUD", navigation: false);
         var topLeft = new Vector2(0, 1);
         var top = new Vector2(0.5f, 1);
         var topRight = new Vector2(1, 1);

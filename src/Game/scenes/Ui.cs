@@ -16,7 +16,8 @@ internal static class Ui
 
     private static UiPlace Place(Vector2 anchor, Vector2 position, Vector2 size) => new(anchor, anchor, new Vector2(0.5f, 0.5f), position, size);
 
-    public static SceneObject Canvas(Scene scene, string name, int sortOrder = 0) => UiBuilder.Canvas(scene, name, sortOrder);
+    /// <summary>A canvas; with <paramref name="navigation"/> off the arrow keys and Space never move to or press its buttons.</summary>
+    public static SceneObject Canvas(Scene scene, string name, int sortOrder = 0, bool navigation = true) => UiBuilder.Canvas(scene, name, sortOrder, navigation);
 
     /// <summary>An empty element centred on a point of its parent (0,0 lower left; 1,1 upper right).</summary>
     public static SceneObject Element(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)

@@ -168,3 +168,54 @@ public class BadLevelFileSceneTests
         Assert.Equal("First", host.World.ActiveSceneName);
     }
 }
+
+public class DrivingKeysTests
+{
+    [Fact]
+    public void Steering_keys_and_the_handbrake_never_press_a_button_of_the_driving_screen()
+    {
+        using var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory()).Start("Baslangic");
+        host.RunFrames(2);
+        var pause = host.Scene.FindComponent<PauseMenu>()!;
+        var switcher = host.Scene.FindComponent<ParkingGame.Cameras.CameraSwitcher>()!;
+        int rig = switcher.ActiveIndex;
+        var helper = host.Scene.FindComponent<ParkingManagerBase>()!.Helper!;
+        foreach (var key in new[] { Key.Right, Key.Up, Key.Left, Key.Down, Key.Tab })
+        {
+            host.Input.SetKey(key, true);
+            host.Step();
+            host.Input.SetKey(key, false);
+            host.Input.SetKey(Key.Space, true);
+            host.Step();
+            host.Input.SetKey(Key.Space, false);
+            host.Input.SetKey(Key.Enter, true);
+            host.Step();
+            host.Input.SetKey(Key.Enter, false);
+            host.Step();
+        }
+        Assert.False(pause.IsPaused);
+        Assert.Equal(rig, switcher.ActiveIndex);
+        Assert.False(helper.ActiveSelf);
+    }
+}
+
+public class PedalPointerTests
+{
+    [Fact]
+    public void Holding_the_gas_pedal_with_the_pointer_drives_the_car_and_letting_go_stops_the_push()
+    {
+        using var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory()).Start("Baslangic");
+        host.RunFrames(3);
+        var controller = host.Scene.FindWithTag("Player")!.GetComponent<CarController>()!;
+        // The gas pedal sits at the lower right: 110 px in from the right edge, 120 px up.
+        host.Input.MousePosition = new Vector2(host.Input.ScreenWidth - 110, 120);
+        host.Input.SetMouseButton(0, true);
+        host.RunSeconds(1f);
+        Assert.True(controller.controls!.gas!.IsHeld);
+        Assert.Equal(1f, controller.LastInput.Throttle);
+        Assert.True(controller.Model.Speed > 2f);
+        host.Input.SetMouseButton(0, false);
+        host.RunFrames(2);
+        Assert.Equal(0f, controller.LastInput.Throttle);
+    }
+}
