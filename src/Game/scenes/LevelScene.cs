@@ -20,7 +20,6 @@ public static class LevelScene
         "Arrows or W A S D: drive and steer.  Hold brake at a stop to reverse.\n" +
         "Space: handbrake.   C: change camera.   Esc: pause.";
 
-    public static readonly Color PlayerPaint = new(0.9f, 0.15f, 0.1f);
 
     public static void Build(Scene scene, ModeKit kit) => Build(scene, kit, () => LevelFile.ForMode(kit.Profile));
 
@@ -64,7 +63,7 @@ public static class LevelScene
         managerObject.Tag = "Manager";
         var alarm = scene.CreateObject("Alarm", managerObject).AddComponent<AudioSource>(a => { a.Clip = SoundBank.Alarm; a.SpatialBlend = 0; });
 
-        var car = CarBuilder.Build(scene, "PlayerCar", PlayerPaint, CarRole.Player);
+        var car = CarBuilder.Build(scene, "PlayerCar", Kit.Garage.CarPalette.SelectedColor(scene.World.Prefs), CarRole.Player);
 
         var refs = new ManagerRefs { AlarmSound = alarm, clipSucces = SoundBank.SuccessChime, clipLost = SoundBank.FailureTone };
         var hud = BuildHud(scene, kit, refs, car);
