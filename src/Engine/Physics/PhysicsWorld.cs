@@ -31,6 +31,11 @@ namespace ParkingGame.Engine;
 /// after they have separated for a step. Removing or disabling a party ends its contacts silently; when it
 /// comes back touching, that is a new contact. No body ever falls asleep, so sleeping never hides a contact or
 /// an overlap.</para>
+/// <para>Moves: dynamic bodies are moved by the world and written to their transforms after each step; setting
+/// the transform of a dynamic body teleports it. Kinematic bodies and static colliders follow their
+/// transforms: a move is driven by velocity through the next step, so they push what they meet; a jump of
+/// more than 1 m or 0.5 rad in one step is a teleport. Line tests and trigger volumes see the poses of the
+/// last step.</para>
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
