@@ -27,6 +27,9 @@ public sealed class DesktopHost : IDisposable
     private bool _haveScaled;
     private int _graphicsVersion = -1;
     private int _windowAntiAliasing;
+    private bool _appliedFullScreen;
+    private (int W, int H) _appliedSize;
+    private (int W, int H) _windowedSize = (1280, 720);
     private bool _open;
 
     public DesktopHost(World world, DesktopOptions options)
@@ -35,9 +38,14 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         _ui = new UiLayer(world);
         _world.Diagnostics.PlayerNotice += OnNotice;
+        // Notices raised before the window existed (opening the saved progress) are shown too.
+        foreach (var n in _world.Diagnostics.Notices) _notices.Add(n, 0);
     }
 
     public World World => _world;
+
+    /// <summary>Draw the interface over the 3D view (the benchmark turns it off to weigh the two apart).</summary>
+    public bool DrawInterface { get; set; } = true;
 
     /// <summary>Frame times of the last run in milliseconds (kept for the benchmark), when asked for.</summary>
     public List<double>? FrameTimes { get; set; }
@@ -57,6 +65,11 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(Math.Max(160, g.ScreenWidth), Math.Max(160, g.ScreenHeight), Title);
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
+        _windowedSize = (Math.Max(160, g.ScreenWidth), Math.Max(160, g.ScreenHeight));
+        _appliedSize = (g.ScreenWidth, g.ScreenHeight);
+        _graphicsVersion = g.Version;
+        if (g.FullScreen) SetFullScreen(true);
+        _appliedFullScreen = g.FullScreen;
         _open = true;
         _renderer.Load();
         _ui.Load();
@@ -123,7 +136,7 @@ public sealed class DesktopHost : IDisposable
         {
             _renderer.Draw(_world, sw, sh);
         }
-        _ui.Draw(sw, sh);
+        if (DrawInterface) _ui.Draw(sw, sh);
         DrawNotices(sw, sh);
         if (screenshot != null) SaveScreenshot(screenshot);
         Raylib.EndDrawing();
@@ -174,31 +187,46 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Carries changed graphics settings over to the window.</summary>
+    /// <summary>
+    /// Carries changed graphics settings over to the window. Only what the settings changed is applied, so
+    /// a window the player resized keeps its size when, say, the quality level changes.
+    /// </summary>
     private void ApplyGraphics()
     {
         var g = _world.Graphics;
         if (g.Version == _graphicsVersion) return;
-        bool first = _graphicsVersion < 0;
         _graphicsVersion = g.Version;
-        if (first) return; // the window was made with these settings
-        bool wantFull = g.FullScreen;
-        if (wantFull != Raylib.IsWindowFullscreen())
+        if (g.FullScreen != _appliedFullScreen)
         {
-            if (wantFull)
-            {
-                int m = Raylib.GetCurrentMonitor();
-                Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-            }
-            Raylib.ToggleFullscreen();
+            _appliedFullScreen = g.FullScreen;
+            SetFullScreen(g.FullScreen);
         }
-        if (!wantFull && g.ScreenWidth >= 160 && g.ScreenHeight >= 160
-            && (g.ScreenWidth != Raylib.GetScreenWidth() || g.ScreenHeight != Raylib.GetScreenHeight()))
-            Raylib.SetWindowSize(g.ScreenWidth, g.ScreenHeight);
+        if ((g.ScreenWidth, g.ScreenHeight) != _appliedSize)
+        {
+            _appliedSize = (g.ScreenWidth, g.ScreenHeight);
+            if (!g.FullScreen && g.ScreenWidth >= 160 && g.ScreenHeight >= 160) Raylib.SetWindowSize(g.ScreenWidth, g.ScreenHeight);
+        }
         if ((g.AntiAliasing > 0) != (_windowAntiAliasing > 0))
         {
             _windowAntiAliasing = g.AntiAliasing;
             _world.Diagnostics.Report("anti-aliasing changes take effect at the next start");
+        }
+    }
+
+    private void SetFullScreen(bool on)
+    {
+        if (on == Raylib.IsWindowFullscreen()) return;
+        if (on)
+        {
+            _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(_windowedSize.W, _windowedSize.H);
         }
     }
 

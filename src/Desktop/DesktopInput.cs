@@ -9,7 +9,7 @@ internal sealed class DesktopInput
 {
     private const float GamepadDeadZone = 0.2f;
 
-    private static readonly (KeyboardKey From, Key To)[] KeyMap = BuildKeyMap();
+    internal static readonly (KeyboardKey From, Key To)[] KeyMap = BuildKeyMap();
 
     private AxisSmoother _horizontal, _vertical;
     private readonly MouseTouchEmulator _touch = new();

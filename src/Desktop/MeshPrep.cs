@@ -98,14 +98,17 @@ public static class MeshPrep
         return keep.ToArray();
     }
 
-    /// <summary>Smooth normals for a mesh that has none, facing the side its triangles face once mirrored.</summary>
+    /// <summary>
+    /// Smooth normals for a mesh that has none. The game's meshes are wound like the primitives: the cross
+    /// product of a triangle's first two edges points out of its front.
+    /// </summary>
     private static Vector3[] ComputeNormals(Vector3[] pos, int[] idx)
     {
         var n = new Vector3[pos.Length];
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
             int a = idx[t], b = idx[t + 1], c = idx[t + 2];
-            var face = Mirror(Vector3.Cross(Mirror(pos[b]) - Mirror(pos[a]), Mirror(pos[c]) - Mirror(pos[a])));
+            var face = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
             n[a] += face; n[b] += face; n[c] += face;
         }
         for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-12f ? Vector3.Normalize(n[i]) : Vector3.UnitY;

@@ -68,5 +68,5 @@ public static class Program
     }
 
     /// <summary>The preference store the game keeps its progress in.</summary>
-    internal static PreferenceStore OpenPrefs(string? dataDir, Diagnostics diagnostics) => PreferenceStore.InMemory();
+    internal static PreferenceStore OpenPrefs(string? dataDir, Diagnostics diagnostics) => PreferenceStoreFactory.Open(dataDir, diagnostics);
 }

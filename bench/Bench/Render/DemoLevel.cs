@@ -40,6 +40,8 @@ public static class DemoLevel
 
         var player = Car(scene, "Player", new Color(0.85f, 0.12f, 0.1f), new Vector3(4, 0, -8), 75f);
         player.Tag = "Player";
+        player.AddComponent<AudioSource>(a => { a.Clip = SoundBank.EngineHum; a.Loop = true; a.PlayOnAwake = true; a.SpatialBlend = 1f; a.Volume = 0.6f; });
+        player.AddComponent<Beeper>();
 
         // Obstacles: cones and barriers around the lot.
         var cone = Primitives.Cylinder(0.25f, 0.8f, 12);
@@ -82,6 +84,15 @@ public static class DemoLevel
         camObj.Transform.LookAt(new Vector3(8, 0, -6));
 
         BuildInterface(scene);
+    }
+
+    /// <summary>A second camera looking straight down, drawn over the top right corner.</summary>
+    public static void AddMinimap(Scene scene)
+    {
+        var o = scene.CreateObject("Minimap Camera");
+        o.Transform.LocalPosition = new Vector3(10, 60, -5);
+        o.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        o.AddComponent<Camera>(c => { c.Rect = new System.Numerics.Vector4(0.7f, 0.6f, 0.28f, 0.38f); c.Depth = 1; c.FieldOfView = 50; c.ClearColor = new Color(0.1f, 0.1f, 0.12f); });
     }
 
     /// <summary>A car: body, cabin, windows and four wheels under one rigid body.</summary>
@@ -130,6 +141,22 @@ public static class DemoLevel
             l.Transform.SetParent(p.Transform, false);
             l.AddComponent<Label>().Text = "Coins 1,250";
         }
+    }
+}
+
+/// <summary>Sounds the park beep twice a second and the chime every few seconds, as a level does near its end.</summary>
+public sealed class Beeper : Component
+{
+    private AudioSource _source = null!;
+    private float _next, _chime = 3f;
+
+    protected internal override void Start() => _source = GetComponent<AudioSource>()!;
+
+    protected internal override void Update()
+    {
+        if (Time.Time >= _next) { _next += 0.5f; _source.PlayOneShot(SoundBank.ParkingBeep, 0.7f); }
+        if (Time.Time >= _chime) { _chime += 3f; _source.PlayOneShot(SoundBank.SuccessChime); }
+        _source.Pitch = 0.8f + 0.4f * MathF.Abs(MathF.Sin(Time.Time));
     }
 }
 

@@ -15,7 +15,7 @@ namespace ParkingGame.Bench.Render;
 public sealed class RenderBench : IBenchCommand
 {
     public string Name => "render";
-    public string Description => "desktop frame times on a busy level vs bare raylib [--frames N] [--screenshot FILE] [--quality 0|1] [--aa N] [--scale F]";
+    public string Description => "desktop frame times on a busy level vs bare raylib [--frames N] [--screenshot FILE] [--quality 0|1] [--aa N] [--scale F] [--minimap]";
 
     public int Run(string[] args)
     {
@@ -23,6 +23,7 @@ public sealed class RenderBench : IBenchCommand
         string? shot = null;
         int quality = 1, aa = 2;
         float scale = 1f;
+        bool minimap = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -31,6 +32,7 @@ public sealed class RenderBench : IBenchCommand
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
                 case "--quality" when i + 1 < args.Length: quality = int.Parse(args[++i]); break;
                 case "--aa" when i + 1 < args.Length: aa = int.Parse(args[++i]); break;
+                case "--minimap": minimap = true; break;
                 case "--scale" when i + 1 < args.Length: scale = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
             }
@@ -44,24 +46,62 @@ public sealed class RenderBench : IBenchCommand
         using var host = new DesktopHost(world, options) { FrameTimes = new List<double>(frames + warm) };
         host.Open();
         world.Start();
-        long allocBefore = 0;
+        if (minimap) DemoLevel.AddMinimap(world.ActiveScene!);
         host.Run();
         var ours = host.FrameTimes!.Skip(warm).ToList();
 
         // Allocation per frame of the host once warm.
-        allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 120; i++) host.Frame(1f / 60f);
         long allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / 120;
 
-        var bare = BareRaylibDrawer.Run(world, frames + warm).Skip(warm).ToList();
-        Console.WriteLine($"render: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {quality}, anti-aliasing {aa}, scale {scale}, {frames} frames, renderer '{Rlgl.GetVersion()}'");
-        Print("desktop host", ours);
-        Print("bare raylib ", bare);
+        // The 3D view alone, to tell its cost from the interface's.
+        host.DrawInterface = false;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var noUi = new List<double>(frames);
+        double last = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            host.Frame(1f / 60f);
+            double now = clock.Elapsed.TotalMilliseconds;
+            noUi.Add(now - last);
+            last = now;
+        }
+        noUi.RemoveAt(0);
+        host.DrawInterface = true;
+
+        var labels = new List<string>();
+        var rects = new List<Rectangle>();
+        InterfaceShapes(world, labels, rects);
+        var bare = BareRaylibDrawer.Run(world, frames + warm, rects, labels).Skip(warm).ToList();
+        Console.WriteLine($"render: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {quality}, anti-aliasing {aa}, scale {scale}, {frames} frames, {rects.Count} interface rectangles and {labels.Count} labels");
+        Print("desktop host     ", ours);
+        Print("host, 3D only    ", noUi);
+        Print("bare raylib      ", bare);
         double ratio = Median(ours) / Median(bare);
-        Console.WriteLine($"  host/bare median ratio {ratio:F2} (goal <= 1.25); host allocates {allocPerFrame} bytes a frame once warm");
+        Console.WriteLine($"  host/bare median ratio {ratio:F2} (goal <= 1.25); 3D only/bare {Median(noUi) / Median(bare):F2}; host allocates {allocPerFrame} bytes a frame once warm");
         bool ok = Median(ours) <= 1000.0 / 60 && Percentile(ours, 0.99) < 20 && ratio <= 1.25;
         Console.WriteLine(ok ? "  goals met" : "  goals NOT met");
         return 0;
+    }
+
+    /// <summary>Screen rectangles and texts of the scene's interface, for the bare run to draw as many.</summary>
+    private static void InterfaceShapes(World world, List<string> labels, List<Rectangle> rects)
+    {
+        var images = new List<ParkingGame.Engine.Image>();
+        world.ActiveScene!.FindComponents(images);
+        var ls = new List<Label>();
+        world.ActiveScene!.FindComponents(ls);
+        foreach (var im in images)
+        {
+            var r = im.SceneObject.GetComponent<UiRect>();
+            if (r == null) continue;
+            var a = r.AnchorMin;
+            float x = a.X * 1280 + r.AnchoredPosition.X - r.SizeDelta.X * r.Pivot.X;
+            float y = 720 - (a.Y * 720 + r.AnchoredPosition.Y + r.SizeDelta.Y * (1 - r.Pivot.Y));
+            rects.Add(new Rectangle(x, y, r.SizeDelta.X, r.SizeDelta.Y));
+        }
+        foreach (var l in ls) labels.Add(l.Text);
     }
 
     private static void Print(string what, List<double> ms)

@@ -60,8 +60,17 @@ public sealed class UiShotCommand : IBenchCommand
         }
 
         for (int i = 0; i < 3; i++) Frame(1280, 720, null);
+        // Pointer over one button, a finger holding another, keyboard focus on a third.
+        var scene = world.ActiveScene!;
+        Vector2 Center(string path) => scene.Find(path)!.GetComponent<UiRect>()!.ScreenRect.Center;
+        world.Input.MousePosition = Center("Canvas/Menu/Garage");
+        world.Input.SetTouches([new Touch { FingerId = 1, Position = Center("Canvas/Menu/Shop"), Phase = TouchPhase.Began }]);
+        Frame(1280, 720, null);
+        world.Input.SetTouches([new Touch { FingerId = 1, Position = Center("Canvas/Menu/Shop"), Phase = TouchPhase.Stationary }]);
         world.Ui.Focus(play);
         Frame(1280, 720, "menu-focus.png");
+        world.Input.ClearTouches();
+        world.Input.MousePosition = Vector2.Zero;
 
         world.Ui.Focus(null);
         lang.Show();
@@ -72,10 +81,13 @@ public sealed class UiShotCommand : IBenchCommand
         // Allocation while nothing changes: the steady state of a menu.
         for (int i = 0; i < 30; i++) Frame(1280, 720, null);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = System.Diagnostics.Stopwatch.StartNew();
         const int frames = 300;
         for (int i = 0; i < frames; i++) Frame(1280, 720, null);
+        sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"frame (input, layout, draw) allocations: {bytes / (double)frames:0.#} bytes per frame over {frames} frames");
+        // The time includes presenting the frame, which under a virtual display is mostly the software copy.
+        Console.WriteLine($"frame (input, layout, draw, present): {bytes / (double)frames:0.#} bytes allocated and {sw.Elapsed.TotalMilliseconds / frames:0.00} ms per frame over {frames} frames");
 
         // A smaller window of another shape.
         R.Raylib.SetWindowSize(960, 720);

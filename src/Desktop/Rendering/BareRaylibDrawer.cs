@@ -8,11 +8,11 @@ namespace ParkingGame.Desktop.Rendering;
 
 /// <summary>
 /// The yardstick for the renderer's benchmark: the scene's meshes at their places drawn with raylib's own
-/// shader and camera and nothing else, plus flat rectangles for the interface.
+/// shader and camera and nothing else, plus the interface's rectangles and texts in raylib's own font.
 /// </summary>
 internal static unsafe class BareRaylibDrawer
 {
-    public static List<double> Run(World world, int frames, int rectangles = 10)
+    public static List<double> Run(World world, int frames, IReadOnlyList<Rectangle> rectangles, IReadOnlyList<string> labels)
     {
         var scene = world.ActiveScene!;
         var renderers = new List<MeshRenderer>();
@@ -54,7 +54,12 @@ internal static unsafe class BareRaylibDrawer
                 Raylib.DrawMesh(mesh, material, m);
             }
             Raylib.EndMode3D();
-            for (int i = 0; i < rectangles; i++) Raylib.DrawRectangle(1100, 60 + i * 64, 150, 56, new RColor(40, 110, 220, 255));
+            for (int i = 0; i < rectangles.Count; i++) Raylib.DrawRectangleRec(rectangles[i], new RColor(40, 110, 220, 220));
+            for (int i = 0; i < labels.Count; i++)
+            {
+                var r = rectangles[i % Math.Max(1, rectangles.Count)];
+                Raylib.DrawText(labels[i], (int)r.X + 10, (int)r.Y + 16, 24, RColor.White);
+            }
             Raylib.EndDrawing();
             double now = clock.Elapsed.TotalMilliseconds;
             times.Add(now - last);

@@ -118,7 +118,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (tex.Repeat)
         {
             Raylib.GenTextureMipmaps(ref e.Texture);
-            Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(e.Texture, TextureFilter.Bilinear); // nearest mip level: far cheaper than trilinear in software
             Raylib.SetTextureWrap(e.Texture, TextureWrap.Repeat);
         }
         else

@@ -31,11 +31,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Scene? _blobScene;
 
     private Shader _shader;
+    private Vector2 _fogRange;
     private RMaterial _material;
     private int _locUv, _locLightDir, _locLightColor, _locSky, _locGround, _locFogColor, _locFogRange, _locViewPos, _locUnlit;
     private Texture2D _white;
-    private Engine.Mesh _blobMesh = null!;
-    private Engine.Texture _blobTexture = null!;
 
     public int DrawCalls { get; private set; }
 
@@ -50,7 +49,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public float Distance;
     }
 
-    private readonly record struct BlobShape(Vector3 Centre, Vector2 HalfSize, float Bottom);
+    private readonly record struct BlobShape(Vector3 Centre, Vector2 HalfSize, float Bottom, Engine.Mesh? Mesh);
 
     public void Load()
     {
@@ -69,8 +68,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        _blobMesh = Primitives.Plane(1, 1);
-        _blobTexture = TextureMaker.ShadowBlob();
     }
 
     /// <summary>Draws the scene's cameras into a target of the given pixel size (the screen or a scaled texture).</summary>
@@ -112,15 +109,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int w = (int)MathF.Round(Math.Clamp(r.X + r.Z, 0, 1) * tw) - x, h = (int)MathF.Round(Math.Clamp(r.Y + r.W, 0, 1) * th) - y;
         if (w <= 0 || h <= 0) return;
 
-        // Sky: a gradient from a pale horizon to the clear colour overhead, in this camera's viewport only.
+        // Clear to the horizon colour; the sky dome is drawn after the solid shapes, only where nothing covers it.
         var clear = cam.ClearColor;
         var horizon = EColor.Lerp(clear, new EColor(0.93f, 0.95f, 0.97f), 0.55f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
         Raylib.ClearBackground(ToRl(horizon));
-        Raylib.DrawRectangleGradientV(x, th - (y + h), w, h, ToRl(EColor.Lerp(clear, EColor.Black, 0.08f)), ToRl(horizon));
-        Rlgl.DrawRenderBatchActive();
 
         var t = cam.Transform;
         var eye = t.Position;
@@ -156,6 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawOne(entry, mat, world, unlit: false);
         }
 
+        DrawSky(clear, horizon, eye, far, preset, fogReset: true);
         if (preset.Shadows) DrawBlobs(scene);
 
         // See-through surfaces last, far to near, without writing depth so paint over paint blends.
@@ -170,6 +166,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, tw, th);
         Rlgl.DisableScissorTest();
+    }
+
+    private Engine.Mesh? _sky;
+    private EColor _skyColor;
+    private static readonly EMaterial SkyMaterial = new() { Name = "sky", Color = EColor.White };
+
+    /// <summary>A dome round the eye, pale at the horizon and the camera's clear colour overhead, drawn without fog.</summary>
+    private void DrawSky(EColor clear, EColor horizon, Vector3 eye, float far, QualityPreset preset, bool fogReset)
+    {
+        if (_sky == null || _skyColor != clear) { _sky = SkyMesh(horizon, EColor.Lerp(clear, EColor.Black, 0.1f)); _skyColor = clear; }
+        var none = new Vector2(1e7f, 2e7f);
+        Raylib.SetShaderValue(_shader, _locFogRange, &none, ShaderUniformDataType.Vec2);
+        float r = far * 0.9f;
+        var world = Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(eye);
+        Rlgl.DisableDepthMask();
+        DrawOne(_cache.GetMesh(_sky), SkyMaterial, world, unlit: true);
+        Rlgl.EnableDepthMask();
+        if (fogReset) fixed (Vector2* fr = &_fogRange) Raylib.SetShaderValue(_shader, _locFogRange, fr, ShaderUniformDataType.Vec2);
+    }
+
+    internal static Engine.Mesh SkyMesh(EColor horizon, EColor zenith, int rings = 12, int segments = 24)
+    {
+        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var col = new List<EColor>(); var idx = new List<int>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float th = MathF.Tau * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Sin(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(th));
+                pos.Add(n); nrm.Add(-n); // seen from inside
+                float up = MathF.Max(0f, n.Y);
+                col.Add(n.Y >= 0 ? EColor.Lerp(horizon, zenith, MathF.Pow(up, 0.6f)) : EColor.Lerp(horizon, EColor.Black, 0.15f));
+            }
+        }
+        int w = segments + 1;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * w + s, b = a + w;
+                idx.AddRange(new[] { a, b, a + 1, a + 1, b, b + 1 });
+            }
+        return new Engine.Mesh { Name = "sky", Positions = pos.ToArray(), Normals = nrm.ToArray(), Colors = col.ToArray(), Indices = idx.ToArray() };
     }
 
     private static readonly EMaterial Fallback = new() { Name = "default", Color = new EColor(0.8f, 0.8f, 0.8f) };
@@ -203,14 +242,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sky = new Vector3(amb.R, amb.G, amb.B) * 1.15f;
         var ground = new Vector3(amb.R, amb.G, amb.B) * 0.6f;
         var fogColor = new Vector3(horizon.R, horizon.G, horizon.B);
-        var fogRange = preset.Fog ? new Vector2(preset.DrawDistance * 0.3f, MathF.Min(far, preset.DrawDistance)) : new Vector2(1e6f, 2e6f);
+        _fogRange = preset.Fog ? new Vector2(preset.DrawDistance * 0.3f, MathF.Min(far, preset.DrawDistance)) : new Vector2(1e6f, 2e6f);
         var view = MeshPrep.Mirror(eye);
         Raylib.SetShaderValue(_shader, _locLightDir, &dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locLightColor, &lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locSky, &sky, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locGround, &ground, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogColor, &fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogRange, &fogRange, ShaderUniformDataType.Vec2);
+        fixed (Vector2* fr = &_fogRange) Raylib.SetShaderValue(_shader, _locFogRange, fr, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _locViewPos, &view, ShaderUniformDataType.Vec3);
     }
 
@@ -221,9 +260,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _bodies.Clear();
         scene.FindComponents(_bodies);
         if (_bodies.Count == 0) return;
-        var entry = _cache.GetMesh(_blobMesh);
         var mat = BlobMaterial;
-        mat.Texture = _blobTexture;
         Rlgl.DisableDepthMask();
         foreach (var body in _bodies)
         {
@@ -233,20 +270,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 shape = MeasureBlob(body);
                 _blobShapes[body] = shape;
             }
-            if (shape.HalfSize.X <= 0) continue;
+            if (shape.Mesh == null) continue;
             var bt = body.Transform;
             var fwd = bt.Forward;
             float yaw = MathF.Atan2(fwd.X, fwd.Z);
             var centre = bt.TransformPoint(shape.Centre);
-            var world = Matrix4x4.CreateScale(shape.HalfSize.X * 2.6f, 1, shape.HalfSize.Y * 2.3f)
-                        * Matrix4x4.CreateRotationY(yaw)
+            var world = Matrix4x4.CreateRotationY(yaw)
                         * Matrix4x4.CreateTranslation(centre.X, bt.Position.Y + shape.Bottom + 0.03f, centre.Z);
-            DrawOne(entry, mat, world, unlit: true);
+            DrawOne(_cache.GetMesh(shape.Mesh), mat, world, unlit: true);
         }
         Rlgl.EnableDepthMask();
     }
 
-    private static readonly EMaterial BlobMaterial = new() { Name = "shadow", Color = new EColor(0, 0, 0, 0.55f) };
+    private static readonly EMaterial BlobMaterial = new() { Name = "shadow", Color = new EColor(0, 0, 0, 0.5f) };
+
+    /// <summary>
+    /// A flat shadow under a footprint of half-size <paramref name="hx"/> by <paramref name="hz"/>: solid over
+    /// the footprint, fading to nothing over <paramref name="fade"/> metres around it with rounded corners.
+    /// </summary>
+    internal static Engine.Mesh BlobMesh(float hx, float hz, float fade, int arc = 4)
+    {
+        var pos = new List<Vector3>();
+        var cols = new List<EColor>();
+        var solid = new EColor(1, 1, 1, 1);
+        var clear = new EColor(1, 1, 1, 0);
+        // Inner corners counter-clockwise from (+x, +z), then the rim: an arc round each corner.
+        var corners = new[] { new Vector2(hx, hz), new Vector2(-hx, hz), new Vector2(-hx, -hz), new Vector2(hx, -hz) };
+        foreach (var c in corners) { pos.Add(new Vector3(c.X, 0, c.Y)); cols.Add(solid); }
+        var owner = new List<int>();
+        for (int k = 0; k < 4; k++)
+            for (int i = 0; i <= arc; i++)
+            {
+                float t = (k + i / (float)arc) * MathF.PI / 2f;
+                pos.Add(new Vector3(corners[k].X + MathF.Cos(t) * fade, 0, corners[k].Y + MathF.Sin(t) * fade));
+                cols.Add(clear);
+                owner.Add(k);
+            }
+        var idx = new List<int> { 0, 1, 2, 0, 2, 3 };
+        int rim = owner.Count;
+        for (int i = 0; i < rim; i++)
+        {
+            int j = (i + 1) % rim;
+            int a = owner[i], b = owner[j];
+            int oi = 4 + i, oj = 4 + j;
+            if (a == b) { idx.Add(a); idx.Add(oi); idx.Add(oj); }
+            else { idx.Add(a); idx.Add(oi); idx.Add(oj); idx.Add(a); idx.Add(oj); idx.Add(b); }
+        }
+        var nrm = new Vector3[pos.Count];
+        Array.Fill(nrm, Vector3.UnitY);
+        return new Engine.Mesh { Name = "shadow blob", Positions = pos.ToArray(), Normals = nrm, Colors = cols.ToArray(), Indices = idx.ToArray() };
+    }
 
     /// <summary>The body's footprint in its own frame, from the meshes under it (measured once per body).</summary>
     private BlobShape MeasureBlob(Rigidbody body)
@@ -269,15 +342,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 min = Vector3.Min(min, p); max = Vector3.Max(max, p);
             }
         }
-        if (min.X > max.X) return new BlobShape(Vector3.Zero, Vector2.Zero, 0);
+        if (min.X > max.X) return new BlobShape(Vector3.Zero, Vector2.Zero, 0, null);
         var centre = (min + max) * 0.5f;
-        return new BlobShape(new Vector3(centre.X, 0, centre.Z), new Vector2((max.X - min.X) * 0.5f, (max.Z - min.Z) * 0.5f), min.Y);
+        var half = new Vector2((max.X - min.X) * 0.5f, (max.Z - min.Z) * 0.5f);
+        float fade = Math.Clamp(MathF.Min(half.X, half.Y) * 0.6f, 0.15f, 0.9f);
+        return new BlobShape(new Vector3(centre.X, 0, centre.Z), half, min.Y, BlobMesh(half.X, half.Y, fade));
     }
 
     /// <summary>What culling needs of a camera: its view matrix (the game's frame, looking along +Z) and half-angle tangents.</summary>
-    private readonly record struct Frustum(Matrix4x4 View, float TanX, float TanY, float Far);
+    internal readonly record struct Frustum(Matrix4x4 View, float TanX, float TanY, float Far);
 
-    private static Frustum MakeFrustum(Vector3 eye, Quaternion rot, float fov, float aspect, float far)
+    internal static Frustum MakeFrustum(Vector3 eye, Quaternion rot, float fov, float aspect, float far)
     {
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye), out var view);
         float ty = MathF.Tan(Math.Clamp(fov, 1f, 179f) * MathF.PI / 360f);
@@ -285,7 +360,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Bounding-sphere test against the view frustum and the quality level's draw distance.</summary>
-    private static bool Visible(Vector3 bmin, Vector3 bmax, Matrix4x4 world, in Frustum f, Vector3 eye, float maxDist, out float dist)
+    internal static bool Visible(Vector3 bmin, Vector3 bmax, Matrix4x4 world, in Frustum f, Vector3 eye, float maxDist, out float dist)
     {
         var centre = Vector3.Transform((bmin + bmax) * 0.5f, world);
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));

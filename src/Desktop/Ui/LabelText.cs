@@ -1,7 +1,12 @@
 using ParkingGame.Engine;
-using R = Raylib_cs;
 
 namespace ParkingGame.Desktop.Ui;
+
+/// <summary>How far the pen moves after a character at a pixel size.</summary>
+internal interface IGlyphMetrics
+{
+    float Advance(int codepoint, float pixelSize, bool bold);
+}
 
 /// <summary>One glyph of a laid-out label, placed relative to the label's top-left corner (y down).</summary>
 internal struct PlacedGlyph
@@ -37,11 +42,15 @@ internal sealed class LabelText
     public PlacedGlyph[] Glyphs = new PlacedGlyph[16];
     public int Count;
 
+    public int LineCount => _lines.Count;
+    /// <summary>Characters [Start, End) of the plain text on line <paramref name="i"/>.</summary>
+    public (int Start, int End) Line(int i) => (_lines[i].start, _lines[i].end);
+
     public bool IsCurrent(Label l, float w, float h, float scale) =>
         _version == l.TextVersion && _width == w && _height == h && _scale == scale && _fontSize == l.FontSize &&
         _labelBold == l.Bold && _wrap == l.Wrap && _align == l.Align && _valign == l.VerticalAlign;
 
-    public unsafe void Build(Label l, float w, float h, float scale, UiFonts fonts)
+    public void Build(Label l, float w, float h, float scale, IGlyphMetrics metrics)
     {
         _version = l.TextVersion; _width = w; _height = h; _scale = scale; _fontSize = l.FontSize;
         _labelBold = l.Bold; _wrap = l.Wrap; _align = l.Align; _valign = l.VerticalAlign;
@@ -65,11 +74,7 @@ internal sealed class LabelText
             _run[i] = runIndex;
             char c = text[i];
             if (c == '\n') { _advance[i] = 0; continue; }
-            var font = fonts.Get(size, bold);
-            int gi = R.Raylib.GetGlyphIndex(font, c == '\t' ? ' ' : c);
-            float adv = font.Glyphs[gi].AdvanceX;
-            if (adv == 0) adv = font.Recs[gi].Width;
-            _advance[i] = adv * size / font.BaseSize;
+            _advance[i] = metrics.Advance(c == '\t' ? ' ' : c, size, bold);
         }
 
         // Lines: break at newlines and, when wrapping, at the last space that keeps the line inside the width.

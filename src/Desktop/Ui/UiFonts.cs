@@ -8,7 +8,7 @@ namespace ParkingGame.Desktop.Ui;
 /// and Latin Extended-A (Turkish ı ş ğ İ ç ö ü included). The face is found through fontconfig; without it
 /// raylib's own font is used.
 /// </summary>
-internal sealed class UiFonts
+internal sealed class UiFonts : IGlyphMetrics
 {
     /// <summary>Pixel sizes rasterised; a text is drawn from the smallest that is at least its size.</summary>
     public static readonly int[] Sizes = [16, 24, 34, 48, 68, 96];
@@ -69,6 +69,16 @@ internal sealed class UiFonts
         for (int i = 0; i < Sizes.Length; i++)
             if (Sizes[i] >= pixelSize * 0.95f) return set[i];
         return set[^1];
+    }
+
+    public unsafe float Advance(int codepoint, float pixelSize, bool bold)
+    {
+        var font = Get(pixelSize, bold);
+        if (font.Glyphs == null || font.BaseSize <= 0) return pixelSize * 0.5f;
+        int gi = Raylib.GetGlyphIndex(font, codepoint);
+        float adv = font.Glyphs[gi].AdvanceX;
+        if (adv == 0) adv = font.Recs[gi].Width;
+        return adv * pixelSize / font.BaseSize;
     }
 
     public void Unload()

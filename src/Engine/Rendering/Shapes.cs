@@ -80,7 +80,7 @@ public static class TextureMaker
             {
                 float dx = (x + 0.5f - r) / r, dy = (y + 0.5f - r) / r;
                 float d = MathF.Sqrt(dx * dx + dy * dy);
-                float a = Mathx.Clamp01((1f - d) * 1.6f);
+                float a = Mathx.Clamp01((0.95f - d) * 1.7f);
                 Put(px, (y * size + x) * 4, new Color(0, 0, 0, a * a * (3 - 2 * a)));
             }
         return new Texture(size, size, px) { Repeat = false };

@@ -85,6 +85,14 @@ public static class UiStyle
 /// Builds interface objects in a few calls: a canvas, panels, labels, buttons, images, drop-down lists and
 /// toggles, each placed with a <see cref="UiPlace"/> inside its parent and styled with <see cref="UiStyle"/>.
 /// </summary>
+/// <remarks>
+/// Positions and sizes are reference pixels of a 1280 × 720 screen, y up; the window scales them by the
+/// smaller of its width and height ratios. Later siblings draw over earlier ones and take presses first.
+/// A driving screen whose arrow keys steer the car should use a canvas with <c>navigation: false</c>, and
+/// held controls (pedals) should set <see cref="Selectable.Navigable"/> off, so the keyboard focus never
+/// lands on them. Button colours: the button's image is drawn in <see cref="Engine.Button.NormalColor"/>
+/// times the image's own colour (the builder leaves the image white).
+/// </remarks>
 public static class UiBuilder
 {
     /// <summary>A root canvas drawn over the 3D view; higher sort orders draw on top.</summary>

@@ -9,8 +9,8 @@ namespace ParkingGame.Engine;
 /// </summary>
 /// <remarks>
 /// A press on a widget followed by a release over the same widget is a click. Several fingers can hold
-/// several widgets at once (pedals and steering). Tab (Shift+Tab back), the arrow keys and the gamepad
-/// D-pad (the Horizontal and Vertical axes) move the keyboard focus between shown, interactable widgets of
+/// several widgets at once (pedals and steering). Tab (Shift+Tab back) and the arrow keys (the gamepad's
+/// D-pad, as the hosts map it) move the keyboard focus between shown, interactable widgets of
 /// canvases that allow navigation; Enter, Space and Submit press the focused one. A pointer press drops the
 /// keyboard focus, so keys the game uses while driving never press a button the player clicked. Escape is
 /// left to the game.
@@ -19,7 +19,6 @@ public sealed class UiSystem
 {
     private const int MousePointer = -1;
     private const int MaxPointers = 11;
-    private const float AxisThreshold = 0.5f;
 
     private readonly List<Canvas> _canvasScratch = new();
     private readonly List<Canvas> _canvases = new();
@@ -30,7 +29,6 @@ public sealed class UiSystem
     private readonly Pointer[] _pointers = new Pointer[MaxPointers];
     private Scene? _scene;
     private Selectable? _hovered;
-    private float _prevH, _prevV;
 
     private struct Pointer
     {
@@ -118,6 +116,11 @@ public sealed class UiSystem
         if (!o.ActiveInHierarchy) return;
         var rect = parentUnits;
         var ui = o.GetComponent<UiRect>();
+        if (ui == null && (o.GetComponent<Label>() != null || o.GetComponent<Image>() != null || o.GetComponent<Selectable>() != null))
+        {
+            // A widget made without a placement fills its parent (once; from then on it has its own).
+            ui = o.AddComponent<UiRect>(r => UiPlace.Fill().ApplyTo(r));
+        }
         if (ui != null)
         {
             rect = ui.Resolve(parentUnits);
@@ -184,6 +187,17 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>
+    /// True when a press at a screen position (pixels, origin lower left) would land on the interface (a
+    /// widget, a panel or the open list) rather than on the 3D view, after the last layout.
+    /// </summary>
+    public bool IsOverInterface(Vector2 position)
+    {
+        if (ListItemAt(position) >= 0) return true;
+        HitTest(position, out bool over);
+        return over;
+    }
+
     /// <summary>Index of the open list's option under a screen position, or -1.</summary>
     private int ListItemAt(Vector2 p)
     {
@@ -239,14 +253,17 @@ public sealed class UiSystem
 
         // Mouse (left button).
         bool mouseDown = input.GetMouseButton(0);
-        int mouseSlot = Slot(MousePointer, create: mouseDown || input.GetMouseButtonUp(0));
+        // Touches win while there are any: a host that also reports the mouse as a finger (or a phone that
+        // reports a finger as the mouse) must not click twice. Only a press that starts now counts: a button
+        // held down across a scene change presses nothing.
+        int mouseSlot = input.TouchCount > 0 ? -1 : Slot(MousePointer, create: input.GetMouseButtonDown(0));
         if (mouseSlot >= 0)
         {
             ref var mp = ref _pointers[mouseSlot];
-            mp.Seen = true;
-            if (input.GetMouseButtonDown(0) || (mouseDown && !mp.InUse)) PointerDown(ref mp, input.MousePosition);
+            if (input.GetMouseButtonDown(0)) { if (mp.InUse) PointerUp(ref mp, mp.Position, click: false); PointerDown(ref mp, input.MousePosition); }
             else if (mouseDown) mp.Position = input.MousePosition;
             else PointerUp(ref mp, input.MousePosition, click: true);
+            mp.Seen = true;
         }
         UpdateHover(input.MousePosition);
 
@@ -255,13 +272,12 @@ public sealed class UiSystem
         {
             var touch = input.GetTouch(t);
             bool ending = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
-            int slot = Slot(touch.FingerId, create: true);
-            if (slot < 0) continue;
+            int slot = Slot(touch.FingerId, create: touch.Phase == TouchPhase.Began);
+            if (slot < 0) continue; // a finger that went down before this scene (or beyond the slots) presses nothing
             ref var p = ref _pointers[slot];
-            p.Seen = true;
-            if (!p.InUse) { if (!ending) PointerDown(ref p, touch.Position); else { p = default; continue; } }
-            else if (touch.Phase == TouchPhase.Began) { PointerUp(ref p, p.Position, click: false); PointerDown(ref p, touch.Position); }
+            if (touch.Phase == TouchPhase.Began) { if (p.InUse) PointerUp(ref p, p.Position, click: false); PointerDown(ref p, touch.Position); }
             else p.Position = touch.Position;
+            p.Seen = true;
             if (ending) PointerUp(ref p, touch.Position, click: touch.Phase == TouchPhase.Ended);
         }
         // Fingers that went away without an end: a cancel, never a click.
@@ -321,7 +337,9 @@ public sealed class UiSystem
     {
         var pressed = p.Pressed;
         int item = p.PressedItem;
+        int id = p.Id;
         p = default;
+        p.Id = id;
         if (!click || pressed == null || !pressed.CanInteract) return;
         if (item >= 0)
         {
@@ -374,14 +392,13 @@ public sealed class UiSystem
     {
         if (Focused != null && (!Focused.CanInteract || !IsLaidOut(Focused))) { Focused = null; FocusVisible = false; }
 
-        float h = input.GetAxis(Axis.Horizontal), v = input.GetAxis(Axis.Vertical);
+        // The arrow keys only (hosts map the gamepad's D-pad onto them). The Horizontal and Vertical axes are
+        // left out on purpose: hosts smooth them from the same keys, so they would move the focus a second time.
         int dx = 0, dy = 0;
-        if (input.GetKeyDown(Key.Left) || (h <= -AxisThreshold && _prevH > -AxisThreshold)) dx = -1;
-        else if (input.GetKeyDown(Key.Right) || (h >= AxisThreshold && _prevH < AxisThreshold)) dx = 1;
-        if (input.GetKeyDown(Key.Down) || (v <= -AxisThreshold && _prevV > -AxisThreshold)) dy = -1;
-        else if (input.GetKeyDown(Key.Up) || (v >= AxisThreshold && _prevV < AxisThreshold)) dy = 1;
-        _prevH = h;
-        _prevV = v;
+        if (input.GetKeyDown(Key.Left)) dx = -1;
+        else if (input.GetKeyDown(Key.Right)) dx = 1;
+        if (input.GetKeyDown(Key.Down)) dy = -1;
+        else if (input.GetKeyDown(Key.Up)) dy = 1;
         bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetButtonDown(InputButton.Submit);
         bool tab = input.GetKeyDown(Key.Tab);
         if (dx == 0 && dy == 0 && !submit && !tab) return;

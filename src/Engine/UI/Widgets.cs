@@ -110,6 +110,32 @@ public sealed class Label : Component
         }
     }
 
+    private string? _owned;
+
+    /// <summary>
+    /// Sets the text from characters without making a new string each time: a label updated this way (a
+    /// running clock) keeps one string of its own and rewrites it in place while the length stays the same.
+    /// A string read from <see cref="Text"/> of such a label may therefore change with the label.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(_text.AsSpan())) return;
+        if (_owned != null && ReferenceEquals(_text, _owned) && _owned.Length == chars.Length)
+        {
+            unsafe
+            {
+                fixed (char* p = _owned) chars.CopyTo(new Span<char>(p, chars.Length));
+            }
+        }
+        else
+        {
+            _owned = new string(chars);
+            _text = _owned;
+        }
+        _parsed = null;
+        TextVersion++;
+    }
+
     public float FontSize { get; set; } = 24f;
     public Color Color { get; set; } = Color.White;
 
@@ -301,6 +327,8 @@ public sealed class Dropdown : Selectable
     {
         var r = SceneObject.GetComponent<UiRect>()?.ScreenRect ?? default;
         float h = r.Height;
+        // A list longer than the screen gets shorter rows so every option stays reachable.
+        if (Options.Count > 0 && h * Options.Count > screenHeight) h = (float)screenHeight / Options.Count;
         float total = h * Options.Count;
         float top = r.Y; // list hangs below: its top edge is the widget's bottom edge
         float bottom = top - total;

@@ -13,7 +13,7 @@ namespace ParkingGame.Level;
 /// </summary>
 public abstract class CollisionItemBase<TManager> : Component where TManager : ParkingManagerBase
 {
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = ParkingManagerBase.PlayerTag;
     /// <summary>Seconds an obstacle ignores contacts after a counted hit.</summary>
     public const float CoolDownSeconds = 3f;
 

@@ -16,7 +16,7 @@ public enum TriggerType
 /// </summary>
 public abstract class ParkingTriggerBase<TManager> : Component where TManager : ParkingManagerBase
 {
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = ParkingManagerBase.PlayerTag;
     public const string TrailerTag = "Trailer";
 
     /// <summary>Which corner flag this trigger drives (1 to 4).</summary>

@@ -34,21 +34,27 @@ public sealed class Timer : Component
         if (timerLabel == null) return;
         if (minutes == _shownMinutes && seconds == _shownSeconds && fraction == _shownFraction) return;
         _shownMinutes = minutes; _shownSeconds = seconds; _shownFraction = fraction;
-        timerLabel.Text = Format(minutes, seconds, fraction);
+        Span<char> text = stackalloc char[24];
+        timerLabel.SetText(text[..Format(text, minutes, seconds, fraction)]);
+    }
+
+    /// <summary>Writes "{0:00} : {1:00} : {2:00}" into <paramref name="into"/> and returns its length.</summary>
+    internal static int Format(Span<char> into, int minutes, int seconds, int fraction)
+    {
+        int mDigits = Math.Max(2, DigitCount(minutes));
+        Write(into[..mDigits], minutes);
+        " : ".AsSpan().CopyTo(into[mDigits..]);
+        Write(into.Slice(mDigits + 3, 2), seconds);
+        " : ".AsSpan().CopyTo(into[(mDigits + 5)..]);
+        Write(into.Slice(mDigits + 8, 2), fraction);
+        return mDigits + 10;
     }
 
     /// <summary>"{0:00} : {1:00} : {2:00}": each part at least two digits.</summary>
     internal static string Format(int minutes, int seconds, int fraction)
     {
-        int mDigits = Math.Max(2, DigitCount(minutes));
-        return string.Create(mDigits + 10, (minutes, seconds, fraction, mDigits), static (span, v) =>
-        {
-            Write(span[..v.mDigits], v.minutes);
-            " : ".AsSpan().CopyTo(span[v.mDigits..]);
-            Write(span.Slice(v.mDigits + 3, 2), v.seconds);
-            " : ".AsSpan().CopyTo(span[(v.mDigits + 5)..]);
-            Write(span.Slice(v.mDigits + 8, 2), v.fraction);
-        });
+        Span<char> text = stackalloc char[24];
+        return new string(text[..Format(text, minutes, seconds, fraction)]);
     }
 
     private static int DigitCount(int n)

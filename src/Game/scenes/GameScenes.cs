@@ -1,23 +1,21 @@
-using ParkingGame.Engine;
-
 namespace ParkingGame.Scenes;
 
-/// <summary>The game's scene list. Index 0 is the main menu.</summary>
+/// <summary>The game's scene list. Index 0 is the main menu, then the garage, then the level scene of each mode.</summary>
 public static class GameScenes
 {
     public const string MainMenu = "MainMenu";
+    public const string Garage = "Garage";
 
-    public static SceneList Create()
+    public static ParkingGame.Engine.SceneList Create()
     {
-        var list = new SceneList();
-        list.Add(MainMenu, BuildPlaceholder);
+        var list = new ParkingGame.Engine.SceneList();
+        list.Add(MainMenu, MainMenuScene.Build);
+        list.Add(Garage, GarageScene.Build);
+        foreach (var kit in ModeKits.All)
+        {
+            var k = kit;
+            list.Add(k.SceneName, scene => LevelScene.Build(scene, k));
+        }
         return list;
-    }
-
-    private static void BuildPlaceholder(Scene scene)
-    {
-        var cam = scene.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
-        cam.AddComponent<Camera>();
     }
 }

@@ -47,6 +47,62 @@ public class WallAvoidingOrbitTests
         Assert.True(Vector3.Dot(cam.Forward, Vector3.Normalize(Centre - cam.Position)) > 0.9999f);
     }
 
+    [Theory]
+    [InlineData(3f, 0, ~0, 2.9f)]          // in front of the wall, by the gap, in the same frame
+    [InlineData(0.5f, 0, ~0, 0.6f)]        // never nearer than the floor, even behind the wall
+    [InlineData(3f, 4, ~(1 << 4), 5f)]     // a wall on a layer the camera ignores
+    public void Wall_between_car_and_camera_pulls_the_camera_in_at_once(float wallAt, int layer, int mask, float expected)
+    {
+        using var host = Start(scene =>
+        {
+            Car(scene, yaw: 90f);
+            Camera<add>(scene, c => c.collisionLayers = mask);
+            Wall(scene, wallAt, layer);
+        }, 0.02f);
+        host.Step();
+        Assert.Equal(expected, host.Rig<add>().CurrentDistance, 3);
+        Assert.Equal(expected, Vector3.Distance(host.Find("Cam")!.Transform.Position, Centre), 3);
+    }
+
+    [Fact]
+    public void Camera_eases_back_out_once_the_wall_is_gone()
+    {
+        using var host = Start(scene => { Car(scene, yaw: 90f); Camera<add>(scene); Wall(scene, 3f, 0); }, 0.02f);
+        host.Step();
+        var rig = host.Rig<add>();
+        Assert.Equal(2.9f, rig.CurrentDistance, 3);
+
+        host.Find("Wall")!.SetActive(false);
+        float d = 2.9f;
+        for (int i = 0; i < 3; i++)
+        {
+            host.Step();
+            d += (5f - d) * 0.02f * 5f;                  // the fraction frame time × 5 of the gap
+            Assert.Equal(d, rig.CurrentDistance, 3);
+        }
+    }
+
+    [Fact]
+    public void Cars_own_body_around_the_orbit_centre_does_not_pull_the_camera_in()
+    {
+        using var host = Start(scene =>
+        {
+            Car(scene, yaw: 90f).AddComponent<BoxCollider>(b => b.Size = new Vector3(2f, 4f, 4f));
+            Camera<add>(scene);
+        }, 0.02f);
+        host.RunFrames(3);
+        Assert.Equal(5f, host.Rig<add>().CurrentDistance, 3);
+    }
+
+    /// <summary>A wall across the line behind the orbit centre, its near face <paramref name="at"/> metres away.</summary>
+    private static void Wall(Scene scene, float at, int layer)
+    {
+        var wall = scene.CreateObject("Wall");
+        wall.Layer = layer;
+        wall.Transform.Position = Centre - Vector3.UnitZ * (at + 0.1f);
+        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(4f, 4f, 0.2f));
+    }
+
     public static IEnumerable<object[]> TurnCases() => new[]
     {
         // gate, pointer button held, interface control held, Mouse X, Horizontal, expected yaw

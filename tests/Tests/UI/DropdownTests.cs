@@ -88,6 +88,11 @@ public class DropdownTests
             Assert.True(r.YMax <= 720);
         }
         Assert.True(t.D.ItemRect(0, 720).Y > t.D.ItemRect(1, 720).Y); // first option on top
+
+        // More options than the screen holds: rows shrink and the whole list fits.
+        for (int i = 0; i < 20; i++) t.D.Options.Add("Extra " + i);
+        Assert.True(t.D.ItemRect(0, 720).YMax <= 720.01f);
+        Assert.True(t.D.ItemRect(t.D.Options.Count - 1, 720).Y >= -0.01f);
     }
 
     [Fact]

@@ -62,6 +62,26 @@ public class LayoutTests
     }
 
     [Fact]
+    public void AWidgetAddedWithoutAPlacementFillsItsParent()
+    {
+        Label label = null!;
+        int clicks = 0;
+        Button button = null!;
+        using var f = new UiFixture(canvas =>
+        {
+            var box = UiBuilder.Group(canvas, "Box", UiPlace.At(UiAnchor.BottomLeft, 100, 50, 300, 80));
+            label = canvas.Scene.CreateObject("Bare", box).AddComponent<Label>(l => l.Text = "hello");
+            var holder = canvas.Scene.CreateObject("Plain", canvas); // no placement: passes its parent's through
+            button = canvas.Scene.CreateObject("Bare button", holder).AddComponent<Button>();
+            button.AddListener(() => clicks++);
+        });
+        Assert.Equal(new RectF(100, 50, 300, 80), label.SceneObject.GetComponent<UiRect>()!.ScreenRect);
+        Assert.Equal(new RectF(0, 0, 1280, 720), button.SceneObject.GetComponent<UiRect>()!.ScreenRect);
+        f.Click(new Vector2(640, 360));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void StretchSetsEdgeOffsets()
     {
         var r = new UiRect();

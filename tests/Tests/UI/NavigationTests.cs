@@ -63,15 +63,16 @@ public class NavigationTests
     }
 
     [Fact]
-    public void GamepadDpadAxesMoveOncePerPush()
+    public void AnArrowHeldWhileTheHostRampsItsAxisMovesOnce()
     {
         using var g = new Grid();
         g.F.Ui.Focus(g.B["a1"]);
-        g.F.Frame(i => i.SetAxis(Axis.Horizontal, 1));
-        g.F.Frame(_ => { });   // still pushed: no second move
+        g.F.Frame(i => { i.SetKey(Key.Right, true); i.SetAxis(Axis.Horizontal, 0.2f); });
+        foreach (float a in new[] { 0.4f, 0.6f, 0.8f, 1f, 1f })
+            g.F.Frame(i => i.SetAxis(Axis.Horizontal, a));
         Assert.Equal("a2", g.Focus);
-        g.F.Frame(i => i.SetAxis(Axis.Horizontal, 0));
-        g.F.Frame(i => i.SetAxis(Axis.Horizontal, 1));
+        g.F.Frame(i => { i.SetKey(Key.Right, false); i.SetAxis(Axis.Horizontal, 0); });
+        g.F.Key(Key.Right);
         Assert.Equal("a3", g.Focus);
     }
 

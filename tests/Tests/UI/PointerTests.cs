@@ -109,6 +109,7 @@ public class PointerTests
             cover = UiBuilder.Panel(canvas, "Cover", UiPlace.Fill());
         });
         var at = UiFixture.CenterOf(b);
+        Assert.True(f.Ui.IsOverInterface(at));
         f.MouseDown(at);
         Assert.True(f.World.Input.InterfaceControlHeld); // a press on a panel is still the interface's, not the camera's
         f.MouseUp(at);
@@ -116,6 +117,7 @@ public class PointerTests
         cover.GetComponent<Image>()!.Color = Color.Clear;
         f.Click(at);
         Assert.Equal(1, clicks);
+        Assert.False(f.Ui.IsOverInterface(new Vector2(5, 5))); // the clear cover is not the interface
     }
 
     [Fact]
@@ -213,5 +215,66 @@ public class PointerTests
         t.SetIsOnWithoutNotify(false);
         Assert.Equal([false, true], seen);
         Assert.False(t.IsOn);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APressHeldAcrossASceneChangeDoesNotClickTheNextScenesButton(bool touch)
+    {
+        int clicks = 0;
+        var scenes = new SceneList()
+            .Add("a", s => UiBuilder.Canvas(s))
+            .Add("b", s => UiBuilder.Button(UiBuilder.Canvas(s), "B", "Go", UiPlace.Fill(), () => clicks++));
+        using var host = new HeadlessHost(scenes);
+        host.Start("a");
+        var at = new Vector2(640, 360);
+        void Set(bool down, TouchPhase phase)
+        {
+            if (touch) host.Input.SetTouches([new Touch { FingerId = 4, Position = at, Phase = phase }]);
+            else { host.Input.MousePosition = at; host.Input.SetMouseButton(0, down); }
+        }
+        Set(true, TouchPhase.Began);
+        host.Step();
+        host.World.LoadScene("b");
+        Set(true, TouchPhase.Stationary);
+        host.Step();
+        host.Step();
+        Set(false, TouchPhase.Ended);
+        host.Step();
+        if (touch) host.Input.ClearTouches();
+        host.Step();
+        Assert.Equal("b", host.World.ActiveSceneName);
+        Assert.Equal(0, clicks);
+        // A fresh press and release there clicks as usual.
+        Set(true, TouchPhase.Began);
+        host.Step();
+        Set(false, TouchPhase.Ended);
+        host.Step();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void PressingAgainWhileAFingerIsStillDownRestartsThePressWithoutAClick()
+    {
+        using var t = new TwoButtons();
+        Touch T(Vector2 p, TouchPhase ph) => new() { FingerId = 7, Position = p, Phase = ph };
+        t.F.Frame(i => i.SetTouches([T(UiFixture.CenterOf(t.Ok), TouchPhase.Began)]));
+        t.F.Frame(i => i.SetTouches([T(UiFixture.CenterOf(t.Cancel), TouchPhase.Began)]));
+        t.F.Frame(i => i.SetTouches([T(UiFixture.CenterOf(t.Cancel), TouchPhase.Ended)]));
+        Assert.Equal((0, 1), (t.OkClicks, t.CancelClicks));
+    }
+
+    [Fact]
+    public void AMouseClickAlsoReportedAsATouchClicksOnce()
+    {
+        using var t = new TwoButtons();
+        var at = UiFixture.CenterOf(t.Ok);
+        Touch T(TouchPhase ph) => new() { FingerId = 0, Position = at, Phase = ph };
+        t.F.Frame(i => { i.MousePosition = at; i.SetMouseButton(0, true); i.SetTouches([T(TouchPhase.Began)]); });
+        t.F.Frame(i => i.SetTouches([T(TouchPhase.Stationary)]));
+        t.F.Frame(i => { i.SetMouseButton(0, false); i.SetTouches([T(TouchPhase.Ended)]); });
+        t.F.Frame(i => i.ClearTouches());
+        Assert.Equal(1, t.OkClicks);
     }
 }

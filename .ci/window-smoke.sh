@@ -1,0 +1,91 @@
+#!/usr/bin/env bash
+# Window smoke test: runs the built game under a virtual X display for a few hundred frames, saves a
+# screenshot and fails if it is missing or of one colour. Builds nothing: pass the built desktop dll, or
+# it looks for the Release then the Debug build.
+#   usage: .ci/window-smoke.sh [path/to/ParkingGame.Desktop.dll] [frames]
+set -uo pipefail
+cd "$(dirname "$0")/.."
+
+dll="${1:-}"
+frames="${2:-300}"
+if [ -z "$dll" ]; then
+  for c in Release Debug; do
+    f="src/Desktop/bin/$c/net10.0/ParkingGame.Desktop.dll"
+    if [ -f "$f" ]; then dll="$f"; break; fi
+  done
+fi
+if [ -z "$dll" ] || [ ! -f "$dll" ]; then
+  echo "window-smoke: no built desktop dll found (build the solution first)" >&2
+  exit 1
+fi
+
+if ! command -v xvfb-run >/dev/null 2>&1; then
+  (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb xauth >/dev/null) || {
+    echo "window-smoke: xvfb-run is missing and could not be installed" >&2
+    exit 1
+  }
+fi
+
+out="$(mktemp -d)"
+trap 'rm -rf "$out"' EXIT
+shot="$out/smoke.png"
+log="$out/run.log"
+
+# Software GL, no sound device needed: the game says once that it runs silent.
+if ! LIBGL_ALWAYS_SOFTWARE=1 timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
+     dotnet "$dll" --data-dir "$out/data" --window 1280x720 --screenshot "$shot" --frames "$frames" >"$log" 2>&1; then
+  echo "window-smoke: the game exited with an error" >&2
+  tail -n 30 "$log" >&2
+  exit 1
+fi
+if [ ! -s "$shot" ]; then
+  echo "window-smoke: no screenshot was written" >&2
+  tail -n 30 "$log" >&2
+  exit 1
+fi
+
+# A drawn frame has more than one colour; decode the PNG and count a sample of its pixels.
+python3 - "$shot" <<'PY'
+import struct, sys, zlib
+path = sys.argv[1]
+data = open(path, 'rb').read()
+if data[:8] != b'\x89PNG\r\n\x1a\n':
+    sys.exit("window-smoke: the screenshot is not a PNG")
+pos, idat, width = 8, b'', 0
+while pos < len(data):
+    n = struct.unpack('>I', data[pos:pos + 4])[0]
+    kind, body = data[pos + 4:pos + 8], data[pos + 8:pos + 8 + n]
+    pos += 12 + n
+    if kind == b'IHDR':
+        width, height, depth, ctype = struct.unpack('>IIBB', body[:10])
+    elif kind == b'IDAT':
+        idat += body
+bpp = {2: 3, 6: 4}.get(ctype)
+if bpp is None or depth != 8:
+    sys.exit("window-smoke: unexpected PNG format")
+raw = zlib.decompress(idat)
+stride = width * bpp
+prev = bytearray(stride)
+colours = set()
+o = 0
+for y in range(height):
+    f = raw[o]; o += 1
+    line = bytearray(raw[o:o + stride]); o += stride
+    for x in range(stride):
+        a = line[x - bpp] if x >= bpp else 0
+        b = prev[x]
+        c = prev[x - bpp] if x >= bpp else 0
+        if f == 1: line[x] = (line[x] + a) & 255
+        elif f == 2: line[x] = (line[x] + b) & 255
+        elif f == 3: line[x] = (line[x] + (a + b) // 2) & 255
+        elif f == 4:
+            p = a + b - c; pa, pb, pc = abs(p - a), abs(p - b), abs(p - c)
+            line[x] = (line[x] + (a if pa <= pb and pa <= pc else b if pb <= pc else c)) & 255
+    if y % 8 == 0:
+        for x in range(0, width, 8):
+            colours.add(bytes(line[x * bpp:x * bpp + 3]))
+    prev = line
+if len(colours) < 2:
+    sys.exit("window-smoke: the screenshot is of one colour")
+print(f"window-smoke: {width}x{height} screenshot with {len(colours)} distinct sampled colours")
+PY

@@ -1,0 +1,161 @@
+using ParkingGame.Engine;
+
+namespace ParkingGame.Kit;
+
+/// <summary>What the driver asks for in one physics step.</summary>
+public struct DriveInput
+{
+    /// <summary>Accelerator, 0 to 1.</summary>
+    public float Throttle;
+    /// <summary>Brake pedal, 0 to 1. Held at a standstill it selects reverse and drives backwards.</summary>
+    public float Brake;
+    /// <summary>Steering, -1 (full left) to 1 (full right).</summary>
+    public float Steer;
+    public bool Handbrake;
+
+    public DriveInput(float throttle, float brake, float steer, bool handbrake = false)
+    {
+        Throttle = throttle; Brake = brake; Steer = steer; Handbrake = handbrake;
+    }
+}
+
+/// <summary>Tuning of the car: a small hatchback that is easy to place in a tight spot.</summary>
+public sealed class VehicleSettings
+{
+    /// <summary>Distance between the axles, metres.</summary>
+    public float WheelBase = 2.55f;
+    public float WheelRadius = 0.34f;
+    /// <summary>Largest angle of the front wheels at walking pace, degrees.</summary>
+    public float MaxSteerAngle = 36f;
+    /// <summary>At top speed the steering lock narrows to this fraction of <see cref="MaxSteerAngle"/>.</summary>
+    public float HighSpeedSteerFactor = 0.3f;
+    /// <summary>How fast the wheels turn towards the asked angle, and back to straight, degrees per second.</summary>
+    public float SteerSpeed = 110f;
+    public float SteerReturnSpeed = 150f;
+    public float MaxForwardSpeed = 12f;
+    public float MaxReverseSpeed = 4f;
+    public float Acceleration = 4.5f;
+    public float ReverseAcceleration = 2.5f;
+    public float BrakeDeceleration = 9f;
+    public float HandbrakeDeceleration = 12f;
+    /// <summary>Rolling and engine drag with no pedal pressed, metres per second squared.</summary>
+    public float CoastDeceleration = 1.2f;
+    /// <summary>How long the brake must be held at a standstill before reverse engages, seconds.</summary>
+    public float ReverseDelay = 0.15f;
+    /// <summary>How fast sideways sliding dies away, per second: high grip on tyres, low with the handbrake.</summary>
+    public float Grip = 14f;
+    public float HandbrakeGrip = 2.5f;
+}
+
+/// <summary>
+/// A kinematic bicycle model: a signed speed along the car's heading, a steering angle that eases in and
+/// out, and a yaw rate that follows from speed, steering and wheel base. No forces: it is steady at parking
+/// speeds and never spins out, which is what a parking game wants.
+/// </summary>
+public sealed class VehicleModel
+{
+    private float _stillBrakeTime;
+
+    public VehicleModel(VehicleSettings? settings = null) { Settings = settings ?? new VehicleSettings(); }
+
+    public VehicleSettings Settings { get; }
+    /// <summary>Speed along the heading, metres per second; negative when reversing.</summary>
+    public float Speed { get; set; }
+    /// <summary>Angle of the front wheels, degrees, positive to the right.</summary>
+    public float SteerAngle { get; private set; }
+    /// <summary>Turn rate of the heading, degrees per second, positive to the right (clockwise seen from above).</summary>
+    public float YawRate { get; private set; }
+    /// <summary>True while the brake lamps should light.</summary>
+    public bool Braking { get; private set; }
+    /// <summary>True while reverse is engaged (reversing lamps).</summary>
+    public bool InReverse { get; private set; }
+    /// <summary>Turning angle of the wheels about their axles, degrees, for drawing.</summary>
+    public float WheelSpin { get; private set; }
+    /// <summary>How hard the tyres hold sideways in the last step, per second.</summary>
+    public float CurrentGrip { get; private set; }
+
+    public void Reset()
+    {
+        Speed = 0; SteerAngle = 0; YawRate = 0; Braking = false; InReverse = false; _stillBrakeTime = 0;
+    }
+
+    /// <summary>Steering lock at the given speed: full at a standstill, narrowing linearly to top speed.</summary>
+    public float SteerLimit(float speed)
+    {
+        var s = Settings;
+        float t = Mathx.Clamp01(MathF.Abs(speed) / s.MaxForwardSpeed);
+        return s.MaxSteerAngle * Mathx.Lerp(1f, s.HighSpeedSteerFactor, t);
+    }
+
+    /// <summary>Advances the model by one step.</summary>
+    public void Step(in DriveInput input, float dt)
+    {
+        var s = Settings;
+        float throttle = Mathx.Clamp01(input.Throttle);
+        float brake = Mathx.Clamp01(input.Brake);
+        float speed = Speed;
+        const float still = 0.05f;
+
+        // Pedals. Throttle drives forward (braking first if rolling backwards); the brake slows a car that
+        // moves forward and, once the car has stood still for a moment with the brake held, drives backwards.
+        Braking = false;
+        float accel;
+        if (input.Handbrake)
+        {
+            accel = -MathF.Sign(speed) * s.HandbrakeDeceleration;
+            Braking = true;
+            _stillBrakeTime = 0;
+        }
+        else if (throttle > 0 && speed < -still)
+        {
+            accel = throttle * s.BrakeDeceleration;
+            Braking = true;
+            InReverse = false;
+        }
+        else if (throttle > 0)
+        {
+            accel = throttle * s.Acceleration;
+            InReverse = false;
+            _stillBrakeTime = 0;
+        }
+        else if (brake > 0 && speed > still)
+        {
+            accel = -brake * s.BrakeDeceleration;
+            Braking = true;
+            _stillBrakeTime = 0;
+        }
+        else if (brake > 0)
+        {
+            if (!InReverse)
+            {
+                _stillBrakeTime += dt;
+                Braking = true;
+                if (_stillBrakeTime >= s.ReverseDelay) InReverse = true;
+            }
+            accel = InReverse ? -brake * s.ReverseAcceleration : 0f;
+            if (!InReverse) speed = 0f;
+        }
+        else
+        {
+            accel = -MathF.Sign(speed) * s.CoastDeceleration;
+            _stillBrakeTime = 0;
+        }
+
+        // Braking and drag stop the car; they never push it the other way.
+        float next = speed + accel * dt;
+        bool stopping = Braking || (throttle == 0 && brake == 0);
+        if (stopping && !(brake > 0 && InReverse) && speed != 0 && MathF.Sign(next) != MathF.Sign(speed)) next = 0;
+        if (MathF.Abs(next) < 1e-4f) next = 0;
+        Speed = Mathx.Clamp(next, -s.MaxReverseSpeed, s.MaxForwardSpeed);
+
+        // Steering eases towards the asked angle, faster on the way back to straight.
+        float steer = Mathx.Clamp(input.Steer, -1f, 1f);
+        float target = steer * SteerLimit(Speed);
+        bool returning = MathF.Abs(target) < MathF.Abs(SteerAngle) || MathF.Sign(target) != MathF.Sign(SteerAngle);
+        SteerAngle = Mathx.MoveTowards(SteerAngle, target, (returning ? s.SteerReturnSpeed : s.SteerSpeed) * dt);
+
+        YawRate = Speed * MathF.Tan(SteerAngle * Mathx.Deg2Rad) / s.WheelBase * Mathx.Rad2Deg;
+        CurrentGrip = input.Handbrake ? s.HandbrakeGrip : s.Grip;
+        WheelSpin = Mathx.Repeat(WheelSpin + Speed / s.WheelRadius * Mathx.Rad2Deg * dt, 360f);
+    }
+}

@@ -1,0 +1,42 @@
+using ParkingGame.Engine;
+using ParkingGame.Menus;
+
+namespace ParkingGame.Kit.Garage;
+
+/// <summary>
+/// The main menu's quick-play button: starts the newest open level of a mode at once, through that mode's
+/// level-select screen (so the level is stored and loaded exactly as a pick in the garage would).
+/// </summary>
+public sealed class QuickPlay : Component
+{
+    /// <summary>The mode's level-select screen (in the menu it has no buttons of its own).</summary>
+    public LevelSelectScreen? Screen;
+    /// <summary>Levels in the mode's level scene; the newest open level never goes past the last one.</summary>
+    public int LevelCount = GarageMode.FallbackLevelCount;
+    /// <summary>Shows which level quick play starts; may be absent.</summary>
+    public Label? Hint;
+    public string ModeTitle = "";
+
+    protected override void Start()
+    {
+        if (Hint != null) Hint.Text = ModeTitle + " - level " + (NextLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The level quick play starts: the last open one (the first on a new game).</summary>
+    public int NextLevel
+    {
+        get
+        {
+            if (Screen == null) return 0;
+            int open = Prefs.GetInt(Screen.Profile.OpenLevelCountKey);
+            return Math.Clamp(Math.Min(open, LevelCount) - 1, 0, Math.Max(0, LevelCount - 1));
+        }
+    }
+
+    public void Play()
+    {
+        if (Screen == null) return;
+        Screen.SelectLevel(NextLevel);
+        Screen.SelectLevelNow();
+    }
+}

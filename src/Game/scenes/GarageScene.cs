@@ -1,0 +1,79 @@
+using System.Numerics;
+using ParkingGame.Engine;
+using ParkingGame.Kit.Garage;
+using ParkingGame.Menus;
+
+namespace ParkingGame.Scenes;
+
+/// <summary>
+/// The garage: the car on its stand, the coin balance, a button per mode with the mode's level grid, the
+/// paint shop, the statistics and the settings. The first mode's grid shows when the garage opens.
+/// </summary>
+public static class GarageScene
+{
+    public const string Name = GameScenes.Garage;
+
+    public static void Build(Scene scene)
+    {
+        // The car sits left of the screen's middle, between the mode buttons and the screen slot.
+        var room = Showroom.Build(scene, new Vector3(1.5f, 3.1f, -10f), new Vector3(1.5f, 0.5f, 0f));
+
+        var money = scene.CreateObject("MoneyStore").AddComponent<MoneyStore>();
+        var loading = GarageUi.LoadingOverlay(scene);
+        var menuLoader = scene.CreateObject("MainMenu").AddComponent<MainMenu>(m => m.Loading = loading);
+
+        var canvas = UiBuilder.Canvas(scene, "GarageCanvas");
+        var bar = UiBuilder.Panel(canvas, "TopBar", UiPlace.Strip(true, 84), GarageArt.Panel, 0);
+        var slot = UiBuilder.Group(canvas, "ScreenSlot", UiPlace.At(UiAnchor.BottomRight, -20, 20, 600, 596));
+        var modeColumn = UiBuilder.Group(canvas, "Modes", UiPlace.At(UiAnchor.TopLeft, 20, -104, 260, 520));
+        // Dialogs go last so they draw over the grids.
+        var dialogs = UiBuilder.Group(canvas, "Dialogs", UiPlace.Fill());
+
+        var grids = new List<SceneObject>();
+        var dialogList = new List<SceneObject>();
+        var modeButtons = new List<Button>();
+        UiBuilder.Label(modeColumn, "Heading", "Modes", UiPlace.At(UiAnchor.TopLeft, 6, 0, 240, 32), UiStyle.SmallSize,
+            GarageArt.SubtleText, TextAlign.Left);
+        for (int i = 0; i < GarageMode.Offered.Count; i++)
+        {
+            var mode = GarageMode.Offered[i];
+            var grid = GarageUi.LevelGrid(slot, dialogs, mode, GarageMode.LevelNames(mode.Profile, scene.World), loading);
+            grid.Screen.SetActive(false);
+            grids.Add(grid.Screen);
+            dialogList.Add(grid.Dialog);
+            modeButtons.Add(UiBuilder.Button(modeColumn, "Mode" + mode.Profile.Suffix, mode.Title,
+                UiPlace.At(UiAnchor.TopLeft, 0, -40 - i * 86, 250, 72), fontSize: 26));
+        }
+
+        var shop = GarageUi.Shop(slot, money, room.Paint);
+        shop.SetActive(false);
+        var stats = GarageUi.Statistics(slot);
+        stats.SetActive(false);
+        var settings = GarageUi.Settings(slot, UiPlace.Fill(), room.Ambient);
+        settings.SetActive(false);
+
+        var menu = canvas.AddComponent<GarageMenu>(g =>
+        {
+            g.ModeScreens = grids;
+            g.ModeButtons = modeButtons;
+            g.Dialogs = dialogList;
+            g.Shop = shop;
+            g.Statistics = stats;
+            g.Settings = settings;
+            g.Loading = loading;
+            g.Menu = menuLoader;
+        });
+        for (int i = 0; i < modeButtons.Count; i++)
+        {
+            int k = i;
+            modeButtons[i].AddListener(() => menu.ShowMode(k));
+        }
+
+        UiBuilder.Button(bar, "Back", "Menu", UiPlace.At(UiAnchor.Left, 20, 0, 140, 56), menu.Back, UiStyle.Disabled);
+        UiBuilder.Label(bar, "Title", "Garage", UiPlace.At(UiAnchor.Left, 180, 0, 260, 56), 40, align: TextAlign.Left, bold: true);
+        menu.ShopButton = UiBuilder.Button(bar, "ShopButton", "Shop", UiPlace.At(UiAnchor.Right, -640, 0, 180, 56), menu.ToggleShop);
+        menu.StatisticsButton = UiBuilder.Button(bar, "StatisticsButton", "Statistics", UiPlace.At(UiAnchor.Right, -450, 0, 180, 56), menu.ToggleStatistics);
+        menu.SettingsButton = UiBuilder.Button(bar, "SettingsButton", "Settings", UiPlace.At(UiAnchor.Right, -260, 0, 180, 56), menu.ToggleSettings);
+        GarageUi.CoinBalance(bar, UiPlace.At(UiAnchor.Right, -20, 0, 220, 56), money);
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace ParkingGame.Scenes;
+
+// The layout of one mode's levels as stored in content/levels/<mode>.json. Every number is optional in the
+// file model so that a missing field can be reported by name; LevelFile.Load checks them all.
+
+/// <summary>A position on the ground and a heading (degrees, clockwise seen from above; 0 faces +Z).</summary>
+public sealed class PoseData
+{
+    public float? X { get; set; }
+    public float? Z { get; set; }
+    public float? Yaw { get; set; }
+}
+
+public sealed class GroundData
+{
+    public float? Width { get; set; }
+    public float? Length { get; set; }
+}
+
+/// <summary>The marked spot: its centre, the heading a parked car must have, and its painted size.</summary>
+public sealed class SpotData
+{
+    public float? X { get; set; }
+    public float? Z { get; set; }
+    public float? Yaw { get; set; }
+    public float? Width { get; set; }
+    public float? Length { get; set; }
+}
+
+public sealed class ObstacleData
+{
+    /// <summary>"cone", "barrier", "car" (a parked car) or "wall".</summary>
+    public string? Kind { get; set; }
+    public float? X { get; set; }
+    public float? Z { get; set; }
+    public float? Yaw { get; set; }
+    /// <summary>Size across and along the obstacle's heading; each kind has defaults, walls need a length.</summary>
+    public float? Width { get; set; }
+    public float? Length { get; set; }
+    public float? Height { get; set; }
+}
+
+public sealed class TimeLimitData
+{
+    public int? Minutes { get; set; }
+    public int? Seconds { get; set; }
+}
+
+public sealed class LevelEntry
+{
+    public string? Name { get; set; }
+    public GroundData? Ground { get; set; }
+    public PoseData? Start { get; set; }
+    public SpotData? Spot { get; set; }
+    public List<ObstacleData>? Obstacles { get; set; }
+    /// <summary>Optional: the level must be finished before this runs out.</summary>
+    public TimeLimitData? TimeLimit { get; set; }
+    /// <summary>Optional: coins (and experience) for 0, 1, 2 and 3 obstacle hits; 3, 2, 1, 0 when left out.</summary>
+    public int[]? Coins { get; set; }
+}
+
+public sealed class LevelFileData
+{
+    public string? Mode { get; set; }
+    public List<LevelEntry>? Levels { get; set; }
+}
+
+public enum ObstacleKind { Cone, Barrier, Car, Wall }
+
+/// <summary>A checked obstacle.</summary>
+public sealed record Obstacle(ObstacleKind Kind, Footprint Footprint, float Height);
+
+/// <summary>A checked level, ready to build.</summary>
+public sealed record LevelLayout(
+    int Index,
+    string Name,
+    Vector2 Ground,
+    Footprint Start,
+    Footprint Spot,
+    IReadOnlyList<Obstacle> Obstacles,
+    bool HasTimeLimit,
+    int Minutes,
+    int Seconds,
+    IReadOnlyList<int> Coins)
+{
+    /// <summary>Car start position on the ground plane.</summary>
+    public Vector3 StartPosition => new(Start.Center.X, 0, Start.Center.Y);
+    public float StartYaw => Start.Yaw;
+}
+
+/// <summary>
+/// A rectangle on the ground: centre (x, z), half sizes across (X) and along (Z) its heading, and the heading
+/// in degrees. Used to keep cars, spots and obstacles apart when levels are checked.
+/// </summary>
+public readonly record struct Footprint(Vector2 Center, float HalfWidth, float HalfLength, float Yaw)
+{
+    public static Footprint Of(float x, float z, float yaw, float width, float length) => new(new Vector2(x, z), width / 2, length / 2, yaw);
+
+    /// <summary>Unit vector along the heading, in (x, z).</summary>
+    public Vector2 Along => new(MathF.Sin(Yaw * MathF.PI / 180f), MathF.Cos(Yaw * MathF.PI / 180f));
+    /// <summary>Unit vector to the right of the heading, in (x, z).</summary>
+    public Vector2 Across => new(Along.Y, -Along.X);
+
+    public Footprint Grown(float margin) => this with { HalfWidth = HalfWidth + margin, HalfLength = HalfLength + margin };
+
+    /// <summary>The four corners, in (x, z).</summary>
+    public void Corners(Span<Vector2> corners)
+    {
+        var a = Along * HalfLength;
+        var c = Across * HalfWidth;
+        corners[0] = Center + a + c; corners[1] = Center + a - c; corners[2] = Center - a - c; corners[3] = Center - a + c;
+    }
+
+    /// <summary>True when the point (x, z) lies inside the rectangle.</summary>
+    public bool Contains(Vector2 point)
+    {
+        var d = point - Center;
+        return MathF.Abs(Vector2.Dot(d, Across)) <= HalfWidth && MathF.Abs(Vector2.Dot(d, Along)) <= HalfLength;
+    }
+
+    /// <summary>True when the two rectangles overlap (separating-axis test).</summary>
+    public bool Overlaps(in Footprint other)
+    {
+        Span<Vector2> axes = stackalloc Vector2[] { Along, Across, other.Along, other.Across };
+        var d = other.Center - Center;
+        foreach (var axis in axes)
+        {
+            float ra = HalfLength * MathF.Abs(Vector2.Dot(Along, axis)) + HalfWidth * MathF.Abs(Vector2.Dot(Across, axis));
+            float rb = other.HalfLength * MathF.Abs(Vector2.Dot(other.Along, axis)) + other.HalfWidth * MathF.Abs(Vector2.Dot(other.Across, axis));
+            if (MathF.Abs(Vector2.Dot(d, axis)) >= ra + rb) return false;
+        }
+        return true;
+    }
+
+    /// <summary>True when the whole rectangle lies within a ground of the given size centred on the origin.</summary>
+    public bool InsideGround(Vector2 ground)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        Corners(c);
+        foreach (var p in c)
+            if (MathF.Abs(p.X) > ground.X / 2 || MathF.Abs(p.Y) > ground.Y / 2) return false;
+        return true;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using ParkingGame.Engine;
+using ParkingGame.Kit;
+
+namespace ParkingGame.Scenes;
+
+/// <summary>
+/// Gets the level scene ready for the level the loader will show: on creation, before any start, it puts
+/// the shown level's values on the manager (one manager serves every level of the scene), places the car
+/// at the level's start and the overhead camera above its spot. It picks the level by the same rule as the
+/// mode's loader: the stored current level, held to the levels there are.
+/// </summary>
+public sealed class LevelSetup : Component
+{
+    public ModeKit? kit;
+    public LevelSet? levels;
+    public List<SpotParts> spots = new();
+    public Component? manager;
+    public CarController? car;
+    public Transform? overheadCamera;
+
+    /// <summary>Index of the level set up, or -1 before creation.</summary>
+    public int Shown { get; private set; } = -1;
+
+    public static int PickLevel(PreferenceStore prefs, string key, int count)
+        => count == 0 ? -1 : Math.Clamp(prefs.GetInt(key), 0, count - 1);
+
+    protected override void Awake()
+    {
+        if (kit == null || levels == null || levels.Count == 0) return;
+        int n = PickLevel(Prefs, kit.Profile.CurrentLevelKey, levels.Count);
+        Shown = n;
+        var level = levels[n];
+        if (manager != null && n < spots.Count) kit.ApplyLevel(manager, level, spots[n].ParkRenderer);
+        car?.PlaceAt(level.StartPosition, level.StartYaw);
+        if (overheadCamera != null)
+        {
+            var spot = new Vector3(level.Spot.Center.X, 0, level.Spot.Center.Y);
+            var start = level.StartPosition;
+            var middle = (spot + start) / 2;
+            float span = Vector3.Distance(spot, start);
+            // High enough that start and spot both fit with room for the controls along the screen's edges.
+            float height = 1.3f * (span + 8f);
+            overheadCamera.Position = middle + new Vector3(0, height, -0.1f * height);
+            overheadCamera.LookAt(middle);
+        }
+    }
+}

@@ -1,0 +1,262 @@
+using System.Numerics;
+using ParkingGame.Engine;
+using ParkingGame.Kit;
+
+namespace ParkingGame.Scenes;
+
+/// <summary>The parts of a built parking spot that the level scene wires to its manager.</summary>
+public sealed class SpotParts
+{
+    public SceneObject Root = null!;
+    /// <summary>The painted lines; the manager turns them green while the car stands inside.</summary>
+    public MeshRenderer ParkRenderer = null!;
+    /// <summary>Corner volumes numbered 1 to 4 (index 0 holds number 1): front left, front right, rear right, rear left.</summary>
+    public SceneObject[] Corners = new SceneObject[4];
+    public SceneObject Front = null!, Back = null!;
+}
+
+/// <summary>Builders for the recurring pieces of the level scenes.</summary>
+public static class Pieces
+{
+    public static readonly Color Asphalt = new(0.22f, 0.23f, 0.25f);
+    public static readonly Color Grass = new(0.24f, 0.5f, 0.2f);
+    public static readonly Color Paint = Color.White;
+    public const float LineWidth = 0.12f;
+
+    private static readonly Color[] ParkedColors =
+    {
+        new(0.75f, 0.1f, 0.1f), new(0.1f, 0.3f, 0.75f), new(0.85f, 0.85f, 0.85f), new(0.15f, 0.15f, 0.17f),
+        new(0.9f, 0.6f, 0.1f), new(0.2f, 0.55f, 0.35f), new(0.55f, 0.55f, 0.6f),
+    };
+
+    /// <summary>Asphalt of the given size centred on the origin, grass around it, a kerb at its edge and lamp posts.</summary>
+    public static SceneObject Ground(Scene scene, Vector2 size, SceneObject? parent = null)
+    {
+        var root = scene.CreateObject("Ground", parent);
+        var asphalt = Visual(scene, root, "Asphalt", Primitives.Plane(size.X, size.Y, 8), Vector3.Zero, Asphalt);
+        asphalt.AddComponent<BoxCollider>(c => { c.Size = new Vector3(size.X + 60, 1, size.Y + 60); c.Center = new Vector3(0, -0.5f, 0); });
+        Visual(scene, root, "Grass", Primitives.Plane(size.X + 60, size.Y + 60, 20), new Vector3(0, -0.02f, 0), Grass);
+
+        // A low kerb round the edge keeps the car on the asphalt; it is not an obstacle that counts.
+        var kerbMat = new Material { Name = "kerb", Color = new Color(0.62f, 0.62f, 0.6f) };
+        float hx = size.X / 2, hz = size.Y / 2;
+        Block(scene, root, "KerbNorth", new Vector3(size.X + 0.6f, 0.3f, 0.3f), new Vector3(0, 0.15f, hz + 0.15f), 0, kerbMat);
+        Block(scene, root, "KerbSouth", new Vector3(size.X + 0.6f, 0.3f, 0.3f), new Vector3(0, 0.15f, -hz - 0.15f), 0, kerbMat);
+        Block(scene, root, "KerbEast", new Vector3(0.3f, 0.3f, size.Y), new Vector3(hx + 0.15f, 0.15f, 0), 0, kerbMat);
+        Block(scene, root, "KerbWest", new Vector3(0.3f, 0.3f, size.Y), new Vector3(-hx - 0.15f, 0.15f, 0), 0, kerbMat);
+
+        int n = 0;
+        for (float z = -hz + 5; z <= hz - 5; z += 15)
+        {
+            LampPost(scene, root, $"LampPost{n++}", new Vector3(hx + 1.2f, 0, z), 270);
+            LampPost(scene, root, $"LampPost{n++}", new Vector3(-hx - 1.2f, 0, z), 90);
+        }
+        return root;
+    }
+
+    /// <summary>A street lamp: pole, arm and a glowing head facing the asphalt.</summary>
+    public static SceneObject LampPost(Scene scene, SceneObject parent, string name, Vector3 at, float yaw)
+    {
+        var root = scene.CreateObject(name, parent);
+        root.Transform.LocalPosition = at;
+        root.Transform.LocalRotation = Mathx.Euler(0, yaw, 0);
+        var metal = new Material { Name = "lamp post", Color = new Color(0.3f, 0.32f, 0.35f) };
+        var glow = new Material { Name = "lamp", Color = new Color(1f, 0.95f, 0.75f) };
+        Visual(scene, root, "Pole", Primitives.Cylinder(0.1f, 6f, 10), new Vector3(0, 3f, 0), metal);
+        Visual(scene, root, "Arm", Primitives.Box(new Vector3(0.12f, 0.12f, 1.6f)), new Vector3(0, 5.95f, 0.75f), metal);
+        Visual(scene, root, "Head", Primitives.Box(new Vector3(0.4f, 0.15f, 0.6f)), new Vector3(0, 5.85f, 1.45f), glow);
+        root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.25f, 6f, 0.25f); c.Center = new Vector3(0, 3f, 0); });
+        return root;
+    }
+
+    /// <summary>A traffic cone: weighted base, orange body and a white band.</summary>
+    public static SceneObject Cone(Scene scene, SceneObject parent, string name, Footprint at, float height)
+    {
+        var root = Placed(scene, parent, name, at);
+        var orange = new Material { Name = "cone", Color = new Color(1f, 0.42f, 0.05f) };
+        var white = new Material { Name = "cone band", Color = Color.White };
+        float w = MathF.Min(at.HalfWidth, at.HalfLength) * 2;
+        Visual(scene, root, "Base", Primitives.Box(new Vector3(w, 0.05f, w)), new Vector3(0, 0.025f, 0), orange);
+        Visual(scene, root, "Lower", Primitives.Cylinder(w * 0.38f, height * 0.45f, 12), new Vector3(0, height * 0.25f, 0), orange);
+        Visual(scene, root, "Band", Primitives.Cylinder(w * 0.3f, height * 0.15f, 12), new Vector3(0, height * 0.55f, 0), white);
+        Visual(scene, root, "Tip", Primitives.Cylinder(w * 0.18f, height * 0.35f, 12), new Vector3(0, height * 0.8f, 0), orange);
+        root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(w * 0.8f, height, w * 0.8f); c.Center = new Vector3(0, height / 2, 0); });
+        return root;
+    }
+
+    /// <summary>A road barrier: two posts and a red and white bar across, lying along its heading.</summary>
+    public static SceneObject Barrier(Scene scene, SceneObject parent, string name, Footprint at, float height)
+    {
+        var root = Placed(scene, parent, name, at);
+        float len = at.HalfLength * 2, wid = at.HalfWidth * 2;
+        var red = new Material { Name = "barrier red", Color = new Color(0.85f, 0.1f, 0.1f) };
+        var white = new Material { Name = "barrier white", Color = Color.White };
+        var post = new Material { Name = "barrier post", Color = new Color(0.25f, 0.25f, 0.27f) };
+        Visual(scene, root, "PostA", Primitives.Box(new Vector3(wid * 0.4f, height, 0.12f)), new Vector3(0, height / 2, len / 2 - 0.1f), post);
+        Visual(scene, root, "PostB", Primitives.Box(new Vector3(wid * 0.4f, height, 0.12f)), new Vector3(0, height / 2, -len / 2 + 0.1f), post);
+        int stripes = Math.Max(2, (int)MathF.Round(len / 0.5f));
+        float step = len / stripes;
+        for (int i = 0; i < stripes; i++)
+            Visual(scene, root, "Stripe" + i, Primitives.Box(new Vector3(wid * 0.3f, height * 0.3f, step)),
+                new Vector3(0, height * 0.7f, -len / 2 + step * (i + 0.5f)), i % 2 == 0 ? red : white);
+        Visual(scene, root, "Foot", Primitives.Box(new Vector3(wid, 0.08f, len)), new Vector3(0, 0.04f, 0), post);
+        root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(wid, height, len); c.Center = new Vector3(0, height / 2, 0); });
+        return root;
+    }
+
+    /// <summary>A concrete wall along its heading.</summary>
+    public static SceneObject Wall(Scene scene, SceneObject parent, string name, Footprint at, float height)
+    {
+        var root = Placed(scene, parent, name, at);
+        var concrete = new Material { Name = "wall", Color = new Color(0.68f, 0.66f, 0.62f) };
+        var size = new Vector3(at.HalfWidth * 2, height, at.HalfLength * 2);
+        Visual(scene, root, "Block", Primitives.Box(size), new Vector3(0, height / 2, 0), concrete);
+        root.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = new Vector3(0, height / 2, 0); });
+        return root;
+    }
+
+    /// <summary>A parked car: the player's car model without its controls, standing still.</summary>
+    public static SceneObject ParkedCar(Scene scene, SceneObject parent, string name, Footprint at, int colourIndex)
+    {
+        var car = CarBuilder.Build(scene, name, ParkedColors[(colourIndex % ParkedColors.Length + ParkedColors.Length) % ParkedColors.Length], CarRole.Parked, parent);
+        car.Root.Transform.LocalPosition = new Vector3(at.Center.X, 0, at.Center.Y);
+        car.Root.Transform.LocalRotation = Mathx.Euler(0, at.Yaw, 0);
+        return car.Root;
+    }
+
+    /// <summary>Builds one obstacle of a level.</summary>
+    public static SceneObject Obstacle(Scene scene, SceneObject parent, Obstacle o, int index) => o.Kind switch
+    {
+        ObstacleKind.Cone => Cone(scene, parent, "Cone" + index, o.Footprint, o.Height),
+        ObstacleKind.Barrier => Barrier(scene, parent, "Barrier" + index, o.Footprint, o.Height),
+        ObstacleKind.Car => ParkedCar(scene, parent, "ParkedCar" + index, o.Footprint, index),
+        _ => Wall(scene, parent, "Wall" + index, o.Footprint, o.Height),
+    };
+
+    /// <summary>
+    /// A parking spot: painted lines (one mesh, so the manager can colour them at once) and six trigger volumes.
+    /// The four corner volumes sit where the car's body covers them only when it stands inside the lines;
+    /// the front and back volumes cover the bands at each end where the car's bumper markers must be. A car
+    /// that has to face the spot's heading; one the wrong way round has its markers in the wrong bands.
+    /// </summary>
+    public static SpotParts Spot(Scene scene, SceneObject parent, string name, Footprint spot)
+    {
+        var parts = new SpotParts();
+        var root = Placed(scene, parent, name, spot);
+        parts.Root = root;
+        float w = spot.HalfWidth * 2, l = spot.HalfLength * 2;
+        var car = CarBuilder.Size;
+
+        var lines = new Material { Name = "spot lines", Color = Paint };
+        var mesh = Combine("spot lines",
+            (Primitives.Box(new Vector3(LineWidth, 0.01f, l)), new Vector3(-w / 2, 0.01f, 0)),
+            (Primitives.Box(new Vector3(LineWidth, 0.01f, l)), new Vector3(w / 2, 0.01f, 0)),
+            (Primitives.Box(new Vector3(w + LineWidth, 0.01f, LineWidth)), new Vector3(0, 0.01f, l / 2)),
+            (Primitives.Box(new Vector3(w + LineWidth, 0.01f, LineWidth)), new Vector3(0, 0.01f, -l / 2)),
+            // An arrow at the front end shows which way the car must face.
+            (Primitives.Box(new Vector3(0.5f, 0.01f, 0.12f)), new Vector3(0, 0.01f, l / 2 - 0.6f)),
+            (Primitives.Box(new Vector3(0.12f, 0.01f, 0.8f)), new Vector3(0, 0.01f, l / 2 - 1.0f)));
+        var paint = scene.CreateObject("Lines", root);
+        paint.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+        parts.ParkRenderer = paint.AddComponent<MeshRenderer>(r => { r.SharedMaterial = lines; r.CastShadows = false; });
+
+        const float cornerSize = 0.3f, height = 1.2f;
+        float a = car.X / 2 - 0.35f, b = car.Z / 2 - 0.6f;
+        Vector3[] corners = { new(-a, 0, b), new(a, 0, b), new(a, 0, -b), new(-a, 0, -b) };
+        for (int i = 0; i < 4; i++)
+        {
+            var c = scene.CreateObject($"Corner{i + 1}", root);
+            c.Transform.LocalPosition = corners[i];
+            c.AddComponent<BoxCollider>(bc => { bc.IsTrigger = true; bc.Size = new Vector3(cornerSize, height, cornerSize); bc.Center = new Vector3(0, height / 2, 0); });
+            parts.Corners[i] = c;
+        }
+
+        // Bands where a bumper marker may be: from "the other bumper is just inside the far line" to "this
+        // bumper is just inside its own line", and only as wide as the room beside the car.
+        float zNear = car.Z - l / 2 - 0.1f, zFar = l / 2 - 0.2f;
+        float halfAcross = MathF.Max(0.05f, (w - car.X) / 2 - 0.1f);
+        var bandSize = new Vector3(halfAcross * 2, height, zFar - zNear);
+        parts.Front = scene.CreateObject("FrontEnd", root);
+        parts.Front.Transform.LocalPosition = new Vector3(0, 0, (zNear + zFar) / 2);
+        parts.Front.AddComponent<BoxCollider>(bc => { bc.IsTrigger = true; bc.Size = bandSize; bc.Center = new Vector3(0, height / 2, 0); });
+        parts.Back = scene.CreateObject("BackEnd", root);
+        parts.Back.Transform.LocalPosition = new Vector3(0, 0, -(zNear + zFar) / 2);
+        parts.Back.AddComponent<BoxCollider>(bc => { bc.IsTrigger = true; bc.Size = bandSize; bc.Center = new Vector3(0, height / 2, 0); });
+        return parts;
+    }
+
+    /// <summary>The pieces of a level-select button.</summary>
+    public sealed class LevelButtonParts
+    {
+        public Button Button = null!;
+        public SceneObject Lock = null!;
+        public SceneObject Star1 = null!, Star2 = null!, Star3 = null!;
+        public Label BestTime = null!;
+    }
+
+    /// <summary>A level button with its number, a lock over it, three star markers and the best-time label.</summary>
+    public static LevelButtonParts LevelButton(SceneObject parent, int index, Vector2 anchor, Vector2 position, Action onClick, float scale = 1f)
+    {
+        var p = new LevelButtonParts();
+        float k = scale;
+        var size = new Vector2(150, 120) * k;
+        p.Button = Ui.Button(parent, $"Level{index}", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), anchor, position, size, onClick, 40 * k);
+        var o = p.Button.SceneObject;
+        var top = new Vector2(0.5f, 1f);
+        // Empty stars behind, the filled markers on top: the screen shows the earned ones.
+        for (int s = 0; s < 3; s++) Ui.Star(o, $"StarSlot{s + 1}", top, new Vector2(-34 + 34 * s, -16) * k, 24 * k, filled: false);
+        p.Star1 = Ui.Star(o, "Star1", top, new Vector2(-34, -16) * k, 24 * k);
+        p.Star2 = Ui.Star(o, "Star2", top, new Vector2(0, -16) * k, 24 * k);
+        p.Star3 = Ui.Star(o, "Star3", top, new Vector2(34, -16) * k, 24 * k);
+        p.Star1.SetActive(false); p.Star2.SetActive(false); p.Star3.SetActive(false);
+        p.BestTime = Ui.Text(o, "BestTime", "00:00", new Vector2(0.5f, 0f), new Vector2(0, 16) * k, new Vector2(140, 24) * k, 18 * k);
+        p.Lock = Ui.Panel(o, "Lock", new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Color(0.05f, 0.05f, 0.05f, 0.8f));
+        Ui.Text(p.Lock, "LockText", "Locked", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 30) * k, 22 * k, Ui.Grey);
+        return p;
+    }
+
+    // ----- helpers -----
+
+    private static SceneObject Placed(Scene scene, SceneObject parent, string name, Footprint at)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(at.Center.X, 0, at.Center.Y);
+        o.Transform.LocalRotation = Mathx.Euler(0, at.Yaw, 0);
+        return o;
+    }
+
+    private static SceneObject Visual(Scene scene, SceneObject parent, string name, Mesh mesh, Vector3 at, Color color)
+        => Visual(scene, parent, name, mesh, at, new Material { Name = name, Color = color });
+
+    private static SceneObject Visual(Scene scene, SceneObject parent, string name, Mesh mesh, Vector3 at, Material material)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = at;
+        o.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+        o.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
+        return o;
+    }
+
+    private static SceneObject Block(Scene scene, SceneObject parent, string name, Vector3 size, Vector3 at, float yaw, Material material)
+    {
+        var o = Visual(scene, parent, name, Primitives.Box(size), at, material);
+        o.Transform.LocalRotation = Mathx.Euler(0, yaw, 0);
+        o.AddComponent<BoxCollider>(c => c.Size = size);
+        return o;
+    }
+
+    /// <summary>One mesh from several, each moved by an offset (one draw for all the spot's lines).</summary>
+    public static Mesh Combine(string name, params (Mesh Mesh, Vector3 Offset)[] parts)
+    {
+        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>(); var idx = new List<int>();
+        foreach (var (m, off) in parts)
+        {
+            int b = pos.Count;
+            foreach (var p in m.Positions) pos.Add(p + off);
+            nrm.AddRange(m.Normals);
+            if (m.TexCoords != null) uv.AddRange(m.TexCoords); else for (int i = 0; i < m.Positions.Length; i++) uv.Add(Vector2.Zero);
+            foreach (var i in m.Indices) idx.Add(b + i);
+        }
+        return new Mesh { Name = name, Positions = pos.ToArray(), Normals = nrm.ToArray(), TexCoords = uv.ToArray(), Indices = idx.ToArray() };
+    }
+}

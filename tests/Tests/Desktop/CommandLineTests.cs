@@ -1,0 +1,88 @@
+using ParkingGame.Desktop;
+
+namespace ParkingGame.Tests.Desktop;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void ReadsEveryOption()
+    {
+        Assert.True(CommandLine.TryParse(new[]
+        {
+            "--scene", "Garage", "--data-dir", "saves dir", "--developer", "--window", "1600x900",
+            "--fullscreen", "--screenshot", "out.png", "--frames", "42", "--verbose",
+        }, out var o, out var error), error);
+        Assert.Equal("Garage", o.Scene);
+        Assert.Equal("saves dir", o.DataDir);
+        Assert.True(o.Developer);
+        Assert.Equal((1600, 900, true), (o.WindowWidth, o.WindowHeight, o.WindowSizeGiven));
+        Assert.True(o.FullScreen);
+        Assert.Equal("out.png", o.Screenshot);
+        Assert.Equal(42, o.Frames);
+        Assert.True(o.Verbose);
+        Assert.False(o.Headless);
+    }
+
+    [Fact]
+    public void DefaultsWithoutArguments()
+    {
+        Assert.True(CommandLine.TryParse(Array.Empty<string>(), out var o, out _));
+        Assert.Equal(new DesktopOptions(), o);
+        Assert.Equal((1280, 720, false, 0), (o.WindowWidth, o.WindowHeight, o.WindowSizeGiven, o.Frames));
+    }
+
+    [Fact]
+    public void AScreenshotWithoutFramesWaitsForAFewFrames()
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--screenshot", "x.png" }, out var o, out _));
+        Assert.Equal(120, o.Frames);
+    }
+
+    [Fact]
+    public void HelpAndHeadless()
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--help" }, out var help, out _));
+        Assert.True(help.Help);
+        Assert.True(CommandLine.TryParse(new[] { "--headless", "--frames", "10" }, out var headless, out _));
+        Assert.True(headless.Headless);
+        Assert.Equal(10, headless.Frames);
+    }
+
+    [Theory]
+    [InlineData("--frames|0", "--frames")]
+    [InlineData("--frames|-3", "--frames")]
+    [InlineData("--frames|ten", "--frames")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--window|1280", "--window")]
+    [InlineData("--window|1280x", "--window")]
+    [InlineData("--window|0x720", "--window")]
+    [InlineData("--window|99999x720", "--window")]
+    [InlineData("--window|-1280x720", "--window")]
+    [InlineData("--scene", "--scene")]
+    [InlineData("--scene|--developer", "--scene")]
+    [InlineData("--data-dir", "--data-dir")]
+    [InlineData("--screenshot", "--screenshot")]
+    [InlineData("--headless", "--headless needs --frames")]
+    [InlineData("--headless|--frames|5|--screenshot|a.png", "needs a window")]
+    [InlineData("--bogus", "unknown argument '--bogus'")]
+    [InlineData("Garage", "unknown argument 'Garage'")]
+    public void RejectsBadArgumentsWithAMessage(string joined, string expected)
+    {
+        Assert.False(CommandLine.TryParse(joined.Split('|'), out _, out var error));
+        Assert.Contains(expected, error);
+    }
+
+    [Theory]
+    [InlineData("1280x720", true, 1280, 720)]
+    [InlineData("800X600", true, 800, 600)]
+    [InlineData("160x160", true, 160, 160)]
+    [InlineData("159x600", false, 0, 0)]
+    [InlineData("x600", false, 0, 0)]
+    [InlineData("1280 x 720", false, 0, 0)]
+    [InlineData("", false, 0, 0)]
+    public void WindowSizes(string text, bool ok, int w, int h)
+    {
+        Assert.Equal(ok, CommandLine.TryParseSize(text, out int pw, out int ph));
+        if (ok) Assert.Equal((w, h), (pw, ph));
+    }
+}

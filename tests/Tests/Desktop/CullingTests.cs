@@ -1,0 +1,47 @@
+using System.Numerics;
+using ParkingGame.Desktop.Rendering;
+using ParkingGame.Engine;
+
+namespace ParkingGame.Tests.Desktop;
+
+public class CullingTests
+{
+    // A camera at the origin looking along +Z (the game's forward), 60 degrees high, 16:9, far plane 500.
+    private static readonly SceneRenderer.Frustum Camera = SceneRenderer.MakeFrustum(Vector3.Zero, Quaternion.Identity, 60, 16f / 9f, 500);
+
+    [Theory]
+    [InlineData(0, 0, 10, 1, 1000, true)]       // straight ahead
+    [InlineData(0, 0, -10, 1, 1000, false)]     // behind
+    [InlineData(0, 0, -0.5, 1, 1000, true)]     // around the eye
+    [InlineData(40, 0, 10, 1, 1000, false)]     // far off to the right
+    [InlineData(-40, 0, 10, 1, 1000, false)]    // far off to the left
+    [InlineData(0, 30, 10, 1, 1000, false)]     // far above
+    [InlineData(9.5, 0, 10, 0.5, 1000, true)]   // just inside the right edge (half-width 10.26 m at 10 m)
+    [InlineData(11.5, 0, 10, 2, 1000, true)]    // centre outside, but the sphere reaches in
+    [InlineData(14, 0, 10, 1, 1000, false)]     // outside by more than its radius
+    [InlineData(0, 6.5, 10, 1, 1000, true)]     // near the top edge (half-height 5.77 m at 10 m)
+    [InlineData(0, 8, 10, 1, 1000, false)]
+    [InlineData(0, 0, 520, 5, 1000, false)]     // beyond the far plane
+    [InlineData(0, 0, 200, 1, 150, false)]      // beyond the quality level's draw distance
+    [InlineData(0, 0, 140, 1, 150, true)]
+    public void SpheresAreKeptOnlyWhenTheyCanBeSeen(float x, float y, float z, float radius, float drawDistance, bool visible)
+    {
+        var min = new Vector3(-radius / MathF.Sqrt(3)); var max = -min; // a cube whose bounding sphere has this radius
+        var world = Matrix4x4.CreateTranslation(x, y, z);
+        Assert.Equal(visible, SceneRenderer.Visible(min, max, world, Camera, Vector3.Zero, drawDistance, out _));
+    }
+
+    [Fact]
+    public void ScaleAndCameraTurnAreTakenIntoAccount()
+    {
+        var min = new Vector3(-0.5f); var max = new Vector3(0.5f);
+        // A unit box 30 m to the right is out of view, unless scaled up to 40 m across.
+        var right = Matrix4x4.CreateTranslation(30, 0, 10);
+        Assert.False(SceneRenderer.Visible(min, max, right, Camera, Vector3.Zero, 1000, out _));
+        Assert.True(SceneRenderer.Visible(min, max, Matrix4x4.CreateScale(40) * right, Camera, Vector3.Zero, 1000, out _));
+        // Turned 90 degrees to the right, the camera sees it.
+        var turned = SceneRenderer.MakeFrustum(Vector3.Zero, Mathx.Euler(0, 90, 0), 60, 16f / 9f, 500);
+        Assert.True(SceneRenderer.Visible(min, max, Matrix4x4.CreateTranslation(30, 0, 0), turned, Vector3.Zero, 1000, out float d));
+        Assert.Equal(30f, d, 3);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using ParkingGame.Desktop;
+using ParkingGame.Engine;
+
+namespace ParkingGame.Tests.Desktop;
+
+public class InputFilterTests
+{
+    private const float Dt = 1f / 60f;
+
+    [Fact]
+    public void AxisRisesToFullInAThirdOfASecondAndFallsBack()
+    {
+        var a = new AxisSmoother();
+        float v = 0;
+        for (int i = 0; i < 10; i++) v = a.Step(false, true, Dt);
+        Assert.InRange(v, 0.45f, 0.55f); // 10 frames of 3 units a second
+        for (int i = 0; i < 20; i++) v = a.Step(false, true, Dt);
+        Assert.Equal(1f, v);
+        for (int i = 0; i < 10; i++) v = a.Step(false, false, Dt);
+        Assert.InRange(v, 0.45f, 0.55f);
+        for (int i = 0; i < 30; i++) v = a.Step(false, false, Dt);
+        Assert.Equal(0f, v);
+    }
+
+    [Fact]
+    public void ReversingSnapsThroughZero()
+    {
+        var a = new AxisSmoother();
+        for (int i = 0; i < 60; i++) a.Step(false, true, Dt);
+        float v = a.Step(true, false, Dt);
+        Assert.InRange(v, -0.06f, -0.04f); // from zero, one frame's rise the other way
+    }
+
+    [Fact]
+    public void BothDirectionsHeldCancel()
+    {
+        var a = new AxisSmoother();
+        for (int i = 0; i < 60; i++) a.Step(true, true, Dt);
+        Assert.Equal(0f, a.Value);
+    }
+
+    [Fact]
+    public void LeftDragIsOneFingerWithPhasesAndDeltas()
+    {
+        var t = new MouseTouchEmulator();
+        Assert.Equal(0, t.Update(new Vector2(10, 10), false, false).Length);
+
+        var began = t.Update(new Vector2(100, 200), true, false).ToArray();
+        Assert.Single(began);
+        Assert.Equal((TouchPhase.Began, new Vector2(100, 200), Vector2.Zero), (began[0].Phase, began[0].Position, began[0].DeltaPosition));
+
+        var moved = t.Update(new Vector2(130, 190), true, false)[0];
+        Assert.Equal((TouchPhase.Moved, new Vector2(30, -10)), (moved.Phase, moved.DeltaPosition));
+
+        var still = t.Update(new Vector2(130, 190), true, false)[0];
+        Assert.Equal((TouchPhase.Stationary, Vector2.Zero), (still.Phase, still.DeltaPosition));
+
+        var ended = t.Update(new Vector2(130, 190), false, false)[0];
+        Assert.Equal(TouchPhase.Ended, ended.Phase);
+        Assert.Equal(0, t.Update(new Vector2(130, 190), false, false).Length);
+    }
+
+    [Fact]
+    public void RightDragIsAPinchThatOpensUpwardsAndClosesDownwards()
+    {
+        var t = new MouseTouchEmulator();
+        var start = t.Update(new Vector2(400, 300), false, true).ToArray();
+        Assert.Equal(2, start.Length);
+        Assert.All(start, s => Assert.Equal(TouchPhase.Began, s.Phase));
+        float Spread(ReadOnlySpan<Touch> s) => Vector2.Distance(s[0].Position, s[1].Position);
+        Assert.Equal(MouseTouchEmulator.PinchStartSpread, Spread(start), 3);
+
+        var up = t.Update(new Vector2(400, 350), false, true);
+        Assert.Equal(MouseTouchEmulator.PinchStartSpread + 50, Spread(up), 3);
+        Assert.Equal(TouchPhase.Moved, up[0].Phase);
+        Assert.Equal(-25f, up[0].DeltaPosition.X, 3);
+        Assert.Equal(25f, up[1].DeltaPosition.X, 3);
+        // The fingers stay centred on where the drag began.
+        Assert.Equal(new Vector2(400, 300), (up[0].Position + up[1].Position) / 2);
+
+        var down = t.Update(new Vector2(400, -500), false, true);
+        Assert.Equal(MouseTouchEmulator.PinchMinSpread, Spread(down), 3); // never cross over
+
+        var end = t.Update(new Vector2(400, -500), false, false).ToArray();
+        Assert.Equal(2, end.Length);
+        Assert.All(end, s => Assert.Equal(TouchPhase.Ended, s.Phase));
+        Assert.Equal(0, t.Update(new Vector2(400, -500), false, false).Length);
+    }
+
+    [Fact]
+    public void NoticesShowOnceForAFewSecondsThenGo()
+    {
+        var b = new NoticeBoard();
+        b.Add("Your progress was restored from a backup.", 0);
+        b.Add("Your progress was restored from a backup.", 1); // same text while shown: once
+        b.Add("The disk is full.", 2);
+        b.Expire(3);
+        Assert.Equal(2, b.Count);
+        Assert.Equal("Your progress was restored from a backup.", b[0]);
+        b.Expire(NoticeBoard.ShowSeconds + 0.5);
+        Assert.Equal(1, b.Count);
+        Assert.Equal("The disk is full.", b[0]);
+        b.Expire(100);
+        Assert.Equal(0, b.Count);
+    }
+}
+
+public class KeyMapTests
+{
+    [Fact]
+    public void EveryGameKeyHasAKeyboardKeyAndNoKeyboardKeyIsMappedTwice()
+    {
+        var map = DesktopInput.KeyMap;
+        var mapped = map.Select(m => m.To).ToHashSet();
+        for (var k = Key.None + 1; k < Key.Count; k++) Assert.Contains(k, mapped);
+        Assert.Equal(map.Length, map.Select(m => m.From).Distinct().Count());
+        Assert.Contains(map, m => m.From == Raylib_cs.KeyboardKey.W && m.To == Key.W);
+        Assert.Contains(map, m => m.From == Raylib_cs.KeyboardKey.Zero && m.To == Key.Alpha0);
+        Assert.Contains(map, m => m.From == Raylib_cs.KeyboardKey.Nine && m.To == Key.Alpha9);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using ParkingGame.Desktop;
+using ParkingGame.Engine;
+
+namespace ParkingGame.Tests.Desktop;
+
+public class MeshPrepTests
+{
+    /// <summary>Every triangle must face the way its corners' normals point, in the mirrored frame the GPU sees.</summary>
+    private static void AssertFacesOutward(MeshData d)
+    {
+        Vector3 V(float[] a, int i) => new(a[i * 3], a[i * 3 + 1], a[i * 3 + 2]);
+        int corners = d.Indices?.Length ?? d.VertexCount;
+        for (int t = 0; t < corners / 3; t++)
+        {
+            int a = d.Indices?[t * 3] ?? t * 3, b = d.Indices?[t * 3 + 1] ?? t * 3 + 1, c = d.Indices?[t * 3 + 2] ?? t * 3 + 2;
+            var pa = MeshPrep.Mirror(V(d.Vertices, a)); var pb = MeshPrep.Mirror(V(d.Vertices, b)); var pc = MeshPrep.Mirror(V(d.Vertices, c));
+            var face = Vector3.Cross(pb - pa, pc - pa);
+            if (face.LengthSquared() < 1e-10f) continue;
+            var n = MeshPrep.Mirror(V(d.Normals, a) + V(d.Normals, b) + V(d.Normals, c));
+            Assert.True(Vector3.Dot(face, n) > 0, $"triangle {t} faces inward");
+        }
+    }
+
+    public static TheoryData<string> PrimitiveNames => new() { "box", "plane", "cylinder", "sphere" };
+
+    private static Mesh Primitive(string name) => name switch
+    {
+        "box" => Primitives.Box(new Vector3(1, 2, 3)),
+        "plane" => Primitives.Plane(4, 4),
+        "cylinder" => Primitives.Cylinder(0.5f, 1f),
+        _ => Primitives.Sphere(1f),
+    };
+
+    [Theory]
+    [MemberData(nameof(PrimitiveNames))]
+    public void PrimitivesFaceOutwardOnceMirrored(string name)
+    {
+        var m = Primitive(name);
+        var d = MeshPrep.Build(m);
+        Assert.Equal(m.Indices.Length / 3, d.TriangleCount);
+        AssertFacesOutward(d);
+    }
+
+    [Fact]
+    public void ATriangleWoundEitherWayComesOutFacingItsNormal()
+    {
+        foreach (var order in new[] { new[] { 0, 1, 2 }, new[] { 0, 2, 1 } })
+        {
+            var m = new Mesh
+            {
+                Positions = new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 0, 1) },
+                Normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY },
+                Indices = order,
+            };
+            AssertFacesOutward(MeshPrep.Build(m));
+        }
+    }
+
+    [Fact]
+    public void BrokenIndicesLoseOnlyTheirTriangles()
+    {
+        var m = Primitives.Plane(1, 1);
+        m.Indices = new[] { 0, 2, 1, 0, 3, 99, 0, 3, 2, 1 }; // one bad corner, one dangling index
+        var d = MeshPrep.Build(m);
+        Assert.Equal(2, d.TriangleCount);
+        Assert.Equal(6, d.Indices!.Length);
+    }
+
+    [Fact]
+    public void MissingNormalsAreMadeFromTheTriangles()
+    {
+        var m = Primitives.Box(Vector3.One);
+        m.Normals = Array.Empty<Vector3>();
+        var d = MeshPrep.Build(m);
+        Assert.Equal(d.Vertices.Length, d.Normals.Length);
+        for (int i = 0; i < d.VertexCount; i++)
+        {
+            var p = new Vector3(d.Vertices[i * 3], d.Vertices[i * 3 + 1], d.Vertices[i * 3 + 2]);
+            var n = new Vector3(d.Normals[i * 3], d.Normals[i * 3 + 1], d.Normals[i * 3 + 2]);
+            Assert.True(Vector3.Dot(p, n) > 0, "a made normal points into the box");
+        }
+    }
+
+    [Fact]
+    public void MeshesTooBigForShortIndicesAreListedCornerByCorner()
+    {
+        const int quads = 17000; // 68,000 corners
+        var pos = new Vector3[quads * 4]; var nrm = new Vector3[quads * 4]; var idx = new int[quads * 6];
+        for (int q = 0; q < quads; q++)
+        {
+            int b = q * 4; float x = q;
+            pos[b] = new(x, 0, 0); pos[b + 1] = new(x + 1, 0, 0); pos[b + 2] = new(x + 1, 0, 1); pos[b + 3] = new(x, 0, 1);
+            for (int k = 0; k < 4; k++) nrm[b + k] = Vector3.UnitY;
+            idx[q * 6] = b; idx[q * 6 + 1] = b + 1; idx[q * 6 + 2] = b + 2; idx[q * 6 + 3] = b; idx[q * 6 + 4] = b + 2; idx[q * 6 + 5] = b + 3;
+        }
+        var d = MeshPrep.Build(new Mesh { Positions = pos, Normals = nrm, Indices = idx });
+        Assert.Null(d.Indices);
+        Assert.Equal(quads * 6, d.VertexCount);
+        Assert.Equal(quads * 2, d.TriangleCount);
+        Assert.Equal(new Vector3(0, 0, 0), d.BoundsMin);
+        Assert.Equal(new Vector3(quads, 0, 1), d.BoundsMax);
+        AssertFacesOutward(d);
+    }
+
+    [Fact]
+    public void VertexColoursAndTexCoordsCarryOver()
+    {
+        var m = Primitives.Plane(2, 2);
+        m.Colors = new[] { Color.Red, Color.Green, new Color(0, 0, 1, 0.5f), Color.White };
+        var d = MeshPrep.Build(m);
+        Assert.Equal(new byte[] { 255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 128, 255, 255, 255, 255 }, d.Colors);
+        Assert.Equal(new float[] { 0, 0, 1, 0, 1, 1, 0, 1 }, d.TexCoords);
+    }
+}

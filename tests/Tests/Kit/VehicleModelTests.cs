@@ -1,0 +1,93 @@
+using ParkingGame.Kit;
+
+namespace ParkingGame.Tests.Kit;
+
+public class VehicleModelTests
+{
+    private const float Dt = 0.01f;
+
+    private static VehicleModel Run(VehicleModel m, DriveInput input, float seconds)
+    {
+        int n = (int)MathF.Round(seconds / Dt);
+        for (int i = 0; i < n; i++) m.Step(input, Dt);
+        return m;
+    }
+
+    [Fact]
+    public void Throttle_moves_forward_up_to_the_top_speed()
+    {
+        var m = Run(new VehicleModel(), new DriveInput(1, 0, 0), 1f);
+        Assert.InRange(m.Speed, 3f, 6f);
+        Run(m, new DriveInput(1, 0, 0), 30f);
+        Assert.Equal(m.Settings.MaxForwardSpeed, m.Speed, 3);
+        Assert.False(m.InReverse);
+    }
+
+    [Fact]
+    public void Brake_stops_the_car_first_then_held_at_a_standstill_reverses_up_to_reverse_top_speed()
+    {
+        var m = Run(new VehicleModel(), new DriveInput(1, 0, 0), 2f);
+        float before = m.Speed;
+        // Braking never overshoots into reverse within the same press that stops the car.
+        float lowest = before;
+        for (int i = 0; i < 200 && m.Speed > 0; i++) { m.Step(new DriveInput(0, 1, 0), Dt); lowest = MathF.Min(lowest, m.Speed); }
+        Assert.Equal(0f, m.Speed);
+        Assert.True(m.Braking);
+        m.Step(new DriveInput(0, 1, 0), Dt);
+        Assert.Equal(0f, m.Speed); // reverse waits a moment at the standstill
+        Run(m, new DriveInput(0, 1, 0), 10f);
+        Assert.True(m.InReverse);
+        Assert.Equal(-m.Settings.MaxReverseSpeed, m.Speed, 3);
+        // Throttle while rolling backwards brakes to a stop, then drives forward.
+        Run(m, new DriveInput(1, 0, 0), 0.3f);
+        Assert.True(m.Speed > -m.Settings.MaxReverseSpeed && m.Speed <= 0.5f);
+        Run(m, new DriveInput(1, 0, 0), 2f);
+        Assert.True(m.Speed > 1f);
+        Assert.False(m.InReverse);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]   // forward, steer right: heading turns right
+    [InlineData(1f, -1f)]  // forward, steer left
+    [InlineData(-1f, 1f)]  // reversing with right lock swings the nose left
+    public void Steering_turns_the_heading_the_way_the_wheels_point(float direction, float steer)
+    {
+        var m = new VehicleModel { Speed = 3f * direction };
+        if (direction < 0) Run(m, new DriveInput(0, 1, 0), 0.5f); // engage reverse at the standstill
+        m.Speed = 3f * direction;
+        m.Step(new DriveInput(0, 0, steer), Dt);
+        // The wheels ease in: one step turns them a little, not to full lock.
+        Assert.InRange(MathF.Abs(m.SteerAngle), 0.1f, m.Settings.MaxSteerAngle / 4);
+        Run(m, new DriveInput(0, 0, steer), 1f);
+        Assert.Equal(MathF.Sign(steer), MathF.Sign(m.SteerAngle));
+        Assert.Equal(MathF.Sign(steer) * MathF.Sign(m.Speed), MathF.Sign(m.YawRate));
+        // Released, the wheels come back to straight.
+        Run(m, new DriveInput(0, 0, 0), 1f);
+        Assert.Equal(0f, m.SteerAngle);
+        Assert.Equal(0f, m.YawRate);
+    }
+
+    [Fact]
+    public void Steering_lock_narrows_with_speed()
+    {
+        var m = new VehicleModel();
+        Assert.Equal(m.Settings.MaxSteerAngle, m.SteerLimit(0f));
+        Assert.True(m.SteerLimit(6f) < m.SteerLimit(1f));
+        Assert.Equal(m.Settings.MaxSteerAngle * m.Settings.HighSpeedSteerFactor, m.SteerLimit(m.Settings.MaxForwardSpeed), 3);
+    }
+
+    [Fact]
+    public void Handbrake_stops_sooner_than_coasting_loosens_grip_and_never_reverses()
+    {
+        var coast = Run(new VehicleModel(), new DriveInput(1, 0, 0), 2f);
+        var hand = Run(new VehicleModel(), new DriveInput(1, 0, 0), 2f);
+        Run(coast, new DriveInput(0, 0, 0), 0.5f);
+        Run(hand, new DriveInput(0, 0, 0, handbrake: true), 0.5f);
+        Assert.True(hand.Speed < coast.Speed);
+        Assert.True(hand.CurrentGrip < coast.CurrentGrip);
+        Assert.True(hand.Braking);
+        Run(hand, new DriveInput(0, 0, 0, handbrake: true), 5f);
+        Assert.Equal(0f, hand.Speed);
+        Assert.False(hand.InReverse);
+    }
+}

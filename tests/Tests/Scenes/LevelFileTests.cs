@@ -1,0 +1,228 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using ParkingGame.Kit;
+using ParkingGame.Level;
+using ParkingGame.Scenes;
+
+namespace ParkingGame.Tests.Scenes;
+
+public class LevelFileTests
+{
+    public static TheoryData<string> Modes => new() { "Baslangic", "2", "3", "z", "Zaman" };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void Every_shipped_level_loads_with_the_car_and_the_spot_clear_of_obstacles(string suffix)
+    {
+        var mode = ModeProfile.BySuffix(suffix)!;
+        var set = LevelFile.Load(Path.Combine(LevelFile.Directory, LevelFile.FileName(mode)));
+        Assert.Equal(suffix, set.Mode);
+        Assert.True(set.Count >= 8, $"{set.File} holds {set.Count} levels");
+        foreach (var level in set.Levels)
+        {
+            string at = $"{set.File} level {level.Index}";
+            Assert.True(level.Spot.InsideGround(level.Ground), at + ": spot outside the ground");
+            Assert.True(level.Start.InsideGround(level.Ground), at + ": start outside the ground");
+            Assert.True(level.Spot.HalfWidth * 2 >= CarBuilder.Size.X + LevelFile.SpotSlack, at + ": spot too narrow");
+            foreach (var o in level.Obstacles)
+            {
+                Assert.False(o.Footprint.Overlaps(level.Start.Grown(LevelFile.Clearance)), $"{at}: {o.Kind} on the start");
+                Assert.False(o.Footprint.Overlaps(level.Spot.Grown(-0.05f)), $"{at}: {o.Kind} in the spot");
+            }
+        }
+    }
+
+    [Fact]
+    public void Spots_get_tighter_and_the_clock_shorter_through_a_mode()
+    {
+        var mode2 = LevelFile.ForMode(ModeProfile.Mode2);
+        Assert.True(mode2[mode2.Count - 1].Spot.HalfWidth < mode2[0].Spot.HalfWidth);
+        var zaman = LevelFile.ForMode(ModeProfile.Zaman);
+        int last = int.MaxValue;
+        foreach (var level in zaman.Levels)
+        {
+            Assert.True(level.HasTimeLimit, $"level {level.Index} of mode Zaman has no time limit");
+            int total = level.Minutes * 60 + level.Seconds;
+            Assert.True(total <= last, $"level {level.Index} gives more time than the one before");
+            last = total;
+        }
+        Assert.False(LevelFile.ForMode(ModeProfile.Baslangic)[0].HasTimeLimit);
+    }
+
+    [Fact]
+    public void Footprints_overlap_by_their_real_shape_not_their_bounding_box()
+    {
+        var diamond = Footprint.Of(0, 0, 45, 2, 2);             // a square turned 45 degrees
+        var nearCorner = Footprint.Of(1.3f, 1.3f, 0, 0.4f, 0.4f); // inside the diamond's box, outside the diamond
+        Assert.False(diamond.Overlaps(nearCorner));
+        Assert.True(diamond.Overlaps(Footprint.Of(1.2f, 0, 0, 0.4f, 0.4f)));
+        Assert.True(Footprint.Of(0, 0, 90, 1, 10).Overlaps(Footprint.Of(4.5f, 0, 0, 1, 1))); // turned: long along X
+        Assert.False(Footprint.Of(0, 0, 0, 1, 10).Overlaps(Footprint.Of(4.5f, 0, 0, 1, 1)));
+        Assert.False(Footprint.Of(0, 0, 90, 1, 10).InsideGround(new Vector2(8, 20)));
+    }
+
+    // ----- broken files -----
+
+    private static JsonObject ValidFile(string mode = "2", int levels = 2)
+    {
+        var list = new JsonArray();
+        for (int i = 0; i < levels; i++)
+            list.Add(JsonNode.Parse("""
+                {
+                  "name": "fixture",
+                  "ground": { "width": 40, "length": 60 },
+                  "start": { "x": 0, "z": -15, "yaw": 0 },
+                  "spot": { "x": 0, "z": 5, "yaw": 0, "width": 3.4, "length": 6.0 },
+                  "obstacles": [ { "kind": "cone", "x": 5, "z": 0 }, { "kind": "car", "x": 3.5, "z": 5 } ],
+                  "timeLimit": { "minutes": 1, "seconds": 30 },
+                  "coins": [3, 2, 1, 0]
+                }
+                """));
+        return new JsonObject { ["mode"] = mode, ["levels"] = list };
+    }
+
+    public static TheoryData<string, Action<JsonObject>, string> Broken => new()
+    {
+        { "spot width missing", f => Lvl(f)["spot"]!.AsObject().Remove("width"), "spot.width" },
+        { "negative ground", f => Lvl(f)["ground"]!["length"] = -5, "ground.length" },
+        { "unknown obstacle kind", f => Lvl(f)["obstacles"]![1]!["kind"] = "tree", "obstacles[1].kind" },
+        { "text for a number", f => Lvl(f)["spot"]!["width"] = "wide", "spot.width" },
+        { "seconds past 59", f => Lvl(f)["timeLimit"]!["seconds"] = 75, "timeLimit.seconds" },
+        { "no time at all", f => { Lvl(f)["timeLimit"]!["seconds"] = 0; Lvl(f)["timeLimit"]!["minutes"] = 0; }, "timeLimit" },
+        { "three coin amounts", f => Lvl(f)["coins"] = new JsonArray(3, 2, 1), "coins" },
+        { "negative coins", f => Lvl(f)["coins"]![2] = -1, "coins[2]" },
+        { "cone on the start", f => { Lvl(f)["obstacles"]![0]!["x"] = 0.5; Lvl(f)["obstacles"]![0]!["z"] = -14; }, "obstacles[0]" },
+        { "car in the spot", f => Lvl(f)["obstacles"]![1]!["x"] = 1, "obstacles[1]" },
+        { "spot off the ground", f => Lvl(f)["spot"]!["x"] = 19, "spot" },
+        { "spot too small for the car", f => Lvl(f)["spot"]!["length"] = 4.3, "spot.length" },
+        { "start off the ground", f => Lvl(f)["start"]!["z"] = -29.5, "start" },
+        { "wall without length", f => Lvl(f)["obstacles"]!.AsArray().Add(JsonNode.Parse("""{ "kind": "wall", "x": -10, "z": 0 }""")), "obstacles[2].length" },
+        { "misspelt field", f => Lvl(f)["spott"] = 1, "spott" },
+    };
+
+    private static JsonNode Lvl(JsonObject file) => file["levels"]![1]!;
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_broken_level_is_refused_with_the_file_level_and_field_named(string why, Action<JsonObject> breakIt, string field)
+    {
+        var file = ValidFile();
+        LevelFile.Parse("fixture.json", file.ToJsonString()); // the fixture itself is good
+        breakIt(file);
+        var ex = Assert.Throws<LevelDataException>(() => LevelFile.Parse("fixture.json", file.ToJsonString()));
+        Assert.Equal(1, ex.LevelIndex);
+        Assert.Equal(field, ex.Field);
+        Assert.Contains("fixture.json", ex.Message);
+        Assert.Contains("level 1", ex.Message);
+        Assert.Contains($"'{field}'", ex.Message);
+        Assert.False(string.IsNullOrWhiteSpace(why));
+    }
+
+    public static TheoryData<string, string> BrokenFiles => new()
+    {
+        { """{ "mode": "2", "levels": [ """, "(level)" }, // cut off where level 0 begins
+        { """not json""", "(file)" },
+        { """{ "mode": "7", "levels": [] }""", "mode" },
+        { """{ "mode": "2", "levels": [] }""", "levels" },
+        { """{ "levels": [] }""", "mode" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_file_is_refused_with_the_file_named(string json, string field)
+    {
+        var ex = Assert.Throws<LevelDataException>(() => LevelFile.Parse("fixture.json", json));
+        Assert.Equal(field, ex.Field);
+        Assert.StartsWith("level file fixture.json", ex.Message);
+        Assert.Contains($"'{field}'", ex.Message);
+    }
+
+    [Fact]
+    public void Mode_Zaman_holds_twenty_levels_and_refuses_a_twenty_first()
+    {
+        Assert.Equal(20, LevelFile.Parse("zaman.json", ValidFile("Zaman", 20).ToJsonString()).Count);
+        var ex = Assert.Throws<LevelDataException>(() => LevelFile.Parse("zaman.json", ValidFile("Zaman", 21).ToJsonString()));
+        Assert.Equal("levels", ex.Field);
+        Assert.Contains("21", ex.Message);
+        Assert.Contains("at most 20", ex.Message);
+        // Other modes have no such limit.
+        Assert.Equal(21, LevelFile.Parse("2.json", ValidFile("2", 21).ToJsonString()).Count);
+    }
+
+    [Fact]
+    public void A_missing_file_is_reported_by_name()
+    {
+        var ex = Assert.Throws<LevelDataException>(() => LevelFile.Load(Path.Combine(LevelFile.Directory, "nope.json")));
+        Assert.Contains("nope.json", ex.Message);
+    }
+}
+
+public class LevelRouteTests
+{
+    public static TheoryData<string> Modes => new() { "Baslangic", "2", "3", "z", "Zaman" };
+
+    /// <summary>
+    /// Every spot can be reached from the start: a search over the ground, where the car's centre may go
+    /// wherever it stays half a car's width (and a little) clear of every obstacle and of the kerb.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void Every_spot_can_be_reached_from_the_start(string suffix)
+    {
+        var set = LevelFile.ForMode(ModeProfile.BySuffix(suffix)!);
+        foreach (var level in set.Levels)
+            Assert.True(Reachable(level), $"{set.File} level {level.Index} ({level.Name}): no way from the start to the spot");
+    }
+
+    [Fact]
+    public void The_route_search_sees_a_spot_walled_in()
+    {
+        Assert.True(Reachable(OneLevel("")));
+        var closed = OneLevel("""{ "kind": "wall", "x": 0, "z": 0, "yaw": 90, "length": 30 }""");
+        Assert.False(Reachable(closed));
+    }
+
+    private static bool Reachable(LevelLayout level)
+    {
+        const float cell = 0.25f, clearance = CarHalfWidth + 0.1f;
+        int nx = (int)(level.Ground.X / cell), nz = (int)(level.Ground.Y / cell);
+        var blocked = new bool[nx, nz];
+        var grown = level.Obstacles.Select(o => o.Footprint.Grown(clearance)).ToArray();
+        for (int i = 0; i < nx; i++)
+            for (int j = 0; j < nz; j++)
+            {
+                var p = Point(level, i, j, cell);
+                blocked[i, j] = MathF.Abs(p.X) > level.Ground.X / 2 - clearance || MathF.Abs(p.Y) > level.Ground.Y / 2 - clearance
+                    || grown.Any(g => g.Contains(p));
+            }
+        (int, int) CellOf(Vector2 p) => ((int)((p.X + level.Ground.X / 2) / cell), (int)((p.Y + level.Ground.Y / 2) / cell));
+        var from = CellOf(level.Start.Center);
+        var to = CellOf(level.Spot.Center);
+        var seen = new bool[nx, nz];
+        var queue = new Queue<(int X, int Z)>();
+        queue.Enqueue(from);
+        seen[from.Item1, from.Item2] = true;
+        while (queue.Count > 0)
+        {
+            var (x, z) = queue.Dequeue();
+            if ((x, z) == to) return true;
+            foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                int a = x + dx, b = z + dz;
+                if (a < 0 || b < 0 || a >= nx || b >= nz || seen[a, b] || blocked[a, b]) continue;
+                seen[a, b] = true;
+                queue.Enqueue((a, b));
+            }
+        }
+        return false;
+    }
+
+    private const float CarHalfWidth = 0.9f;
+
+    private static LevelLayout OneLevel(string obstacles) => LevelFile.Parse("t.json",
+        "{ \"mode\": \"2\", \"levels\": [ { \"ground\": { \"width\": 30, \"length\": 40 }, \"start\": { \"x\": 0, \"z\": -12 }, " +
+        "\"spot\": { \"x\": 0, \"z\": 8, \"width\": 3, \"length\": 5.4 }, \"obstacles\": [" + obstacles + "] } ] }")[0];
+
+    private static Vector2 Point(LevelLayout level, int i, int j, float cell)
+        => new(-level.Ground.X / 2 + (i + 0.5f) * cell, -level.Ground.Y / 2 + (j + 0.5f) * cell);
+}
