@@ -55,6 +55,8 @@ public sealed class PhysicsBench : IBenchCommand
         engine.Run(600); // warm-up: boxes settle, code is jitted, lists reach their size
         bare.Run(600);
 
+        var raw = engine.Physics;
+        long total0 = raw.TicksTotal, lib0 = raw.TicksLibrary;
         var engineTimes = new List<double>();
         var bareTimes = new List<double>();
         var shares = new List<double>();
@@ -65,6 +67,9 @@ public sealed class PhysicsBench : IBenchCommand
             bareTimes.Add(bt);
             shares.Add((et - bt) / bt);
         }
+        // The layer's own work measured inside the same steps: whole step minus the library's step.
+        double ownUs = (raw.TicksTotal - total0 - (raw.TicksLibrary - lib0)) * 1e6 / Stopwatch.Frequency / (rounds * perRound);
+        double libUs = (raw.TicksLibrary - lib0) * 1e6 / Stopwatch.Frequency / (rounds * perRound);
         engineTimes.Sort();
         bareTimes.Sort();
         shares.Sort();
@@ -94,6 +99,9 @@ public sealed class PhysicsBench : IBenchCommand
         buildWatch.Restart();
         for (int i = 0; i < builds; i++) reloaded.Reload();
         double buildMs = buildWatch.Elapsed.TotalMilliseconds / builds;
+        buildWatch.Restart();
+        for (int i = 0; i < builds; i++) new JWorld().Dispose();
+        double emptyMs = buildWatch.Elapsed.TotalMilliseconds / builds;
 
         // The layer alone: no dynamic bodies, movers without rigid bodies, so nothing for the library to solve
         // and every allocation would be the layer's own (moves, trigger tests, events).
@@ -107,9 +115,10 @@ public sealed class PhysicsBench : IBenchCommand
         Console.WriteLine($"engine physics step: {e:F1} us ({engine.Contacts} contacts)");
         Console.WriteLine($"bare Jitter2 step:   {b:F1} us ({bare.Contacts} contacts)");
         Console.WriteLine($"layer share:         {share * 100:F1}% of the bare step, median of the rounds (goal: at most 50%); rounds from {shares[0] * 100:F1}% to {shares[^1] * 100:F1}%");
+        Console.WriteLine($"layer's own work:    {ownUs:F1} us per step beside {libUs:F1} us of the library's step in the same steps = {ownUs / libUs * 100:F1}% (sync, drives, write-back, triggers, contacts, events)");
         Console.WriteLine($"allocated per {window} steps: engine [{string.Join(", ", engineBytes)}] B, bare [{string.Join(", ", bareBytes)}] B; {gcs} gen-0 collections (goal: 0)");
         Console.WriteLine($"allocated per step:  engine {engineBytes.Sum() / (double)(windows * window):F2} B, bare {bareBytes.Sum() / (double)(windows * window):F2} B");
-        Console.WriteLine($"scene reload (unload and build) with all of these bodies: {buildMs:F2} ms");
+        Console.WriteLine($"scene reload (unload and build) with all of these bodies: {buildMs:F2} ms (an empty library world alone: {emptyMs:F2} ms)");
         Console.WriteLine($"layer alone (statics moved through {Triggers} volumes, nothing to solve): {quietUs:F1} us/step, {quietBytes} B over 5000 steps");
         Console.WriteLine($"events seen: {Counter.Enters} enters, {Counter.Stays} stays, {Counter.Exits} exits, {Counter.Hits} collision enters");
         return 0;
@@ -138,6 +147,8 @@ public sealed class PhysicsBench : IBenchCommand
             _host.World.Update(0f);
             _host.World.EndFrame();
         }
+
+        public PhysicsWorld Physics => _host.Scene.Physics;
 
         public int Contacts => _host.Scene.Physics.Raw.RawData.ActiveContacts.Length;
 

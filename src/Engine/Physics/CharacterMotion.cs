@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
         // Walking (not falling) into a low ledge: lift, walk, then settle back down.
         Vector3 horizontal = new(motion.X, 0f, motion.Z);
         float lift = 0f;
-        if (cc.StepOffset > 0f && horizontal.LengthSquared() > 1e-10f && cc.IsGrounded)
+        if (cc.StepOffset > 0f && horizontal.LengthSquared() > 1e-10f && motion.Y <= 0f && cc.IsGrounded)
         {
             Vector3 up = new(0f, cc.StepOffset, 0f);
             Vector3 before = pos;

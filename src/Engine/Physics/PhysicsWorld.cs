@@ -31,10 +31,15 @@ namespace ParkingGame.Engine;
 /// after they have separated for a step. Removing or disabling a party ends its contacts silently; when it
 /// comes back touching, that is a new contact. No body ever falls asleep, so sleeping never hides a contact or
 /// an overlap.</para>
+/// <para>Moves: dynamic bodies are moved by the world and written to their transforms after each step; setting
+/// the transform of a dynamic body teleports it. Kinematic bodies and static colliders follow their
+/// transforms: a move is driven by velocity through the next step, so they push what they meet; a jump of
+/// more than 1 m or 0.5 rad in one step is a teleport. Line tests and trigger volumes see the poses of the
+/// last step.</para>
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    private readonly JWorld _world;
+    private JWorld? _jworld;
     private readonly List<Rigidbody> _bodies = new(64);
     private readonly List<Collider> _statics = new(256);
     private readonly List<Collider> _triggers = new(64);
@@ -55,12 +60,14 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(Scene scene)
     {
         Scene = scene;
-        _world = new JWorld { AllowDeactivation = false };
-        _world.Gravity = J(_gravity);
         _rayFilter = RayFilter;
     }
 
     public Scene Scene { get; }
+
+    // The library world is made when the first body or collider arrives: scenes without physics (menus)
+    // never pay for it.
+    private JWorld _world => _jworld ??= new JWorld { AllowDeactivation = false, Gravity = J(_gravity) };
 
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
@@ -68,7 +75,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public Vector3 Gravity
     {
         get => _gravity;
-        set { _gravity = value; if (!_disposed) _world.Gravity = J(value); }
+        set { _gravity = value; if (!_disposed && _jworld != null) _jworld.Gravity = J(value); }
     }
 
     /// <summary>Number of rigid bodies, static solid colliders and trigger volumes in the world.</summary>
@@ -94,6 +101,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Register(Collider c)
     {
         if (_disposed || c._registered || c.IsDestroyed) return;
+        _ = _world; // a world with only trigger volumes is still stepped
         if (c._id == 0) c._id = ++_nextId;
         c._registered = true;
         c._asTrigger = c.IsTrigger;
@@ -137,7 +145,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var rb = c._owner;
             c._owner = null;
             rb._colliders.Remove(c);
-            if (rb._body != null) RebuildShapes(rb);
+            if (rb._body != null && !_disposed) RebuildShapes(rb);
         }
         else if (c._ownBody != null)
         {
@@ -311,9 +319,13 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ================= stepping =================
 
+    /// <summary>Stopwatch ticks spent in whole steps and in the library's part of them, for benchmarks.</summary>
+    internal long TicksTotal, TicksLibrary;
+
     internal void Step(float dt)
     {
-        if (_disposed) return;
+        if (_disposed || _jworld == null) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // Transforms moved by the game since the last step. Dynamic bodies are teleported; kinematic ones and
         // moved static colliders are driven there with the velocity that covers the move in this step, so
@@ -335,7 +347,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         for (int i = 0; i < _statics.Count; i++) SyncStatic(_statics[i], dt);
 
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, false);
+        TicksLibrary += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
 
         // Dynamic bodies write their pose back; kinematic ones keep the pose of their transform.
         for (int i = 0; i < _bodies.Count; i++)
@@ -364,6 +378,7 @@ public sealed partial class PhysicsWorld : IDisposable
         DetectTriggers();
         DetectCollisions();
         Deliver();
+        TicksTotal += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     /// <summary>
@@ -695,7 +710,7 @@ public sealed partial class PhysicsWorld : IDisposable
         hit = default;
         Vector3 dir = to - from;
         float length = dir.Length();
-        if (_disposed || length < 1e-7f) return false;
+        if (_disposed || _jworld == null || length < 1e-7f) return false;
         _rayMask = layerMask;
         _rayIgnore = ignore;
         bool found = _world.DynamicTree.RayCast(J(from), J(dir), 1f, _rayFilter, _rayStartsOutside, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
@@ -727,7 +742,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        _world.Dispose();
+        _jworld?.Dispose();
+        _jworld = null;
         _bodies.Clear(); _statics.Clear(); _triggers.Clear(); _shapeMap.Clear();
         _enters.Clear(); _stays.Clear(); _exits.Clear(); _retired.Clear(); _collisions.Clear();
     }

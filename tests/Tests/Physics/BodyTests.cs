@@ -24,6 +24,28 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_rigid_body_added_at_run_time_takes_its_static_colliders_along()
+    {
+        SceneObject crate = null!;
+        var host = Run(s =>
+        {
+            Floor(s);
+            crate = Box(s, "Crate", new Vector3(0, 3, 0), Vector3.One);
+            Box(s, "Lid", new Vector3(0, 0.6f, 0), new Vector3(1, 0.2f, 1), parent: crate);
+        });
+        host.RunFrames(10);
+        Assert.Equal(3f, crate.Transform.Position.Y); // static: hangs in the air
+        crate.AddComponent<Rigidbody>();
+        host.RunFrames(200);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        // The lid came down with it: the line test meets it just above the crate.
+        Assert.True(host.Scene.Physics.Linecast(new Vector3(0, 5, 0), Vector3.Zero, out var h));
+        Assert.Equal("Lid", h.Collider!.Name);
+        Assert.InRange(h.Point.Y, 1.15f, 1.25f);
+        Assert.Same(crate.GetComponent<Rigidbody>(), h.Rigidbody);
+    }
+
+    [Fact]
     public void Collision_enter_comes_once_per_contact_on_both_parties_and_again_after_separation()
     {
         Probe floorProbe = null!, carProbe = null!;

@@ -45,6 +45,12 @@ public class CharacterTests
         host.RunFrames(120);
         Assert.True(cc.IsGrounded);
         Assert.InRange(cc.Transform.Position.Y, 1.0f, 1.03f);
+
+        // A jump while walking leaves the ground at once (the ledge climb must not hold it down).
+        float y = cc.Transform.Position.Y;
+        cc.Move(new Vector3(0.05f, 0.005f, 0));
+        Assert.False(cc.IsGrounded);
+        Assert.Equal(y + 0.005f, cc.Transform.Position.Y, 4);
     }
 
     [Fact]
