@@ -44,6 +44,9 @@ public sealed class DesktopHost : IDisposable
 
     public World World => _world;
 
+    /// <summary>Time of the last frame's parts in milliseconds: engine update, 3D drawing, interface, presenting.</summary>
+    public (double Update, double Scene, double Interface, double Present) LastFrameParts { get; private set; }
+
     /// <summary>Draw the interface over the 3D view (the benchmark turns it off to weigh the two apart).</summary>
     public bool DrawInterface { get; set; } = true;
 
@@ -103,9 +106,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One frame: input, engine update, drawing, end of frame.</summary>
     public void Frame(float dt, string? screenshot = null)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         ApplyGraphics();
         _input.Fill(_world.Input, dt);
         _world.Update(dt);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         float scale = _world.Graphics.ResolutionScale;
@@ -136,10 +141,15 @@ public sealed class DesktopHost : IDisposable
         {
             _renderer.Draw(_world, sw, sh);
         }
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (DrawInterface) _ui.Draw(sw, sh);
         DrawNotices(sw, sh);
         if (screenshot != null) SaveScreenshot(screenshot);
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        double ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastFrameParts = ((t1 - t0) * ms, (t2 - t1) * ms, (t3 - t2) * ms, (t4 - t3) * ms);
 
         if (_audio != null && _renderer.ListenerCamera is { } lc)
             _audio.Update(lc.Transform.Position, lc.Transform.Right);

@@ -37,47 +37,51 @@ public sealed class RenderBench : IBenchCommand
                 default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
             }
         }
-        int warm = Math.Min(60, frames / 5);
         var world = new World(DemoLevel.Scenes());
         world.Graphics.SetQualityLevel(quality);
         world.Graphics.SetAntiAliasing(aa);
         world.Graphics.SetResolutionScale(scale);
-        var options = new DesktopOptions { Frames = frames + warm, Screenshot = shot, WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true };
-        using var host = new DesktopHost(world, options) { FrameTimes = new List<double>(frames + warm) };
+        var options = new DesktopOptions { Frames = 60, Screenshot = shot, WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true };
+        using var host = new DesktopHost(world, options);
         host.Open();
         world.Start();
         if (minimap) DemoLevel.AddMinimap(world.ActiveScene!);
-        host.Run();
-        var ours = host.FrameTimes!.Skip(warm).ToList();
+        host.Run(); // warm up (and the screenshot, when asked)
+        for (int i = 0; i < 240; i++) host.Frame(1f / 60f); // every clip and text made once
 
         // Allocation per frame of the host once warm.
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 120; i++) host.Frame(1f / 60f);
         long allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / 120;
 
-        // The 3D view alone, to tell its cost from the interface's.
-        host.DrawInterface = false;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var noUi = new List<double>(frames);
-        double last = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            host.Frame(1f / 60f);
-            double now = clock.Elapsed.TotalMilliseconds;
-            noUi.Add(now - last);
-            last = now;
-        }
-        noUi.RemoveAt(0);
-        host.DrawInterface = true;
-
         var labels = new List<string>();
         var rects = new List<Rectangle>();
         InterfaceShapes(world, labels, rects);
-        var bare = BareRaylibDrawer.Run(world, frames + warm, rects, labels).Skip(warm).ToList();
-        Console.WriteLine($"render: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {quality}, anti-aliasing {aa}, scale {scale}, {frames} frames, {rects.Count} interface rectangles and {labels.Count} labels");
+        using var bareDrawer = new BareRaylibDrawer(world, rects, labels);
+        for (int i = 0; i < 30; i++) bareDrawer.Frame();
+
+        // The three take turns in short blocks, so a busy machine slows them alike.
+        var ours = new List<double>(frames); var noUi = new List<double>(frames); var bare = new List<double>(frames);
+        const int block = 50;
+        var parts = new double[4];
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int done = 0; done < frames; done += block)
+        {
+            int n = Math.Min(block, frames - done);
+            host.DrawInterface = true;
+            Time(n, () => { host.Frame(1f / 60f); var p = host.LastFrameParts; parts[0] += p.Update; parts[1] += p.Scene; parts[2] += p.Interface; parts[3] += p.Present; }, ours, clock);
+            host.DrawInterface = false;
+            Time(n, () => host.Frame(1f / 60f), noUi, clock);
+            Time(n, bareDrawer.Frame, bare, clock);
+        }
+        host.DrawInterface = true;
+
+        Console.WriteLine($"render: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {quality}, anti-aliasing {aa}, scale {scale}, {frames} frames each in turns of {block}, {rects.Count} interface rectangles and {labels.Count} labels, {Environment.ProcessorCount} cores");
         Print("desktop host     ", ours);
         Print("host, 3D only    ", noUi);
         Print("bare raylib      ", bare);
+        int nf = ours.Count;
+        Console.WriteLine($"  host frame parts (mean ms): update {parts[0] / nf:F2}, 3D submit {parts[1] / nf:F2}, interface {parts[2] / nf:F2}, present {parts[3] / nf:F2}");
         double ratio = Median(ours) / Median(bare);
         Console.WriteLine($"  host/bare median ratio {ratio:F2} (goal <= 1.25); 3D only/bare {Median(noUi) / Median(bare):F2}; host allocates {allocPerFrame} bytes a frame once warm");
         bool ok = Median(ours) <= 1000.0 / 60 && Percentile(ours, 0.99) < 20 && ratio <= 1.25;
@@ -102,6 +106,18 @@ public sealed class RenderBench : IBenchCommand
             rects.Add(new Rectangle(x, y, r.SizeDelta.X, r.SizeDelta.Y));
         }
         foreach (var l in ls) labels.Add(l.Text);
+    }
+
+    private static void Time(int n, Action frame, List<double> into, System.Diagnostics.Stopwatch clock)
+    {
+        double last = clock.Elapsed.TotalMilliseconds;
+        for (int i = 0; i < n; i++)
+        {
+            frame();
+            double now = clock.Elapsed.TotalMilliseconds;
+            into.Add(now - last);
+            last = now;
+        }
     }
 
     private static void Print(string what, List<double> ms)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using ParkingGame.Engine;
@@ -10,20 +9,28 @@ namespace ParkingGame.Desktop.Rendering;
 /// The yardstick for the renderer's benchmark: the scene's meshes at their places drawn with raylib's own
 /// shader and camera and nothing else, plus the interface's rectangles and texts in raylib's own font.
 /// </summary>
-internal static unsafe class BareRaylibDrawer
+internal sealed unsafe class BareRaylibDrawer : IDisposable
 {
-    public static List<double> Run(World world, int frames, IReadOnlyList<Rectangle> rectangles, IReadOnlyList<string> labels)
+    private readonly Dictionary<Engine.Mesh, Raylib_cs.Mesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4 M, RColor C)> _items = new();
+    private readonly IReadOnlyList<Rectangle> _rectangles;
+    private readonly IReadOnlyList<string> _labels;
+    private Raylib_cs.Material _material;
+    private Camera3D _camera;
+
+    /// <summary>Uploads the scene's meshes and notes where they are now.</summary>
+    public BareRaylibDrawer(World world, IReadOnlyList<Rectangle> rectangles, IReadOnlyList<string> labels)
     {
+        _rectangles = rectangles;
+        _labels = labels;
         var scene = world.ActiveScene!;
         var renderers = new List<MeshRenderer>();
         scene.FindComponents(renderers);
-        var meshes = new Dictionary<Engine.Mesh, Raylib_cs.Mesh>(ReferenceEqualityComparer.Instance);
-        var items = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 M, RColor C)>();
         foreach (var r in renderers)
         {
             var m = r.SceneObject.GetComponent<MeshFilter>()?.Mesh;
             if (m == null || !r.IsActiveAndEnabled) continue;
-            if (!meshes.TryGetValue(m, out var rm))
+            if (!_meshes.TryGetValue(m, out var rm))
             {
                 var d = MeshPrep.Build(m);
                 rm = new Raylib_cs.Mesh { VertexCount = d.VertexCount, TriangleCount = d.TriangleCount };
@@ -31,41 +38,40 @@ internal static unsafe class BareRaylibDrawer
                 d.Vertices.CopyTo(rm.VerticesAs<float>()); d.Normals.CopyTo(rm.NormalsAs<float>()); d.TexCoords.CopyTo(rm.TexCoordsAs<float>());
                 if (d.Indices != null) { rm.AllocIndices(); d.Indices.CopyTo(rm.IndicesAs<ushort>()); }
                 Raylib.UploadMesh(ref rm, false);
-                meshes[m] = rm;
+                _meshes[m] = rm;
             }
             var c = r.SharedMaterial?.Color ?? Engine.Color.White;
-            items.Add((rm, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix * Matrix4x4.CreateScale(1, 1, -1)), SceneRenderer.ToRl(c)));
+            _items.Add((rm, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix * Matrix4x4.CreateScale(1, 1, -1)), SceneRenderer.ToRl(c)));
         }
-        var material = Raylib.LoadMaterialDefault();
-        var camObj = scene.FindComponent<Engine.Camera>();
-        var camT = camObj!.Transform;
-        var cam = new Camera3D(MeshPrep.Mirror(camT.Position), MeshPrep.Mirror(camT.Position + camT.Forward), MeshPrep.Mirror(camT.Up), camObj.FieldOfView, CameraProjection.Perspective);
-        var times = new List<double>(frames);
-        var clock = Stopwatch.StartNew();
-        double last = 0;
-        for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
+        _material = Raylib.LoadMaterialDefault();
+        var cam = scene.FindComponent<Engine.Camera>()!;
+        var t = cam.Transform;
+        _camera = new Camera3D(MeshPrep.Mirror(t.Position), MeshPrep.Mirror(t.Position + t.Forward), MeshPrep.Mirror(t.Up), cam.FieldOfView, CameraProjection.Perspective);
+    }
+
+    public void Frame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RColor(150, 190, 230, 255));
+        Raylib.BeginMode3D(_camera);
+        foreach (var (mesh, m, c) in _items)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new RColor(150, 190, 230, 255));
-            Raylib.BeginMode3D(cam);
-            foreach (var (mesh, m, c) in items)
-            {
-                material.Maps[0].Color = c;
-                Raylib.DrawMesh(mesh, material, m);
-            }
-            Raylib.EndMode3D();
-            for (int i = 0; i < rectangles.Count; i++) Raylib.DrawRectangleRec(rectangles[i], new RColor(40, 110, 220, 220));
-            for (int i = 0; i < labels.Count; i++)
-            {
-                var r = rectangles[i % Math.Max(1, rectangles.Count)];
-                Raylib.DrawText(labels[i], (int)r.X + 10, (int)r.Y + 16, 24, RColor.White);
-            }
-            Raylib.EndDrawing();
-            double now = clock.Elapsed.TotalMilliseconds;
-            times.Add(now - last);
-            last = now;
+            _material.Maps[0].Color = c;
+            Raylib.DrawMesh(mesh, _material, m);
         }
-        foreach (var rm in meshes.Values) Raylib.UnloadMesh(rm);
-        return times;
+        Raylib.EndMode3D();
+        for (int i = 0; i < _rectangles.Count; i++) Raylib.DrawRectangleRec(_rectangles[i], new RColor(40, 110, 220, 220));
+        for (int i = 0; i < _labels.Count; i++)
+        {
+            var r = _rectangles[i % Math.Max(1, _rectangles.Count)];
+            Raylib.DrawText(_labels[i], (int)r.X + 10, (int)r.Y + 16, 24, RColor.White);
+        }
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        foreach (var rm in _meshes.Values) Raylib.UnloadMesh(rm);
+        _meshes.Clear();
     }
 }

@@ -32,6 +32,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private Shader _shader;
     private Vector2 _fogRange;
+    private Vector4 _lastUv = new(float.NaN);
+    private float _lastUnlit = float.NaN;
     private RMaterial _material;
     private int _locUv, _locLightDir, _locLightColor, _locSky, _locGround, _locFogColor, _locFogRange, _locViewPos, _locUnlit;
     private Texture2D _white;
@@ -218,10 +220,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var tex = mat.Texture != null ? _cache.GetTexture(mat.Texture).Texture : _white;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
+        // Uniforms are set only when they change: most shapes share the plain values.
         var uv = new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
-        Raylib.SetShaderValue(_shader, _locUv, &uv, ShaderUniformDataType.Vec4);
+        if (uv != _lastUv) { _lastUv = uv; Raylib.SetShaderValue(_shader, _locUv, &uv, ShaderUniformDataType.Vec4); }
         float u = unlit ? 1f : 0f;
-        Raylib.SetShaderValue(_shader, _locUnlit, &u, ShaderUniformDataType.Float);
+        if (u != _lastUnlit) { _lastUnlit = u; Raylib.SetShaderValue(_shader, _locUnlit, &u, ShaderUniformDataType.Float); }
         var full = world * MirrorZ;
         bool flipped = world.GetDeterminant() < 0f;
         if (flipped) { Rlgl.DrawRenderBatchActive(); Rlgl.SetCullFace(0); }
@@ -244,6 +247,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fogColor = new Vector3(horizon.R, horizon.G, horizon.B);
         _fogRange = preset.Fog ? new Vector2(preset.DrawDistance * 0.3f, MathF.Min(far, preset.DrawDistance)) : new Vector2(1e6f, 2e6f);
         var view = MeshPrep.Mirror(eye);
+        _lastUv = new Vector4(float.NaN);
+        _lastUnlit = float.NaN;
         Raylib.SetShaderValue(_shader, _locLightDir, &dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locLightColor, &lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locSky, &sky, ShaderUniformDataType.Vec3);
