@@ -16,6 +16,8 @@ public sealed record DesktopOptions
     /// <summary>Frames to run before quitting (and taking the screenshot); 0 = run until closed.</summary>
     public int Frames { get; init; }
     public bool Headless { get; init; }
+    /// <summary>An input script to play headless; its end state is printed as JSON.</summary>
+    public string? Script { get; init; }
     public bool Verbose { get; init; }
     public bool Help { get; init; }
 }
@@ -32,7 +34,8 @@ public static class CommandLine
         "  --fullscreen          start full screen\n" +
         "  --screenshot FILE     save a PNG of the last frame (use with --frames)\n" +
         "  --frames N            run N frames, then quit\n" +
-        "  --headless            run without a window (use with --frames)\n" +
+        "  --headless            run without a window (use with --frames or --script)\n" +
+        "  --script FILE         play the input script FILE headless and print the end state as JSON\n" +
         "  --verbose             echo the engine's messages and the debug log to standard error\n" +
         "  --help                show this text";
 
@@ -71,6 +74,13 @@ public static class CommandLine
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--scene needs a scene name"; return false; }
                     o = o with { Scene = v };
+                    break;
+                }
+                case "--script":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--script needs a file name"; return false; }
+                    o = o with { Script = v, Headless = true };
                     break;
                 }
                 case "--data-dir":
@@ -115,7 +125,8 @@ public static class CommandLine
             }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; leave out --headless"; return false; }
-        if (o.Headless && o.Frames == 0) { error = "--headless needs --frames N"; return false; }
+        if (o.Script != null && o.Frames != 0) { error = "--script runs for the frames of its 'run' line; leave out --frames"; return false; }
+        if (o.Headless && o.Script == null && o.Frames == 0) { error = "--headless needs --frames N or --script FILE"; return false; }
         if (o.Screenshot != null && o.Frames == 0) o = o with { Frames = 120 };
         options = o;
         return true;

@@ -21,8 +21,8 @@ public static class Program
         return Run(options, GameScenes.Create());
     }
 
-    /// <summary>Runs the game with the given scenes, in a window or headless.</summary>
-    public static int Run(DesktopOptions options, SceneList scenes)
+    /// <summary>Runs the game with the given scenes, in a window or headless; a script's report goes to <paramref name="report"/> (standard output when null).</summary>
+    public static int Run(DesktopOptions options, SceneList scenes, Stream? report = null)
     {
         var diagnostics = new Diagnostics { Echo = true };
         var prefs = OpenPrefs(options.DataDir, diagnostics);
@@ -35,7 +35,7 @@ public static class Program
         }
         try
         {
-            if (options.Headless) return RunHeadless(world, options);
+            if (options.Headless) return RunHeadless(world, options, report);
             using var host = new DesktopHost(world, options);
             host.Open();
             world.Start(options.Scene);
@@ -54,16 +54,38 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(World world, DesktopOptions options)
+    private static int RunHeadless(World world, DesktopOptions options, Stream? report)
     {
-        world.Start(options.Scene);
-        for (int i = 0; i < options.Frames && !world.QuitRequested; i++)
+        InputScript? script = null;
+        if (options.Script != null)
         {
+            try { script = InputScript.Parse(File.ReadAllText(options.Script), Path.GetFileName(options.Script)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine(ex is FormatException ? ex.Message : $"cannot read the script '{options.Script}': {ex.Message}");
+                return 2;
+            }
+        }
+        world.Start(options.Scene);
+        float frameTime = script?.FrameTime ?? 1f / 60f;
+        int frames = script?.TotalFrames ?? options.Frames, ran = 0;
+        long first = world.Time.FrameCount;
+        for (; ran < frames && !world.QuitRequested; ran++)
+        {
+            script?.Apply(world.Time.FrameCount - first, world);
+            world.Frame(frameTime);
             world.Input.NextFrame();
-            world.Frame(1f / 60f);
+        }
+        if (script != null)
+        {
+            using var stdout = report == null ? Console.OpenStandardOutput() : null;
+            HeadlessReport.Write(world, ran, report ?? stdout!);
+        }
+        else
+        {
+            Console.WriteLine($"ran {ran} frames headless; scene '{world.ActiveSceneName}'");
         }
         world.Shutdown();
-        Console.WriteLine($"ran {options.Frames} frames headless; scene '{world.ActiveSceneName}'");
         return 0;
     }
 

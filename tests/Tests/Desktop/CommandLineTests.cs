@@ -46,6 +46,9 @@ public class CommandLineTests
         Assert.True(CommandLine.TryParse(new[] { "--headless", "--frames", "10" }, out var headless, out _));
         Assert.True(headless.Headless);
         Assert.Equal(10, headless.Frames);
+        Assert.True(CommandLine.TryParse(new[] { "--script", "drive.txt" }, out var scripted, out _));
+        Assert.True(scripted.Headless); // a script always runs headless
+        Assert.Equal("drive.txt", scripted.Script);
     }
 
     [Theory]
@@ -63,6 +66,9 @@ public class CommandLineTests
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--screenshot", "--screenshot")]
     [InlineData("--headless", "--headless needs --frames")]
+    [InlineData("--script", "--script needs a file")]
+    [InlineData("--script|drive.txt|--frames|5", "leave out --frames")]
+    [InlineData("--script|drive.txt|--screenshot|a.png", "needs a window")]
     [InlineData("--headless|--frames|5|--screenshot|a.png", "needs a window")]
     [InlineData("--bogus", "unknown argument '--bogus'")]
     [InlineData("Garage", "unknown argument 'Garage'")]

@@ -1,5 +1,7 @@
 using ParkingGame.Desktop;
+using System.Text.Json;
 using ParkingGame.Engine;
+using ParkingGame.Scenes;
 
 namespace ParkingGame.Tests.Desktop;
 
@@ -50,5 +52,75 @@ public sealed class HeadlessRunTests : IDisposable
         finally { Console.SetError(old); }
         Assert.Contains("Nowhere", err.ToString());
         Assert.Contains("First, Second", err.ToString());
+    }
+
+    /// <summary>Runs the program with standard output and error caught.</summary>
+    private static (int Rc, string Out, string Err) RunCaught(DesktopOptions options, SceneList scenes)
+    {
+        var output = new MemoryStream();
+        var err = new StringWriter();
+        var oldErr = Console.Error;
+        var oldOut = Console.Out;
+        Console.SetError(err);
+        Console.SetOut(new StreamWriter(output) { AutoFlush = true });
+        int rc;
+        try { rc = ParkingGame.Desktop.Program.Run(options, scenes, output); }
+        finally { Console.SetError(oldErr); Console.SetOut(oldOut); }
+        return (rc, System.Text.Encoding.UTF8.GetString(output.ToArray()), err.ToString());
+    }
+
+    private string WriteScript(string text)
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, "play.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Fact]
+    public void AScriptPlaysTheMainMenuIntoTheGarageAndReportsTheEndStateAsJson()
+    {
+        var script = WriteScript("at 10 click \"Play\"   # the main menu's play button\nrun 4s\n");
+        var (rc, stdout, stderr) = RunCaught(new DesktopOptions { Headless = true, Script = script, DataDir = _dir }, GameScenes.Create());
+        Assert.True(rc == 0, stderr);
+        using var json = JsonDocument.Parse(stdout);
+        var root = json.RootElement;
+        Assert.Equal("Garage", root.GetProperty("scene").GetString());
+        Assert.Equal(240, root.GetProperty("frames").GetInt32());
+        // The first-run defaults were written and are in the report.
+        Assert.Equal(3, root.GetProperty("prefs").GetProperty("FirstRun").GetInt32());
+        Assert.DoesNotContain(root.GetProperty("diagnostics").EnumerateArray(), d => d.GetString()!.Contains("script line"));
+    }
+
+    [Fact]
+    public void AClickOnAMissingButtonIsReportedWithItsLineAndTheRunGoesOn()
+    {
+        var script = WriteScript("# nothing has this caption\nat 5 click \"Nowhere\"\nrun 10\n");
+        var (rc, stdout, stderr) = RunCaught(new DesktopOptions { Headless = true, Script = script, DataDir = _dir }, Scenes());
+        Assert.True(rc == 0, stderr);
+        using var json = JsonDocument.Parse(stdout);
+        Assert.Equal(10, json.RootElement.GetProperty("frames").GetInt32());
+        Assert.Contains(json.RootElement.GetProperty("diagnostics").EnumerateArray(),
+            d => d.GetString() == "script line 2: no shown button with the caption \"Nowhere\" at frame 5");
+    }
+
+    [Fact]
+    public void ABadScriptLineStopsTheRunBeforeItStarts()
+    {
+        var script = WriteScript("run 10\nat 5 jump\n");
+        FrameCounter.Updates = 0;
+        var (rc, stdout, stderr) = RunCaught(new DesktopOptions { Headless = true, Script = script, Scene = "Second", DataDir = _dir }, Scenes());
+        Assert.Equal(2, rc);
+        Assert.Contains("play.txt, line 2", stderr);
+        Assert.Equal("", stdout);
+        Assert.Equal(0, FrameCounter.Updates);
+    }
+
+    [Fact]
+    public void AMissingScriptIsRefusedWithItsName()
+    {
+        var (rc, _, stderr) = RunCaught(new DesktopOptions { Headless = true, Script = Path.Combine(_dir, "none.txt"), DataDir = _dir }, Scenes());
+        Assert.Equal(2, rc);
+        Assert.Contains("none.txt", stderr);
     }
 }
