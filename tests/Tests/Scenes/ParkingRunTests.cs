@@ -106,6 +106,38 @@ public class ParkingRunTests
         Assert.False(manager.Controller!.ActiveSelf);
         Assert.True(car.GetComponent<Rigidbody>()!.IsKinematic);
     }
+
+    [Fact]
+    public void In_mode_z_the_fourth_hit_fails_the_level_and_the_first_three_do_not()
+    {
+        using var host = Open("z", p => p.SetInt(ModeProfile.Z.CurrentLevelKey, 3));
+        host.RunFrames(5);
+        var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
+        var car = host.Scene.FindWithTag("Player")!;
+        var level = host.Scene.FindComponent<LevelLoaderBase>()!.Levels[3];
+        // Four different obstacles of the level, each set down in front of the car in turn and driven into.
+        string[] obstacles = { "Obstacles/ParkedCar0", "Obstacles/Cone3", "Obstacles/ParkedCar1", "Obstacles/Cone4" };
+        for (int hit = 1; hit <= obstacles.Length; hit++)
+        {
+            var obstacle = level.Find(obstacles[hit - 1])!;
+            obstacle.Transform.Position = car.Transform.Position + car.Transform.Forward * 5f;
+            host.Input.SetAxis(Axis.Vertical, 0.7f);
+            Assert.True(host.RunUntil(() => manager.CollisionCount == hit, 60 * 5), $"hit {hit} was not counted");
+            host.Input.SetAxis(Axis.Vertical, 0f);
+            host.RunFrames(2);
+            Assert.Equal(hit, host.World.Prefs.GetInt(StoreKeys.TotalCollisions));
+            Assert.Equal(hit == 4, manager.FailedMenu!.ActiveSelf);
+            obstacle.Transform.Position += new Vector3(200f, 0f, 0f); // out of the way of the next one
+            host.RunFrames(2);
+        }
+        Assert.Equal(1, host.World.Prefs.GetInt(StoreKeys.TotalFailed));
+        Assert.False(manager.Controller!.ActiveSelf);
+        Assert.True(car.GetComponent<Rigidbody>()!.IsKinematic);
+        // Nothing more is counted once the attempt has ended.
+        host.RunSeconds(4f);
+        Assert.Equal(4, host.World.Prefs.GetInt(StoreKeys.TotalCollisions));
+        Assert.Equal(1, host.World.Prefs.GetInt(StoreKeys.TotalFailed));
+    }
 }
 
 /// <summary>Every spot of every level can be parked in: a car set down inside it finishes the level.</summary>
