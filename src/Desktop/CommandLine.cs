@@ -35,7 +35,7 @@ public static class CommandLine
         "  --screenshot FILE     save a PNG of the last frame (use with --frames)\n" +
         "  --frames N            run N frames, then quit\n" +
         "  --headless            run without a window (use with --frames or --script)\n" +
-        "  --script FILE         play the input script FILE headless and print the end state as JSON\n" +
+        "  --script FILE         play the input script FILE for its frames, then quit; headless, print the end state as JSON\n" +
         "  --verbose             echo the engine's messages and the debug log to standard error\n" +
         "  --help                show this text";
 
@@ -80,7 +80,7 @@ public static class CommandLine
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--script needs a file name"; return false; }
-                    o = o with { Script = v, Headless = true };
+                    o = o with { Script = v };
                     break;
                 }
                 case "--data-dir":
@@ -127,7 +127,7 @@ public static class CommandLine
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; leave out --headless"; return false; }
         if (o.Script != null && o.Frames != 0) { error = "--script runs for the frames of its 'run' line; leave out --frames"; return false; }
         if (o.Headless && o.Script == null && o.Frames == 0) { error = "--headless needs --frames N or --script FILE"; return false; }
-        if (o.Screenshot != null && o.Frames == 0) o = o with { Frames = 120 };
+        if (o.Screenshot != null && o.Frames == 0 && o.Script == null) o = o with { Frames = 120 };
         options = o;
         return true;
     }

@@ -47,6 +47,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Time of the last frame's parts in milliseconds: engine update, 3D drawing, interface, presenting.</summary>
     public (double Update, double Scene, double Interface, double Present) LastFrameParts { get; private set; }
 
+    /// <summary>Scripted input played over the devices' input, one script frame per drawn frame (demos and screenshots).</summary>
+    public InputScript? Script { get; set; }
+    private long _scriptFrame;
+
     /// <summary>Draw the interface over the 3D view (the benchmark turns it off to weigh the two apart).</summary>
     public bool DrawInterface { get; set; } = true;
 
@@ -90,7 +94,7 @@ public sealed class DesktopHost : IDisposable
         double last = 0;
         while (!Raylib.WindowShouldClose() && !_world.QuitRequested)
         {
-            float dt = fixedStep ? 1f / 60f : Raylib.GetFrameTime();
+            float dt = Script?.FrameTime ?? (fixedStep ? 1f / 60f : Raylib.GetFrameTime());
             if (dt <= 0f) dt = 1f / 60f;
             bool lastFrame = fixedStep && frame + 1 >= _options.Frames;
             Frame(dt, lastFrame ? _options.Screenshot : null);
@@ -109,6 +113,7 @@ public sealed class DesktopHost : IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         ApplyGraphics();
         _input.Fill(_world.Input, dt);
+        Script?.Apply(_scriptFrame++, _world);
         _world.Update(dt);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 

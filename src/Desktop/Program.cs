@@ -24,19 +24,22 @@ public static class Program
     /// <summary>Runs the game with the given scenes, in a window or headless; a script's report goes to <paramref name="report"/> (standard output when null).</summary>
     public static int Run(DesktopOptions options, SceneList scenes, Stream? report = null)
     {
-        var diagnostics = new Diagnostics { Echo = true };
-        var prefs = OpenPrefs(options.DataDir, diagnostics);
-        var world = new World(scenes, prefs, new DesktopPlatform(), diagnostics) { DeveloperMode = options.Developer };
-        world.Log.Echo = options.Verbose;
         if (options.Scene != null && scenes.IndexOf(options.Scene) < 0)
         {
             Console.Error.WriteLine($"no scene named '{options.Scene}'; the scenes are: {string.Join(", ", scenes.Names)}");
             return 2;
         }
+        InputScript? script = null;
+        if (options.Script != null && !TryLoadScript(options.Script, out script)) return 2;
+        var diagnostics = new Diagnostics { Echo = true };
+        var prefs = OpenPrefs(options.DataDir, diagnostics);
+        var world = new World(scenes, prefs, new DesktopPlatform(), diagnostics) { DeveloperMode = options.Developer };
+        world.Log.Echo = options.Verbose;
         try
         {
-            if (options.Headless) return RunHeadless(world, options, report);
-            using var host = new DesktopHost(world, options);
+            if (options.Headless) return RunHeadless(world, options, script, report);
+            if (script != null) options = options with { Frames = script.TotalFrames };
+            using var host = new DesktopHost(world, options) { Script = script };
             host.Open();
             world.Start(options.Scene);
             int rc = host.Run();
@@ -54,18 +57,19 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(World world, DesktopOptions options, Stream? report)
+    private static bool TryLoadScript(string path, out InputScript? script)
     {
-        InputScript? script = null;
-        if (options.Script != null)
+        script = null;
+        try { script = InputScript.Parse(File.ReadAllText(path), Path.GetFileName(path)); return true; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
         {
-            try { script = InputScript.Parse(File.ReadAllText(options.Script), Path.GetFileName(options.Script)); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
-            {
-                Console.Error.WriteLine(ex is FormatException ? ex.Message : $"cannot read the script '{options.Script}': {ex.Message}");
-                return 2;
-            }
+            Console.Error.WriteLine(ex is FormatException ? ex.Message : $"cannot read the script '{path}': {ex.Message}");
+            return false;
         }
+    }
+
+    private static int RunHeadless(World world, DesktopOptions options, InputScript? script, Stream? report)
+    {
         world.Start(options.Scene);
         float frameTime = script?.FrameTime ?? 1f / 60f;
         int frames = script?.TotalFrames ?? options.Frames, ran = 0;

@@ -2,16 +2,43 @@ using System.Text.Json;
 
 namespace ParkingGame.Engine;
 
-/// <summary>Writes what a headless run ended with, as JSON: the active scene, the preference store and the logs.</summary>
+/// <summary>
+/// Writes what a headless run ended with, as JSON: the active scene, where the objects with the followed tags
+/// stand (the player's car by default), the preference store and the logs.
+/// </summary>
 public static class HeadlessReport
 {
-    public static void Write(World world, int framesRun, Stream output)
+    public static readonly IReadOnlyList<string> DefaultTags = new[] { "Player" };
+
+    public static void Write(World world, int framesRun, Stream output, IReadOnlyList<string>? tags = null)
     {
         using var w = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
         w.WriteString("scene", world.ActiveSceneName);
         w.WriteNumber("frames", framesRun);
         w.WriteNumber("gameTime", Math.Round(world.Time.TimeAsDouble, 4));
+        w.WriteStartArray("objects");
+        var found = new List<SceneObject>();
+        foreach (var tag in tags ?? DefaultTags)
+        {
+            found.Clear();
+            world.ActiveScene?.FindAllWithTag(tag, found);
+            foreach (var o in found)
+            {
+                var t = o.Transform;
+                w.WriteStartObject();
+                w.WriteString("name", o.Name);
+                w.WriteString("tag", tag);
+                w.WriteStartArray("position");
+                w.WriteNumberValue(Math.Round(t.Position.X, 3));
+                w.WriteNumberValue(Math.Round(t.Position.Y, 3));
+                w.WriteNumberValue(Math.Round(t.Position.Z, 3));
+                w.WriteEndArray();
+                w.WriteNumber("yaw", Math.Round(t.EulerAngles.Y, 2));
+                w.WriteEndObject();
+            }
+        }
+        w.WriteEndArray();
         w.WriteStartObject("prefs");
         foreach (var kv in world.Prefs.Entries.OrderBy(e => e.Key, StringComparer.Ordinal))
         {

@@ -46,8 +46,9 @@ public class CommandLineTests
         Assert.True(CommandLine.TryParse(new[] { "--headless", "--frames", "10" }, out var headless, out _));
         Assert.True(headless.Headless);
         Assert.Equal(10, headless.Frames);
-        Assert.True(CommandLine.TryParse(new[] { "--script", "drive.txt" }, out var scripted, out _));
-        Assert.True(scripted.Headless); // a script always runs headless
+        Assert.True(CommandLine.TryParse(new[] { "--script", "drive.txt", "--screenshot", "end.png" }, out var scripted, out _));
+        Assert.False(scripted.Headless); // a script may play in the window
+        Assert.Equal(0, scripted.Frames); // it runs for its own frames
         Assert.Equal("drive.txt", scripted.Script);
     }
 
@@ -68,7 +69,6 @@ public class CommandLineTests
     [InlineData("--headless", "--headless needs --frames")]
     [InlineData("--script", "--script needs a file")]
     [InlineData("--script|drive.txt|--frames|5", "leave out --frames")]
-    [InlineData("--script|drive.txt|--screenshot|a.png", "needs a window")]
     [InlineData("--headless|--frames|5|--screenshot|a.png", "needs a window")]
     [InlineData("--bogus", "unknown argument '--bogus'")]
     [InlineData("Garage", "unknown argument 'Garage'")]

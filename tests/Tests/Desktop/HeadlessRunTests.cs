@@ -114,6 +114,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("play.txt, line 2", stderr);
         Assert.Equal("", stdout);
         Assert.Equal(0, FrameCounter.Updates);
+        Assert.False(File.Exists(Path.Combine(_dir, "prefs.db"))); // nothing opened for a script that cannot run
     }
 
     [Fact]
@@ -122,5 +123,6 @@ public sealed class HeadlessRunTests : IDisposable
         var (rc, _, stderr) = RunCaught(new DesktopOptions { Headless = true, Script = Path.Combine(_dir, "none.txt"), DataDir = _dir }, Scenes());
         Assert.Equal(2, rc);
         Assert.Contains("none.txt", stderr);
+        Assert.False(Directory.Exists(_dir)); // refused before anything was opened
     }
 }
