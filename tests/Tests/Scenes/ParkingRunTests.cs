@@ -74,6 +74,61 @@ public class ParkingRunTests
         Assert.False(host.Scene.FindComponent<ParkingManagerBase>()!.FinishMenu!.ActiveSelf);
     }
 
+    /// <summary>Clicks the shown button with the caption the way a player does: pointer over it, button down, button up.</summary>
+    private static void PointerClick(HeadlessHost host, string caption)
+    {
+        host.Step(); // a screen shown by the last click is laid out before the player aims at it
+        var buttons = new List<Button>();
+        host.Scene.FindComponents(buttons);
+        var button = buttons.FirstOrDefault(b => b.IsActiveAndEnabled && b.Interactable && b.Caption == caption);
+        Assert.True(button != null, $"no shown button \"{caption}\" in {host.World.ActiveSceneName}");
+        var at = button!.SceneObject.GetComponent<UiRect>()!.ScreenRect.Center;
+        host.Input.MousePosition = at;
+        host.Step();
+        host.Input.MousePosition = at;
+        host.Input.SetMouseButton(0, true);
+        host.Step();
+        host.Input.MousePosition = at;
+        host.Input.SetMouseButton(0, false);
+        host.Step();
+    }
+
+    private static void WaitForScene(HeadlessHost host, string name)
+    {
+        Assert.True(host.RunUntil(() => host.World.ActiveSceneName == name, 600), $"scene {name} never loaded (now {host.World.ActiveSceneName})");
+        host.RunFrames(5); // its components start and the car settles
+    }
+
+    [Fact]
+    public void A_new_player_goes_from_the_main_menu_to_a_parked_first_level_and_on_to_the_next()
+    {
+        using var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory()).Start();
+        host.RunFrames(2);
+        Assert.Equal(GameScenes.MainMenu, host.World.ActiveSceneName);
+        var prefs = host.World.Prefs;
+        Assert.Equal(1400, prefs.GetInt(StoreKeys.Coins));
+
+        PointerClick(host, MainMenuScene.PlayCaption);
+        WaitForScene(host, GarageScene.Name);
+        PointerClick(host, "1");
+        PointerClick(host, ParkingGame.Kit.Garage.GarageUi.StartCaption);
+        WaitForScene(host, "Baslangic");
+
+        var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
+        var level = LevelFile.ForMode(ModeProfile.Baslangic)[0];
+        DriveStraightTo(host, Vector2.Distance(level.Start.Center, level.Spot.Center));
+        Assert.True(host.RunUntil(() => manager.FinishMenu!.ActiveSelf, 60 * 8), "no finish menu: the car is not parked");
+        Assert.Equal(1403, prefs.GetInt(StoreKeys.Coins));
+        Assert.Equal(3, prefs.GetInt(ModeProfile.Baslangic.StarsKey(0)));
+        Assert.Equal(2, prefs.GetInt(ModeProfile.Baslangic.OpenLevelCountKey));
+        Assert.Equal(1, prefs.GetInt(StoreKeys.TotalPassed));
+
+        PointerClick(host, "Continue");
+        host.RunFrames(3);
+        Assert.Equal(1, host.Scene.FindComponent<LevelLoaderBase>()!.ShownLevel);
+        Assert.False(host.Scene.FindComponent<ParkingManagerBase>()!.FinishMenu!.ActiveSelf);
+    }
+
     [Fact]
     public void Stopping_short_of_the_spot_does_not_park()
     {
