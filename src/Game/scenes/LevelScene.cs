@@ -145,7 +145,7 @@ public static class LevelScene
         var clock = Ui.Panel(canvas, "Clock", top, new Vector2(0, -40), new Vector2(260, 56));
         kit.AddClock(clock, Ui.Text(clock, "Time", "00 : 00 : 00", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 40), 30));
 
-        refs.TimeDownMenu = Ui.Panel(canvas, "TimeLimit", topRight, new Vector2(-300, -50), new Vector2(170, 70), new Color(0.5f, 0.1f, 0.1f, 0.85f));
+        refs.TimeDownMenu = Ui.Panel(canvas, "TimeLimit", topRight, new Vector2(-350, -50), new Vector2(170, 70), new Color(0.5f, 0.1f, 0.1f, 0.85f));
         Ui.Text(refs.TimeDownMenu, "Caption", "Time left", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(160, 24), 18);
         refs._text = Ui.Text(refs.TimeDownMenu, "Time", "00:00", new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(160, 36), 30, bold: true);
         refs.TimeDownMenu.SetActive(false);
@@ -179,7 +179,7 @@ public static class LevelScene
     private static SceneObject Menu(SceneObject canvas, string name, string title, Color titleColor)
     {
         var menu = Ui.Fill(canvas, name, new Color(0, 0, 0, 0.45f));
-        var panel = Ui.Panel(menu, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 520));
+        var panel = Ui.Panel(menu, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 520), ParkingGame.Kit.Garage.GarageArt.DialogPanel);
         Ui.Text(panel, "Title", title, new Vector2(0.5f, 1), new Vector2(0, -45), new Vector2(520, 60), 44, titleColor, bold: true);
         return menu;
     }
@@ -243,7 +243,7 @@ public static class LevelScene
         var holder = Ui.Fill(canvas, "PauseMenu");
         var pause = holder.AddComponent<PauseMenu>();
         var panelRoot = Ui.Fill(holder, "Panel", new Color(0, 0, 0, 0.6f));
-        var panel = Ui.Panel(panelRoot, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 600));
+        var panel = Ui.Panel(panelRoot, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 600), ParkingGame.Kit.Garage.GarageArt.DialogPanel);
         Ui.Text(panel, "Title", "Paused", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(900, 50), 40, bold: true);
         Ui.Button(panel, "Resume", "Resume", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(260, 60), pause.Resume, color: new Color(0.1f, 0.55f, 0.2f));
 

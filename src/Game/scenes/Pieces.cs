@@ -210,8 +210,9 @@ public static class Pieces
         p.Star3 = Ui.Star(o, "Star3", top, new Vector2(34, -16) * k, 24 * k);
         p.Star1.SetActive(false); p.Star2.SetActive(false); p.Star3.SetActive(false);
         p.BestTime = Ui.Text(o, "BestTime", "00:00", new Vector2(0.5f, 0f), new Vector2(0, 16) * k, new Vector2(140, 24) * k, 18 * k);
-        p.Lock = Ui.Panel(o, "Lock", new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Color(0.05f, 0.05f, 0.05f, 0.8f));
-        Ui.Text(p.Lock, "LockText", "Locked", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 30) * k, 22 * k, Ui.Grey);
+        // The lock covers the whole button, as in the garage: a dark shade with a padlock.
+        p.Lock = Ui.Panel(o, "Lock", new Vector2(0.5f, 0.5f), Vector2.Zero, size, ParkingGame.Kit.Garage.GarageArt.LockShade);
+        UiBuilder.Image(p.Lock, "Padlock", UiPlace.Center(0, 0, 40 * k, 40 * k), ParkingGame.Kit.Garage.GarageArt.Padlock, new Color(0.8f, 0.82f, 0.86f));
         return p;
     }
 

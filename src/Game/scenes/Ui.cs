@@ -38,7 +38,6 @@ internal static class Ui
         Action? onClick = null, float fontSize = 26, Color? color = null)
         => UiBuilder.Button(parent, name, caption, Place(anchor, position, size), onClick, color, fontSize);
 
-    /// <summary>A round star marker: gold when earned, grey for an empty slot.</summary>
     /// <summary>A five-pointed star, gold when earned, faint when not.</summary>
     public static SceneObject Star(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, bool filled = true)
         => UiBuilder.Image(parent, name, Place(anchor, position, new Vector2(size, size)), ParkingGame.Kit.Garage.GarageArt.Star,
