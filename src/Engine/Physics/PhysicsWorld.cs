@@ -322,10 +322,14 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Stopwatch ticks spent in whole steps and in the library's part of them, for benchmarks.</summary>
     internal long TicksTotal, TicksLibrary;
 
+    /// <summary>Managed bytes this thread allocated inside whole steps, for benchmarks.</summary>
+    internal long AllocatedInSteps;
+
     internal void Step(float dt)
     {
         if (_disposed || _jworld == null) return;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
 
         // Transforms moved by the game since the last step. Dynamic bodies are teleported; kinematic ones and
         // moved static colliders are driven there with the velocity that covers the move in this step, so
@@ -379,6 +383,7 @@ public sealed partial class PhysicsWorld : IDisposable
         DetectCollisions();
         Deliver();
         TicksTotal += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        AllocatedInSteps += GC.GetAllocatedBytesForCurrentThread() - bytes0;
     }
 
     /// <summary>
