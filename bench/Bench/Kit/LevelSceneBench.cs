@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Scenes;
 
@@ -7,7 +8,8 @@ namespace ParkingGame.Bench.Kit;
 /// <summary>
 /// Each level scene on its busiest level, headless, with the car driving in circles: time per frame
 /// (median, p99), managed bytes allocated per frame and gen-0 collections in steady play, and the time a
-/// reload (retry, continue) takes.
+/// reload (retry, continue) takes. Then, per scene, the car held against the kerb at full throttle (a
+/// contact that lasts every step): managed bytes per frame in the whole frame and in the physics steps.
 /// </summary>
 public sealed class LevelSceneBench : IBenchCommand
 {
@@ -70,6 +72,104 @@ public sealed class LevelSceneBench : IBenchCommand
             foreach (var m in host.World.Diagnostics.Messages)
                 if (m.StartsWith("exception", StringComparison.Ordinal)) { Console.WriteLine("  " + m); rc = 1; }
         }
+        foreach (var kit in ModeKits.All) MeasureKerb(kit, frames);
         return rc;
+    }
+
+    /// <summary>
+    /// How the car meets the kerb: its heading off square (degrees), steering held, and the pedal: +1 throttle,
+    /// -1 brake (reverse from a stop), 0 for throttle and reverse taking turns every 1.5 s (touch, leave, touch).
+    /// </summary>
+    private readonly record struct KerbCase(string Name, float Yaw, float Steer, float Pedal);
+
+    private static readonly KerbCase[] KerbCases =
+    {
+        new("head-on", 0f, 0f, 1f),
+        new("at 30 degrees", 30f, 0f, 1f),
+        new("at 30 degrees, steering into it", 30f, -1f, 1f),
+        new("backing in", 180f, 0f, -1f),
+        new("bumping it again and again", 20f, 0f, 0f),
+        new("circling, brushing it", 30f, 1f, 1f),
+    };
+
+    /// <summary>
+    /// The car placed a few metres from the kerb on a lane clear of obstacles, throttle held: after it reaches
+    /// the kerb it stays pressed there, touching it every step. Each case runs on a thread of its own, as the
+    /// first level of a session does, so what the library makes once per thread on first use shows up in the
+    /// case that first needs it.
+    /// </summary>
+    private static void MeasureKerb(ModeKit kit, int frames)
+    {
+        var levels = LevelFile.ForMode(kit.Profile);
+        int level = -1;
+        Vector3 at = default;
+        for (int i = 0; i < levels.Count && level < 0; i++)
+            if (FreeLaneToKerb(levels[i], out at)) level = i;
+        if (level < 0) { Console.WriteLine($"{kit.SceneName,-16} kerb: no level with a clear lane to the kerb"); return; }
+
+        foreach (var c in KerbCases)
+        {
+            string line = "";
+            var thread = new Thread(() => line = MeasureKerbCase(kit, level, at, c, frames));
+            thread.Start();
+            thread.Join();
+            Console.WriteLine(line);
+        }
+    }
+
+    private static string MeasureKerbCase(ModeKit kit, int level, Vector3 at, KerbCase c, int frames)
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt(kit.Profile.CurrentLevelKey, level);
+        using var host = new HeadlessHost(GameScenes.Create(), prefs).Start(kit.SceneName);
+        host.World.Diagnostics.Echo = false;
+        var car = host.Scene.FindWithTag("Player")!.GetComponent<ParkingGame.Kit.CarController>()!;
+        car.PlaceAt(at, c.Yaw);
+        host.InputFeeder = (frame, input) =>
+        {
+            float pedal = c.Pedal != 0f ? c.Pedal : frame / 90 % 2 == 0 ? 1f : -1f;
+            input.SetAxis(Axis.Vertical, pedal);
+            input.SetAxis(Axis.Horizontal, c.Steer);
+        };
+        host.RunFrames(600); // reach the kerb, then warm up against it
+        var physics = host.Scene.Physics;
+
+        long stepBytes0 = physics.AllocatedInSteps;
+        int gen0 = GC.CollectionCount(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long stepBytes = physics.AllocatedInSteps - stepBytes0;
+        int collections = GC.CollectionCount(0) - gen0;
+        var pos = car.Transform.Position;
+        var manager = host.Scene.FindComponent<ParkingGame.Level.ParkingManagerBase>();
+        return $"{kit.SceneName,-16} kerb {c.Name}, level {level}: {allocated / (double)frames:F1} B/frame " +
+            $"({stepBytes / (double)frames:F1} in physics steps), gen0 {collections}; car at {pos.X:F1}, {pos.Z:F1}, " +
+            $"model speed {car.Model.Speed:F2} m/s, {physics.Raw.RawData.ActiveContacts.Length} contacts" +
+            (manager == null ? "" : $", hits {manager.CollisionCount}{(manager.IsOver ? ", level over" : "")}");
+    }
+
+    /// <summary>A start 4 m short of the north kerb with nothing within reach of the lane to it.</summary>
+    private static bool FreeLaneToKerb(LevelLayout level, out Vector3 at)
+    {
+        float hx = level.Ground.X / 2, hz = level.Ground.Y / 2;
+        var spot = level.Spot.Grown(1f);
+        for (float x = -hx + 4; x <= hx - 4; x += 1f)
+        {
+            // Northward lane, from 4 m short of the kerb to the kerb.
+            bool clear = true;
+            foreach (var o in level.Obstacles)
+            {
+                float r = MathF.Max(o.Footprint.HalfWidth, o.Footprint.HalfLength) + 2f;
+                if (MathF.Abs(o.Footprint.Center.X - x) < r && o.Footprint.Center.Y > hz - 7f - r) { clear = false; break; }
+            }
+            float sr = MathF.Max(spot.HalfWidth, spot.HalfLength) + 2f;
+            if (MathF.Abs(spot.Center.X - x) < sr && spot.Center.Y > hz - 7f - sr) clear = false;
+            if (!clear) continue;
+            at = new Vector3(x, 0, hz - 4f);
+            return true;
+        }
+        at = default;
+        return false;
     }
 }

@@ -67,7 +67,32 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // The library world is made when the first body or collider arrives: scenes without physics (menus)
     // never pay for it.
-    private JWorld _world => _jworld ??= new JWorld { AllowDeactivation = false, Gravity = J(_gravity) };
+    private JWorld _world => _jworld ??= CreateWorld();
+
+    private JWorld CreateWorld()
+    {
+        PrepareNarrowPhase();
+        return new JWorld { AllowDeactivation = false, Gravity = J(_gravity) };
+    }
+
+    [ThreadStatic] private static bool t_narrowPhaseReady;
+
+    /// <summary>
+    /// The library's contact tests keep a scratch polytope per thread (about 35 KB) that they make the first
+    /// time two shapes overlap by more than the refinement depth (2 cm): in the middle of play, say a car
+    /// running into a kerb at speed, or the character capsule's first push out of a wall. One test on two
+    /// boxes overlapping by half their size while the scene loads makes it here instead; worlds are stepped
+    /// on the thread that builds them.
+    /// </summary>
+    private static void PrepareNarrowPhase()
+    {
+        if (t_narrowPhaseReady) return;
+        t_narrowPhaseReady = true;
+        var box = SupportPrimitives.CreateBox(new JVector(0.5f, 0.5f, 0.5f));
+        JQuaternion q = JQuaternion.Identity;
+        JVector pa = JVector.Zero, pb = new(0.5f, 0f, 0f);
+        NarrowPhase.MprEpa(box, box, q, q, pa, pb, out _, out _, out _, out _);
+    }
 
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
@@ -322,10 +347,14 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Stopwatch ticks spent in whole steps and in the library's part of them, for benchmarks.</summary>
     internal long TicksTotal, TicksLibrary;
 
+    /// <summary>Managed bytes this thread allocated inside whole steps, for benchmarks.</summary>
+    internal long AllocatedInSteps;
+
     internal void Step(float dt)
     {
         if (_disposed || _jworld == null) return;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
 
         // Transforms moved by the game since the last step. Dynamic bodies are teleported; kinematic ones and
         // moved static colliders are driven there with the velocity that covers the move in this step, so
@@ -379,6 +408,7 @@ public sealed partial class PhysicsWorld : IDisposable
         DetectCollisions();
         Deliver();
         TicksTotal += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        AllocatedInSteps += GC.GetAllocatedBytesForCurrentThread() - bytes0;
     }
 
     /// <summary>
