@@ -76,28 +76,10 @@ public sealed class CameraFrameBench : IBenchCommand
         var warm = Stopwatch.StartNew();
         for (int i = 0; i < 2000 || warm.ElapsedMilliseconds < 1000; i++) Frame();
 
-        var samples = new double[frames];
-        var sw = new Stopwatch();
-        long last = 0;
-        int gen0 = GC.CollectionCount(0);
-        long bytes = GC.GetTotalAllocatedBytes(true);
-        sw.Start();
-        for (int i = 0; i < frames; i++)
-        {
-            Frame();
-            long now = sw.ElapsedTicks;
-            samples[i] = (now - last) * 1e6 / Stopwatch.Frequency;
-            last = now;
-        }
-        sw.Stop();
-        long allocated = GC.GetTotalAllocatedBytes(true) - bytes;
-        int collections = GC.CollectionCount(0) - gen0;
-        Array.Sort(samples);
+        var figures = FrameSampler.Measure(frames, Frame);
         Console.WriteLine($"camera rigs on a driving car, {frames} frames");
-        Console.WriteLine($"  mean   {sw.Elapsed.TotalMilliseconds * 1000 / frames,8:F2} us/frame");
-        Console.WriteLine($"  median {samples[frames / 2],8:F2} us/frame");
-        Console.WriteLine($"  p99    {samples[(int)(frames * 0.99)],8:F2} us/frame");
-        Console.WriteLine($"  allocated {allocated / (double)frames:F3} bytes/frame ({allocated} bytes in all), gen-0 collections {collections}");
-        return allocated == 0 && collections == 0 ? 0 : 1;
+        Console.WriteLine($"  {figures.Times}");
+        Console.WriteLine($"  {figures.Memory}");
+        return figures.AllocationFree ? 0 : 1;
     }
 }

@@ -43,29 +43,11 @@ public sealed class EngineFrameBench : IBenchCommand
         world.Start();
         for (int i = 0; i < 2000; i++) world.Frame(1f / 60f); // warm-up: JIT, first starts, list growth
 
-        var samples = new double[frames];
-        var sw = new Stopwatch();
-        long last = 0;
-        int gen0 = GC.CollectionCount(0);
-        long bytes = GC.GetTotalAllocatedBytes(true);
-        sw.Start();
-        for (int i = 0; i < frames; i++)
-        {
-            world.Frame(1f / 60f);
-            long now = sw.ElapsedTicks;
-            samples[i] = (now - last) * 1e6 / Stopwatch.Frequency;
-            last = now;
-        }
-        sw.Stop();
-        long allocated = GC.GetTotalAllocatedBytes(true) - bytes;
-        int collections = GC.CollectionCount(0) - gen0;
-        Array.Sort(samples);
+        var figures = FrameSampler.Measure(frames, () => world.Frame(1f / 60f));
         Console.WriteLine($"engine frame, 1,000 updating components + 1,000 waiting routines, {frames} frames");
-        Console.WriteLine($"  mean   {sw.Elapsed.TotalMilliseconds * 1000 / frames,8:F2} us/frame");
-        Console.WriteLine($"  median {samples[frames / 2],8:F2} us/frame");
-        Console.WriteLine($"  p99    {samples[(int)(frames * 0.99)],8:F2} us/frame");
-        Console.WriteLine($"  allocated {allocated / (double)frames:F3} bytes/frame ({allocated} bytes in all), gen-0 collections {collections}");
+        Console.WriteLine($"  {figures.Times}");
+        Console.WriteLine($"  {figures.Memory}");
         Console.WriteLine($"  routines alive {world.ActiveScene!.Routines.Count}");
-        return allocated == 0 && collections == 0 ? 0 : 1;
+        return figures.AllocationFree ? 0 : 1;
     }
 }

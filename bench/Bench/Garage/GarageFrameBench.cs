@@ -31,14 +31,8 @@ public sealed class GarageFrameBench : IBenchCommand
             }
             load.Sort();
             for (int i = 0; i < 2000; i++) Frame(world); // warm-up
-            int gen0 = GC.CollectionCount(0);
-            long bytes = GC.GetTotalAllocatedBytes(true);
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) Frame(world);
-            sw.Stop();
-            long allocated = GC.GetTotalAllocatedBytes(true) - bytes;
-            Console.WriteLine($"{scene}: build + start median {load[load.Count / 2]:F2} ms; idle {sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} us/frame, " +
-                $"{allocated / (double)frames:F2} bytes/frame ({allocated} bytes in all) over {frames} frames, gen-0 collections {GC.CollectionCount(0) - gen0}");
+            var figures = FrameSampler.Measure(frames, () => Frame(world));
+            Console.WriteLine($"{scene}: build + start median {load[load.Count / 2]:F2} ms; idle {figures}");
         }
         world.Shutdown();
         return 0;

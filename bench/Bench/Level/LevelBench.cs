@@ -41,19 +41,11 @@ public sealed class LevelBench : IBenchCommand
         }
         Run(10000); // warm-up: JIT tiers, the finish-check pool grows to its size
 
-        var sw = new Stopwatch();
-        int gen0 = GC.CollectionCount(0);
-        long bytes = GC.GetTotalAllocatedBytes(true);
-        sw.Start();
-        Run(frames);
-        sw.Stop();
-        long allocated = GC.GetTotalAllocatedBytes(true) - bytes;
-        int collections = GC.CollectionCount(0) - gen0;
+        var figures = FrameSampler.Measure(frames, () => Run(1));
         Console.WriteLine($"level play{(withClock ? " with the running level clock" : "")}, {frames} frames " +
                           $"(finished: {manager.IsFinished}, failed: {!manager.Enabled})");
-        Console.WriteLine($"  mean {sw.Elapsed.TotalMilliseconds * 1000 / frames,8:F2} us/frame, allocated " +
-                          $"{allocated / (double)frames:F3} bytes/frame ({allocated} bytes in all), gen-0 collections {collections}");
-        return allocated == 0 && collections == 0 && !manager.IsFinished && manager.Enabled;
+        Console.WriteLine($"  {figures}");
+        return figures.AllocationFree && !manager.IsFinished && manager.Enabled;
     }
 
     private static ParkingManagerBase Build(Scene s, bool withClock)

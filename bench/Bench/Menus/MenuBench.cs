@@ -38,16 +38,9 @@ public sealed class MenuBench : IBenchCommand
         world.Start("Menu");
         for (int i = 0; i < 5000; i++) world.Frame(1f / 60f); // warm-up: JIT tiers, first starts
 
-        var sw = new Stopwatch();
-        int gen0 = GC.CollectionCount(0);
-        long bytes = GC.GetTotalAllocatedBytes(true);
-        sw.Start();
-        for (int i = 0; i < frames; i++) world.Frame(1f / 60f);
-        sw.Stop();
-        long allocated = GC.GetTotalAllocatedBytes(true) - bytes;
-        int collections = GC.CollectionCount(0) - gen0;
+        var figures = FrameSampler.Measure(frames, () => world.Frame(1f / 60f));
         Console.WriteLine($"main menu, {frames} frames");
-        Console.WriteLine($"  mean {sw.Elapsed.TotalMilliseconds * 1000 / frames,8:F2} us/frame, allocated {allocated / (double)frames:F3} bytes/frame ({allocated} bytes in all), gen-0 collections {collections}");
+        Console.WriteLine($"  {figures}");
 
         for (int i = 0; i < Levels; i++)
             foreach (var m in ModeProfile.All)
@@ -60,7 +53,7 @@ public sealed class MenuBench : IBenchCommand
         Console.WriteLine($"garage load + fill-in of 6 screens x {Levels} levels: median {garage:F3} ms");
         double reload = Median(25, () => { world.LoadScene("Level"); world.Frame(1f / 60f); });
         Console.WriteLine($"level scene reload ({Levels} levels, loader): median {reload:F3} ms");
-        return allocated == 0 && collections == 0 ? 0 : 1;
+        return figures.AllocationFree ? 0 : 1;
     }
 
     private static double Median(int runs, Action act)
