@@ -50,6 +50,15 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Draw the interface over the 3D view (the benchmark turns it off to weigh the two apart).</summary>
     public bool DrawInterface { get; set; } = true;
 
+    /// <summary>
+    /// Called each frame after the devices filled the input and before the engine's update, to add scripted
+    /// input (the benchmark drives the car with it).
+    /// </summary>
+    public Action<InputState>? InputFeeder { get; set; }
+
+    /// <summary>Meshes drawn by the last frame's 3D view.</summary>
+    public int DrawCalls => _renderer.DrawCalls;
+
     /// <summary>Frame times of the last run in milliseconds (kept for the benchmark), when asked for.</summary>
     public List<double>? FrameTimes { get; set; }
 
@@ -109,6 +118,7 @@ public sealed class DesktopHost : IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         ApplyGraphics();
         _input.Fill(_world.Input, dt);
+        InputFeeder?.Invoke(_world.Input);
         _world.Update(dt);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
