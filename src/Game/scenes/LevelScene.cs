@@ -145,7 +145,7 @@ public static class LevelScene
         var clock = Ui.Panel(canvas, "Clock", top, new Vector2(0, -40), new Vector2(260, 56));
         kit.AddClock(clock, Ui.Text(clock, "Time", "00 : 00 : 00", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 40), 30));
 
-        refs.TimeDownMenu = Ui.Panel(canvas, "TimeLimit", topRight, new Vector2(-300, -50), new Vector2(170, 70), new Color(0.5f, 0.1f, 0.1f, 0.85f));
+        refs.TimeDownMenu = Ui.Panel(canvas, "TimeLimit", topRight, new Vector2(-340, -50), new Vector2(170, 70), new Color(0.5f, 0.1f, 0.1f, 0.85f));
         Ui.Text(refs.TimeDownMenu, "Caption", "Time left", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(160, 24), 18);
         refs._text = Ui.Text(refs.TimeDownMenu, "Time", "00:00", new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(160, 36), 30, bold: true);
         refs.TimeDownMenu.SetActive(false);
