@@ -47,12 +47,21 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Time of the last frame's parts in milliseconds: engine update, 3D drawing, interface, presenting.</summary>
     public (double Update, double Scene, double Interface, double Present) LastFrameParts { get; private set; }
 
-    /// <summary>Scripted input played over the devices' input, one script frame per drawn frame (demos and screenshots).</summary>
-    public InputScript? Script { get; set; }
-    private long _scriptFrame;
+    /// <summary>A fixed time per frame (a played script's); when unset, 1/60 s with a frame count, else the wall clock.</summary>
+    public float? FrameTime { get; set; }
+    private long _framesDrawn;
 
     /// <summary>Draw the interface over the 3D view (the benchmark turns it off to weigh the two apart).</summary>
     public bool DrawInterface { get; set; } = true;
+
+    /// <summary>
+    /// Called each frame after the devices filled the input and before the engine's update, with the number of
+    /// frames drawn before this one, to add scripted input (a played script, the benchmark driving the car).
+    /// </summary>
+    public Action<long, InputState>? InputFeeder { get; set; }
+
+    /// <summary>Meshes drawn by the last frame's 3D view.</summary>
+    public int DrawCalls => _renderer.DrawCalls;
 
     /// <summary>Frame times of the last run in milliseconds (kept for the benchmark), when asked for.</summary>
     public List<double>? FrameTimes { get; set; }
@@ -94,7 +103,7 @@ public sealed class DesktopHost : IDisposable
         double last = 0;
         while (!Raylib.WindowShouldClose() && !_world.QuitRequested)
         {
-            float dt = Script?.FrameTime ?? (fixedStep ? 1f / 60f : Raylib.GetFrameTime());
+            float dt = FrameTime ?? (fixedStep ? 1f / 60f : Raylib.GetFrameTime());
             if (dt <= 0f) dt = 1f / 60f;
             bool lastFrame = fixedStep && frame + 1 >= _options.Frames;
             Frame(dt, lastFrame ? _options.Screenshot : null);
@@ -113,7 +122,7 @@ public sealed class DesktopHost : IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         ApplyGraphics();
         _input.Fill(_world.Input, dt);
-        Script?.Apply(_scriptFrame++, _world);
+        InputFeeder?.Invoke(_framesDrawn++, _world.Input);
         _world.Update(dt);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 

@@ -39,7 +39,12 @@ public static class Program
         {
             if (options.Headless) return RunHeadless(world, options, script, report);
             if (script != null) options = options with { Frames = script.TotalFrames };
-            using var host = new DesktopHost(world, options) { Script = script };
+            using var host = new DesktopHost(world, options);
+            if (script != null)
+            {
+                host.FrameTime = script.FrameTime;
+                host.InputFeeder = (frame, _) => script.Apply(frame, world);
+            }
             host.Open();
             world.Start(options.Scene);
             int rc = host.Run();

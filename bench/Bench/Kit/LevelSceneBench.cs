@@ -23,19 +23,10 @@ public sealed class LevelSceneBench : IBenchCommand
         int rc = 0;
         foreach (var kit in ModeKits.All)
         {
-            var levels = LevelFile.ForMode(kit.Profile);
-            int busiest = 0;
-            for (int i = 1; i < levels.Count; i++)
-                if (levels[i].Obstacles.Count > levels[busiest].Obstacles.Count) busiest = i;
-
-            var prefs = PreferenceStore.InMemory();
-            prefs.SetInt(kit.Profile.CurrentLevelKey, busiest);
-            using var host = new HeadlessHost(GameScenes.Create(), prefs).Start(kit.SceneName);
+            var (busiest, obstacles) = BusiestLevel.Of(kit);
+            using var host = new HeadlessHost(GameScenes.Create(), BusiestLevel.PrefsOn(kit, busiest)).Start(kit.SceneName);
             host.World.Diagnostics.Echo = false;
-            // Slow circles at about 3 m/s: the car keeps moving without reaching anything that ends the level.
-            var car = host.Scene.FindWithTag("Player")!.GetComponent<ParkingGame.Kit.CarController>()!;
-            host.Input.SetAxis(Axis.Horizontal, 1f);
-            host.InputFeeder = (_, input) => input.SetAxis(Axis.Vertical, car.IsDestroyed || car.Model.Speed < 3f ? 0.4f : 0f);
+            host.InputFeeder = BusiestLevel.Circles(host.Scene);
             host.RunFrames(300);
             if (args.Contains("--no-clock")) host.Scene.FindComponent<ParkingGame.Level.Timer>()!.Enabled = false;
 
@@ -66,7 +57,7 @@ public sealed class LevelSceneBench : IBenchCommand
             }
             double reloadMs = sw.Elapsed.TotalMilliseconds / reloads;
 
-            Console.WriteLine($"{kit.SceneName,-16} level {busiest} ({levels[busiest].Obstacles.Count} obstacles): " +
+            Console.WriteLine($"{kit.SceneName,-16} level {busiest} ({obstacles} obstacles): " +
                 $"median {times[frames / 2]:F3} ms, p99 {times[(int)(frames * 0.99)]:F3} ms, " +
                 $"{allocated / (double)frames:F1} B/frame, gen0 {collections}, reload {reloadMs:F1} ms ({state}; car at {carPos.X:F1}, {carPos.Z:F1})");
             foreach (var m in host.World.Diagnostics.Messages)

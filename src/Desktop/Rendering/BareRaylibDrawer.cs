@@ -44,10 +44,18 @@ internal sealed unsafe class BareRaylibDrawer : IDisposable
             _items.Add((rm, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix * Matrix4x4.CreateScale(1, 1, -1)), SceneRenderer.ToRl(c)));
         }
         _material = Raylib.LoadMaterialDefault();
-        var cam = scene.FindComponent<Engine.Camera>()!;
+        // The camera the player sees through: the last full-screen one by depth, as the host draws them.
+        var cameras = new List<Engine.Camera>();
+        scene.FindComponents(cameras);
+        cameras.RemoveAll(c => !c.IsActiveAndEnabled);
+        cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        var cam = cameras.LastOrDefault(c => c.Rect.Z >= 0.99f && c.Rect.W >= 0.99f) ?? cameras[0];
         var t = cam.Transform;
         _camera = new Camera3D(MeshPrep.Mirror(t.Position), MeshPrep.Mirror(t.Position + t.Forward), MeshPrep.Mirror(t.Up), cam.FieldOfView, CameraProjection.Perspective);
     }
+
+    /// <summary>Meshes drawn each frame.</summary>
+    public int MeshCount => _items.Count;
 
     public void Frame()
     {

@@ -111,13 +111,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int w = (int)MathF.Round(Math.Clamp(r.X + r.Z, 0, 1) * tw) - x, h = (int)MathF.Round(Math.Clamp(r.Y + r.W, 0, 1) * th) - y;
         if (w <= 0 || h <= 0) return;
 
-        // Clear to the horizon colour; the sky dome is drawn after the solid shapes, only where nothing covers it.
+        // Clear to the colour under the horizon; the sky dome over it is drawn after the solid shapes, only
+        // where nothing covers it.
         var clear = cam.ClearColor;
         var horizon = EColor.Lerp(clear, new EColor(0.93f, 0.95f, 0.97f), 0.55f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        Raylib.ClearBackground(ToRl(horizon));
+        Raylib.ClearBackground(ToRl(BelowHorizon(horizon)));
 
         var t = cam.Transform;
         var eye = t.Position;
@@ -170,28 +171,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    private Engine.Mesh? _sky;
-    private EColor _skyColor;
+    private readonly List<(EColor Clear, Engine.Mesh Mesh)> _skies = new(2);
     private static readonly EMaterial SkyMaterial = new() { Name = "sky", Color = EColor.White };
+
+    /// <summary>The flat colour of the sky under the horizon, where the ground does not reach.</summary>
+    private static EColor BelowHorizon(EColor horizon) => EColor.Lerp(horizon, EColor.Black, 0.15f);
 
     /// <summary>A dome round the eye, pale at the horizon and the camera's clear colour overhead, drawn without fog.</summary>
     private void DrawSky(EColor clear, EColor horizon, Vector3 eye, float far, QualityPreset preset, bool fogReset)
     {
-        if (_sky == null || _skyColor != clear) { _sky = SkyMesh(horizon, EColor.Lerp(clear, EColor.Black, 0.1f)); _skyColor = clear; }
+        // One dome per clear colour, so cameras of different colours (a minimap) do not remake it every frame.
+        Engine.Mesh? sky = null;
+        foreach (var (c, m) in _skies) if (c == clear) { sky = m; break; }
+        if (sky == null) { sky = SkyMesh(horizon, EColor.Lerp(clear, EColor.Black, 0.1f)); _skies.Add((clear, sky)); }
         var none = new Vector2(1e7f, 2e7f);
         Raylib.SetShaderValue(_shader, _locFogRange, &none, ShaderUniformDataType.Vec2);
         float r = far * 0.9f;
         var world = Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(eye);
         Rlgl.DisableDepthMask();
-        DrawOne(_cache.GetMesh(_sky), SkyMaterial, world, unlit: true);
+        DrawOne(_cache.GetMesh(sky), SkyMaterial, world, unlit: true);
         Rlgl.EnableDepthMask();
         if (fogReset) fixed (Vector2* fr = &_fogRange) Raylib.SetShaderValue(_shader, _locFogRange, fr, ShaderUniformDataType.Vec2);
     }
 
-    internal static Engine.Mesh SkyMesh(EColor horizon, EColor zenith, int rings = 12, int segments = 24)
+    /// <summary>
+    /// The upper half of a sphere of radius one and <paramref name="below"/> rings under its rim, coloured
+    /// from the horizon to the zenith. Under the horizon the sky is one flat colour, which the camera clears
+    /// to: the skirt only paints that colour over whatever lies beyond the dome's radius near the horizon,
+    /// and the rest of the lower half, almost all of it hidden by the ground, is never drawn.
+    /// </summary>
+    internal static Engine.Mesh SkyMesh(EColor horizon, EColor zenith, int rings = 12, int segments = 24, int below = 2)
     {
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var col = new List<EColor>(); var idx = new List<int>();
-        for (int r = 0; r <= rings; r++)
+        int lowest = Math.Min(rings, rings / 2 + below);
+        for (int r = 0; r <= lowest; r++)
         {
             float phi = MathF.PI * r / rings;
             for (int s = 0; s <= segments; s++)
@@ -200,11 +213,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var n = new Vector3(MathF.Sin(phi) * MathF.Sin(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(th));
                 pos.Add(n); nrm.Add(-n); // seen from inside
                 float up = MathF.Max(0f, n.Y);
-                col.Add(n.Y >= 0 ? EColor.Lerp(horizon, zenith, MathF.Pow(up, 0.6f)) : EColor.Lerp(horizon, EColor.Black, 0.15f));
+                col.Add(n.Y >= 0 ? EColor.Lerp(horizon, zenith, MathF.Pow(up, 0.6f)) : BelowHorizon(horizon));
             }
         }
         int w = segments + 1;
-        for (int r = 0; r < rings; r++)
+        for (int r = 0; r < lowest; r++)
             for (int s = 0; s < segments; s++)
             {
                 int a = r * w + s, b = a + w;

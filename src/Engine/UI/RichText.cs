@@ -12,12 +12,31 @@ public sealed class RichTextLayout
 {
     private static readonly RichTextLayout Empty = new("", [new TextRun(0, 0, null, null, false, false)]);
 
-    private RichTextLayout(string plain, TextRun[] runs) { Plain = plain; Runs = runs; }
+    private readonly TextRun[] _runs;
+
+    private RichTextLayout(string plain, TextRun[] runs) { Plain = plain; _runs = runs; }
 
     /// <summary>The text without markup.</summary>
-    public string Plain { get; }
+    public string Plain { get; private set; }
     /// <summary>The runs in order; together they cover the plain text. Null colour or size means the label's own.</summary>
-    public IReadOnlyList<TextRun> Runs { get; }
+    public IReadOnlyList<TextRun> Runs => _runs;
+
+    /// <summary>True when the text needs no parsing: one run of the label's own style covers it all.</summary>
+    public static bool IsPlain(string text, bool rich) => !rich || text.IndexOf('<') < 0;
+
+    /// <summary>
+    /// The layout of a plain text (see <see cref="IsPlain"/>), written into <paramref name="reuse"/> when given
+    /// so a label whose text changes every frame (a running clock) parses it without allocating.
+    /// </summary>
+    internal static RichTextLayout PlainInto(RichTextLayout? reuse, string text)
+    {
+        if (text.Length == 0) return Empty;
+        var run = new TextRun(0, text.Length, null, null, false, false);
+        if (reuse == null || ReferenceEquals(reuse, Empty) || reuse._runs.Length != 1) return new RichTextLayout(text, [run]);
+        reuse.Plain = text;
+        reuse._runs[0] = run;
+        return reuse;
+    }
 
     private enum TagKind { Bold, Italic, Color, Size }
 

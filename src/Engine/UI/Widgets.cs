@@ -155,8 +155,21 @@ public sealed class Label : Component
     /// <summary>Raised by one every time the shown text changes (hosts cache measured text by it).</summary>
     public int TextVersion { get; private set; }
 
-    /// <summary>The text split into styled runs; rebuilt only after <see cref="Text"/> or <see cref="RichText"/> changes.</summary>
-    public RichTextLayout Parsed => _parsed ??= RichTextLayout.Parse(_text, _richText);
+    /// <summary>
+    /// The text split into styled runs; rebuilt only after <see cref="Text"/> or <see cref="RichText"/> changes.
+    /// A plain text's layout is kept and rewritten in place, so it stays the same object across changes.
+    /// </summary>
+    public RichTextLayout Parsed => _parsed ??= Parse();
+
+    private RichTextLayout? _plainLayout;
+
+    private RichTextLayout Parse()
+    {
+        if (!RichTextLayout.IsPlain(_text, _richText)) return RichTextLayout.Parse(_text, _richText);
+        var layout = RichTextLayout.PlainInto(_plainLayout, _text);
+        if (_text.Length > 0) _plainLayout = layout;
+        return layout;
+    }
 
     /// <summary>The text without markup.</summary>
     public string PlainText => Parsed.Plain;

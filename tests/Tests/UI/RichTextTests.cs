@@ -48,6 +48,32 @@ public class RichTextTests
         Assert.Equal("<b>b</b>", label.PlainText);
     }
 
+    [Fact]
+    public void LabelLayoutFollowsEveryChangeOfText()
+    {
+        // A running clock rewrites its plain layout in place; each change, to rich text, empty or back, must show.
+        var label = new Label { RichText = true };
+        (string text, string plain, string[] runs)[] steps =
+        [
+            ("00:01", "00:01", ["00:01|-|-|"]),
+            ("00:02", "00:02", ["00:02|-|-|"]),
+            ("a <b>b</b>", "a b", ["a |-|-|", "b|-|-|b"]),
+            ("", "", ["|-|-|"]),
+            ("10:00", "10:00", ["10:00|-|-|"]),
+            ("9:59", "9:59", ["9:59|-|-|"]),
+        ];
+        foreach (var (text, plain, runs) in steps)
+        {
+            label.SetText(text);
+            Assert.Equal(plain, label.PlainText);
+            Assert.Equal(runs, label.Parsed.Runs.Select(r => Describe(label.Parsed.Plain, r)).ToArray());
+        }
+        // Another label's layout is its own.
+        var other = new Label { Text = "other" };
+        Assert.Equal("other", other.PlainText);
+        Assert.Equal("9:59", label.PlainText);
+    }
+
     private static string Describe(string plain, TextRun r)
     {
         string colour = r.Color is Color c ? $"{B(c.R):x2}{B(c.G):x2}{B(c.B):x2}{B(c.A):x2}" : "-";
