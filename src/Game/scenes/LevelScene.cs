@@ -150,7 +150,8 @@ public static class LevelScene
         refs._text = Ui.Text(refs.TimeDownMenu, "Time", "00:00", new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(160, 36), 30, bold: true);
         refs.TimeDownMenu.SetActive(false);
 
-        refs.TimerCountMen = Ui.Panel(canvas, "ParkCountdown", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(200, 160));
+        // Above the car in the chase view, so the car and the spot stay in sight while the count runs.
+        refs.TimerCountMen = Ui.Panel(canvas, "ParkCountdown", new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(200, 150));
         Ui.Text(refs.TimerCountMen, "Caption", "Hold still", new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(190, 30), 22);
         refs.CountDownText = Ui.Text(refs.TimerCountMen, "Count", "3", new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(180, 100), 80, Ui.Gold, bold: true);
         refs.TimerCountMen.SetActive(false);
