@@ -63,7 +63,7 @@ public abstract class CollisionItemBase<TManager> : Component where TManager : P
         m.Controller.SetActive(false);
         if (!ParkingManagerBase.FreezePlayer(Scene)) return;
         Prefs.SetInt(StoreKeys.TotalFailed, Prefs.GetInt(StoreKeys.TotalFailed) + 1);
-        Destroy(m);
+        m.Retire();
     }
 
     /// <summary>The cool-down: 3 s of game time after a counted hit the obstacle counts again.</summary>

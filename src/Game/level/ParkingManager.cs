@@ -122,7 +122,9 @@ public abstract class ParkingManagerBase : Component
     /// The attempt is over: scored, failed on time (the manager is disabled) or failed on obstacles (the
     /// manager is retired). Obstacles stop counting hits then.
     /// </summary>
-    public bool IsOver => FinisheD || !Enabled || IsDestroyed;
+    public bool IsOver => FinisheD || !Enabled || IsRetired || IsDestroyed;
+    /// <summary>Failed on obstacles: no more per-frame work or timed routines, the data kept.</summary>
+    public bool IsRetired { get; private set; }
     /// <summary>Finish checks started and still waiting.</summary>
     public int WaitingChecks => _checks.Count - _freeChecks.Count;
 
@@ -216,6 +218,19 @@ public abstract class ParkingManagerBase : Component
     {
         var check = (FinishCheck)CheckTimeToFinisheD();
         check.Handle = StartRoutine(check);
+    }
+
+    /// <summary>
+    /// Ends the attempt for good: the per-frame work stops and every timed routine it runs is cancelled, the
+    /// waiting finish checks included, so a failed level can no longer succeed. The manager stays in the scene
+    /// with its data, so the result screen's help button still finds it.
+    /// </summary>
+    public void Retire()
+    {
+        IsRetired = true;
+        StopChecks();
+        StopAllRoutines();
+        Enabled = false;
     }
 
     /// <summary>Stops every finish check that is still waiting.</summary>

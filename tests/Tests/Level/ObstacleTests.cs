@@ -35,7 +35,8 @@ public class ObstacleTests
         Assert.False(rig.Controller.ActiveSelf);
         Assert.True(rig.CarBody.IsKinematic);
         Assert.Equal(1, rig.Int(StoreKeys.TotalFailed));
-        Assert.True(manager.IsDestroyed);
+        Assert.True(manager.IsRetired);
+        Assert.False(manager.Enabled);
         Assert.Equal(mode.HitLimit, manager.CollisionCount); // its data stays readable
 
         // A failed attempt stays failed once: further hits count nothing.

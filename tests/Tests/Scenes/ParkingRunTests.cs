@@ -160,6 +160,11 @@ public class ParkingRunTests
         Assert.Equal(1, host.World.Prefs.GetInt(StoreKeys.TotalFailed));
         Assert.False(manager.Controller!.ActiveSelf);
         Assert.True(car.GetComponent<Rigidbody>()!.IsKinematic);
+        // The failure menu's help button still reaches the failed level's manager.
+        host.RunFrames(2);
+        Assert.False(manager.Helper!.ActiveSelf);
+        Assert.True(host.Click("Help"));
+        Assert.True(manager.Helper!.ActiveSelf);
     }
 
     [Fact]
