@@ -100,9 +100,12 @@ public sealed class UiLayer
             float radius = img.Rounding * s;
             if (sel is Button)
             {
-                // A soft drop shadow lifts buttons off the background.
-                var shadow = new R.Rectangle(rec.X, rec.Y + 3 * s, rec.Width, rec.Height);
-                Fill(shadow, radius, new Color(0, 0, 0, 0.28f * colour.A));
+                // A soft drop shadow lifts buttons off the background. Only its lowest band shows below the
+                // button, so only that band is filled: the rest would be painted over at once.
+                float drop = 3 * s, r0 = MathF.Min(radius, MathF.Min(rec.Width, rec.Height) / 2);
+                float band = MathF.Min(rec.Height, 2 * r0 + drop);
+                var shadow = new R.Rectangle(rec.X, rec.Y + rec.Height + drop - band, rec.Width, band);
+                Fill(shadow, r0, new Color(0, 0, 0, 0.28f * colour.A));
             }
             Fill(rec, radius, colour);
         }
