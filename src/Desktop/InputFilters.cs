@@ -70,8 +70,8 @@ public sealed class MouseTouchEmulator
             if (!right) { p0 = _last0; p1 = _last1; }
             Vector2 d0 = phase is TouchPhase.Moved ? p0 - _last0 : Vector2.Zero;
             Vector2 d1 = phase is TouchPhase.Moved ? p1 - _last1 : Vector2.Zero;
-            _touches[0] = new Touch { FingerId = 0, Position = p0, DeltaPosition = d0, Phase = phase };
-            _touches[1] = new Touch { FingerId = 1, Position = p1, DeltaPosition = d1, Phase = phase };
+            _touches[0] = new Touch { FingerId = 0, Position = p0, DeltaPosition = d0, Phase = phase, Gesture = true };
+            _touches[1] = new Touch { FingerId = 1, Position = p1, DeltaPosition = d1, Phase = phase, Gesture = true };
             _count = 2;
             _last0 = p0; _last1 = p1;
             _rightWas = right;

@@ -28,6 +28,11 @@ public struct Touch
     public Vector2 Position;
     public Vector2 DeltaPosition;
     public TouchPhase Phase;
+    /// <summary>
+    /// A finger the host made up for a gesture (the desktop's right-button drag is a two-finger pinch): the
+    /// cameras read it like any finger, the interface does not, so the made-up fingers press no widget.
+    /// </summary>
+    public bool Gesture;
 }
 
 /// <summary>

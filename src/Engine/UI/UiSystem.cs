@@ -271,6 +271,7 @@ public sealed class UiSystem
         for (int t = 0; t < input.TouchCount; t++)
         {
             var touch = input.GetTouch(t);
+            if (touch.Gesture) continue;
             bool ending = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
             int slot = Slot(touch.FingerId, create: touch.Phase == TouchPhase.Began);
             if (slot < 0) continue; // a finger that went down before this scene (or beyond the slots) presses nothing

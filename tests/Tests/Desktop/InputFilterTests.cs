@@ -68,6 +68,7 @@ public class InputFilterTests
         var start = t.Update(new Vector2(400, 300), false, true).ToArray();
         Assert.Equal(2, start.Length);
         Assert.All(start, s => Assert.Equal(TouchPhase.Began, s.Phase));
+        Assert.All(start, s => Assert.True(s.Gesture)); // made-up fingers: the interface leaves them to the cameras
         float Spread(ReadOnlySpan<Touch> s) => Vector2.Distance(s[0].Position, s[1].Position);
         Assert.Equal(MouseTouchEmulator.PinchStartSpread, Spread(start), 3);
 

@@ -146,6 +146,20 @@ public class PointerTests
     }
 
     [Fact]
+    public void TheMadeUpFingersOfAPinchGestureNeitherHoldNorClickAButton()
+    {
+        using var t = new TwoButtons();
+        var ok = UiFixture.CenterOf(t.Ok);
+        var cancel = UiFixture.CenterOf(t.Cancel);
+        Touch G(int id, Vector2 p, TouchPhase ph) => new() { FingerId = id, Position = p, Phase = ph, Gesture = true };
+        t.F.Frame(i => i.SetTouches([G(0, ok, TouchPhase.Began), G(1, cancel, TouchPhase.Began)]));
+        Assert.False(t.Ok.IsHeld);
+        Assert.False(t.F.World.Input.InterfaceControlHeld); // the camera may take the gesture
+        t.F.Frame(i => i.SetTouches([G(0, ok, TouchPhase.Ended), G(1, cancel, TouchPhase.Ended)]));
+        Assert.Equal((0, 0), (t.OkClicks, t.CancelClicks));
+    }
+
+    [Fact]
     public void ClickAtHitsTheTopmostWidgetAtAScreenPosition()
     {
         using var t = new TwoButtons();
