@@ -205,11 +205,13 @@ public sealed class DesktopHost : IDisposable
         {
             string text = _notices[i];
             float alpha = (float)Math.Clamp(_notices.Remaining(i, now) / 0.6, 0, 1);
-            int tw = Raylib.MeasureText(text, fontSize);
+            // In the interface's own face; the strings are made only while a notice shows.
+            var font = _ui.FontFor(fontSize);
+            int tw = (int)MathF.Ceiling(Raylib.MeasureTextEx(font, text, fontSize, 0).X);
             int pad = fontSize / 2;
             int x = (sw - tw) / 2;
             Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2, tw + pad * 2, fontSize + pad), 0.4f, 6, new RColor(20, 24, 32, (int)(200 * alpha)));
-            Raylib.DrawText(text, x, y, fontSize, new RColor(255, 240, 200, (int)(255 * alpha)));
+            Raylib.DrawTextEx(font, text, new System.Numerics.Vector2(x, y), fontSize, 0, new RColor(255, 240, 200, (int)(255 * alpha)));
             y += fontSize + pad * 2;
         }
     }

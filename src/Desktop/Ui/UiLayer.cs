@@ -23,6 +23,9 @@ public sealed class UiLayer
     /// <summary>Where the text face came from, for the start-up log.</summary>
     public string FontSource => _fonts.Source;
 
+    /// <summary>The interface's face for a pixel size, for the host's own texts (notices).</summary>
+    public R.Font FontFor(float pixelSize, bool bold = false) => _fonts.Get(pixelSize, bold);
+
     /// <summary>Loads the fonts; call after the window opens.</summary>
     public void Load()
     {
