@@ -16,7 +16,7 @@ public static class GarageScene
     public static void Build(Scene scene)
     {
         // The car sits left of the screen's middle, between the mode buttons and the screen slot.
-        var room = Showroom.Build(scene, new Vector3(1.5f, 3.1f, -10f), new Vector3(1.5f, 0.5f, 0f));
+        var room = Showroom.Build(scene, new Vector3(1.9f, 3.7f, -12.5f), new Vector3(1.9f, 0.5f, 0f));
 
         var money = scene.CreateObject("MoneyStore").AddComponent<MoneyStore>();
         var loading = GarageUi.LoadingOverlay(scene);
