@@ -16,7 +16,7 @@ public sealed record DesktopOptions
     /// <summary>Frames to run before quitting (and taking the screenshot); 0 = run until closed.</summary>
     public int Frames { get; init; }
     public bool Headless { get; init; }
-    /// <summary>An input script to play headless; its end state is printed as JSON.</summary>
+    /// <summary>An input script to play for its frames: headless its end state is printed as JSON, in the window it is a demo.</summary>
     public string? Script { get; init; }
     public bool Verbose { get; init; }
     public bool Help { get; init; }

@@ -110,9 +110,7 @@ public sealed class LevelSceneBench : IBenchCommand
 
     private static string MeasureKerbCase(ModeKit kit, int level, Vector3 at, KerbCase c, int frames)
     {
-        var prefs = PreferenceStore.InMemory();
-        prefs.SetInt(kit.Profile.CurrentLevelKey, level);
-        using var host = new HeadlessHost(GameScenes.Create(), prefs).Start(kit.SceneName);
+        using var host = new HeadlessHost(GameScenes.Create(), BusiestLevel.PrefsOn(kit, level)).Start(kit.SceneName);
         host.World.Diagnostics.Echo = false;
         var car = host.Scene.FindWithTag("Player")!.GetComponent<ParkingGame.Kit.CarController>()!;
         car.PlaceAt(at, c.Yaw);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using ParkingGame.Cameras;
 using ParkingGame.Engine;
+using ParkingGame.Kit.Garage;
 using ParkingGame.Kit;
 using ParkingGame.Menus;
 
@@ -180,7 +181,7 @@ public static class LevelScene
     private static SceneObject Menu(SceneObject canvas, string name, string title, Color titleColor)
     {
         var menu = Ui.Fill(canvas, name, new Color(0, 0, 0, 0.45f));
-        var panel = Ui.Panel(menu, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 520), ParkingGame.Kit.Garage.GarageArt.DialogPanel);
+        var panel = Ui.Panel(menu, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 520), GarageArt.DialogPanel);
         Ui.Text(panel, "Title", title, new Vector2(0.5f, 1), new Vector2(0, -45), new Vector2(520, 60), 44, titleColor, bold: true);
         return menu;
     }
@@ -244,7 +245,7 @@ public static class LevelScene
         var holder = Ui.Fill(canvas, "PauseMenu");
         var pause = holder.AddComponent<PauseMenu>();
         var panelRoot = Ui.Fill(holder, "Panel", new Color(0, 0, 0, 0.6f));
-        var panel = Ui.Panel(panelRoot, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 600), ParkingGame.Kit.Garage.GarageArt.DialogPanel);
+        var panel = Ui.Panel(panelRoot, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 600), GarageArt.DialogPanel);
         Ui.Text(panel, "Title", "Paused", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(900, 50), 40, bold: true);
         Ui.Button(panel, "Resume", "Resume", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(260, 60), pause.Resume, color: new Color(0.1f, 0.55f, 0.2f));
 

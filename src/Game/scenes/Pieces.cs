@@ -1,5 +1,6 @@
 using System.Numerics;
 using ParkingGame.Engine;
+using ParkingGame.Kit.Garage;
 using ParkingGame.Kit;
 
 namespace ParkingGame.Scenes;
@@ -211,8 +212,8 @@ public static class Pieces
         p.Star1.SetActive(false); p.Star2.SetActive(false); p.Star3.SetActive(false);
         p.BestTime = Ui.Text(o, "BestTime", "00:00", new Vector2(0.5f, 0f), new Vector2(0, 16) * k, new Vector2(140, 24) * k, 18 * k);
         // The lock covers the whole button, as in the garage: a dark shade with a padlock.
-        p.Lock = Ui.Panel(o, "Lock", new Vector2(0.5f, 0.5f), Vector2.Zero, size, ParkingGame.Kit.Garage.GarageArt.LockShade);
-        UiBuilder.Image(p.Lock, "Padlock", UiPlace.Center(0, 0, 40 * k, 40 * k), ParkingGame.Kit.Garage.GarageArt.Padlock, new Color(0.8f, 0.82f, 0.86f));
+        p.Lock = Ui.Panel(o, "Lock", new Vector2(0.5f, 0.5f), Vector2.Zero, size, GarageArt.LockShade);
+        UiBuilder.Image(p.Lock, "Padlock", UiPlace.Center(0, 0, 40 * k, 40 * k), GarageArt.Padlock, GarageArt.PadlockTint);
         return p;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ParkingGame.Engine;
+using ParkingGame.Kit.Garage;
 
 namespace ParkingGame.Scenes;
 
@@ -40,6 +41,6 @@ internal static class Ui
 
     /// <summary>A five-pointed star, gold when earned, faint when not.</summary>
     public static SceneObject Star(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, bool filled = true)
-        => UiBuilder.Image(parent, name, Place(anchor, position, new Vector2(size, size)), ParkingGame.Kit.Garage.GarageArt.Star,
-            filled ? Gold : ParkingGame.Kit.Garage.GarageArt.EmptyStar).SceneObject;
+        => UiBuilder.Image(parent, name, Place(anchor, position, new Vector2(size, size)), GarageArt.Star,
+            filled ? Gold : GarageArt.EmptyStar).SceneObject;
 }

@@ -16,6 +16,7 @@ public static class GarageArt
     public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     public static readonly Color SubtleText = new(0.75f, 0.79f, 0.86f);
     public static readonly Color LockShade = new(0.06f, 0.08f, 0.12f, 0.97f);
+    public static readonly Color PadlockTint = new(0.8f, 0.82f, 0.86f);
 
     private static Texture? _star, _padlock, _coin;
 

@@ -114,7 +114,7 @@ public static class GarageUi
         times.Add(time);
 
         var lockShade = UiBuilder.Panel(o, "Lock", UiPlace.Fill(), GarageArt.LockShade, UiStyle.ButtonRounding);
-        UiBuilder.Image(lockShade, "Padlock", UiPlace.Center(0, 0, 40, 40), GarageArt.Padlock, new Color(0.8f, 0.82f, 0.86f));
+        UiBuilder.Image(lockShade, "Padlock", UiPlace.Center(0, 0, 40, 40), GarageArt.Padlock, GarageArt.PadlockTint);
         locks.Add(lockShade);
         return b;
     }
