@@ -201,12 +201,12 @@ public sealed class DesktopHost : IDisposable
         _notices.Expire(now);
         int fontSize = Math.Max(14, sh / 36);
         int y = sh / 12;
+        // In the interface's own face; the strings are made only while a notice shows.
+        var font = _ui.FontFor(fontSize);
         for (int i = 0; i < _notices.Count; i++)
         {
             string text = _notices[i];
             float alpha = (float)Math.Clamp(_notices.Remaining(i, now) / 0.6, 0, 1);
-            // In the interface's own face; the strings are made only while a notice shows.
-            var font = _ui.FontFor(fontSize);
             int tw = (int)MathF.Ceiling(Raylib.MeasureTextEx(font, text, fontSize, 0).X);
             int pad = fontSize / 2;
             int x = (sw - tw) / 2;

@@ -212,8 +212,7 @@ public static class Pieces
         p.Star1.SetActive(false); p.Star2.SetActive(false); p.Star3.SetActive(false);
         p.BestTime = Ui.Text(o, "BestTime", "00:00", new Vector2(0.5f, 0f), new Vector2(0, 16) * k, new Vector2(140, 24) * k, 18 * k);
         // The lock covers the whole button, as in the garage: a dark shade with a padlock.
-        p.Lock = Ui.Panel(o, "Lock", new Vector2(0.5f, 0.5f), Vector2.Zero, size, GarageArt.LockShade);
-        UiBuilder.Image(p.Lock, "Padlock", UiPlace.Center(0, 0, 40 * k, 40 * k), GarageArt.Padlock, GarageArt.PadlockTint);
+        p.Lock = GarageUi.LockShade(o, 40 * k);
         return p;
     }
 

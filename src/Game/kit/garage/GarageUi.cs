@@ -113,10 +113,16 @@ public static class GarageUi
         var time = UiBuilder.Label(o, "BestTime", "00:00", UiPlace.Strip(false, 24, 6), 18, GarageArt.SubtleText);
         times.Add(time);
 
-        var lockShade = UiBuilder.Panel(o, "Lock", UiPlace.Fill(), GarageArt.LockShade, UiStyle.ButtonRounding);
-        UiBuilder.Image(lockShade, "Padlock", UiPlace.Center(0, 0, 40, 40), GarageArt.Padlock, GarageArt.PadlockTint);
-        locks.Add(lockShade);
+        locks.Add(LockShade(o, 40));
         return b;
+    }
+
+    /// <summary>The lock over a locked level's button: a dark shade over the whole button with a padlock in its middle.</summary>
+    public static SceneObject LockShade(SceneObject button, float padlockSize)
+    {
+        var shade = UiBuilder.Panel(button, "Lock", UiPlace.Fill(), GarageArt.LockShade, UiStyle.ButtonRounding);
+        UiBuilder.Image(shade, "Padlock", UiPlace.Center(0, 0, padlockSize, padlockSize), GarageArt.Padlock, GarageArt.PadlockTint);
+        return shade;
     }
 
     private static SceneObject StarImage(SceneObject row, string name, float x, Color colour)
