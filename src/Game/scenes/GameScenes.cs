@@ -2,7 +2,7 @@ using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Scenes;
 
-/// <summary>The game's scene list. Index 0 is the main menu, then the garage, then the level scene of each mode.</summary>
+/// <summary>The game's scene list. Index 0 is the main menu, then the garage, then the level scene of each mode in <see cref="GameModes.All"/>.</summary>
 public static class GameScenes
 {
     public const string MainMenu = "MainMenu";
@@ -13,10 +13,10 @@ public static class GameScenes
         var list = new ParkingGame.Engine.SceneList();
         list.Add(MainMenu, WithTexts(MainMenuScene.Build));
         list.Add(Garage, WithTexts(GarageScene.Build));
-        foreach (var kit in ModeKits.All)
+        foreach (var mode in GameModes.All)
         {
-            var k = kit;
-            list.Add(k.SceneName, WithTexts(scene => LevelScene.Build(scene, k)));
+            var m = mode;
+            list.Add(m.SceneName, WithTexts(scene => LevelScene.Build(scene, m)));
         }
         return list;
     }
