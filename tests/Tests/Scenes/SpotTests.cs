@@ -27,9 +27,9 @@ public class SpotTests
             ParkingManagerBase manager = null!;
             var scenes = new SceneList().Add("Spot", scene =>
             {
-                var kit = ModeKits.Baslangic;
+                var kit = GameModes.Baslangic;
                 // The manager only holds the flags here: switched off, it never acts on them.
-                manager = (ParkingManagerBase)kit.AddManager(scene.CreateObject("Manager"), new ManagerRefs());
+                manager = kit.AddManager(scene.CreateObject("Manager"), new ManagerRefs());
                 manager.Enabled = false;
                 parts = Pieces.Spot(scene, scene.CreateObject("Level"), "Spot", spot);
                 for (int i = 0; i < 4; i++) kit.AddCornerTrigger(parts.Corners[i], manager, i + 1);
