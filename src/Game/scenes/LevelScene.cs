@@ -18,7 +18,7 @@ public static class LevelScene
     public const string HelpText =
         "Drive into the marked spot and stop inside the lines, facing the arrow.\n" +
         "Stay there for 4 seconds to park. Don't hit anything!\n\n" +
-        "Arrows or W A S D: drive and steer.  Hold brake at a stop to reverse.\n" +
+        "Arrows or W A S D: drive and steer.  Keep holding brake at a stop to reverse (R).\n" +
         "Space: handbrake.   C: change camera.   Esc: pause.";
 
 
@@ -154,6 +154,15 @@ public static class LevelScene
         UiBuilder.Label(refs.TimerCountMen, "Caption", "Hold still", UiPlace.At(UiAnchor.Top, 0, -5, 190, 30), 22);
         refs.CountDownText = UiBuilder.Label(refs.TimerCountMen, "Count", "3", UiPlace.Center(0, -15, 180, 100), 80, Palette.Gold, bold: true);
         refs.TimerCountMen.SetActive(false);
+
+        // Speed and gear at the bottom, between the steering buttons and the pedals.
+        var gauge = UiBuilder.Panel(canvas, "Gauge", UiPlace.At(UiAnchor.Bottom, 0, 13, 230, 64), Palette.Panel);
+        var speed = UiBuilder.Label(gauge, "Speed", SpeedGauge.SpeedText(0), UiPlace.At(UiAnchor.Left, 5, 0, 150, 40), 26, bold: true);
+        var gear = UiBuilder.Label(gauge, "Gear", SpeedGauge.Drive, UiPlace.At(UiAnchor.Right, -10, 0, 56, 52), 40, bold: true);
+        var reverseHint = UiBuilder.Panel(canvas, "ReverseHint", UiPlace.At(UiAnchor.Bottom, 0, 85, 300, 40), Palette.Panel);
+        UiBuilder.Label(reverseHint, "Text", "Keep holding to reverse", UiPlace.Center(0, 0, 290, 32), 20);
+        reverseHint.SetActive(false);
+        canvas.AddComponent<SpeedGauge>(g => { g.car = car.Controller; g.speedText = speed; g.gearText = gear; g.reverseHint = reverseHint; });
 
         hud.pauseButton = UiBuilder.Button(canvas, "Pause", "II", UiPlace.At(UiAnchor.TopRight, -15, -15, 70, 70), fontSize: 26);
         hud.cameraButton = UiBuilder.Button(canvas, "CameraButton", "Cam", UiPlace.At(UiAnchor.TopRight, -95, -15, 70, 70), fontSize: 20);
