@@ -1,6 +1,6 @@
 namespace ParkingGame.Scenes;
 
-/// <summary>The game's scene list. Index 0 is the main menu, then the garage, then the level scene of each mode.</summary>
+/// <summary>The game's scene list. Index 0 is the main menu, then the garage, then the level scene of each mode in <see cref="GameModes.All"/>.</summary>
 public static class GameScenes
 {
     public const string MainMenu = "MainMenu";
@@ -11,10 +11,10 @@ public static class GameScenes
         var list = new ParkingGame.Engine.SceneList();
         list.Add(MainMenu, MainMenuScene.Build);
         list.Add(Garage, GarageScene.Build);
-        foreach (var kit in ModeKits.All)
+        foreach (var mode in GameModes.All)
         {
-            var k = kit;
-            list.Add(k.SceneName, scene => LevelScene.Build(scene, k));
+            var m = mode;
+            list.Add(m.SceneName, scene => LevelScene.Build(scene, m));
         }
         return list;
     }
