@@ -21,7 +21,7 @@ public sealed record DesktopOptions
     public bool Verbose { get; init; }
     public bool Help { get; init; }
     /// <summary>Tags whose objects the headless report lists: "Player" and whatever --follow adds.</summary>
-    public IReadOnlyList<string> FollowTags { get; init; } = new[] { "Player" };
+    public IReadOnlyList<string> FollowTags { get; init; } = ParkingGame.Engine.HeadlessReport.DefaultTags;
 }
 
 /// <summary>Parses the command line. Bad arguments give a message and no options, never a half-read set.</summary>
