@@ -94,7 +94,9 @@ public static class LevelScene
             mode.AddEndTrigger(spot.Front, manager, front: true);
             mode.AddEndTrigger(spot.Back, manager, front: false);
             spots.Add(spot);
+            // Obstacles stand still: their meshes are merged into one when the level starts.
             var obstacles = scene.CreateObject("Obstacles", root);
+            obstacles.AddComponent<MeshCombiners>();
             for (int i = 0; i < level.Obstacles.Count; i++)
                 mode.AddObstacleItem(Pieces.Obstacle(scene, obstacles, level.Obstacles[i], i));
             root.SetActive(false);
