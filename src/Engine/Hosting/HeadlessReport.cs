@@ -4,7 +4,7 @@ namespace ParkingGame.Engine;
 
 /// <summary>
 /// Writes what a headless run ended with, as JSON: the active scene, where the objects with the followed tags
-/// stand (the player's car by default), the preference store and the logs.
+/// stand (the player's car by default; hidden ones too, marked inactive), with what their components add, the preference store and the logs.
 /// </summary>
 public static class HeadlessReport
 {
@@ -18,24 +18,30 @@ public static class HeadlessReport
         w.WriteNumber("frames", framesRun);
         w.WriteNumber("gameTime", Math.Round(world.Time.TimeAsDouble, 4));
         w.WriteStartArray("objects");
-        var found = new List<SceneObject>();
+        var scene = world.ActiveScene;
         foreach (var tag in tags ?? DefaultTags)
         {
-            found.Clear();
-            world.ActiveScene?.FindAllWithTag(tag, found);
-            foreach (var o in found)
+            if (scene == null) break;
+            // Hidden objects too: a traffic light's zone is hidden while the light is green.
+            var objects = scene.Objects;
+            for (int i = 0; i < objects.Count; i++)
             {
+                var o = objects[i];
+                if (o.IsDestroyed || !o.CompareTag(tag)) continue;
                 if (PartOfTagged(o, tag)) continue;
                 var t = o.Transform;
                 w.WriteStartObject();
                 w.WriteString("name", o.Name);
                 w.WriteString("tag", tag);
+                w.WriteBoolean("active", o.ActiveInHierarchy);
                 w.WriteStartArray("position");
                 w.WriteNumberValue(Math.Round(t.Position.X, 3));
                 w.WriteNumberValue(Math.Round(t.Position.Y, 3));
                 w.WriteNumberValue(Math.Round(t.Position.Z, 3));
                 w.WriteEndArray();
                 w.WriteNumber("yaw", Math.Round(t.EulerAngles.Y, 2));
+                foreach (var c in o.Components)
+                    if (!c.IsDestroyed && c is IReportsState r) r.WriteState(w);
                 w.WriteEndObject();
             }
         }
