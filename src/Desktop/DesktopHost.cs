@@ -130,11 +130,10 @@ public sealed class DesktopHost : IDisposable
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
-        float scale = _world.Graphics.ResolutionScale;
-        bool scaled = scale < 0.999f;
+        var (w, h) = _world.Graphics.RenderSize(sw, sh);
+        bool scaled = w != sw || h != sh;
         if (scaled)
         {
-            int w = Math.Max(16, (int)(sw * scale)), h = Math.Max(16, (int)(sh * scale));
             if (!_haveScaled || _scaled.Texture.Width != w || _scaled.Texture.Height != h)
             {
                 if (_haveScaled) Raylib.UnloadRenderTexture(_scaled);

@@ -127,7 +127,8 @@ public static class SoundBank
         return 1f;
     }
 
-    private static void Normalise(float[] s, float peak)
+    /// <summary>Scales the samples so the loudest has the given peak.</summary>
+    public static void Normalise(float[] s, float peak)
     {
         float max = 0;
         foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));

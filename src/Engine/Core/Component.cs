@@ -18,6 +18,8 @@ public abstract class Component
     internal bool _enableCalled;
     internal List<RoutineState>? _routines;
     internal ComponentTypeInfo _info = null!;
+    /// <summary>Creation order within the scene: the object's creation index, then the order of adding.</summary>
+    internal long _order;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
@@ -94,6 +96,8 @@ internal sealed class ComponentTypeInfo
     private static readonly Dictionary<Type, ComponentTypeInfo> Cache = new();
 
     public bool HasUpdate, HasFixedUpdate, HasLateUpdate, HasTrigger, HasCollision;
+    /// <summary>Which of the scene's per-type lists the type belongs to.</summary>
+    public SceneListKind List;
 
     public static ComponentTypeInfo Get(Type t)
     {
@@ -107,11 +111,20 @@ internal sealed class ComponentTypeInfo
                 HasLateUpdate = Overrides(t, nameof(Component.LateUpdate)),
                 HasTrigger = Overrides(t, nameof(Component.OnTriggerEnter)) || Overrides(t, nameof(Component.OnTriggerStay)) || Overrides(t, nameof(Component.OnTriggerExit)),
                 HasCollision = Overrides(t, nameof(Component.OnCollisionEnter)),
+                List = ListOf(t),
             };
             Cache[t] = info;
             return info;
         }
     }
+
+    private static SceneListKind ListOf(Type t) =>
+        typeof(MeshRenderer).IsAssignableFrom(t) ? SceneListKind.Renderer
+        : typeof(Camera).IsAssignableFrom(t) ? SceneListKind.Camera
+        : typeof(Light).IsAssignableFrom(t) ? SceneListKind.Light
+        : typeof(Canvas).IsAssignableFrom(t) ? SceneListKind.Canvas
+        : typeof(Rigidbody).IsAssignableFrom(t) ? SceneListKind.Body
+        : SceneListKind.None;
 
     private static bool Overrides(Type t, string name)
     {
@@ -119,3 +132,6 @@ internal sealed class ComponentTypeInfo
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 }
+
+/// <summary>The scene's per-type lists (<see cref="Scene.Renderers"/> and the others).</summary>
+internal enum SceneListKind : byte { None, Renderer, Camera, Light, Canvas, Body }

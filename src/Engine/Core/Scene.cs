@@ -13,8 +13,14 @@ public sealed class Scene
     private readonly List<Component> _lateUpdaters = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _pendingStartSwap = new();
+    private readonly ComponentList<MeshRenderer> _renderers = new(256);
+    private readonly ComponentList<Camera> _cameras = new(4);
+    private readonly ComponentList<Light> _lights = new(2);
+    private readonly ComponentList<Canvas> _canvases = new(8);
+    private readonly ComponentList<Rigidbody> _bodies = new(32);
     private bool _needsCompaction;
     private int _creationCounter;
+    private int _attachCounter;
 
     internal Scene(World world, string name, int buildIndex)
     {
@@ -37,6 +43,18 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Objects => _objects;
     public IReadOnlyList<SceneObject> RootObjects => _roots;
+
+    // Per-type lists of what is shown, kept as components come, go, show and hide (see ComponentList).
+    /// <summary>Shown mesh renderers, in creation order.</summary>
+    public ComponentList<MeshRenderer> Renderers => _renderers;
+    /// <summary>Shown cameras, in creation order (not by depth).</summary>
+    public ComponentList<Camera> Cameras => _cameras;
+    /// <summary>Shown lights, in creation order.</summary>
+    public ComponentList<Light> Lights => _lights;
+    /// <summary>Shown canvases, nested ones included, in creation order (not by sort order).</summary>
+    public ComponentList<Canvas> Canvases => _canvases;
+    /// <summary>Shown rigid bodies, in creation order.</summary>
+    public ComponentList<Rigidbody> Bodies => _bodies;
 
     /// <summary>Creates an object, under <paramref name="parent"/> when given (local pose zero).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
@@ -108,6 +126,7 @@ public sealed class Scene
         if (o._destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object {o.Name}.");
         c.SceneObject = o;
         c._info = ComponentTypeInfo.Get(c.GetType());
+        c._order = ((long)o._creationIndex << 32) | (uint)_attachCounter++;
         o._components.Add(c);
         if (c._info.HasUpdate) _updaters.Add(c);
         if (c._info.HasFixedUpdate) _fixedUpdaters.Add(c);
@@ -140,7 +159,7 @@ public sealed class Scene
         if (c._destroyed) return;
         if (c._enabled && c.SceneObject.ActiveInHierarchy)
         {
-            c._enableCalled = true;
+            SetShown(c, true);
             Call(c, static x => x.OnEnable(), "OnEnable");
         }
         if (!c._started) _pendingStart.Add(c);
@@ -151,13 +170,35 @@ public sealed class Scene
         if (!IsLive || !c._awoken) return;
         bool shouldBe = c._enabled && !c._destroyed && c.SceneObject.ActiveInHierarchy;
         if (shouldBe == c._enableCalled) return;
-        c._enableCalled = shouldBe;
+        SetShown(c, shouldBe);
         if (shouldBe)
         {
             Call(c, static x => x.OnEnable(), "OnEnable");
             if (!c._started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
         }
         else Call(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    /// <summary>
+    /// The one place where a component's enable event state changes, and with it its place in the per-type
+    /// lists: a component is listed exactly while it has had its enable event and not its disable event.
+    /// </summary>
+    private void SetShown(Component c, bool shown)
+    {
+        c._enableCalled = shown;
+        switch (c._info.List)
+        {
+            case SceneListKind.Renderer: Toggle(_renderers, (MeshRenderer)c, shown); break;
+            case SceneListKind.Camera: Toggle(_cameras, (Camera)c, shown); break;
+            case SceneListKind.Light: Toggle(_lights, (Light)c, shown); break;
+            case SceneListKind.Canvas: Toggle(_canvases, (Canvas)c, shown); break;
+            case SceneListKind.Body: Toggle(_bodies, (Rigidbody)c, shown); break;
+        }
+    }
+
+    private static void Toggle<T>(ComponentList<T> list, T c, bool shown) where T : Component
+    {
+        if (shown) list.Add(c); else list.Remove(c);
     }
 
     internal void UpdateRootMembership(SceneObject o)
@@ -214,7 +255,7 @@ public sealed class Scene
         if (c._destroyed) return;
         if (c._enableCalled)
         {
-            c._enableCalled = false;
+            SetShown(c, false);
             Call(c, static x => x.OnDisable(), "OnDisable");
         }
         c._destroyed = true;

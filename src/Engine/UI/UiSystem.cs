@@ -20,7 +20,6 @@ public sealed class UiSystem
     private const int MousePointer = -1;
     private const int MaxPointers = 11;
 
-    private readonly List<Canvas> _canvasScratch = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiRect> _elements = new();
     private readonly List<Selectable?> _elementSelectable = new();
@@ -70,13 +69,11 @@ public sealed class UiSystem
         if (!ReferenceEquals(scene, _scene)) ResetForScene(scene);
         ScreenWidth = Math.Max(1, screenWidth);
         ScreenHeight = Math.Max(1, screenHeight);
-        _canvasScratch.Clear();
-        scene.FindComponents(_canvasScratch);
         _canvases.Clear();
-        for (int i = 0; i < _canvasScratch.Count; i++)
+        var shown = scene.Canvases;
+        for (int i = 0; i < shown.Count; i++)
         {
-            var c = _canvasScratch[i];
-            if (!c.IsActiveAndEnabled) continue;
+            var c = shown[i];
             var parent = c.SceneObject.Parent;
             if (parent != null && parent.GetComponentInParent<Canvas>() != null) continue; // nested: part of its root
             // Stable insertion by sort order.
@@ -84,7 +81,6 @@ public sealed class UiSystem
             while (at > 0 && _canvases[at - 1].SortOrder > c.SortOrder) at--;
             _canvases.Insert(at, c);
         }
-        _canvasScratch.Clear();
 
         _elements.Clear();
         _elementSelectable.Clear();

@@ -143,6 +143,29 @@ public abstract class ParkingManagerBase : Component
 
     // ---------------- set-up ----------------
 
+    /// <summary>Takes every scene reference the scene built for this manager.</summary>
+    public void SetReferences(ManagerRefs r)
+    {
+        FinishMenu = r.FinishMenu;
+        TimerCountMen = r.TimerCountMen;
+        Controller = r.Controller;
+        FailedMenu = r.FailedMenu;
+        CountDownText = r.CountDownText;
+        CollistionCountText = r.CollistionCountText;
+        FinishScoreText = r.FinishScoreText;
+        Helper = r.Helper;
+        AlarmSound = r.AlarmSound;
+        star1 = r.star1;
+        star2 = r.star2;
+        star3 = r.star3;
+        clipSucces = r.clipSucces;
+        clipLost = r.clipLost;
+        TimeDownMenu = r.TimeDownMenu;
+        bestTime = r.bestTime;
+        currentTime = r.currentTime;
+        _text = r._text;
+    }
+
     protected override void Start()
     {
         if (timeLimit) PrepareClockTexts();

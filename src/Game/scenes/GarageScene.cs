@@ -34,14 +34,14 @@ public static class GarageScene
         var modeButtons = new List<Button>();
         UiBuilder.Label(modeColumn, "Heading", "Modes", UiPlace.At(UiAnchor.TopLeft, 6, 0, 240, 32), UiStyle.SmallSize,
             GarageArt.SubtleText, TextAlign.Left);
-        for (int i = 0; i < GarageMode.Offered.Count; i++)
+        for (int i = 0; i < GameModes.All.Count; i++)
         {
-            var mode = GarageMode.Offered[i];
-            var grid = GarageUi.LevelGrid(slot, dialogs, mode, GarageMode.LevelNames(mode.Profile, scene.World), loading);
+            var mode = GameModes.All[i];
+            var grid = GarageUi.LevelGrid(slot, dialogs, mode, mode.LevelNames(scene.World), loading);
             grid.Screen.SetActive(false);
             grids.Add(grid.Screen);
             dialogList.Add(grid.Dialog);
-            modeButtons.Add(UiBuilder.Button(modeColumn, "Mode" + mode.Profile.Suffix, mode.Title,
+            modeButtons.Add(UiBuilder.Button(modeColumn, "Mode" + mode.Name, mode.Title,
                 UiPlace.At(UiAnchor.TopLeft, 0, -40 - i * 86, 250, 72), fontSize: 26));
         }
 

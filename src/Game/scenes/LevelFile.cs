@@ -108,7 +108,7 @@ public static class LevelFile
         }
         if (data == null) throw new LevelDataException(fileName, -1, "(file)", "is empty");
         if (string.IsNullOrWhiteSpace(data.Mode)) throw new LevelDataException(fileName, -1, "mode", "is missing");
-        var mode = ModeProfile.BySuffix(data.Mode);
+        var mode = GameModes.Named(data.Mode)?.Profile;
         if (mode == null) throw new LevelDataException(fileName, -1, "mode", $"names no known mode ('{data.Mode}')");
         if (data.Levels == null || data.Levels.Count == 0) throw new LevelDataException(fileName, -1, "levels", "holds no level");
         if (mode == ModeProfile.Zaman && data.Levels.Count > MaxZamanLevels)

@@ -4,6 +4,7 @@ using ParkingGame.Cameras;
 using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
 using ParkingGame.Kit;
+using ParkingGame.Level;
 using ParkingGame.Menus;
 
 namespace ParkingGame.Scenes;
@@ -22,13 +23,13 @@ public static class LevelScene
         "Space: handbrake.   C: change camera.   Esc: pause.";
 
 
-    public static void Build(Scene scene, ModeKit kit) => Build(scene, kit, () => LevelFile.ForMode(kit.Profile));
+    public static void Build(Scene scene, GameMode mode) => Build(scene, mode, () => LevelFile.ForMode(mode.Profile));
 
     /// <summary>
     /// Builds the scene from the levels <paramref name="source"/> gives. A level file that can't be played
     /// leaves a scene that says so (file, level and field) with a way back, instead of a broken level.
     /// </summary>
-    public static void Build(Scene scene, ModeKit kit, Func<LevelSet> source)
+    public static void Build(Scene scene, GameMode mode, Func<LevelSet> source)
     {
         LevelSet levels;
         try { levels = source(); }
@@ -38,7 +39,7 @@ public static class LevelScene
             BuildFileError(scene, ex.Message);
             return;
         }
-        Build(scene, kit, levels);
+        Build(scene, mode, levels);
     }
 
     private static void BuildFileError(Scene scene, string message)
@@ -53,7 +54,7 @@ public static class LevelScene
         Ui.Button(panel, "Back", "Back", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(220, 60), () => scene.World.LoadScene(0));
     }
 
-    public static void Build(Scene scene, ModeKit kit, LevelSet levels)
+    public static void Build(Scene scene, GameMode mode, LevelSet levels)
     {
         var light = scene.CreateObject("Directional Light");
         light.Transform.Rotation = Mathx.Euler(50, -30, 0);
@@ -67,16 +68,16 @@ public static class LevelScene
         var car = CarBuilder.Build(scene, "PlayerCar", Kit.Garage.CarPalette.SelectedColor(scene.World.Prefs), CarRole.Player);
 
         var refs = new ManagerRefs { AlarmSound = alarm, clipSucces = SoundBank.SuccessChime, clipLost = SoundBank.FailureTone };
-        var hud = BuildHud(scene, kit, refs, car);
+        var hud = BuildHud(scene, mode, refs, car);
         var menus = Ui.Canvas(scene, "Menus", sortOrder: 10);
-        BuildFinishMenu(scene, kit, menus, refs);
-        BuildFailedMenu(scene, kit, menus, refs);
+        BuildFinishMenu(scene, mode, menus, refs);
+        BuildFailedMenu(scene, mode, menus, refs);
         refs.Helper = BuildHelper(menus);
-        var pause = BuildPauseMenu(scene, kit, menus, levels.Count);
+        var pause = BuildPauseMenu(scene, mode, menus, levels.Count);
         hud.pauseButton.AddListener(pause.Pause);
         hud.helpButton.AddListener(() => refs.Helper.SetActive(!refs.Helper.ActiveSelf));
 
-        var manager = kit.AddManager(managerObject, refs);
+        var manager = mode.AddManager(managerObject, refs);
 
         // Levels: all hidden until the loader shows the stored one.
         var levelsObject = scene.CreateObject("Levels");
@@ -87,17 +88,17 @@ public static class LevelScene
             var root = scene.CreateObject("Level" + level.Index.ToString(CultureInfo.InvariantCulture), levelsObject);
             Pieces.Ground(scene, level.Ground, root);
             var spot = Pieces.Spot(scene, root, "ParkingSpot", level.Spot);
-            for (int i = 0; i < 4; i++) kit.AddCornerTrigger(spot.Corners[i], manager, i + 1);
-            kit.AddEndTrigger(spot.Front, manager, front: true);
-            kit.AddEndTrigger(spot.Back, manager, front: false);
+            for (int i = 0; i < 4; i++) mode.AddCornerTrigger(spot.Corners[i], manager, i + 1);
+            mode.AddEndTrigger(spot.Front, manager, front: true);
+            mode.AddEndTrigger(spot.Back, manager, front: false);
             spots.Add(spot);
             var obstacles = scene.CreateObject("Obstacles", root);
             for (int i = 0; i < level.Obstacles.Count; i++)
-                kit.AddObstacleItem(Pieces.Obstacle(scene, obstacles, level.Obstacles[i], i));
+                mode.AddObstacleItem(Pieces.Obstacle(scene, obstacles, level.Obstacles[i], i));
             root.SetActive(false);
             levelRoots.Add(root);
         }
-        var loader = kit.AddLoader(levelsObject);
+        var loader = mode.AddLoader(levelsObject);
         loader.Levels.AddRange(levelRoots);
 
         // Cameras: the chase camera first, then the overhead view; C or the camera button switches.
@@ -115,7 +116,7 @@ public static class LevelScene
 
         managerObject.AddComponent<LevelSetup>(s =>
         {
-            s.kit = kit;
+            s.mode = mode;
             s.levels = levels;
             s.spots = spots;
             s.manager = manager;
@@ -129,7 +130,7 @@ public static class LevelScene
         public Button pauseButton = null!, helpButton = null!, cameraButton = null!;
     }
 
-    private static Hud BuildHud(Scene scene, ModeKit kit, ManagerRefs refs, CarParts car)
+    private static Hud BuildHud(Scene scene, GameMode mode, ManagerRefs refs, CarParts car)
     {
         var hud = new Hud();
         // The arrow keys steer and Space is the handbrake: they must never move to or press a button of the
@@ -144,7 +145,8 @@ public static class LevelScene
         refs.CollistionCountText = Ui.Text(hits, "Count", "0", new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(160, 36), 30, bold: true);
 
         var clock = Ui.Panel(canvas, "Clock", top, new Vector2(0, -40), new Vector2(260, 56));
-        kit.AddClock(clock, Ui.Text(clock, "Time", "00 : 00 : 00", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 40), 30));
+        var clockLabel = Ui.Text(clock, "Time", "00 : 00 : 00", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 40), 30);
+        clock.AddComponent<ParkingGame.Level.Timer>(t => t.timerLabel = clockLabel);
 
         refs.TimeDownMenu = Ui.Panel(canvas, "TimeLimit", topRight, new Vector2(-350, -50), new Vector2(170, 70), new Color(0.5f, 0.1f, 0.1f, 0.85f));
         Ui.Text(refs.TimeDownMenu, "Caption", "Time left", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(160, 24), 18);
@@ -195,7 +197,7 @@ public static class LevelScene
         Ui.Button(panel, "Help", "Help", new Vector2(1, 1), new Vector2(-45, -40), new Vector2(60, 50), actions.ActiveHelper, fontSize: 18, color: Ui.Grey);
     }
 
-    private static void BuildFinishMenu(Scene scene, ModeKit kit, SceneObject canvas, ManagerRefs refs)
+    private static void BuildFinishMenu(Scene scene, GameMode mode, SceneObject canvas, ManagerRefs refs)
     {
         var menu = Menu(canvas, "FinishMenu", "Parked!", Ui.Gold);
         var panel = menu.Find("Panel")!;
@@ -213,18 +215,18 @@ public static class LevelScene
         refs.bestTime = Ui.Text(panel, "BestTime", "", mid, new Vector2(0, -235), new Vector2(520, 34), 24);
         refs.currentTime = Ui.Text(panel, "CurrentTime", "", mid, new Vector2(0, -270), new Vector2(520, 34), 24);
         var loading = Ui.Text(panel, "Loading", "", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(300, 30), 20);
-        Buttons(panel, kit.AddResultScreen(menu, loading), withContinue: true, loading);
+        Buttons(panel, mode.AddResultScreen(menu, loading), withContinue: true, loading);
         menu.SetActive(false);
         refs.FinishMenu = menu;
     }
 
-    private static void BuildFailedMenu(Scene scene, ModeKit kit, SceneObject canvas, ManagerRefs refs)
+    private static void BuildFailedMenu(Scene scene, GameMode mode, SceneObject canvas, ManagerRefs refs)
     {
         var menu = Menu(canvas, "FailedMenu", "Failed", new Color(1f, 0.3f, 0.25f));
         var panel = menu.Find("Panel")!;
         Ui.Text(panel, "Reason", "You hit something or ran out of time.", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(520, 40), 24);
         var loading = Ui.Text(panel, "Loading", "", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(300, 30), 20);
-        Buttons(panel, kit.AddResultScreen(menu, loading), withContinue: false, loading);
+        Buttons(panel, mode.AddResultScreen(menu, loading), withContinue: false, loading);
         menu.SetActive(false);
         refs.FailedMenu = menu;
     }
@@ -240,7 +242,7 @@ public static class LevelScene
         return helper;
     }
 
-    private static PauseMenu BuildPauseMenu(Scene scene, ModeKit kit, SceneObject canvas, int levelCount)
+    private static PauseMenu BuildPauseMenu(Scene scene, GameMode mode, SceneObject canvas, int levelCount)
     {
         var holder = Ui.Fill(canvas, "PauseMenu");
         var pause = holder.AddComponent<PauseMenu>();
@@ -251,8 +253,7 @@ public static class LevelScene
 
         // The mode's level-select screen: choosing a level here resumes and reloads the scene on that level.
         var screen = Ui.Fill(panel, "LevelSelect");
-        var select = kit.AddLevelSelect(screen);
-        select.inGarage = false;
+        var select = mode.AddLevelSelect(screen, s => s.inGarage = false);
         // Two rows of five for most modes; more levels make more, smaller buttons in the same space.
         int perRow = Math.Max(5, (int)MathF.Ceiling(levelCount / 2f));
         int rows = Math.Max(1, (int)MathF.Ceiling(levelCount / (float)perRow));

@@ -32,12 +32,12 @@ public static class MainMenuScene
         // The car stands right of the middle; the menu takes the left.
         var room = Showroom.Build(scene, new Vector3(-1.8f, 2.6f, -9.5f), new Vector3(-1.8f, 0.7f, 0f), turnSpeed: 16f);
 
-        var mode = GarageMode.Baslangic;
+        var mode = GameModes.Baslangic;
         var quick = scene.CreateObject("QuickPlay");
-        var select = mode.AddScreen(quick, s =>
+        var select = mode.AddLevelSelect(quick, s =>
         {
             s.inGarage = true;
-            s.levelName = mode.Profile.LevelScene;
+            s.levelName = mode.SceneName;
             s.loading = loading;
         });
         var money = scene.CreateObject("MoneyStore").AddComponent<MoneyStore>();
@@ -50,7 +50,7 @@ public static class MainMenuScene
         var quickPlay = quick.AddComponent<QuickPlay>(q =>
         {
             q.Screen = select;
-            q.LevelCount = GarageMode.LevelNames(mode.Profile, scene.World).Count;
+            q.LevelCount = mode.LevelNames(scene.World).Count;
             q.Hint = hint;
             q.ModeTitle = mode.Title;
         });

@@ -20,7 +20,8 @@ public class GraphicsAndShapesTests
         Assert.Equal(name, g.Preset.Name);
         Assert.Equal(shadows, g.Preset.Shadows);
         Assert.True(g.Version > v);
-        Assert.Equal(kept, QualityPresets.IndexOf(name.ToUpperInvariant()));
+        Assert.Equal(kept, QualityPresets.IndexOf(name));
+        Assert.Equal(-1, QualityPresets.IndexOf(name.ToUpperInvariant()));
     }
 
     [Fact]
@@ -52,7 +53,8 @@ public class GraphicsAndShapesTests
     [InlineData(0.5f, 0.5f)]
     [InlineData(1f, 1f)]
     [InlineData(2f, 1f)]
-    [InlineData(0.1f, 0.25f)]
+    [InlineData(0.1f, 0.1f)]
+    [InlineData(0.01f, 0.1f)]
     [InlineData(float.NaN, 1f)]
     [InlineData(float.PositiveInfinity, 1f)]
     public void ResolutionScaleStaysDrawable(float asked, float kept)

@@ -48,7 +48,7 @@ public class GarageFlowTests
     [MemberData(nameof(Modes))]
     public void Confirming_an_open_level_stores_it_and_loads_the_modes_scene(int position, string scene, string key)
     {
-        var mode = GarageMode.Offered[position];
+        var mode = GameModes.All[position];
         using var f = new GarageFixture(GarageScene.Name, p => p.SetInt(mode.Profile.OpenLevelCountKey, 3));
         f.Click(mode.Title);
         // One button per level of the mode's level file.
@@ -88,7 +88,7 @@ public class GarageFlowTests
             p.SetFloat("Dakikaz0", 1f);
             p.SetFloat("Saniyez0", 5.7f);
         });
-        f.Click(GarageMode.Z.Title);
+        f.Click(GameModes.Z.Title);
         var level1 = f.Object("GarageCanvas/ScreenSlot/zLevels/Grid/Level1");
         Assert.Equal("01:05", level1.Find("BestTime")!.GetComponent<Label>()!.Text);
         Assert.Equal(new[] { true, true, false }, new[] { "Star1", "Star2", "Star3" }.Select(s => level1.Find("Stars/" + s)!.ActiveSelf));
@@ -116,7 +116,7 @@ public class GarageFlowTests
     {
         using var f = new GarageFixture(GarageScene.Name);
         f.Click("Shop");
-        f.Click(GarageMode.Baslangic.Title);
+        f.Click(GameModes.Baslangic.Title);
         f.Click("1");
         var dialog = f.Object("GarageCanvas/Dialogs/BaslangicDialog");
         Assert.True(dialog.ActiveSelf);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Menus;
+using ParkingGame.Scenes;
 
 namespace ParkingGame.Kit.Garage;
 
@@ -39,21 +40,21 @@ public static class GarageUi
     /// best time, bound to the mode's level-select screen; the confirmation dialog goes under
     /// <paramref name="dialogLayer"/> so it draws over everything else.
     /// </summary>
-    public static LevelGridParts LevelGrid(SceneObject slot, SceneObject dialogLayer, GarageMode mode, IReadOnlyList<string> levelNames, SceneObject? loading)
+    public static LevelGridParts LevelGrid(SceneObject slot, SceneObject dialogLayer, GameMode mode, IReadOnlyList<string> levelNames, SceneObject? loading)
     {
         var parts = new LevelGridParts();
-        var screen = UiBuilder.Panel(slot, mode.Profile.Suffix + "Levels", UiPlace.Fill(), GarageArt.Panel);
+        var screen = UiBuilder.Panel(slot, mode.Name + "Levels", UiPlace.Fill(), GarageArt.Panel);
         parts.Screen = screen;
         Title(screen, mode.Title, mode.Blurb);
 
         int levelCount = levelNames.Count;
-        var dialog = ConfirmDialog(dialogLayer, mode.Profile.Suffix + "Dialog", out var dialogTitle, out var dialogText, out var startButton, out var cancelButton);
+        var dialog = ConfirmDialog(dialogLayer, mode.Name + "Dialog", out var dialogTitle, out var dialogText, out var startButton, out var cancelButton);
         parts.Dialog = dialog;
 
         var locks = new List<SceneObject>();
         var s1 = new List<SceneObject>(); var s2 = new List<SceneObject>(); var s3 = new List<SceneObject>();
         var times = new List<Label>();
-        var select = mode.AddScreen(screen, s =>
+        var select = mode.AddLevelSelect(screen, s =>
         {
             s.Locks = locks;
             s.star1Level = s1; s.star2Level = s2; s.star3Level = s3;
@@ -61,7 +62,7 @@ public static class GarageUi
             s.selectDialog = dialog;
             s.loading = loading;
             s.inGarage = true;
-            s.levelName = mode.Profile.LevelScene;
+            s.levelName = mode.SceneName;
         });
         parts.Select = select;
         startButton.AddListener(select.SelectLevelNow);
