@@ -27,6 +27,7 @@ public static class HeadlessReport
             world.ActiveScene?.FindAllWithTag(tag, found);
             foreach (var o in found)
             {
+                if (PartOfTagged(o, tag)) continue;
                 var t = o.Transform;
                 w.WriteStartObject();
                 w.WriteString("name", o.Name);
@@ -86,5 +87,13 @@ public static class HeadlessReport
     {
         if (double.IsFinite(value)) w.WriteNumberValue(value);
         else w.WriteStringValue(double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
+    }
+
+    /// <summary>True for a part of an object that carries the same tag (the car's corner probes): the object stands for it.</summary>
+    private static bool PartOfTagged(SceneObject o, string tag)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p.CompareTag(tag)) return true;
+        return false;
     }
 }

@@ -19,7 +19,7 @@ public static class LevelScene
     public const string HelpText =
         "Drive into the marked spot and stop inside the lines, facing the arrow.\n" +
         "Stay there for 4 seconds to park. Don't hit anything!\n\n" +
-        "Arrows or W A S D: drive and steer.  Hold brake at a stop to reverse.\n" +
+        "Arrows or W A S D: drive and steer.  Keep holding brake at a stop to reverse (R).\n" +
         "Space: handbrake.   C: change camera.   Esc: pause.";
 
 
@@ -158,6 +158,15 @@ public static class LevelScene
         Ui.Text(refs.TimerCountMen, "Caption", "Hold still", new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(190, 30), 22);
         refs.CountDownText = Ui.Text(refs.TimerCountMen, "Count", "3", new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(180, 100), 80, Ui.Gold, bold: true);
         refs.TimerCountMen.SetActive(false);
+
+        // Speed and gear at the bottom, between the steering buttons and the pedals.
+        var gauge = Ui.Panel(canvas, "Gauge", new Vector2(0.5f, 0), new Vector2(0, 45), new Vector2(230, 64));
+        var speed = Ui.Text(gauge, "Speed", SpeedGauge.SpeedText(0), new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(150, 40), 26, bold: true);
+        var gear = Ui.Text(gauge, "Gear", SpeedGauge.Drive, new Vector2(1, 0.5f), new Vector2(-38, 0), new Vector2(56, 52), 40, bold: true);
+        var reverseHint = Ui.Panel(canvas, "ReverseHint", new Vector2(0.5f, 0), new Vector2(0, 105), new Vector2(300, 40));
+        Ui.Text(reverseHint, "Text", "Keep holding to reverse", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290, 32), 20);
+        reverseHint.SetActive(false);
+        canvas.AddComponent<SpeedGauge>(g => { g.car = car.Controller; g.speedText = speed; g.gearText = gear; g.reverseHint = reverseHint; });
 
         hud.pauseButton = Ui.Button(canvas, "Pause", "II", topRight, new Vector2(-50, -50), new Vector2(70, 70));
         hud.cameraButton = Ui.Button(canvas, "CameraButton", "Cam", topRight, new Vector2(-130, -50), new Vector2(70, 70), fontSize: 20);

@@ -87,6 +87,7 @@ public class LevelFileTests
         { "negative ground", f => Lvl(f)["ground"]!["length"] = -5, "ground.length" },
         { "unknown obstacle kind", f => Lvl(f)["obstacles"]![1]!["kind"] = "tree", "obstacles[1].kind" },
         { "text for a number", f => Lvl(f)["spot"]!["width"] = "wide", "spot.width" },
+        { "spot longer than two cars", f => Lvl(f)["spot"]!["length"] = 8.4, "spot.length" },
         { "seconds past 59", f => Lvl(f)["timeLimit"]!["seconds"] = 75, "timeLimit.seconds" },
         { "no time at all", f => { Lvl(f)["timeLimit"]!["seconds"] = 0; Lvl(f)["timeLimit"]!["minutes"] = 0; }, "timeLimit" },
         { "three coin amounts", f => Lvl(f)["coins"] = new JsonArray(3, 2, 1), "coins" },
