@@ -138,14 +138,7 @@ public class SqlitePreferenceBackendTests
             store.SetInt("Coins", 100);
             store.Commit();
 
-            using (var cmd = backend.Connection.CreateCommand())
-            {
-                // The database may not grow by a single page: as good as a full disk.
-                cmd.CommandText = "PRAGMA page_count;";
-                long pages = (long)cmd.ExecuteScalar()!;
-                cmd.CommandText = "PRAGMA max_page_count = " + pages + ";";
-                cmd.ExecuteNonQuery();
-            }
+            SetMaxPages(backend, null);
             store.SetInt("Coins", 200);
             store.SetString("Big", new string('x', 64 * 1024));
             store.Commit();
