@@ -93,7 +93,7 @@ public static class Program
         if (script != null)
         {
             using var stdout = report == null ? Console.OpenStandardOutput() : null;
-            HeadlessReport.Write(world, ran, report ?? stdout!);
+            HeadlessReport.Write(world, ran, report ?? stdout!, options.FollowTags);
         }
         else
         {

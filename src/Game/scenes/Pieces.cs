@@ -1,6 +1,5 @@
 using System.Numerics;
 using ParkingGame.Engine;
-using ParkingGame.Kit.Garage;
 using ParkingGame.Kit;
 
 namespace ParkingGame.Scenes;
@@ -198,36 +197,6 @@ public static class Pieces
     /// <summary>The box a parked car's footprint must stay in: the spot up to the inner edges of its lines.</summary>
     public static Footprint InsideLines(Footprint spot)
         => spot with { HalfWidth = spot.HalfWidth - LineWidth / 2, HalfLength = spot.HalfLength - LineWidth / 2 };
-
-    /// <summary>The pieces of a level-select button.</summary>
-    public sealed class LevelButtonParts
-    {
-        public Button Button = null!;
-        public SceneObject Lock = null!;
-        public SceneObject Star1 = null!, Star2 = null!, Star3 = null!;
-        public Label BestTime = null!;
-    }
-
-    /// <summary>A level button with its number, a lock over it, three star markers and the best-time label.</summary>
-    public static LevelButtonParts LevelButton(SceneObject parent, int index, Vector2 anchor, Vector2 position, Action onClick, float scale = 1f)
-    {
-        var p = new LevelButtonParts();
-        float k = scale;
-        var size = new Vector2(150, 120) * k;
-        p.Button = Ui.Button(parent, $"Level{index}", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), anchor, position, size, onClick, 40 * k);
-        var o = p.Button.SceneObject;
-        var top = new Vector2(0.5f, 1f);
-        // Empty stars behind, the filled markers on top: the screen shows the earned ones.
-        for (int s = 0; s < 3; s++) Ui.Star(o, $"StarSlot{s + 1}", top, new Vector2(-34 + 34 * s, -16) * k, 24 * k, filled: false);
-        p.Star1 = Ui.Star(o, "Star1", top, new Vector2(-34, -16) * k, 24 * k);
-        p.Star2 = Ui.Star(o, "Star2", top, new Vector2(0, -16) * k, 24 * k);
-        p.Star3 = Ui.Star(o, "Star3", top, new Vector2(34, -16) * k, 24 * k);
-        p.Star1.SetActive(false); p.Star2.SetActive(false); p.Star3.SetActive(false);
-        p.BestTime = Ui.Text(o, "BestTime", "00:00", new Vector2(0.5f, 0f), new Vector2(0, 16) * k, new Vector2(140, 24) * k, 18 * k);
-        // The lock covers the whole button, as in the garage: a dark shade with a padlock.
-        p.Lock = GarageUi.LockShade(o, 40 * k);
-        return p;
-    }
 
     // ----- helpers -----
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ParkingGame.Engine;
+using ParkingGame.Menus;
 using ParkingGame.Level;
 
 namespace ParkingGame.Kit.Garage;
@@ -53,7 +54,7 @@ public static class Showroom
         floor.GetComponent<MeshRenderer>()!.CastShadows = false;
         var disc = Shapes.Create(scene, "StandBase", Primitives.Cylinder(3.4f, 0.12f, 48), new Color(0.32f, 0.34f, 0.4f), new Vector3(0, 0.06f, 0));
         disc.GetComponent<MeshRenderer>()!.CastShadows = false;
-        Shapes.Create(scene, "StandRim", Primitives.Cylinder(3.55f, 0.08f, 48), GarageArt.Accent, new Vector3(0, 0.04f, 0))
+        Shapes.Create(scene, "StandRim", Primitives.Cylinder(3.55f, 0.08f, 48), Palette.Accent, new Vector3(0, 0.04f, 0))
             .GetComponent<MeshRenderer>()!.CastShadows = false;
 
         var stand = scene.CreateObject("Stand");
