@@ -5,6 +5,7 @@ using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.Menus;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Scenes;
 
@@ -65,6 +66,8 @@ public static class LevelScene
         var alarm = scene.CreateObject("Alarm", managerObject).AddComponent<AudioSource>(a => { a.Clip = SoundBank.Alarm; a.SpatialBlend = 0; });
 
         var car = CarBuilder.Build(scene, "PlayerCar", Kit.Garage.CarPalette.SelectedColor(scene.World.Prefs), CarRole.Player);
+        PlayerPlate.AddTo(scene, car.Root);
+        Ambience.AddTo(scene, mode.Profile == ModeProfile.Mode4 ? AmbienceKind.Town : AmbienceKind.CarPark);
 
         var refs = new ManagerRefs { AlarmSound = alarm, clipSucces = SoundBank.SuccessChime, clipLost = SoundBank.FailureTone };
         var hud = BuildHud(scene, refs, car);
