@@ -2,6 +2,7 @@ using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
 using ParkingGame.Menus;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Scenes;
 
@@ -49,7 +50,7 @@ public static class GarageScene
         shop.SetActive(false);
         var stats = GarageUi.Statistics(slot);
         stats.SetActive(false);
-        var settings = GarageUi.Settings(slot, UiPlace.Fill(), room.Ambient);
+        var settings = SettingsPanel.Build(slot, UiPlace.Fill(), room.Ambient);
         settings.SetActive(false);
 
         var menu = canvas.AddComponent<GarageMenu>(g =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
 using ParkingGame.Menus;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Scenes;
 
@@ -59,8 +60,9 @@ public static class MainMenuScene
             UiStyle.ButtonGo, 38);
         UiBuilder.Button(panel, "QuickPlay", QuickPlayCaption, UiPlace.At(UiAnchor.Top, 0, -272, 360, 72), quickPlay.Play, Palette.Accent, 30);
 
-        var settings = GarageUi.Settings(canvas, UiPlace.Center(150, 0, 520, 460), room.Ambient);
-        UiBuilder.Button(settings, "Close", "Close", UiPlace.At(UiAnchor.Bottom, 0, 30, 200, 60), () => settings.SetActive(false), UiStyle.Disabled);
+        var settings = SettingsPanel.Build(canvas, UiPlace.Center(190, -20, SettingsPanel.Width, SettingsPanel.Height), room.Ambient);
+        UiBuilder.Button(settings, "Close", "Close", UiPlace.At(UiAnchor.Bottom, 0, 16, 200, 56), () => settings.SetActive(false), UiStyle.Disabled)
+            .Translated("common.close");
         settings.SetActive(false);
         UiBuilder.Button(panel, "Settings", SettingsCaption, UiPlace.At(UiAnchor.Top, 0, -400, 360, 64), () => utility.ToggleObject(settings));
         UiBuilder.Button(panel, "Exit", ExitCaption, UiPlace.At(UiAnchor.Top, 0, -484, 360, 64), () => utility.SetTrue(exitMenu!),

@@ -112,35 +112,6 @@ public static class GarageUi
         return screen;
     }
 
-    /// <summary>The settings screen: the ambient-sound switch and the quality buttons.</summary>
-    public static SceneObject Settings(SceneObject parent, UiPlace place, AudioSource? ambient = null)
-    {
-        var screen = UiBuilder.Panel(parent, "Settings", place, Palette.Panel);
-        MenuUi.Title(screen, "Settings", null);
-        UiBuilder.Label(screen, "SoundHeading", "Sound", UiPlace.At(UiAnchor.Top, 0, -96, 400, 30), UiStyle.SmallSize, Palette.SubtleText);
-        var ambientButton = UiBuilder.Button(screen, "Ambient", SettingsScreen.AmbientOnCaption, UiPlace.At(UiAnchor.Top, 0, -132, 380, 64));
-        UiBuilder.Label(screen, "QualityHeading", "Graphics quality", UiPlace.At(UiAnchor.Top, 0, -230, 400, 30), UiStyle.SmallSize, Palette.SubtleText);
-        var buttons = new List<Button>();
-        for (int i = 0; i < QualityChoice.All.Count; i++)
-        {
-            var q = QualityChoice.All[i];
-            float x = (i - (QualityChoice.All.Count - 1) / 2f) * 200;
-            buttons.Add(UiBuilder.Button(screen, "Quality" + q.Name, q.Name, UiPlace.At(UiAnchor.Top, x, -266, 180, 64)));
-        }
-        var settings = screen.AddComponent<SettingsScreen>(s =>
-        {
-            s.AmbientButton = ambientButton;
-            s.AmbientSource = ambient;
-            s.QualityButtons = buttons;
-        });
-        ambientButton.AddListener(settings.ToggleAmbient);
-        for (int i = 0; i < buttons.Count; i++)
-        {
-            string n = QualityChoice.All[i].Name;
-            buttons[i].AddListener(() => settings.ChangeQuality(n));
-        }
-        return screen;
-    }
 
     /// <summary>The exit question: "Quit the game?" with Yes and No, on top of the menu; hidden at first.</summary>
     public static SceneObject ExitMenu(SceneObject layer, Action yes, Action no)
