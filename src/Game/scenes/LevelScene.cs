@@ -6,6 +6,7 @@ using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.Menus;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Scenes;
 
@@ -66,6 +67,8 @@ public static class LevelScene
         var alarm = scene.CreateObject("Alarm", managerObject).AddComponent<AudioSource>(a => { a.Clip = SoundBank.Alarm; a.SpatialBlend = 0; });
 
         var car = CarBuilder.Build(scene, "PlayerCar", Kit.Garage.CarPalette.SelectedColor(scene.World.Prefs), CarRole.Player);
+        PlayerPlate.AddTo(scene, car.Root);
+        Ambience.AddTo(scene, mode.Profile == ModeProfile.Mode4 ? AmbienceKind.Town : AmbienceKind.CarPark);
 
         var refs = new ManagerRefs { AlarmSound = alarm, clipSucces = SoundBank.SuccessChime, clipLost = SoundBank.FailureTone };
         var hud = BuildHud(scene, refs, car);
@@ -92,7 +95,9 @@ public static class LevelScene
             mode.AddEndTrigger(spot.Front, manager, front: true);
             mode.AddEndTrigger(spot.Back, manager, front: false);
             spots.Add(spot);
+            // Obstacles stand still: their meshes are merged into one when the level starts.
             var obstacles = scene.CreateObject("Obstacles", root);
+            obstacles.AddComponent<MeshCombiners>();
             for (int i = 0; i < level.Obstacles.Count; i++)
                 mode.AddObstacleItem(Pieces.Obstacle(scene, obstacles, level.Obstacles[i], i));
             root.SetActive(false);
