@@ -73,7 +73,7 @@ public static class LevelScene
         BuildFinishMenu(scene, mode, menus, refs);
         BuildFailedMenu(scene, mode, menus, refs);
         refs.Helper = BuildHelper(menus);
-        var pause = BuildPauseMenu(scene, mode, menus, levels.Count);
+        var pause = BuildPauseMenu(scene, mode, menus, levels);
         hud.pauseButton.AddListener(pause.Pause);
         hud.helpButton.AddListener(() => refs.Helper.SetActive(!refs.Helper.ActiveSelf));
 
@@ -94,7 +94,7 @@ public static class LevelScene
             spots.Add(spot);
             var obstacles = scene.CreateObject("Obstacles", root);
             for (int i = 0; i < level.Obstacles.Count; i++)
-                mode.AddObstacleItem(Pieces.Obstacle(scene, obstacles, level.Obstacles[i], i));
+                mode.AddObstacleItem(Pieces.Obstacle(scene, obstacles, level.Obstacles[i], i), Pieces.Describe(level.Obstacles[i].Kind));
             root.SetActive(false);
             levelRoots.Add(root);
         }
@@ -122,6 +122,8 @@ public static class LevelScene
             s.manager = manager;
             s.car = car.Controller;
             s.overheadCamera = overhead.Transform;
+            s.elapsedClock = refs.levelClock!.SceneObject;
+            s.bestTimeLabel = refs.bestTime;
         });
     }
 
@@ -144,9 +146,10 @@ public static class LevelScene
         Ui.Text(hits, "Caption", "Hits", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(160, 24), 18);
         refs.CollistionCountText = Ui.Text(hits, "Count", "0", new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(160, 36), 30, bold: true);
 
-        var clock = Ui.Panel(canvas, "Clock", top, new Vector2(0, -40), new Vector2(260, 56));
-        var clockLabel = Ui.Text(clock, "Time", "00 : 00 : 00", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 40), 30);
-        clock.AddComponent<ParkingGame.Level.Timer>(t => t.timerLabel = clockLabel);
+        // The elapsed clock; a timed level shows its time left instead (one clock at a time).
+        var clock = Ui.Panel(canvas, "Clock", top, new Vector2(0, -40), new Vector2(220, 56));
+        var clockLabel = Ui.Text(clock, "Time", "00:00.00", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 40), 30);
+        refs.levelClock = clock.AddComponent<ParkingGame.Level.Timer>(t => t.timerLabel = clockLabel);
 
         refs.TimeDownMenu = Ui.Panel(canvas, "TimeLimit", topRight, new Vector2(-350, -50), new Vector2(170, 70), new Color(0.5f, 0.1f, 0.1f, 0.85f));
         Ui.Text(refs.TimeDownMenu, "Caption", "Time left", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(160, 24), 18);
@@ -221,8 +224,9 @@ public static class LevelScene
         }
         Ui.Text(panel, "CoinsCaption", "Coins", mid, new Vector2(-60, -190), new Vector2(140, 40), 26);
         refs.FinishScoreText = Ui.Text(panel, "Coins", "0", mid, new Vector2(60, -190), new Vector2(140, 40), 32, Ui.Gold, bold: true);
-        refs.bestTime = Ui.Text(panel, "BestTime", "", mid, new Vector2(0, -235), new Vector2(520, 34), 24);
-        refs.currentTime = Ui.Text(panel, "CurrentTime", "", mid, new Vector2(0, -270), new Vector2(520, 34), 24);
+        // This attempt's time first; the best time under it is shown on timed levels only.
+        refs.currentTime = Ui.Text(panel, "CurrentTime", "", mid, new Vector2(0, -235), new Vector2(520, 34), 24);
+        refs.bestTime = Ui.Text(panel, "BestTime", "", mid, new Vector2(0, -270), new Vector2(520, 34), 24);
         var loading = Ui.Text(panel, "Loading", "", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(300, 30), 20);
         Buttons(panel, mode.AddResultScreen(menu, loading), withContinue: true, loading);
         menu.SetActive(false);
@@ -233,7 +237,7 @@ public static class LevelScene
     {
         var menu = Menu(canvas, "FailedMenu", "Failed", new Color(1f, 0.3f, 0.25f));
         var panel = menu.Find("Panel")!;
-        Ui.Text(panel, "Reason", "You hit something or ran out of time.", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(520, 40), 24);
+        refs.failReasonText = Ui.Text(panel, "Reason", "", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(520, 80), 26);
         var loading = Ui.Text(panel, "Loading", "", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(300, 30), 20);
         Buttons(panel, mode.AddResultScreen(menu, loading), withContinue: false, loading);
         menu.SetActive(false);
@@ -242,7 +246,8 @@ public static class LevelScene
 
     private static SceneObject BuildHelper(SceneObject canvas)
     {
-        var helper = Ui.Fill(canvas, "Helper", new Color(0, 0, 0, 0.6f));
+        // Opaque: opened over a result menu, it hides the menu instead of mixing with it.
+        var helper = Ui.Fill(canvas, "Helper", new Color(0.04f, 0.05f, 0.07f, 1f));
         var panel = Ui.Panel(helper, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 400));
         Ui.Text(panel, "Title", "How to park", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(860, 50), 36, Ui.Gold, bold: true);
         Ui.Text(panel, "Text", HelpText, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(860, 220), 24, align: TextAlign.Left);
@@ -251,8 +256,9 @@ public static class LevelScene
         return helper;
     }
 
-    private static PauseMenu BuildPauseMenu(Scene scene, GameMode mode, SceneObject canvas, int levelCount)
+    private static PauseMenu BuildPauseMenu(Scene scene, GameMode mode, SceneObject canvas, LevelSet levels)
     {
+        int levelCount = levels.Count;
         var holder = Ui.Fill(canvas, "PauseMenu");
         var pause = holder.AddComponent<PauseMenu>();
         var panelRoot = Ui.Fill(holder, "Panel", new Color(0, 0, 0, 0.6f));
@@ -263,6 +269,7 @@ public static class LevelScene
         // The mode's level-select screen: choosing a level here resumes and reloads the scene on that level.
         var screen = Ui.Fill(panel, "LevelSelect");
         var select = mode.AddLevelSelect(screen, s => s.inGarage = false);
+        foreach (var level in levels.Levels) select.timedLevels.Add(level.HasTimeLimit);
         // Two rows of five for most modes; more levels make more, smaller buttons in the same space.
         int perRow = Math.Max(5, (int)MathF.Ceiling(levelCount / 2f));
         int rows = Math.Max(1, (int)MathF.Ceiling(levelCount / (float)perRow));
