@@ -33,8 +33,8 @@ public sealed class SettingsScreen : Component
 
     protected override void Start()
     {
-        _on = Translate.Text(Scene, "settings.on", _on);
-        _off = Translate.Text(Scene, "settings.off", _off);
+        _on = Translate.Text(Scene, TextKeys.On, _on);
+        _off = Translate.Text(Scene, TextKeys.Off, _off);
         Refresh();
     }
 
@@ -161,7 +161,7 @@ public static class SettingsPanel
     {
         var place = Control(Row(row, key, english, screen));
         var group = UiBuilder.Group(screen, "Volume" + channel, place);
-        var minus = UiBuilder.Button(group, "Lower", "−", UiPlace.At(UiAnchor.Left, 0, 0, 48, 48), fontSize: 30);
+        var minus = UiBuilder.Button(group, "Lower", "-", UiPlace.At(UiAnchor.Left, 0, 0, 48, 48), fontSize: 30);
         var plus = UiBuilder.Button(group, "Raise", "+", UiPlace.At(UiAnchor.Right, -78, 0, 48, 48), fontSize: 30);
         var value = UiBuilder.Label(group, "Value", "100 %", UiPlace.At(UiAnchor.Right, 0, 0, 72, 48), 20, UiStyle.Text, TextAlign.Right);
         var bar = UiBuilder.Button(group, "Bar", "", UiPlace.Fill(58, 18, 136, 18), colour: new Color(0.25f, 0.28f, 0.34f));
@@ -189,7 +189,7 @@ public sealed class FullScreenOption : Component
     {
         var drop = GetComponent<Dropdown>();
         if (drop == null || (uint)Index >= (uint)drop.Options.Count) return;
-        drop.Options[Index] = Translate.Text(Scene, "settings.fullscreen", drop.Options[Index]);
+        drop.Options[Index] = Translate.Text(Scene, TextKeys.FullScreen, drop.Options[Index]);
         drop.RefreshShownValue();
     }
 }

@@ -1,0 +1,21 @@
+namespace ParkingGame.Settings;
+
+/// <summary>Translation keys that code looks up (the labels' own keys sit on their translators).</summary>
+public static class TextKeys
+{
+    public const string On = "settings.on";
+    public const string Off = "settings.off";
+    public const string FullScreen = "settings.fullscreen";
+    public const string PlateSkipped = "plate.skipped";
+
+    /// <summary>Every key code looks up, for the check that each language has them.</summary>
+    public static IEnumerable<string> All()
+    {
+        yield return On;
+        yield return Off;
+        yield return FullScreen;
+        yield return PlateSkipped;
+        foreach (var f in typeof(PictureFile).GetFields())
+            if (f.IsLiteral && f.FieldType == typeof(string)) yield return (string)f.GetRawConstantValue()!;
+    }
+}
