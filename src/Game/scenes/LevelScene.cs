@@ -65,7 +65,8 @@ public static class LevelScene
         managerObject.Tag = "Manager";
         var alarm = scene.CreateObject("Alarm", managerObject).AddComponent<AudioSource>(a => { a.Clip = SoundBank.Alarm; a.SpatialBlend = 0; });
 
-        var car = CarBuilder.Build(scene, "PlayerCar", Kit.Garage.CarPalette.SelectedColor(scene.World.Prefs), CarRole.Player);
+        var playerPaint = Kit.Garage.CarPalette.SelectedColor(scene.World.Prefs);
+        var car = CarBuilder.Build(scene, "PlayerCar", playerPaint, CarRole.Player);
 
         var refs = new ManagerRefs { AlarmSound = alarm, clipSucces = SoundBank.SuccessChime, clipLost = SoundBank.FailureTone };
         var hud = BuildHud(scene, mode, refs, car);
@@ -95,6 +96,7 @@ public static class LevelScene
             var obstacles = scene.CreateObject("Obstacles", root);
             for (int i = 0; i < level.Obstacles.Count; i++)
                 mode.AddObstacleItem(Pieces.Obstacle(scene, obstacles, level.Obstacles[i], i));
+            TrafficPieces.Level(scene, root, level, playerPaint, mode.AddObstacleItem);
             root.SetActive(false);
             levelRoots.Add(root);
         }
