@@ -31,6 +31,7 @@ public sealed class LevelSetup : Component
         if (mode == null || levels == null || levels.Count == 0) return;
         int n = PickLevel(Prefs, mode.Profile.CurrentLevelKey, levels.Count);
         Shown = n;
+        if (manager != null) manager.ShownLevel = n;
         var level = levels[n];
         if (manager != null && n < spots.Count) mode.ApplyLevel(manager, level, spots[n].ParkRenderer);
         car?.PlaceAt(level.StartPosition, level.StartYaw);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using ParkingGame.Engine;
-using ParkingGame.Kit.Garage;
+using ParkingGame.Settings;
 using ParkingGame.Kit;
 
 namespace ParkingGame.Scenes;
@@ -30,12 +30,18 @@ public static class Pieces
         new(0.9f, 0.6f, 0.1f), new(0.2f, 0.55f, 0.35f), new(0.55f, 0.55f, 0.6f),
     };
 
-    /// <summary>Asphalt of the given size centred on the origin, grass around it, a kerb at its edge and lamp posts.</summary>
+    /// <summary>
+    /// Asphalt of the given size centred on the origin, grass around it, a kerb at its edge and lamp posts. None
+    /// of it moves: its meshes are merged into one when the level starts (<see cref="MeshCombiners"/>), the
+    /// colliders stay on the objects above the meshes.
+    /// </summary>
     public static SceneObject Ground(Scene scene, Vector2 size, SceneObject? parent = null)
     {
         var root = scene.CreateObject("Ground", parent);
-        var asphalt = Visual(scene, root, "Asphalt", Primitives.Plane(size.X, size.Y, 8), Vector3.Zero, Asphalt);
-        asphalt.AddComponent<BoxCollider>(c => { c.Size = new Vector3(size.X + 60, 1, size.Y + 60); c.Center = new Vector3(0, -0.5f, 0); });
+        root.AddComponent<MeshCombiners>();
+        // The ground's own collider sits on the root, so merging the ground's meshes into one leaves it standing.
+        root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(size.X + 60, 1, size.Y + 60); c.Center = new Vector3(0, -0.5f, 0); });
+        Visual(scene, root, "Asphalt", Primitives.Plane(size.X, size.Y, 8), Vector3.Zero, Asphalt);
         Visual(scene, root, "Grass", Primitives.Plane(size.X + 60, size.Y + 60, 20), new Vector3(0, -0.02f, 0), Grass);
 
         // A low kerb round the edge keeps the car on the asphalt; it is not an obstacle that counts.
@@ -199,36 +205,6 @@ public static class Pieces
     public static Footprint InsideLines(Footprint spot)
         => spot with { HalfWidth = spot.HalfWidth - LineWidth / 2, HalfLength = spot.HalfLength - LineWidth / 2 };
 
-    /// <summary>The pieces of a level-select button.</summary>
-    public sealed class LevelButtonParts
-    {
-        public Button Button = null!;
-        public SceneObject Lock = null!;
-        public SceneObject Star1 = null!, Star2 = null!, Star3 = null!;
-        public Label BestTime = null!;
-    }
-
-    /// <summary>A level button with its number, a lock over it, three star markers and the best-time label.</summary>
-    public static LevelButtonParts LevelButton(SceneObject parent, int index, Vector2 anchor, Vector2 position, Action onClick, float scale = 1f)
-    {
-        var p = new LevelButtonParts();
-        float k = scale;
-        var size = new Vector2(150, 120) * k;
-        p.Button = Ui.Button(parent, $"Level{index}", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), anchor, position, size, onClick, 40 * k);
-        var o = p.Button.SceneObject;
-        var top = new Vector2(0.5f, 1f);
-        // Empty stars behind, the filled markers on top: the screen shows the earned ones.
-        for (int s = 0; s < 3; s++) Ui.Star(o, $"StarSlot{s + 1}", top, new Vector2(-34 + 34 * s, -16) * k, 24 * k, filled: false);
-        p.Star1 = Ui.Star(o, "Star1", top, new Vector2(-34, -16) * k, 24 * k);
-        p.Star2 = Ui.Star(o, "Star2", top, new Vector2(0, -16) * k, 24 * k);
-        p.Star3 = Ui.Star(o, "Star3", top, new Vector2(34, -16) * k, 24 * k);
-        p.Star1.SetActive(false); p.Star2.SetActive(false); p.Star3.SetActive(false);
-        p.BestTime = Ui.Text(o, "BestTime", "00:00", new Vector2(0.5f, 0f), new Vector2(0, 16) * k, new Vector2(140, 24) * k, 18 * k);
-        // The lock covers the whole button, as in the garage: a dark shade with a padlock.
-        p.Lock = GarageUi.LockShade(o, 40 * k);
-        return p;
-    }
-
     // ----- helpers -----
 
     private static SceneObject Placed(Scene scene, SceneObject parent, string name, Footprint at)
@@ -251,11 +227,14 @@ public static class Pieces
         return o;
     }
 
+    /// <summary>A box with its collider on an outer object and its mesh on an inner one, so the mesh can be merged away.</summary>
     private static SceneObject Block(Scene scene, SceneObject parent, string name, Vector3 size, Vector3 at, float yaw, Material material)
     {
-        var o = Visual(scene, parent, name, Primitives.Box(size), at, material);
+        var o = scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = at;
         o.Transform.LocalRotation = Mathx.Euler(0, yaw, 0);
         o.AddComponent<BoxCollider>(c => c.Size = size);
+        Visual(scene, o, "Mesh", Primitives.Box(size), Vector3.Zero, material);
         return o;
     }
 

@@ -1,6 +1,7 @@
 using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
 using ParkingGame.Level;
+using ParkingGame.Menus;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Tests.Garage;
@@ -29,7 +30,7 @@ public class GarageFlowTests
         Assert.True(dialog.ActiveSelf);
         Assert.Equal("Level 1", dialog.Find("Box/Title")!.GetComponent<Label>()!.Text);
 
-        f.Click(GarageUi.StartCaption);
+        f.Click(MenuUi.StartCaption);
         f.WaitForScene("Baslangic");
         Assert.Equal(0, f.Prefs.GetInt("quibbaslangic"));
     }
@@ -58,7 +59,7 @@ public class GarageFlowTests
 
         f.Click("3");
         Assert.Equal(levels[2].Name, f.Object($"GarageCanvas/Dialogs/{mode.Profile.Suffix}Dialog/Box/LevelName").GetComponent<Label>()!.Text);
-        f.Click(GarageUi.StartCaption);
+        f.Click(MenuUi.StartCaption);
         f.WaitForScene(scene);
         Assert.Equal(2, f.Prefs.GetInt(key));
     }
@@ -73,7 +74,7 @@ public class GarageFlowTests
 
         f.Click("1");
         Assert.True(dialog.ActiveSelf);
-        f.Click(GarageUi.CancelCaption);
+        f.Click(MenuUi.CancelCaption);
         Assert.False(dialog.ActiveSelf);
         Assert.Equal(GarageScene.Name, f.SceneName);
     }

@@ -82,13 +82,13 @@ public class LevelSceneTests
 
         pause.Pause();
         host.Step();
-        var dialog = host.Find("Menus/PauseMenu/Panel/Window/SelectDialog")!;
+        var dialog = host.Find("Menus/PauseMenu/Panel/2Dialog")!;
         Assert.True(host.Click("3"));   // the third level is still locked: no dialog
         host.Step();
         Assert.False(dialog.ActiveSelf);
         Assert.True(host.Click("2"));
         host.Step();
-        Assert.True(host.Click("Play"));
+        Assert.True(host.Click(MenuUi.StartCaption));
         host.RunFrames(3);
         Assert.Equal(1f, host.World.Time.TimeScale);
         Assert.Equal(1, host.World.Prefs.GetInt(ModeProfile.Mode2.CurrentLevelKey));

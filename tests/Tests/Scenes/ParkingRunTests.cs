@@ -111,7 +111,7 @@ public class ParkingRunTests
         PointerClick(host, MainMenuScene.PlayCaption);
         WaitForScene(host, GarageScene.Name);
         PointerClick(host, "1");
-        PointerClick(host, ParkingGame.Kit.Garage.GarageUi.StartCaption);
+        PointerClick(host, MenuUi.StartCaption);
         WaitForScene(host, "Baslangic");
 
         var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
