@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using ParkingGame.Engine;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Level;
 
@@ -407,7 +408,7 @@ public abstract class ParkingManagerBase : Component
     public void TimeFailed()
     {
         StopChecks();
-        NameFailure(TimeUpReason);
+        NameFailure(Translate.Text(Scene, "fail.timeup", TimeUpReason));
         if (!PlayClip(clipLost)) return;
         if (FailedMenu == null) return;
         FailedMenu.SetActive(true);
@@ -474,7 +475,7 @@ public abstract class ParkingManagerBase : Component
         string sText = MathF.Floor(s).ToString(CultureInfo.InvariantCulture);
         if (s < 10f) sText = "0" + sText;
         string text = MinutesText(m) + ":" + sText;
-        return _timeLabels ? "Best Time : " + text : text;
+        return _timeLabels ? Translate.Text(Scene, "result.besttime", "Best Time : ") + text : text;
     }
 
     /// <summary>
@@ -486,7 +487,7 @@ public abstract class ParkingManagerBase : Component
         string text = !timeLimit && levelClock != null
             ? Timer.Format(levelClock.Elapsed)
             : MinutesText(minutes) + ":" + SecondsText(Math.Max(0, (int)MathF.Floor(seconds)));
-        return _timeLabels ? CurrentTimeLabel + text : text;
+        return _timeLabels ? Translate.Text(Scene, "result.currenttime", CurrentTimeLabel) + text : text;
     }
 
     private static string MinutesText(float m)

@@ -87,7 +87,7 @@ public static class SettingsPanel
     public const float Width = 600;
     public const float FreeBottom = 96;
 
-    private const float RowHeight = 56, FirstRow = -92, RowStep = 66, LabelWidth = 230, ControlWidth = 320, Margin = 24;
+    private const float RowHeight = 52, FirstRow = -86, RowStep = 60, LabelWidth = 230, ControlWidth = 320, Margin = 24;
 
     public static SceneObject Build(SceneObject parent, UiPlace place, AudioSource? ambient = null)
     {

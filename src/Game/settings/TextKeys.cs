@@ -15,6 +15,15 @@ public static class TextKeys
         yield return Off;
         yield return FullScreen;
         yield return PlateSkipped;
+        // Texts that code puts together, and the labels of screens a normal run does not build.
+        foreach (var k in new[]
+        {
+            "dialog.level", "dialog.ready", "menu.quickplay.hint", "shop.price", "shop.buy", "shop.use", "shop.inuse",
+            "shop.needmore", "fail.timeup", "fail.hit", "fail.hits", "result.besttime", "result.currenttime",
+            "result.loadingnext", "common.loading", "level.fileerror", "common.back",
+            "obstacle.a cone", "obstacle.a barrier", "obstacle.a parked car", "obstacle.a wall", "obstacle.a traffic car",
+            "obstacle.an obstacle",
+        }) yield return k;
         foreach (var f in typeof(PictureFile).GetFields())
             if (f.IsLiteral && f.FieldType == typeof(string)) yield return (string)f.GetRawConstantValue()!;
     }

@@ -9,13 +9,6 @@ public class TranslationCoverageTests
 {
     private static readonly HashSet<int> Drawable = [.. ParkingGame.Desktop.Ui.UiFonts.Codepoints()];
 
-    [Fact]
-    public void ListLabels()
-    {
-        var lines = Labels().Where(x => x.Key == null && x.Label.Text.Length > 0).Select(x => $"{x.Scene}\t{x.Label.SceneObject.Path}\t{x.Label.Text.Replace("\n", "\\n")}").Distinct();
-        File.WriteAllLines("/tmp/labels.txt", lines);
-    }
-
     private static Dictionary<string, string> Table(string language)
     {
         var table = new Dictionary<string, string>();
@@ -59,6 +52,11 @@ public class TranslationCoverageTests
             foreach (var (lang, table) in tables)
                 if (!table.ContainsKey(key)) missing.Add($"{lang}: {key} ({scene}/{label.SceneObject.Path})");
         }
+        foreach (var mode in GameModes.All)
+            foreach (var level in LevelFile.ForMode(mode.Profile).Levels)
+                if (!string.IsNullOrEmpty(level.Name))
+                    foreach (var (lang, table) in tables)
+                        if (!table.ContainsKey(Translate.LevelNameKey(level.Name))) missing.Add($"{lang}: level name '{level.Name}'");
         foreach (var key in TextKeys.All())
             foreach (var (lang, table) in tables)
                 if (!table.ContainsKey(key)) missing.Add($"{lang}: {key} (code)");
