@@ -119,6 +119,60 @@ public class LevelFileTests
         Assert.False(string.IsNullOrWhiteSpace(why));
     }
 
+    private static JsonArray Cones(int n)
+    {
+        var list = new JsonArray();
+        for (int i = 0; i < n; i++) list.Add(JsonNode.Parse($$"""{ "kind": "cone", "x": {{-19 + (i % 30) * 0.5}}, "z": {{25 + (i / 30) * 0.5}} }"""));
+        return list;
+    }
+
+    /// <summary>Sizes, headings and counts that the game could not build (or would run out of memory on).</summary>
+    public static TheoryData<string, Action<JsonObject>, string> OutOfBounds => new()
+    {
+        { "ground a thousand million metres long", f => { Lvl(f)["ground"]!["length"] = 1e9; }, "ground.length" },
+        { "ground 1e30 m wide", f => { Lvl(f)["ground"]!["width"] = 1e30; }, "ground.width" },
+        { "start heading 1e39 degrees", f => Lvl(f)["start"]!["yaw"] = JsonNode.Parse("1e39"), "start.yaw" },
+        { "spot heading 1e20 degrees", f => Lvl(f)["spot"]!["yaw"] = 1e20, "spot.yaw" },
+        { "obstacle heading 720 degrees", f => Lvl(f)["obstacles"]![0]!["yaw"] = 720, "obstacles[0].yaw" },
+        { "obstacle a kilometre tall", f => Lvl(f)["obstacles"]![0]!["height"] = 1000, "obstacles[0].height" },
+        { "obstacle 1e30 m long", f => Lvl(f)["obstacles"]![0]!["length"] = 1e30, "obstacles[0].length" },
+        { "201 obstacles", f => Lvl(f)["obstacles"] = Cones(201), "obstacles" },
+        { "a name of a thousand letters", f => Lvl(f)["name"] = new string('n', 1000), "name" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfBounds))]
+    public void A_level_beyond_the_formats_bounds_is_refused_for_the_field_at_fault(string why, Action<JsonObject> breakIt, string field)
+        => A_broken_level_is_refused_with_the_file_level_and_field_named(why, breakIt, field);
+
+    [Fact]
+    public void The_largest_level_within_the_bounds_loads()
+    {
+        var file = ValidFile();
+        Lvl(file)["ground"] = JsonNode.Parse("""{ "width": 500, "length": 500 }""");
+        Lvl(file)["obstacles"] = Cones(200);
+        Lvl(file)["spot"]!["yaw"] = -360;
+        Assert.Equal(200, LevelFile.Parse("fixture.json", file.ToJsonString())[1].Obstacles.Count);
+    }
+
+    [Fact]
+    public void Files_with_too_many_levels_or_bytes_are_refused_before_building_anything()
+    {
+        var ex = Assert.Throws<LevelDataException>(() => LevelFile.Parse("2.json", ValidFile("2", LevelFile.MaxLevels + 1).ToJsonString()));
+        Assert.Equal("levels", ex.Field);
+        Assert.Contains($"at most {LevelFile.MaxLevels}", ex.Message);
+
+        string path = Path.Combine(Path.GetTempPath(), "huge-level-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            using (var f = File.Create(path)) f.SetLength(LevelFile.MaxFileBytes + 1);
+            var big = Assert.Throws<LevelDataException>(() => LevelFile.Load(path));
+            Assert.Equal("(file)", big.Field);
+            Assert.Contains("too large", big.Message);
+        }
+        finally { File.Delete(path); }
+    }
+
     public static TheoryData<string, string> BrokenFiles => new()
     {
         { """{ "mode": "2", "levels": [ """, "(level)" }, // cut off where level 0 begins
