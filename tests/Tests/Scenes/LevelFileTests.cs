@@ -138,7 +138,28 @@ public class LevelFileTests
         { "obstacle 1e30 m long", f => Lvl(f)["obstacles"]![0]!["length"] = 1e30, "obstacles[0].length" },
         { "201 obstacles", f => Lvl(f)["obstacles"] = Cones(201), "obstacles" },
         { "a name of a thousand letters", f => Lvl(f)["name"] = new string('n', 1000), "name" },
+        { "41 traffic cars", f => Lvl(f)["traffic"] = Repeated(TrafficCar, 41), "traffic" },
+        { "a route of 101 points", f => Lvl(f)["traffic"] = new JsonArray(JsonNode.Parse(TrafficCar.Replace("POINTS", Zigzag(101)))), "traffic[0].points" },
+        { "a car at 1e30 m/s", f => Lvl(f)["traffic"] = new JsonArray(JsonNode.Parse(TrafficCar.Replace("\"speed\":4", "\"speed\":1e30").Replace("POINTS", Zigzag(3)))), "traffic[0].speed" },
+        { "21 lights", f => Lvl(f)["lights"] = Repeated(Light, 21), "lights" },
+        { "a red phase of 1e30 s", f => Lvl(f)["lights"] = new JsonArray(JsonNode.Parse(Light.Replace("\"red\":5", "\"red\":1e30"))), "lights[0].red" },
+        { "a light offset of 1e30 s", f => Lvl(f)["lights"] = new JsonArray(JsonNode.Parse(Light.Replace("\"green\":5", "\"green\":5,\"offset\":1e30"))), "lights[0].offset" },
+        { "a light zone heading 1e39 degrees", f => Lvl(f)["lights"] = new JsonArray(JsonNode.Parse(Light.Replace("\"width\":2", "\"yaw\":1e39,\"width\":2"))), "lights[0].zone.yaw" },
     };
+
+    private const string TrafficCar = """{"controller":"WaypointController","speed":4,"turn":4,"points":POINTS}""";
+    private const string Light = """{"zone":{"x":-10,"z":0,"width":2,"length":1},"post":{"x":-12,"z":0},"red":5,"green":5}""";
+
+    /// <summary>A route of <paramref name="n"/> points clear of the fixture's start and spot.</summary>
+    private static string Zigzag(int n)
+        => "[" + string.Join(",", Enumerable.Range(0, n).Select(i => $$"""{"x":{{-10 - (i % 2) * 2}},"z":{{(-10 + i * 0.2).ToString(System.Globalization.CultureInfo.InvariantCulture)}}}""")) + "]";
+
+    private static JsonArray Repeated(string entry, int n)
+    {
+        var list = new JsonArray();
+        for (int i = 0; i < n; i++) list.Add(JsonNode.Parse(entry.Replace("POINTS", Zigzag(3))));
+        return list;
+    }
 
     [Theory]
     [MemberData(nameof(OutOfBounds))]
@@ -152,7 +173,12 @@ public class LevelFileTests
         Lvl(file)["ground"] = JsonNode.Parse("""{ "width": 500, "length": 500 }""");
         Lvl(file)["obstacles"] = Cones(200);
         Lvl(file)["spot"]!["yaw"] = -360;
-        Assert.Equal(200, LevelFile.Parse("fixture.json", file.ToJsonString())[1].Obstacles.Count);
+        Lvl(file)["traffic"] = Repeated(TrafficCar.Replace("POINTS", Zigzag(100)), 1);
+        Lvl(file)["lights"] = Repeated(Light, 20);
+        var level = LevelFile.Parse("fixture.json", file.ToJsonString())[1];
+        Assert.Equal(200, level.Obstacles.Count);
+        Assert.Equal(100, level.Traffic[0].Points.Count);
+        Assert.Equal(20, level.Lights.Count);
     }
 
     [Fact]
