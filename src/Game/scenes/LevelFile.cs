@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using ParkingGame.Kit;
 using ParkingGame.Level;
+using ParkingGame.Platform.Paths;
 
 namespace ParkingGame.Scenes;
 
@@ -204,7 +205,127 @@ public static class LevelFile
             coins = e.Coins.ToArray();
         }
 
-        return new LevelLayout(index, name, ground, start, spot, obstacles, timed, minutes, seconds, coins);
+        var traffic = new List<TrafficRoute>();
+        var cars = e.Traffic ?? new List<TrafficData>();
+        for (int k = 0; k < cars.Count; k++)
+            traffic.Add(CheckTraffic(cars[k], $"traffic[{k}]", ground, start, spot, Bad, Need, Positive));
+
+        var lights = new List<TrafficLightLayout>();
+        var posts = e.Lights ?? new List<LightData>();
+        for (int k = 0; k < posts.Count; k++)
+        {
+            var l = posts[k];
+            string at = $"lights[{k}]";
+            if (l == null) throw Bad(at, "is empty");
+            if (l.Zone == null) throw Bad(at + ".zone", "is missing");
+            if (l.Post == null) throw Bad(at + ".post", "is missing");
+            var zone = Footprint.Of(Need(l.Zone.X, at + ".zone.x"), Need(l.Zone.Z, at + ".zone.z"), l.Zone.Yaw ?? 0f,
+                Positive(l.Zone.Width, at + ".zone.width"), Positive(l.Zone.Length, at + ".zone.length"));
+            if (!zone.InsideGround(ground)) throw Bad(at + ".zone", "lies outside the ground");
+            var post = new Vector2(Need(l.Post.X, at + ".post.x"), Need(l.Post.Z, at + ".post.z"));
+            if (Footprint.Of(post.X, post.Y, 0, 0.3f, 0.3f).Overlaps(start.Grown(Clearance))) throw Bad(at + ".post", "stands on the car's start");
+            float red = Positive(l.Red, at + ".red"), green = Positive(l.Green, at + ".green");
+            float offset = l.Offset == null ? 0f : Need(l.Offset, at + ".offset");
+            lights.Add(new TrafficLightLayout(zone, post, l.Post.Yaw ?? 0f, red, green, offset));
+        }
+
+        return new LevelLayout(index, name, ground, start, spot, obstacles, timed, minutes, seconds, coins) { Traffic = traffic, Lights = lights };
+    }
+
+    /// <summary>Spacing of the route points that are checked against the start and the spot, metres.</summary>
+    private const float RouteCheckStep = 0.5f;
+
+    private static TrafficRoute CheckTraffic(TrafficData? t, string at, Vector2 ground, Footprint start, Footprint spot,
+        Func<string, string, LevelDataException> bad, Func<float?, string, float> need, Func<float?, string, float> positive)
+    {
+        if (t == null) throw bad(at, "is empty");
+        TrafficController controller = t.Controller switch
+        {
+            "WaypointController" => TrafficController.WaypointController,
+            "WaypointController1" => TrafficController.WaypointController1,
+            "PathFollower" => TrafficController.PathFollower,
+            null => throw bad(at + ".controller", "is missing"),
+            _ => throw bad(at + ".controller", $"must be WaypointController, WaypointController1 or PathFollower (is '{t.Controller}')"),
+        };
+        bool path = controller == TrafficController.PathFollower;
+        SensorClass sensor = t.Sensor switch
+        {
+            null => SensorClass.None,
+            "trafiksensor" => SensorClass.Sensor,
+            "trafiksensor1" => SensorClass.Sensor1,
+            "trafiksensor2" => SensorClass.Sensor2,
+            _ => throw bad(at + ".sensor", $"must be trafiksensor, trafiksensor1 or trafiksensor2 (is '{t.Sensor}')"),
+        };
+        if (sensor != SensorClass.None && controller != TrafficController.WaypointController)
+            throw bad(at + ".sensor", path
+                ? "is not used by a PathFollower, which stops for what meets the car by itself"
+                : "can only stop a WaypointController car");
+
+        float speed = 0f, turn = 0f;
+        if (path)
+        {
+            if (t.Speed != null || t.Turn != null) throw bad(at + (t.Speed != null ? ".speed" : ".turn"), "can't be set: a PathFollower drives at 3 m/s");
+        }
+        else if (controller == TrafficController.WaypointController)
+        {
+            speed = positive(t.Speed, at + ".speed");
+            turn = positive(t.Turn, at + ".turn");
+        }
+        else
+        {
+            speed = t.Speed == null ? 1.5f : positive(t.Speed, at + ".speed");
+            turn = t.Turn == null ? 3f : positive(t.Turn, at + ".turn");
+        }
+        if (!path && (t.Closed != null || t.End != null || t.At != null))
+            throw bad(at + (t.Closed != null ? ".closed" : t.End != null ? ".end" : ".at"), "belongs to a PathFollower; a waypoint loop is always closed");
+        var end = t.End switch
+        {
+            null or "Loop" => EndOfPathInstruction.Loop,
+            "Reverse" => EndOfPathInstruction.Reverse,
+            "Stop" => EndOfPathInstruction.Stop,
+            _ => throw bad(at + ".end", $"must be Loop, Reverse or Stop (is '{t.End}')"),
+        };
+
+        if (t.Points == null) throw bad(at + ".points", "is missing");
+        if (t.Points.Count < 2) throw bad(at + ".points", $"must hold at least 2 points (holds {t.Points.Count})");
+        var points = new Vector3[t.Points.Count];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = t.Points[i] ?? throw bad($"{at}.points[{i}]", "is empty");
+            points[i] = new Vector3(need(p.X, $"{at}.points[{i}].x"), 0, need(p.Z, $"{at}.points[{i}].z"));
+            if (i > 0 && Vector3.DistanceSquared(points[i], points[i - 1]) < 0.01f) throw bad($"{at}.points[{i}]", "lies on the point before it");
+        }
+        bool closed = path ? t.Closed ?? false : true;
+        float atDistance = t.At == null ? 0f : need(t.At, at + ".at");
+        if (atDistance < 0f) throw bad(at + ".at", "must not be below 0");
+
+        // The whole route, as the car will drive it, must keep off the player's start and out of the spot.
+        var keepOff = start.Grown(CarBuilder.Size.X / 2 + Clearance);
+        var spotArea = spot.Grown(CarBuilder.Size.X / 2);
+        void Check(Vector3 p)
+        {
+            var q = new Vector2(p.X, p.Z);
+            if (MathF.Abs(q.X) > ground.X / 2 || MathF.Abs(q.Y) > ground.Y / 2) throw bad(at + ".points", "leave the ground");
+            if (keepOff.Contains(q)) throw bad(at + ".points", "drive over the car's start");
+            if (spotArea.Contains(q)) throw bad(at + ".points", "drive through the spot");
+        }
+        if (path)
+        {
+            var curve = new BezierPath(points, closed);
+            var samples = curve.Samples;
+            for (int i = 0; i < samples.Length; i++) Check(samples[i]);
+            if (end == EndOfPathInstruction.Stop && atDistance > curve.Length) throw bad(at + ".at", "lies past the end of the path");
+        }
+        else
+        {
+            for (int i = 0; i < points.Length; i++)
+            {
+                Vector3 a = points[i], b = points[(i + 1) % points.Length];
+                int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(a, b) / RouteCheckStep));
+                for (int k = 0; k < steps; k++) Check(Vector3.Lerp(a, b, k / (float)steps));
+            }
+        }
+        return new TrafficRoute(controller, sensor, speed, turn, points, closed, end, atDistance);
     }
 
     /// <summary>Width, length and height of an obstacle kind when the file gives none.</summary>

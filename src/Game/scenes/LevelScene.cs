@@ -66,7 +66,8 @@ public static class LevelScene
         managerObject.Tag = "Manager";
         var alarm = scene.CreateObject("Alarm", managerObject).AddComponent<AudioSource>(a => { a.Clip = SoundBank.Alarm; a.SpatialBlend = 0; });
 
-        var car = CarBuilder.Build(scene, "PlayerCar", Kit.Garage.CarPalette.SelectedColor(scene.World.Prefs), CarRole.Player);
+        var playerPaint = Kit.Garage.CarPalette.SelectedColor(scene.World.Prefs);
+        var car = CarBuilder.Build(scene, "PlayerCar", playerPaint, CarRole.Player);
         PlayerPlate.AddTo(scene, car.Root);
         Ambience.AddTo(scene, mode.Profile == ModeProfile.Mode4 ? AmbienceKind.Town : AmbienceKind.CarPark);
 
@@ -100,6 +101,7 @@ public static class LevelScene
             obstacles.AddComponent<MeshCombiners>();
             for (int i = 0; i < level.Obstacles.Count; i++)
                 mode.AddObstacleItem(Pieces.Obstacle(scene, obstacles, level.Obstacles[i], i), Pieces.Describe(level.Obstacles[i].Kind));
+            TrafficPieces.Level(scene, root, level, playerPaint, body => mode.AddObstacleItem(body, "a traffic car"));
             root.SetActive(false);
             levelRoots.Add(root);
         }
