@@ -2,7 +2,7 @@ namespace ParkingGame.Engine;
 
 /// <summary>
 /// The engine: game time, input, the preference store, the logs and the active scene, stepped one frame at a
-/// time by a host. Frame order: pending scene load; starts; fixed physics steps with their trigger and
+/// time by a host. Frame order: pending scene load; starts; work posted to the game thread; fixed physics steps with their trigger and
 /// collision events; updates; timed routines; after-updates; (drawing by the host;) end-of-frame routines;
 /// commit of the frame's preference writes.
 /// </summary>
@@ -31,6 +31,9 @@ public sealed class World
     public AudioSystem Audio { get; } = new();
     public GraphicsSettings Graphics { get; } = new();
     public UiSystem Ui { get; } = new();
+
+    /// <summary>Work posted from other threads (ad network events), run each frame after the starts.</summary>
+    public GameThreadQueue GameThread { get; } = new();
 
     /// <summary>True while developer keys are allowed (the --developer switch).</summary>
     public bool DeveloperMode { get; set; }
@@ -159,6 +162,8 @@ public sealed class World
         Time.BeginFrame(realDeltaSeconds);
         scene.Routines.BeginFrame();
         scene.RunStarts();
+        GameThread.Run(Diagnostics);
+        if (ActiveScene != scene) return;
         Ui.ProcessInput(scene, Input);
         if (ActiveScene != scene) return;
 
