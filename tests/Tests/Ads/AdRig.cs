@@ -29,9 +29,10 @@ internal sealed class AdRig : IDisposable
 
     public void Frames(int n = 1) => Host.RunFrames(n);
 
-    /// <summary>Runs frames until every load has been handled.</summary>
+    /// <summary>Runs a frame, then frames until every load has been handled.</summary>
     public void Settle()
     {
+        Host.Step();
         Assert.True(Host.RunUntil(() => Ads.LoadsInFlight == 0 && World.GameThread.Pending == 0, 600), "loads never finished");
     }
 

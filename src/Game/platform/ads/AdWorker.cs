@@ -6,8 +6,8 @@ namespace ParkingGame.Platform.Ads;
 /// Where the house networks' loads complete: each load waits its latency on the host's clock (real seconds,
 /// so loads go on while game time is paused), then finishes on a worker thread, which raises its event by
 /// posting it to the game thread. A load that falls due in one frame is handled at the start of the next:
-/// the frame first waits for the loads it released last time (they only pick a card), so runs are repeatable
-/// whatever the machine's speed.
+/// the frame first waits for the loads it released last time (they only pick a card) and hands on what they
+/// raised, so runs are repeatable whatever the machine's speed.
 /// </summary>
 internal sealed class AdWorker
 {
@@ -17,6 +17,8 @@ internal sealed class AdWorker
     private readonly GameThreadQueue _gameThread;
     private readonly List<(double Due, Action Work)> _waiting = new();
     private readonly List<Task> _running = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _raised = new();
+    [ThreadStatic] private static bool _onWorker;
 
     public AdWorker(GameTime clock, GameThreadQueue gameThread)
     {
@@ -24,8 +26,8 @@ internal sealed class AdWorker
         _gameThread = gameThread;
     }
 
-    /// <summary>Loads waiting for their latency or running on a worker.</summary>
-    public int InFlight => _waiting.Count + _running.Count;
+    /// <summary>Loads waiting for their latency, running on a worker, or with events not yet handed on.</summary>
+    public int InFlight => _waiting.Count + _running.Count + _raised.Count;
 
     /// <summary>
     /// Runs <paramref name="work"/> on a worker thread once <paramref name="latency"/> seconds have passed.
@@ -37,19 +39,27 @@ internal sealed class AdWorker
         _waiting.Add((due, work));
     }
 
-    /// <summary>Posts an event raised on a worker to the game thread.</summary>
-    public void Raise(Action handlerCall) => _gameThread.Post(handlerCall);
+    /// <summary>
+    /// Posts an event to the game thread, where its handlers run. Raised on a worker, it is handed on at the start
+    /// of the next frame, never in the middle of the frame that released the load.
+    /// </summary>
+    public void Raise(Action handlerCall)
+    {
+        if (_onWorker) _raised.Enqueue(handlerCall);
+        else _gameThread.Post(handlerCall);
+    }
 
-    /// <summary>Once a frame on the game thread: wait for last frame's loads, then release the ones due now.</summary>
+    /// <summary>Once a frame on the game thread: finish last frame's loads, post what they raised, release the ones due now.</summary>
     public void Pump()
     {
         Settle();
+        while (_raised.TryDequeue(out var call)) _gameThread.Post(call);
         double now = _clock.RealtimeSinceStartup + 1e-9;
         for (int i = 0; i < _waiting.Count; i++)
         {
             if (_waiting[i].Due > now) continue;
             var work = _waiting[i].Work;
-            _running.Add(Task.Run(work));
+            _running.Add(Task.Run(() => { _onWorker = true; try { work(); } finally { _onWorker = false; } }));
             _waiting.RemoveAt(i--);
         }
     }

@@ -14,8 +14,9 @@ public enum FullScreenKind { Interstitial, RewardedVideo }
 public enum FullScreenEnd { Closed, Skipped, Finished }
 
 /// <summary>
-/// A component that holds advertisements back while it says so: the level manager while the player is
-/// driving. The ad screen asks the active scene's zones once a frame.
+/// A component that holds full-screen advertisements back while it says so (the level manager while the
+/// player is driving) and keeps banners off its scene altogether. The ad screen asks the active scene's
+/// zones once a frame.
 /// </summary>
 public interface IAdQuietZone
 {
@@ -214,7 +215,9 @@ public sealed class HouseAdScreen
     {
         var scene = _world.ActiveScene;
         if (scene == null || scene.IsUnloaded) return;
-        bool quiet = IsQuiet(scene);
+        // Banners keep off level scenes altogether, so they never cover a level screen's buttons.
+        IsQuiet(scene);
+        bool quiet = _zones.Count > 0;
         for (int i = 0; i < _banners.Count; i++)
         {
             var slot = _banners[i];

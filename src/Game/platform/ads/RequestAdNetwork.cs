@@ -67,7 +67,8 @@ public sealed class RequestAdNetwork
         Initializations++;
     }
 
-    public BannerView CreateBanner(string unitId, AdSize size, AdPosition position) => new(this, unitId ?? "", size, position);
+    public BannerView CreateBanner(string unitId, AdSize size, AdPosition position) =>
+        new(this, unitId ?? "", size, position) { InitializationsBefore = Initializations };
 
     public InterstitialAd CreateInterstitial(string unitId) => new(this, unitId ?? "");
 
@@ -111,6 +112,8 @@ public sealed class BannerView
     }
 
     public string UnitId { get; }
+    /// <summary>How often the network had been initialised when this view was made.</summary>
+    internal int InitializationsBefore { get; init; }
     public AdSize Size { get; }
     public AdPosition Position { get; }
     public bool IsLoaded => _slot != null;
