@@ -19,7 +19,11 @@ public sealed record DesktopOptions
     /// <summary>An input script to play for its frames: headless its end state is printed as JSON, in the window it is a demo.</summary>
     public string? Script { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>Multisample even on a software rasteriser, where it is off by default (it doubles the frame there).</summary>
+    public bool ForceMultisample { get; init; }
     public bool Help { get; init; }
+    /// <summary>Tags whose objects the headless report lists: "Player" and whatever --follow adds.</summary>
+    public IReadOnlyList<string> FollowTags { get; init; } = ParkingGame.Engine.HeadlessReport.DefaultTags;
 }
 
 /// <summary>Parses the command line. Bad arguments give a message and no options, never a half-read set.</summary>
@@ -36,6 +40,8 @@ public static class CommandLine
         "  --frames N            run N frames, then quit\n" +
         "  --headless            run without a window (use with --frames or --script)\n" +
         "  --script FILE         play the input script FILE for its frames, then quit; headless, print the end state as JSON\n" +
+        "  --msaa                multisample even on a software renderer (off there by default)\n" +
+        "  --follow TAGS         list the objects with these tags (comma-separated, e.g. Vehicle,TrafikLambasi) in the report too\n" +
         "  --verbose             echo the engine's messages and the debug log to standard error\n" +
         "  --help                show this text";
 
@@ -69,6 +75,9 @@ public static class CommandLine
                 case "--verbose":
                     o = o with { Verbose = true };
                     break;
+                case "--msaa":
+                    o = o with { ForceMultisample = true };
+                    break;
                 case "--scene":
                 {
                     var v = Value();
@@ -81,6 +90,14 @@ public static class CommandLine
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--script needs a file name"; return false; }
                     o = o with { Script = v };
+                    break;
+                }
+                case "--follow":
+                {
+                    var v = Value();
+                    var tags = v?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    if (tags == null || tags.Length == 0) { error = "--follow needs tags separated by commas, for example Vehicle,TrafikLambasi"; return false; }
+                    o = o with { FollowTags = new[] { "Player" }.Concat(tags.Where(t => t != "Player")).Distinct().ToArray() };
                     break;
                 }
                 case "--data-dir":

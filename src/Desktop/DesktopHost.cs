@@ -63,6 +63,16 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Meshes drawn by the last frame's 3D view.</summary>
     public int DrawCalls => _renderer.DrawCalls;
 
+    /// <summary>The GL renderer string of the window's context, and whether it is a software rasteriser.</summary>
+    public string GpuRenderer { get; private set; } = "";
+    public bool SoftwareRasteriser { get; private set; }
+
+    /// <summary>Whether the window was opened with multisampling.</summary>
+    public bool Multisampled => _multisampled;
+    private bool _multisampled;
+
+    internal SceneRenderer Renderer => _renderer;
+
     /// <summary>Frame times of the last run in milliseconds (kept for the benchmark), when asked for.</summary>
     public List<double>? FrameTimes { get; set; }
 
@@ -74,11 +84,7 @@ public sealed class DesktopHost : IDisposable
         if (_options.WindowSizeGiven) g.SetResolution(_options.WindowWidth, _options.WindowHeight, _options.FullScreen || g.FullScreen);
         else if (_options.FullScreen) g.SetResolution(g.ScreenWidth, g.ScreenHeight, true);
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (g.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
-        _windowAntiAliasing = g.AntiAliasing;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(160, g.ScreenWidth), Math.Max(160, g.ScreenHeight), Title);
+        OpenWindow(g);
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
         _windowedSize = (Math.Max(160, g.ScreenWidth), Math.Max(160, g.ScreenHeight));
@@ -95,6 +101,32 @@ public sealed class DesktopHost : IDisposable
         _audio = RaylibAudio.TryOpen(_world);
         _world.Audio.Backend = _audio;
         if (_options.Frames == 0) Raylib.SetTargetFPS(60);
+    }
+
+    /// <summary>
+    /// Opens the window, with multisampling only where it suits the machine: the window opens without it, and
+    /// where the settings ask for anti-aliasing and the GL renderer is a hardware one it opens again with it. On
+    /// a software rasteriser every sample costs a pixel's work, so it stays off there unless the command line
+    /// asks for it.
+    /// </summary>
+    private void OpenWindow(GraphicsSettings g)
+    {
+        int w = Math.Max(160, g.ScreenWidth), h = Math.Max(160, g.ScreenHeight);
+        // Opened hidden, so a window opened again with multisampling does not flash first.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (_options.ForceMultisample && g.AntiAliasing > 0 ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(w, h, Title);
+        GpuRenderer = GpuInfo.Renderer();
+        SoftwareRasteriser = GpuInfo.IsSoftware(GpuRenderer);
+        _multisampled = _options.ForceMultisample && g.AntiAliasing > 0;
+        if (!_multisampled && g.AntiAliasing > 0 && !SoftwareRasteriser)
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(w, h, Title);
+            _multisampled = true;
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        _windowAntiAliasing = g.AntiAliasing;
     }
 
     /// <summary>Runs until the window closes, the game quits or the asked-for frames are done. Returns the exit code.</summary>
@@ -132,6 +164,7 @@ public sealed class DesktopHost : IDisposable
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         var (w, h) = _world.Graphics.RenderSize(sw, sh);
         bool scaled = w != sw || h != sh;
+        _renderer.Prepare(_world);
         if (scaled)
         {
             if (!_haveScaled || _scaled.Texture.Width != w || _scaled.Texture.Height != h)
@@ -142,7 +175,7 @@ public sealed class DesktopHost : IDisposable
                 _haveScaled = true;
             }
             Raylib.BeginTextureMode(_scaled);
-            _renderer.Draw(_world, w, h);
+            _renderer.Draw(w, h);
             Raylib.EndTextureMode();
         }
 
@@ -155,11 +188,14 @@ public sealed class DesktopHost : IDisposable
         }
         else
         {
-            _renderer.Draw(_world, sw, sh);
+            _renderer.Draw(sw, sh);
         }
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Flat interface shapes gain nothing from multisampling; on a software rasteriser it is a good part of their cost.
+        if (_multisampled) { Rlgl.DrawRenderBatchActive(); GpuInfo.SetMultisample(false); }
         if (DrawInterface) _ui.Draw(sw, sh);
         DrawNotices(sw, sh);
+        if (_multisampled) { Rlgl.DrawRenderBatchActive(); GpuInfo.SetMultisample(true); }
         if (screenshot != null) SaveScreenshot(screenshot);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();

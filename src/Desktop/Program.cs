@@ -33,7 +33,12 @@ public static class Program
         if (options.Script != null && !TryLoadScript(options.Script, out script)) return 2;
         var diagnostics = new Diagnostics { Echo = true };
         var prefs = OpenPrefs(options.DataDir, diagnostics);
-        var world = new World(scenes, prefs, new DesktopPlatform(), diagnostics) { DeveloperMode = options.Developer };
+        var world = new World(scenes, prefs, new DesktopPlatform(), diagnostics)
+        {
+            DeveloperMode = options.Developer,
+            DataDirectory = DataDirectoryOf(options.DataDir),
+            ImageDecoder = new RaylibImageDecoder(),
+        };
         world.Log.Echo = options.Verbose;
         try
         {
@@ -88,7 +93,7 @@ public static class Program
         if (script != null)
         {
             using var stdout = report == null ? Console.OpenStandardOutput() : null;
-            HeadlessReport.Write(world, ran, report ?? stdout!);
+            HeadlessReport.Write(world, ran, report ?? stdout!, options.FollowTags);
         }
         else
         {
@@ -96,6 +101,12 @@ public static class Program
         }
         world.Shutdown();
         return 0;
+    }
+
+    private static string? DataDirectoryOf(string? dataDir)
+    {
+        try { return PreferenceStoreFactory.ResolveDataDirectory(dataDir); }
+        catch (InvalidOperationException) { return null; }
     }
 
     /// <summary>The preference store the game keeps its progress in.</summary>

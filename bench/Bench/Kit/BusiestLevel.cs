@@ -10,7 +10,7 @@ namespace ParkingGame.Bench.Kit;
 public static class BusiestLevel
 {
     /// <summary>The index of the mode's level with the most obstacles, and that count.</summary>
-    public static (int Index, int Obstacles) Of(ModeKit kit)
+    public static (int Index, int Obstacles) Of(GameMode kit)
     {
         var levels = LevelFile.ForMode(kit.Profile);
         int busiest = 0;
@@ -20,15 +20,15 @@ public static class BusiestLevel
     }
 
     /// <summary>The kit whose level scene has the name, or null for the menus and unknown names.</summary>
-    public static ModeKit? KitOfScene(string sceneName)
+    public static GameMode? KitOfScene(string sceneName)
     {
-        foreach (var kit in ModeKits.All)
+        foreach (var kit in GameModes.All)
             if (kit.SceneName == sceneName) return kit;
         return null;
     }
 
     /// <summary>A store in memory whose stored current level of the mode is <paramref name="level"/>.</summary>
-    public static PreferenceStore PrefsOn(ModeKit kit, int level)
+    public static PreferenceStore PrefsOn(GameMode kit, int level)
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt(kit.Profile.CurrentLevelKey, level);

@@ -21,7 +21,7 @@ public sealed class LevelSceneBench : IBenchCommand
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1000;
         // --no-clock: leave the running clock out, to tell its label text apart from the rest.
         int rc = 0;
-        foreach (var kit in ModeKits.All)
+        foreach (var kit in GameModes.All)
         {
             var (busiest, obstacles) = BusiestLevel.Of(kit);
             using var host = new HeadlessHost(GameScenes.Create(), BusiestLevel.PrefsOn(kit, busiest)).Start(kit.SceneName);
@@ -63,7 +63,7 @@ public sealed class LevelSceneBench : IBenchCommand
             foreach (var m in host.World.Diagnostics.Messages)
                 if (m.StartsWith("exception", StringComparison.Ordinal)) { Console.WriteLine("  " + m); rc = 1; }
         }
-        foreach (var kit in ModeKits.All) MeasureKerb(kit, frames);
+        foreach (var kit in GameModes.All) MeasureKerb(kit, frames);
         return rc;
     }
 
@@ -89,7 +89,7 @@ public sealed class LevelSceneBench : IBenchCommand
     /// first level of a session does, so what the library makes once per thread on first use shows up in the
     /// case that first needs it.
     /// </summary>
-    private static void MeasureKerb(ModeKit kit, int frames)
+    private static void MeasureKerb(GameMode kit, int frames)
     {
         var levels = LevelFile.ForMode(kit.Profile);
         int level = -1;
@@ -108,7 +108,7 @@ public sealed class LevelSceneBench : IBenchCommand
         }
     }
 
-    private static string MeasureKerbCase(ModeKit kit, int level, Vector3 at, KerbCase c, int frames)
+    private static string MeasureKerbCase(GameMode kit, int level, Vector3 at, KerbCase c, int frames)
     {
         using var host = new HeadlessHost(GameScenes.Create(), BusiestLevel.PrefsOn(kit, level)).Start(kit.SceneName);
         host.World.Diagnostics.Echo = false;

@@ -17,6 +17,10 @@ public sealed class MenuBench : IBenchCommand
 
     private const int Levels = 50;
 
+    // The six modes whose level-select screens the bench's garage holds.
+    private static readonly ModeProfile[] Profiles =
+        { ModeProfile.Mode2, ModeProfile.Mode3, ModeProfile.Mode4, ModeProfile.Baslangic, ModeProfile.Zaman, ModeProfile.Z };
+
     public int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 20000;
@@ -43,7 +47,7 @@ public sealed class MenuBench : IBenchCommand
         Console.WriteLine($"  {figures}");
 
         for (int i = 0; i < Levels; i++)
-            foreach (var m in ModeProfile.All)
+            foreach (var m in Profiles)
             {
                 world.Prefs.SetFloat(m.BestMinutesKey(i), i % 7);
                 world.Prefs.SetFloat(m.BestSecondsKey(i), i * 1.3f % 60);

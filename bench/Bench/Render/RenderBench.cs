@@ -46,7 +46,7 @@ public sealed class RenderBench : IBenchCommand
 
         var scenes = GameScenes.Create();
         var names = scene == "all"
-            ? ModeKits.All.Select(k => k.SceneName).Append(GameScenes.Garage).Append(GameScenes.MainMenu).ToList()
+            ? GameModes.All.Select(k => k.SceneName).Append(GameScenes.Garage).Append(GameScenes.MainMenu).ToList()
             : new List<string> { scene };
         if (scenes.IndexOf(names[0]) < 0)
         {
@@ -81,7 +81,7 @@ public sealed class RenderBench : IBenchCommand
     }
 
     /// <summary>A scene to measure; in a mode's level scene (<paramref name="Kit"/> set) the car drives.</summary>
-    private sealed record Target(string Title, string SceneName, ModeKit? Kit);
+    private sealed record Target(string Title, string SceneName, GameMode? Kit);
 
     /// <summary>
     /// Opens one window and measures the scenes one after another in it, loading each as the game does

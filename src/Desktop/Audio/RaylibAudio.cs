@@ -172,7 +172,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         float pitch = 1f, pan = 0.5f;
         if (src != null)
         {
-            volume *= src.Volume;
+            volume *= src.Volume * _system.VolumeOf(src.Channel);
             pitch = src.Pitch;
             float blend = Mathx.Clamp01(src.SpatialBlend);
             if (blend > 0f && src.SceneObject != null)

@@ -5,106 +5,182 @@ using ECamera = ParkingGame.Engine.Camera;
 using EColor = ParkingGame.Engine.Color;
 using EMaterial = ParkingGame.Engine.Material;
 using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
 
 namespace ParkingGame.Desktop.Rendering;
 
 /// <summary>
-/// Draws the active scene: every active camera by depth into its viewport, a sky gradient behind, every
-/// active mesh renderer lit by the scene's directional light, and soft shadow blobs under moving bodies.
-/// The game's left-handed world is drawn mirrored along Z. Nothing is allocated per frame once the scene's
-/// meshes are uploaded.
+/// Draws the active scene: every active camera by depth into its viewport, a sky with a gradient and a sun
+/// behind, every active mesh renderer lit by the scene's directional light, and shadows. Copies of one mesh in
+/// one material are drawn together in one instanced draw. Under everything that stands on the ground (every
+/// solid box collider of a car, cone, barrier or post) lies a soft contact shadow, all of them in one draw;
+/// on a preset with shadows the sun also casts a shadow map. Haze hides the far edge of the world. The game's
+/// left-handed world is drawn mirrored along Z. Nothing is allocated per frame once the scene's meshes are
+/// uploaded.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
     private static readonly Comparison<ECamera> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
+    private const int ShadowMapSize = 1024;
+    /// <summary>Half the side of the square round the camera's view that the sun's shadow map covers, metres.</summary>
+    private const float ShadowReach = 36f;
 
     private readonly GpuCache _cache = new();
     private readonly List<MeshRenderer> _renderers = new(512);
     private readonly List<ECamera> _cameras = new(4);
     private readonly List<Light> _lights = new(2);
-    private readonly List<Rigidbody> _bodies = new(64);
-    private readonly List<MeshRenderer> _scratch = new(32);
+    private readonly List<BoxCollider> _colliders = new(256);
     private readonly List<DrawItem> _translucent = new(64);
-    private readonly Dictionary<Rigidbody, BlobShape> _blobShapes = new(ReferenceEqualityComparer.Instance);
-    private Scene? _blobScene;
+    private readonly DrawBatches _opaque = new(), _casters = new();
+    private Matrix4x4[] _blobs = new Matrix4x4[256];
+    private int _blobCount;
 
-    private Shader _shader;
-    private Vector2 _fogRange;
-    private Vector4 _lastUv = new(float.NaN);
-    private float _lastUnlit = float.NaN;
-    private RMaterial _material;
-    private int _locUv, _locLightDir, _locLightColor, _locSky, _locGround, _locFogColor, _locFogRange, _locViewPos, _locUnlit;
+    private ShaderProgram _lit = null!, _litInstanced = null!, _depth = null!, _depthInstanced = null!;
     private Texture2D _white;
+    private uint _shadowFbo, _shadowTex;
+    private bool _shadowDrawn;
+    private Matrix4x4 _lightViewProjection;
+    private Scene? _scene;
+    private Light? _light;
+    private QualityPreset _preset;
+    private readonly Engine.Mesh _blobMesh = BlobMesh(1f, 1f, 0.45f);
+    private readonly Engine.Mesh _sunMesh = SunMesh();
 
+    /// <summary>Draws (raylib mesh calls) of the last frame, the shadow pass's included.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>The camera that hears for the player: the last full-screen camera drawn, else the first one.</summary>
     public ECamera? ListenerCamera { get; private set; }
 
+    /// <summary>Let the sun cast its shadow map where the preset has shadows (the benchmark weighs it by turning it off).</summary>
+    public bool SunShadows { get; set; } = true;
+
+    /// <summary>When set, every draw of the coming frames is added to it (the benchmark's replay).</summary>
+    public DrawRecording? Recording { get; set; }
+
     private struct DrawItem
     {
-        public Engine.Mesh Mesh;
+        public GpuCache.MeshEntry Entry;
         public EMaterial Material;
         public Matrix4x4 World;
         public float Distance;
     }
 
-    private readonly record struct BlobShape(Vector3 Centre, Vector2 HalfSize, float Bottom, Engine.Mesh? Mesh);
-
     public void Load()
     {
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locSky = Raylib.GetShaderLocation(_shader, "ambientSky");
-        _locGround = Raylib.GetShaderLocation(_shader, "ambientGround");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-    }
-
-    /// <summary>Draws the scene's cameras into a target of the given pixel size (the screen or a scaled texture).</summary>
-    public void Draw(World world, int targetWidth, int targetHeight)
-    {
-        DrawCalls = 0;
-        _cache.BeginFrame();
-        var scene = world.ActiveScene;
-        ListenerCamera = null;
-        if (scene == null) { Raylib.ClearBackground(RColor.Black); return; }
-        var preset = world.Graphics.Preset;
-
-        _cameras.Clear();
-        scene.FindComponents(_cameras);
-        for (int i = _cameras.Count - 1; i >= 0; i--) if (!_cameras[i].IsActiveAndEnabled) _cameras.RemoveAt(i);
-        _cameras.Sort(ByDepth);
-        if (_cameras.Count == 0) { Raylib.ClearBackground(RColor.Black); return; }
-
-        _lights.Clear();
-        scene.FindComponents(_lights);
-        Light? light = null;
-        foreach (var l in _lights) if (l.IsActiveAndEnabled) { light = l; break; }
-
-        _renderers.Clear();
-        scene.FindComponents(_renderers);
-
-        ListenerCamera = _cameras[0];
-        foreach (var cam in _cameras)
+        _lit = ShaderProgram.Lit(instanced: false);
+        _litInstanced = ShaderProgram.Lit(instanced: true);
+        _depth = ShaderProgram.Depth(instanced: false);
+        _depthInstanced = ShaderProgram.Depth(instanced: true);
+        _white = _lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        _shadowFbo = Rlgl.LoadFramebuffer();
+        if (_shadowFbo != 0)
         {
-            if (cam.Rect.Z >= 0.99f && cam.Rect.W >= 0.99f) ListenerCamera = cam;
-            DrawCamera(scene, cam, light, preset, targetWidth, targetHeight);
+            _shadowTex = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+            Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(_shadowFbo)) { Rlgl.UnloadFramebuffer(_shadowFbo); _shadowFbo = 0; }
         }
     }
 
-    private void DrawCamera(Scene scene, ECamera cam, Light? light, QualityPreset preset, int tw, int th)
+    /// <summary>
+    /// Gathers the frame's scene and draws the sun's shadow map. Call before the target of <see cref="Draw"/>
+    /// is bound: the shadow pass draws into a target of its own.
+    /// </summary>
+    public void Prepare(World world)
+    {
+        DrawCalls = 0;
+        _cache.BeginFrame();
+        _scene = world.ActiveScene;
+        _shadowDrawn = false;
+        ListenerCamera = null;
+        _cameras.Clear(); _renderers.Clear(); _colliders.Clear(); _light = null;
+        if (_scene == null) return;
+        _preset = world.Graphics.Preset;
+
+        _scene.FindComponents(_cameras);
+        for (int i = _cameras.Count - 1; i >= 0; i--) if (!_cameras[i].IsActiveAndEnabled) _cameras.RemoveAt(i);
+        _cameras.Sort(ByDepth);
+        if (_cameras.Count == 0) return;
+        ListenerCamera = _cameras[0];
+        foreach (var cam in _cameras) if (cam.Rect.Z >= 0.99f && cam.Rect.W >= 0.99f) ListenerCamera = cam;
+
+        _lights.Clear();
+        _scene.FindComponents(_lights);
+        foreach (var l in _lights) if (l.IsActiveAndEnabled) { _light = l; break; }
+        _scene.FindComponents(_renderers);
+        _scene.FindComponents(_colliders);
+
+        if (_preset.Shadows && SunShadows && _shadowFbo != 0) DrawShadowMap(ListenerCamera);
+    }
+
+    /// <summary>Draws the scene's cameras into a target of the given pixel size (the screen or a scaled texture).</summary>
+    public void Draw(int targetWidth, int targetHeight)
+    {
+        if (_scene == null || _cameras.Count == 0) { Raylib.ClearBackground(RColor.Black); return; }
+        foreach (var cam in _cameras) DrawCamera(cam, targetWidth, targetHeight);
+    }
+
+    private Vector3 LightDirection()
+    {
+        Vector3 dir = _light != null ? _light.Direction : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
+        return dir.LengthSquared() < 1e-8f ? -Vector3.UnitY : Vector3.Normalize(dir);
+    }
+
+    // ---- the sun's shadow map ----
+
+    private void DrawShadowMap(ECamera cam)
+    {
+        var dir = LightDirection();
+        if (dir.Y > -0.05f) return; // a sun at or under the horizon casts no useful shadow
+        var t = cam.Transform;
+        var flat = new Vector3(t.Forward.X, 0, t.Forward.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
+        var centre = new Vector3(t.Position.X, 0, t.Position.Z) + flat * (ShadowReach * 0.6f);
+        // Snap the square to whole texels so shadow edges do not crawl as the camera moves.
+        float texel = ShadowReach * 2 / ShadowMapSize;
+        centre = new Vector3(MathF.Round(centre.X / texel) * texel, 0, MathF.Round(centre.Z / texel) * texel);
+        var eye = centre - dir * 80f;
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var view = Matrix4x4.CreateLookAt(MeshPrep.Mirror(eye), MeshPrep.Mirror(centre), MeshPrep.Mirror(up));
+        var viewGl = Matrix4x4.Transpose(view);
+        var projGl = Raymath.MatrixOrtho(-ShadowReach, ShadowReach, -ShadowReach, ShadowReach, 1f, 160f);
+        _lightViewProjection = Matrix4x4.Transpose(view * Matrix4x4.Transpose(projGl));
+
+        _casters.Clear();
+        float reach = ShadowReach * 1.45f;
+        foreach (var mr in _renderers)
+        {
+            if (!mr.CastShadows || !mr.IsActiveAndEnabled) continue;
+            var mesh = mr.SceneObject.GetComponent<MeshFilter>()?.Mesh;
+            if (mesh == null) continue;
+            var mat = mr.SharedMaterial ?? Fallback;
+            if (mat.Color.A < 0.999f) continue;
+            var entry = _cache.GetMesh(mesh);
+            if (entry.Empty) continue;
+            var world = mr.Transform.LocalToWorldMatrix;
+            var c = Vector3.Transform((entry.BoundsMin + entry.BoundsMax) * 0.5f, world);
+            if (MathF.Abs(c.X - centre.X) > reach || MathF.Abs(c.Z - centre.Z) > reach) continue;
+            _casters.Add(entry, DepthKey, Matrix4x4.Transpose(world * MirrorZ), world.GetDeterminant() < 0f);
+        }
+
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        ShadowBegin(viewGl, projGl);
+        // Back faces into the map: the lit faces then never shadow themselves.
+        for (int i = 0; i < _casters.Count; i++)
+        {
+            var b = _casters[i];
+            Submit(b.Count == 1 ? _depth : _depthInstanced, b.Entry.Mesh, _white, RColor.White, default, b.Transforms, b.Count, !b.Flipped);
+        }
+        ShadowEnd(savedProjection, savedModelview);
+        _shadowDrawn = true;
+    }
+
+    private static readonly EMaterial DepthKey = new() { Name = "shadow caster" };
+
+    // ---- a camera's view ----
+
+    private void DrawCamera(ECamera cam, int tw, int th)
     {
         var r = cam.Rect;
         int x = (int)MathF.Round(Math.Clamp(r.X, 0, 1) * tw), y = (int)MathF.Round(Math.Clamp(r.Y, 0, 1) * th);
@@ -115,30 +191,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // where nothing covers it.
         var clear = cam.ClearColor;
         var horizon = EColor.Lerp(clear, new EColor(0.93f, 0.95f, 0.97f), 0.55f);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
-        Raylib.ClearBackground(ToRl(BelowHorizon(horizon)));
-
         var t = cam.Transform;
         var eye = t.Position;
+        float near = MathF.Max(0.01f, cam.NearClip), far = MathF.Max(near + 1f, MathF.Min(cam.FarClip, _preset.DrawDistance * 1.5f));
         var camera = new Camera3D(MeshPrep.Mirror(eye), MeshPrep.Mirror(eye + t.Forward), MeshPrep.Mirror(t.Up), cam.FieldOfView, CameraProjection.Perspective);
-        Rlgl.Viewport(x, y, w, h);
-        Raylib.BeginMode3D(camera);
-        float near = MathF.Max(0.01f, cam.NearClip), far = MathF.Max(near + 1f, MathF.Min(cam.FarClip, preset.DrawDistance * 1.5f));
-        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 180f, w / (float)h, near, far));
-        Rlgl.EnableBackfaceCulling();
+        var projection = Raymath.MatrixPerspective(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 180f, w / (float)h, near, far);
+        Target(x, y, w, h, ToRl(BelowHorizon(horizon)));
+        Begin3D(camera, projection);
 
-        SetFrameUniforms(light, clear, horizon, preset, eye, far);
+        var frame = FrameFor(horizon, eye, far);
+        SetFrame(frame);
+        var plain = new DrawParams(new Vector4(1, 1, 0, 0), 0f, frame.FogRange);
 
         var frustum = MakeFrustum(eye, t.Rotation, cam.FieldOfView, w / (float)h, far);
-        float maxDist = preset.DrawDistance;
+        float maxDist = _preset.DrawDistance;
         _translucent.Clear();
+        _opaque.Clear();
         foreach (var mr in _renderers)
         {
             if (!mr.IsActiveAndEnabled) continue;
-            var filter = mr.SceneObject.GetComponent<MeshFilter>();
-            var mesh = filter?.Mesh;
+            var mesh = mr.SceneObject.GetComponent<MeshFilter>()?.Mesh;
             if (mesh == null) continue;
             var entry = _cache.GetMesh(mesh);
             if (entry.Empty) continue;
@@ -146,52 +218,251 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!Visible(entry.BoundsMin, entry.BoundsMax, world, frustum, eye, maxDist, out float dist)) continue;
             var mat = mr.SharedMaterial ?? Fallback;
             bool translucent = mat.Color.A < 0.999f || (mat.Texture != null && _cache.GetTexture(mat.Texture).Translucent);
-            if (translucent)
-            {
-                _translucent.Add(new DrawItem { Mesh = mesh, Material = mat, World = world, Distance = dist });
-                continue;
-            }
-            DrawOne(entry, mat, world, unlit: false);
+            if (translucent) { _translucent.Add(new DrawItem { Entry = entry, Material = mat, World = world, Distance = dist }); continue; }
+            _opaque.Add(entry, mat, Matrix4x4.Transpose(world * MirrorZ), world.GetDeterminant() < 0f);
+        }
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var b = _opaque[i];
+            DrawBatch(b.Count == 1 ? _lit : _litInstanced, b.Entry, b.Material, b.Transforms, b.Count, b.Flipped, frame.FogRange);
         }
 
-        DrawSky(clear, horizon, eye, far, preset, fogReset: true);
-        if (preset.Shadows) DrawBlobs(scene);
-
+        DrawSky(clear, horizon, eye, far);
+        DepthWrite(false);
+        DrawContactShadows(frustum, eye, maxDist, frame.FogRange);
         // See-through surfaces last, far to near, without writing depth so paint over paint blends.
         if (_translucent.Count > 0)
         {
             SortFarToNear(_translucent);
-            Rlgl.DisableDepthMask();
-            foreach (var it in _translucent) DrawOne(_cache.GetMesh(it.Mesh), it.Material, it.World, unlit: false);
-            Rlgl.EnableDepthMask();
+            foreach (var it in _translucent)
+            {
+                var m = Matrix4x4.Transpose(it.World * MirrorZ);
+                DrawOne(it.Entry, it.Material, m, it.World.GetDeterminant() < 0f, plain with { Uv = UvOf(it.Material) });
+            }
         }
-
-        Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, tw, th);
-        Rlgl.DisableScissorTest();
+        DepthWrite(true);
+        End3D(tw, th);
     }
+
+    private FrameUniforms FrameFor(EColor horizon, Vector3 eye, float far)
+    {
+        var lc = _light != null ? _light.Color : EColor.White;
+        float li = _light?.Intensity ?? 1f;
+        var amb = _light?.Ambient ?? new EColor(0.35f, 0.37f, 0.42f);
+        float d = _preset.DrawDistance;
+        return new FrameUniforms
+        {
+            LightDir = MeshPrep.Mirror(LightDirection()),
+            LightColor = new Vector3(lc.R, lc.G, lc.B) * li * 0.85f,
+            AmbientSky = new Vector3(amb.R, amb.G, amb.B) * 1.15f,
+            AmbientGround = new Vector3(amb.R, amb.G, amb.B) * 0.6f,
+            FogColor = new Vector3(horizon.R, horizon.G, horizon.B),
+            // A light haze always hides where the world ends; the preset's fog starts it nearer.
+            FogRange = new Vector2(d * (_preset.Fog ? 0.3f : 0.55f), MathF.Min(far, d)),
+            ViewPos = MeshPrep.Mirror(eye),
+            LightViewProjection = _lightViewProjection,
+            ShadowOn = _shadowDrawn ? 1f : 0f,
+        };
+    }
+
+    private static Vector4 UvOf(EMaterial m) => new(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y);
+
+    private void DrawBatch(ShaderProgram program, GpuCache.MeshEntry entry, EMaterial mat, Matrix4x4[] transforms, int count, bool flipped, Vector2 fog)
+    {
+        var tex = mat.Texture != null ? _cache.GetTexture(mat.Texture).Texture : _white;
+        Submit(program, entry.Mesh, tex, ToRl(mat.Color), new DrawParams(UvOf(mat), 0f, fog), transforms, count, flipped);
+    }
+
+    private readonly Matrix4x4[] _one = new Matrix4x4[1];
+
+    private void DrawOne(GpuCache.MeshEntry entry, EMaterial mat, in Matrix4x4 gpuTransform, bool flipped, in DrawParams p)
+    {
+        _one[0] = gpuTransform;
+        var tex = mat.Texture != null ? _cache.GetTexture(mat.Texture).Texture : _white;
+        Submit(_lit, entry.Mesh, tex, ToRl(mat.Color), p, _one, 1, flipped);
+    }
+
+    // ---- sky, sun and contact shadows ----
 
     private readonly List<(EColor Clear, Engine.Mesh Mesh)> _skies = new(2);
     private static readonly EMaterial SkyMaterial = new() { Name = "sky", Color = EColor.White };
+    private static readonly EMaterial SunMaterial = new() { Name = "sun", Color = EColor.White };
+    private static readonly Vector2 NoFog = new(1e7f, 2e7f);
 
     /// <summary>The flat colour of the sky under the horizon, where the ground does not reach.</summary>
     private static EColor BelowHorizon(EColor horizon) => EColor.Lerp(horizon, EColor.Black, 0.15f);
 
-    /// <summary>A dome round the eye, pale at the horizon and the camera's clear colour overhead, drawn without fog.</summary>
-    private void DrawSky(EColor clear, EColor horizon, Vector3 eye, float far, QualityPreset preset, bool fogReset)
+    /// <summary>A dome round the eye, pale at the horizon and the camera's clear colour overhead, and the sun on it; drawn without haze.</summary>
+    private void DrawSky(EColor clear, EColor horizon, Vector3 eye, float far)
     {
         // One dome per clear colour, so cameras of different colours (a minimap) do not remake it every frame.
         Engine.Mesh? sky = null;
         foreach (var (c, m) in _skies) if (c == clear) { sky = m; break; }
         if (sky == null) { sky = SkyMesh(horizon, EColor.Lerp(clear, EColor.Black, 0.1f)); _skies.Add((clear, sky)); }
-        var none = new Vector2(1e7f, 2e7f);
-        Raylib.SetShaderValue(_shader, _locFogRange, &none, ShaderUniformDataType.Vec2);
         float r = far * 0.9f;
-        var world = Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(eye);
-        Rlgl.DisableDepthMask();
-        DrawOne(_cache.GetMesh(sky), SkyMaterial, world, unlit: true);
-        Rlgl.EnableDepthMask();
-        if (fogReset) fixed (Vector2* fr = &_fogRange) Raylib.SetShaderValue(_shader, _locFogRange, fr, ShaderUniformDataType.Vec2);
+        var unlit = new DrawParams(new Vector4(1, 1, 0, 0), 1f, NoFog);
+        DepthWrite(false);
+        DrawOne(_cache.GetMesh(sky), SkyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(eye) * MirrorZ), false, unlit);
+        var dir = LightDirection();
+        if (dir.Y < -0.02f)
+        {
+            var at = eye - dir * (r * 0.85f);
+            var world = Matrix4x4.CreateScale(r * 0.035f) * Matrix4x4.CreateBillboard(at, eye, Vector3.UnitY, Vector3.UnitZ);
+            DrawOne(_cache.GetMesh(_sunMesh), SunMaterial, Matrix4x4.Transpose(world * MirrorZ), world.GetDeterminant() < 0f, unlit);
+        }
+        DepthWrite(true);
+    }
+
+    /// <summary>
+    /// A soft dark patch under every solid box collider that stands on the ground (cars, cones, barriers,
+    /// posts, walls), sized to the box and turned with it, all in one draw.
+    /// </summary>
+    private void DrawContactShadows(in Frustum frustum, Vector3 eye, float maxDist, Vector2 fog)
+    {
+        _blobCount = 0;
+        var entry = _cache.GetMesh(_blobMesh);
+        foreach (var c in _colliders)
+        {
+            if (c.IsTrigger || !c.IsActiveAndEnabled) continue;
+            var ct = c.Transform;
+            var half = Vector3.Abs(c.Size * ct.LossyScale) * 0.5f;
+            if (half.X > 7f || half.Z > 7f || half.Y < 0.05f) continue; // ground slabs and long kerbs lie flat already
+            var centre = ct.TransformPoint(c.Center);
+            float bottom = centre.Y - half.Y;
+            if (bottom > 1.5f || bottom < -1f) continue;
+            var fwd = ct.Forward;
+            float yaw = MathF.Atan2(fwd.X, fwd.Z);
+            var world = Matrix4x4.CreateScale(half.X + 0.08f, 1f, half.Z + 0.08f) * Matrix4x4.CreateRotationY(yaw)
+                        * Matrix4x4.CreateTranslation(centre.X, MathF.Max(bottom, 0f) + 0.025f, centre.Z);
+            if (!Visible(entry.BoundsMin, entry.BoundsMax, world, frustum, eye, maxDist, out _)) continue;
+            if (_blobCount == _blobs.Length) Array.Resize(ref _blobs, _blobCount * 2);
+            _blobs[_blobCount++] = Matrix4x4.Transpose(world * MirrorZ);
+        }
+        if (_blobCount == 0) return;
+        var mat = _shadowDrawn ? SoftBlobMaterial : BlobMaterial;
+        Submit(_blobCount == 1 ? _lit : _litInstanced, entry.Mesh, _white, ToRl(mat.Color), new DrawParams(new Vector4(1, 1, 0, 0), 1f, fog), _blobs, _blobCount, false);
+    }
+
+    private static readonly EMaterial BlobMaterial = new() { Name = "contact shadow", Color = new EColor(0, 0, 0, 0.55f) };
+    private static readonly EMaterial SoftBlobMaterial = new() { Name = "contact shadow under sun shadows", Color = new EColor(0, 0, 0, 0.35f) };
+
+    /// <summary>A disc of radius one facing +Z and -Z, bright in the middle, with a glow fading over two more radii.</summary>
+    internal static Engine.Mesh SunMesh(int segments = 24)
+    {
+        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var col = new List<EColor>(); var idx = new List<int>();
+        var core = new EColor(1f, 0.98f, 0.88f, 1f);
+        var glow = new EColor(1f, 0.95f, 0.8f, 0f);
+        foreach (float side in new[] { 1f, -1f })
+        {
+            int b = pos.Count;
+            pos.Add(Vector3.Zero); nrm.Add(new Vector3(0, 0, side)); col.Add(core);
+            for (int s = 0; s < segments; s++)
+            {
+                float a = MathF.Tau * s / segments;
+                var d = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
+                pos.Add(d); nrm.Add(new Vector3(0, 0, side)); col.Add(core);
+                pos.Add(d * 3f); nrm.Add(new Vector3(0, 0, side)); col.Add(glow);
+            }
+            for (int s = 0; s < segments; s++)
+            {
+                int i0 = b + 1 + s * 2, i1 = b + 1 + (s + 1) % segments * 2;
+                idx.AddRange(new[] { b, i0, i1, i0, i0 + 1, i1, i1, i0 + 1, i1 + 1 });
+            }
+        }
+        return new Engine.Mesh { Name = "sun", Positions = pos.ToArray(), Normals = nrm.ToArray(), Colors = col.ToArray(), Indices = idx.ToArray() };
+    }
+
+    private static readonly EMaterial Fallback = new() { Name = "default", Color = new EColor(0.8f, 0.8f, 0.8f) };
+
+    // ---- what reaches raylib: each is recorded for the benchmark's replay when asked ----
+
+    private void Target(int x, int y, int w, int h, RColor clear)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Raylib.ClearBackground(clear);
+        Rlgl.Viewport(x, y, w, h);
+        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.Target, X = x, Y = y, W = w, H = h, Clear = clear });
+    }
+
+    private void Begin3D(Camera3D camera, Matrix4x4 projection)
+    {
+        Raylib.BeginMode3D(camera);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.EnableBackfaceCulling();
+        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.Begin3D, Camera = camera, Projection = projection });
+    }
+
+    private void SetFrame(in FrameUniforms f)
+    {
+        _lit.SetFrame(f);
+        _litInstanced.SetFrame(f);
+        if (_shadowDrawn) BindShadow(_shadowTex);
+        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.Frame, Uniforms = f, Id = _shadowDrawn ? _shadowTex : 0 });
+    }
+
+    private static void BindShadow(uint texture)
+    {
+        Rlgl.ActiveTextureSlot(ShaderProgram.ShadowSlot);
+        Rlgl.EnableTexture(texture);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void DepthWrite(bool on)
+    {
+        if (on) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.DepthWrite, Flag = on });
+    }
+
+    private void End3D(int tw, int th)
+    {
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, tw, th);
+        Rlgl.DisableScissorTest();
+        if (_shadowDrawn) { Rlgl.ActiveTextureSlot(ShaderProgram.ShadowSlot); Rlgl.DisableTexture(); Rlgl.ActiveTextureSlot(0); }
+        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.End3D, W = tw, H = th, Id = _shadowDrawn ? 1u : 0u });
+    }
+
+    private void ShadowBegin(Matrix4x4 viewGl, Matrix4x4 projGl)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_shadowFbo);
+        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(projGl);
+        Rlgl.SetMatrixModelView(viewGl);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.ShadowBegin, Id = _shadowFbo, W = ShadowMapSize, Camera = default, Projection = projGl, Transforms = new[] { viewGl } });
+    }
+
+    private void ShadowEnd(Matrix4x4 projection, Matrix4x4 modelview)
+    {
+        Rlgl.DisableFramebuffer();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+        Rlgl.DisableDepthTest();
+        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.ShadowEnd, Projection = projection, Transforms = new[] { modelview } });
+    }
+
+    /// <summary>One raylib draw: a single copy, or many in one instanced draw; inside-out copies with the other face culled.</summary>
+    private void Submit(ShaderProgram program, Raylib_cs.Mesh mesh, Texture2D texture, RColor color, in DrawParams p, Matrix4x4[] transforms, int count, bool cullFront)
+    {
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        program.SetParams(p);
+        if (cullFront) Rlgl.SetCullFace(0);
+        if (count == 1 && !program.Instanced) Raylib.DrawMesh(mesh, program.Material, transforms[0]);
+        else fixed (Matrix4x4* m = transforms) Raylib.DrawMeshInstanced(mesh, program.Material, m, count);
+        if (cullFront) Rlgl.SetCullFace(1);
+        DrawCalls++;
+        if (Recording != null)
+        {
+            var copy = new Matrix4x4[count];
+            Array.Copy(transforms, copy, count);
+            Recording.Commands.Add(new DrawCommand { Op = DrawOp.Draw, Program = program, Mesh = mesh, Texture = texture, Color = color, Params = p, Transforms = copy, Count = count, Flag = cullFront });
+        }
     }
 
     /// <summary>
@@ -226,81 +497,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new Engine.Mesh { Name = "sky", Positions = pos.ToArray(), Normals = nrm.ToArray(), Colors = col.ToArray(), Indices = idx.ToArray() };
     }
 
-    private static readonly EMaterial Fallback = new() { Name = "default", Color = new EColor(0.8f, 0.8f, 0.8f) };
-
-    private void DrawOne(GpuCache.MeshEntry entry, EMaterial mat, Matrix4x4 world, bool unlit)
-    {
-        var tex = mat.Texture != null ? _cache.GetTexture(mat.Texture).Texture : _white;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
-        // Uniforms are set only when they change: most shapes share the plain values.
-        var uv = new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
-        if (uv != _lastUv) { _lastUv = uv; Raylib.SetShaderValue(_shader, _locUv, &uv, ShaderUniformDataType.Vec4); }
-        float u = unlit ? 1f : 0f;
-        if (u != _lastUnlit) { _lastUnlit = u; Raylib.SetShaderValue(_shader, _locUnlit, &u, ShaderUniformDataType.Float); }
-        var full = world * MirrorZ;
-        bool flipped = world.GetDeterminant() < 0f;
-        if (flipped) { Rlgl.DrawRenderBatchActive(); Rlgl.SetCullFace(0); }
-        Raylib.DrawMesh(entry.Mesh, _material, Matrix4x4.Transpose(full));
-        if (flipped) Rlgl.SetCullFace(1);
-        DrawCalls++;
-    }
-
-    private void SetFrameUniforms(Light? light, EColor clear, EColor horizon, QualityPreset preset, Vector3 eye, float far)
-    {
-        Vector3 dir = light != null ? light.Direction : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
-        if (dir.LengthSquared() < 1e-8f) dir = -Vector3.UnitY;
-        dir = MeshPrep.Mirror(Vector3.Normalize(dir));
-        var lc = light != null ? light.Color : EColor.White;
-        float li = light?.Intensity ?? 1f;
-        var lightColor = new Vector3(lc.R, lc.G, lc.B) * li * 0.85f;
-        var amb = light?.Ambient ?? new EColor(0.35f, 0.37f, 0.42f);
-        var sky = new Vector3(amb.R, amb.G, amb.B) * 1.15f;
-        var ground = new Vector3(amb.R, amb.G, amb.B) * 0.6f;
-        var fogColor = new Vector3(horizon.R, horizon.G, horizon.B);
-        _fogRange = preset.Fog ? new Vector2(preset.DrawDistance * 0.3f, MathF.Min(far, preset.DrawDistance)) : new Vector2(1e6f, 2e6f);
-        var view = MeshPrep.Mirror(eye);
-        _lastUv = new Vector4(float.NaN);
-        _lastUnlit = float.NaN;
-        Raylib.SetShaderValue(_shader, _locLightDir, &dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightColor, &lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSky, &sky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locGround, &ground, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogColor, &fogColor, ShaderUniformDataType.Vec3);
-        fixed (Vector2* fr = &_fogRange) Raylib.SetShaderValue(_shader, _locFogRange, fr, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _locViewPos, &view, ShaderUniformDataType.Vec3);
-    }
-
-    /// <summary>Soft dark discs on the ground under every rigid body, sized to its meshes and turned with it.</summary>
-    private void DrawBlobs(Scene scene)
-    {
-        if (_blobScene != scene) { _blobShapes.Clear(); _blobScene = scene; }
-        _bodies.Clear();
-        scene.FindComponents(_bodies);
-        if (_bodies.Count == 0) return;
-        var mat = BlobMaterial;
-        Rlgl.DisableDepthMask();
-        foreach (var body in _bodies)
-        {
-            if (!body.IsActiveAndEnabled) continue;
-            if (!_blobShapes.TryGetValue(body, out var shape))
-            {
-                shape = MeasureBlob(body);
-                _blobShapes[body] = shape;
-            }
-            if (shape.Mesh == null) continue;
-            var bt = body.Transform;
-            var fwd = bt.Forward;
-            float yaw = MathF.Atan2(fwd.X, fwd.Z);
-            var centre = bt.TransformPoint(shape.Centre);
-            var world = Matrix4x4.CreateRotationY(yaw)
-                        * Matrix4x4.CreateTranslation(centre.X, bt.Position.Y + shape.Bottom + 0.03f, centre.Z);
-            DrawOne(_cache.GetMesh(shape.Mesh), mat, world, unlit: true);
-        }
-        Rlgl.EnableDepthMask();
-    }
-
-    private static readonly EMaterial BlobMaterial = new() { Name = "shadow", Color = new EColor(0, 0, 0, 0.5f) };
 
     /// <summary>
     /// A flat shadow under a footprint of half-size <paramref name="hx"/> by <paramref name="hz"/>: solid over
@@ -339,33 +535,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new Engine.Mesh { Name = "shadow blob", Positions = pos.ToArray(), Normals = nrm, Colors = cols.ToArray(), Indices = idx.ToArray() };
     }
 
-    /// <summary>The body's footprint in its own frame, from the meshes under it (measured once per body).</summary>
-    private BlobShape MeasureBlob(Rigidbody body)
-    {
-        _scratch.Clear();
-        body.SceneObject.GetComponentsInChildren(_scratch, includeInactive: false);
-        var inv = body.Transform.WorldToLocalMatrix;
-        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-        foreach (var mr in _scratch)
-        {
-            var mesh = mr.SceneObject.GetComponent<MeshFilter>()?.Mesh;
-            if (mesh == null || !mr.CastShadows) continue;
-            var e = _cache.GetMesh(mesh);
-            if (e.Empty) continue;
-            var m = mr.Transform.LocalToWorldMatrix * inv;
-            for (int i = 0; i < 8; i++)
-            {
-                var c = new Vector3((i & 1) == 0 ? e.BoundsMin.X : e.BoundsMax.X, (i & 2) == 0 ? e.BoundsMin.Y : e.BoundsMax.Y, (i & 4) == 0 ? e.BoundsMin.Z : e.BoundsMax.Z);
-                var p = Vector3.Transform(c, m);
-                min = Vector3.Min(min, p); max = Vector3.Max(max, p);
-            }
-        }
-        if (min.X > max.X) return new BlobShape(Vector3.Zero, Vector2.Zero, 0, null);
-        var centre = (min + max) * 0.5f;
-        var half = new Vector2((max.X - min.X) * 0.5f, (max.Z - min.Z) * 0.5f);
-        float fade = Math.Clamp(MathF.Min(half.X, half.Y) * 0.6f, 0.15f, 0.9f);
-        return new BlobShape(new Vector3(centre.X, 0, centre.Z), half, min.Y, BlobMesh(half.X, half.Y, fade));
-    }
 
     /// <summary>What culling needs of a camera: its view matrix (the game's frame, looking along +Z) and half-angle tangents.</summary>
     internal readonly record struct Frustum(Matrix4x4 View, float TanX, float TanY, float Far);
@@ -413,6 +582,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _cache.Dispose();
-        if (_shader.Id != 0) Raylib.UnloadShader(_shader);
+        _lit?.Dispose(); _litInstanced?.Dispose(); _depth?.Dispose(); _depthInstanced?.Dispose();
+        if (_shadowTex != 0) Rlgl.UnloadTexture(_shadowTex);
+        if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
     }
 }

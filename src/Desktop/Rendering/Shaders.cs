@@ -2,19 +2,31 @@ namespace ParkingGame.Desktop.Rendering;
 
 /// <summary>
 /// The lit surface shader: one directional light and sky/ground ambient worked out per vertex (exact on the
-/// game's flat-faced shapes and cheap on a software renderer), texture, colours and distance fog per pixel.
+/// game's flat-faced shapes and cheap on a software renderer), texture, colours, the sun's shadow map and
+/// distance haze per pixel. Each vertex shader comes in two forms: one model matrix per draw, or one per
+/// instance (many copies of a mesh in one draw).
 /// </summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
+    private const string Header = "#version 330\n";
+    private const string InstancedDefine = "#define INSTANCED\n";
+
+    public static string LitVertex(bool instanced) => Header + (instanced ? InstancedDefine : "") + LitVertexBody;
+    public static string DepthVertex(bool instanced) => Header + (instanced ? InstancedDefine : "") + DepthVertexBody;
+
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
         uniform vec4 uvTransform;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -24,34 +36,85 @@ internal static class Shaders
         out vec3 fragWorld;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out vec3 fragAmbient;
+        out vec4 fragLight;
+        out float fragSun;
         void main()
         {
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        #else
+            mat4 model = matModel;
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            float ndl = max(dot(n, -lightDir), 0.0);
-            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * ndl;
-            fragColor = vec4(vertexColor.rgb * mix(light, vec3(1.0), unlit), vertexColor.a);
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            float ndl = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            // The sun's share goes through the shadow test per pixel; the ambient share never is shadowed.
+            fragColor = vertexColor;
+            fragAmbient = mix(ambient, vec3(1.0), unlit);
+            fragSun = ndl * (1.0 - unlit);
+            fragWorld = (model * vec4(vertexPosition, 1.0)).xyz;
+            fragLight = lightVP * vec4(fragWorld, 1.0);
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    public const string LitFragment = Header + """
         in vec3 fragWorld;
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec3 fragAmbient;
+        in vec4 fragLight;
+        in float fragSun;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform float shadowOn;
         uniform vec4 colDiffuse;
+        uniform vec3 lightColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 tex = texture(texture0, fragTexCoord) * colDiffuse;
+            float sun = fragSun;
+            if (shadowOn > 0.5 && sun > 0.0)
+            {
+                vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+                {
+                    float lit = p.z - 0.0015 <= texture(shadowMap, p.xy).r ? 1.0 : 0.0;
+                    sun *= mix(0.35, 1.0, lit);
+                }
+            }
+            vec3 base = tex.rgb * fragColor.rgb * (fragAmbient + lightColor * sun);
             float fog = clamp((length(viewPos - fragWorld) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(base.rgb, fogColor, fog * fog), base.a);
+            finalColor = vec4(mix(base, fogColor, fog * fog), tex.a * fragColor.a);
         }
+        """;
+
+    private const string DepthVertexBody = """
+        in vec3 vertexPosition;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        void main()
+        {
+        #ifdef INSTANCED
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        }
+        """;
+
+    public const string DepthFragment = Header + """
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 }

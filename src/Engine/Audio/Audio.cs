@@ -15,6 +15,9 @@ public sealed class AudioClip
 
 public enum AudioEventKind { Play, PlayOneShot, Stop }
 
+/// <summary>The volume group a source belongs to: the game's sounds, or the scene's ambience.</summary>
+public enum AudioChannel { Effects, Ambience, Count }
+
 public readonly record struct AudioEvent(AudioEventKind Kind, string Source, string? Clip, float Volume, double Time);
 
 /// <summary>
@@ -27,6 +30,16 @@ public sealed class AudioSystem
     public IReadOnlyList<AudioEvent> Events => _events;
     public IAudioBackend? Backend { get; set; }
     public float MasterVolume { get; set; } = 1f;
+
+    private readonly float[] _channelVolume = { 1f, 1f };
+
+    /// <summary>Volume of a channel, 0 to 1; a source plays at its own volume times its channel's times the master volume.</summary>
+    public float VolumeOf(AudioChannel channel) => (uint)channel < (uint)_channelVolume.Length ? _channelVolume[(int)channel] : 1f;
+
+    public void SetVolume(AudioChannel channel, float volume)
+    {
+        if ((uint)channel < (uint)_channelVolume.Length) _channelVolume[(int)channel] = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
+    }
 
     internal void Record(AudioEventKind kind, AudioSource source, AudioClip? clip, float volume, double time)
     {
@@ -56,6 +69,8 @@ public sealed class AudioSource : Component
     public bool PlayOnAwake { get; set; }
     /// <summary>0 = heard the same everywhere, 1 = fully positional.</summary>
     public float SpatialBlend { get; set; }
+    /// <summary>The volume group this source plays in.</summary>
+    public AudioChannel Channel { get; set; }
     /// <summary>True from Play until Stop, or until a clip that does not loop has played to its end.</summary>
     public bool IsPlaying
     {

@@ -35,6 +35,12 @@ public sealed class World
     /// <summary>Work posted from other threads (ad network events), run each frame after the starts.</summary>
     public GameThreadQueue GameThread { get; } = new();
 
+    /// <summary>The game's own data folder (where the preference store lives); null when the game keeps nothing on disk.</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>Turns picture files into textures; null when the host has no decoder (headless).</summary>
+    public IImageDecoder? ImageDecoder { get; set; }
+
     /// <summary>True while developer keys are allowed (the --developer switch).</summary>
     public bool DeveloperMode { get; set; }
 

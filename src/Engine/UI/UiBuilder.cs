@@ -22,6 +22,13 @@ public readonly record struct UiPlace(Vector2 AnchorMin, Vector2 AnchorMax, Vect
         return new UiPlace(a, a, a, new Vector2(x, y), new Vector2(width, height));
     }
 
+    /// <summary>
+    /// A box centred on a point of the parent given as fractions of it (0,0 lower left, 1,1 upper right),
+    /// moved by (<paramref name="x"/>, <paramref name="y"/>): it keeps its place in proportion on any screen shape.
+    /// </summary>
+    public static UiPlace Around(Vector2 point, float x, float y, float width, float height) =>
+        new(point, point, new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(width, height));
+
     /// <summary>A box centred in the parent, moved by (x, y).</summary>
     public static UiPlace Center(float x, float y, float width, float height) => At(UiAnchor.Center, x, y, width, height);
 

@@ -1,3 +1,4 @@
+using ParkingGame.Sounds;
 using System.Numerics;
 using ParkingGame.Engine;
 
@@ -27,8 +28,17 @@ public sealed class CarParts
 public static class CarBuilder
 {
     /// <summary>Outer size of the car, metres: width, height, length. Levels size their spots against it.</summary>
-    public static readonly Vector3 Size = new(1.8f, 1.45f, 4.2f);
+    public static readonly Vector3 Size = new(SizeX, SizeY, SizeZ);
+    public const float SizeX = 1.8f, SizeY = 1.45f, SizeZ = 4.2f;
     public const float WheelRadius = 0.34f;
+    /// <summary>
+    /// Heights of the four corner probes over the corners of the player's footprint: the front-left and
+    /// rear-right probes ride at the first, the other two at the second. Both are above the roof, so the
+    /// parking spot's corner volumes, raised to the same heights, feel the probes and never the body.
+    /// </summary>
+    public static readonly float[] ProbeHeights = { SizeY + 0.3f, SizeY + 0.7f };
+    /// <summary>Edge of a corner probe's cube, metres: how far from a corner a spot's line is felt.</summary>
+    public const float ProbeSize = 0.02f;
 
     public static CarParts Build(Scene scene, string name, Color paint, CarRole role, SceneObject? parent = null, AudioClip? engineClip = null)
     {
@@ -70,7 +80,8 @@ public static class CarBuilder
         string[] names = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
         for (int i = 0; i < 4; i++)
         {
-            float x = (i % 2 == 0 ? -1 : 1) * (w / 2 - 0.07f);
+            // Tyres inside the body's outline, so the body's footprint is the car's.
+            float x = (i % 2 == 0 ? -1 : 1) * (w / 2 - 0.13f);
             float z = (i < 2 ? 1 : -1) * 1.3f;
             var pivot = scene.CreateObject(names[i], root);
             pivot.Transform.LocalPosition = new Vector3(x, WheelRadius, z);
@@ -105,6 +116,14 @@ public static class CarBuilder
         });
         parts.Front = Marker(scene, root, "Front", new Vector3(0, 0.6f, l / 2 - 0.15f));
         parts.Back = Marker(scene, root, "Back", new Vector3(0, 0.6f, -l / 2 + 0.15f));
+        string[] probeNames = { "ProbeFL", "ProbeFR", "ProbeRR", "ProbeRL" };
+        for (int i = 0; i < 4; i++)
+        {
+            var probe = scene.CreateObject(probeNames[i], root);
+            probe.Tag = "Player";
+            probe.Transform.LocalPosition = new Vector3((i == 0 || i == 3 ? -w : w) / 2, ProbeHeights[i % 2], (i < 2 ? l : -l) / 2);
+            probe.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(ProbeSize); });
+        }
 
         var engine = scene.CreateObject("Engine", root);
         engine.Transform.LocalPosition = new Vector3(0, 0.6f, 1.4f);

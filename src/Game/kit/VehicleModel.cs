@@ -19,7 +19,11 @@ public struct DriveInput
     }
 }
 
-/// <summary>Tuning of the car: a small hatchback that is easy to place in a tight spot.</summary>
+/// <summary>
+/// Tuning of the car: a small hatchback that is easy to place in a tight spot. It drives at parking pace: 18
+/// km/h at most going forward, 8 km/h backwards, a gentle throttle that takes about two seconds to top speed,
+/// and engine braking that stops a released car within a few metres.
+/// </summary>
 public sealed class VehicleSettings
 {
     /// <summary>Distance between the axles, metres.</summary>
@@ -28,20 +32,23 @@ public sealed class VehicleSettings
     /// <summary>Largest angle of the front wheels at walking pace, degrees.</summary>
     public float MaxSteerAngle = 36f;
     /// <summary>At top speed the steering lock narrows to this fraction of <see cref="MaxSteerAngle"/>.</summary>
-    public float HighSpeedSteerFactor = 0.3f;
+    public float HighSpeedSteerFactor = 0.6f;
     /// <summary>How fast the wheels turn towards the asked angle, and back to straight, degrees per second.</summary>
     public float SteerSpeed = 110f;
     public float SteerReturnSpeed = 150f;
-    public float MaxForwardSpeed = 12f;
-    public float MaxReverseSpeed = 4f;
-    public float Acceleration = 4.5f;
-    public float ReverseAcceleration = 2.5f;
+    public float MaxForwardSpeed = 5f;
+    public float MaxReverseSpeed = 2.2f;
+    public float Acceleration = 2.4f;
+    public float ReverseAcceleration = 1.6f;
     public float BrakeDeceleration = 9f;
     public float HandbrakeDeceleration = 12f;
     /// <summary>Rolling and engine drag with no pedal pressed, metres per second squared.</summary>
-    public float CoastDeceleration = 1.2f;
-    /// <summary>How long the brake must be held at a standstill before reverse engages, seconds.</summary>
-    public float ReverseDelay = 0.15f;
+    public float CoastDeceleration = 2.5f;
+    /// <summary>
+    /// How long the brake must be held at a standstill before reverse engages, seconds: long enough that a
+    /// player who only meant to stop is not driven backwards, and shown on the HUD while it runs.
+    /// </summary>
+    public float ReverseDelay = 0.6f;
     /// <summary>How fast sideways sliding dies away, per second: high grip on tyres, low with the handbrake.</summary>
     public float Grip = 14f;
     public float HandbrakeGrip = 2.5f;
@@ -69,6 +76,8 @@ public sealed class VehicleModel
     public bool Braking { get; private set; }
     /// <summary>True while reverse is engaged (reversing lamps).</summary>
     public bool InReverse { get; private set; }
+    /// <summary>While the brake is held at a standstill: how far the change into reverse has come, 0 to 1.</summary>
+    public float ReverseEngaging => InReverse || _stillBrakeTime <= 0 ? 0f : Mathx.Clamp01(_stillBrakeTime / Settings.ReverseDelay);
     /// <summary>Turning angle of the wheels about their axles, degrees, for drawing.</summary>
     public float WheelSpin { get; private set; }
     /// <summary>How hard the tyres hold sideways in the last step, per second.</summary>

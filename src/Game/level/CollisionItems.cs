@@ -47,7 +47,7 @@ public abstract class CollisionItemBase<TManager> : Component where TManager : P
         // A finished, timed-out or failed attempt stays as it ended.
         if (m == null || m.IsOver) return;
         m.CollisionCount += 1;
-        Prefs.SetInt(StoreKeys.TotalCollisions, Prefs.GetInt(StoreKeys.TotalCollisions) + 1);
+        Prefs.AddInt(StoreKeys.TotalCollisions, 1);
         if (m.AlarmSound == null) return;
         m.AlarmSound.Play();
         CanCollid = true;
@@ -62,7 +62,7 @@ public abstract class CollisionItemBase<TManager> : Component where TManager : P
         if (m.Controller == null) return;
         m.Controller.SetActive(false);
         if (!ParkingManagerBase.FreezePlayer(Scene)) return;
-        Prefs.SetInt(StoreKeys.TotalFailed, Prefs.GetInt(StoreKeys.TotalFailed) + 1);
+        Prefs.AddInt(StoreKeys.TotalFailed, 1);
         m.Retire();
     }
 

@@ -62,15 +62,6 @@ public sealed class ModeProfile
         maxLevels: ZamanMaxLevels);
     public static readonly ModeProfile Z = new("z", "quibz", "Levelz", "Dakikaz", "Saniyez", "Starsz", "z");
 
-    /// <summary>Every mode with a level-select screen, in the order the garage shows them.</summary>
-    public static readonly IReadOnlyList<ModeProfile> All = new[] { Baslangic, Mode2, Mode3, Z, Zaman, Mode4 };
-
-    public static ModeProfile? BySuffix(string suffix)
-    {
-        foreach (var m in All) if (m.Suffix == suffix) return m;
-        return null;
-    }
-
     public override string ToString() => "mode " + Suffix;
 }
 

@@ -44,6 +44,15 @@ public abstract class ParkingManagerBase : Component
     /// <summary>The mode whose keys this manager reads and writes.</summary>
     public ModeProfile Profile { get; }
 
+    /// <summary>The level the scene shows, set by the level's setup; -1 when nothing set it.</summary>
+    public int ShownLevel { get; set; } = -1;
+
+    /// <summary>
+    /// The level whose stars, best time and unlock this manager keeps: the one shown, which the loader holds to
+    /// the levels there are, so a stored current level out of range never builds keys like "Stars2-5".
+    /// </summary>
+    public int Level => ShownLevel >= 0 ? ShownLevel : Math.Max(0, Prefs.GetInt(Profile.CurrentLevelKey));
+
     // ---- flags set by the spot's triggers ----
     /// <summary>Corner trigger numbered 2.</summary>
     public bool t1;
@@ -142,6 +151,29 @@ public abstract class ParkingManagerBase : Component
     protected void SetCoinField(int hits, int value) => _coins[hits] = value;
 
     // ---------------- set-up ----------------
+
+    /// <summary>Takes every scene reference the scene built for this manager.</summary>
+    public void SetReferences(ManagerRefs r)
+    {
+        FinishMenu = r.FinishMenu;
+        TimerCountMen = r.TimerCountMen;
+        Controller = r.Controller;
+        FailedMenu = r.FailedMenu;
+        CountDownText = r.CountDownText;
+        CollistionCountText = r.CollistionCountText;
+        FinishScoreText = r.FinishScoreText;
+        Helper = r.Helper;
+        AlarmSound = r.AlarmSound;
+        star1 = r.star1;
+        star2 = r.star2;
+        star3 = r.star3;
+        clipSucces = r.clipSucces;
+        clipLost = r.clipLost;
+        TimeDownMenu = r.TimeDownMenu;
+        bestTime = r.bestTime;
+        currentTime = r.currentTime;
+        _text = r._text;
+    }
 
     protected override void Start()
     {
@@ -263,7 +295,7 @@ public abstract class ParkingManagerBase : Component
         if (c >= 0 && c <= 3)
         {
             int a = _coins[c];
-            AddInt(StoreKeys.Coins, a);
+            Prefs.AddInt(StoreKeys.Coins, a);
             if (FinishScoreText == null) return;
             SetText(FinishScoreText, a.ToString(CultureInfo.InvariantCulture));
             if (c < 3)
@@ -271,24 +303,23 @@ public abstract class ParkingManagerBase : Component
                 var star = c == 0 ? star3 : c == 1 ? star2 : star1;
                 if (star == null) return;
                 star.SetActive(true);
-                prefs.SetInt(Profile.StarsKey(prefs.GetInt(Profile.CurrentLevelKey)), 3 - c);
+                prefs.SetInt(Profile.StarsKey(Level), 3 - c);
             }
             var clip = c < 3 ? clipSucces : clipLost;
             if (!PlayClip(clip)) return;
             ApplyBestTimeRule();
-            AddInt(StoreKeys.LevelXP, a);
+            Prefs.AddInt(StoreKeys.LevelXP, a);
             if (bestTime == null) return;
             SetText(bestTime, ReadBestTime());
             if (currentTime == null) return;
             SetText(currentTime, ReadCurrentTIme());
             if (!FreezePlayer(Scene)) return;
         }
-        AddInt(StoreKeys.TotalPassed, 1);
-        int level = prefs.GetInt(Profile.CurrentLevelKey);
-        if (level + 1 == prefs.GetInt(Profile.OpenLevelCountKey))
+        Prefs.AddInt(StoreKeys.TotalPassed, 1);
+        if (Level + 1 == prefs.GetInt(Profile.OpenLevelCountKey))
         {
-            AddInt(Profile.OpenLevelCountKey, 1);
-            AddInt(StoreKeys.PassedLevels, 1);
+            Prefs.AddInt(Profile.OpenLevelCountKey, 1);
+            Prefs.AddInt(StoreKeys.PassedLevels, 1);
         }
         if (FinishMenu == null) return;
         FinishMenu.SetActive(true);
@@ -307,7 +338,7 @@ public abstract class ParkingManagerBase : Component
     private void ApplyBestTimeRule()
     {
         var prefs = Prefs;
-        int level = prefs.GetInt(Profile.CurrentLevelKey);
+        int level = Level;
         string minutesKey = Profile.BestMinutesKey(level);
         string secondsKey = Profile.BestSecondsKey(level);
         float m = minutes, s = seconds;
@@ -356,7 +387,7 @@ public abstract class ParkingManagerBase : Component
         if (!PlayClip(clipLost)) return;
         if (FailedMenu == null) return;
         FailedMenu.SetActive(true);
-        AddInt(StoreKeys.TotalFailed, 1);
+        Prefs.AddInt(StoreKeys.TotalFailed, 1);
         if (TimerCountMen == null) return;
         TimerCountMen.SetActive(false);
         if (CountDownText == null) return;
@@ -413,7 +444,7 @@ public abstract class ParkingManagerBase : Component
     public string ReadBestTime()
     {
         var prefs = Prefs;
-        int level = prefs.GetInt(Profile.CurrentLevelKey);
+        int level = Level;
         float m = prefs.GetFloat(Profile.BestMinutesKey(level));
         float s = prefs.GetFloat(Profile.BestSecondsKey(level));
         string sText = MathF.Floor(s).ToString(CultureInfo.InvariantCulture);
@@ -447,8 +478,6 @@ public abstract class ParkingManagerBase : Component
         As.Play();
         return true;
     }
-
-    private void AddInt(string key, int amount) => Prefs.SetInt(key, Prefs.GetInt(key) + amount);
 
     /// <summary>Makes the rigid body of the car (tagged "Player") kinematic; false when there is none.</summary>
     internal static bool FreezePlayer(Scene scene)

@@ -1,6 +1,8 @@
+using ParkingGame.Platform.Localisation;
+
 namespace ParkingGame.Scenes;
 
-/// <summary>The game's scene list. Index 0 is the main menu, then the garage, then the level scene of each mode.</summary>
+/// <summary>The game's scene list. Index 0 is the main menu, then the garage, then the level scene of each mode in <see cref="GameModes.All"/>.</summary>
 public static class GameScenes
 {
     public const string MainMenu = "MainMenu";
@@ -9,13 +11,23 @@ public static class GameScenes
     public static ParkingGame.Engine.SceneList Create()
     {
         var list = new ParkingGame.Engine.SceneList();
-        list.Add(MainMenu, MainMenuScene.Build);
-        list.Add(Garage, GarageScene.Build);
-        foreach (var kit in ModeKits.All)
+        list.Add(MainMenu, WithTexts(MainMenuScene.Build));
+        list.Add(Garage, WithTexts(GarageScene.Build));
+        foreach (var mode in GameModes.All)
         {
-            var k = kit;
-            list.Add(k.SceneName, scene => LevelScene.Build(scene, k));
+            var m = mode;
+            list.Add(m.SceneName, WithTexts(scene => LevelScene.Build(scene, m)));
         }
         return list;
     }
+
+    /// <summary>
+    /// Every scene gets the localisation package as its first object, so the texts of the stored language are
+    /// loaded at creation, before any translator starts.
+    /// </summary>
+    private static Action<ParkingGame.Engine.Scene> WithTexts(Action<ParkingGame.Engine.Scene> build) => scene =>
+    {
+        scene.CreateObject("Localisation").AddComponent<LocalizationManager>();
+        build(scene);
+    };
 }

@@ -23,7 +23,7 @@ public static class GarageScene
         var menuLoader = scene.CreateObject("MainMenu").AddComponent<MainMenu>(m => m.Loading = loading);
 
         var canvas = UiBuilder.Canvas(scene, "GarageCanvas");
-        var bar = UiBuilder.Panel(canvas, "TopBar", UiPlace.Strip(true, 84), GarageArt.Panel, 0);
+        var bar = UiBuilder.Panel(canvas, "TopBar", UiPlace.Strip(true, 84), Palette.Panel, 0);
         var slot = UiBuilder.Group(canvas, "ScreenSlot", UiPlace.At(UiAnchor.BottomRight, -20, 20, 600, 596));
         var modeColumn = UiBuilder.Group(canvas, "Modes", UiPlace.At(UiAnchor.TopLeft, 20, -104, 260, 520));
         // Dialogs go last so they draw over the grids.
@@ -33,15 +33,15 @@ public static class GarageScene
         var dialogList = new List<SceneObject>();
         var modeButtons = new List<Button>();
         UiBuilder.Label(modeColumn, "Heading", "Modes", UiPlace.At(UiAnchor.TopLeft, 6, 0, 240, 32), UiStyle.SmallSize,
-            GarageArt.SubtleText, TextAlign.Left);
-        for (int i = 0; i < GarageMode.Offered.Count; i++)
+            Palette.SubtleText, TextAlign.Left);
+        for (int i = 0; i < GameModes.All.Count; i++)
         {
-            var mode = GarageMode.Offered[i];
-            var grid = GarageUi.LevelGrid(slot, dialogs, mode, GarageMode.LevelNames(mode.Profile, scene.World), loading);
+            var mode = GameModes.All[i];
+            var grid = GarageUi.LevelGrid(slot, dialogs, mode, mode.LevelNames(scene.World), loading);
             grid.Screen.SetActive(false);
             grids.Add(grid.Screen);
             dialogList.Add(grid.Dialog);
-            modeButtons.Add(UiBuilder.Button(modeColumn, "Mode" + mode.Profile.Suffix, mode.Title,
+            modeButtons.Add(UiBuilder.Button(modeColumn, "Mode" + mode.Name, mode.Title,
                 UiPlace.At(UiAnchor.TopLeft, 0, -40 - i * 86, 250, 72), fontSize: 26));
         }
 

@@ -54,6 +54,8 @@ public static class LevelFile
     public const float Clearance = 0.3f;
     /// <summary>A spot must be at least this much wider and longer than the car.</summary>
     public const float SpotSlack = 0.4f;
+    /// <summary>A spot must be shorter than two cars.</summary>
+    public const float MaxSpotLength = 2 * CarBuilder.SizeZ;
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -108,7 +110,7 @@ public static class LevelFile
         }
         if (data == null) throw new LevelDataException(fileName, -1, "(file)", "is empty");
         if (string.IsNullOrWhiteSpace(data.Mode)) throw new LevelDataException(fileName, -1, "mode", "is missing");
-        var mode = ModeProfile.BySuffix(data.Mode);
+        var mode = GameModes.Named(data.Mode)?.Profile;
         if (mode == null) throw new LevelDataException(fileName, -1, "mode", $"names no known mode ('{data.Mode}')");
         if (data.Levels == null || data.Levels.Count == 0) throw new LevelDataException(fileName, -1, "levels", "holds no level");
         if (mode == ModeProfile.Zaman && data.Levels.Count > MaxZamanLevels)
@@ -147,6 +149,9 @@ public static class LevelFile
         float sw = Positive(e.Spot.Width, "spot.width"), sl = Positive(e.Spot.Length, "spot.length");
         if (sw < CarBuilder.Size.X + SpotSlack) throw Bad("spot.width", $"is too narrow for the car (at least {(CarBuilder.Size.X + SpotSlack).ToString(CultureInfo.InvariantCulture)} m)");
         if (sl < CarBuilder.Size.Z + SpotSlack) throw Bad("spot.length", $"is too short for the car (at least {(CarBuilder.Size.Z + SpotSlack).ToString(CultureInfo.InvariantCulture)} m)");
+        // The spot's corner volumes tell the car's front corners from its rear ones by the half of the spot
+        // they are in, which needs a spot shorter than two cars.
+        if (sl >= MaxSpotLength) throw Bad("spot.length", $"is too long (less than {MaxSpotLength.ToString(CultureInfo.InvariantCulture)} m, two car lengths)");
         var spot = Footprint.Of(Need(e.Spot.X, "spot.x"), Need(e.Spot.Z, "spot.z"), e.Spot.Yaw ?? 0f, sw, sl);
         if (!spot.InsideGround(ground)) throw Bad("spot", "lies outside the ground");
         if (start.Overlaps(spot)) throw Bad("start", "puts the car inside the spot already");

@@ -1,10 +1,12 @@
+using ParkingGame.Sounds;
 using System.Globalization;
 using System.Numerics;
 using ParkingGame.Cameras;
 using ParkingGame.Engine;
-using ParkingGame.Kit.Garage;
 using ParkingGame.Kit;
+using ParkingGame.Level;
 using ParkingGame.Menus;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Scenes;
 
@@ -18,17 +20,17 @@ public static class LevelScene
     public const string HelpText =
         "Drive into the marked spot and stop inside the lines, facing the arrow.\n" +
         "Stay there for 4 seconds to park. Don't hit anything!\n\n" +
-        "Arrows or W A S D: drive and steer.  Hold brake at a stop to reverse.\n" +
+        "Arrows or W A S D: drive and steer.  Keep holding brake at a stop to reverse (R).\n" +
         "Space: handbrake.   C: change camera.   Esc: pause.";
 
 
-    public static void Build(Scene scene, ModeKit kit) => Build(scene, kit, () => LevelFile.ForMode(kit.Profile));
+    public static void Build(Scene scene, GameMode mode) => Build(scene, mode, () => LevelFile.ForMode(mode.Profile));
 
     /// <summary>
     /// Builds the scene from the levels <paramref name="source"/> gives. A level file that can't be played
     /// leaves a scene that says so (file, level and field) with a way back, instead of a broken level.
     /// </summary>
-    public static void Build(Scene scene, ModeKit kit, Func<LevelSet> source)
+    public static void Build(Scene scene, GameMode mode, Func<LevelSet> source)
     {
         LevelSet levels;
         try { levels = source(); }
@@ -38,7 +40,7 @@ public static class LevelScene
             BuildFileError(scene, ex.Message);
             return;
         }
-        Build(scene, kit, levels);
+        Build(scene, mode, levels);
     }
 
     private static void BuildFileError(Scene scene, string message)
@@ -46,14 +48,14 @@ public static class LevelScene
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
         cam.AddComponent<Camera>();
-        var canvas = Ui.Canvas(scene, "Error");
-        var panel = Ui.Panel(canvas, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 360));
-        Ui.Text(panel, "Title", "This level pack can't be played", new Vector2(0.5f, 1), new Vector2(0, -45), new Vector2(960, 50), 34, new Color(1f, 0.4f, 0.3f), bold: true);
-        Ui.Text(panel, "Message", message, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(940, 140), 22);
-        Ui.Button(panel, "Back", "Back", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(220, 60), () => scene.World.LoadScene(0));
+        var canvas = UiBuilder.Canvas(scene, "Error");
+        var panel = UiBuilder.Panel(canvas, "Panel", UiPlace.Center(0, 0, 1000, 360), Palette.Panel);
+        UiBuilder.Label(panel, "Title", "This level pack can't be played", UiPlace.At(UiAnchor.Top, 0, -20, 960, 50), 34, Palette.Warning, bold: true);
+        UiBuilder.Label(panel, "Message", message, UiPlace.Center(0, 10, 940, 140), 22);
+        UiBuilder.Button(panel, "Back", "Back", UiPlace.At(UiAnchor.Bottom, 0, 20, 220, 60), () => scene.World.LoadScene(0), fontSize: 26);
     }
 
-    public static void Build(Scene scene, ModeKit kit, LevelSet levels)
+    public static void Build(Scene scene, GameMode mode, LevelSet levels)
     {
         var light = scene.CreateObject("Directional Light");
         light.Transform.Rotation = Mathx.Euler(50, -30, 0);
@@ -65,18 +67,20 @@ public static class LevelScene
         var alarm = scene.CreateObject("Alarm", managerObject).AddComponent<AudioSource>(a => { a.Clip = SoundBank.Alarm; a.SpatialBlend = 0; });
 
         var car = CarBuilder.Build(scene, "PlayerCar", Kit.Garage.CarPalette.SelectedColor(scene.World.Prefs), CarRole.Player);
+        PlayerPlate.AddTo(scene, car.Root);
+        Ambience.AddTo(scene, mode.Profile == ModeProfile.Mode4 ? AmbienceKind.Town : AmbienceKind.CarPark);
 
         var refs = new ManagerRefs { AlarmSound = alarm, clipSucces = SoundBank.SuccessChime, clipLost = SoundBank.FailureTone };
-        var hud = BuildHud(scene, kit, refs, car);
-        var menus = Ui.Canvas(scene, "Menus", sortOrder: 10);
-        BuildFinishMenu(scene, kit, menus, refs);
-        BuildFailedMenu(scene, kit, menus, refs);
+        var hud = BuildHud(scene, refs, car);
+        var menus = UiBuilder.Canvas(scene, "Menus", sortOrder: 10);
+        BuildFinishMenu(mode, menus, refs);
+        BuildFailedMenu(mode, menus, refs);
         refs.Helper = BuildHelper(menus);
-        var pause = BuildPauseMenu(scene, kit, menus, levels.Count);
+        var pause = BuildPauseMenu(mode, menus, levels);
         hud.pauseButton.AddListener(pause.Pause);
         hud.helpButton.AddListener(() => refs.Helper.SetActive(!refs.Helper.ActiveSelf));
 
-        var manager = kit.AddManager(managerObject, refs);
+        var manager = mode.AddManager(managerObject, refs);
 
         // Levels: all hidden until the loader shows the stored one.
         var levelsObject = scene.CreateObject("Levels");
@@ -87,17 +91,19 @@ public static class LevelScene
             var root = scene.CreateObject("Level" + level.Index.ToString(CultureInfo.InvariantCulture), levelsObject);
             Pieces.Ground(scene, level.Ground, root);
             var spot = Pieces.Spot(scene, root, "ParkingSpot", level.Spot);
-            for (int i = 0; i < 4; i++) kit.AddCornerTrigger(spot.Corners[i], manager, i + 1);
-            kit.AddEndTrigger(spot.Front, manager, front: true);
-            kit.AddEndTrigger(spot.Back, manager, front: false);
+            for (int i = 0; i < 4; i++) mode.AddCornerTrigger(spot.Corners[i], manager, i + 1);
+            mode.AddEndTrigger(spot.Front, manager, front: true);
+            mode.AddEndTrigger(spot.Back, manager, front: false);
             spots.Add(spot);
+            // Obstacles stand still: their meshes are merged into one when the level starts.
             var obstacles = scene.CreateObject("Obstacles", root);
+            obstacles.AddComponent<MeshCombiners>();
             for (int i = 0; i < level.Obstacles.Count; i++)
-                kit.AddObstacleItem(Pieces.Obstacle(scene, obstacles, level.Obstacles[i], i));
+                mode.AddObstacleItem(Pieces.Obstacle(scene, obstacles, level.Obstacles[i], i));
             root.SetActive(false);
             levelRoots.Add(root);
         }
-        var loader = kit.AddLoader(levelsObject);
+        var loader = mode.AddLoader(levelsObject);
         loader.Levels.AddRange(levelRoots);
 
         // Cameras: the chase camera first, then the overhead view; C or the camera button switches.
@@ -115,7 +121,7 @@ public static class LevelScene
 
         managerObject.AddComponent<LevelSetup>(s =>
         {
-            s.kit = kit;
+            s.mode = mode;
             s.levels = levels;
             s.spots = spots;
             s.manager = manager;
@@ -129,157 +135,137 @@ public static class LevelScene
         public Button pauseButton = null!, helpButton = null!, cameraButton = null!;
     }
 
-    private static Hud BuildHud(Scene scene, ModeKit kit, ManagerRefs refs, CarParts car)
+    private static Hud BuildHud(Scene scene, ManagerRefs refs, CarParts car)
     {
         var hud = new Hud();
         // The arrow keys steer and Space is the handbrake: they must never move to or press a button of the
         // driving screen. Its buttons are for the pointer and touch only.
-        var canvas = Ui.Canvas(scene, "HUD", navigation: false);
-        var topLeft = new Vector2(0, 1);
-        var top = new Vector2(0.5f, 1);
-        var topRight = new Vector2(1, 1);
+        var canvas = UiBuilder.Canvas(scene, "HUD", navigation: false);
 
-        var hits = Ui.Panel(canvas, "Hits", topLeft, new Vector2(110, -50), new Vector2(180, 70));
-        Ui.Text(hits, "Caption", "Hits", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(160, 24), 18);
-        refs.CollistionCountText = Ui.Text(hits, "Count", "0", new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(160, 36), 30, bold: true);
+        var hits = UiBuilder.Panel(canvas, "Hits", UiPlace.At(UiAnchor.TopLeft, 20, -15, 180, 70), Palette.Panel);
+        UiBuilder.Label(hits, "Caption", "Hits", UiPlace.At(UiAnchor.Top, 0, -4, 160, 24), 18);
+        refs.CollistionCountText = UiBuilder.Label(hits, "Count", "0", UiPlace.At(UiAnchor.Bottom, 0, 4, 160, 36), 30, bold: true);
 
-        var clock = Ui.Panel(canvas, "Clock", top, new Vector2(0, -40), new Vector2(260, 56));
-        kit.AddClock(clock, Ui.Text(clock, "Time", "00 : 00 : 00", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 40), 30));
+        var clock = UiBuilder.Panel(canvas, "Clock", UiPlace.At(UiAnchor.Top, 0, -12, 260, 56), Palette.Panel);
+        var clockLabel = UiBuilder.Label(clock, "Time", "00 : 00 : 00", UiPlace.Center(0, 0, 240, 40), 30);
+        clock.AddComponent<ParkingGame.Level.Timer>(t => t.timerLabel = clockLabel);
 
-        refs.TimeDownMenu = Ui.Panel(canvas, "TimeLimit", topRight, new Vector2(-350, -50), new Vector2(170, 70), new Color(0.5f, 0.1f, 0.1f, 0.85f));
-        Ui.Text(refs.TimeDownMenu, "Caption", "Time left", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(160, 24), 18);
-        refs._text = Ui.Text(refs.TimeDownMenu, "Time", "00:00", new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(160, 36), 30, bold: true);
+        refs.TimeDownMenu = UiBuilder.Panel(canvas, "TimeLimit", UiPlace.At(UiAnchor.TopRight, -265, -15, 170, 70), Palette.Alert);
+        UiBuilder.Label(refs.TimeDownMenu, "Caption", "Time left", UiPlace.At(UiAnchor.Top, 0, -4, 160, 24), 18);
+        refs._text = UiBuilder.Label(refs.TimeDownMenu, "Time", "00:00", UiPlace.At(UiAnchor.Bottom, 0, 4, 160, 36), 30, bold: true);
         refs.TimeDownMenu.SetActive(false);
 
         // Above the car in the chase view, so the car and the spot stay in sight while the count runs.
-        refs.TimerCountMen = Ui.Panel(canvas, "ParkCountdown", new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(200, 150));
-        Ui.Text(refs.TimerCountMen, "Caption", "Hold still", new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(190, 30), 22);
-        refs.CountDownText = Ui.Text(refs.TimerCountMen, "Count", "3", new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(180, 100), 80, Ui.Gold, bold: true);
+        refs.TimerCountMen = UiBuilder.Panel(canvas, "ParkCountdown", UiPlace.Around(new Vector2(0.5f, 0.78f), 0, 0, 200, 150), Palette.Panel);
+        UiBuilder.Label(refs.TimerCountMen, "Caption", "Hold still", UiPlace.At(UiAnchor.Top, 0, -5, 190, 30), 22);
+        refs.CountDownText = UiBuilder.Label(refs.TimerCountMen, "Count", "3", UiPlace.Center(0, -15, 180, 100), 80, Palette.Gold, bold: true);
         refs.TimerCountMen.SetActive(false);
 
-        hud.pauseButton = Ui.Button(canvas, "Pause", "II", topRight, new Vector2(-50, -50), new Vector2(70, 70));
-        hud.cameraButton = Ui.Button(canvas, "CameraButton", "Cam", topRight, new Vector2(-130, -50), new Vector2(70, 70), fontSize: 20);
-        hud.helpButton = Ui.Button(canvas, "HelpButton", "?", topRight, new Vector2(-210, -50), new Vector2(70, 70));
+        // Speed and gear at the bottom, between the steering buttons and the pedals.
+        var gauge = UiBuilder.Panel(canvas, "Gauge", UiPlace.At(UiAnchor.Bottom, 0, 13, 230, 64), Palette.Panel);
+        var speed = UiBuilder.Label(gauge, "Speed", SpeedGauge.SpeedText(0), UiPlace.At(UiAnchor.Left, 5, 0, 150, 40), 26, bold: true);
+        var gear = UiBuilder.Label(gauge, "Gear", SpeedGauge.Drive, UiPlace.At(UiAnchor.Right, -10, 0, 56, 52), 40, bold: true);
+        var reverseHint = UiBuilder.Panel(canvas, "ReverseHint", UiPlace.At(UiAnchor.Bottom, 0, 85, 300, 40), Palette.Panel);
+        UiBuilder.Label(reverseHint, "Text", "Keep holding to reverse", UiPlace.Center(0, 0, 290, 32), 20);
+        reverseHint.SetActive(false);
+        canvas.AddComponent<SpeedGauge>(g => { g.car = car.Controller; g.speedText = speed; g.gearText = gear; g.reverseHint = reverseHint; });
+
+        hud.pauseButton = UiBuilder.Button(canvas, "Pause", "II", UiPlace.At(UiAnchor.TopRight, -15, -15, 70, 70), fontSize: 26);
+        hud.cameraButton = UiBuilder.Button(canvas, "CameraButton", "Cam", UiPlace.At(UiAnchor.TopRight, -95, -15, 70, 70), fontSize: 20);
+        hud.helpButton = UiBuilder.Button(canvas, "HelpButton", "?", UiPlace.At(UiAnchor.TopRight, -175, -15, 70, 70), fontSize: 26);
 
         // The driving controls: steering on the left, pedals on the right.
-        var controller = Ui.Fill(canvas, "Controller");
+        var controller = UiBuilder.Group(canvas, "Controller", UiPlace.Fill());
         refs.Controller = controller;
-        var pedal = new Color(0.2f, 0.2f, 0.24f, 0.75f);
         var controls = controller.AddComponent<DriveControls>(c =>
         {
-            c.left = Ui.Button(controller, "SteerLeft", "<", new Vector2(0, 0), new Vector2(110, 110), new Vector2(150, 150), fontSize: 60, color: pedal);
-            c.right = Ui.Button(controller, "SteerRight", ">", new Vector2(0, 0), new Vector2(280, 110), new Vector2(150, 150), fontSize: 60, color: pedal);
-            c.brake = Ui.Button(controller, "BrakePedal", "Brake", new Vector2(1, 0), new Vector2(-290, 100), new Vector2(140, 130), fontSize: 24, color: new Color(0.55f, 0.12f, 0.1f, 0.8f));
-            c.gas = Ui.Button(controller, "GasPedal", "Gas", new Vector2(1, 0), new Vector2(-110, 120), new Vector2(140, 170), fontSize: 24, color: new Color(0.1f, 0.5f, 0.15f, 0.8f));
-            c.handbrake = Ui.Button(controller, "Handbrake", "Hand", new Vector2(1, 0), new Vector2(-200, 260), new Vector2(120, 70), fontSize: 20, color: pedal);
+            c.left = UiBuilder.Button(controller, "SteerLeft", "<", UiPlace.At(UiAnchor.BottomLeft, 35, 35, 150, 150), colour: Palette.Pedal, fontSize: 60);
+            c.right = UiBuilder.Button(controller, "SteerRight", ">", UiPlace.At(UiAnchor.BottomLeft, 205, 35, 150, 150), colour: Palette.Pedal, fontSize: 60);
+            c.brake = UiBuilder.Button(controller, "BrakePedal", "Brake", UiPlace.At(UiAnchor.BottomRight, -220, 35, 140, 130), colour: Palette.BrakePedal, fontSize: 24);
+            c.gas = UiBuilder.Button(controller, "GasPedal", "Gas", UiPlace.At(UiAnchor.BottomRight, -40, 35, 140, 170), colour: Palette.GasPedal, fontSize: 24);
+            c.handbrake = UiBuilder.Button(controller, "Handbrake", "Hand", UiPlace.At(UiAnchor.BottomRight, -140, 225, 120, 70), colour: Palette.Pedal, fontSize: 20);
         });
         car.Controller!.controls = controls;
         car.Controller.controllerObject = controller;
         return hud;
     }
 
-    private static SceneObject Menu(SceneObject canvas, string name, string title, Color titleColor)
+    /// <summary>A result menu: the scene dimmed behind a box with the title; returns the menu, the box in <paramref name="panel"/>.</summary>
+    private static SceneObject Menu(SceneObject canvas, string name, string title, Color titleColor, out SceneObject panel)
     {
-        var menu = Ui.Fill(canvas, name, new Color(0, 0, 0, 0.45f));
-        var panel = Ui.Panel(menu, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 520), GarageArt.DialogPanel);
-        Ui.Text(panel, "Title", title, new Vector2(0.5f, 1), new Vector2(0, -45), new Vector2(520, 60), 44, titleColor, bold: true);
+        var menu = MenuUi.Dialog(canvas, name, 560, 520, out panel);
+        UiBuilder.Label(panel, "Title", title, UiPlace.At(UiAnchor.Top, 0, -15, 520, 60), 44, titleColor, bold: true);
         return menu;
     }
 
-    private static void Buttons(SceneObject panel, ResultActions actions, bool withContinue, Label loading)
+    private static void Buttons(SceneObject panel, ResultActions actions, bool withContinue)
     {
-        var bottom = new Vector2(0.5f, 0);
-        if (withContinue) Ui.Button(panel, "Continue", "Continue", bottom, new Vector2(0, 130), new Vector2(300, 60), actions.Continue, color: new Color(0.1f, 0.55f, 0.2f));
-        Ui.Button(panel, "Retry", "Retry", bottom, new Vector2(-95, 55), new Vector2(170, 56), actions.Retry);
-        Ui.Button(panel, "Exit", "Exit", bottom, new Vector2(95, 55), new Vector2(170, 56), actions.Exit, color: Ui.Grey);
-        Ui.Button(panel, "Help", "Help", new Vector2(1, 1), new Vector2(-45, -40), new Vector2(60, 50), actions.ActiveHelper, fontSize: 18, color: Ui.Grey);
+        if (withContinue)
+            UiBuilder.Button(panel, "Continue", "Continue", UiPlace.At(UiAnchor.Bottom, 0, 100, 300, 60), actions.Continue, UiStyle.ButtonGo, 26);
+        UiBuilder.Button(panel, "Retry", "Retry", UiPlace.At(UiAnchor.Bottom, -95, 27, 170, 56), actions.Retry, fontSize: 26);
+        UiBuilder.Button(panel, "Exit", "Exit", UiPlace.At(UiAnchor.Bottom, 95, 27, 170, 56), actions.Exit, UiStyle.Disabled, 26);
+        UiBuilder.Button(panel, "Help", "Help", UiPlace.At(UiAnchor.TopRight, -15, -15, 60, 50), actions.ActiveHelper, UiStyle.Disabled, 18);
     }
 
-    private static void BuildFinishMenu(Scene scene, ModeKit kit, SceneObject canvas, ManagerRefs refs)
+    private static Label LoadingText(SceneObject panel)
+        => UiBuilder.Label(panel, "Loading", "", UiPlace.At(UiAnchor.Bottom, 0, 3, 300, 30), 20);
+
+    private static void BuildFinishMenu(GameMode mode, SceneObject canvas, ManagerRefs refs)
     {
-        var menu = Menu(canvas, "FinishMenu", "Parked!", Ui.Gold);
-        var panel = menu.Find("Panel")!;
-        var mid = new Vector2(0.5f, 1);
+        var menu = Menu(canvas, "FinishMenu", "Parked!", Palette.Gold, out var panel);
         // The three star displays: the manager shows the one the attempt earned.
         for (int n = 1; n <= 3; n++)
         {
-            var display = Ui.Element(panel, "Stars" + n, mid, new Vector2(0, -120), new Vector2(240, 70));
-            for (int s = 0; s < 3; s++) Ui.Star(display, "Star" + (s + 1), new Vector2(0.5f, 0.5f), new Vector2(-75 + 75 * s, 0), 60, filled: s < n);
+            var display = UiBuilder.Group(panel, "Stars" + n, UiPlace.At(UiAnchor.Top, 0, -85, 240, 70));
+            for (int s = 0; s < 3; s++) MenuUi.Star(display, "Star" + (s + 1), UiPlace.Center(-75 + 75 * s, 0, 60, 60), filled: s < n);
             display.SetActive(false);
             if (n == 1) refs.star1 = display; else if (n == 2) refs.star2 = display; else refs.star3 = display;
         }
-        Ui.Text(panel, "CoinsCaption", "Coins", mid, new Vector2(-60, -190), new Vector2(140, 40), 26);
-        refs.FinishScoreText = Ui.Text(panel, "Coins", "0", mid, new Vector2(60, -190), new Vector2(140, 40), 32, Ui.Gold, bold: true);
-        refs.bestTime = Ui.Text(panel, "BestTime", "", mid, new Vector2(0, -235), new Vector2(520, 34), 24);
-        refs.currentTime = Ui.Text(panel, "CurrentTime", "", mid, new Vector2(0, -270), new Vector2(520, 34), 24);
-        var loading = Ui.Text(panel, "Loading", "", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(300, 30), 20);
-        Buttons(panel, kit.AddResultScreen(menu, loading), withContinue: true, loading);
+        UiBuilder.Label(panel, "CoinsCaption", "Coins", UiPlace.At(UiAnchor.Top, -60, -170, 140, 40), 26);
+        refs.FinishScoreText = UiBuilder.Label(panel, "Coins", "0", UiPlace.At(UiAnchor.Top, 60, -170, 140, 40), 32, Palette.Gold, bold: true);
+        refs.bestTime = UiBuilder.Label(panel, "BestTime", "", UiPlace.At(UiAnchor.Top, 0, -218, 520, 34), 24);
+        refs.currentTime = UiBuilder.Label(panel, "CurrentTime", "", UiPlace.At(UiAnchor.Top, 0, -253, 520, 34), 24);
+        Buttons(panel, mode.AddResultScreen(menu, LoadingText(panel)), withContinue: true);
         menu.SetActive(false);
         refs.FinishMenu = menu;
     }
 
-    private static void BuildFailedMenu(Scene scene, ModeKit kit, SceneObject canvas, ManagerRefs refs)
+    private static void BuildFailedMenu(GameMode mode, SceneObject canvas, ManagerRefs refs)
     {
-        var menu = Menu(canvas, "FailedMenu", "Failed", new Color(1f, 0.3f, 0.25f));
-        var panel = menu.Find("Panel")!;
-        Ui.Text(panel, "Reason", "You hit something or ran out of time.", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(520, 40), 24);
-        var loading = Ui.Text(panel, "Loading", "", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(300, 30), 20);
-        Buttons(panel, kit.AddResultScreen(menu, loading), withContinue: false, loading);
+        var menu = Menu(canvas, "FailedMenu", "Failed", Palette.Warning, out var panel);
+        UiBuilder.Label(panel, "Reason", "You hit something or ran out of time.", UiPlace.Center(0, 52, 520, 40), 24);
+        Buttons(panel, mode.AddResultScreen(menu, LoadingText(panel)), withContinue: false);
         menu.SetActive(false);
         refs.FailedMenu = menu;
     }
 
     private static SceneObject BuildHelper(SceneObject canvas)
     {
-        var helper = Ui.Fill(canvas, "Helper", new Color(0, 0, 0, 0.6f));
-        var panel = Ui.Panel(helper, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 400));
-        Ui.Text(panel, "Title", "How to park", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(860, 50), 36, Ui.Gold, bold: true);
-        Ui.Text(panel, "Text", HelpText, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(860, 220), 24, align: TextAlign.Left);
-        Ui.Button(panel, "Close", "Got it", new Vector2(0.5f, 0), new Vector2(0, 45), new Vector2(200, 56), () => helper.SetActive(false));
+        var helper = MenuUi.Dialog(canvas, "Helper", 900, 400, out var panel);
+        UiBuilder.Label(panel, "Title", "How to park", UiPlace.At(UiAnchor.Top, 0, -15, 860, 50), 36, Palette.Gold, bold: true);
+        UiBuilder.Label(panel, "Text", HelpText, UiPlace.Center(0, 0, 860, 220), 24, align: TextAlign.Left);
+        UiBuilder.Button(panel, "Close", "Got it", UiPlace.At(UiAnchor.Bottom, 0, 17, 200, 56), () => helper.SetActive(false), fontSize: 26);
         helper.SetActive(false);
         return helper;
     }
 
-    private static PauseMenu BuildPauseMenu(Scene scene, ModeKit kit, SceneObject canvas, int levelCount)
+    private static PauseMenu BuildPauseMenu(GameMode mode, SceneObject canvas, LevelSet levels)
     {
-        var holder = Ui.Fill(canvas, "PauseMenu");
+        var holder = UiBuilder.Group(canvas, "PauseMenu", UiPlace.Fill());
         var pause = holder.AddComponent<PauseMenu>();
-        var panelRoot = Ui.Fill(holder, "Panel", new Color(0, 0, 0, 0.6f));
-        var panel = Ui.Panel(panelRoot, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 600), GarageArt.DialogPanel);
-        Ui.Text(panel, "Title", "Paused", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(900, 50), 40, bold: true);
-        Ui.Button(panel, "Resume", "Resume", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(260, 60), pause.Resume, color: new Color(0.1f, 0.55f, 0.2f));
+        var panelRoot = UiBuilder.Panel(holder, "Panel", UiPlace.Fill(), Palette.Dim, 0);
+        var panel = UiBuilder.Panel(panelRoot, "Window", UiPlace.Center(0, 0, 1000, 600), Palette.DialogPanel);
+        UiBuilder.Label(panel, "Title", "Paused", UiPlace.At(UiAnchor.Top, 0, -15, 900, 50), 40, bold: true);
+        UiBuilder.Button(panel, "Resume", "Resume", UiPlace.At(UiAnchor.Bottom, 0, 20, 260, 60), pause.Resume, UiStyle.ButtonGo, 26);
 
-        // The mode's level-select screen: choosing a level here resumes and reloads the scene on that level.
-        var screen = Ui.Fill(panel, "LevelSelect");
-        var select = kit.AddLevelSelect(screen);
-        select.inGarage = false;
-        // Two rows of five for most modes; more levels make more, smaller buttons in the same space.
-        int perRow = Math.Max(5, (int)MathF.Ceiling(levelCount / 2f));
-        int rows = Math.Max(1, (int)MathF.Ceiling(levelCount / (float)perRow));
-        float scale = MathF.Min(1f, MathF.Min(5f / perRow, 2f / rows));
-        for (int i = 0; i < levelCount; i++)
-        {
-            int index = i;
-            int row = i / perRow, col = i % perRow;
-            var pos = new Vector2((col - (perRow - 1) / 2f) * 170 * scale, -150 * scale - 30 - 140 * scale * row);
-            var b = Pieces.LevelButton(screen, i, new Vector2(0.5f, 1), pos, () => select.SelectLevel(index), scale);
-            select.Locks.Add(b.Lock);
-            select.star1Level.Add(b.Star1);
-            select.star2Level.Add(b.Star2);
-            select.star3Level.Add(b.Star3);
-            select.bestTime.Add(b.BestTime);
-        }
-        var dialog = Ui.Fill(panel, "SelectDialog", new Color(0, 0, 0, 0.7f));
-        var box = Ui.Panel(dialog, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 220));
-        Ui.Text(box, "Question", "Play this level?", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(400, 50), 30);
-        Ui.Button(box, "Play", "Play", new Vector2(0.5f, 0), new Vector2(-100, 55), new Vector2(170, 56), select.SelectLevelNow, color: new Color(0.1f, 0.55f, 0.2f));
-        Ui.Button(box, "Cancel", "Cancel", new Vector2(0.5f, 0), new Vector2(100, 55), new Vector2(170, 56), () => dialog.SetActive(false), color: Ui.Grey);
-        dialog.SetActive(false);
-        select.selectDialog = dialog;
-        var loading = Ui.Fill(panel, "Loading", new Color(0, 0, 0, 0.85f));
-        Ui.Text(loading, "Text", "Loading...", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 60), 36);
-        loading.SetActive(false);
-        select.loading = loading;
+        // The mode's level grid between the title and Resume: choosing a level here resumes and reloads the
+        // scene on that level.
+        var screen = UiBuilder.Group(panel, "LevelSelect", UiPlace.Fill(40, 100, 40, 70));
+        var names = new string[levels.Count];
+        for (int i = 0; i < names.Length; i++) names[i] = levels[i].Name ?? "";
+        var grid = MenuUi.LevelGrid(screen, new Vector2(920, 430), 24, panelRoot, mode, names, loading: null, inGarage: false);
+        // Made after the grid and its dialog, so it draws over both.
+        grid.Select.loading = MenuUi.LoadingCover(panelRoot);
 
         panelRoot.SetActive(false);
         pause.panel = panelRoot;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
+using ParkingGame.Level;
 
 namespace ParkingGame.Scenes;
 
@@ -12,10 +13,10 @@ namespace ParkingGame.Scenes;
 /// </summary>
 public sealed class LevelSetup : Component
 {
-    public ModeKit? kit;
+    public GameMode? mode;
     public LevelSet? levels;
     public List<SpotParts> spots = new();
-    public Component? manager;
+    public ParkingManagerBase? manager;
     public CarController? car;
     public Transform? overheadCamera;
 
@@ -27,11 +28,12 @@ public sealed class LevelSetup : Component
 
     protected override void Awake()
     {
-        if (kit == null || levels == null || levels.Count == 0) return;
-        int n = PickLevel(Prefs, kit.Profile.CurrentLevelKey, levels.Count);
+        if (mode == null || levels == null || levels.Count == 0) return;
+        int n = PickLevel(Prefs, mode.Profile.CurrentLevelKey, levels.Count);
         Shown = n;
+        if (manager != null) manager.ShownLevel = n;
         var level = levels[n];
-        if (manager != null && n < spots.Count) kit.ApplyLevel(manager, level, spots[n].ParkRenderer);
+        if (manager != null && n < spots.Count) mode.ApplyLevel(manager, level, spots[n].ParkRenderer);
         car?.PlaceAt(level.StartPosition, level.StartYaw);
         if (overheadCamera != null)
         {

@@ -32,32 +32,32 @@ public static class MainMenuScene
         // The car stands right of the middle; the menu takes the left.
         var room = Showroom.Build(scene, new Vector3(-1.8f, 2.6f, -9.5f), new Vector3(-1.8f, 0.7f, 0f), turnSpeed: 16f);
 
-        var mode = GarageMode.Baslangic;
+        var mode = GameModes.Baslangic;
         var quick = scene.CreateObject("QuickPlay");
-        var select = mode.AddScreen(quick, s =>
+        var select = mode.AddLevelSelect(quick, s =>
         {
             s.inGarage = true;
-            s.levelName = mode.Profile.LevelScene;
+            s.levelName = mode.SceneName;
             s.loading = loading;
         });
         var money = scene.CreateObject("MoneyStore").AddComponent<MoneyStore>();
 
-        var panel = UiBuilder.Panel(canvas, "Menu", UiPlace.At(UiAnchor.Left, 60, 0, 440, 620), GarageArt.Panel);
+        var panel = UiBuilder.Panel(canvas, "Menu", UiPlace.At(UiAnchor.Left, 60, 0, 440, 620), Palette.Panel);
         UiBuilder.Label(panel, "Title", "Car Parking", UiPlace.At(UiAnchor.Top, 0, -36, 400, 70), 60, bold: true);
-        UiBuilder.Label(panel, "Subtitle", "Park it perfectly", UiPlace.At(UiAnchor.Top, 0, -106, 400, 32), UiStyle.TextSize, GarageArt.Accent);
+        UiBuilder.Label(panel, "Subtitle", "Park it perfectly", UiPlace.At(UiAnchor.Top, 0, -106, 400, 32), UiStyle.TextSize, Palette.Accent);
 
-        var hint = UiBuilder.Label(panel, "QuickPlayHint", "", UiPlace.At(UiAnchor.Top, 0, -352, 360, 26), UiStyle.SmallSize, GarageArt.SubtleText);
+        var hint = UiBuilder.Label(panel, "QuickPlayHint", "", UiPlace.At(UiAnchor.Top, 0, -352, 360, 26), UiStyle.SmallSize, Palette.SubtleText);
         var quickPlay = quick.AddComponent<QuickPlay>(q =>
         {
             q.Screen = select;
-            q.LevelCount = GarageMode.LevelNames(mode.Profile, scene.World).Count;
+            q.LevelCount = mode.LevelNames(scene.World).Count;
             q.Hint = hint;
             q.ModeTitle = mode.Title;
         });
 
         UiBuilder.Button(panel, "Play", PlayCaption, UiPlace.At(UiAnchor.Top, 0, -170, 360, 84), () => utility.LoadLevel(GarageScene.Name),
             UiStyle.ButtonGo, 38);
-        UiBuilder.Button(panel, "QuickPlay", QuickPlayCaption, UiPlace.At(UiAnchor.Top, 0, -272, 360, 72), quickPlay.Play, GarageArt.Accent, 30);
+        UiBuilder.Button(panel, "QuickPlay", QuickPlayCaption, UiPlace.At(UiAnchor.Top, 0, -272, 360, 72), quickPlay.Play, Palette.Accent, 30);
 
         var settings = GarageUi.Settings(canvas, UiPlace.Center(150, 0, 520, 460), room.Ambient);
         UiBuilder.Button(settings, "Close", "Close", UiPlace.At(UiAnchor.Bottom, 0, 30, 200, 60), () => settings.SetActive(false), UiStyle.Disabled);
@@ -65,7 +65,7 @@ public static class MainMenuScene
         UiBuilder.Button(panel, "Settings", SettingsCaption, UiPlace.At(UiAnchor.Top, 0, -400, 360, 64), () => utility.ToggleObject(settings));
         UiBuilder.Button(panel, "Exit", ExitCaption, UiPlace.At(UiAnchor.Top, 0, -484, 360, 64), () => utility.SetTrue(exitMenu!),
             UiStyle.ButtonDanger);
-        UiBuilder.Label(panel, "Keys", "Esc: quit   Tab / arrows: move   Enter: press", UiPlace.At(UiAnchor.Bottom, 0, 20, 400, 24), 16, GarageArt.SubtleText);
+        UiBuilder.Label(panel, "Keys", "Esc: quit   Tab / arrows: move   Enter: press", UiPlace.At(UiAnchor.Bottom, 0, 20, 400, 24), 16, Palette.SubtleText);
 
         GarageUi.CoinBalance(canvas, UiPlace.At(UiAnchor.TopRight, -24, -20, 220, 56), money);
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using ParkingGame.Engine;
-using ParkingGame.Kit.Garage;
+using ParkingGame.Settings;
 using ParkingGame.Kit;
 
 namespace ParkingGame.Scenes;
@@ -30,12 +30,18 @@ public static class Pieces
         new(0.9f, 0.6f, 0.1f), new(0.2f, 0.55f, 0.35f), new(0.55f, 0.55f, 0.6f),
     };
 
-    /// <summary>Asphalt of the given size centred on the origin, grass around it, a kerb at its edge and lamp posts.</summary>
+    /// <summary>
+    /// Asphalt of the given size centred on the origin, grass around it, a kerb at its edge and lamp posts. None
+    /// of it moves: its meshes are merged into one when the level starts (<see cref="MeshCombiners"/>), the
+    /// colliders stay on the objects above the meshes.
+    /// </summary>
     public static SceneObject Ground(Scene scene, Vector2 size, SceneObject? parent = null)
     {
         var root = scene.CreateObject("Ground", parent);
-        var asphalt = Visual(scene, root, "Asphalt", Primitives.Plane(size.X, size.Y, 8), Vector3.Zero, Asphalt);
-        asphalt.AddComponent<BoxCollider>(c => { c.Size = new Vector3(size.X + 60, 1, size.Y + 60); c.Center = new Vector3(0, -0.5f, 0); });
+        root.AddComponent<MeshCombiners>();
+        // The ground's own collider sits on the root, so merging the ground's meshes into one leaves it standing.
+        root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(size.X + 60, 1, size.Y + 60); c.Center = new Vector3(0, -0.5f, 0); });
+        Visual(scene, root, "Asphalt", Primitives.Plane(size.X, size.Y, 8), Vector3.Zero, Asphalt);
         Visual(scene, root, "Grass", Primitives.Plane(size.X + 60, size.Y + 60, 20), new Vector3(0, -0.02f, 0), Grass);
 
         // A low kerb round the edge keeps the car on the asphalt; it is not an obstacle that counts.
@@ -136,9 +142,17 @@ public static class Pieces
 
     /// <summary>
     /// A parking spot: painted lines (one mesh, so the manager can colour them at once) and six trigger volumes.
-    /// The four corner volumes sit where the car's body covers them only when it stands inside the lines;
-    /// the front and back volumes cover the bands at each end where the car's bumper markers must be. A car
-    /// that has to face the spot's heading; one the wrong way round has its markers in the wrong bands.
+    /// The car counts as parked exactly when its footprint lies within the inner edges of the lines and it faces
+    /// the arrow:
+    /// - the car carries a probe over each corner of its footprint, the diagonal pairs front-left and
+    ///   rear-right at one height and front-right and rear-left at another (<see cref="CarBuilder.ProbeHeights"/>);
+    /// - at each height one corner volume fills the front half of the box inside the lines and one the back
+    ///   half. A car inside the lines has one probe of each pair in each half (the spot is shorter than two cars),
+    ///   and two probes can fill two separate halves only when both are inside, so all four corner volumes are
+    ///   touched exactly when every corner is inside the lines, whatever the car's angle;
+    /// - the front volume is the front half of the box at bumper height and the back volume the back half: a car
+    ///   the wrong way round has its "Front" marker in the back half.
+    /// The car's body stays below the corner volumes, so it never touches them.
     /// </summary>
     public static SpotParts Spot(Scene scene, SceneObject parent, string name, Footprint spot)
     {
@@ -146,7 +160,6 @@ public static class Pieces
         var root = Placed(scene, parent, name, spot);
         parts.Root = root;
         float w = spot.HalfWidth * 2, l = spot.HalfLength * 2;
-        var car = CarBuilder.Size;
 
         var lines = new Material { Name = "spot lines", Color = Paint };
         var mesh = Combine("spot lines",
@@ -161,60 +174,36 @@ public static class Pieces
         paint.AddComponent<MeshFilter>(f => f.Mesh = mesh);
         parts.ParkRenderer = paint.AddComponent<MeshRenderer>(r => { r.SharedMaterial = lines; r.CastShadows = false; });
 
-        const float cornerSize = 0.3f, height = 1.2f;
-        float a = car.X / 2 - 0.35f, b = car.Z / 2 - 0.6f;
-        Vector3[] corners = { new(-a, 0, b), new(a, 0, b), new(a, 0, -b), new(-a, 0, -b) };
+        // Half the box inside the lines. A probe touches a volume when its centre is within half its own size
+        // of it, so the volumes stop that much short of the lines.
+        var inner = InsideLines(spot);
+        float hx = inner.HalfWidth - CarBuilder.ProbeSize / 2, hz = inner.HalfLength - CarBuilder.ProbeSize / 2;
+        const float probeBand = 0.2f;
+        var half = new Vector3(hx * 2, probeBand, hz);
+        // Numbered 1 to 4 after the corner they hold when the car faces the arrow: front left, front right,
+        // rear right, rear left.
         for (int i = 0; i < 4; i++)
         {
             var c = scene.CreateObject($"Corner{i + 1}", root);
-            c.Transform.LocalPosition = corners[i];
-            c.AddComponent<BoxCollider>(bc => { bc.IsTrigger = true; bc.Size = new Vector3(cornerSize, height, cornerSize); bc.Center = new Vector3(0, height / 2, 0); });
+            c.Transform.LocalPosition = new Vector3(0, CarBuilder.ProbeHeights[i % 2], (i < 2 ? hz : -hz) / 2);
+            c.AddComponent<BoxCollider>(bc => { bc.IsTrigger = true; bc.Size = half; });
             parts.Corners[i] = c;
         }
 
-        // Bands where a bumper marker may be: from "the other bumper is just inside the far line" to "this
-        // bumper is just inside its own line", and only as wide as the room beside the car.
-        float zNear = car.Z - l / 2 - 0.1f, zFar = l / 2 - 0.2f;
-        float halfAcross = MathF.Max(0.05f, (w - car.X) / 2 - 0.1f);
-        var bandSize = new Vector3(halfAcross * 2, height, zFar - zNear);
+        const float markerBand = 1.2f;
+        var end = new Vector3(inner.HalfWidth * 2, markerBand, inner.HalfLength);
         parts.Front = scene.CreateObject("FrontEnd", root);
-        parts.Front.Transform.LocalPosition = new Vector3(0, 0, (zNear + zFar) / 2);
-        parts.Front.AddComponent<BoxCollider>(bc => { bc.IsTrigger = true; bc.Size = bandSize; bc.Center = new Vector3(0, height / 2, 0); });
+        parts.Front.Transform.LocalPosition = new Vector3(0, 0, inner.HalfLength / 2);
+        parts.Front.AddComponent<BoxCollider>(bc => { bc.IsTrigger = true; bc.Size = end; bc.Center = new Vector3(0, markerBand / 2, 0); });
         parts.Back = scene.CreateObject("BackEnd", root);
-        parts.Back.Transform.LocalPosition = new Vector3(0, 0, -(zNear + zFar) / 2);
-        parts.Back.AddComponent<BoxCollider>(bc => { bc.IsTrigger = true; bc.Size = bandSize; bc.Center = new Vector3(0, height / 2, 0); });
+        parts.Back.Transform.LocalPosition = new Vector3(0, 0, -inner.HalfLength / 2);
+        parts.Back.AddComponent<BoxCollider>(bc => { bc.IsTrigger = true; bc.Size = end; bc.Center = new Vector3(0, markerBand / 2, 0); });
         return parts;
     }
 
-    /// <summary>The pieces of a level-select button.</summary>
-    public sealed class LevelButtonParts
-    {
-        public Button Button = null!;
-        public SceneObject Lock = null!;
-        public SceneObject Star1 = null!, Star2 = null!, Star3 = null!;
-        public Label BestTime = null!;
-    }
-
-    /// <summary>A level button with its number, a lock over it, three star markers and the best-time label.</summary>
-    public static LevelButtonParts LevelButton(SceneObject parent, int index, Vector2 anchor, Vector2 position, Action onClick, float scale = 1f)
-    {
-        var p = new LevelButtonParts();
-        float k = scale;
-        var size = new Vector2(150, 120) * k;
-        p.Button = Ui.Button(parent, $"Level{index}", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), anchor, position, size, onClick, 40 * k);
-        var o = p.Button.SceneObject;
-        var top = new Vector2(0.5f, 1f);
-        // Empty stars behind, the filled markers on top: the screen shows the earned ones.
-        for (int s = 0; s < 3; s++) Ui.Star(o, $"StarSlot{s + 1}", top, new Vector2(-34 + 34 * s, -16) * k, 24 * k, filled: false);
-        p.Star1 = Ui.Star(o, "Star1", top, new Vector2(-34, -16) * k, 24 * k);
-        p.Star2 = Ui.Star(o, "Star2", top, new Vector2(0, -16) * k, 24 * k);
-        p.Star3 = Ui.Star(o, "Star3", top, new Vector2(34, -16) * k, 24 * k);
-        p.Star1.SetActive(false); p.Star2.SetActive(false); p.Star3.SetActive(false);
-        p.BestTime = Ui.Text(o, "BestTime", "00:00", new Vector2(0.5f, 0f), new Vector2(0, 16) * k, new Vector2(140, 24) * k, 18 * k);
-        // The lock covers the whole button, as in the garage: a dark shade with a padlock.
-        p.Lock = GarageUi.LockShade(o, 40 * k);
-        return p;
-    }
+    /// <summary>The box a parked car's footprint must stay in: the spot up to the inner edges of its lines.</summary>
+    public static Footprint InsideLines(Footprint spot)
+        => spot with { HalfWidth = spot.HalfWidth - LineWidth / 2, HalfLength = spot.HalfLength - LineWidth / 2 };
 
     // ----- helpers -----
 
@@ -238,11 +227,14 @@ public static class Pieces
         return o;
     }
 
+    /// <summary>A box with its collider on an outer object and its mesh on an inner one, so the mesh can be merged away.</summary>
     private static SceneObject Block(Scene scene, SceneObject parent, string name, Vector3 size, Vector3 at, float yaw, Material material)
     {
-        var o = Visual(scene, parent, name, Primitives.Box(size), at, material);
+        var o = scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = at;
         o.Transform.LocalRotation = Mathx.Euler(0, yaw, 0);
         o.AddComponent<BoxCollider>(c => c.Size = size);
+        Visual(scene, o, "Mesh", Primitives.Box(size), Vector3.Zero, material);
         return o;
     }
 

@@ -31,6 +31,22 @@ public class CommandLineTests
         Assert.Equal((1280, 720, false, 0), (o.WindowWidth, o.WindowHeight, o.WindowSizeGiven, o.Frames));
     }
 
+    [Theory]
+    [InlineData("Vehicle,TrafikLambasi", "Player,Vehicle,TrafikLambasi")]
+    [InlineData(" Vehicle , Player ,Vehicle", "Player,Vehicle")]
+    public void FollowAddsTagsToThePlayer(string tags, string expected)
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--headless", "--script", "s.txt", "--follow", tags }, out var o, out var error), error);
+        Assert.Equal(expected, string.Join(",", o.FollowTags));
+    }
+
+    [Fact]
+    public void FollowWithoutTagsIsRefused()
+    {
+        Assert.False(CommandLine.TryParse(new[] { "--follow", "," }, out _, out var error));
+        Assert.Contains("--follow", error);
+    }
+
     [Fact]
     public void AScreenshotWithoutFramesWaitsForAFewFrames()
     {

@@ -83,4 +83,40 @@ public class InputScriptTests
         Assert.Equal("Türkçe", root.GetProperty("prefs").GetProperty("_language").GetString());
         Assert.Equal("hello", root.GetProperty("log")[0].GetProperty("text").GetString());
     }
+
+    /// <summary>A store file as a tamperer or an older build left it, with floats that are not numbers.</summary>
+    private sealed class StoredBackend(Dictionary<string, PrefValue> values) : IPreferenceBackend
+    {
+        public IReadOnlyDictionary<string, PrefValue> LoadAll() => values;
+        public void Commit(IReadOnlyList<KeyValuePair<string, PrefValue?>> changes, bool clearFirst) { }
+        public void Backup() { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void Report_is_whole_json_with_numbers_that_are_not_finite()
+    {
+        var prefs = new PreferenceStore(new StoredBackend(new()
+        {
+            ["Saniye20"] = PrefValue.Of(float.NaN),
+            ["Dakika20"] = PrefValue.Of(float.PositiveInfinity),
+        }));
+        using var host = new HeadlessHost(Scenes(s =>
+        {
+            var car = s.CreateObject("car");
+            car.Tag = "Player";
+            car.Transform.Position = new System.Numerics.Vector3(float.NaN, 0, float.NegativeInfinity);
+        }), prefs);
+        host.Start();
+        using var ms = new MemoryStream();
+        HeadlessReport.Write(host.World, 0, ms);
+
+        using var doc = JsonDocument.Parse(ms.ToArray());
+        var root = doc.RootElement;
+        Assert.Equal("NaN", root.GetProperty("prefs").GetProperty("Saniye20").GetString());
+        Assert.Equal("Infinity", root.GetProperty("prefs").GetProperty("Dakika20").GetString());
+        var position = root.GetProperty("objects")[0].GetProperty("position");
+        Assert.Equal("NaN", position[0].GetString());
+        Assert.Equal("-Infinity", position[2].GetString());
+    }
 }

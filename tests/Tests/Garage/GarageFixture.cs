@@ -25,8 +25,7 @@ internal sealed class GarageFixture : IDisposable
         var list = new SceneList();
         list.Add(GameScenes.MainMenu, MainMenuScene.Build);
         list.Add(GarageScene.Name, GarageScene.Build);
-        foreach (var mode in ModeProfile.All)
-            if (list.IndexOf(mode.LevelScene) < 0) list.Add(mode.LevelScene, _ => { });
+        foreach (var mode in GameModes.All) list.Add(mode.SceneName, _ => { });
         Host = new HeadlessHost(list, PreferenceStore.InMemory());
         // Keys are fed through the input layer one frame at a time, as a player presses them.
         Host.InputFeeder = (_, input) =>

@@ -1,6 +1,7 @@
 using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
 using ParkingGame.Level;
+using ParkingGame.Menus;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Tests.Garage;
@@ -29,7 +30,7 @@ public class GarageFlowTests
         Assert.True(dialog.ActiveSelf);
         Assert.Equal("Level 1", dialog.Find("Box/Title")!.GetComponent<Label>()!.Text);
 
-        f.Click(GarageUi.StartCaption);
+        f.Click(MenuUi.StartCaption);
         f.WaitForScene("Baslangic");
         Assert.Equal(0, f.Prefs.GetInt("quibbaslangic"));
     }
@@ -48,7 +49,7 @@ public class GarageFlowTests
     [MemberData(nameof(Modes))]
     public void Confirming_an_open_level_stores_it_and_loads_the_modes_scene(int position, string scene, string key)
     {
-        var mode = GarageMode.Offered[position];
+        var mode = GameModes.All[position];
         using var f = new GarageFixture(GarageScene.Name, p => p.SetInt(mode.Profile.OpenLevelCountKey, 3));
         f.Click(mode.Title);
         // One button per level of the mode's level file.
@@ -58,7 +59,7 @@ public class GarageFlowTests
 
         f.Click("3");
         Assert.Equal(levels[2].Name, f.Object($"GarageCanvas/Dialogs/{mode.Profile.Suffix}Dialog/Box/LevelName").GetComponent<Label>()!.Text);
-        f.Click(GarageUi.StartCaption);
+        f.Click(MenuUi.StartCaption);
         f.WaitForScene(scene);
         Assert.Equal(2, f.Prefs.GetInt(key));
     }
@@ -73,7 +74,7 @@ public class GarageFlowTests
 
         f.Click("1");
         Assert.True(dialog.ActiveSelf);
-        f.Click(GarageUi.CancelCaption);
+        f.Click(MenuUi.CancelCaption);
         Assert.False(dialog.ActiveSelf);
         Assert.Equal(GarageScene.Name, f.SceneName);
     }
@@ -88,7 +89,7 @@ public class GarageFlowTests
             p.SetFloat("Dakikaz0", 1f);
             p.SetFloat("Saniyez0", 5.7f);
         });
-        f.Click(GarageMode.Z.Title);
+        f.Click(GameModes.Z.Title);
         var level1 = f.Object("GarageCanvas/ScreenSlot/zLevels/Grid/Level1");
         Assert.Equal("01:05", level1.Find("BestTime")!.GetComponent<Label>()!.Text);
         Assert.Equal(new[] { true, true, false }, new[] { "Star1", "Star2", "Star3" }.Select(s => level1.Find("Stars/" + s)!.ActiveSelf));
@@ -116,7 +117,7 @@ public class GarageFlowTests
     {
         using var f = new GarageFixture(GarageScene.Name);
         f.Click("Shop");
-        f.Click(GarageMode.Baslangic.Title);
+        f.Click(GameModes.Baslangic.Title);
         f.Click("1");
         var dialog = f.Object("GarageCanvas/Dialogs/BaslangicDialog");
         Assert.True(dialog.ActiveSelf);

@@ -146,10 +146,10 @@ public class GarageScreensTests
         Assert.Equal(3, f.Prefs.GetInt("AmbientSound"));
         f.Click(SettingsScreen.AmbientOnCaption);
         Assert.Equal(0, f.Prefs.GetInt("AmbientSound"));
-        Assert.False(f.Only<MenuAmbience>().Source!.IsPlaying);
+        Assert.False(f.Only<ParkingGame.Settings.SettingsLoader>().AmbiantSound!.IsPlaying);
         f.Click(SettingsScreen.AmbientOffCaption);
         Assert.Equal(3, f.Prefs.GetInt("AmbientSound"));
-        Assert.True(f.Only<MenuAmbience>().Source!.IsPlaying);
+        Assert.True(f.Only<ParkingGame.Settings.SettingsLoader>().AmbiantSound!.IsPlaying);
     }
 
     [Theory]

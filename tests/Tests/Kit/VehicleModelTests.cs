@@ -14,13 +14,43 @@ public class VehicleModelTests
     }
 
     [Fact]
-    public void Throttle_moves_forward_up_to_the_top_speed()
+    public void Throttle_moves_forward_gently_up_to_a_parking_pace()
     {
         var m = Run(new VehicleModel(), new DriveInput(1, 0, 0), 1f);
-        Assert.InRange(m.Speed, 3f, 6f);
+        Assert.InRange(m.Speed, 1.5f, 3f);
         Run(m, new DriveInput(1, 0, 0), 30f);
         Assert.Equal(m.Settings.MaxForwardSpeed, m.Speed, 3);
+        Assert.InRange(m.Speed * 3.6f, 15f, 20f); // km/h
         Assert.False(m.InReverse);
+    }
+
+    [Fact]
+    public void A_three_second_press_released_rolls_only_a_few_metres_further()
+    {
+        var m = new VehicleModel();
+        float pressed = 0, rolled = 0;
+        for (int i = 0; i < 300; i++) { m.Step(new DriveInput(1, 0, 0), Dt); pressed += m.Speed * Dt; }
+        for (int i = 0; i < 1000 && m.Speed > 0; i++) { m.Step(default, Dt); rolled += m.Speed * Dt; }
+        Assert.Equal(0f, m.Speed);
+        Assert.InRange(pressed, 8f, 12f);
+        Assert.InRange(rolled, 2f, 6f);
+    }
+
+    [Fact]
+    public void Reverse_engages_only_after_the_brake_is_held_at_a_standstill_and_shows_its_progress()
+    {
+        var m = new VehicleModel();
+        Run(m, new DriveInput(0, 1, 0), m.Settings.ReverseDelay / 2);
+        Assert.False(m.InReverse);
+        Assert.Equal(0f, m.Speed);
+        Assert.InRange(m.ReverseEngaging, 0.4f, 0.6f);
+        Run(m, default, 0.1f); // letting go starts the wait again
+        Assert.Equal(0f, m.ReverseEngaging);
+        Run(m, new DriveInput(0, 1, 0), m.Settings.ReverseDelay + 0.05f);
+        Assert.True(m.InReverse);
+        Assert.Equal(0f, m.ReverseEngaging);
+        Run(m, new DriveInput(0, 1, 0), 10f);
+        Assert.InRange(-m.Speed * 3.6f, 6f, 8.5f); // km/h backwards
     }
 
     [Fact]
@@ -53,7 +83,7 @@ public class VehicleModelTests
     public void Steering_turns_the_heading_the_way_the_wheels_point(float direction, float steer)
     {
         var m = new VehicleModel { Speed = 3f * direction };
-        if (direction < 0) Run(m, new DriveInput(0, 1, 0), 0.5f); // engage reverse at the standstill
+        if (direction < 0) Run(m, new DriveInput(0, 1, 0), m.Settings.ReverseDelay + 0.1f); // engage reverse at the standstill
         m.Speed = 3f * direction;
         m.Step(new DriveInput(0, 0, steer), Dt);
         // The wheels ease in: one step turns them a little, not to full lock.

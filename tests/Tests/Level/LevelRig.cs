@@ -1,27 +1,29 @@
 using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Level;
+using ParkingGame.Scenes;
 
 namespace ParkingGame.Tests.Level;
 
-/// <summary>One mode's classes and the stored keys it must use (spelled here on purpose, to check the profiles).</summary>
+/// <summary>
+/// One game mode and what the tests expect of it: its stored keys (spelled here on purpose, to check the
+/// profiles), how many hits end a level and whether its time texts carry labels.
+/// </summary>
 public sealed record LevelMode(
-    string Name, Type Manager, Type Item, Type Success, Type Corner, Type End, int HitLimit,
+    GameMode Game, int HitLimit,
     string CurrentKey, string OpenKey, string StarsPrefix, string MinutesPrefix, string SecondsPrefix, bool TimeLabels)
 {
-    public static readonly LevelMode M2 = new("2", typeof(ParkingManager2), typeof(CollisionItem2), typeof(Success2),
-        typeof(ParkingTrigger2), typeof(TriggerFrontBack2), 1, "quib2", "Level2", "Stars2", "Dakika2", "Saniye2", true);
-    public static readonly LevelMode M3 = new("3", typeof(ParkingManager3), typeof(CollisionItem3), typeof(Success3),
-        typeof(ParkingTrigger3), typeof(TriggerFrontBack3), 1, "quib3", "Level3", "Stars3", "Dakika3", "Saniye3", true);
-    public static readonly LevelMode Baslangic = new("Baslangic", typeof(ParkingManagerBaslangic), typeof(CollisionItemBaslangic),
-        typeof(SuccessBaslangic), typeof(ParkingTriggerBaslangic), typeof(TriggerFrontBackBaslangic), 1,
+    public static readonly LevelMode M2 = new(GameModes.Mode2, 1, "quib2", "Level2", "Stars2", "Dakika2", "Saniye2", true);
+    public static readonly LevelMode M3 = new(GameModes.Mode3, 1, "quib3", "Level3", "Stars3", "Dakika3", "Saniye3", true);
+    public static readonly LevelMode Baslangic = new(GameModes.Baslangic, 1,
         "quibbaslangic", "Levelbaslangic", "Starsbaslangic", "Dakikab", "Saniyeb", true);
-    public static readonly LevelMode Zaman = new("Zaman", typeof(ParkingManagerZaman), typeof(CollisionItemZaman), typeof(SuccessZaman),
-        typeof(ParkingTriggerZaman), typeof(TriggerFrontBackZaman), 4, "quib", "LevelNumara", "StarsZaman", "Dakika", "Saniye", false);
-    public static readonly LevelMode Z = new("z", typeof(ParkingManagerz), typeof(CollisionItemz), typeof(Successz),
-        typeof(ParkingTriggerz), typeof(TriggerFrontBackz), 4, "quibz", "Levelz", "Starsz", "Dakikaz", "Saniyez", true);
+    public static readonly LevelMode Zaman = new(GameModes.Zaman, 4, "quib", "LevelNumara", "StarsZaman", "Dakika", "Saniye", false);
+    public static readonly LevelMode Z = new(GameModes.Z, 4, "quibz", "Levelz", "Starsz", "Dakikaz", "Saniyez", true);
 
+    /// <summary>The expectations of every game mode; a mode added to the game without a row here fails its tests.</summary>
     public static readonly LevelMode[] All = { M2, M3, Baslangic, Zaman, Z };
+
+    public string Name => Game.Name;
 
     public static LevelMode Named(string name) => All.Single(m => m.Name == name);
 
@@ -82,8 +84,6 @@ public sealed class LevelRig : IDisposable
 
         ManagerObject = scene.CreateObject("Manager");
         ManagerObject.Tag = ParkingManagerBase.ManagerTag;
-        var m = (ParkingManagerBase)ManagerObject.AddComponent(Mode.Manager);
-        Manager = m;
 
         var ui = scene.CreateObject("UI");
         TimerCountMen = Hidden(scene.CreateObject("TimerCount", ui));
@@ -101,13 +101,11 @@ public sealed class LevelRig : IDisposable
         Star2 = Hidden(scene.CreateObject("Star2", FinishMenu));
         Star3 = Hidden(scene.CreateObject("Star3", FinishMenu));
         FinishLoading = LabelOn(scene.CreateObject("Loading", FinishMenu), "");
-        FinishScreen = FinishMenu.AddComponent(Mode.Success);
-        Set(FinishScreen, "LoadingTXT", FinishLoading);
+        FinishScreen = Mode.Game.AddResultScreen(FinishMenu, FinishLoading).Screen;
 
         FailedMenu = Hidden(scene.CreateObject("Failed", ui));
         FailedLoading = LabelOn(scene.CreateObject("Loading", FailedMenu), "");
-        FailedScreen = FailedMenu.AddComponent(Mode.Success);
-        Set(FailedScreen, "LoadingTXT", FailedLoading);
+        FailedScreen = Mode.Game.AddResultScreen(FailedMenu, FailedLoading).Screen;
 
         Helper = Hidden(scene.CreateObject("Helper"));
         var spotObject = scene.CreateObject("Spot");
@@ -116,25 +114,15 @@ public sealed class LevelRig : IDisposable
         var alarm = scene.CreateObject("Alarm").AddComponent<AudioSource>();
         alarm.Clip = Clip("alarm");
 
-        m.FinishMenu = FinishMenu;
-        m.TimerCountMen = TimerCountMen;
-        m.Controller = Controller;
-        m.FailedMenu = FailedMenu;
-        m.CountDownText = CountDown;
-        m.CollistionCountText = Hits;
-        m.FinishScoreText = FinishScore;
+        var m = Mode.Game.AddManager(ManagerObject, new ManagerRefs
+        {
+            FinishMenu = FinishMenu, TimerCountMen = TimerCountMen, Controller = Controller, FailedMenu = FailedMenu,
+            CountDownText = CountDown, CollistionCountText = Hits, FinishScoreText = FinishScore, Helper = Helper,
+            AlarmSound = alarm, star1 = Star1, star2 = Star2, star3 = Star3, clipSucces = Clip("success"), clipLost = Clip("lost"),
+            TimeDownMenu = TimeDownMenu, bestTime = BestTime, currentTime = CurrentTime, _text = Clock,
+        });
         m.ParkRenderer = Spot;
-        m.Helper = Helper;
-        m.AlarmSound = alarm;
-        m.star1 = Star1;
-        m.star2 = Star2;
-        m.star3 = Star3;
-        m.clipSucces = Clip("success");
-        m.clipLost = Clip("lost");
-        m.TimeDownMenu = TimeDownMenu;
-        m.bestTime = BestTime;
-        m.currentTime = CurrentTime;
-        m._text = Clock;
+        Manager = m;
 
         Car = scene.CreateObject("Car");
         Car.Tag = "Player";
@@ -155,7 +143,7 @@ public sealed class LevelRig : IDisposable
             var o = scene.CreateObject("Obstacle" + i);
             o.Transform.Position = new Vector3(10f + 3f * i, 0.5f, 0f);
             o.AddComponent<BoxCollider>();
-            Obstacles.Add(o.AddComponent(Mode.Item));
+            Obstacles.Add(Mode.Game.AddObstacleItem(o));
         }
 
         // The spot: 2.4 m wide, 5 m long, centred on the origin; the car faces +Z.
@@ -165,20 +153,14 @@ public sealed class LevelRig : IDisposable
             float x = (n % 2 == 1) ? -0.9f : 0.9f, z = n <= 2 ? 1.9f : -1.9f;
             o.Transform.Position = new Vector3(x, 0.5f, z);
             o.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(0.4f, 2f, 0.4f); });
-            var t = o.AddComponent(Mode.Corner);
-            Set(t, "tNum", n);
-            Set(t, "tManager", m);
-            Triggers.Add(t);
+            Triggers.Add(Mode.Game.AddCornerTrigger(o, m, n));
         }
-        foreach (var (name, type, z) in new[] { ("FrontEnd", TriggerType.Front, 1.9f), ("BackEnd", TriggerType.Back, -1.9f) })
+        foreach (var (name, front, z) in new[] { ("FrontEnd", true, 1.9f), ("BackEnd", false, -1.9f) })
         {
             var o = scene.CreateObject(name);
             o.Transform.Position = new Vector3(0, 0.5f, z);
             o.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(0.6f, 2f, 0.6f); });
-            var t = o.AddComponent(Mode.End);
-            Set(t, "manager", m);
-            Set(t, "triggerType", type);
-            Triggers.Add(t);
+            Triggers.Add(Mode.Game.AddEndTrigger(o, m, front));
         }
 
         _setup?.Invoke(m);

@@ -14,7 +14,7 @@ public class LevelFileTests
     [MemberData(nameof(Modes))]
     public void Every_shipped_level_loads_with_the_car_and_the_spot_clear_of_obstacles(string suffix)
     {
-        var mode = ModeProfile.BySuffix(suffix)!;
+        var mode = GameModes.Named(suffix)!.Profile;
         var set = LevelFile.Load(Path.Combine(LevelFile.Directory, LevelFile.FileName(mode)));
         Assert.Equal(suffix, set.Mode);
         Assert.True(set.Count >= 8, $"{set.File} holds {set.Count} levels");
@@ -87,6 +87,7 @@ public class LevelFileTests
         { "negative ground", f => Lvl(f)["ground"]!["length"] = -5, "ground.length" },
         { "unknown obstacle kind", f => Lvl(f)["obstacles"]![1]!["kind"] = "tree", "obstacles[1].kind" },
         { "text for a number", f => Lvl(f)["spot"]!["width"] = "wide", "spot.width" },
+        { "spot longer than two cars", f => Lvl(f)["spot"]!["length"] = 8.4, "spot.length" },
         { "seconds past 59", f => Lvl(f)["timeLimit"]!["seconds"] = 75, "timeLimit.seconds" },
         { "no time at all", f => { Lvl(f)["timeLimit"]!["seconds"] = 0; Lvl(f)["timeLimit"]!["minutes"] = 0; }, "timeLimit" },
         { "three coin amounts", f => Lvl(f)["coins"] = new JsonArray(3, 2, 1), "coins" },
@@ -169,7 +170,7 @@ public class LevelRouteTests
     [MemberData(nameof(Modes))]
     public void Every_spot_can_be_reached_from_the_start(string suffix)
     {
-        var set = LevelFile.ForMode(ModeProfile.BySuffix(suffix)!);
+        var set = LevelFile.ForMode(GameModes.Named(suffix)!.Profile);
         foreach (var level in set.Levels)
             Assert.True(Reachable(level), $"{set.File} level {level.Index} ({level.Name}): no way from the start to the spot");
     }

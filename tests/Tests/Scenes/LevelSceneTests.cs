@@ -11,7 +11,7 @@ public class LevelSceneTests
 {
     public static TheoryData<string> Scenes => new() { "Baslangic", "2", "3", "z", "Day_ZamanaKarsi" };
 
-    private static ModeKit KitOf(string scene) => ModeKits.All.First(k => k.SceneName == scene);
+    private static GameMode KitOf(string scene) => GameModes.All.First(k => k.SceneName == scene);
 
     private static HeadlessHost Open(string scene, Action<PreferenceStore>? prefs = null)
     {
@@ -82,13 +82,13 @@ public class LevelSceneTests
 
         pause.Pause();
         host.Step();
-        var dialog = host.Find("Menus/PauseMenu/Panel/Window/SelectDialog")!;
+        var dialog = host.Find("Menus/PauseMenu/Panel/2Dialog")!;
         Assert.True(host.Click("3"));   // the third level is still locked: no dialog
         host.Step();
         Assert.False(dialog.ActiveSelf);
         Assert.True(host.Click("2"));
         host.Step();
-        Assert.True(host.Click("Play"));
+        Assert.True(host.Click(MenuUi.StartCaption));
         host.RunFrames(3);
         Assert.Equal(1f, host.World.Time.TimeScale);
         Assert.Equal(1, host.World.Prefs.GetInt(ModeProfile.Mode2.CurrentLevelKey));
@@ -127,7 +127,7 @@ public class SceneListTests
     {
         var list = GameScenes.Create();
         Assert.Equal(GameScenes.MainMenu, list.NameAt(0));
-        foreach (var kit in ModeKits.All)
+        foreach (var kit in GameModes.All)
         {
             using var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory()).Start();
             host.Step();
@@ -153,7 +153,7 @@ public class BadLevelFileSceneTests
         const string bad = """{ "mode": "2", "levels": [ { "ground": { "width": 40, "length": 60 }, "start": { "x": 0, "z": -15 } } ] }""";
         var scenes = new SceneList()
             .Add("First", _ => { })
-            .Add("2", s => LevelScene.Build(s, ModeKits.Mode2, () => LevelFile.Parse("2.json", bad)));
+            .Add("2", s => LevelScene.Build(s, GameModes.Mode2, () => LevelFile.Parse("2.json", bad)));
         using var host = new HeadlessHost(scenes, PreferenceStore.InMemory()).Start("2");
         host.RunFrames(2);
         var notice = Assert.Single(host.World.Diagnostics.Notices);

@@ -111,7 +111,7 @@ public class ParkingRunTests
         PointerClick(host, MainMenuScene.PlayCaption);
         WaitForScene(host, GarageScene.Name);
         PointerClick(host, "1");
-        PointerClick(host, ParkingGame.Kit.Garage.GarageUi.StartCaption);
+        PointerClick(host, MenuUi.StartCaption);
         WaitForScene(host, "Baslangic");
 
         var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
@@ -206,7 +206,7 @@ public class EverySpotParksTests
     public static TheoryData<string, int> AllLevels()
     {
         var data = new TheoryData<string, int>();
-        foreach (var kit in ModeKits.All)
+        foreach (var kit in GameModes.All)
             for (int i = 0; i < LevelFile.ForMode(kit.Profile).Count; i++) data.Add(kit.SceneName, i);
         return data;
     }
@@ -215,7 +215,7 @@ public class EverySpotParksTests
     [MemberData(nameof(AllLevels))]
     public void A_car_standing_in_the_spot_finishes_the_level_without_a_hit(string sceneName, int index)
     {
-        var kit = ModeKits.All.First(k => k.SceneName == sceneName);
+        var kit = GameModes.All.First(k => k.SceneName == sceneName);
         var store = PreferenceStore.InMemory();
         store.SetInt(kit.Profile.CurrentLevelKey, index);
         using var host = new HeadlessHost(GameScenes.Create(), store).Start(sceneName);

@@ -1,5 +1,6 @@
 using ParkingGame.Engine;
 using ParkingGame.Menus;
+using ParkingGame.Scenes;
 
 namespace ParkingGame.Kit.Garage;
 
@@ -12,7 +13,7 @@ public sealed class QuickPlay : Component
     /// <summary>The mode's level-select screen (in the menu it has no buttons of its own).</summary>
     public LevelSelectScreen? Screen;
     /// <summary>Levels in the mode's level scene; the newest open level never goes past the last one.</summary>
-    public int LevelCount = GarageMode.FallbackLevelCount;
+    public int LevelCount = GameMode.FallbackLevelCount;
     /// <summary>Shows which level quick play starts; may be absent.</summary>
     public Label? Hint;
     public string ModeTitle = "";

@@ -1,6 +1,9 @@
+using ParkingGame.Sounds;
 using System.Numerics;
 using ParkingGame.Engine;
+using ParkingGame.Menus;
 using ParkingGame.Level;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Kit.Garage;
 
@@ -12,19 +15,6 @@ public sealed class ShowroomParts
     public Material? Paint;
     public Camera Camera = null!;
     public AudioSource Ambient = null!;
-}
-
-/// <summary>Plays the menus' ambient loop when the stored switch is on ("AmbientSound" = 3).</summary>
-public sealed class MenuAmbience : Component
-{
-    public AudioSource? Source;
-
-    protected override void Start()
-    {
-        if (Source == null) return;
-        if (Prefs.GetInt(StoreKeys.AmbientSound) == SettingsScreen.AmbientOn) Source.Play();
-        else Source.Stop();
-    }
 }
 
 public static class Showroom
@@ -53,7 +43,7 @@ public static class Showroom
         floor.GetComponent<MeshRenderer>()!.CastShadows = false;
         var disc = Shapes.Create(scene, "StandBase", Primitives.Cylinder(3.4f, 0.12f, 48), new Color(0.32f, 0.34f, 0.4f), new Vector3(0, 0.06f, 0));
         disc.GetComponent<MeshRenderer>()!.CastShadows = false;
-        Shapes.Create(scene, "StandRim", Primitives.Cylinder(3.55f, 0.08f, 48), GarageArt.Accent, new Vector3(0, 0.04f, 0))
+        Shapes.Create(scene, "StandRim", Primitives.Cylinder(3.55f, 0.08f, 48), Palette.Accent, new Vector3(0, 0.04f, 0))
             .GetComponent<MeshRenderer>()!.CastShadows = false;
 
         var stand = scene.CreateObject("Stand");
@@ -64,15 +54,8 @@ public static class Showroom
         // Body, roof and bonnet share this paint, so one colour change repaints the whole car.
         parts.Paint = car.Paint.SharedMaterial;
 
-        var ambient = scene.CreateObject("Ambient");
-        parts.Ambient = ambient.AddComponent<AudioSource>(a =>
-        {
-            a.Clip = SoundBank.AmbientLoop;
-            a.Loop = true;
-            a.PlayOnAwake = false;
-            a.Volume = 0.4f;
-        });
-        ambient.AddComponent<MenuAmbience>(m => m.Source = parts.Ambient);
+        PlayerPlate.AddTo(scene, car.Root);
+        parts.Ambient = Ambience.AddTo(scene, AmbienceKind.Garage);
         return parts;
     }
 }

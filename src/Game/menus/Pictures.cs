@@ -1,23 +1,11 @@
 using System.Numerics;
 using ParkingGame.Engine;
 
-namespace ParkingGame.Kit.Garage;
+namespace ParkingGame.Menus;
 
-/// <summary>The garage's colours and its small pictures (star, padlock, coin), drawn once in code.</summary>
-public static class GarageArt
+/// <summary>The interface's small pictures (star, padlock, coin), drawn once in code, white on clear: an image's colour tints them.</summary>
+public static class Pictures
 {
-    public static readonly Color Gold = new(1f, 0.78f, 0.16f);
-    public static readonly Color EmptyStar = new(1f, 1f, 1f, 0.22f);
-    public static readonly Color Accent = new(0.95f, 0.6f, 0.1f);
-    public static readonly Color Panel = new(0.07f, 0.09f, 0.13f, 0.88f);
-    /// <summary>Dialog boxes: solid, so nothing behind shows through the question.</summary>
-    public static readonly Color DialogPanel = new(0.09f, 0.11f, 0.16f, 1f);
-    public static readonly Color PanelLight = new(1f, 1f, 1f, 0.06f);
-    public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
-    public static readonly Color SubtleText = new(0.75f, 0.79f, 0.86f);
-    public static readonly Color LockShade = new(0.06f, 0.08f, 0.12f, 0.97f);
-    public static readonly Color PadlockTint = new(0.8f, 0.82f, 0.86f);
-
     private static Texture? _star, _padlock, _coin;
 
     /// <summary>A five-pointed star, white on clear (tinted by the image colour).</summary>
@@ -26,10 +14,6 @@ public static class GarageArt
     public static Texture Padlock => _padlock ??= Draw(64, PadlockCoverage);
     /// <summary>A coin with a rim, white on clear.</summary>
     public static Texture Coin => _coin ??= Draw(64, CoinCoverage);
-
-    /// <summary>Dark text on light paints, white on dark ones.</summary>
-    public static Color TextOn(Color background) =>
-        0.299f * background.R + 0.587f * background.G + 0.114f * background.B > 0.6f ? UiStyle.DarkText : UiStyle.Text;
 
     /// <summary>Renders a shape given as "how much of this point is inside" (0..1) into a white texture, 4×4 samples a pixel.</summary>
     private static Texture Draw(int size, Func<Vector2, float> coverage)

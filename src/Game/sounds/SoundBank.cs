@@ -1,4 +1,6 @@
-namespace ParkingGame.Engine;
+using ParkingGame.Engine;
+
+namespace ParkingGame.Sounds;
 
 /// <summary>
 /// The game's sounds, made in code so the game ships no sound files. Each clip is built on first use and
@@ -127,7 +129,8 @@ public static class SoundBank
         return 1f;
     }
 
-    private static void Normalise(float[] s, float peak)
+    /// <summary>Scales the samples so the loudest has the given peak.</summary>
+    public static void Normalise(float[] s, float peak)
     {
         float max = 0;
         foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));

@@ -1,0 +1,62 @@
+using System.Numerics;
+using EMaterial = ParkingGame.Engine.Material;
+
+namespace ParkingGame.Desktop.Rendering;
+
+/// <summary>
+/// The copies of one mesh in one material that a pass draws together: their model matrices, ready for the
+/// GPU (mirrored along Z and transposed). Copies turned inside out by a negative scale sit in their own batch,
+/// drawn with the other face culled.
+/// </summary>
+internal sealed class DrawBatch
+{
+    public GpuCache.MeshEntry Entry = null!;
+    public EMaterial Material = null!;
+    public bool Flipped;
+    public Matrix4x4[] Transforms = new Matrix4x4[4];
+    public int Count;
+
+    public void Add(in Matrix4x4 gpuTransform)
+    {
+        if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+        Transforms[Count++] = gpuTransform;
+    }
+}
+
+/// <summary>
+/// Batches of a pass, in the order their first copy was added. Batches are kept from frame to frame, so a
+/// steady scene allocates nothing; the set forgets them all when it grows past what any scene needs.
+/// </summary>
+internal sealed class DrawBatches
+{
+    private readonly Dictionary<(GpuCache.MeshEntry, EMaterial, bool), DrawBatch> _byKey = new();
+    private readonly List<DrawBatch> _active = new(256);
+    private readonly Stack<DrawBatch> _spare = new();
+
+    public int Count => _active.Count;
+    public DrawBatch this[int i] => _active[i];
+
+    public void Clear()
+    {
+        for (int i = 0; i < _active.Count; i++) _active[i].Count = 0;
+        _active.Clear();
+        if (_byKey.Count > 8192)
+        {
+            foreach (var b in _byKey.Values) _spare.Push(b);
+            _byKey.Clear();
+        }
+    }
+
+    public void Add(GpuCache.MeshEntry entry, EMaterial material, in Matrix4x4 gpuTransform, bool flipped)
+    {
+        var key = (entry, material, flipped);
+        if (!_byKey.TryGetValue(key, out var batch))
+        {
+            batch = _spare.Count > 0 ? _spare.Pop() : new DrawBatch();
+            batch.Entry = entry; batch.Material = material; batch.Flipped = flipped; batch.Count = 0;
+            _byKey.Add(key, batch);
+        }
+        if (batch.Count == 0) _active.Add(batch);
+        batch.Add(gpuTransform);
+    }
+}

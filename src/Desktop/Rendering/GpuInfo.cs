@@ -1,0 +1,62 @@
+using System.Runtime.InteropServices;
+
+namespace ParkingGame.Desktop.Rendering;
+
+/// <summary>
+/// What the window's OpenGL context runs on, read once a context exists: the renderer string, and whether it
+/// is a software rasteriser (Mesa's llvmpipe and softpipe, SwiftShader, Windows' basic renderer), where every
+/// sample of multisampling costs a full pixel of work.
+/// </summary>
+internal static unsafe class GpuInfo
+{
+    private const uint GlRenderer = 0x1F01;
+    private const uint GlMultisample = 0x809D;
+
+    private static delegate* unmanaged<uint, byte*> _getString;
+    private static delegate* unmanaged<uint, void> _enable, _disable;
+    private static bool _loaded;
+
+    private static readonly string[] SoftwareNames = { "llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader", "basic render" };
+
+    /// <summary>The context's renderer string, or "unknown" where the GL library cannot be asked.</summary>
+    public static string Renderer()
+    {
+        Load();
+        if (_getString == null) return "unknown";
+        var p = _getString(GlRenderer);
+        return p == null ? "unknown" : Marshal.PtrToStringUTF8((nint)p) ?? "unknown";
+    }
+
+    /// <summary>Whether a renderer string names a software rasteriser.</summary>
+    public static bool IsSoftware(string renderer)
+    {
+        foreach (var n in SoftwareNames)
+            if (renderer.Contains(n, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    /// <summary>Turns multisampled drawing on or off (the interface is drawn without it: flat shapes gain nothing).</summary>
+    public static void SetMultisample(bool on)
+    {
+        Load();
+        var f = on ? _enable : _disable;
+        if (f != null) f(GlMultisample);
+    }
+
+    private static void Load()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
+        foreach (var name in names)
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, "glGetString", out var gs)) _getString = (delegate* unmanaged<uint, byte*>)gs;
+            if (NativeLibrary.TryGetExport(lib, "glEnable", out var en)) _enable = (delegate* unmanaged<uint, void>)en;
+            if (NativeLibrary.TryGetExport(lib, "glDisable", out var di)) _disable = (delegate* unmanaged<uint, void>)di;
+            if (_getString != null) return;
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using ParkingGame.Engine;
+
+namespace ParkingGame.Kit;
+
+/// <summary>
+/// The driving HUD's gauge: the car's speed in km/h and the gear, "D" or "R". While the brake is held at a
+/// standstill it shows the change into reverse coming ("R" filling in and a hint), so backing up is never a
+/// surprise. Texts are made once; a frame only picks one.
+/// </summary>
+public sealed class SpeedGauge : Component
+{
+    public CarController? car;
+    public Label? speedText;
+    public Label? gearText;
+    /// <summary>Shown while the change into reverse is under way.</summary>
+    public SceneObject? reverseHint;
+
+    public Color forwardColor = new(0.55f, 0.95f, 0.6f);
+    public Color reverseColor = new(1f, 0.72f, 0.2f);
+    public Color engagingColor = new(1f, 0.72f, 0.2f, 0.45f);
+
+    public const string Drive = "D", Reverse = "R";
+    private const int MaxShown = 99;
+    private static readonly string[] SpeedTexts = MakeSpeedTexts();
+
+    private static string[] MakeSpeedTexts()
+    {
+        var texts = new string[MaxShown + 1];
+        for (int i = 0; i <= MaxShown; i++) texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) + " km/h";
+        return texts;
+    }
+
+    /// <summary>The text shown for a speed in metres per second.</summary>
+    public static string SpeedText(float metresPerSecond)
+        => SpeedTexts[Math.Clamp((int)MathF.Round(MathF.Abs(metresPerSecond) * 3.6f), 0, MaxShown)];
+
+    protected override void Update()
+    {
+        var c = car;
+        if (c == null) return;
+        var m = c.Model;
+        if (speedText != null) speedText.Text = SpeedText(m.Speed);
+        float engaging = m.ReverseEngaging;
+        if (gearText != null)
+        {
+            gearText.Text = m.InReverse || engaging > 0 ? Reverse : Drive;
+            gearText.Color = m.InReverse ? reverseColor : engaging > 0 ? Color.Lerp(engagingColor, reverseColor, engaging) : forwardColor;
+        }
+        if (reverseHint != null && reverseHint.ActiveSelf != engaging > 0) reverseHint.SetActive(engaging > 0);
+    }
+}

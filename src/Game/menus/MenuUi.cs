@@ -1,0 +1,170 @@
+using System.Globalization;
+using System.Numerics;
+using ParkingGame.Engine;
+using ParkingGame.Scenes;
+
+namespace ParkingGame.Menus;
+
+/// <summary>The parts of one mode's level grid that its menu wires up.</summary>
+public sealed class LevelGridParts
+{
+    public SceneObject Screen = null!;
+    public LevelSelectScreen Select = null!;
+    public SceneObject Dialog = null!;
+    public List<Button> LevelButtons = new();
+}
+
+/// <summary>
+/// The interface pieces the garage, the main menu and the level scenes share, each with its look written
+/// once: screen titles, dimmed dialogs, the "start this level?" question, a mode's level grid with its level
+/// buttons (lock, stars, best time) and the loading cover. Places are <see cref="UiPlace"/>s on the
+/// 1280 × 720 reference screen; colours come from <see cref="Palette"/>.
+/// </summary>
+public static class MenuUi
+{
+    public const string StartCaption = "Start";
+    public const string CancelCaption = "Cancel";
+    public const string LoadingCaption = "Loading...";
+    public const string ReadyText = "Ready to park?";
+
+    /// <summary>A screen's title line at the top of its panel, with an optional line under it.</summary>
+    public static Label Title(SceneObject panel, string text, string? subtitle = null)
+    {
+        var t = UiBuilder.Label(panel, "Title", text, UiPlace.At(UiAnchor.Top, 0, -18, 560, 44), 34, bold: true);
+        if (subtitle != null)
+            UiBuilder.Label(panel, "Subtitle", subtitle, UiPlace.At(UiAnchor.Top, 0, -62, 560, 28), UiStyle.SmallSize, Palette.SubtleText);
+        return t;
+    }
+
+    /// <summary>
+    /// A dimmed cover over <paramref name="layer"/> that takes the presses behind it, with a solid box of
+    /// <paramref name="width"/> × <paramref name="height"/> in its middle; returns the cover, the box in <paramref name="box"/>.
+    /// </summary>
+    public static SceneObject Dialog(SceneObject layer, string name, float width, float height, out SceneObject box)
+    {
+        var dialog = UiBuilder.Panel(layer, name, UiPlace.Fill(), Palette.Dim, 0);
+        box = UiBuilder.Panel(dialog, "Box", UiPlace.Center(0, 0, width, height), Palette.DialogPanel);
+        return dialog;
+    }
+
+    /// <summary>The question before a level starts: its number and name, Start and Cancel; hidden until asked for.</summary>
+    public static SceneObject ConfirmDialog(SceneObject layer, string name, out Label title, out Label text, out Button start, out Button cancel)
+    {
+        var dialog = Dialog(layer, name, 460, 260, out var box);
+        title = UiBuilder.Label(box, "Title", "Level", UiPlace.At(UiAnchor.Top, 0, -24, 400, 48), 38, bold: true);
+        text = UiBuilder.Label(box, "LevelName", ReadyText, UiPlace.At(UiAnchor.Top, 0, -82, 420, 34), UiStyle.TextSize, Palette.Accent);
+        start = UiBuilder.Button(box, "Start", StartCaption, UiPlace.At(UiAnchor.Bottom, 105, 30, 180, 64), colour: UiStyle.ButtonGo);
+        cancel = UiBuilder.Button(box, "Cancel", CancelCaption, UiPlace.At(UiAnchor.Bottom, -105, 30, 180, 64), colour: UiStyle.Disabled);
+        dialog.SetActive(false);
+        return dialog;
+    }
+
+    /// <summary>A "Loading..." cover over <paramref name="parent"/>; hidden until a load starts.</summary>
+    public static SceneObject LoadingCover(SceneObject parent, string name = "Loading")
+    {
+        var cover = UiBuilder.Panel(parent, name, UiPlace.Fill(), Palette.Cover, 0);
+        UiBuilder.Label(cover, "Text", LoadingCaption, UiPlace.Center(0, 0, 600, 60), UiStyle.TitleSize, bold: true);
+        cover.SetActive(false);
+        return cover;
+    }
+
+    /// <summary>
+    /// A mode's level grid: one button per level with its lock, three stars and best time, bound to the mode's
+    /// level-select screen, which goes on <paramref name="screen"/> (an element of <paramref name="size"/>; the
+    /// grid leaves <paramref name="top"/> free at its top for a title). The confirmation dialog goes under
+    /// <paramref name="dialogLayer"/> so it draws over everything else. In the garage a confirmed level loads
+    /// the mode's scene; in a level's pause menu it resumes and reloads the scene on that level.
+    /// </summary>
+    public static LevelGridParts LevelGrid(SceneObject screen, Vector2 size, float top, SceneObject dialogLayer, GameMode mode,
+        IReadOnlyList<string> levelNames, SceneObject? loading, bool inGarage)
+    {
+        var parts = new LevelGridParts { Screen = screen };
+        int levelCount = levelNames.Count;
+        var dialog = ConfirmDialog(dialogLayer, mode.Name + "Dialog", out var dialogTitle, out var dialogText, out var startButton, out var cancelButton);
+        parts.Dialog = dialog;
+
+        var locks = new List<SceneObject>();
+        var s1 = new List<SceneObject>(); var s2 = new List<SceneObject>(); var s3 = new List<SceneObject>();
+        var times = new List<Label>();
+        var select = mode.AddLevelSelect(screen, s =>
+        {
+            s.Locks = locks;
+            s.star1Level = s1; s.star2Level = s2; s.star3Level = s3;
+            s.bestTime = times;
+            s.selectDialog = dialog;
+            s.loading = loading;
+            s.inGarage = inGarage;
+            s.levelName = mode.SceneName;
+        });
+        parts.Select = select;
+        startButton.AddListener(select.SelectLevelNow);
+        cancelButton.AddListener(() => dialog.SetActive(false));
+
+        // As many columns as keep the buttons roughly square.
+        const float pad = 24, gap = 14;
+        float width = size.X - 2 * pad, height = size.Y - top - pad;
+        int cols = levelCount <= 10 ? 5 : levelCount <= 18 ? 6 : 7;
+        int rows = Math.Max(1, (levelCount + cols - 1) / cols);
+        float bw = (width - (cols - 1) * gap) / cols;
+        float bh = MathF.Min(150, (height - (rows - 1) * gap) / rows);
+        var grid = UiBuilder.Group(screen, "Grid", UiPlace.Fill(pad, pad, pad, top));
+        for (int i = 0; i < levelCount; i++)
+        {
+            int r = i / cols, c = i % cols;
+            int level = i;
+            var b = LevelButton(grid, level, UiPlace.At(UiAnchor.TopLeft, c * (bw + gap), -r * (bh + gap), bw, bh), locks, s1, s2, s3, times);
+            b.AddListener(() =>
+            {
+                select.SelectLevel(level);
+                if (!dialog.ActiveSelf) return;
+                dialogTitle.Text = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture);
+                dialogText.Text = levelNames[level].Length > 0 ? levelNames[level] : ReadyText;
+            });
+            parts.LevelButtons.Add(b);
+        }
+        return parts;
+    }
+
+    /// <summary>
+    /// A level button: the level's number, the three star markers along its top (earned ones over empty
+    /// slots), the best time along its bottom and the lock over it all; the markers, the label and the lock
+    /// are added to the lists the level-select screen fills in.
+    /// </summary>
+    public static Button LevelButton(SceneObject parent, int level, UiPlace place, List<SceneObject> locks,
+        List<SceneObject> s1, List<SceneObject> s2, List<SceneObject> s3, List<Label> times)
+    {
+        string number = (level + 1).ToString(CultureInfo.InvariantCulture);
+        var b = UiBuilder.Button(parent, "Level" + number, number, place, fontSize: 40);
+        var o = b.SceneObject;
+        // The number (the caption) stays first; the stars sit along the top, the best time along the bottom.
+        var starRow = UiBuilder.Group(o, "Stars", UiPlace.At(UiAnchor.Top, 0, -8, 84, 24));
+        for (int k = 0; k < 3; k++)
+            Star(starRow, "Slot" + (k + 1), UiPlace.Center(-28 + 28 * k, 0, 24, 24), filled: false);
+        var stars = new[] { s1, s2, s3 };
+        for (int k = 0; k < 3; k++)
+        {
+            var star = Star(starRow, "Star" + (k + 1), UiPlace.Center(-28 + 28 * k, 0, 24, 24));
+            star.SetActive(false);
+            stars[k].Add(star);
+        }
+        times.Add(UiBuilder.Label(o, "BestTime", "00:00", UiPlace.Strip(false, 24, 6), 18, Palette.SubtleText));
+        locks.Add(LockShade(o, 40));
+        return b;
+    }
+
+    /// <summary>The lock over a locked level's button: a dark shade over the whole button with a padlock in its middle.</summary>
+    public static SceneObject LockShade(SceneObject button, float padlockSize)
+    {
+        var shade = UiBuilder.Panel(button, "Lock", UiPlace.Fill(), Palette.LockShade, UiStyle.ButtonRounding);
+        UiBuilder.Image(shade, "Padlock", UiPlace.Center(0, 0, padlockSize, padlockSize), Pictures.Padlock, Palette.PadlockTint);
+        return shade;
+    }
+
+    /// <summary>A five-pointed star, gold when earned, faint when not; it never takes a press.</summary>
+    public static SceneObject Star(SceneObject parent, string name, UiPlace place, bool filled = true)
+    {
+        var img = UiBuilder.Image(parent, name, place, Pictures.Star, filled ? Palette.Gold : Palette.EmptyStar);
+        img.RaycastTarget = false;
+        return img.SceneObject;
+    }
+}

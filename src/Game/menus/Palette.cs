@@ -1,0 +1,41 @@
+using ParkingGame.Engine;
+
+namespace ParkingGame.Menus;
+
+/// <summary>
+/// The colours of the game's interface, in one place for the menus, the garage and the level screens alike.
+/// Button kinds (plain, go, danger, secondary) are the house style's: <see cref="UiStyle.Button"/>,
+/// <see cref="UiStyle.ButtonGo"/>, <see cref="UiStyle.ButtonDanger"/>, <see cref="UiStyle.Disabled"/>.
+/// </summary>
+public static class Palette
+{
+    /// <summary>Coins, earned stars, counts and highlights.</summary>
+    public static readonly Color Gold = new(1f, 0.78f, 0.16f);
+    public static readonly Color EmptyStar = new(1f, 1f, 1f, 0.22f);
+    public static readonly Color Accent = new(0.95f, 0.6f, 0.1f);
+    /// <summary>Screens and boxes over the 3D view: the scene shows faintly through.</summary>
+    public static readonly Color Panel = new(0.07f, 0.09f, 0.13f, 0.88f);
+    /// <summary>Dialog boxes: solid, so nothing behind shows through the question.</summary>
+    public static readonly Color DialogPanel = new(0.09f, 0.11f, 0.16f, 1f);
+    /// <summary>Every other row of a list.</summary>
+    public static readonly Color PanelLight = new(1f, 1f, 1f, 0.06f);
+    /// <summary>The shade over the screen behind a menu or a dialog.</summary>
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    /// <summary>The cover over everything while a scene loads.</summary>
+    public static readonly Color Cover = new(0.04f, 0.05f, 0.08f, 0.96f);
+    public static readonly Color SubtleText = new(0.75f, 0.79f, 0.86f);
+    /// <summary>Titles that bring bad news: a failed level, a level pack that can't be played.</summary>
+    public static readonly Color Warning = new(1f, 0.35f, 0.28f);
+    /// <summary>The time-limit clock's box.</summary>
+    public static readonly Color Alert = new(0.5f, 0.1f, 0.1f, 0.85f);
+    /// <summary>The on-screen driving controls: steering and handbrake, brake pedal, gas pedal.</summary>
+    public static readonly Color Pedal = new(0.2f, 0.2f, 0.24f, 0.75f);
+    public static readonly Color BrakePedal = new(0.55f, 0.12f, 0.1f, 0.8f);
+    public static readonly Color GasPedal = new(0.1f, 0.5f, 0.15f, 0.8f);
+    public static readonly Color LockShade = new(0.06f, 0.08f, 0.12f, 0.97f);
+    public static readonly Color PadlockTint = new(0.8f, 0.82f, 0.86f);
+
+    /// <summary>Dark text on light paints, white on dark ones.</summary>
+    public static Color TextOn(Color background) =>
+        0.299f * background.R + 0.587f * background.G + 0.114f * background.B > 0.6f ? UiStyle.DarkText : UiStyle.Text;
+}

@@ -1,0 +1,119 @@
+using System.Collections;
+using ParkingGame.Engine;
+
+namespace ParkingGame.Settings;
+
+/// <summary>
+/// Shows a picture of the player's choosing on the licence plate: the first picture file in the folder
+/// <see cref="path"/> (the "Plate" folder in the game's data folder, made when missing, so the player has
+/// a place to put one). Read once per start of the scene.
+/// </summary>
+/// <remarks>
+/// The folder's files are outside input. Each is checked before it is decoded (<see cref="PictureFile"/>):
+/// PNG or JPEG by its header, at most 4096 × 4096 pixels, at most 16 MB, complete. A file that fails is
+/// skipped with a notice to the player and the next one is tried; with none that passes the plate keeps
+/// what the scene gave it.
+/// </remarks>
+public sealed class ImageLoader : Component
+{
+    public const string FolderName = "Plate";
+
+    /// <summary>An interface image that shows the picture (may be left empty).</summary>
+    public Image? Plate;
+    /// <summary>The material of the car's plates (may be left empty).</summary>
+    public Material? PlateMaterial;
+    /// <summary>The folder searched, ending with a separator; empty: the Plate folder in the game's data folder.</summary>
+    public string path = "";
+
+    /// <summary>The picture shown, once one has loaded.</summary>
+    public Texture? Shown { get; private set; }
+    /// <summary>True once the routine has finished.</summary>
+    public bool Done { get; private set; }
+
+    /// <summary>The default folder for a data folder.</summary>
+    public static string FolderIn(string dataDirectory) => Path.Combine(dataDirectory, FolderName) + Path.DirectorySeparatorChar;
+
+    protected override void Start() => StartRoutine(Load());
+
+    private IEnumerator Load()
+    {
+        try
+        {
+            string? dir = path.Length > 0 ? path : World.DataDirectory is { } home ? FolderIn(home) : null;
+            if (dir == null) yield break;
+            string[] files;
+            try
+            {
+                if (!Directory.Exists(dir)) Directory.CreateDirectory(dir);
+                files = Directory.GetFiles(dir);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                World.Diagnostics.Report($"the plate folder '{dir}' could not be read: {ex.Message}");
+                yield break;
+            }
+            foreach (var file in files)
+            {
+                // Loaded through a file link, off the game's thread; the routine waits frame by frame.
+                var link = new Uri(Path.GetFullPath(file));
+                var read = Task.Run(() => Read(link));
+                while (!read.IsCompleted) yield return null;
+                var (data, problem) = read.Result;
+                var check = data != null ? PictureFile.Check(data) : default;
+                if (data != null && !check.Ok) problem = check.Problem;
+                Texture? texture = null;
+                if (problem == null)
+                {
+                    if (World.ImageDecoder == null) yield break; // nothing can show a picture here
+                    texture = World.ImageDecoder.Decode(data!, check.Extension!);
+                    if (texture == null || texture.Width != check.Width || texture.Height != check.Height) problem = PictureFile.NotDecoded;
+                }
+                if (problem != null)
+                {
+                    Skipped(Path.GetFileName(file), problem);
+                    continue;
+                }
+                Show(texture!);
+                yield break;
+            }
+        }
+        finally
+        {
+            Done = true;
+        }
+    }
+
+    private static (byte[]? Data, string? Problem) Read(Uri link)
+    {
+        try
+        {
+            var info = new FileInfo(link.LocalPath);
+            if (info.Length > PictureFile.MaxBytes) return (null, PictureFile.TooLarge);
+            using var stream = info.OpenRead();
+            var data = new byte[info.Length];
+            stream.ReadExactly(data);
+            return (data, null);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return (null, PictureFile.Damaged);
+        }
+    }
+
+    private void Show(Texture texture)
+    {
+        Shown = texture;
+        // The whole picture, as a sprite from its lower-left corner.
+        if (Plate != null) Plate.Texture = texture;
+        if (PlateMaterial != null) PlateMaterial.Texture = texture;
+    }
+
+    private void Skipped(string fileName, string reasonKey)
+    {
+        string shown = fileName.Length > 60 ? fileName[..60] + "..." : fileName;
+        shown = string.Concat(shown.Select(c => char.IsControl(c) ? ' ' : c));
+        string reason = Translate.Text(Scene, reasonKey, reasonKey);
+        string text = Translate.Text(Scene, "plate.skipped", "The plate picture {file} was skipped: {reason}.");
+        World.Diagnostics.Notify(text.Replace("{file}", shown).Replace("{reason}", reason));
+    }
+}

@@ -1,0 +1,64 @@
+using ParkingGame.Engine;
+using ParkingGame.Platform.Localisation;
+
+namespace ParkingGame.Settings;
+
+/// <summary>
+/// Puts the text of <see cref="key"/> in the current language into the label on the same object, once, at
+/// start. A label whose scene has no localisation package keeps the text it was built with.
+/// </summary>
+public abstract class TranslatorBase : Component
+{
+    /// <summary>The translation key of the label's text.</summary>
+    public string key = "";
+
+    protected abstract bool Rich { get; }
+
+    protected override void Start()
+    {
+        var label = GetComponent<Label>();
+        if (label == null) return;
+        var texts = LocalizationManager.Of(Scene);
+        if (texts == null) return;
+        if (Rich) label.RichText = true;
+        label.Text = texts.Get(key);
+    }
+}
+
+/// <summary>Translator of a plain text label.</summary>
+public sealed class TextTranslator : TranslatorBase
+{
+    protected override bool Rich => false;
+}
+
+/// <summary>Translator of a rich text label (its tags are kept).</summary>
+public sealed class RichTextTranslator : TranslatorBase
+{
+    protected override bool Rich => true;
+}
+
+/// <summary>Shorthands that put a translator on a built label or on a button's caption.</summary>
+public static class Translate
+{
+    /// <summary>Adds the translator for <paramref name="key"/> (a rich one on a rich label) and returns the label.</summary>
+    public static Label Translated(this Label label, string key)
+    {
+        if (label.RichText) label.SceneObject.AddComponent<RichTextTranslator>(t => t.key = key);
+        else label.SceneObject.AddComponent<TextTranslator>(t => t.key = key);
+        return label;
+    }
+
+    /// <summary>Puts a translator on the button's caption and returns the button.</summary>
+    public static Button Translated(this Button button, string key)
+    {
+        button.SceneObject.GetComponentInChildren<Label>(includeInactive: true)?.Translated(key);
+        return button;
+    }
+
+    /// <summary>The key's text in the scene's language, or <paramref name="fallback"/> when the scene has no localisation package.</summary>
+    public static string Text(Scene scene, string key, string fallback)
+    {
+        var texts = LocalizationManager.Of(scene);
+        return texts == null ? fallback : texts.Get(key);
+    }
+}

@@ -1,0 +1,179 @@
+using ParkingGame.Engine;
+using ParkingGame.Level;
+using ParkingGame.Platform.Localisation;
+using ParkingGame.Settings;
+
+namespace ParkingGame.Tests.Settings;
+
+public class LanguageFileTests
+{
+    public static TheoryData<string, string, string?> Cases => new()
+    {
+        // text, key, expected value (null: the key is missing)
+        { "a=1\r\nb=2\r\n", "b", "2" },
+        { "a=1\nb=2", "b", "2" },
+        { "url=x=y", "url", "x=y" },
+        { "k = v", "k ", " v" },
+        { "k = v", "k", null },
+        { "#k=v\nj=w", "#k", null },
+        { "two=one\\ntwo", "two", "one\ntwo" },
+        { "no equals here\nk=v", "no equals here", null },
+        { "k=v\rw", "k", "v\rw" },
+        { "a=1\nb=2\na=3\nc=4", "a", "1" },
+        { "a=1\nb=2\na=3\nc=4", "c", null },
+        { "k=", "k", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void LinesAreReadByTheLanguageFileRules(string text, string key, string? expected)
+    {
+        var table = new Dictionary<string, string>();
+        LanguageFile.Read(text, table);
+        Assert.Equal(expected, table.TryGetValue(key, out var v) ? v : null);
+    }
+
+    [Fact]
+    public void ARepeatedKeyIsReportedWithItsLine()
+    {
+        var table = new Dictionary<string, string> { ["stale"] = "x" };
+        Assert.Equal(3, LanguageFile.Read("a=1\r\nb=2\r\na=3\r\nc=4", table));
+        Assert.Equal(["a", "b"], table.Keys.Order());
+    }
+}
+
+public class LocalisationTests
+{
+    private static HeadlessHost Host(PreferenceStore prefs, Action<Scene>? build = null)
+    {
+        var list = new SceneList()
+            .Add("First", s => s.CreateObject("Localisation").AddComponent<LocalizationManager>())
+            .Add("Menu", s => { s.CreateObject("Localisation").AddComponent<LocalizationManager>(); build?.Invoke(s); })
+            .Add("Other", _ => { });
+        var host = new HeadlessHost(list, prefs).Start("Menu");
+        host.Step();
+        return host;
+    }
+
+    [Fact]
+    public void WithNothingStoredEnglishLoadsAndIndexZeroIsStored()
+    {
+        var prefs = PreferenceStore.InMemory();
+        using var host = Host(prefs);
+        var texts = LocalizationManager.Of(host.Scene)!;
+        Assert.Equal("en", texts.Language);
+        Assert.Equal(0, prefs.GetInt(StoreKeys.LanguageIndex, -1));
+        Assert.True(prefs.HasKey(StoreKeys.LanguageIndex));
+        Assert.False(prefs.HasKey(StoreKeys.Language));
+    }
+
+    [Fact]
+    public void AMissingKeyGivesNoTextAndAnErrorLine()
+    {
+        using var host = Host(PreferenceStore.InMemory());
+        Assert.Equal("", LocalizationManager.Of(host.Scene)!.Get("no.such.key"));
+        Assert.Contains(host.World.Log.Lines, l => l.Kind == LogKind.Error && l.Text == "There is no key with name: [no.such.key] in your text files");
+    }
+
+    [Theory]
+    [InlineData("../../etc/passwd")]
+    [InlineData("/etc/passwd")]
+    [InlineData("")]
+    [InlineData("EN")]
+    [InlineData("en.txt")]
+    [InlineData("xx")]
+    public void AStoredLanguageOutsideTheListLoadsEnglishWithADiagnostic(string stored)
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetString(StoreKeys.Language, stored);
+        using var host = Host(prefs);
+        var texts = LocalizationManager.Of(host.Scene)!;
+        Assert.Equal("en", texts.Language);
+        Assert.True(texts.Has("menu.play"));
+        Assert.True(host.World.Diagnostics.Contains("stored language"));
+    }
+
+    [Fact]
+    public void AVeryLongStoredLanguageIsShortenedInTheDiagnostic()
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetString(StoreKeys.Language, new string('a', 100_000));
+        using var host = Host(prefs);
+        Assert.Equal("en", LocalizationManager.Of(host.Scene)!.Language);
+        Assert.All(host.World.Diagnostics.Messages, m => Assert.True(m.Length < 300));
+    }
+
+    [Fact]
+    public void ATranslatorFillsItsLabelAtStartInTheStoredLanguage()
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetString(StoreKeys.Language, "tr");
+        Label plain = null!, rich = null!;
+        using var host = Host(prefs, s =>
+        {
+            var c = UiBuilder.Canvas(s);
+            plain = UiBuilder.Label(c, "Plain", "Play", UiPlace.Center(0, 0, 300, 40)).Translated("menu.play");
+            rich = UiBuilder.Label(c, "Rich", "x", UiPlace.Center(0, 50, 300, 40), rich: true).Translated("menu.title");
+        });
+        Assert.Equal("Oyna", plain.Text);
+        Assert.NotNull(rich.SceneObject.GetComponent<RichTextTranslator>());
+        Assert.NotEqual("x", rich.Text);
+    }
+
+    private sealed class DropFixture : IDisposable
+    {
+        public readonly HeadlessHost Host;
+        public Dropdown Drop = null!;
+        public LangDropDown Lang = null!;
+        public DropFixture(PreferenceStore prefs)
+        {
+            Host = Host(prefs, s =>
+            {
+                var c = UiBuilder.Canvas(s);
+                Drop = UiBuilder.Dropdown(c, "Languages", LanguageCatalog.DisplayNames, UiPlace.Center(0, 0, 300, 50));
+                Lang = Drop.SceneObject.AddComponent<LangDropDown>(l => l.myLangs = [.. LanguageCatalog.Names]);
+            });
+        }
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void OnTheFirstRunTheFirstOptionShowsAndNothingReloads()
+    {
+        var prefs = PreferenceStore.InMemory();
+        using var f = new DropFixture(prefs);
+        Assert.Equal(0, f.Drop.Value);
+        f.Host.Step();
+        Assert.Equal("Menu", f.Host.World.ActiveSceneName);
+        Assert.False(prefs.HasKey(StoreKeys.Language));
+    }
+
+    [Fact]
+    public void PickingTheSelectedOptionAgainIsNoChange()
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt(StoreKeys.LanguageIndex, 1);
+        using var f = new DropFixture(prefs);
+        Assert.Equal(1, f.Drop.Value);
+        var scene = f.Host.Scene;
+        f.Drop.Pick(1);
+        f.Host.Step();
+        Assert.Same(scene, f.Host.Scene);
+        Assert.False(prefs.HasKey(StoreKeys.Language));
+        Assert.DoesNotContain(f.Host.World.Log.Lines, l => l.Text.StartsWith("language changed"));
+    }
+
+    [Fact]
+    public void PickingTheThirdOptionStoresItLogsAndGoesToTheFirstScene()
+    {
+        var prefs = PreferenceStore.InMemory();
+        using var f = new DropFixture(prefs);
+        f.Drop.Pick(2);
+        Assert.Equal(2, prefs.GetInt(StoreKeys.LanguageIndex));
+        Assert.Equal("de", prefs.GetString(StoreKeys.Language));
+        Assert.True(f.Host.World.Log.Contains("language changed to de"));
+        f.Host.Step();
+        Assert.Equal("First", f.Host.World.ActiveSceneName);
+        Assert.Equal("de", LocalizationManager.Of(f.Host.Scene)!.Language);
+    }
+}

@@ -1,0 +1,252 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using ParkingGame.Desktop;
+using ParkingGame.Engine;
+using ParkingGame.Settings;
+
+namespace ParkingGame.Tests.Settings;
+
+/// <summary>Small picture files made in code.</summary>
+internal static class Pictures
+{
+    public static byte[] Png(int w, int h, byte r = 200, byte g = 30, byte b = 30)
+    {
+        var raw = new MemoryStream();
+        for (int y = 0; y < h; y++)
+        {
+            raw.WriteByte(0); // no filter
+            for (int x = 0; x < w; x++) { raw.WriteByte(r); raw.WriteByte(g); raw.WriteByte(b); raw.WriteByte(255); }
+        }
+        var z = new MemoryStream();
+        using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true)) raw.WriteTo(zs);
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = 8; ihdr[9] = 6; // 8 bits, RGBA
+        var png = new MemoryStream();
+        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        Chunk(png, "IHDR", ihdr);
+        Chunk(png, "IDAT", z.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    /// <summary>A JPEG's markers up to its frame header and an end marker: enough for the header check.</summary>
+    public static byte[] JpegHeader(int w, int h)
+    {
+        var d = new List<byte> { 0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10 };
+        d.AddRange("JFIF\0"u8.ToArray()); d.AddRange(new byte[9]);
+        d.AddRange([0xFF, 0xC0, 0x00, 0x11, 0x08, (byte)(h >> 8), (byte)h, (byte)(w >> 8), (byte)w, 0x03]);
+        d.AddRange(new byte[9]);
+        d.AddRange([0xFF, 0xD9]);
+        return d.ToArray();
+    }
+
+    private static void Chunk(Stream s, string type, byte[] data)
+    {
+        var len = new byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
+        s.Write(len);
+        var body = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+        s.Write(body);
+        var crc = new byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(body));
+        s.Write(crc);
+    }
+
+    private static uint Crc32(byte[] data)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (byte b in data)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        }
+        return ~c;
+    }
+}
+
+/// <summary>A decoder that trusts the header: a texture of the header's size, coloured by the file's length.</summary>
+internal sealed class HeaderDecoder : IImageDecoder
+{
+    public int Calls;
+    public Texture? Decode(byte[] data, string extension)
+    {
+        Calls++;
+        var c = PictureFile.Check(data);
+        return c.Ok ? new Texture(c.Width, c.Height, new byte[c.Width * c.Height * 4]) : null;
+    }
+}
+
+public class PictureFileTests
+{
+    public static TheoryData<string, byte[], string?> Files()
+    {
+        var png = Pictures.Png(4, 2);
+        var huge = (byte[])png.Clone();
+        BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(16), 5000);
+        var text = "just some text, not a picture"u8.ToArray();
+        return new()
+        {
+            { "png", png, null },
+            { "jpeg", Pictures.JpegHeader(640, 480), null },
+            { "cut png", png[..(png.Length - 20)], PictureFile.CutOff },
+            { "cut jpeg", Pictures.JpegHeader(640, 480)[..^2], PictureFile.CutOff },
+            { "huge png", huge, PictureFile.TooManyPixels },
+            { "huge jpeg", Pictures.JpegHeader(5000, 100), PictureFile.TooManyPixels },
+            { "text", text, PictureFile.NotAPicture },
+            { "empty", [], PictureFile.NotAPicture },
+            { "png signature only", png[..8], PictureFile.Damaged },
+            { "zero size", Pictures.JpegHeader(0, 10), PictureFile.Damaged },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void TheHeaderIsCheckedBeforeDecoding(string what, byte[] data, string? problem)
+    {
+        var c = PictureFile.Check(data);
+        Assert.True(problem == c.Problem, $"{what}: {c.Problem}");
+    }
+
+    [Fact]
+    public void RaylibDecodesAGoodPngAndRefusesACorruptOne()
+    {
+        var decoder = new RaylibImageDecoder();
+        var tex = decoder.Decode(Pictures.Png(3, 2), ".png");
+        Assert.NotNull(tex);
+        Assert.Equal((3, 2), (tex!.Width, tex.Height));
+        Assert.Equal(200, tex.Pixels[0]);
+        var bad = Pictures.Png(3, 2);
+        for (int i = 41; i < bad.Length - 12; i++) bad[i] ^= 0x5A; // scrambled image data
+        Assert.Null(decoder.Decode(bad, ".png"));
+    }
+}
+
+public class ImageLoaderTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "plate-" + Guid.NewGuid().ToString("N"));
+    public void Dispose() { if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true); }
+
+    private (HeadlessHost Host, ImageLoader Loader, Material Plate, Texture Default) Run(string? folder = null, IImageDecoder? decoder = null)
+    {
+        ImageLoader loader = null!;
+        var def = new Texture(1, 1, new byte[4]);
+        var material = new Material { Texture = def };
+        var list = new SceneList().Add("S", s => loader = s.CreateObject("Plate").AddComponent<ImageLoader>(l =>
+        {
+            l.PlateMaterial = material;
+            if (folder != null) l.path = folder;
+        }));
+        var host = new HeadlessHost(list);
+        host.World.DataDirectory = _dir;
+        host.World.ImageDecoder = decoder ?? new HeaderDecoder();
+        host.Start("S");
+        // The file is read off the game's thread: step frames until the routine is done, in real time.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!loader.Done && clock.Elapsed < TimeSpan.FromSeconds(20)) { host.Step(); Thread.Sleep(1); }
+        Assert.True(loader.Done);
+        return (host, loader, material, def);
+    }
+
+    [Fact]
+    public void AMissingFolderIsMadeAndThePlateKeepsItsPicture()
+    {
+        var (host, loader, plate, def) = Run();
+        using var _ = host;
+        Assert.True(Directory.Exists(Path.Combine(_dir, ImageLoader.FolderName)));
+        Assert.Same(def, plate.Texture);
+        Assert.Null(loader.Shown);
+        Assert.Empty(host.World.Diagnostics.Notices);
+    }
+
+    [Fact]
+    public void OfTwoPicturesTheFirstOfTheListingShows()
+    {
+        var folder = ImageLoader.FolderIn(_dir);
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(folder + "a.png", Pictures.Png(8, 4));
+        File.WriteAllBytes(folder + "b.png", Pictures.Png(16, 2));
+        var first = Directory.GetFiles(folder)[0];
+        var (host, loader, plate, _) = Run();
+        using var __ = host;
+        int w = first.EndsWith("a.png") ? 8 : 16;
+        Assert.Equal(w, plate.Texture!.Width);
+        Assert.Same(loader.Shown, plate.Texture);
+    }
+
+    [Theory]
+    [InlineData("cut")]
+    [InlineData("text")]
+    [InlineData("huge")]
+    [InlineData("big file")]
+    [InlineData("undecodable")]
+    public void ABadFileIsSkippedWithANoticeAndTheDefaultStays(string kind)
+    {
+        var folder = ImageLoader.FolderIn(_dir);
+        Directory.CreateDirectory(folder);
+        var png = Pictures.Png(4, 4);
+        switch (kind)
+        {
+            case "cut": File.WriteAllBytes(folder + "p.png", png[..(png.Length / 2)]); break;
+            case "text": File.WriteAllText(folder + "p.png", "hello"); break;
+            case "huge": BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 8192); File.WriteAllBytes(folder + "p.png", png); break;
+            case "big file":
+                using (var f = File.Create(folder + "p.png")) { f.Write(png); f.SetLength(PictureFile.MaxBytes + 1); }
+                break;
+            case "undecodable": File.WriteAllBytes(folder + "p.png", png); break;
+        }
+        var (host, loader, plate, def) = Run(decoder: kind == "undecodable" ? new NoDecoder() : null);
+        using var _ = host;
+        Assert.Same(def, plate.Texture);
+        Assert.True(host.World.Diagnostics.Notices.Count == 1, string.Join("\n", host.World.Diagnostics.Messages));
+        var notice = Assert.Single(host.World.Diagnostics.Notices);
+        Assert.Contains("p.png", notice);
+    }
+
+    [Fact]
+    public void ABadFileBeforeAGoodOneOnlyDelaysIt()
+    {
+        var folder = ImageLoader.FolderIn(_dir);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(folder + "a.png", "not a picture");
+        File.WriteAllText(folder + "b.txt", "nor this");
+        File.WriteAllBytes(folder + "c.jpg", Pictures.Png(5, 5)); // a PNG under a JPEG name still loads
+        var (host, _, plate, _) = Run();
+        using var __ = host;
+        Assert.Equal(5, plate.Texture!.Width);
+        Assert.Equal(2, host.World.Diagnostics.Notices.Count);
+    }
+
+    private sealed class NoDecoder : IImageDecoder
+    {
+        public Texture? Decode(byte[] data, string extension) => null;
+    }
+}
+
+public class RateButtonTests
+{
+    [Theory]
+    [InlineData("https://example.org/game", true)]
+    [InlineData("http://example.org/game", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("market://details?id=x", false)]
+    [InlineData("", false)]
+    public void OnlyWebLinksOpenAndTheDebugLineFollowsEitherWay(string link, bool opened)
+    {
+        ratebutton button = null!;
+        var list = new SceneList().Add("S", s => button = s.CreateObject("Rate").AddComponent<ratebutton>(r => r.ANDROID_RATE_URL = link));
+        using var host = new HeadlessHost(list).Start("S");
+        host.Step();
+        button.PressedRateButton();
+        Assert.Equal(opened, host.Platform.OpenedUrls.Count == 1);
+        Assert.Equal("reteonAndroid", host.World.Log.Lines[^1].Text);
+    }
+
+    [Fact]
+    public void TheDefaultLinkIsTheGamesWebPage()
+    {
+        Assert.StartsWith("https://", new ratebutton().ANDROID_RATE_URL);
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using ParkingGame.Engine;
+using ParkingGame.Level;
+using ParkingGame.Settings;
+
+namespace ParkingGame.Tests.Settings;
+
+public class QualityAndScreenTests
+{
+    [Theory]
+    [InlineData("Low", 0, 0, 0.7f)]
+    [InlineData("High", 1, 2, 1.0f)]
+    [InlineData("Medium", -1, 0, 0f)]
+    [InlineData("", -1, 0, 0f)]
+    [InlineData("low", -1, 0, 0f)]
+    public void ChangeQualityAppliesOnlyTheNamedPresets(string name, int level, int msaa, float scale)
+    {
+        var g = new GraphicsSettings();
+        g.ApplyPreset(0);
+        g.SetResolutionScale(0.5f);
+        var before = (g.QualityLevel, g.AntiAliasing, g.ResolutionScale, g.Version);
+        bool applied = kaliteAyari.Apply(g, name);
+        if (level < 0)
+        {
+            Assert.False(applied);
+            Assert.Equal(before, (g.QualityLevel, g.AntiAliasing, g.ResolutionScale, g.Version));
+            return;
+        }
+        Assert.Equal((level, msaa), (g.QualityLevel, g.AntiAliasing));
+        Assert.Equal(scale, g.ResolutionScale, 4);
+        Assert.Equal(name == "High", g.Preset.Shadows && g.Preset.Fog);
+    }
+
+    [Fact]
+    public void TheLowPresetRendersTheViewAtSevenTenthsOfTheWindow()
+    {
+        var g = new GraphicsSettings();
+        g.ApplyPreset(0);
+        Assert.Equal((896, 504), g.RenderSize(1280, 720));
+        g.ApplyPreset(1);
+        Assert.Equal((1280, 720), g.RenderSize(1280, 720));
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 0f, 0.0555556f, 1f, 0.888889f)]
+    [InlineData(2400, 1080, 0.05f, 0f, 0.9f, 1f)]
+    [InlineData(2000, 1000, 0f, 0f, 1f, 1f)]
+    public void TheViewportFitsATwoToOnePicture(int w, int h, float x, float y, float width, float height)
+    {
+        var r = ekran.Fit(w, h);
+        Assert.Equal(x, r.X, 4);
+        Assert.Equal(y, r.Y, 4);
+        Assert.Equal(width, r.Z, 4);
+        Assert.Equal(height, r.W, 4);
+    }
+
+    [Fact]
+    public void FixAndSssSetTheirFixedValuesAtStart()
+    {
+        var list = new SceneList().Add("S", s =>
+        {
+            s.CreateObject("Fix").AddComponent<fix>();
+            s.CreateObject("Sss").AddComponent<sss>();
+            var cam = s.CreateObject("Cam");
+            cam.AddComponent<Camera>();
+            cam.AddComponent<ekran>();
+        });
+        using var host = new HeadlessHost(list).Start("S");
+        host.Input.ScreenWidth = 2400;
+        host.Input.ScreenHeight = 1080;
+        host.Step();
+        var g = host.World.Graphics;
+        Assert.Equal(0.1f, g.ResolutionScale, 4);
+        Assert.Equal((640, 480, true), (g.ScreenWidth, g.ScreenHeight, g.FullScreen));
+        Assert.Equal(0.05f, host.Find("Cam")!.GetComponent<Camera>()!.Rect.X, 3);
+    }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(0, false)]
+    [InlineData(null, false)]
+    public void SettingsLoaderPlaysTheAmbienceOnlyWhenTheSwitchIsOn(int? stored, bool playing)
+    {
+        var prefs = PreferenceStore.InMemory();
+        if (stored is int v) prefs.SetInt(StoreKeys.AmbientSound, v);
+        AudioSource source = null!;
+        SettingsLoader loader = null!;
+        var list = new SceneList().Add("S", s =>
+        {
+            var cam = s.CreateObject("Camera");
+            cam.Tag = "MainCamera";
+            cam.AddComponent<Camera>();
+            source = Ambience.AddTo(s, AmbienceKind.CarPark);
+            source.PlayOnAwake = true; // stopped again by the loader when the switch is off
+            loader = source.SceneObject.GetComponent<SettingsLoader>()!;
+        });
+        using var host = new HeadlessHost(list, prefs).Start("S");
+        host.Step();
+        Assert.Equal(playing, source.IsPlaying);
+        Assert.Same(host.Find("Camera")!.GetComponent<Camera>(), loader.mainCamera);
+    }
+
+    [Fact]
+    public void EachAmbienceIsASoftLoopOfSeveralSeconds()
+    {
+        foreach (var kind in Enum.GetValues<AmbienceKind>())
+        {
+            var clip = Ambience.For(kind);
+            Assert.InRange(clip.Length, 4f, 10f);
+            float peak = clip.Samples.Max(MathF.Abs);
+            Assert.InRange(peak, 0.1f, 0.4f);
+            // The loop's join is no louder a step than the clip's own steps.
+            float join = MathF.Abs(clip.Samples[0] - clip.Samples[^1]);
+            float biggestStep = 0;
+            for (int i = 1; i < clip.Samples.Length; i++) biggestStep = MathF.Max(biggestStep, MathF.Abs(clip.Samples[i] - clip.Samples[i - 1]));
+            Assert.True(join <= biggestStep);
+        }
+        Assert.Same(Ambience.For(AmbienceKind.Town), Ambience.For(AmbienceKind.Town));
+    }
+}
+
+public class MeshCombinerTests
+{
+    private static SceneObject Part(Scene s, SceneObject parent, string name, Vector3 at, Color colour)
+    {
+        var o = s.CreateObject(name, parent);
+        o.Transform.LocalPosition = at;
+        o.AddComponent<MeshFilter>(f => f.Mesh = Primitives.Box(Vector3.One));
+        o.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material { Color = colour });
+        return o;
+    }
+
+    [Fact]
+    public void ThreePartsBecomeOneMeshInWorldSpaceAndTheHiddenPartIsLeftAlone()
+    {
+        SceneObject root = null!, a = null!, b = null!, c = null!, hidden = null!, group = null!;
+        var list = new SceneList().Add("S", s =>
+        {
+            root = s.CreateObject("Scenery");
+            root.AddComponent<MeshCombiners>();
+            group = s.CreateObject("Group", root);
+            group.Transform.LocalPosition = new Vector3(10, 0, 0);
+            group.Transform.LocalRotation = Mathx.Euler(0, 90, 0);
+            a = Part(s, group, "A", new Vector3(0, 0, 2), Color.Red);
+            b = Part(s, root, "B", new Vector3(0, 5, 0), Color.Green);
+            c = Part(s, b, "C", new Vector3(0, 1, 0), Color.White);
+            hidden = Part(s, root, "Hidden", new Vector3(50, 0, 0), Color.White);
+            hidden.SetActive(false);
+        });
+        using var host = new HeadlessHost(list).Start("S");
+        var expectedA = a.Transform.TransformPoint(Primitives.Box(Vector3.One).Positions[0]);
+        host.Step();
+
+        Assert.True(root.ActiveSelf);
+        Assert.True(group.ActiveSelf); // held no mesh
+        Assert.All(new[] { a, b, c, hidden }, o => Assert.False(o.ActiveSelf));
+        var mesh = root.GetComponent<MeshFilter>()!.Mesh!;
+        var box = Primitives.Box(Vector3.One);
+        Assert.Equal(box.Positions.Length * 3, mesh.Positions.Length);
+        Assert.Equal(box.Indices.Length * 3, mesh.Indices.Length);
+        Assert.Equal(3, root.GetComponent<MeshCombiners>()!.CombinedParts);
+        // Depth first in hierarchy order: A (under Group), then B, then C.
+        Assert.Equal(expectedA.X, mesh.Positions[0].X, 4);
+        Assert.Equal(expectedA.Z, mesh.Positions[0].Z, 4);
+        Assert.Equal(Color.Red, mesh.Colors![0]);
+        Assert.Equal(6f, mesh.Positions[box.Positions.Length * 2 + 0].Y - box.Positions[0].Y, 4);
+        Assert.All(mesh.Positions, p => Assert.True(p.X < 40)); // nothing of the hidden part
+        Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.Positions.Length - 1));
+        Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
+        Assert.NotNull(root.GetComponent<MeshRenderer>());
+    }
+
+    [Fact]
+    public void CollidersOnAPartsParentStayActive()
+    {
+        SceneObject post = null!;
+        var list = new SceneList().Add("S", s =>
+        {
+            var root = s.CreateObject("Scenery");
+            root.AddComponent<MeshCombiners>();
+            post = s.CreateObject("Post", root);
+            post.AddComponent<BoxCollider>();
+            Part(s, post, "Pole", Vector3.Zero, Color.White);
+        });
+        using var host = new HeadlessHost(list).Start("S");
+        host.Step();
+        Assert.True(post.GetComponent<BoxCollider>()!.IsActiveAndEnabled);
+    }
+}
