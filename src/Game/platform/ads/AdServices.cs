@@ -30,16 +30,20 @@ public sealed class AdServices
     public HouseAdScreen Screen { get; }
     internal AdWorker Worker { get; }
 
-    /// <summary>The networks of a game, made with the default settings on first use.</summary>
-    public static AdServices For(World world) => All.GetValue(world, static w => new AdServices(w, new AdSettings()));
+    /// <summary>The networks of a game, made on first use with the settings file of its data folder.</summary>
+    public static AdServices For(World world) =>
+        All.GetValue(world, static w => new AdServices(w, AdSettings.Load(w.DataDirectory, w.Diagnostics)));
 
-    /// <summary>Sets up the networks of a game with its settings (the host reads them from the data folder).</summary>
+    /// <summary>Sets up the networks of a game with the given settings (tests, benchmarks).</summary>
     public static AdServices Install(World world, AdSettings settings)
     {
         var s = For(world);
         s.Settings = settings;
         return s;
     }
+
+    /// <summary>Levels finished in this run, for placements that come every few levels.</summary>
+    public int LevelsFinished { get; set; }
 
     /// <summary>Loads waiting for their latency or on a worker.</summary>
     public int LoadsInFlight => Worker.InFlight;
