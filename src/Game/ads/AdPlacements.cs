@@ -61,6 +61,7 @@ public static class AdPlacements
         var giftText = UiBuilder.Label(box, "GiftBalance", "", UiPlace.At(UiAnchor.BottomRight, -12, 10, 160, 48), 20, Palette.Gold, TextAlign.Right, bold: true);
         var gifts = scene.CreateObject("FreeCoins").AddComponent<denemeee>(d => { d.para = FreeCoins; d.paraTxt = giftText; d.startButton = gift; });
         gift.AddListener(gifts.param);
+        giftText.SceneObject.AddComponent<GiftBalanceFollower>(f => f.text = giftText);
     }
 
     /// <summary>The shop's video panel, in the band between the paint swatches and the paint's name.</summary>

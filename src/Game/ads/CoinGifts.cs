@@ -1,5 +1,6 @@
 using System.Collections;
 using ParkingGame.Engine;
+using ParkingGame.Kit.Garage;
 using ParkingGame.Platform;
 
 namespace ParkingGame.Ads;
@@ -31,7 +32,7 @@ public sealed class denemeee : Component
         if (startButton == null) return;
         startButton.Interactable = false;
         if (paraTxt == null) return;
-        paraTxt.Text = Coins.Grouped(Coins.Stored(this)) + Suffix;
+        paraTxt.Text = BalanceText(Coins.Stored(this));
         StartRoutine(otuzSaniyeBekle());
     }
 
@@ -40,10 +41,13 @@ public sealed class denemeee : Component
     {
         int total = Coins.Pay(this, para);
         if (paraTxt == null) return;
-        paraTxt.Text = Coins.Grouped(total) + Suffix;
+        paraTxt.Text = BalanceText(total);
         paraAlininca();
         moneyStore?.ChangeMoney(para);
     }
+
+    /// <summary>The gift's balance text: grouped by thousands, then " $".</summary>
+    public static string BalanceText(int coins) => Coins.Grouped(coins) + Suffix;
 
     public void paraAlininca()
     {
@@ -96,4 +100,28 @@ public sealed class etkisizTus : Component
 
     /// <summary>Does nothing.</summary>
     public void paraAlininca() { }
+}
+
+/// <summary>
+/// Keeps the gift's balance text in step when something else on the screen changes the balance (a video's
+/// reward, a purchase): it follows the scene's money store.
+/// </summary>
+public sealed class GiftBalanceFollower : Component
+{
+    public Label? text;
+    private MoneyStore? _store;
+    private int _seen;
+
+    protected override void Start()
+    {
+        _store = Scene.FindComponent<MoneyStore>();
+        _seen = _store?.Version ?? 0;
+    }
+
+    protected override void Update()
+    {
+        if (_store == null || text == null || _store.Version == _seen) return;
+        _seen = _store.Version;
+        text.Text = denemeee.BalanceText(_store.Balance);
+    }
 }
