@@ -30,6 +30,8 @@ public abstract class CollisionItemBase<TManager> : Component where TManager : P
 
     /// <summary>True while the obstacle is cooling down and cannot count a hit.</summary>
     public bool CanCollid;
+    /// <summary>What the obstacle is, as the failure menu names it ("a cone", "a parked car").</summary>
+    public string what = "an obstacle";
 
     /// <summary>The scene's level manager, found by the tag "Manager" at start.</summary>
     protected TManager? Manager { get; set; }
@@ -57,6 +59,7 @@ public abstract class CollisionItemBase<TManager> : Component where TManager : P
         ParkingManagerBase.SetText(m.CollistionCountText,
             count >= 0 && count < CountTexts.Length ? CountTexts[count] : count.ToString(CultureInfo.InvariantCulture));
         if (count < HitLimit) return;
+        m.NameFailure(FailureText(what, count, HitLimit));
         if (m.FailedMenu == null) return;
         m.FailedMenu.SetActive(true);
         if (m.Controller == null) return;
@@ -65,6 +68,10 @@ public abstract class CollisionItemBase<TManager> : Component where TManager : P
         Prefs.AddInt(StoreKeys.TotalFailed, 1);
         m.Retire();
     }
+
+    /// <summary>The failure menu's line for the hit that ended the level.</summary>
+    public static string FailureText(string what, int count, int limit)
+        => limit <= 1 ? $"You hit {what}." : $"Hit number {count.ToString(CultureInfo.InvariantCulture)} was one too many: {what}.";
 
     /// <summary>The cool-down: 3 s of game time after a counted hit the obstacle counts again.</summary>
     protected IEnumerator CanCollids()

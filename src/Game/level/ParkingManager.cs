@@ -115,6 +115,14 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
     public float seconds = 59f;
     /// <summary>Minutes left on the time limit.</summary>
     public float minutes;
+    /// <summary>Failure-menu line naming what ended the level (the obstacle hit, or the time).</summary>
+    public Label? failReasonText;
+    /// <summary>The level's elapsed clock: stopped when the attempt ends; an untimed level's finish menu shows it.</summary>
+    public Timer? levelClock;
+
+    /// <summary>What the failure menu says when the time limit ran out.</summary>
+    public const string TimeUpReason = "Time's up: the clock ran out before you parked.";
+    public const string CurrentTimeLabel = "Current Time : ";
 
     // Finish checks: pooled, so that starting one in every parked frame allocates nothing once warm.
     private readonly List<FinishCheck> _checks = new();
@@ -177,6 +185,20 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
         bestTime = r.bestTime;
         currentTime = r.currentTime;
         _text = r._text;
+        failReasonText = r.failReasonText;
+        levelClock = r.levelClock;
+    }
+
+    /// <summary>Writes what ended the level into the failure menu and stops the level's clock.</summary>
+    public void NameFailure(string reason)
+    {
+        StopClock();
+        if (failReasonText != null) SetText(failReasonText, reason);
+    }
+
+    private void StopClock()
+    {
+        if (levelClock != null) levelClock.Enabled = false;
     }
 
     protected override void Start()
@@ -296,6 +318,7 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
         Score = true;
         int c = CollisionCount;
         var prefs = Prefs;
+        StopClock();
         if (c >= 0 && c <= 3)
         {
             int a = _coins[c];
@@ -388,6 +411,7 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
     public void TimeFailed()
     {
         StopChecks();
+        NameFailure(TimeUpReason);
         if (!PlayClip(clipLost)) return;
         if (FailedMenu == null) return;
         FailedMenu.SetActive(true);
@@ -457,11 +481,16 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
         return _timeLabels ? "Best Time : " + text : text;
     }
 
-    /// <summary>Time left now: "CurrentTime : 00:58" (mode Zaman: "00:58").</summary>
+    /// <summary>
+    /// This attempt's time: on a timed level the time left now, "Current Time : 00:58" (mode Zaman: "00:58"); on
+    /// a level without a time limit, whose minutes and seconds never move, the elapsed clock, "Current Time : 00:12.34".
+    /// </summary>
     public string ReadCurrentTIme()
     {
-        string text = MinutesText(minutes) + ":" + SecondsText(Math.Max(0, (int)MathF.Floor(seconds)));
-        return _timeLabels ? "CurrentTime : " + text : text;
+        string text = !timeLimit && levelClock != null
+            ? Timer.Format(levelClock.Elapsed)
+            : MinutesText(minutes) + ":" + SecondsText(Math.Max(0, (int)MathF.Floor(seconds)));
+        return _timeLabels ? CurrentTimeLabel + text : text;
     }
 
     private static string MinutesText(float m)

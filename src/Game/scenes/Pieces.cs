@@ -131,6 +131,15 @@ public static class Pieces
         return car.Root;
     }
 
+    /// <summary>How the failure menu names an obstacle of this kind.</summary>
+    public static string Describe(ObstacleKind kind) => kind switch
+    {
+        ObstacleKind.Cone => "a cone",
+        ObstacleKind.Barrier => "a barrier",
+        ObstacleKind.Car => "a parked car",
+        _ => "a wall",
+    };
+
     /// <summary>Builds one obstacle of a level.</summary>
     public static SceneObject Obstacle(Scene scene, SceneObject parent, Obstacle o, int index) => o.Kind switch
     {
