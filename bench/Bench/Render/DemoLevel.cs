@@ -1,3 +1,4 @@
+using ParkingGame.Sounds;
 using System.Numerics;
 using ParkingGame.Engine;
 

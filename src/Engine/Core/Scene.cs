@@ -44,6 +44,15 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> Objects => _objects;
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
+    /// <summary>
+    /// Bumped whenever the make-up of the scene changes (an object or component comes or goes, is shown,
+    /// hidden, enabled, disabled or moved to another parent) or a component marks a change that others lay
+    /// out from (interface placements): what is worked out from the scene can be kept while it stays.
+    /// </summary>
+    internal int ChangeVersion { get; private set; }
+
+    internal void MarkChanged() => ChangeVersion++;
+
     // Per-type lists of what is shown, kept as components come, go, show and hide (see ComponentList).
     /// <summary>Shown mesh renderers, in creation order.</summary>
     public ComponentList<MeshRenderer> Renderers => _renderers;
@@ -61,6 +70,7 @@ public sealed class Scene
     {
         var o = new SceneObject(this, name) { _creationIndex = _creationCounter++ };
         _objects.Add(o);
+        ChangeVersion++;
         if (parent != null)
         {
             o.Transform.SetParent(parent.Transform, worldPositionStays: false);
@@ -125,9 +135,10 @@ public sealed class Scene
     {
         if (o._destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object {o.Name}.");
         c.SceneObject = o;
-        c._info = ComponentTypeInfo.Get(c.GetType());
+        c._info = World.ComponentTypes.Get(c.GetType());
         c._order = ((long)o._creationIndex << 32) | (uint)_attachCounter++;
         o._components.Add(c);
+        ChangeVersion++;
         if (c._info.HasUpdate) _updaters.Add(c);
         if (c._info.HasFixedUpdate) _fixedUpdaters.Add(c);
         if (c._info.HasLateUpdate) _lateUpdaters.Add(c);
@@ -186,6 +197,7 @@ public sealed class Scene
     private void SetShown(Component c, bool shown)
     {
         c._enableCalled = shown;
+        ChangeVersion++;
         switch (c._info.List)
         {
             case SceneListKind.Renderer: Toggle(_renderers, (MeshRenderer)c, shown); break;
@@ -203,6 +215,7 @@ public sealed class Scene
 
     internal void UpdateRootMembership(SceneObject o)
     {
+        ChangeVersion++; // a new parent
         if (o.Transform.Parent == null) { if (!o._destroyed && !_roots.Contains(o)) _roots.Add(o); }
         else _roots.Remove(o);
     }
@@ -218,6 +231,7 @@ public sealed class Scene
         if (o._activeInHierarchy != active)
         {
             o._activeInHierarchy = active;
+            ChangeVersion++;
             if (IsLive)
             {
                 for (int j = 0; j < o._components.Count; j++)
@@ -247,6 +261,7 @@ public sealed class Scene
         for (int j = o._components.Count - 1; j >= 0; j--)
             DestroyComponent(o._components[j]);
         o._destroyed = true;
+        ChangeVersion++;
         _needsCompaction = true;
     }
 
@@ -259,6 +274,7 @@ public sealed class Scene
             Call(c, static x => x.OnDisable(), "OnDisable");
         }
         c._destroyed = true;
+        ChangeVersion++;
         Routines.StopAll(c);
         if (c._awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
         _needsCompaction = true;

@@ -5,6 +5,9 @@ namespace ParkingGame.Engine;
 /// <summary>
 /// Writes what a headless run ended with, as JSON: the active scene, where the objects with the followed tags
 /// stand (the player's car by default; hidden ones too, marked inactive), with what their components add, the preference store and the logs.
+/// A number that is not finite (a car thrown out of the world) is written as the string "NaN", "Infinity" or
+/// "-Infinity", as .NET's JSON reader reads with named floating-point literals allowed, so the report is whole
+/// whatever the run ended with.
 /// </summary>
 public static class HeadlessReport
 {
@@ -16,7 +19,7 @@ public static class HeadlessReport
         w.WriteStartObject();
         w.WriteString("scene", world.ActiveSceneName);
         w.WriteNumber("frames", framesRun);
-        w.WriteNumber("gameTime", Math.Round(world.Time.TimeAsDouble, 4));
+        Number(w, "gameTime", Math.Round(world.Time.TimeAsDouble, 4));
         w.WriteStartArray("objects");
         var scene = world.ActiveScene;
         foreach (var tag in tags ?? DefaultTags)
@@ -35,11 +38,11 @@ public static class HeadlessReport
                 w.WriteString("tag", tag);
                 w.WriteBoolean("active", o.ActiveInHierarchy);
                 w.WriteStartArray("position");
-                w.WriteNumberValue(Math.Round(t.Position.X, 3));
-                w.WriteNumberValue(Math.Round(t.Position.Y, 3));
-                w.WriteNumberValue(Math.Round(t.Position.Z, 3));
+                NumberValue(w, Math.Round(t.Position.X, 3));
+                NumberValue(w, Math.Round(t.Position.Y, 3));
+                NumberValue(w, Math.Round(t.Position.Z, 3));
                 w.WriteEndArray();
-                w.WriteNumber("yaw", Math.Round(t.EulerAngles.Y, 2));
+                Number(w, "yaw", Math.Round(t.EulerAngles.Y, 2));
                 foreach (var c in o.Components)
                     if (!c.IsDestroyed && c is IReportsState r) r.WriteState(w);
                 w.WriteEndObject();
@@ -52,7 +55,7 @@ public static class HeadlessReport
             switch (kv.Value.Type)
             {
                 case PrefType.Int: w.WriteNumber(kv.Key, kv.Value.Int); break;
-                case PrefType.Float: w.WriteNumber(kv.Key, kv.Value.Float); break;
+                case PrefType.Float: Number(w, kv.Key, kv.Value.Float); break;
                 default: w.WriteString(kv.Key, kv.Value.String); break;
             }
         }
@@ -72,6 +75,25 @@ public static class HeadlessReport
         w.WriteEndObject();
         w.Flush();
         output.WriteByte((byte)'\n');
+    }
+
+    private static void Number(Utf8JsonWriter w, string name, float value)
+    {
+        w.WritePropertyName(name);
+        if (float.IsFinite(value)) w.WriteNumberValue(value);
+        else NumberValue(w, value);
+    }
+
+    private static void Number(Utf8JsonWriter w, string name, double value)
+    {
+        w.WritePropertyName(name);
+        NumberValue(w, value);
+    }
+
+    private static void NumberValue(Utf8JsonWriter w, double value)
+    {
+        if (double.IsFinite(value)) w.WriteNumberValue(value);
+        else w.WriteStringValue(double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
     }
 
     /// <summary>True for a part of an object that carries the same tag (the car's corner probes): the object stands for it.</summary>

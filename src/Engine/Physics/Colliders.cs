@@ -39,7 +39,7 @@ public abstract class Collider : Component
     {
         get
         {
-            if (_isTrigger && _registered) return (V(_box.Min), V(_box.Max));
+            if (_asTrigger && _registered && _volume != null) return (V(_volume.Box.Min), V(_volume.Box.Max));
             if (_shape?.RigidBody != null) { var b = _shape.WorldBoundingBox; return (V(b.Min), V(b.Max)); }
             return (Transform.Position, Transform.Position);
         }
@@ -48,27 +48,17 @@ public abstract class Collider : Component
     // ---- physics-world state (owned by PhysicsWorld) ----
     internal int _id;
     internal bool _registered;
-    internal Rigidbody? _owner;          // solid collider that is a shape of this rigid body
-    internal JRigidBody? _ownBody;       // solid collider without a rigid body: its own static body
-    internal RigidBodyShape? _shape;     // the shape in the physics library (solid colliders)
+    internal bool _asTrigger;            // how it is registered (the flag may change before a rebuild)
+    internal TriggerVolume? _volume;     // made the first time it is registered as a trigger, then kept
+    // Solid colliders:
+    internal Rigidbody? _owner;          // a shape of this rigid body
+    internal JRigidBody? _ownBody;       // no rigid body above it: its own static body
+    internal RigidBodyShape? _shape;     // the shape in the physics library
     internal int _syncedVersion = -1;
     internal bool _driven;               // moved by velocity in the last step
     internal Vector3 _builtScale;
-    internal Rigidbody? _group;          // rigid body a trigger moves with (never reports that body's colliders)
-    internal bool _asTrigger;
     internal Vector3 _localPos;          // pose in its rigid body's frame when the shape was built
-    internal Quaternion _localRot = Quaternion.Identity;            // how it is registered (the flag may change before a rebuild)
-
-    // Trigger volumes: pose, primitive and bounding box as of the last step; occupants sorted by id.
-    internal JVector _pos;
-    internal JQuaternion _ori = JQuaternion.Identity;
-    internal JBoundingBox _box;
-    internal SupportPrimitives.Box _pBox;
-    internal SupportPrimitives.Sphere _pSphere;
-    internal SupportPrimitives.Capsule _pCapsule;
-    internal SupportPrimitives.Cylinder _pCylinder;
-    internal List<Collider>? _inside;
-    internal List<Collider>? _insideNext;
+    internal Quaternion _localRot = Quaternion.Identity;
 
     internal abstract ShapeKind Kind { get; }
 
@@ -104,20 +94,6 @@ public abstract class Collider : Component
             case ShapeKind.Capsule: return new CapsuleShape(d.X, MathF.Max(0f, d.Y - 2f * d.X));
             default: return new CylinderShape(d.Y, d.X);
         }
-    }
-
-    /// <summary>Sets up the trigger primitive for the current scale.</summary>
-    internal void BuildPrimitive(Vector3 scale)
-    {
-        Vector3 d = SafeDims(ScaledDimensions(scale));
-        switch (Kind)
-        {
-            case ShapeKind.Box: _pBox = SupportPrimitives.CreateBox(J(d * 0.5f)); break;
-            case ShapeKind.Sphere: _pSphere = SupportPrimitives.CreateSphere(d.X); break;
-            case ShapeKind.Capsule: _pCapsule = SupportPrimitives.CreateCapsule(d.X, MathF.Max(0f, d.Y * 0.5f - d.X)); break;
-            default: _pCylinder = SupportPrimitives.CreateCylinder(d.X, d.Y * 0.5f); break;
-        }
-        _builtScale = scale;
     }
 }
 

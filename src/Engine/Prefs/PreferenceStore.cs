@@ -26,7 +26,8 @@ public interface IPreferenceBackend : IDisposable
 /// <summary>
 /// Persistent integers, floats and strings under text keys. Values live in memory; the writes of a frame
 /// reach the backend together when the frame ends (<see cref="Commit"/>). A missing key, or a key stored
-/// with another type, reads as 0, 0.0, the empty string or the default the reader passes.
+/// with another type, reads as 0, 0.0, the empty string or the default the reader passes. The store never holds
+/// a float that is not a finite number, and counters raised with <see cref="AddInt"/> stop at the largest value.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
@@ -62,7 +63,29 @@ public sealed class PreferenceStore : IDisposable
         => _values.TryGetValue(key, out var v) && v.Type == PrefType.String ? v.String ?? defaultValue : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, PrefValue.Of(value));
-    public void SetFloat(string key, float value) => Set(key, PrefValue.Of(value));
+
+    /// <summary>
+    /// Raises (or lowers) a stored count or balance by <paramref name="amount"/>: read, add and write of the same
+    /// key. The sum stops at int.MaxValue and int.MinValue instead of wrapping round to the other sign.
+    /// </summary>
+    /// <returns>The stored value.</returns>
+    public int AddInt(string key, long amount)
+    {
+        int value = (int)Math.Clamp(GetInt(key) + amount, int.MinValue, int.MaxValue);
+        SetInt(key, value);
+        return value;
+    }
+
+    /// <summary>Stores a float; NaN and the infinities are refused with a diagnostic and the stored value stays.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            _diagnostics?.Report($"preference '{key}': {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a number the game can keep; not stored");
+            return;
+        }
+        Set(key, PrefValue.Of(value));
+    }
     public void SetString(string key, string value) => Set(key, PrefValue.Of(value ?? ""));
 
     public void DeleteKey(string key)
@@ -137,11 +160,16 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception ex) { _diagnostics?.Report("preference backup failed: " + ex.Message); }
     }
 
+    /// <summary>Held as long as the store is open and released after it (the data folder's lock).</summary>
+    internal IDisposable? Lease { get; set; }
+
     public void Dispose()
     {
         _retryCountdown = 0;
         Commit();
         _backend?.Dispose();
         _backend = null;
+        Lease?.Dispose();
+        Lease = null;
     }
 }

@@ -4,10 +4,11 @@ using Microsoft.Data.Sqlite;
 namespace ParkingGame.Engine;
 
 /// <summary>
-/// Opens the game's preference store in its data folder. A damaged database is kept aside under a new name and
-/// the backup takes its place; only when both are unusable does the game start with an empty store. A folder
-/// that refuses writes keeps the game going on values in memory. The player is told once in every one of
-/// these cases, and opening never throws.
+/// Opens the game's preference store in its data folder. A damaged database (also one that is empty, lost its
+/// table or is a folder, while the backup holds progress) is kept aside under a new name and the backup takes its
+/// place; only when both are unusable does the game start with an empty store. A folder that refuses writes, or
+/// a second copy of the game already running on the folder, keeps the game going on values in memory. The
+/// player is told once in every one of these cases, and opening never throws.
 /// </summary>
 public static class PreferenceStoreFactory
 {
@@ -16,22 +17,35 @@ public static class PreferenceStoreFactory
     public const string DatabaseFileName = "prefs.db";
     public const string BackupSuffix = ".bak";
     public const string DamagedSuffix = ".damaged-";
+    private const string RestoreSuffix = ".restore";
 
     /// <summary>Opens the store in <see cref="ResolveDataDirectory(string?)"/> of <paramref name="dataDir"/>.</summary>
     public static PreferenceStore Open(string? dataDir, Diagnostics diagnostics)
     {
         ArgumentNullException.ThrowIfNull(diagnostics);
         string? dir = null;
+        DataFolderLock? folderLock = null;
         try
         {
             dir = ResolveDataDirectory(dataDir);
+            if (FileInTheWay(dir) is { } file)
+                return InMemory(diagnostics, null,
+                    $"Progress can't be saved: {file} is a file, and the game keeps its progress in a folder there. Move or rename that file, or start the game with --data-dir set to another folder. Until then this session's progress is lost when the game ends.");
             Directory.CreateDirectory(dir);
-            return OpenIn(dir, diagnostics);
+            if (DataFolderLock.TryTake(dir, out folderLock) == DataFolderLock.Outcome.HeldByAnotherCopy)
+                return InMemory(diagnostics, ReadValues(Path.Combine(dir, DatabaseFileName), diagnostics),
+                    $"Another copy of the game is already running with the progress in {dir}. This copy shows the saved progress, but what you do in it is kept in memory only and is lost when it ends: close it and play in the other copy to keep your progress.");
+            var store = OpenIn(dir, diagnostics);
+            store.Lease = folderLock;
+            folderLock = null;
+            return store;
         }
         catch (Exception ex)
         {
             // Last line of defence at start-up: whatever went wrong, the game runs on values in memory.
-            return InMemoryAfterFailure(dir ?? dataDir ?? "", ex, diagnostics);
+            folderLock?.Dispose();
+            diagnostics.Exception("opening the preference store", ex);
+            return InMemory(diagnostics, null, CantSave(dir ?? dataDir ?? "", ex.Message));
         }
     }
 
@@ -71,17 +85,54 @@ public static class PreferenceStoreFactory
         return Path.Combine(Path.GetFullPath(userData), AppFolderName);
     }
 
+    /// <summary>The nearest existing path at or above <paramref name="dir"/> when it is a file rather than a folder.</summary>
+    private static string? FileInTheWay(string dir)
+    {
+        for (string? p = dir; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            if (File.Exists(p)) return p;
+            if (Directory.Exists(p)) return null;
+        }
+        return null;
+    }
+
+    /// <summary>How the database was found unusable: the start of the notice, and how the file kept aside is named.</summary>
+    private sealed record Loss(string What, string KeptAs);
+
+    private static readonly Loss Missing = new("Your saved progress file was missing", "Its leftover log was kept as {0}.");
+    private static readonly Loss Damaged = new("Your saved progress was damaged", "The damaged file was kept as {0}.");
+    private static readonly Loss Emptied = new("Your saved progress file was empty", "The empty file was kept as {0}.");
+
     private static PreferenceStore OpenIn(string dir, Diagnostics diagnostics)
     {
         string db = Path.Combine(dir, DatabaseFileName);
         string bak = db + BackupSuffix;
 
-        // A missing database beside a backup means the file was lost (or a restore was cut short): use the backup.
-        if (!File.Exists(db) && File.Exists(bak))
+        if (Directory.Exists(db)) return FolderInPlaceOfDatabase(dir, db, diagnostics);
+
+        // A log without its database would be replayed onto whatever takes the database's place: keep it aside.
+        string? keptLog = null;
+        if (!File.Exists(db) && File.Exists(db + "-wal"))
         {
-            // WAL files left without their database would be replayed onto the restored copy.
-            SqlitePreferenceBackend.DeleteDatabaseFiles(db);
-            return RestoreFromBackup(dir, db, kept: null, diagnostics);
+            keptLog = SetAside(db + "-wal");
+            File.Delete(db + "-shm");
+            diagnostics.Report($"preference log {db}-wal had no database; kept as {Path.GetFileName(keptLog)}");
+        }
+        // A missing database beside a backup means the file was lost (or a restore was cut short): use the backup.
+        if (!File.Exists(db) && File.Exists(bak)) return RestoreFromBackup(dir, db, Missing, keptLog, diagnostics);
+        if (keptLog != null)
+            return Fresh(db, diagnostics,
+                $"Your saved progress file was missing and there was no backup, so the game starts with new progress. Its leftover log was kept as {Path.GetFileName(keptLog)}.");
+
+        ClearStaleSharedMemory(db, diagnostics);
+
+        // SQLite opens a zero-length file, or one without the store's table, as a new empty store; beside a
+        // backup that holds progress it is a lost store (a restore cut short by a full disk leaves one), not a
+        // new one.
+        if (File.Exists(db) && Inspect(db) is { HasTable: false } && Inspect(bak) is { Entries: > 0 })
+        {
+            diagnostics.Report($"preference database {db} is empty or has no table, and its backup holds progress");
+            return RestoreFromBackup(dir, db, Emptied, SetAside(db), diagnostics);
         }
 
         var store = TryOpen(db, diagnostics, out var error);
@@ -90,23 +141,86 @@ public static class PreferenceStoreFactory
 
         diagnostics.Report($"preference database is damaged: {error.Message}");
         string kept = SetAside(db);
-        if (File.Exists(bak)) return RestoreFromBackup(dir, db, kept, diagnostics);
+        if (File.Exists(bak)) return RestoreFromBackup(dir, db, Damaged, kept, diagnostics);
         return Fresh(db, diagnostics,
             $"Your saved progress was damaged and there was no backup, so the game starts with new progress. The damaged file was kept as {Path.GetFileName(kept)}.");
     }
 
-    /// <summary>Puts a copy of the backup in place of the database, which was lost or (<paramref name="kept"/>) set aside as damaged.</summary>
-    private static PreferenceStore RestoreFromBackup(string dir, string db, string? kept, Diagnostics diagnostics)
+    private static SqlitePreferenceBackend.StoreShape? Inspect(string path) => SqlitePreferenceBackend.Inspect(path);
+
+    /// <summary>
+    /// SQLite gives its shared-memory index the database's permissions, so a database that was read-only leaves a
+    /// read-only index behind that keeps the store read-only after the player mended the database. With the
+    /// folder's lock held no one else has the database open, and the index is rebuilt from the log.
+    /// </summary>
+    private static void ClearStaleSharedMemory(string db, Diagnostics diagnostics)
+    {
+        string shm = db + "-shm";
+        if (!File.Exists(shm) || RefusesWrites(shm) == null || RefusesWrites(db) != null) return;
+        try
+        {
+            File.Delete(shm);
+            diagnostics.Report($"removed the read-only {Path.GetFileName(shm)} left beside the database");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Null when <paramref name="file"/> can be opened for writing, else why not.</summary>
+    private static string? RefusesWrites(string file)
+    {
+        try
+        {
+            using var _ = new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            return null;
+        }
+        catch (UnauthorizedAccessException ex) { return ex.Message; }
+        catch (IOException) { return null; } // in use, not refused
+    }
+
+    /// <summary>
+    /// Something made a folder named prefs.db: move it aside (it may hold a player's files, so it is not
+    /// deleted) and use the backup. If it can't be moved, the backup's progress is shown from memory.
+    /// </summary>
+    private static PreferenceStore FolderInPlaceOfDatabase(string dir, string db, Diagnostics diagnostics)
     {
         string bak = db + BackupSuffix;
-        string what = kept == null ? "Your saved progress file was missing" : "Your saved progress was damaged";
-        File.Copy(bak, db);
+        string kept;
+        try { kept = SetAside(db); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            diagnostics.Report($"the folder {db} can't be moved aside: {ex.Message}");
+            return InMemory(diagnostics, File.Exists(bak) ? ReadValues(bak, diagnostics) : null,
+                $"Progress can't be saved: {db} is a folder, where the game keeps its progress file. Move or rename that folder (look inside first in case it holds files of yours). Until then the game shows the progress of its backup, and this session's progress is lost when the game ends.");
+        }
+        var folder = new Loss($"{DatabaseFileName} in {dir} was a folder, not the game's progress file",
+            "The folder was renamed {0}; look inside in case it holds files of yours.");
+        if (File.Exists(bak)) return RestoreFromBackup(dir, db, folder, kept, diagnostics);
+        return Fresh(db, diagnostics, $"{folder.What}, and there was no backup, so the game starts with new progress. {string.Format(CultureInfo.InvariantCulture, folder.KeptAs, Path.GetFileName(kept))}");
+    }
+
+    /// <summary>
+    /// Puts a copy of the backup in place of the database, which was lost or set aside (<paramref name="kept"/>):
+    /// written to a temporary file, synced to the disk and only then renamed into place, so a full disk or a
+    /// power cut never leaves a partial database where the backup's progress should be.
+    /// </summary>
+    private static PreferenceStore RestoreFromBackup(string dir, string db, Loss loss, string? kept, Diagnostics diagnostics)
+    {
+        string bak = db + BackupSuffix;
+        string what = loss.What;
+        string keptNote = kept == null ? "" : " " + string.Format(CultureInfo.InvariantCulture, loss.KeptAs, Path.GetFileName(kept));
+        try { CopyDurably(bak, db); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            diagnostics.Report($"restoring {bak}: {ex.Message}");
+            return InMemory(diagnostics, ReadValues(bak, diagnostics),
+                $"{what}, and the backup can't be put in its place ({ex.Message}). The game shows the backup's progress, but this session's progress is lost when it ends; free some space and start the game again to restore it.{keptNote}");
+        }
         var restored = TryOpen(db, diagnostics, out var failure);
         if (restored != null)
         {
-            diagnostics.Notify(kept == null
-                ? $"{what}, so it was restored from the backup made when a scene last loaded."
-                : $"{what} and has been restored from the backup made when a scene last loaded; anything since then is lost. The damaged file was kept as {Path.GetFileName(kept)}.");
+            diagnostics.Notify(loss == Missing
+                ? $"{what}, so it was restored from the backup made when a scene last loaded.{keptNote}"
+                : $"{what} and has been restored from the backup made when a scene last loaded; anything since then is lost.{keptNote}");
             return restored;
         }
         if (failure is not PreferenceDatabaseDamagedException) return ReadOnlyAfterFailure(dir, db, failure!, diagnostics);
@@ -116,7 +230,29 @@ public static class PreferenceStoreFactory
         string keptBackup = SetAside(bak);
         return Fresh(db, diagnostics, kept == null
             ? $"{what} and its backup was damaged, so the game starts with new progress. The damaged backup was kept as {Path.GetFileName(keptBackup)}."
-            : $"{what} and so was its backup, so the game starts with new progress. The damaged files were kept as {Path.GetFileName(kept)} and {Path.GetFileName(keptBackup)}.");
+            : $"{what} and its backup was damaged too, so the game starts with new progress.{keptNote} The damaged backup was kept as {Path.GetFileName(keptBackup)}.");
+    }
+
+    /// <summary>Copies <paramref name="from"/> to a new file <paramref name="to"/> through a synced temporary file and a rename.</summary>
+    private static void CopyDurably(string from, string to)
+    {
+        string temp = to + RestoreSuffix;
+        try
+        {
+            using (var source = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.Read))
+            using (var target = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                source.CopyTo(target);
+                target.Flush(flushToDisk: true);
+            }
+            File.Move(temp, to);
+        }
+        catch
+        {
+            try { File.Delete(temp); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     private static PreferenceStore? TryOpen(string db, Diagnostics diagnostics, out Exception? failure)
@@ -151,13 +287,21 @@ public static class PreferenceStoreFactory
         return store;
     }
 
-    /// <summary>Renames a damaged database (and its WAL companions) to name.damaged-UTC-time; returns the new path.</summary>
+    /// <summary>
+    /// Renames a damaged database (and its WAL companions), or a folder in its place, to name.damaged-UTC-time;
+    /// returns the new path.
+    /// </summary>
     private static string SetAside(string path)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = path + DamagedSuffix + stamp;
-        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
+        for (int n = 2; Path.Exists(target) || File.Exists(target + "-wal"); n++)
             target = path + DamagedSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        if (Directory.Exists(path))
+        {
+            Directory.Move(path, target);
+            return target;
+        }
         File.Move(path, target);
         foreach (var companion in new[] { "-wal", "-shm", "-journal" })
             if (File.Exists(path + companion)) File.Move(path + companion, target + companion);
@@ -165,44 +309,69 @@ public static class PreferenceStoreFactory
     }
 
     /// <summary>
-    /// The folder refuses writes (or the disk is full): read what is stored from a copy in the temp folder, so
-    /// the player's progress still shows, and keep this session's changes in memory.
+    /// The folder or a file of the store refuses writes (or the disk is full): show what is stored, and keep this
+    /// session's changes in memory. The notice names the file at fault.
     /// </summary>
     private static PreferenceStore ReadOnlyAfterFailure(string dir, string db, Exception failure, Diagnostics diagnostics)
     {
-        IReadOnlyDictionary<string, PrefValue>? values = null;
+        diagnostics.Report($"preference database {db} can't be written: {failure.Message}");
+        string? atFault = null;
+        foreach (var file in new[] { db, db + "-wal", db + "-shm" })
+            if (File.Exists(file) && RefusesWrites(file) != null) { atFault = file; break; }
+        string reason = atFault != null
+            ? $"{atFault} is read-only; make it writable, then start the game again"
+            : failure.Message;
+        return InMemory(diagnostics, File.Exists(db) ? ReadValues(db, diagnostics) : null, CantSave(dir, reason));
+    }
+
+    private static string CantSave(string dir, string reason)
+        => $"Progress can't be saved in {dir} ({reason}). The game goes on; progress of this session will be lost when it ends.";
+
+    /// <summary>A store on <paramref name="values"/> (none: empty) that writes nothing; the player is told why.</summary>
+    private static PreferenceStore InMemory(Diagnostics diagnostics, IReadOnlyDictionary<string, PrefValue>? values, string notice)
+    {
+        diagnostics.Notify(notice);
+        return new PreferenceStore(values != null ? new SnapshotBackend(values) : null, diagnostics);
+    }
+
+    /// <summary>
+    /// The values stored at <paramref name="db"/>, read without writing there: in place (beside a running copy of
+    /// the game that has it open), else from a copy in the temp folder (a folder that refuses even the files a
+    /// reader needs). Null when neither works.
+    /// </summary>
+    private static IReadOnlyDictionary<string, PrefValue>? ReadValues(string db, Diagnostics diagnostics)
+    {
+        if (!File.Exists(db)) return null;
+        try
+        {
+            using var connection = new SqliteConnection(SqlitePreferenceBackend.ConnectionString(db, SqliteOpenMode.ReadOnly));
+            connection.Open();
+            return SqlitePreferenceBackend.ReadAll(connection, diagnostics);
+        }
+        catch (SqliteException ex)
+        {
+            diagnostics.Report($"stored preferences could not be read in place: {ex.Message}");
+        }
         string copyDir = Path.Combine(Path.GetTempPath(), "ParkingGame-prefs-" + Guid.NewGuid().ToString("N"));
         try
         {
-            if (File.Exists(db))
-            {
-                Directory.CreateDirectory(copyDir);
-                string copy = Path.Combine(copyDir, DatabaseFileName);
-                File.Copy(db, copy);
-                if (File.Exists(db + "-wal")) File.Copy(db + "-wal", copy + "-wal");
-                using var backend = new SqlitePreferenceBackend(copy, diagnostics: diagnostics);
-                values = backend.LoadAll();
-            }
+            Directory.CreateDirectory(copyDir);
+            string copy = Path.Combine(copyDir, DatabaseFileName);
+            File.Copy(db, copy);
+            if (File.Exists(db + "-wal")) File.Copy(db + "-wal", copy + "-wal");
+            using var backend = new SqlitePreferenceBackend(copy, diagnostics: diagnostics);
+            return backend.LoadAll();
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or PreferenceDatabaseDamagedException)
         {
             diagnostics.Report($"stored preferences could not be read from a copy either: {ex.Message}");
+            return null;
         }
         finally
         {
             try { if (Directory.Exists(copyDir)) Directory.Delete(copyDir, recursive: true); }
             catch (IOException) { }
         }
-        diagnostics.Report($"preference database {db} can't be written: {failure.Message}");
-        diagnostics.Notify($"Progress can't be saved in {dir} ({failure.Message}). The game goes on; progress of this session will be lost when it ends.");
-        return new PreferenceStore(values != null ? new SnapshotBackend(values) : null, diagnostics);
-    }
-
-    private static PreferenceStore InMemoryAfterFailure(string dir, Exception failure, Diagnostics diagnostics)
-    {
-        diagnostics.Exception("opening the preference store", failure);
-        diagnostics.Notify($"Progress can't be saved in {dir} ({failure.Message}). The game goes on; progress of this session will be lost when it ends.");
-        return new PreferenceStore(null, diagnostics);
     }
 
     /// <summary>Values read once from a store that can't be written; this session's changes stay in memory.</summary>

@@ -15,7 +15,10 @@ public sealed class PreferenceDatabaseDamagedException : Exception
 /// <see cref="PreferenceDatabaseDamagedException"/> when it is not usable; I/O trouble (read-only folder, full disk,
 /// missing permissions) comes through as the provider's <see cref="SqliteException"/> or an <see cref="IOException"/>.
 /// One row per key: type (1 int, 2 float, 3 string), int_value (the integer, or a float's bit pattern),
-/// real_value (a float as a number, for people looking at the file), text_value (a string).
+/// real_value (a float as a number, for people looking at the file), text_value (a string). The database header's
+/// user_version counts the player's resets (clear all), so a backup can tell a reset store from one that lost
+/// entries. The write-ahead log is checkpointed after a few pages and cut back to a small size, so a nearly full
+/// disk is not filled by the log.
 /// </summary>
 public sealed class SqlitePreferenceBackend : IPreferenceBackend
 {
@@ -30,6 +33,13 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
     private readonly Diagnostics? _diagnostics;
     private Dictionary<string, PrefValue>? _loaded;
     private bool _disposed;
+    private int _resets;
+
+    /// <summary>Pages of log after which a commit checkpoints it into the database.</summary>
+    internal const int CheckpointPages = 16;
+
+    /// <summary>Bytes the log file is cut back to once it has been checkpointed.</summary>
+    internal const int LogSizeLimit = 64 * 1024;
 
     public string DatabasePath { get; }
     public string BackupPath { get; }
@@ -47,6 +57,9 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
             CheckIntegrity(_connection);
             Execute("PRAGMA journal_mode=WAL;");
             Execute("PRAGMA synchronous=FULL;");
+            Execute($"PRAGMA wal_autocheckpoint={CheckpointPages};");
+            Execute($"PRAGMA journal_size_limit={LogSizeLimit};");
+            _resets = (int)Scalar("PRAGMA user_version;");
             Execute($"CREATE TABLE IF NOT EXISTS {TableName} (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT);");
             _loaded = ReadAll();
 
@@ -120,28 +133,80 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
         cmd.ExecuteNonQuery();
     }
 
-    private Dictionary<string, PrefValue> ReadAll()
+    private long Scalar(string sql)
+    {
+        using var cmd = _connection.CreateCommand();
+        cmd.CommandText = sql;
+        return (long)cmd.ExecuteScalar()!;
+    }
+
+    /// <summary>What a store file holds, read without changing it.</summary>
+    /// <param name="HasTable">The store's table exists (a zero-length or foreign database has none).</param>
+    /// <param name="Entries">Rows in the table.</param>
+    /// <param name="Resets">The player's resets recorded in the file.</param>
+    internal readonly record struct StoreShape(bool HasTable, long Entries, long Resets);
+
+    /// <summary>
+    /// Looks at the store file at <paramref name="path"/> (its log included) without creating or changing
+    /// anything; null when the file is missing or is not a readable database.
+    /// </summary>
+    internal static StoreShape? Inspect(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWrite));
+            connection.Open();
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{TableName}';";
+            bool hasTable = (long)cmd.ExecuteScalar()! > 0;
+            cmd.CommandText = "PRAGMA user_version;";
+            long resets = (long)cmd.ExecuteScalar()!;
+            long entries = 0;
+            if (hasTable)
+            {
+                cmd.CommandText = $"SELECT count(*) FROM {TableName};";
+                entries = (long)cmd.ExecuteScalar()!;
+            }
+            return new StoreShape(hasTable, entries, resets);
+        }
+        catch (SqliteException)
+        {
+            return null;
+        }
+    }
+
+    private Dictionary<string, PrefValue> ReadAll() => ReadAll(_connection, _diagnostics);
+
+    /// <summary>
+    /// Every readable row. A row whose column holds the wrong kind of value (text where the integer belongs), an
+    /// unknown type, or a float that is not a finite number reads as missing, with a diagnostic; the row stays
+    /// in the file.
+    /// </summary>
+    internal static Dictionary<string, PrefValue> ReadAll(SqliteConnection connection, Diagnostics? diagnostics)
     {
         var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-        using var cmd = _connection.CreateCommand();
-        cmd.CommandText = $"SELECT key, type, int_value, real_value, text_value FROM {TableName};";
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = $"SELECT key, type, int_value, real_value, text_value, typeof(int_value), typeof(real_value) FROM {TableName};";
         using var reader = cmd.ExecuteReader();
         while (reader.Read())
         {
             string key = reader.GetString(0);
-            long type = reader.GetInt64(1);
+            long type = reader.IsDBNull(1) ? 0 : reader.GetInt64(1);
+            bool intStored = reader.GetString(5) == "integer" && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue;
+            bool realStored = reader.GetString(6) is "real" or "integer";
             PrefValue? value = type switch
             {
-                (long)PrefType.Int when !reader.IsDBNull(2) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue
-                    => PrefValue.Of((int)reader.GetInt64(2)),
-                (long)PrefType.Float when !reader.IsDBNull(2) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue
-                    => PrefValue.Of(BitConverter.Int32BitsToSingle((int)reader.GetInt64(2))),
-                (long)PrefType.Float when !reader.IsDBNull(3) => PrefValue.Of((float)reader.GetDouble(3)),
+                (long)PrefType.Int when intStored => PrefValue.Of((int)reader.GetInt64(2)),
+                (long)PrefType.Float when intStored => PrefValue.Of(BitConverter.Int32BitsToSingle((int)reader.GetInt64(2))),
+                (long)PrefType.Float when realStored => PrefValue.Of((float)reader.GetDouble(3)),
                 (long)PrefType.String => PrefValue.Of(reader.IsDBNull(4) ? "" : reader.GetString(4)),
                 _ => null,
             };
-            if (value is { } v) values[key] = v;
-            else _diagnostics?.Report($"preference '{key}' has an unreadable stored value (type {type}); it is left in the file and reads as its default");
+            if (value is { Type: PrefType.Float } f && !float.IsFinite(f.Float))
+                diagnostics?.Report($"preference '{key}' holds {f.Float.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not a number the game can use; it is left in the file and reads as its default");
+            else if (value is { } v) values[key] = v;
+            else diagnostics?.Report($"preference '{key}' has an unreadable stored value (type {type}, {reader.GetString(5)} in int_value); it is left in the file and reads as its default");
         }
         return values;
     }
@@ -158,11 +223,38 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (changes.Count == 0 && !clearFirst) return;
-        using var tx = _connection.BeginTransaction();
+        var tx = _connection.BeginTransaction();
+        try
+        {
+            Write(tx, changes, clearFirst);
+            tx.Commit();
+        }
+        catch (SqliteException)
+        {
+            // A full disk: the frame is rolled back whole; give the log's space back so the retry has room.
+            try { tx.Dispose(); }
+            catch (SqliteException) { } // SQLite may have rolled back on its own already
+            TryCheckpoint();
+            throw;
+        }
+        tx.Dispose();
+        if (clearFirst) _resets++;
+    }
+
+    private void Write(SqliteTransaction tx, IReadOnlyList<KeyValuePair<string, PrefValue?>> changes, bool clearFirst)
+    {
         _upsert.Transaction = tx;
         _delete.Transaction = tx;
         _clear.Transaction = tx;
-        if (clearFirst) _clear.ExecuteNonQuery();
+        if (clearFirst)
+        {
+            _clear.ExecuteNonQuery();
+            // Counted in the file, so a backup after the reset may hold fewer entries than the one before it.
+            using var count = _connection.CreateCommand();
+            count.Transaction = tx;
+            count.CommandText = $"PRAGMA user_version = {_resets + 1};";
+            count.ExecuteNonQuery();
+        }
         for (int i = 0; i < changes.Count; i++)
         {
             var (key, change) = changes[i];
@@ -186,12 +278,19 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
             _upsertText.Value = value.Type == PrefType.String ? value.String ?? "" : DBNull.Value;
             _upsert.ExecuteNonQuery();
         }
-        tx.Commit();
+    }
+
+    private void TryCheckpoint()
+    {
+        try { Execute("PRAGMA wal_checkpoint(TRUNCATE);"); }
+        catch (SqliteException ex) { _diagnostics?.Report("preference log checkpoint failed: " + ex.Message); }
     }
 
     /// <summary>
     /// Copies the database with SQLite's online backup into a fresh file beside the backup, checks the copy and
     /// only then renames it over the backup, so the old backup stays whole until a sound new one is complete.
+    /// A copy that holds fewer entries than the old backup replaces it only after the player's own reset: entries
+    /// are never lost otherwise, so a shrunken store is a damaged one and the fuller backup is kept.
     /// </summary>
     public void Backup()
     {
@@ -219,6 +318,12 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
         {
             DeleteDatabaseFiles(temp);
             throw;
+        }
+        if (Inspect(temp) is { } copy && Inspect(BackupPath) is { } old && copy.Entries < old.Entries && copy.Resets <= old.Resets)
+        {
+            DeleteDatabaseFiles(temp);
+            throw new InvalidOperationException(
+                $"{Path.GetFileName(DatabasePath)} holds {copy.Entries} entries and its backup {old.Entries} with no reset in between; the fuller backup is kept");
         }
         DeleteDatabaseFiles(BackupPath, mainFile: false);
         File.Move(temp, BackupPath, overwrite: true);

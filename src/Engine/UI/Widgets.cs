@@ -20,13 +20,45 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 /// </summary>
 public sealed class UiRect : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition, _sizeDelta = new(100, 30);
+
+    public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
+    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
     /// <summary>Offset of the pivot from the anchor point, reference pixels.</summary>
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
     /// <summary>Size beyond the anchors' span, reference pixels.</summary>
-    public Vector2 SizeDelta { get; set; } = new(100, 30);
+    public Vector2 SizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
+
+    /// <summary>Made by a widget that was added without a placement; a placement added later replaces it.</summary>
+    internal bool MadeForWidget;
+
+    // A placement that changes tells the scene, so the interface lays out again (and only then).
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        SceneObject?.Scene.MarkChanged();
+    }
+
+    /// <summary>
+    /// Gives a widget's object its rectangle when the widget is created: one that fills the parent, unless the
+    /// object has a placement already.
+    /// </summary>
+    internal static void EnsureOn(SceneObject o)
+    {
+        if (o.GetComponent<UiRect>() == null) o.AddComponent<UiRect>(r => { UiPlace.Fill().ApplyTo(r); r.MadeForWidget = true; });
+    }
+
+    protected internal override void Awake()
+    {
+        if (MadeForWidget) return;
+        // Placed after its widget was created (in a live scene): this placement replaces the one the widget made.
+        var list = SceneObject._components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is UiRect { MadeForWidget: true, IsDestroyed: false } made && !ReferenceEquals(made, this)) Destroy(made);
+    }
 
     /// <summary>The element's rectangle in screen pixels (origin lower left), as of the last layout.</summary>
     public RectF ScreenRect { get; internal set; }
@@ -63,8 +95,21 @@ public sealed class UiRect : Component
 /// </summary>
 public sealed class Canvas : Component
 {
-    public int SortOrder { get; set; }
-    public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+    private int _sortOrder;
+    private Vector2 _referenceResolution = new(1280, 720);
+
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set { if (_sortOrder == value) return; _sortOrder = value; SceneObject?.Scene.MarkChanged(); }
+    }
+
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set { if (_referenceResolution == value) return; _referenceResolution = value; SceneObject?.Scene.MarkChanged(); }
+    }
+
     /// <summary>
     /// When off, the keyboard and gamepad focus never moves to this canvas's widgets (a driving screen,
     /// whose arrow keys steer the car).
@@ -93,6 +138,8 @@ public enum TextVerticalAlign { Middle, Top, Bottom }
 /// </summary>
 public sealed class Label : Component
 {
+    protected internal override void Awake() => UiRect.EnsureOn(SceneObject);
+
     private string _text = "";
     private bool _richText;
     private RichTextLayout? _parsed;
@@ -181,6 +228,8 @@ public sealed class Label : Component
 /// <summary>A filled rectangle or picture.</summary>
 public sealed class Image : Component
 {
+    protected internal override void Awake() => UiRect.EnsureOn(SceneObject);
+
     public Color Color { get; set; } = Color.White;
     public Texture? Texture { get; set; }
     /// <summary>Material whose texture offset scrolls the picture (a moving backdrop).</summary>
@@ -202,6 +251,9 @@ public sealed class Image : Component
 /// </summary>
 public abstract class Selectable : Component
 {
+    /// <summary>Gives the widget its rectangle; a widget that overrides this calls it first.</summary>
+    protected internal override void Awake() => UiRect.EnsureOn(SceneObject);
+
     public bool Interactable { get; set; } = true;
     /// <summary>When off, keyboard and gamepad focus skip this widget (pedals and other held controls).</summary>
     public bool Navigable { get; set; } = true;
@@ -275,8 +327,14 @@ public sealed class Dropdown : Selectable
     public Color NormalColor { get; set; } = new(0.93f, 0.94f, 0.96f);
     public Color TextColor { get; set; } = new(0.1f, 0.1f, 0.12f);
 
+    private bool _isOpen;
+
     /// <summary>True while the option list is shown.</summary>
-    public bool IsOpen { get; internal set; }
+    public bool IsOpen
+    {
+        get => _isOpen;
+        internal set { if (_isOpen == value) return; _isOpen = value; SceneObject?.Scene.MarkChanged(); } // which list is open is part of the layout
+    }
     /// <summary>Option under the pointer or the keyboard cursor while the list is open; -1 when none.</summary>
     public int HighlightedIndex { get; internal set; } = -1;
 

@@ -30,6 +30,8 @@ public abstract class CollisionItemBase<TManager> : Component where TManager : P
 
     /// <summary>True while the obstacle is cooling down and cannot count a hit.</summary>
     public bool CanCollid;
+    /// <summary>What the obstacle is, as the failure menu names it ("a cone", "a parked car").</summary>
+    public string what = "an obstacle";
 
     /// <summary>The scene's level manager, found by the tag "Manager" at start.</summary>
     protected TManager? Manager { get; set; }
@@ -47,7 +49,7 @@ public abstract class CollisionItemBase<TManager> : Component where TManager : P
         // A finished, timed-out or failed attempt stays as it ended.
         if (m == null || m.IsOver) return;
         m.CollisionCount += 1;
-        Prefs.SetInt(StoreKeys.TotalCollisions, Prefs.GetInt(StoreKeys.TotalCollisions) + 1);
+        Prefs.AddInt(StoreKeys.TotalCollisions, 1);
         if (m.AlarmSound == null) return;
         m.AlarmSound.Play();
         CanCollid = true;
@@ -57,14 +59,19 @@ public abstract class CollisionItemBase<TManager> : Component where TManager : P
         ParkingManagerBase.SetText(m.CollistionCountText,
             count >= 0 && count < CountTexts.Length ? CountTexts[count] : count.ToString(CultureInfo.InvariantCulture));
         if (count < HitLimit) return;
+        m.NameFailure(FailureText(what, count, HitLimit));
         if (m.FailedMenu == null) return;
         m.FailedMenu.SetActive(true);
         if (m.Controller == null) return;
         m.Controller.SetActive(false);
         if (!ParkingManagerBase.FreezePlayer(Scene)) return;
-        Prefs.SetInt(StoreKeys.TotalFailed, Prefs.GetInt(StoreKeys.TotalFailed) + 1);
+        Prefs.AddInt(StoreKeys.TotalFailed, 1);
         m.Retire();
     }
+
+    /// <summary>The failure menu's line for the hit that ended the level.</summary>
+    public static string FailureText(string what, int count, int limit)
+        => limit <= 1 ? $"You hit {what}." : $"Hit number {count.ToString(CultureInfo.InvariantCulture)} was one too many: {what}.";
 
     /// <summary>The cool-down: 3 s of game time after a counted hit the obstacle counts again.</summary>
     protected IEnumerator CanCollids()

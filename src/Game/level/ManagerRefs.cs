@@ -13,4 +13,8 @@ public sealed class ManagerRefs
     public Label? CountDownText, CollistionCountText, FinishScoreText, bestTime, currentTime, _text;
     public AudioSource? AlarmSound;
     public AudioClip? clipSucces, clipLost;
+    /// <summary>Failure-menu line that says what ended the level.</summary>
+    public Label? failReasonText;
+    /// <summary>The HUD's elapsed clock; stopped when the level ends and shown on the finish menu of an untimed level.</summary>
+    public Timer? levelClock;
 }

@@ -44,6 +44,15 @@ public abstract class ParkingManagerBase : Component
     /// <summary>The mode whose keys this manager reads and writes.</summary>
     public ModeProfile Profile { get; }
 
+    /// <summary>The level the scene shows, set by the level's setup; -1 when nothing set it.</summary>
+    public int ShownLevel { get; set; } = -1;
+
+    /// <summary>
+    /// The level whose stars, best time and unlock this manager keeps: the one shown, which the loader holds to
+    /// the levels there are, so a stored current level out of range never builds keys like "Stars2-5".
+    /// </summary>
+    public int Level => ShownLevel >= 0 ? ShownLevel : Math.Max(0, Prefs.GetInt(Profile.CurrentLevelKey));
+
     // ---- flags set by the spot's triggers ----
     /// <summary>Corner trigger numbered 2.</summary>
     public bool t1;
@@ -105,6 +114,14 @@ public abstract class ParkingManagerBase : Component
     public float seconds = 59f;
     /// <summary>Minutes left on the time limit.</summary>
     public float minutes;
+    /// <summary>Failure-menu line naming what ended the level (the obstacle hit, or the time).</summary>
+    public Label? failReasonText;
+    /// <summary>The level's elapsed clock: stopped when the attempt ends; an untimed level's finish menu shows it.</summary>
+    public Timer? levelClock;
+
+    /// <summary>What the failure menu says when the time limit ran out.</summary>
+    public const string TimeUpReason = "Time's up: the clock ran out before you parked.";
+    public const string CurrentTimeLabel = "Current Time : ";
 
     // Finish checks: pooled, so that starting one in every parked frame allocates nothing once warm.
     private readonly List<FinishCheck> _checks = new();
@@ -164,6 +181,20 @@ public abstract class ParkingManagerBase : Component
         bestTime = r.bestTime;
         currentTime = r.currentTime;
         _text = r._text;
+        failReasonText = r.failReasonText;
+        levelClock = r.levelClock;
+    }
+
+    /// <summary>Writes what ended the level into the failure menu and stops the level's clock.</summary>
+    public void NameFailure(string reason)
+    {
+        StopClock();
+        if (failReasonText != null) SetText(failReasonText, reason);
+    }
+
+    private void StopClock()
+    {
+        if (levelClock != null) levelClock.Enabled = false;
     }
 
     protected override void Start()
@@ -283,10 +314,11 @@ public abstract class ParkingManagerBase : Component
         Score = true;
         int c = CollisionCount;
         var prefs = Prefs;
+        StopClock();
         if (c >= 0 && c <= 3)
         {
             int a = _coins[c];
-            AddInt(StoreKeys.Coins, a);
+            Prefs.AddInt(StoreKeys.Coins, a);
             if (FinishScoreText == null) return;
             SetText(FinishScoreText, a.ToString(CultureInfo.InvariantCulture));
             if (c < 3)
@@ -294,24 +326,23 @@ public abstract class ParkingManagerBase : Component
                 var star = c == 0 ? star3 : c == 1 ? star2 : star1;
                 if (star == null) return;
                 star.SetActive(true);
-                prefs.SetInt(Profile.StarsKey(prefs.GetInt(Profile.CurrentLevelKey)), 3 - c);
+                prefs.SetInt(Profile.StarsKey(Level), 3 - c);
             }
             var clip = c < 3 ? clipSucces : clipLost;
             if (!PlayClip(clip)) return;
             ApplyBestTimeRule();
-            AddInt(StoreKeys.LevelXP, a);
+            Prefs.AddInt(StoreKeys.LevelXP, a);
             if (bestTime == null) return;
             SetText(bestTime, ReadBestTime());
             if (currentTime == null) return;
             SetText(currentTime, ReadCurrentTIme());
             if (!FreezePlayer(Scene)) return;
         }
-        AddInt(StoreKeys.TotalPassed, 1);
-        int level = prefs.GetInt(Profile.CurrentLevelKey);
-        if (level + 1 == prefs.GetInt(Profile.OpenLevelCountKey))
+        Prefs.AddInt(StoreKeys.TotalPassed, 1);
+        if (Level + 1 == prefs.GetInt(Profile.OpenLevelCountKey))
         {
-            AddInt(Profile.OpenLevelCountKey, 1);
-            AddInt(StoreKeys.PassedLevels, 1);
+            Prefs.AddInt(Profile.OpenLevelCountKey, 1);
+            Prefs.AddInt(StoreKeys.PassedLevels, 1);
         }
         if (FinishMenu == null) return;
         FinishMenu.SetActive(true);
@@ -330,7 +361,7 @@ public abstract class ParkingManagerBase : Component
     private void ApplyBestTimeRule()
     {
         var prefs = Prefs;
-        int level = prefs.GetInt(Profile.CurrentLevelKey);
+        int level = Level;
         string minutesKey = Profile.BestMinutesKey(level);
         string secondsKey = Profile.BestSecondsKey(level);
         float m = minutes, s = seconds;
@@ -376,10 +407,11 @@ public abstract class ParkingManagerBase : Component
     public void TimeFailed()
     {
         StopChecks();
+        NameFailure(TimeUpReason);
         if (!PlayClip(clipLost)) return;
         if (FailedMenu == null) return;
         FailedMenu.SetActive(true);
-        AddInt(StoreKeys.TotalFailed, 1);
+        Prefs.AddInt(StoreKeys.TotalFailed, 1);
         if (TimerCountMen == null) return;
         TimerCountMen.SetActive(false);
         if (CountDownText == null) return;
@@ -436,7 +468,7 @@ public abstract class ParkingManagerBase : Component
     public string ReadBestTime()
     {
         var prefs = Prefs;
-        int level = prefs.GetInt(Profile.CurrentLevelKey);
+        int level = Level;
         float m = prefs.GetFloat(Profile.BestMinutesKey(level));
         float s = prefs.GetFloat(Profile.BestSecondsKey(level));
         string sText = MathF.Floor(s).ToString(CultureInfo.InvariantCulture);
@@ -445,11 +477,16 @@ public abstract class ParkingManagerBase : Component
         return _timeLabels ? "Best Time : " + text : text;
     }
 
-    /// <summary>Time left now: "CurrentTime : 00:58" (mode Zaman: "00:58").</summary>
+    /// <summary>
+    /// This attempt's time: on a timed level the time left now, "Current Time : 00:58" (mode Zaman: "00:58"); on
+    /// a level without a time limit, whose minutes and seconds never move, the elapsed clock, "Current Time : 00:12.34".
+    /// </summary>
     public string ReadCurrentTIme()
     {
-        string text = MinutesText(minutes) + ":" + SecondsText(Math.Max(0, (int)MathF.Floor(seconds)));
-        return _timeLabels ? "CurrentTime : " + text : text;
+        string text = !timeLimit && levelClock != null
+            ? Timer.Format(levelClock.Elapsed)
+            : MinutesText(minutes) + ":" + SecondsText(Math.Max(0, (int)MathF.Floor(seconds)));
+        return _timeLabels ? CurrentTimeLabel + text : text;
     }
 
     private static string MinutesText(float m)
@@ -470,8 +507,6 @@ public abstract class ParkingManagerBase : Component
         As.Play();
         return true;
     }
-
-    private void AddInt(string key, int amount) => Prefs.SetInt(key, Prefs.GetInt(key) + amount);
 
     /// <summary>Makes the rigid body of the car (tagged "Player") kinematic; false when there is none.</summary>
     internal static bool FreezePlayer(Scene scene)

@@ -41,7 +41,9 @@ public abstract class SuccessBase<TManager> : Component where TManager : Parking
     {
         if (LoadingTXT == null) return;
         LoadingTXT.Text = ContinueText;
-        Prefs.SetInt(_profile.CurrentLevelKey, Prefs.GetInt(_profile.CurrentLevelKey) + 1);
+        // From the level shown: a stored level out of range would otherwise lead back to the same one.
+        if (manager != null) Prefs.SetInt(_profile.CurrentLevelKey, manager.Level);
+        Prefs.AddInt(_profile.CurrentLevelKey, 1);
         World.ReloadActiveScene();
     }
 

@@ -4,7 +4,7 @@ namespace ParkingGame.Level;
 
 /// <summary>
 /// A running clock: minutes, seconds and hundredths of game time since the component started, shown as
-/// "01 : 15 : 43". It stores nothing and reads no other object.
+/// "01:15.43" (1 minute, 15.43 seconds). It stores nothing and reads no other object; switched off, it stands.
 /// </summary>
 public sealed class Timer : Component
 {
@@ -19,6 +19,9 @@ public sealed class Timer : Component
 
     // Shown values, so the label's text is only rebuilt when one of them changes.
     private int _shownMinutes = -1, _shownSeconds = -1, _shownFraction = -1;
+
+    /// <summary>Seconds counted so far.</summary>
+    public float Elapsed => timecount;
 
     protected override void Start()
     {
@@ -38,23 +41,33 @@ public sealed class Timer : Component
         timerLabel.SetText(text[..Format(text, minutes, seconds, fraction)]);
     }
 
-    /// <summary>Writes "{0:00} : {1:00} : {2:00}" into <paramref name="into"/> and returns its length.</summary>
+    /// <summary>
+    /// Writes minutes, seconds and hundredths as "mm:ss.hh" into <paramref name="into"/> and returns its length:
+    /// a stopwatch's form, read at once as 1 minute 15.43 seconds, where "01 : 15 : 43" read as three counts.
+    /// </summary>
     internal static int Format(Span<char> into, int minutes, int seconds, int fraction)
     {
         int mDigits = Math.Max(2, DigitCount(minutes));
         Write(into[..mDigits], minutes);
-        " : ".AsSpan().CopyTo(into[mDigits..]);
-        Write(into.Slice(mDigits + 3, 2), seconds);
-        " : ".AsSpan().CopyTo(into[(mDigits + 5)..]);
-        Write(into.Slice(mDigits + 8, 2), fraction);
-        return mDigits + 10;
+        into[mDigits] = ':';
+        Write(into.Slice(mDigits + 1, 2), seconds);
+        into[mDigits + 3] = '.';
+        Write(into.Slice(mDigits + 4, 2), fraction);
+        return mDigits + 6;
     }
 
-    /// <summary>"{0:00} : {1:00} : {2:00}": each part at least two digits.</summary>
+    /// <summary>"mm:ss.hh": each part at least two digits.</summary>
     internal static string Format(int minutes, int seconds, int fraction)
     {
         Span<char> text = stackalloc char[24];
         return new string(text[..Format(text, minutes, seconds, fraction)]);
+    }
+
+    /// <summary>"mm:ss.hh" for a number of seconds.</summary>
+    public static string Format(float elapsed)
+    {
+        elapsed = MathF.Max(0, elapsed);
+        return Format((int)MathF.Floor(elapsed / 60f), (int)MathF.Floor(elapsed % 60f), (int)MathF.Floor(elapsed * 100f % 100f));
     }
 
     private static int DigitCount(int n)

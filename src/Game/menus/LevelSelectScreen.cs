@@ -36,6 +36,12 @@ public abstract class LevelSelectScreen : Component
     public List<SceneObject> star3Level = new();
     /// <summary>Best-time label of each level; its length is the number of levels the screen fills in.</summary>
     public List<Label> bestTime = new();
+    /// <summary>
+    /// Which levels have a time limit, by index. An untimed level keeps only the scene's unmoved clock under its
+    /// best-time keys, so its best-time label is hidden and its stars alone show how it went. Levels past the
+    /// list's end show their label.
+    /// </summary>
+    public List<bool> timedLevels = new();
     /// <summary>Confirmation dialog, hidden until an open level is pressed.</summary>
     public SceneObject? selectDialog;
     /// <summary>Loading overlay shown on confirmation; may be absent.</summary>
@@ -67,7 +73,11 @@ public abstract class LevelSelectScreen : Component
             float minutes = prefs.GetFloat(_profile.BestMinutesKey(i));
             float seconds = prefs.GetFloat(_profile.BestSecondsKey(i));
             var label = bestTime[i];
-            if (label != null) label.Text = BestTimeText(minutes, seconds);
+            if (label != null)
+            {
+                label.Text = BestTimeText(minutes, seconds);
+                if (i < timedLevels.Count) label.SceneObject.SetActive(timedLevels[i]);
+            }
             ShowStars(i, prefs.GetInt(_profile.StarsKey(i)));
         }
     }

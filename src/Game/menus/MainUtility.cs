@@ -72,7 +72,7 @@ public sealed class MainUtility : Component
             Debug.Info("Developer key: all stored progress cleared");
         }
         if (input.GetKeyDown(Key.E))
-            Prefs.SetInt(StoreKeys.Coins, Prefs.GetInt(StoreKeys.Coins) + DeveloperCoins);
+            Prefs.AddInt(StoreKeys.Coins, DeveloperCoins);
     }
 
     public void Exit() => World.Quit();

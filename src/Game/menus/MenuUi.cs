@@ -39,10 +39,11 @@ public static class MenuUi
     /// <summary>
     /// A dimmed cover over <paramref name="layer"/> that takes the presses behind it, with a solid box of
     /// <paramref name="width"/> × <paramref name="height"/> in its middle; returns the cover, the box in <paramref name="box"/>.
+    /// A <paramref name="cover"/> colour other than the dim one (an opaque one) hides what is behind.
     /// </summary>
-    public static SceneObject Dialog(SceneObject layer, string name, float width, float height, out SceneObject box)
+    public static SceneObject Dialog(SceneObject layer, string name, float width, float height, out SceneObject box, Color? cover = null)
     {
-        var dialog = UiBuilder.Panel(layer, name, UiPlace.Fill(), Palette.Dim, 0);
+        var dialog = UiBuilder.Panel(layer, name, UiPlace.Fill(), cover ?? Palette.Dim, 0);
         box = UiBuilder.Panel(dialog, "Box", UiPlace.Center(0, 0, width, height), Palette.DialogPanel);
         return dialog;
     }

@@ -38,7 +38,8 @@ public abstract class GameMode
     /// <summary>A corner volume driving the corner flag <paramref name="tNum"/> (1 to 4).</summary>
     public abstract Component AddCornerTrigger(SceneObject volume, ParkingManagerBase manager, int tNum);
     public abstract Component AddEndTrigger(SceneObject volume, ParkingManagerBase manager, bool front);
-    public abstract Component AddObstacleItem(SceneObject obstacle);
+    /// <summary>The obstacle item; <paramref name="what"/> is how the failure menu names the obstacle.</summary>
+    public abstract Component AddObstacleItem(SceneObject obstacle, string what);
     /// <summary>The result screen on a finish or failure menu: continue, retry, exit and help.</summary>
     public abstract ResultActions AddResultScreen(SceneObject menu, Label loadingText);
     public abstract LevelLoaderBase AddLoader(SceneObject levelsObject);
@@ -54,18 +55,22 @@ public abstract class GameMode
     /// unnamed levels, so they stay usable.
     /// </summary>
     public IReadOnlyList<string> LevelNames(World? world = null)
+        => FromLevels(world, set => set.Levels.Select(l => l.Name ?? "").ToArray(), "");
+
+    /// <summary>Which levels have a time limit, from the mode's level file (none where it can't be read).</summary>
+    public IReadOnlyList<bool> TimedLevels(World? world = null)
+        => FromLevels(world, set => set.Levels.Select(l => l.HasTimeLimit).ToArray(), false);
+
+    private T[] FromLevels<T>(World? world, Func<LevelSet, T[]> pick, T fallback)
     {
         try
         {
-            var set = LevelFile.ForMode(Profile);
-            var names = new string[set.Count];
-            for (int i = 0; i < names.Length; i++) names[i] = set[i].Name ?? "";
-            return names;
+            return pick(LevelFile.ForMode(Profile));
         }
         catch (LevelDataException ex)
         {
             world?.Diagnostics.Report($"garage: {ex.Message}; offering {FallbackLevelCount} levels of {Profile}");
-            return Enumerable.Repeat("", FallbackLevelCount).ToArray();
+            return Enumerable.Repeat(fallback, FallbackLevelCount).ToArray();
         }
     }
 
@@ -106,7 +111,7 @@ public sealed class GameMode<TManager, TCorner, TEnd, TItem, TSuccess, TLoader, 
     public override Component AddEndTrigger(SceneObject volume, ParkingManagerBase manager, bool front)
         => volume.AddComponent<TEnd>(t => { t.manager = (TManager)manager; t.triggerType = front ? TriggerType.Front : TriggerType.Back; });
 
-    public override Component AddObstacleItem(SceneObject obstacle) => obstacle.AddComponent<TItem>();
+    public override Component AddObstacleItem(SceneObject obstacle, string what) => obstacle.AddComponent<TItem>(i => i.what = what);
 
     public override ResultActions AddResultScreen(SceneObject menu, Label loadingText)
     {

@@ -38,6 +38,7 @@ public static class GarageScene
         {
             var mode = GameModes.All[i];
             var grid = GarageUi.LevelGrid(slot, dialogs, mode, mode.LevelNames(scene.World), loading);
+            grid.Select.timedLevels.AddRange(mode.TimedLevels(scene.World));
             grid.Screen.SetActive(false);
             grids.Add(grid.Screen);
             dialogList.Add(grid.Dialog);

@@ -48,6 +48,45 @@ public sealed class TimeLimitData
     public int? Seconds { get; set; }
 }
 
+/// <summary>A point on the ground.</summary>
+public sealed class PointData
+{
+    public float? X { get; set; }
+    public float? Z { get; set; }
+}
+
+/// <summary>
+/// A traffic car: "WaypointController" or "WaypointController1" on a closed loop through its points, or
+/// "PathFollower" on a smooth path through them.
+/// </summary>
+public sealed class TrafficData
+{
+    public string? Controller { get; set; }
+    /// <summary>WaypointController only: "trafiksensor", "trafiksensor1" or "trafiksensor2"; none when left out.</summary>
+    public string? Sensor { get; set; }
+    /// <summary>Waypoint cars: metres per second (WaypointController must give it).</summary>
+    public float? Speed { get; set; }
+    /// <summary>Waypoint cars: share of the remaining turn per second (WaypointController must give it).</summary>
+    public float? Turn { get; set; }
+    public List<PointData>? Points { get; set; }
+    /// <summary>Path cars: the path joins its last point to its first.</summary>
+    public bool? Closed { get; set; }
+    /// <summary>Path cars: "Loop", "Reverse" or "Stop" past the end of the path (Loop when left out).</summary>
+    public string? End { get; set; }
+    /// <summary>Path cars: metres along the path where the car starts.</summary>
+    public float? At { get; set; }
+}
+
+/// <summary>A traffic light: the zone that stops cars while it is red, the post that shows it, and its cycle.</summary>
+public sealed class LightData
+{
+    public SpotData? Zone { get; set; }
+    public PoseData? Post { get; set; }
+    public float? Red { get; set; }
+    public float? Green { get; set; }
+    public float? Offset { get; set; }
+}
+
 public sealed class LevelEntry
 {
     public string? Name { get; set; }
@@ -59,6 +98,10 @@ public sealed class LevelEntry
     public TimeLimitData? TimeLimit { get; set; }
     /// <summary>Optional: coins (and experience) for 0, 1, 2 and 3 obstacle hits; 3, 2, 1, 0 when left out.</summary>
     public int[]? Coins { get; set; }
+    /// <summary>Optional: traffic cars of the level.</summary>
+    public List<TrafficData>? Traffic { get; set; }
+    /// <summary>Optional: traffic lights of the level.</summary>
+    public List<LightData>? Lights { get; set; }
 }
 
 public sealed class LevelFileData
@@ -71,6 +114,15 @@ public enum ObstacleKind { Cone, Barrier, Car, Wall }
 
 /// <summary>A checked obstacle.</summary>
 public sealed record Obstacle(ObstacleKind Kind, Footprint Footprint, float Height);
+
+public enum TrafficController { WaypointController, WaypointController1, PathFollower }
+
+/// <summary>A checked traffic car: its controller, sensor, speeds and route (points on the ground, y = 0).</summary>
+public sealed record TrafficRoute(TrafficController Controller, ParkingGame.Scenes.SensorClass Sensor, float Speed, float Turn,
+    IReadOnlyList<Vector3> Points, bool Closed, ParkingGame.Platform.Paths.EndOfPathInstruction End, float At);
+
+/// <summary>A checked traffic light.</summary>
+public sealed record TrafficLightLayout(Footprint Zone, Vector2 Post, float PostYaw, float Red, float Green, float Offset);
 
 /// <summary>A checked level, ready to build.</summary>
 public sealed record LevelLayout(
@@ -87,6 +139,8 @@ public sealed record LevelLayout(
 {
     /// <summary>Car start position on the ground plane.</summary>
     public Vector3 StartPosition => new(Start.Center.X, 0, Start.Center.Y);
+    public IReadOnlyList<TrafficRoute> Traffic { get; init; } = Array.Empty<TrafficRoute>();
+    public IReadOnlyList<TrafficLightLayout> Lights { get; init; } = Array.Empty<TrafficLightLayout>();
     public float StartYaw => Start.Yaw;
 }
 

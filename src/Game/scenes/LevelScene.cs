@@ -1,3 +1,4 @@
+using ParkingGame.Sounds;
 using System.Globalization;
 using System.Numerics;
 using ParkingGame.Cameras;
@@ -65,7 +66,8 @@ public static class LevelScene
         managerObject.Tag = "Manager";
         var alarm = scene.CreateObject("Alarm", managerObject).AddComponent<AudioSource>(a => { a.Clip = SoundBank.Alarm; a.SpatialBlend = 0; });
 
-        var car = CarBuilder.Build(scene, "PlayerCar", Kit.Garage.CarPalette.SelectedColor(scene.World.Prefs), CarRole.Player);
+        var playerPaint = Kit.Garage.CarPalette.SelectedColor(scene.World.Prefs);
+        var car = CarBuilder.Build(scene, "PlayerCar", playerPaint, CarRole.Player);
         PlayerPlate.AddTo(scene, car.Root);
         Ambience.AddTo(scene, mode.Profile == ModeProfile.Mode4 ? AmbienceKind.Town : AmbienceKind.CarPark);
 
@@ -94,9 +96,12 @@ public static class LevelScene
             mode.AddEndTrigger(spot.Front, manager, front: true);
             mode.AddEndTrigger(spot.Back, manager, front: false);
             spots.Add(spot);
+            // Obstacles stand still: their meshes are merged into one when the level starts.
             var obstacles = scene.CreateObject("Obstacles", root);
+            obstacles.AddComponent<MeshCombiners>();
             for (int i = 0; i < level.Obstacles.Count; i++)
-                mode.AddObstacleItem(Pieces.Obstacle(scene, obstacles, level.Obstacles[i], i));
+                mode.AddObstacleItem(Pieces.Obstacle(scene, obstacles, level.Obstacles[i], i), Pieces.Describe(level.Obstacles[i].Kind));
+            TrafficPieces.Level(scene, root, level, playerPaint, body => mode.AddObstacleItem(body, "a traffic car"));
             root.SetActive(false);
             levelRoots.Add(root);
         }
@@ -124,6 +129,8 @@ public static class LevelScene
             s.manager = manager;
             s.car = car.Controller;
             s.overheadCamera = overhead.Transform;
+            s.elapsedClock = refs.levelClock!.SceneObject;
+            s.bestTimeLabel = refs.bestTime;
         });
     }
 
@@ -143,9 +150,10 @@ public static class LevelScene
         UiBuilder.Label(hits, "Caption", "Hits", UiPlace.At(UiAnchor.Top, 0, -4, 160, 24), 18);
         refs.CollistionCountText = UiBuilder.Label(hits, "Count", "0", UiPlace.At(UiAnchor.Bottom, 0, 4, 160, 36), 30, bold: true);
 
-        var clock = UiBuilder.Panel(canvas, "Clock", UiPlace.At(UiAnchor.Top, 0, -12, 260, 56), Palette.Panel);
-        var clockLabel = UiBuilder.Label(clock, "Time", "00 : 00 : 00", UiPlace.Center(0, 0, 240, 40), 30);
-        clock.AddComponent<ParkingGame.Level.Timer>(t => t.timerLabel = clockLabel);
+        // The elapsed clock; a timed level shows its time left instead (one clock at a time).
+        var clock = UiBuilder.Panel(canvas, "Clock", UiPlace.At(UiAnchor.Top, 0, -12, 220, 56), Palette.Panel);
+        var clockLabel = UiBuilder.Label(clock, "Time", "00:00.00", UiPlace.Center(0, 0, 200, 40), 30);
+        refs.levelClock = clock.AddComponent<ParkingGame.Level.Timer>(t => t.timerLabel = clockLabel);
 
         refs.TimeDownMenu = UiBuilder.Panel(canvas, "TimeLimit", UiPlace.At(UiAnchor.TopRight, -265, -15, 170, 70), Palette.Alert);
         UiBuilder.Label(refs.TimeDownMenu, "Caption", "Time left", UiPlace.At(UiAnchor.Top, 0, -4, 160, 24), 18);
@@ -220,8 +228,9 @@ public static class LevelScene
         }
         UiBuilder.Label(panel, "CoinsCaption", "Coins", UiPlace.At(UiAnchor.Top, -60, -170, 140, 40), 26);
         refs.FinishScoreText = UiBuilder.Label(panel, "Coins", "0", UiPlace.At(UiAnchor.Top, 60, -170, 140, 40), 32, Palette.Gold, bold: true);
-        refs.bestTime = UiBuilder.Label(panel, "BestTime", "", UiPlace.At(UiAnchor.Top, 0, -218, 520, 34), 24);
-        refs.currentTime = UiBuilder.Label(panel, "CurrentTime", "", UiPlace.At(UiAnchor.Top, 0, -253, 520, 34), 24);
+        // This attempt's time first; the best time under it is shown on timed levels only.
+        refs.currentTime = UiBuilder.Label(panel, "CurrentTime", "", UiPlace.At(UiAnchor.Top, 0, -218, 520, 34), 24);
+        refs.bestTime = UiBuilder.Label(panel, "BestTime", "", UiPlace.At(UiAnchor.Top, 0, -253, 520, 34), 24);
         Buttons(panel, mode.AddResultScreen(menu, LoadingText(panel)), withContinue: true);
         menu.SetActive(false);
         refs.FinishMenu = menu;
@@ -230,7 +239,7 @@ public static class LevelScene
     private static void BuildFailedMenu(GameMode mode, SceneObject canvas, ManagerRefs refs)
     {
         var menu = Menu(canvas, "FailedMenu", "Failed", Palette.Warning, out var panel);
-        UiBuilder.Label(panel, "Reason", "You hit something or ran out of time.", UiPlace.Center(0, 52, 520, 40), 24);
+        refs.failReasonText = UiBuilder.Label(panel, "Reason", "", UiPlace.Center(0, 52, 520, 80), 26);
         Buttons(panel, mode.AddResultScreen(menu, LoadingText(panel)), withContinue: false);
         menu.SetActive(false);
         refs.FailedMenu = menu;
@@ -238,7 +247,8 @@ public static class LevelScene
 
     private static SceneObject BuildHelper(SceneObject canvas)
     {
-        var helper = MenuUi.Dialog(canvas, "Helper", 900, 400, out var panel);
+        // Opaque: opened over a result menu, it hides the menu instead of mixing with it.
+        var helper = MenuUi.Dialog(canvas, "Helper", 900, 400, out var panel, Palette.Cover);
         UiBuilder.Label(panel, "Title", "How to park", UiPlace.At(UiAnchor.Top, 0, -15, 860, 50), 36, Palette.Gold, bold: true);
         UiBuilder.Label(panel, "Text", HelpText, UiPlace.Center(0, 0, 860, 220), 24, align: TextAlign.Left);
         UiBuilder.Button(panel, "Close", "Got it", UiPlace.At(UiAnchor.Bottom, 0, 17, 200, 56), () => helper.SetActive(false), fontSize: 26);
@@ -261,6 +271,7 @@ public static class LevelScene
         var names = new string[levels.Count];
         for (int i = 0; i < names.Length; i++) names[i] = levels[i].Name ?? "";
         var grid = MenuUi.LevelGrid(screen, new Vector2(920, 430), 24, panelRoot, mode, names, loading: null, inGarage: false);
+        foreach (var level in levels.Levels) grid.Select.timedLevels.Add(level.HasTimeLimit);
         // Made after the grid and its dialog, so it draws over both.
         grid.Select.loading = MenuUi.LoadingCover(panelRoot);
 

@@ -19,6 +19,10 @@ public sealed class LevelSetup : Component
     public ParkingManagerBase? manager;
     public CarController? car;
     public Transform? overheadCamera;
+    /// <summary>The HUD's elapsed clock: shown on untimed levels only, a timed level shows its time left.</summary>
+    public SceneObject? elapsedClock;
+    /// <summary>The finish menu's best-time line: shown on timed levels only (an untimed level has no time to beat).</summary>
+    public Label? bestTimeLabel;
 
     /// <summary>Index of the level set up, or -1 before creation.</summary>
     public int Shown { get; private set; } = -1;
@@ -31,9 +35,12 @@ public sealed class LevelSetup : Component
         if (mode == null || levels == null || levels.Count == 0) return;
         int n = PickLevel(Prefs, mode.Profile.CurrentLevelKey, levels.Count);
         Shown = n;
+        if (manager != null) manager.ShownLevel = n;
         var level = levels[n];
         if (manager != null && n < spots.Count) mode.ApplyLevel(manager, level, spots[n].ParkRenderer);
         car?.PlaceAt(level.StartPosition, level.StartYaw);
+        elapsedClock?.SetActive(!level.HasTimeLimit);
+        bestTimeLabel?.SceneObject.SetActive(level.HasTimeLimit);
         if (overheadCamera != null)
         {
             var spot = new Vector3(level.Spot.Center.X, 0, level.Spot.Center.Y);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ParkingGame.Engine;
+using ParkingGame.Settings;
 using ParkingGame.Kit;
 
 namespace ParkingGame.Scenes;
@@ -29,12 +30,18 @@ public static class Pieces
         new(0.9f, 0.6f, 0.1f), new(0.2f, 0.55f, 0.35f), new(0.55f, 0.55f, 0.6f),
     };
 
-    /// <summary>Asphalt of the given size centred on the origin, grass around it, a kerb at its edge and lamp posts.</summary>
+    /// <summary>
+    /// Asphalt of the given size centred on the origin, grass around it, a kerb at its edge and lamp posts. None
+    /// of it moves: its meshes are merged into one when the level starts (<see cref="MeshCombiners"/>), the
+    /// colliders stay on the objects above the meshes.
+    /// </summary>
     public static SceneObject Ground(Scene scene, Vector2 size, SceneObject? parent = null)
     {
         var root = scene.CreateObject("Ground", parent);
-        var asphalt = Visual(scene, root, "Asphalt", Primitives.Plane(size.X, size.Y, 8), Vector3.Zero, Asphalt);
-        asphalt.AddComponent<BoxCollider>(c => { c.Size = new Vector3(size.X + 60, 1, size.Y + 60); c.Center = new Vector3(0, -0.5f, 0); });
+        root.AddComponent<MeshCombiners>();
+        // The ground's own collider sits on the root, so merging the ground's meshes into one leaves it standing.
+        root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(size.X + 60, 1, size.Y + 60); c.Center = new Vector3(0, -0.5f, 0); });
+        Visual(scene, root, "Asphalt", Primitives.Plane(size.X, size.Y, 8), Vector3.Zero, Asphalt);
         Visual(scene, root, "Grass", Primitives.Plane(size.X + 60, size.Y + 60, 20), new Vector3(0, -0.02f, 0), Grass);
 
         // A low kerb round the edge keeps the car on the asphalt; it is not an obstacle that counts.
@@ -133,6 +140,15 @@ public static class Pieces
         car.Root.Transform.LocalRotation = Mathx.Euler(0, at.Yaw, 0);
         return car.Root;
     }
+
+    /// <summary>How the failure menu names an obstacle of this kind.</summary>
+    public static string Describe(ObstacleKind kind) => kind switch
+    {
+        ObstacleKind.Cone => "a cone",
+        ObstacleKind.Barrier => "a barrier",
+        ObstacleKind.Car => "a parked car",
+        _ => "a wall",
+    };
 
     /// <summary>Builds one obstacle of a level.</summary>
     public static SceneObject Obstacle(Scene scene, SceneObject parent, Obstacle o, int index) => o.Kind switch
@@ -241,11 +257,14 @@ public static class Pieces
         return o;
     }
 
+    /// <summary>A box with its collider on an outer object and its mesh on an inner one, so the mesh can be merged away.</summary>
     private static SceneObject Block(Scene scene, SceneObject parent, string name, Vector3 size, Vector3 at, float yaw, Material material)
     {
-        var o = Visual(scene, parent, name, Primitives.Box(size), at, material);
+        var o = scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = at;
         o.Transform.LocalRotation = Mathx.Euler(0, yaw, 0);
         o.AddComponent<BoxCollider>(c => c.Size = size);
+        Visual(scene, o, "Mesh", Primitives.Box(size), Vector3.Zero, material);
         return o;
     }
 

@@ -190,6 +190,8 @@ public static class TrafficPieces
         var redLamp = LampAt("Red", 3.9f);
         var amberLamp = LampAt("Amber", 3.55f);
         var greenLamp = LampAt("Green", 3.2f);
+        // A lamp on top of the head, seen from every side, shows the same phase to drivers crossing the junction.
+        var top = Shapes.Create(scene, "Top", Primitives.Sphere(0.14f, 6, 10), TrafficLightCycle.LampOff, new Vector3(0, 4.18f, 0), postObject).GetComponent<MeshRenderer>()!;
 
         // A car stops when the volume ahead of it meets the zone, so its bumper rests a volume's length short of it.
         var line = Shapes.Box(scene, "StopLine", new Vector3(zone.HalfWidth * 2, 0.01f, 0.3f), Color.White,
@@ -210,9 +212,34 @@ public static class TrafficPieces
         return root.AddComponent<TrafficLightCycle>(t =>
         {
             t.zone = zoneObject;
-            t.redLamp = redLamp; t.amberLamp = amberLamp; t.greenLamp = greenLamp;
+            t.redLamp = redLamp; t.amberLamp = amberLamp; t.greenLamp = greenLamp; t.topLamp = top;
             t.redSeconds = red; t.greenSeconds = green; t.offset = offset;
         });
+    }
+
+    /// <summary>
+    /// A level's traffic cars and lights under <paramref name="parent"/>. Each car's body gets the mode's
+    /// obstacle item through <paramref name="obstacleItem"/>, so running into traffic counts as a hit.
+    /// </summary>
+    public static void Level(Scene scene, SceneObject parent, LevelLayout level, Color playerPaint, Func<SceneObject, Component>? obstacleItem)
+    {
+        if (level.Traffic.Count == 0 && level.Lights.Count == 0) return;
+        var root = scene.CreateObject("Traffic", parent);
+        for (int i = 0; i < level.Traffic.Count; i++)
+        {
+            var r = level.Traffic[i];
+            string name = "TrafficCar" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var paint = Paint(i, playerPaint);
+            var car = r.Controller == TrafficController.PathFollower
+                ? PathCar(scene, root, name, paint, r.Points, r.Closed, r.End, r.At)
+                : WaypointCar(scene, root, name, paint, r.Points, r.Controller == TrafficController.WaypointController, r.Sensor, r.Speed, r.Turn);
+            obstacleItem?.Invoke(car.Body);
+        }
+        for (int i = 0; i < level.Lights.Count; i++)
+        {
+            var l = level.Lights[i];
+            Light(scene, root, "TrafficLight" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), l.Zone, l.Post, l.PostYaw, l.Red, l.Green, l.Offset);
+        }
     }
 
     private static Vector3 Along(Footprint f) => new(f.Along.X, 0, f.Along.Y);

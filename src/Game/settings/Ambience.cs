@@ -1,3 +1,4 @@
+using ParkingGame.Sounds;
 using ParkingGame.Engine;
 
 namespace ParkingGame.Settings;

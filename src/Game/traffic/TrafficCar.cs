@@ -59,6 +59,8 @@ public sealed class TrafficLightCycle : Component, IReportsState
 {
     public SceneObject? zone;
     public MeshRenderer? redLamp, amberLamp, greenLamp;
+    /// <summary>Shows the colour of the phase from every side.</summary>
+    public MeshRenderer? topLamp;
     public float redSeconds = 8f;
     public float greenSeconds = 8f;
     public float amberSeconds = 2f;
@@ -98,6 +100,7 @@ public sealed class TrafficLightCycle : Component, IReportsState
         if (redLamp != null) redLamp.Material.Color = phase == 0 ? RedOn : LampOff;
         if (greenLamp != null) greenLamp.Material.Color = phase == 1 ? GreenOn : LampOff;
         if (amberLamp != null) amberLamp.Material.Color = phase == 2 ? AmberOn : LampOff;
+        if (topLamp != null) topLamp.Material.Color = phase == 0 ? RedOn : phase == 1 ? GreenOn : AmberOn;
     }
 
     public void WriteState(Utf8JsonWriter writer)

@@ -67,7 +67,8 @@ public sealed class LevelRig : IDisposable
     public SceneObject FinishMenu = null!, FailedMenu = null!, TimerCountMen = null!, Controller = null!, TimeDownMenu = null!;
     public SceneObject Helper = null!, Star1 = null!, Star2 = null!, Star3 = null!;
     public Label CountDown = null!, Hits = null!, FinishScore = null!, BestTime = null!, CurrentTime = null!, Clock = null!;
-    public Label FinishLoading = null!, FailedLoading = null!;
+    public Label FinishLoading = null!, FailedLoading = null!, FailReason = null!, Elapsed = null!;
+    public ParkingGame.Level.Timer LevelClock = null!;
     public MeshRenderer Spot = null!;
     public SceneObject Car = null!, FrontMarker = null!, BackMarker = null!;
     public Rigidbody CarBody = null!;
@@ -105,6 +106,10 @@ public sealed class LevelRig : IDisposable
 
         FailedMenu = Hidden(scene.CreateObject("Failed", ui));
         FailedLoading = LabelOn(scene.CreateObject("Loading", FailedMenu), "");
+        FailReason = LabelOn(scene.CreateObject("Reason", FailedMenu), "");
+        var clock = scene.CreateObject("Elapsed", ui);
+        Elapsed = LabelOn(clock, "");
+        LevelClock = clock.AddComponent<ParkingGame.Level.Timer>(t => t.timerLabel = Elapsed);
         FailedScreen = Mode.Game.AddResultScreen(FailedMenu, FailedLoading).Screen;
 
         Helper = Hidden(scene.CreateObject("Helper"));
@@ -120,6 +125,7 @@ public sealed class LevelRig : IDisposable
             CountDownText = CountDown, CollistionCountText = Hits, FinishScoreText = FinishScore, Helper = Helper,
             AlarmSound = alarm, star1 = Star1, star2 = Star2, star3 = Star3, clipSucces = Clip("success"), clipLost = Clip("lost"),
             TimeDownMenu = TimeDownMenu, bestTime = BestTime, currentTime = CurrentTime, _text = Clock,
+            failReasonText = FailReason, levelClock = LevelClock,
         });
         m.ParkRenderer = Spot;
         Manager = m;
@@ -143,7 +149,7 @@ public sealed class LevelRig : IDisposable
             var o = scene.CreateObject("Obstacle" + i);
             o.Transform.Position = new Vector3(10f + 3f * i, 0.5f, 0f);
             o.AddComponent<BoxCollider>();
-            Obstacles.Add(Mode.Game.AddObstacleItem(o));
+            Obstacles.Add(Mode.Game.AddObstacleItem(o, "a cone"));
         }
 
         // The spot: 2.4 m wide, 5 m long, centred on the origin; the car faces +Z.

@@ -171,7 +171,7 @@ public class ParkingManagerTests
     {
         var mode = LevelMode.Named(modeName);
         string minKey = mode.MinutesPrefix + "4", secKey = mode.SecondsPrefix + "4";
-        using var rig = new LevelRig(mode, setup: m => { m.minutes = leftM; m.seconds = leftS; }, seed: p =>
+        using var rig = new LevelRig(mode, setup: m => { m.minutes = leftM; m.seconds = leftS; m.levelClock = null; }, seed: p =>
         {
             p.SetInt(mode.CurrentKey, 4);
             if (storedM >= 0) { p.SetFloat(minKey, storedM); p.SetFloat(secKey, storedS); }
@@ -185,19 +185,19 @@ public class ParkingManagerTests
 
         string best = $"{bestM:00}:{bestS:00}", now = $"{leftM:00}:{leftS:00}";
         Assert.Equal(mode.TimeLabels ? "Best Time : " + best : best, rig.BestTime.Text);
-        Assert.Equal(mode.TimeLabels ? "CurrentTime : " + now : now, rig.CurrentTime.Text);
+        Assert.Equal(mode.TimeLabels ? "Current Time : " + now : now, rig.CurrentTime.Text);
     }
 
     [Fact]
     public void Time_texts_round_seconds_down_and_pad_below_ten()
     {
-        using var rig = new LevelRig(LevelMode.M2, setup: m => { m.minutes = 12f; m.seconds = 5.75f; },
+        using var rig = new LevelRig(LevelMode.M2, setup: m => { m.minutes = 12f; m.seconds = 5.75f; m.levelClock = null; },
             seed: p => { p.SetFloat("Dakika20", 12f); p.SetFloat("Saniye20", 3.9f); });
         rig.Frames(2);
         Assert.True(rig.ParkUntilFinished());
         Assert.Equal("Best Time : 12:05", rig.BestTime.Text); // equal minutes, more seconds: 5.75 stored
         Assert.Equal(5.75f, rig.Prefs.GetFloat("Saniye20"));
-        Assert.Equal("CurrentTime : 12:05", rig.CurrentTime.Text);
+        Assert.Equal("Current Time : 12:05", rig.CurrentTime.Text);
     }
 
     [Theory]
@@ -331,4 +331,65 @@ public class ParkingManagerTests
 internal static class LevelRigExtensions
 {
     public static Scene Scene(this LevelRig rig) => rig.Host.Scene;
+}
+
+/// <summary>What the result menus tell the player: what ended a failed level, and a time that means something.</summary>
+public class ResultTextTests
+{
+    public static TheoryData<string, int, string> Failures => new()
+    {
+        { "2", 1, "You hit a cone." },
+        { "Baslangic", 1, "You hit a cone." },
+        { "Zaman", 4, "Hit number 4 was one too many: a cone." },
+        { "z", 4, "Hit number 4 was one too many: a cone." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void The_failure_menu_names_the_hit_that_ended_the_level(string modeName, int hits, string reason)
+    {
+        using var rig = new LevelRig(LevelMode.Named(modeName));
+        rig.Frames(2);
+        for (int i = 0; i < hits; i++)
+        {
+            Assert.Equal("", rig.FailReason.Text);
+            rig.Hit(i);
+        }
+        Assert.True(rig.FailedMenu.ActiveSelf);
+        Assert.Equal(reason, rig.FailReason.Text);
+        float stopped = rig.LevelClock.Elapsed;
+        rig.Seconds(1f);
+        Assert.Equal(stopped, rig.LevelClock.Elapsed); // the clock stops with the level
+    }
+
+    [Fact]
+    public void The_failure_menu_says_the_time_ran_out()
+    {
+        using var rig = new LevelRig(LevelMode.Zaman, setup: m => { m.timeLimit = true; m.minutes = 0f; m.seconds = 1f; });
+        Assert.True(rig.Host.RunUntil(() => rig.FailedMenu.ActiveSelf, 200));
+        Assert.Equal(ParkingManagerBase.TimeUpReason, rig.FailReason.Text);
+    }
+
+    [Fact]
+    public void An_untimed_finish_shows_the_elapsed_clock_in_minutes_seconds_and_hundredths()
+    {
+        using var rig = new LevelRig(LevelMode.M2);
+        rig.Seconds(1.5f);
+        Assert.True(rig.ParkUntilFinished());
+        float elapsed = rig.LevelClock.Elapsed;
+        Assert.InRange(elapsed, 5.4f, 6.5f); // 1.5 s driving, 4 s in the spot
+        Assert.Matches(@"^Current Time : 00:0[56]\.\d\d$", rig.CurrentTime.Text);
+        Assert.Equal("Current Time : " + ParkingGame.Level.Timer.Format(elapsed), rig.CurrentTime.Text);
+        rig.Seconds(1f);
+        Assert.Equal(elapsed, rig.LevelClock.Elapsed);
+    }
+
+    [Fact]
+    public void A_timed_finish_shows_the_time_left()
+    {
+        using var rig = new LevelRig(LevelMode.M2, setup: m => { m.timeLimit = true; m.minutes = 1f; m.seconds = 30f; });
+        rig.Frames(2);
+        Assert.True(rig.ParkUntilFinished());
+        Assert.Equal("Current Time : 01:25", rig.CurrentTime.Text);
+    }
 }

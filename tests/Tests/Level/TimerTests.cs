@@ -22,15 +22,15 @@ public class TimerTests
     }
 
     [Theory]
-    [InlineData(0f, "00 : 00 : 00")]
-    [InlineData(75.437f, "01 : 15 : 43")]
-    [InlineData(59.999f, "00 : 59 : 99")]
-    [InlineData(6000f, "100 : 00 : 00")]
+    [InlineData(0f, "00:00.00")]
+    [InlineData(75.437f, "01:15.43")]
+    [InlineData(59.999f, "00:59.99")]
+    [InlineData(6000f, "100:00.00")]
     public void Clock_shows_minutes_seconds_and_hundredths_since_start(float elapsed, string text)
     {
         var (host, label) = Clock();
         using var _ = host;
-        Assert.Equal("00 : 00 : 00", label.Text);
+        Assert.Equal("00:00.00", label.Text);
         if (elapsed > 0)
         {
             host.FrameTime = elapsed;
@@ -48,6 +48,6 @@ public class TimerTests
         host.Step();
         host.World.Time.TimeScale = 0f;
         host.RunFrames(10);
-        Assert.Equal("00 : 02 : 00", label.Text);
+        Assert.Equal("00:02.00", label.Text);
     }
 }

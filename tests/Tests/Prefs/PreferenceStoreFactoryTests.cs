@@ -198,11 +198,217 @@ public class PreferenceStoreFactoryTests
         }
     }
 
+    private static bool WriteSucceeds(string file)
+    {
+        try { using var _ = File.OpenWrite(file); return true; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
     private static bool FolderRefusesWrites(string dir)
     {
         string probe = Path.Combine(dir, "probe");
         try { File.WriteAllText(probe, ""); File.Delete(probe); return false; }
         catch (UnauthorizedAccessException) { return true; }
         catch (IOException) { return true; }
+    }
+
+    /// <summary>Ways the database can be lost in place while its backup holds progress.</summary>
+    private static void LoseDatabase(string db, string how)
+    {
+        SqlitePreferenceBackend.DeleteDatabaseFiles(db);
+        switch (how)
+        {
+            case "zero bytes":
+                File.WriteAllBytes(db, []);
+                break;
+            case "no table":
+                using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False"))
+                {
+                    c.Open();
+                    using var cmd = c.CreateCommand();
+                    cmd.CommandText = "CREATE TABLE other (x INTEGER);";
+                    cmd.ExecuteNonQuery();
+                }
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(how));
+        }
+    }
+
+    [Theory]
+    [InlineData("zero bytes")]
+    [InlineData("no table")]
+    public void An_empty_database_beside_a_backup_with_progress_is_restored_and_the_backup_survives_the_next_scene_load(string how)
+    {
+        using var tmp = new TempFolder();
+        WriteProgressWithBackup(tmp.Path);
+        LoseDatabase(tmp.Db, how);
+
+        var diagnostics = new Diagnostics();
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, diagnostics))
+        {
+            Assert.Equal(1400, store.GetInt("Coins"));
+            Assert.Equal(4, store.GetInt("Level2"));
+            store.Backup(); // the next scene load
+        }
+        var notice = Assert.Single(diagnostics.Notices);
+        Assert.Contains("was empty and has been restored from the backup", notice);
+        Assert.Contains(Path.GetFileName(Assert.Single(tmp.DamagedFiles())), notice);
+        Assert.Equal(1400L, RawDb.Rows(tmp.Backup)["Coins"]);
+        Assert.Equal(103, RawDb.Rows(tmp.Backup).Count);
+        Assert.False(File.Exists(tmp.Db + ".restore"));
+    }
+
+    [Fact]
+    public void An_empty_database_without_a_backup_with_progress_is_a_new_store_without_a_notice()
+    {
+        using var tmp = new TempFolder();
+        File.WriteAllBytes(tmp.Db, []);
+        var diagnostics = new Diagnostics();
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, diagnostics))
+            store.SetInt("FirstRun", 3);
+        Assert.Empty(diagnostics.Notices);
+        Assert.Equal(3L, RawDb.Rows(tmp.Db)["FirstRun"]);
+    }
+
+    [Fact]
+    public void A_log_left_without_its_database_is_kept_aside_and_the_notice_names_it()
+    {
+        using var tmp = new TempFolder();
+        WriteProgressWithBackup(tmp.Path);
+        File.Delete(tmp.Db);
+        byte[] log;
+        using (var other = new TempFolder())
+        using (var live = new PreferenceStore(new SqlitePreferenceBackend(other.Db)))
+        {
+            live.SetInt("Coins", 999999);
+            live.Commit();
+            log = File.ReadAllBytes(other.Db + "-wal");
+        }
+        File.WriteAllBytes(tmp.Db + "-wal", log);
+
+        var diagnostics = new Diagnostics();
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, diagnostics))
+            Assert.Equal(1400, store.GetInt("Coins"));
+        string kept = Assert.Single(Directory.GetFiles(tmp.Path, "prefs.db-wal" + PreferenceStoreFactory.DamagedSuffix + "*"));
+        Assert.Equal(log, File.ReadAllBytes(kept));
+        var notice = Assert.Single(diagnostics.Notices);
+        Assert.Contains("restored from the backup", notice);
+        Assert.Contains(Path.GetFileName(kept), notice);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_folder_named_like_the_database_is_moved_aside_and_the_backup_used(bool withBackup)
+    {
+        using var tmp = new TempFolder();
+        WriteProgressWithBackup(tmp.Path);
+        SqlitePreferenceBackend.DeleteDatabaseFiles(tmp.Db);
+        if (!withBackup) File.Delete(tmp.Backup);
+        Directory.CreateDirectory(tmp.Db);
+        File.WriteAllText(Path.Combine(tmp.Db, "holiday.txt"), "a player's file");
+
+        var diagnostics = new Diagnostics();
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, diagnostics))
+        {
+            Assert.Equal(withBackup ? 1400 : 0, store.GetInt("Coins"));
+            store.SetInt("TotalPassed", 1);
+        }
+        var notice = Assert.Single(diagnostics.Notices);
+        Assert.Contains("was a folder, not the game's progress file", notice);
+        string moved = Assert.Single(Directory.GetDirectories(tmp.Path));
+        Assert.Contains(Path.GetFileName(moved), notice);
+        Assert.Equal("a player's file", File.ReadAllText(Path.Combine(moved, "holiday.txt")));
+        Assert.Equal(1L, RawDb.Rows(tmp.Db)["TotalPassed"]);
+    }
+
+    [Theory]
+    [InlineData("")]              // the data folder itself is a file
+    [InlineData("ParkingGame")]   // a file stands where a folder above it should be
+    public void A_file_where_the_data_folder_should_be_is_named_in_the_notice(string below)
+    {
+        using var tmp = new TempFolder();
+        string file = Path.Combine(tmp.Path, "saves");
+        File.WriteAllText(file, "not a folder");
+        var diagnostics = new Diagnostics();
+        using (var store = PreferenceStoreFactory.Open(Path.Combine(file, below), diagnostics))
+        {
+            store.SetInt("Coins", 1400);
+            store.Commit();
+            Assert.Equal(1400, store.GetInt("Coins"));
+        }
+        var notice = Assert.Single(diagnostics.Notices);
+        Assert.Contains($"{file} is a file", notice);
+        Assert.Contains("--data-dir", notice);
+        Assert.Equal("not a folder", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_folder_shows_the_progress_but_does_not_write_it()
+    {
+        using var tmp = new TempFolder();
+        var first = new Diagnostics();
+        var second = new Diagnostics();
+        using (var running = PreferenceStoreFactory.Open(tmp.Path, first))
+        {
+            running.SetInt("Coins", 1400);
+            running.Commit();
+            using (var copy = PreferenceStoreFactory.Open(tmp.Path, second))
+            {
+                Assert.Equal(1400, copy.GetInt("Coins"));
+                // Each copy keeps its values in memory and would write them back whole: the second copy's
+                // fifteen parks would undo the first copy's five.
+                for (int park = 0; park < 15; park++)
+                {
+                    if (park < 5)
+                    {
+                        running.AddInt("Coins", 3);
+                        running.Commit();
+                    }
+                    copy.AddInt("Coins", 3);
+                    copy.SetInt("TotalPassed", park + 1);
+                    copy.Commit();
+                }
+                Assert.Equal(1445, copy.GetInt("Coins"));
+            }
+            Assert.Equal(1415, running.GetInt("Coins"));
+        }
+        Assert.Contains("Another copy of the game is already running", Assert.Single(second.Notices));
+        Assert.Empty(first.Notices);
+        Assert.Equal(new Dictionary<string, object?> { ["Coins"] = 1415L }, RawDb.Rows(tmp.Db));
+
+        // Once the first copy has ended, the folder is free again.
+        var later = new Diagnostics();
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, later))
+            Assert.Equal(1415, store.GetInt("Coins"));
+        Assert.Empty(later.Notices);
+    }
+
+    [Fact]
+    public void A_read_only_log_index_left_from_a_read_only_database_does_not_keep_the_store_read_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var tmp = new TempFolder();
+        using (var store = new PreferenceStore(new SqlitePreferenceBackend(tmp.Db)))
+        {
+            store.SetInt("Coins", 1400);
+            store.Commit();
+            File.Copy(tmp.Db + "-shm", tmp.Path + "/index");
+        }
+        // What a read-only database leaves: its index with the database's permissions; the player has since
+        // made the database writable again.
+        File.Move(tmp.Path + "/index", tmp.Db + "-shm");
+        File.SetUnixFileMode(tmp.Db + "-shm", UnixFileMode.UserRead);
+        if (WriteSucceeds(tmp.Db + "-shm")) return; // permissions do not bind root
+
+        var diagnostics = new Diagnostics();
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, diagnostics))
+        {
+            Assert.Equal(1400, store.GetInt("Coins"));
+            store.SetInt("Coins", 1403);
+        }
+        Assert.Empty(diagnostics.Notices);
+        Assert.Equal(1403L, RawDb.Rows(tmp.Db)["Coins"]);
     }
 }

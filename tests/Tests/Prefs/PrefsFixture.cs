@@ -45,7 +45,7 @@ public static class RawDb
         using var r = cmd.ExecuteReader();
         var rows = new Dictionary<string, object?>();
         while (r.Read())
-            rows[r.GetString(0)] = r.GetInt64(1) switch { 1 => r.GetInt64(2), 2 => r.IsDBNull(3) ? null : r.GetDouble(3), _ => r.GetString(4) };
+            rows[r.GetString(0)] = r.GetInt64(1) switch { 1 => r.IsDBNull(2) ? null : r.GetValue(2), 2 => r.IsDBNull(3) ? null : r.GetValue(3), _ => r.IsDBNull(4) ? null : r.GetString(4) };
         return rows;
     }
 

@@ -18,8 +18,6 @@ public class SqlitePreferenceBackendTests
         ("Third", PrefValue.Of(1f / 3f)),
         ("NegativeZero", PrefValue.Of(-0f)),
         ("Huge", PrefValue.Of(float.MaxValue)),
-        ("Infinite", PrefValue.Of(float.NegativeInfinity)),
-        ("NotANumber", PrefValue.Of(float.NaN)),
         ("_language", PrefValue.Of("Türkçe")),
         ("Empty", PrefValue.Of("")),
         ("Quoted", PrefValue.Of("it's \"quoted\"; DROP TABLE prefs; --")),
@@ -55,7 +53,7 @@ public class SqlitePreferenceBackendTests
             switch (value.Type)
             {
                 case PrefType.Int: Assert.Equal(value.Int, reopened.GetInt(key, 12345)); break;
-                // Bit for bit: -0 stays -0, NaN stays NaN.
+                // Bit for bit: -0 stays -0.
                 case PrefType.Float: Assert.Equal(BitConverter.SingleToInt32Bits(value.Float), BitConverter.SingleToInt32Bits(reopened.GetFloat(key, 12345f))); break;
                 default: Assert.Equal(value.String, reopened.GetString(key, "default")); break;
             }
@@ -140,14 +138,7 @@ public class SqlitePreferenceBackendTests
             store.SetInt("Coins", 100);
             store.Commit();
 
-            using (var cmd = backend.Connection.CreateCommand())
-            {
-                // The database may not grow by a single page: as good as a full disk.
-                cmd.CommandText = "PRAGMA page_count;";
-                long pages = (long)cmd.ExecuteScalar()!;
-                cmd.CommandText = "PRAGMA max_page_count = " + pages + ";";
-                cmd.ExecuteNonQuery();
-            }
+            SetMaxPages(backend, null);
             store.SetInt("Coins", 200);
             store.SetString("Big", new string('x', 64 * 1024));
             store.Commit();
@@ -230,5 +221,166 @@ public class SqlitePreferenceBackendTests
         }
         RawDb.Damage(dir.Db, how);
         Assert.Throws<PreferenceDatabaseDamagedException>(() => new SqlitePreferenceBackend(dir.Db));
+    }
+
+    /// <summary>Writes one row straight into the store's table, past the store, as a tool or a tamperer would.</summary>
+    private static void Tamper(string db, string key, long type, string intValue, string realValue, string textValue)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"INSERT OR REPLACE INTO prefs (key, type, int_value, real_value, text_value) VALUES ($k, {type}, {intValue}, {realValue}, {textValue});";
+        cmd.Parameters.AddWithValue("$k", key);
+        cmd.ExecuteNonQuery();
+    }
+
+    [Theory]
+    // key, type, int_value, real_value, text_value (as SQL)
+    [InlineData("Coins", 1, "'1400 coins'", "NULL", "NULL")]
+    [InlineData("Coins", 1, "1400.5", "NULL", "NULL")]
+    [InlineData("Coins", 1, "x'0102'", "NULL", "NULL")]
+    [InlineData("Coins", 1, "4294967296", "NULL", "NULL")]
+    [InlineData("Coins", 9, "1400", "NULL", "NULL")]
+    [InlineData("Saniye20", 2, "NULL", "'half a minute'", "NULL")]
+    [InlineData("Saniye20", 2, "2143289344", "NULL", "NULL")]   // the bits of NaN
+    [InlineData("Saniye20", 2, "2139095040", "NULL", "NULL")]   // the bits of +infinity
+    [InlineData("Saniye20", 2, "NULL", "9e999", "NULL")]        // SQLite's infinity
+    [InlineData("Saniye20", 2, "NULL", "-9e999", "NULL")]
+    [InlineData("Saniye20", 2, "NULL", "1e300", "NULL")]        // a double beyond any float
+    public void A_stored_value_the_game_cannot_use_reads_as_missing_with_a_diagnostic(string key, long type, string intValue, string realValue, string textValue)
+    {
+        using var dir = new TempFolder();
+        using (var store = OpenStore(dir.Db))
+        {
+            store.SetInt("Level2", 3);
+            store.Commit();
+        }
+        Tamper(dir.Db, key, type, intValue, realValue, textValue);
+
+        var diagnostics = new Diagnostics();
+        using (var reopened = OpenStore(dir.Db, diagnostics))
+        {
+            Assert.False(reopened.HasKey(key));
+            Assert.Equal(7, reopened.GetInt(key, 7));
+            Assert.Equal(7f, reopened.GetFloat(key, 7f));
+            Assert.Equal(3, reopened.GetInt("Level2"));
+            Assert.Contains(diagnostics.Messages, m => m.Contains($"'{key}'", StringComparison.Ordinal));
+        }
+        // The row stays in the file for anyone who wants to look at it.
+        Assert.True(RawDb.Rows(dir.Db).ContainsKey(key));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_float_that_is_not_a_finite_number_is_not_stored(float value)
+    {
+        var diagnostics = new Diagnostics();
+        var store = new PreferenceStore(null, diagnostics);
+        store.SetFloat("Saniye20", 35.5f);
+        store.SetFloat("Saniye20", value);
+        store.SetFloat("Dakika20", value);
+        Assert.Equal(35.5f, store.GetFloat("Saniye20"));
+        Assert.False(store.HasKey("Dakika20"));
+        Assert.Equal(2, diagnostics.Messages.Count(m => m.Contains("not stored", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    // stored, added, expected
+    [InlineData(int.MaxValue, 1L, int.MaxValue)]
+    [InlineData(int.MaxValue - 5, 100L, int.MaxValue)]
+    [InlineData(1400, 14000L, 15400)]
+    [InlineData(2000000000, 2000000000L, int.MaxValue)]
+    [InlineData(int.MinValue, -1L, int.MinValue)]
+    [InlineData(100, -30L, 70)]
+    [InlineData(0, long.MaxValue, int.MaxValue)]
+    public void Added_counts_stop_at_the_largest_value_instead_of_wrapping(int stored, long added, int expected)
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetInt("Coins", stored);
+        Assert.Equal(expected, store.AddInt("Coins", added));
+        Assert.Equal(expected, store.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void The_log_stays_small_and_a_full_disk_gets_every_write_once_there_is_room_again()
+    {
+        using var dir = new TempFolder();
+        var diagnostics = new Diagnostics();
+        var backend = new SqlitePreferenceBackend(dir.Db, diagnostics: diagnostics);
+        using (var store = new PreferenceStore(backend, diagnostics))
+        {
+            for (int i = 0; i < 100; i++) store.SetInt("Stars2" + i, 3);
+            store.SetInt("Coins", 1400);
+            store.Commit();
+            // A frame of writes, a commit each, as a long session of parks would make.
+            for (int frame = 0; frame < 2000; frame++)
+            {
+                store.AddInt("Coins", 3);
+                store.SetString("Note" + (frame % 50), new string('n', 200));
+                store.Commit();
+            }
+            Assert.InRange(new FileInfo(dir.Db + "-wal").Length, 0, SqlitePreferenceBackend.LogSizeLimit + 40 * 4096);
+
+            // The disk fills up: no page may be added.
+            SetMaxPages(backend, null);
+            for (int frame = 0; frame < 20; frame++)
+            {
+                store.AddInt("Coins", 3);
+                store.SetString("Big" + frame, new string('x', 8 * 1024));
+                for (int r = 0; r < 300; r++) store.Commit(); // the store retries every few seconds
+            }
+            Assert.Contains("can't be saved", Assert.Single(diagnostics.Notices));
+
+            // Room again: the next retry saves every write made since the failure.
+            SetMaxPages(backend, 1_000_000);
+            for (int r = 0; r < 301; r++) store.Commit();
+            Assert.False(store.HasPendingWrites);
+            Assert.Equal(1400 + 2020 * 3, store.GetInt("Coins"));
+        }
+        var rows = RawDb.Rows(dir.Db);
+        Assert.Equal((long)(1400 + 2020 * 3), rows["Coins"]);
+        Assert.True(rows.ContainsKey("Big19"));
+        Assert.Contains(diagnostics.Messages, m => m.Contains("saving works again", StringComparison.Ordinal));
+    }
+
+    /// <summary>Caps the database at its current size (null) or at a number of pages: as good as a full disk.</summary>
+    private static void SetMaxPages(SqlitePreferenceBackend backend, long? pages)
+    {
+        using var cmd = backend.Connection.CreateCommand();
+        cmd.CommandText = "PRAGMA page_count;";
+        pages ??= (long)cmd.ExecuteScalar()!;
+        cmd.CommandText = "PRAGMA max_page_count = " + pages + ";";
+        cmd.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public void A_backup_with_more_entries_is_replaced_only_after_the_players_reset()
+    {
+        using var dir = new TempFolder();
+        var diagnostics = new Diagnostics();
+        var backend = new SqlitePreferenceBackend(dir.Db, diagnostics: diagnostics);
+        using var store = new PreferenceStore(backend, diagnostics);
+        for (int i = 0; i < 20; i++) store.SetInt("Stars2" + i, 3);
+        store.Commit();
+        store.Backup();
+
+        // Entries lost behind the game's back (a tool, a damaged page) must not reach the backup.
+        using (var cmd = backend.Connection.CreateCommand())
+        {
+            cmd.CommandText = "DELETE FROM prefs WHERE key <> 'Stars20';";
+            cmd.ExecuteNonQuery();
+        }
+        store.Backup();
+        Assert.Equal(20, RawDb.Rows(dir.Backup).Count);
+        Assert.Contains(diagnostics.Messages, m => m.Contains("the fuller backup is kept", StringComparison.Ordinal));
+
+        // The player's own reset may shrink the backup, also over later runs.
+        store.DeleteAll();
+        store.SetInt("FirstRun", 3);
+        store.Commit();
+        store.Backup();
+        Assert.Equal(new Dictionary<string, object?> { ["FirstRun"] = 3L }, RawDb.Rows(dir.Backup));
     }
 }

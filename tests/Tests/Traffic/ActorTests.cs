@@ -1,3 +1,4 @@
+using ParkingGame.Sounds;
 using System.Globalization;
 using System.Numerics;
 using ParkingGame.Engine;

@@ -92,4 +92,89 @@ public class LayoutTests
     private static bool Near(RectF a, RectF b) =>
         MathF.Abs(a.X - b.X) < 0.01f && MathF.Abs(a.Y - b.Y) < 0.01f &&
         MathF.Abs(a.Width - b.Width) < 0.01f && MathF.Abs(a.Height - b.Height) < 0.01f;
+
+    // A change made between frames, then a click straight through ClickAt (no frame in between), at a place
+    // worked out by hand: the layout must notice each kind of change, or the click lands on a stale rectangle.
+    public static TheoryData<string> Changes => new()
+    {
+        "move the button", "show the hidden panel", "raise the lower canvas", "shrink the window",
+        "add a button", "move the button under another parent", "place a widget after making it",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void ClickAtSeesChangesMadeSinceTheLastLayout(string change)
+    {
+        int clicks = 0, others = 0;
+        Button button = null!;
+        SceneObject panel = null!, group = null!, canvas = null!;
+        using var f = new UiFixture(c =>
+        {
+            canvas = c;
+            button = UiBuilder.Button(c, "B", "B", UiPlace.At(UiAnchor.BottomLeft, 100, 100, 200, 50), () => clicks++);
+            panel = UiBuilder.Group(c, "Panel", UiPlace.At(UiAnchor.BottomLeft, 600, 100, 200, 50));
+            UiBuilder.Button(panel, "P", "P", UiPlace.Fill(), () => clicks++);
+            panel.SetActive(false);
+            group = UiBuilder.Group(c, "Group", UiPlace.At(UiAnchor.BottomLeft, 1000, 500, 200, 200));
+            var over = UiBuilder.Canvas(c.Scene, "Over", sortOrder: 5);
+            UiBuilder.Button(over, "O", "O", UiPlace.At(UiAnchor.BottomLeft, 100, 400, 200, 50), () => others++);
+            var under = UiBuilder.Canvas(c.Scene, "Under", sortOrder: 1);
+            UiBuilder.Button(under, "U", "U", UiPlace.At(UiAnchor.BottomLeft, 100, 400, 200, 50), () => clicks++);
+        });
+        var scene = f.Host.Scene;
+        Assert.True(f.Ui.ClickAt(scene, new Vector2(200, 125)));
+        clicks = 0;
+        Vector2 at;
+        switch (change)
+        {
+            case "move the button":
+                button.SceneObject.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(300, 300);
+                at = new Vector2(400, 325);
+                break;
+            case "show the hidden panel": panel.SetActive(true); at = new Vector2(700, 125); break;
+            case "raise the lower canvas": scene.Find("Under")!.GetComponent<Canvas>()!.SortOrder = 9; at = new Vector2(200, 425); break;
+            case "shrink the window":
+                f.Host.Input.ScreenWidth = 640; f.Host.Input.ScreenHeight = 360;
+                at = new Vector2(100, 62); // everything halves
+                break;
+            case "add a button":
+                UiBuilder.Button(canvas, "New", "New", UiPlace.At(UiAnchor.BottomLeft, 400, 600, 100, 50), () => clicks++);
+                at = new Vector2(450, 625);
+                break;
+            case "move the button under another parent":
+                button.Transform.SetParent(group.Transform, worldPositionStays: false);
+                at = new Vector2(1200, 625); // its centre, 100, 100 inside the group at 1000, 500
+                break;
+            case "place a widget after making it":
+                var late = scene.CreateObject("Late", canvas);
+                late.AddComponent<Image>();
+                late.AddComponent<Button>().AddListener(() => clicks++);
+                UiPlace.At(UiAnchor.BottomLeft, 900, 20, 100, 40).ApplyTo(late.AddComponent<UiRect>());
+                at = new Vector2(950, 40);
+                break;
+            default: throw new ArgumentException(change);
+        }
+        Assert.True(f.Ui.ClickAt(scene, at));
+        Assert.Equal(1, clicks);
+        Assert.Equal(0, others);
+    }
+
+    [Fact]
+    public void QueriesLeaveTheSceneAsItWasAndAWidgetHasItsRectangleBeforeAnyLayout()
+    {
+        Label label = null!;
+        using var f = new UiFixture(c => label = c.Scene.CreateObject("Bare", c).AddComponent<Label>());
+        var scene = f.Host.Scene;
+        int version = scene.ChangeVersion;
+        f.Ui.ClickAt(scene, new Vector2(5, 5));
+        f.Ui.HitTest(new Vector2(640, 360));
+        f.Ui.IsOverInterface(new Vector2(640, 360));
+        f.Host.Step();
+        Assert.Equal(version, scene.ChangeVersion);
+
+        // Made in the live scene: the rectangle comes with the widget, not with the next layout.
+        var late = scene.CreateObject("Late", label.SceneObject.Parent).AddComponent<Button>();
+        Assert.Single(late.SceneObject.Components.OfType<UiRect>());
+        Assert.True(late.CanInteract);
+    }
 }

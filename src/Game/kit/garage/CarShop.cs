@@ -34,9 +34,6 @@ public sealed class CarShop : Component
     private int _storeVersion = -1;
     private string _note = "";
 
-    /// <summary>Index of the paint shown on the car.</summary>
-    public int Previewed => _previewed;
-
     protected override void Awake() => _actionCaption = ActionButton?.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
 
     protected override void OnEnable()

@@ -25,13 +25,10 @@ public sealed class GarageMenu : Component
     /// <summary>Loads the main menu behind the loading overlay.</summary>
     public MainMenu? Menu;
     public string MenuScene = "MainMenu";
-    public Color ModeColor = new(0.16f, 0.45f, 0.85f);
-    public Color ChosenModeColor = new(0.95f, 0.6f, 0.1f);
+    public Color ModeColor = UiStyle.Button;
+    public Color ChosenModeColor = Palette.Accent;
 
     private int _mode;
-
-    /// <summary>The mode whose level grid was shown last.</summary>
-    public int CurrentMode => _mode;
 
     /// <summary>The side screen on show (shop, statistics, settings), or null while a level grid shows.</summary>
     public SceneObject? SideScreen { get; private set; }
@@ -50,10 +47,6 @@ public sealed class GarageMenu : Component
         _mode = index;
         Show(null);
     }
-
-    public void ShowShop() => Show(Shop);
-    public void ShowStatistics() => Show(Statistics);
-    public void ShowSettings() => Show(Settings);
 
     /// <summary>A side screen's button again closes it.</summary>
     public void ToggleShop() => Show(SideScreen == Shop ? null : Shop);

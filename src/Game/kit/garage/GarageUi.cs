@@ -113,6 +113,21 @@ public static class GarageUi
     }
 
     /// <summary>The settings screen: the ambient-sound switch and the quality buttons.</summary>
+    /// <summary>The on-screen controls choice: one button that steps through it, with its heading.</summary>
+    private static void OnScreenControlsButton(SceneObject screen, UiPlace heading, UiPlace place)
+    {
+        var prefs = screen.Scene.World.Prefs;
+        UiBuilder.Label(screen, "ControlsHeading", "Controls", heading, UiStyle.SmallSize, Palette.SubtleText);
+        var button = UiBuilder.Button(screen, "OnScreenControls", OnScreenControls.Caption(OnScreenControls.Read(prefs)), place, fontSize: 22);
+        var caption = button.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
+        button.AddListener(() =>
+        {
+            var next = OnScreenControls.Next(OnScreenControls.Read(prefs));
+            OnScreenControls.Write(prefs, next);
+            if (caption != null) caption.Text = OnScreenControls.Caption(next);
+        });
+    }
+
     public static SceneObject Settings(SceneObject parent, UiPlace place, AudioSource? ambient = null)
     {
         var screen = UiBuilder.Panel(parent, "Settings", place, Palette.Panel);
@@ -127,6 +142,7 @@ public static class GarageUi
             float x = (i - (QualityChoice.All.Count - 1) / 2f) * 200;
             buttons.Add(UiBuilder.Button(screen, "Quality" + q.Name, q.Name, UiPlace.At(UiAnchor.Top, x, -266, 180, 64)));
         }
+        OnScreenControlsButton(screen, UiPlace.At(UiAnchor.Top, 0, -350, 400, 30), UiPlace.At(UiAnchor.Top, 0, -386, 440, 56));
         var settings = screen.AddComponent<SettingsScreen>(s =>
         {
             s.AmbientButton = ambientButton;

@@ -45,8 +45,8 @@ public sealed class SettingsScreen : Component
     /// <summary>Quality buttons, in the order of <see cref="QualityChoice.All"/>.</summary>
     public List<Button> QualityButtons = new();
     /// <summary>Colours of a quality button that is (not) the current choice.</summary>
-    public Color ChosenColor = new(0.2f, 0.66f, 0.3f);
-    public Color OtherColor = new(0.16f, 0.45f, 0.85f);
+    public Color ChosenColor = UiStyle.ButtonGo;
+    public Color OtherColor = UiStyle.Button;
 
     private Label? _ambientCaption;
 

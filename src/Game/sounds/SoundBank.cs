@@ -1,4 +1,6 @@
-namespace ParkingGame.Engine;
+using ParkingGame.Engine;
+
+namespace ParkingGame.Sounds;
 
 /// <summary>
 /// The game's sounds, made in code so the game ships no sound files. Each clip is built on first use and

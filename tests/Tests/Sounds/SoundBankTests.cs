@@ -1,6 +1,7 @@
+using ParkingGame.Sounds;
 using ParkingGame.Engine;
 
-namespace ParkingGame.Tests.Desktop;
+namespace ParkingGame.Tests.Sounds;
 
 public class SoundBankTests
 {
