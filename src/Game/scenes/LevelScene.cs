@@ -1,3 +1,4 @@
+using ParkingGame.Ads;
 using ParkingGame.Sounds;
 using System.Globalization;
 using System.Numerics;
@@ -244,7 +245,8 @@ public static class LevelScene
         // This attempt's time first; the best time under it is shown on timed levels only.
         refs.currentTime = UiBuilder.Label(panel, "CurrentTime", "", UiPlace.At(UiAnchor.Top, 0, -218, 520, 34), 24);
         refs.bestTime = UiBuilder.Label(panel, "BestTime", "", UiPlace.At(UiAnchor.Top, 0, -253, 520, 34), 24);
-        Buttons(panel, mode.AddResultScreen(menu, LoadingText(panel)), withContinue: true);
+        var actions = mode.AddResultScreen(menu, LoadingText(panel));
+        Buttons(panel, actions with { Continue = AdPlacements.FinishMenu(panel, actions.Continue) }, withContinue: true);
         menu.SetActive(false);
         refs.FinishMenu = menu;
     }
