@@ -1,4 +1,5 @@
 using System.Numerics;
+using ParkingGame.Ads;
 using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
 using ParkingGame.Menus;
@@ -77,5 +78,6 @@ public static class GarageScene
         menu.StatisticsButton = UiBuilder.Button(bar, "StatisticsButton", "Statistics", UiPlace.At(UiAnchor.Right, -450, 0, 180, 56), menu.ToggleStatistics).Translated("garage.statistics");
         menu.SettingsButton = UiBuilder.Button(bar, "SettingsButton", "Settings", UiPlace.At(UiAnchor.Right, -260, 0, 180, 56), menu.ToggleSettings).Translated("garage.settings");
         GarageUi.CoinBalance(bar, UiPlace.At(UiAnchor.Right, -20, 0, 220, 56), money);
+        AdPlacements.Garage(canvas);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ParkingGame.Ads;
 using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
 using ParkingGame.Menus;
@@ -41,7 +42,6 @@ public static class MainMenuScene
             s.levelName = mode.SceneName;
             s.loading = loading;
         });
-        var money = scene.CreateObject("MoneyStore").AddComponent<MoneyStore>();
 
         var panel = UiBuilder.Panel(canvas, "Menu", UiPlace.At(UiAnchor.Left, 60, 0, 440, 620), Palette.Panel);
         UiBuilder.Label(panel, "Title", "Car Parking", UiPlace.At(UiAnchor.Top, 0, -36, 400, 70), 60, bold: true).Translated("menu.title");
@@ -61,7 +61,9 @@ public static class MainMenuScene
             UiStyle.ButtonGo, 38).Translated("menu.play");
         UiBuilder.Button(panel, "QuickPlay", QuickPlayCaption, UiPlace.At(UiAnchor.Top, 0, -272, 360, 72), quickPlay.Play, Palette.Accent, 30).Translated("menu.quickplay");
 
-        var settings = SettingsPanel.Build(canvas, UiPlace.Center(190, -20, SettingsPanel.Width, SettingsPanel.Height), room.Ambient);
+        // Its own canvas above the menu's, so nothing of the menu draws over the open settings.
+        var settingsLayer = UiBuilder.Canvas(scene, "SettingsCanvas", sortOrder: 20);
+        var settings = SettingsPanel.Build(settingsLayer, UiPlace.Center(190, -20, SettingsPanel.Width, SettingsPanel.Height), room.Ambient);
         UiBuilder.Button(settings, "Close", "Close", UiPlace.At(UiAnchor.Bottom, 0, 16, 200, 56), () => settings.SetActive(false), UiStyle.Disabled)
             .Translated("common.close");
         settings.SetActive(false);
@@ -70,6 +72,7 @@ public static class MainMenuScene
             UiStyle.ButtonDanger).Translated("menu.exit");
         UiBuilder.Label(panel, "Keys", "Esc: quit   Tab / arrows: move   Enter: press", UiPlace.At(UiAnchor.Bottom, 0, 20, 400, 24), 16, Palette.SubtleText).Translated("menu.keys");
 
-        GarageUi.CoinBalance(canvas, UiPlace.At(UiAnchor.TopRight, -24, -20, 220, 56), money);
+        // The balance shows in the grouped format of the advertisement placements, which also offer a video below it.
+        AdPlacements.MainMenu(canvas, GarageUi.CoinBalance(canvas, UiPlace.At(UiAnchor.TopRight, -24, -20, 220, 56), null));
     }
 }

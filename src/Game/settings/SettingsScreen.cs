@@ -1,5 +1,6 @@
 using System.Numerics;
 using ParkingGame.Engine;
+using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.Menus;
 using ParkingGame.Platform.Localisation;
@@ -87,7 +88,7 @@ public static class SettingsPanel
     public const float Width = 600;
     public const float FreeBottom = 96;
 
-    private const float RowHeight = 52, FirstRow = -86, RowStep = 60, LabelWidth = 230, ControlWidth = 320, Margin = 24;
+    private const float RowHeight = 48, FirstRow = -84, RowStep = 56, LabelWidth = 230, ControlWidth = 320, Margin = 24;
 
     public static SceneObject Build(SceneObject parent, UiPlace place, AudioSource? ambient = null)
     {
@@ -122,13 +123,17 @@ public static class SettingsPanel
         var ambientButton = UiBuilder.Button(screen, "Ambient", "On", Control(Row(row, "settings.ambient", "Ambient sound", screen)), fontSize: 24);
 
         row++;
+        var controls = UiBuilder.Button(screen, "OnScreenControls", "Touch and mouse", Control(Row(row, "settings.controls", "On-screen pedals", screen)), fontSize: 22);
+        controls.SceneObject.AddComponent<ControlsChoice>(c => c.Button = controls);
+
+        row++;
         Slider(screen, row, "settings.volume.effects", "Sound effects", AudioChannel.Effects);
         row++;
         Slider(screen, row, "settings.volume.ambience", "Ambience volume", AudioChannel.Ambience);
 
         row++;
         var rate = screen.AddComponent<ratebutton>();
-        UiBuilder.Button(screen, "Rate", "Rate the game", UiPlace.At(UiAnchor.Top, 0, FirstRow - row * RowStep, 300, 50), rate.PressedRateButton,
+        UiBuilder.Button(screen, "Rate", "Rate the game", UiPlace.At(UiAnchor.Top, 0, FirstRow - row * RowStep - 6, 300, 44), rate.PressedRateButton,
             Palette.Accent, 22).Translated("settings.rate");
 
         var settings = screen.AddComponent<SettingsScreen>(s =>
@@ -177,6 +182,37 @@ public static class SettingsPanel
         });
         minus.AddListener(slider.Lower);
         plus.AddListener(slider.Raise);
+    }
+}
+
+/// <summary>The on-screen pedals button: steps through the choices (touch and mouse, always, never) and shows the current one.</summary>
+public sealed class ControlsChoice : Component
+{
+    public Button? Button;
+    private Label? _caption;
+
+    protected override void Start()
+    {
+        _caption = Button?.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
+        Button?.AddListener(Next);
+        Show();
+    }
+
+    public void Next()
+    {
+        OnScreenControls.Write(Prefs, OnScreenControls.Next(OnScreenControls.Read(Prefs)));
+        Show();
+    }
+
+    private void Show()
+    {
+        if (_caption == null) return;
+        _caption.Text = OnScreenControls.Read(Prefs) switch
+        {
+            OnScreenControlsMode.Always => Translate.Text(Scene, TextKeys.ControlsAlways, "Always"),
+            OnScreenControlsMode.Never => Translate.Text(Scene, TextKeys.ControlsNever, "Never"),
+            _ => Translate.Text(Scene, TextKeys.ControlsAutomatic, "Touch and mouse"),
+        };
     }
 }
 

@@ -7,6 +7,9 @@ public static class TextKeys
     public const string Off = "settings.off";
     public const string FullScreen = "settings.fullscreen";
     public const string PlateSkipped = "plate.skipped";
+    public const string ControlsAutomatic = "controls.automatic";
+    public const string ControlsAlways = "controls.always";
+    public const string ControlsNever = "controls.never";
 
     /// <summary>Every key code looks up, for the check that each language has them.</summary>
     public static IEnumerable<string> All()
@@ -15,6 +18,9 @@ public static class TextKeys
         yield return Off;
         yield return FullScreen;
         yield return PlateSkipped;
+        yield return ControlsAutomatic;
+        yield return ControlsAlways;
+        yield return ControlsNever;
         // Texts that code puts together, and the labels of screens a normal run does not build.
         foreach (var k in new[]
         {
