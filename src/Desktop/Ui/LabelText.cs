@@ -27,10 +27,13 @@ internal sealed class LabelText
     private const float LineSpacing = 1.18f;
     private const float Ascent = 0.78f;
 
-    private static float[] _advance = new float[64];
-    private static float[] _size = new float[64];
-    private static bool[] _bold = new bool[64];
-    private static int[] _run = new int[64];
+    // Per-character measurements of the last build. Each label's text keeps its own (a few bytes a character,
+    // like its glyphs) rather than sharing static ones, so building texts on two threads at once (tests run
+    // side by side) cannot mix them up; they grow with the longest text and are reused after that.
+    private float[] _advance = new float[16];
+    private float[] _size = new float[16];
+    private bool[] _bold = new bool[16];
+    private int[] _run = new int[16];
 
     private int _version = -1;
     private float _width, _height, _scale, _fontSize;
@@ -155,7 +158,7 @@ internal sealed class LabelText
         _lines.Add((start, end, width, maxSize * LineSpacing, maxSize));
     }
 
-    private static void Grow(int n)
+    private void Grow(int n)
     {
         int m = Math.Max(n, _advance.Length * 2);
         _advance = new float[m];

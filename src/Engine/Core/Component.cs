@@ -93,17 +93,22 @@ public abstract class Component
 /// <summary>Which event methods a component type overrides; the frame loop only calls those.</summary>
 internal sealed class ComponentTypeInfo
 {
-    private static readonly Dictionary<Type, ComponentTypeInfo> Cache = new();
-
     public bool HasUpdate, HasFixedUpdate, HasLateUpdate, HasTrigger, HasCollision;
     /// <summary>Which of the scene's per-type lists the type belongs to.</summary>
     public SceneListKind List;
 
-    public static ComponentTypeInfo Get(Type t)
+    /// <summary>
+    /// What each component type overrides, worked out once per type. Each world keeps its own, so worlds on
+    /// different threads (tests run side by side) share nothing and no lock is needed; a world only ever runs
+    /// on one thread.
+    /// </summary>
+    internal sealed class Cache
     {
-        lock (Cache)
+        private readonly Dictionary<Type, ComponentTypeInfo> _byType = new();
+
+        public ComponentTypeInfo Get(Type t)
         {
-            if (Cache.TryGetValue(t, out var info)) return info;
+            if (_byType.TryGetValue(t, out var info)) return info;
             info = new ComponentTypeInfo
             {
                 HasUpdate = Overrides(t, nameof(Component.Update)),
@@ -113,7 +118,7 @@ internal sealed class ComponentTypeInfo
                 HasCollision = Overrides(t, nameof(Component.OnCollisionEnter)),
                 List = ListOf(t),
             };
-            Cache[t] = info;
+            _byType[t] = info;
             return info;
         }
     }

@@ -135,7 +135,7 @@ public sealed class Scene
     {
         if (o._destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object {o.Name}.");
         c.SceneObject = o;
-        c._info = ComponentTypeInfo.Get(c.GetType());
+        c._info = World.ComponentTypes.Get(c.GetType());
         c._order = ((long)o._creationIndex << 32) | (uint)_attachCounter++;
         o._components.Add(c);
         ChangeVersion++;

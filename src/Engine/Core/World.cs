@@ -2,16 +2,17 @@ namespace ParkingGame.Engine;
 
 /// <summary>
 /// The engine: game time, input, the preference store, the logs and the active scene, stepped one frame at a
-/// time by a host. Frame order: pending scene load; starts; fixed physics steps with their trigger and
-/// collision events; updates; timed routines; after-updates; (drawing by the host;) end-of-frame routines;
-/// commit of the frame's preference writes.
+/// time by a host. Frame order: pending scene load; starts; work posted to the game thread (ad network events);
+/// interface input (pointer, touch, keyboard and gamepad presses reach the widgets, so button handlers run
+/// here, before the physics steps); fixed physics steps with their trigger and collision events; updates;
+/// timed routines; after-updates; (drawing by the host;) end-of-frame routines; commit of the frame's
+/// preference writes.
 /// </summary>
 public sealed class World
 {
     private PendingLoad? _pending;
     private LoadOperation? _asyncOp;
     private Scene? _stagedScene;
-    private int _stagedIndex = -1;
 
     public World(SceneList scenes, PreferenceStore? prefs = null, IPlatformServices? platform = null, Diagnostics? diagnostics = null)
     {
@@ -31,6 +32,12 @@ public sealed class World
     public AudioSystem Audio { get; } = new();
     public GraphicsSettings Graphics { get; } = new();
     public UiSystem Ui { get; } = new();
+
+    /// <summary>Work posted from other threads (ad network events), run each frame after the starts.</summary>
+    public GameThreadQueue GameThread { get; } = new();
+
+    /// <summary>What each component type overrides, for the frame loop.</summary>
+    internal ComponentTypeInfo.Cache ComponentTypes { get; } = new();
 
     /// <summary>The game's own data folder (where the preference store lives); null when the game keeps nothing on disk.</summary>
     public string? DataDirectory { get; set; }
@@ -92,7 +99,7 @@ public sealed class World
             Diagnostics.Report($"scene '{sceneName}' is not in the scene list; starting with the first scene");
             index = 0;
         }
-        Activate(Build(index), index);
+        Activate(Build(index));
     }
 
     private Scene Build(int index)
@@ -103,7 +110,7 @@ public sealed class World
         return scene;
     }
 
-    private void Activate(Scene scene, int index)
+    private void Activate(Scene scene)
     {
         if (ActiveScene != null)
         {
@@ -125,7 +132,7 @@ public sealed class World
         {
             var staged = _stagedScene; var op = _asyncOp!;
             _stagedScene = null; _asyncOp = null;
-            Activate(staged, _stagedIndex);
+            Activate(staged);
             op.Progress = 1f;
             op.IsDone = true;
         }
@@ -135,13 +142,12 @@ public sealed class World
         {
             // Build now, swap in at the start of the next frame, so the loading screen is drawn meanwhile.
             _stagedScene = Build(p.Index);
-            _stagedIndex = p.Index;
             _asyncOp = p.Op;
             p.Op.Progress = 0.9f;
         }
         else
         {
-            Activate(Build(p.Index), p.Index);
+            Activate(Build(p.Index));
             p.Op.Progress = 1f;
             p.Op.IsDone = true;
         }
@@ -165,6 +171,8 @@ public sealed class World
         Time.BeginFrame(realDeltaSeconds);
         scene.Routines.BeginFrame();
         scene.RunStarts();
+        GameThread.Run(Diagnostics);
+        if (ActiveScene != scene) return;
         Ui.ProcessInput(scene, Input);
         if (ActiveScene != scene) return;
 

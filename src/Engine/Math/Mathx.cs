@@ -58,21 +58,6 @@ public static class Mathx
     /// <summary>Spherical interpolation of rotations, factor clamped to [0, 1].</summary>
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Normalize(Quaternion.Slerp(a, b, Clamp01(t)));
 
-    /// <summary>Rotates toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        float angle = Angle(from, to);
-        if (angle <= maxDegrees || angle == 0f) return to;
-        return Slerp(from, to, maxDegrees / angle);
-    }
-
-    /// <summary>Angle between two rotations in degrees.</summary>
-    public static float Angle(Quaternion a, Quaternion b)
-    {
-        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return dot > 0.999999f ? 0f : MathF.Acos(dot) * 2f * Rad2Deg;
-    }
-
     /// <summary>Rotation from Euler angles in degrees: roll about Z, then pitch about X, then yaw about Y.</summary>
     public static Quaternion Euler(float pitchX, float yawY, float rollZ)
         => Quaternion.CreateFromYawPitchRoll(yawY * Deg2Rad, pitchX * Deg2Rad, rollZ * Deg2Rad);
@@ -147,9 +132,6 @@ public static class Mathx
         if (angle > 360f) angle -= 360f;
         return Clamp(angle, min, max);
     }
-
-    /// <summary>Frame-rate independent exponential smoothing factor for a rate per second.</summary>
-    public static float SmoothFactor(float ratePerSecond, float dt) => 1f - MathF.Exp(-ratePerSecond * dt);
 
     /// <summary>Rotates a vector by a rotation.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

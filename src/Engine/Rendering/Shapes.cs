@@ -30,7 +30,7 @@ public static class Shapes
     }
 }
 
-/// <summary>Textures painted in code: asphalt, grass, parking-line paint, a checker and a soft shadow blob.</summary>
+/// <summary>Textures painted in code: asphalt, grass and parking-line paint.</summary>
 public static class TextureMaker
 {
     /// <summary>Dark grey asphalt with fine grain.</summary>
@@ -55,33 +55,6 @@ public static class TextureMaker
             {
                 bool painted = x < line || x >= size - line || y >= size - line;
                 Put(px, (y * size + x) * 4, painted ? c : Color.Clear);
-            }
-        return new Texture(size, size, px) { Repeat = false };
-    }
-
-    /// <summary>A two-colour checker of <paramref name="cells"/> by <paramref name="cells"/> squares.</summary>
-    public static Texture Checker(int size, int cells, Color a, Color b)
-    {
-        var px = new byte[size * size * 4];
-        int cell = Math.Max(1, size / Math.Max(1, cells));
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-                Put(px, (y * size + x) * 4, ((x / cell) + (y / cell)) % 2 == 0 ? a : b);
-        return new Texture(size, size, px);
-    }
-
-    /// <summary>A black disc fading to transparent at its rim, drawn under cars as a soft shadow.</summary>
-    public static Texture ShadowBlob(int size = 64)
-    {
-        var px = new byte[size * size * 4];
-        float r = size / 2f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f - r) / r, dy = (y + 0.5f - r) / r;
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float a = Mathx.Clamp01((0.95f - d) * 1.7f);
-                Put(px, (y * size + x) * 4, new Color(0, 0, 0, a * a * (3 - 2 * a)));
             }
         return new Texture(size, size, px) { Repeat = false };
     }

@@ -113,7 +113,7 @@ public class GraphicsAndShapesTests
     [Fact]
     public void ProceduralTexturesAreOpaqueAndVaried()
     {
-        foreach (var t in new[] { TextureMaker.Asphalt(32), TextureMaker.Grass(32), TextureMaker.Checker(32, 4, Color.Black, Color.White) })
+        foreach (var t in new[] { TextureMaker.Asphalt(32), TextureMaker.Grass(32) })
         {
             Assert.Equal(32 * 32 * 4, t.Pixels.Length);
             var shades = new HashSet<byte>();
@@ -124,15 +124,6 @@ public class GraphicsAndShapesTests
             }
             Assert.True(shades.Count >= 2);
         }
-    }
-
-    [Fact]
-    public void ShadowBlobIsDarkInTheMiddleAndClearAtTheRim()
-    {
-        var t = TextureMaker.ShadowBlob(32);
-        Assert.True(Alpha(t, 16, 16) > 200);
-        Assert.Equal(0, Alpha(t, 0, 0));
-        Assert.Equal(0, Alpha(t, 0, 16));
     }
 
     [Theory]
