@@ -90,7 +90,7 @@ public static class LevelScene
         foreach (var level in levels.Levels)
         {
             var root = scene.CreateObject("Level" + level.Index.ToString(CultureInfo.InvariantCulture), levelsObject);
-            Pieces.Ground(scene, level.Ground, root);
+            Pieces.Ground(scene, level.Ground, root, level.Spot);
             var spot = Pieces.Spot(scene, root, "ParkingSpot", level.Spot);
             for (int i = 0; i < 4; i++) mode.AddCornerTrigger(spot.Corners[i], manager, i + 1);
             mode.AddEndTrigger(spot.Front, manager, front: true);
