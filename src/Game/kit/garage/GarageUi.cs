@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using ParkingGame.Ads;
 using ParkingGame.Engine;
 using ParkingGame.Menus;
 using ParkingGame.Scenes;
@@ -34,13 +35,14 @@ public static class GarageUi
         return MenuUi.LoadingCover(canvas);
     }
 
-    /// <summary>The coin balance: a coin and the count, kept up to date by <paramref name="store"/>.</summary>
-    public static void CoinBalance(SceneObject parent, UiPlace place, MoneyStore store)
+    /// <summary>The coin balance: a coin and the count, kept up to date by <paramref name="store"/> when given; returns the count.</summary>
+    public static Label CoinBalance(SceneObject parent, UiPlace place, MoneyStore? store)
     {
         var box = UiBuilder.Panel(parent, "Coins", place, Palette.Panel, 28);
         UiBuilder.Image(box, "Coin", UiPlace.At(UiAnchor.Left, 12, 0, 36, 36), Pictures.Coin, Palette.Gold);
         var label = UiBuilder.Label(box, "Balance", "0", UiPlace.Fill(56, 0, 16, 0), 30, Palette.Gold, TextAlign.Right, bold: true);
-        store.BalanceTexts.Add(label);
+        store?.BalanceTexts.Add(label);
+        return label;
     }
 
     /// <summary>The paint shop in <paramref name="slot"/>, recolouring <paramref name="paint"/>.</summary>
@@ -48,6 +50,7 @@ public static class GarageUi
     {
         var screen = UiBuilder.Panel(slot, "Shop", UiPlace.Fill(), Palette.Panel);
         MenuUi.Title(screen, "Paint shop", "Pick a colour to try it on the car");
+        AdPlacements.Shop(screen);
         var marks = new List<Label>();
         var frames = new List<SceneObject>();
         var swatches = new List<Button>();
