@@ -91,7 +91,7 @@ public static class LevelScene
         foreach (var level in levels.Levels)
         {
             var root = scene.CreateObject("Level" + level.Index.ToString(CultureInfo.InvariantCulture), levelsObject);
-            Pieces.Ground(scene, level.Ground, root);
+            mode.Setting.BuildLevelGround(scene, level, root);
             var spot = Pieces.Spot(scene, root, "ParkingSpot", level.Spot);
             for (int i = 0; i < 4; i++) mode.AddCornerTrigger(spot.Corners[i], manager, i + 1);
             mode.AddEndTrigger(spot.Front, manager, front: true);
@@ -134,6 +134,12 @@ public static class LevelScene
         var switcher = rigs.AddComponent<CameraSwitcher>(s => { s.rigs.Add(chase); s.rigs.Add(orbitRig); s.rigs.Add(overhead); });
         hud.cameraButton.AddListener(switcher.Next);
 
+        mode.Setting.BuildSurroundings(scene, new LevelSurroundings
+        {
+            Mode = mode, Levels = levels, Car = car, PlayerPaint = playerPaint, Cameras = switcher,
+            Controls = refs.Controller!, Hud = hud.canvas,
+        });
+
         managerObject.AddComponent<LevelSetup>(s =>
         {
             s.mode = mode;
@@ -151,6 +157,7 @@ public static class LevelScene
     private sealed class Hud
     {
         public Button pauseButton = null!, helpButton = null!, cameraButton = null!;
+        public SceneObject canvas = null!;
     }
 
     private static Hud BuildHud(Scene scene, ManagerRefs refs, CarParts car)
@@ -159,6 +166,7 @@ public static class LevelScene
         // The arrow keys steer and Space is the handbrake: they must never move to or press a button of the
         // driving screen. Its buttons are for the pointer and touch only.
         var canvas = UiBuilder.Canvas(scene, "HUD", navigation: false);
+        hud.canvas = canvas;
 
         var hits = UiBuilder.Panel(canvas, "Hits", UiPlace.At(UiAnchor.TopLeft, 20, -15, 180, 70), Palette.Panel);
         UiBuilder.Label(hits, "Caption", "Hits", UiPlace.At(UiAnchor.Top, 0, -4, 160, 24), 18);
