@@ -103,6 +103,7 @@ public sealed class TownSetting : LevelSetting
         scenery.AddComponent<MeshCombiners>();
 
         var parked = scene.CreateObject("ParkedCars", town);
+        parked.AddComponent<MeshCombiners>(); // they never move: one mesh for all of them
         for (int i = 0; i < ParkedCars.Count; i++)
         {
             var p = ParkedCars[i];
