@@ -11,7 +11,9 @@ namespace ParkingGame.Platform.Ads;
 /// </summary>
 internal sealed class AdWorker
 {
-    private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(2);
+    // Long enough for a worker to pick a card even on a busy machine; a load still running after it is handed
+    // on a frame later, so a starved thread pool never stalls the game for long.
+    private static readonly TimeSpan SettleLimit = TimeSpan.FromMilliseconds(250);
 
     private readonly GameTime _clock;
     private readonly GameThreadQueue _gameThread;
