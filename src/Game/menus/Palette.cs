@@ -32,7 +32,8 @@ public static class Palette
     public static readonly Color Pedal = new(0.2f, 0.2f, 0.24f, 0.75f);
     public static readonly Color BrakePedal = new(0.55f, 0.12f, 0.1f, 0.8f);
     public static readonly Color GasPedal = new(0.1f, 0.5f, 0.15f, 0.8f);
-    public static readonly Color LockShade = new(0.06f, 0.08f, 0.12f, 0.97f);
+    // Opaque: a locked button's number must not show through round the padlock.
+    public static readonly Color LockShade = new(0.06f, 0.08f, 0.12f, 1f);
     public static readonly Color PadlockTint = new(0.8f, 0.82f, 0.86f);
 
     /// <summary>Dark text on light paints, white on dark ones.</summary>
