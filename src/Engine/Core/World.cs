@@ -165,6 +165,7 @@ public sealed class World
         var scene = ActiveScene;
         if (scene == null) return;
         Time.BeginFrame(realDeltaSeconds);
+        Input.FoldKeys(Time.UnscaledDeltaTime);
         scene.Routines.BeginFrame();
         scene.RunStarts();
         Ui.ProcessInput(scene, Input);

@@ -1,3 +1,4 @@
+using ParkingGame.Aids;
 using ParkingGame.Sounds;
 using System.Globalization;
 using System.Numerics;
@@ -73,6 +74,7 @@ public static class LevelScene
 
         var refs = new ManagerRefs { AlarmSound = alarm, clipSucces = SoundBank.SuccessChime, clipLost = SoundBank.FailureTone };
         var hud = BuildHud(scene, refs, car);
+        var aids = DrivingAids.Build(scene, car, hud.canvas);
         var menus = UiBuilder.Canvas(scene, "Menus", sortOrder: 10);
         BuildFinishMenu(mode, menus, refs);
         BuildFailedMenu(mode, menus, refs);
@@ -118,7 +120,12 @@ public static class LevelScene
         var overhead = scene.CreateObject("Overhead Camera", rigs);
         overhead.Tag = "MainCamera";
         overhead.AddComponent<Camera>(c => c.FieldOfView = 55f);
-        var switcher = rigs.AddComponent<CameraSwitcher>(s => { s.rigs.Add(chase); s.rigs.Add(overhead); });
+        var switcher = rigs.AddComponent<CameraSwitcher>(s =>
+        {
+            s.rigs.Add(chase); s.rigs.Add(overhead);
+            s.switchKey = Key.None;
+            s.switchAction = (int)DriveAction.Camera;
+        });
         hud.cameraButton.AddListener(switcher.Next);
 
         managerObject.AddComponent<LevelSetup>(s =>
@@ -137,6 +144,7 @@ public static class LevelScene
     private sealed class Hud
     {
         public Button pauseButton = null!, helpButton = null!, cameraButton = null!;
+        public SceneObject canvas = null!;
     }
 
     private static Hud BuildHud(Scene scene, ManagerRefs refs, CarParts car)
@@ -145,6 +153,7 @@ public static class LevelScene
         // The arrow keys steer and Space is the handbrake: they must never move to or press a button of the
         // driving screen. Its buttons are for the pointer and touch only.
         var canvas = UiBuilder.Canvas(scene, "HUD", navigation: false);
+        hud.canvas = canvas;
 
         var hits = UiBuilder.Panel(canvas, "Hits", UiPlace.At(UiAnchor.TopLeft, 20, -15, 180, 70), Palette.Panel);
         UiBuilder.Label(hits, "Caption", "Hits", UiPlace.At(UiAnchor.Top, 0, -4, 160, 24), 18);
