@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Raylib_cs;
 using ParkingGame.Desktop.Audio;
@@ -112,9 +113,10 @@ public sealed class DesktopHost : IDisposable
     private void OpenWindow(GraphicsSettings g)
     {
         int w = Math.Max(160, g.ScreenWidth), h = Math.Max(160, g.ScreenHeight);
+        if (WindowUnavailableException.NoDisplay() is { } missing) throw new WindowUnavailableException(missing);
         // Opened hidden, so a window opened again with multisampling does not flash first.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (_options.ForceMultisample && g.AntiAliasing > 0 ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(w, h, Title);
+        InitWindow(w, h);
         GpuRenderer = GpuInfo.Renderer();
         SoftwareRasteriser = GpuInfo.IsSoftware(GpuRenderer);
         _multisampled = _options.ForceMultisample && g.AntiAliasing > 0;
@@ -122,11 +124,18 @@ public sealed class DesktopHost : IDisposable
         {
             Raylib.CloseWindow();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(w, h, Title);
+            InitWindow(w, h);
             _multisampled = true;
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         _windowAntiAliasing = g.AntiAliasing;
+    }
+
+    private static void InitWindow(int w, int h)
+    {
+        Raylib.InitWindow(w, h, Title);
+        // Raylib returns from a failed start without a window, and the next call into it crashes the process.
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(WindowUnavailableException.NoWindow());
     }
 
     /// <summary>Runs until the window closes, the game quits or the asked-for frames are done. Returns the exit code.</summary>
@@ -216,8 +225,6 @@ public sealed class DesktopHost : IDisposable
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (!Raylib.ExportImage(image, path)) _world.Diagnostics.Report($"could not save the screenshot to '{path}'");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -305,5 +312,56 @@ public sealed class DesktopHost : IDisposable
         if (_haveScaled) Raylib.UnloadRenderTexture(_scaled);
         _renderer.Dispose();
         Raylib.CloseWindow();
+    }
+}
+
+/// <summary>The game's window can't be opened: no display, or a display without the OpenGL the game draws with.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message)
+{
+    private const string Advice = "Start the game from a desktop session, run it under xvfb-run, or use --headless to run it without a window.";
+
+    /// <summary>
+    /// Why no window can be opened, found before raylib tries: on Linux and the BSDs raylib draws through X11, and
+    /// when its start fails it goes on without a window and crashes the process. Null when a window may open.
+    /// </summary>
+    public static string? NoDisplay()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return "there is no display to open the game's window on (DISPLAY is not set). " + Advice;
+        return X11.Problem(display) is { } problem ? problem + " " + Advice : null;
+    }
+
+    public static string NoWindow() => "the game's window could not be opened (raylib's warning above says why). " + Advice;
+
+    private static class X11
+    {
+        [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+        [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+        [DllImport("libGL.so.1")] private static extern int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+
+        public static string? Problem(string display)
+        {
+            IntPtr d;
+            try { d = XOpenDisplay(IntPtr.Zero); }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return "the X11 library (libX11.so.6) the window needs is not installed.";
+            }
+            if (d == IntPtr.Zero) return $"the display '{display}' can't be reached.";
+            try
+            {
+                return glXQueryExtension(d, out _, out _) != 0 ? null : $"the display '{display}' offers no OpenGL (GLX), which the game draws with.";
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return "the OpenGL library (libGL.so.1) the game draws with is not installed.";
+            }
+            finally
+            {
+                XCloseDisplay(d);
+            }
+        }
     }
 }

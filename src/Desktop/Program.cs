@@ -29,6 +29,11 @@ public static class Program
             Console.Error.WriteLine($"no scene named '{options.Scene}'; the scenes are: {string.Join(", ", scenes.Names)}");
             return 2;
         }
+        if (options.Screenshot != null && ScreenshotFolderMissing(options.Screenshot) is { } folder)
+        {
+            Console.Error.WriteLine($"the folder '{folder}' for the screenshot does not exist; create it first or save the screenshot elsewhere");
+            return 2;
+        }
         InputScript? script = null;
         if (options.Script != null && !TryLoadScript(options.Script, out script)) return 2;
         var diagnostics = new Diagnostics { Echo = true };
@@ -50,7 +55,12 @@ public static class Program
                 host.FrameTime = script.FrameTime;
                 host.InputFeeder = (frame, _) => script.Apply(frame, world);
             }
-            host.Open();
+            try { host.Open(); }
+            catch (WindowUnavailableException ex)
+            {
+                Console.Error.WriteLine("Car Parking can't start: " + ex.Message);
+                return NoWindowExitCode;
+            }
             world.Start(options.Scene);
             int rc = host.Run();
             world.Shutdown();
@@ -65,6 +75,15 @@ public static class Program
         {
             prefs.Dispose();
         }
+    }
+
+    /// <summary>Exit code when the window can't be opened (no display, no OpenGL).</summary>
+    public const int NoWindowExitCode = 3;
+
+    private static string? ScreenshotFolderMissing(string file)
+    {
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(file));
+        return string.IsNullOrEmpty(dir) || Directory.Exists(dir) ? null : dir;
     }
 
     private static bool TryLoadScript(string path, out InputScript? script)

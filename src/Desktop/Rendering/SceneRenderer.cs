@@ -11,8 +11,8 @@ namespace ParkingGame.Desktop.Rendering;
 /// <summary>
 /// Draws the active scene: every active camera by depth into its viewport, a sky with a gradient and a sun
 /// behind, every active mesh renderer lit by the scene's directional light, and shadows. Copies of one mesh in
-/// one material are drawn together in one instanced draw. Under everything that stands on the ground (every
-/// solid box collider of a car, cone, barrier or post) lies a soft contact shadow, all of them in one draw;
+/// one material are drawn together in one instanced draw. Under everything that stands on the ground (the one
+/// mesh of a car, cone, barrier or post) lies a soft contact shadow, all of them in one draw;
 /// on a preset with shadows the sun also casts a shadow map. Haze hides the far edge of the world. The game's
 /// left-handed world is drawn mirrored along Z. Nothing is allocated per frame once the scene's meshes are
 /// uploaded.
@@ -26,10 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowReach = 36f;
 
     private readonly GpuCache _cache = new();
-    private readonly List<MeshRenderer> _renderers = new(512);
     private readonly List<ECamera> _cameras = new(4);
-    private readonly List<Light> _lights = new(2);
-    private readonly List<BoxCollider> _colliders = new(256);
     private readonly List<DrawItem> _translucent = new(64);
     private readonly DrawBatches _opaque = new(), _casters = new();
     private Matrix4x4[] _blobs = new Matrix4x4[256];
@@ -93,22 +90,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _scene = world.ActiveScene;
         _shadowDrawn = false;
         ListenerCamera = null;
-        _cameras.Clear(); _renderers.Clear(); _colliders.Clear(); _light = null;
+        _cameras.Clear(); _light = null;
         if (_scene == null) return;
         _preset = world.Graphics.Preset;
 
-        _scene.FindComponents(_cameras);
-        for (int i = _cameras.Count - 1; i >= 0; i--) if (!_cameras[i].IsActiveAndEnabled) _cameras.RemoveAt(i);
+        _scene.Cameras.CopyTo(_cameras);
         _cameras.Sort(ByDepth);
         if (_cameras.Count == 0) return;
         ListenerCamera = _cameras[0];
         foreach (var cam in _cameras) if (cam.Rect.Z >= 0.99f && cam.Rect.W >= 0.99f) ListenerCamera = cam;
-
-        _lights.Clear();
-        _scene.FindComponents(_lights);
-        foreach (var l in _lights) if (l.IsActiveAndEnabled) { _light = l; break; }
-        _scene.FindComponents(_renderers);
-        _scene.FindComponents(_colliders);
+        _light = _scene.Lights.Count > 0 ? _scene.Lights[0] : null;
 
         if (_preset.Shadows && SunShadows && _shadowFbo != 0) DrawShadowMap(ListenerCamera);
     }
@@ -148,9 +139,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _casters.Clear();
         float reach = ShadowReach * 1.45f;
-        foreach (var mr in _renderers)
+        foreach (var mr in _scene!.Renderers)
         {
-            if (!mr.CastShadows || !mr.IsActiveAndEnabled) continue;
+            if (!mr.CastShadows) continue;
             var mesh = mr.SceneObject.GetComponent<MeshFilter>()?.Mesh;
             if (mesh == null) continue;
             var mat = mr.SharedMaterial ?? Fallback;
@@ -207,9 +198,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float maxDist = _preset.DrawDistance;
         _translucent.Clear();
         _opaque.Clear();
-        foreach (var mr in _renderers)
+        foreach (var mr in _scene!.Renderers)
         {
-            if (!mr.IsActiveAndEnabled) continue;
             var mesh = mr.SceneObject.GetComponent<MeshFilter>()?.Mesh;
             if (mesh == null) continue;
             var entry = _cache.GetMesh(mesh);
@@ -314,26 +304,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// A soft dark patch under every solid box collider that stands on the ground (cars, cones, barriers,
-    /// posts, walls), sized to the box and turned with it, all in one draw.
+    /// A soft dark patch on the ground under every mesh that asks for one (a car's body, a cone, a barrier, a
+    /// post): the mesh's footprint, turned with it, all of them in one draw.
     /// </summary>
     private void DrawContactShadows(in Frustum frustum, Vector3 eye, float maxDist, Vector2 fog)
     {
         _blobCount = 0;
         var entry = _cache.GetMesh(_blobMesh);
-        foreach (var c in _colliders)
+        foreach (var mr in _scene!.Renderers)
         {
-            if (c.IsTrigger || !c.IsActiveAndEnabled) continue;
-            var ct = c.Transform;
-            var half = Vector3.Abs(c.Size * ct.LossyScale) * 0.5f;
-            if (half.X > 7f || half.Z > 7f || half.Y < 0.05f) continue; // ground slabs and long kerbs lie flat already
-            var centre = ct.TransformPoint(c.Center);
+            if (!mr.ContactShadow) continue;
+            var mesh = mr.SceneObject.GetComponent<MeshFilter>()?.Mesh;
+            if (mesh == null) continue;
+            var e = _cache.GetMesh(mesh);
+            if (e.Empty) continue;
+            var t = mr.Transform;
+            var half = Vector3.Abs((e.BoundsMax - e.BoundsMin) * t.LossyScale) * 0.5f;
+            var centre = t.TransformPoint((e.BoundsMin + e.BoundsMax) * 0.5f);
             float bottom = centre.Y - half.Y;
-            if (bottom > 1.5f || bottom < -1f) continue;
-            var fwd = ct.Forward;
+            var fwd = t.Forward;
             float yaw = MathF.Atan2(fwd.X, fwd.Z);
-            var world = Matrix4x4.CreateScale(half.X + 0.08f, 1f, half.Z + 0.08f) * Matrix4x4.CreateRotationY(yaw)
-                        * Matrix4x4.CreateTranslation(centre.X, MathF.Max(bottom, 0f) + 0.025f, centre.Z);
+            var world = Matrix4x4.CreateScale(half.X + 0.06f, 1f, half.Z + 0.06f) * Matrix4x4.CreateRotationY(yaw)
+                        * Matrix4x4.CreateTranslation(centre.X, bottom + 0.025f, centre.Z);
             if (!Visible(entry.BoundsMin, entry.BoundsMax, world, frustum, eye, maxDist, out _)) continue;
             if (_blobCount == _blobs.Length) Array.Resize(ref _blobs, _blobCount * 2);
             _blobs[_blobCount++] = Matrix4x4.Transpose(world * MirrorZ);
@@ -454,7 +446,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         program.SetParams(p);
         if (cullFront) Rlgl.SetCullFace(0);
         if (count == 1 && !program.Instanced) Raylib.DrawMesh(mesh, program.Material, transforms[0]);
-        else fixed (Matrix4x4* m = transforms) Raylib.DrawMeshInstanced(mesh, program.Material, m, count);
+        else
+        {
+            fixed (Matrix4x4* m = transforms) Raylib.DrawMeshInstanced(mesh, program.Material, m, count);
+            // raylib leaves the per-copy matrix switched on in the mesh's vertex array, pointing at a freed buffer.
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            for (int i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(Shaders.InstanceLocation + i));
+            Rlgl.DisableVertexArray();
+        }
         if (cullFront) Rlgl.SetCullFace(1);
         DrawCalls++;
         if (Recording != null)

@@ -9,6 +9,12 @@ namespace ParkingGame.Desktop.Rendering;
 internal static class Shaders
 {
     private const string Header = "#version 330\n";
+
+    /// <summary>
+    /// Where the per-copy matrix comes in, in every instanced shader: past the mesh's own attributes, so the
+    /// matrix raylib leaves switched on in a mesh's vertex array never feeds a mesh attribute of the next draw.
+    /// </summary>
+    public const int InstanceLocation = 10;
     private const string InstancedDefine = "#define INSTANCED\n";
 
     public static string LitVertex(bool instanced) => Header + (instanced ? InstancedDefine : "") + LitVertexBody;
@@ -20,7 +26,7 @@ internal static class Shaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -100,7 +106,7 @@ internal static class Shaders
     private const string DepthVertexBody = """
         in vec3 vertexPosition;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         #endif
         uniform mat4 mvp;
         void main()

@@ -2,10 +2,11 @@ namespace ParkingGame.Engine;
 
 /// <summary>
 /// The engine: game time, input, the preference store, the logs and the active scene, stepped one frame at a
-/// time by a host. Frame order: pending scene load; starts; interface input (pointer, touch, keyboard and
-/// gamepad presses reach the widgets, so button handlers run here, before the physics steps); fixed physics
-/// steps with their trigger and collision events; updates; timed routines; after-updates; (drawing by the
-/// host;) end-of-frame routines; commit of the frame's preference writes.
+/// time by a host. Frame order: pending scene load; starts; work posted to the game thread (ad network events);
+/// interface input (pointer, touch, keyboard and gamepad presses reach the widgets, so button handlers run
+/// here, before the physics steps); fixed physics steps with their trigger and collision events; updates;
+/// timed routines; after-updates; (drawing by the host;) end-of-frame routines; commit of the frame's
+/// preference writes.
 /// </summary>
 public sealed class World
 {
@@ -31,6 +32,9 @@ public sealed class World
     public AudioSystem Audio { get; } = new();
     public GraphicsSettings Graphics { get; } = new();
     public UiSystem Ui { get; } = new();
+
+    /// <summary>Work posted from other threads (ad network events), run each frame after the starts.</summary>
+    public GameThreadQueue GameThread { get; } = new();
 
     /// <summary>What each component type overrides, for the frame loop.</summary>
     internal ComponentTypeInfo.Cache ComponentTypes { get; } = new();
@@ -168,6 +172,8 @@ public sealed class World
         Input.FoldKeys(Time.UnscaledDeltaTime);
         scene.Routines.BeginFrame();
         scene.RunStarts();
+        GameThread.Run(Diagnostics);
+        if (ActiveScene != scene) return;
         Ui.ProcessInput(scene, Input);
         if (ActiveScene != scene) return;
 

@@ -95,7 +95,8 @@ public sealed class InputScript
             case "frametime":
                 Need(t, 2);
                 FrameTime = Float(t[1]);
-                if (!(FrameTime > 0f && FrameTime <= 1f)) throw new FormatException("frametime must be above 0 and at most 1 second");
+                if (!(FrameTime >= MinFrameTime && FrameTime <= 1f))
+                    throw new FormatException($"frametime must be {MinFrameTime.ToString(CultureInfo.InvariantCulture)} to 1 second");
                 return;
             case "run":
                 Need(t, 2);
@@ -150,13 +151,26 @@ public sealed class InputScript
         => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
             ? v : throw new FormatException($"'{s}' is not a number");
 
+    /// <summary>
+    /// Most frames a script may name, whether in frames or in seconds: a day and a half at 60 frames a second.
+    /// Longer runs are the bench's soak command's job.
+    /// </summary>
+    public const int MaxFrames = 8_000_000;
+
+    /// <summary>Shortest frame a script may ask for, seconds.</summary>
+    public const float MinFrameTime = 0.0001f;
+
     private int Frames(string s)
     {
-        int frames;
-        if (s.EndsWith('s')) frames = (int)MathF.Round(Float(s[..^1]) / FrameTime);
-        else if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out frames)) throw new FormatException($"'{s}' is not a frame number");
+        double frames;
+        if (s.EndsWith('s')) frames = Math.Round((double)Float(s[..^1]) / FrameTime);
+        else if (long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n)) frames = n;
+        else if (s.Length > 0 && s.All(char.IsAsciiDigit)) frames = double.PositiveInfinity; // more digits than a long holds
+        else throw new FormatException($"'{s}' is not a frame number");
         if (frames < 0) throw new FormatException($"'{s}' is negative");
-        return frames;
+        if (frames > MaxFrames)
+            throw new FormatException($"'{s}' is more than {MaxFrames.ToString(CultureInfo.InvariantCulture)} frames, the most a script runs");
+        return (int)frames;
     }
 
     private (int, int) Range(string s)

@@ -106,4 +106,68 @@ public static class Primitives
             }
         return new Mesh { Name = "sphere", Positions = pos.ToArray(), Normals = nrm.ToArray(), Indices = idx.ToArray() };
     }
+
+    /// <summary>
+    /// A side profile extruded across the X axis: <paramref name="profile"/> is a convex outline in the
+    /// (z, y) plane, in either winding, and the shape runs from -width/2 to width/2. Car bodies with sloped
+    /// bonnets and windscreens are made of these.
+    /// </summary>
+    public static Mesh Prism(Vector2[] profile, float width)
+    {
+        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var idx = new List<int>();
+        float hx = width / 2;
+        int n = profile.Length;
+        // Signed area tells the winding; side normals point away from the outline's inside.
+        float area = 0;
+        for (int i = 0; i < n; i++) { var a = profile[i]; var b = profile[(i + 1) % n]; area += a.X * b.Y - b.X * a.Y; }
+        float turn = area >= 0 ? 1f : -1f;
+        foreach (float sx in new[] { -1f, 1f })
+        {
+            int c = pos.Count;
+            for (int i = 0; i < n; i++) { pos.Add(new Vector3(sx * hx, profile[i].Y, profile[i].X)); nrm.Add(new Vector3(sx, 0, 0)); }
+            for (int i = 1; i + 1 < n; i++) { idx.Add(c); idx.Add(c + i); idx.Add(c + i + 1); }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var a = profile[i]; var b = profile[(i + 1) % n];
+            var e = b - a;
+            var out2 = Vector2.Normalize(new Vector2(e.Y, -e.X) * turn);
+            var normal = new Vector3(0, out2.Y, out2.X);
+            int q = pos.Count;
+            pos.Add(new Vector3(-hx, a.Y, a.X)); pos.Add(new Vector3(hx, a.Y, a.X)); pos.Add(new Vector3(hx, b.Y, b.X)); pos.Add(new Vector3(-hx, b.Y, b.X));
+            for (int k = 0; k < 4; k++) nrm.Add(normal);
+            idx.AddRange(new[] { q, q + 1, q + 2, q, q + 2, q + 3 });
+        }
+        return new Mesh { Name = "prism", Positions = pos.ToArray(), Normals = nrm.ToArray(), Indices = idx.ToArray() };
+    }
+
+    /// <summary>A cone cut flat at the top (a cone when the top radius is zero), along the Y axis, centred on the origin.</summary>
+    public static Mesh Frustum(float bottomRadius, float topRadius, float height, int segments = 12)
+    {
+        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var idx = new List<int>();
+        float hh = height / 2;
+        float slope = (bottomRadius - topRadius) / MathF.Max(height, 1e-4f);
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var n = Vector3.Normalize(d + new Vector3(0, slope, 0));
+            pos.Add(d * bottomRadius + new Vector3(0, -hh, 0)); nrm.Add(n);
+            pos.Add(d * topRadius + new Vector3(0, hh, 0)); nrm.Add(n);
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int b = i * 2;
+            idx.AddRange(new[] { b, b + 2, b + 1, b + 1, b + 2, b + 3 });
+        }
+        int centre = pos.Count;
+        pos.Add(new Vector3(0, -hh, 0)); nrm.Add(-Vector3.UnitY);
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            pos.Add(new Vector3(MathF.Sin(a) * bottomRadius, -hh, MathF.Cos(a) * bottomRadius)); nrm.Add(-Vector3.UnitY);
+        }
+        for (int i = 0; i < segments; i++) idx.AddRange(new[] { centre, centre + 2 + i, centre + 1 + i });
+        return new Mesh { Name = "frustum", Positions = pos.ToArray(), Normals = nrm.ToArray(), Indices = idx.ToArray() };
+    }
 }

@@ -85,6 +85,12 @@ public sealed class MeshRenderer : Component
     }
 
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>
+    /// Lay a soft contact shadow on the ground under this mesh, sized to it: set on the one mesh of a model that
+    /// stands on the ground (a car's body, a cone, a barrier, a post), so the model seems to touch the ground.
+    /// </summary>
+    public bool ContactShadow { get; set; }
 }
 
 /// <summary>A camera: field of view, viewport as fractions of the screen (origin lower left) and clear colour.</summary>

@@ -4,8 +4,11 @@ using ParkingGame.Engine;
 
 namespace ParkingGame.Kit;
 
-/// <summary>What to build: a car the player drives, a parked car that only stands in the way, or a show car.</summary>
-public enum CarRole { Player, Parked, Display }
+/// <summary>
+/// What to build: a car the player drives, a parked car that only stands in the way, a show car, or the body of
+/// a traffic car (its wheels apart, so they can turn).
+/// </summary>
+public enum CarRole { Player, Parked, Display, Traffic }
 
 /// <summary>The parts of a built car that scenes wire up further.</summary>
 public sealed class CarParts
@@ -17,6 +20,8 @@ public sealed class CarParts
     public SceneObject? Front, Back;
     public MeshRenderer Paint = null!;
     public AudioSource? Engine;
+    /// <summary>The body style it was built in.</summary>
+    public CarShapeSpec Shape = CarShapes.Saloon;
 }
 
 /// <summary>
@@ -40,60 +45,66 @@ public static class CarBuilder
     /// <summary>Edge of a corner probe's cube, metres: how far from a corner a spot's line is felt.</summary>
     public const float ProbeSize = 0.02f;
 
-    public static CarParts Build(Scene scene, string name, Color paint, CarRole role, SceneObject? parent = null, AudioClip? engineClip = null)
+    /// <summary>
+    /// Builds a car. A parked car is one mesh shared with every parked car of its style and paint; a traffic
+    /// car's body likewise, with its four wheels as objects of their own; the player's and the show car have
+    /// the paint in a mesh of its own (the paint shop recolours its material), the other parts in a second
+    /// mesh, and wheels and lamps apart. The player's and the show car are always a saloon, the size the levels are made for;
+    /// other cars take <paramref name="shape"/>, or a style picked from their paint.
+    /// </summary>
+    public static CarParts Build(Scene scene, string name, Color paint, CarRole role, SceneObject? parent = null, AudioClip? engineClip = null, CarShape? shape = null)
     {
         var parts = new CarParts();
         var root = scene.CreateObject(name, parent);
         parts.Root = root;
+        var spec = role is CarRole.Player or CarRole.Display ? CarShapes.Saloon : CarShapes.Of(shape ?? ShapeFor(paint));
+        float l = spec.Length;
+        var size = spec.Size;
+        parts.Shape = spec;
+
+        if (role is CarRole.Parked or CarRole.Traffic)
+        {
+            var mesh = role == CarRole.Parked ? CarShapes.Whole(spec, paint) : CarShapes.Body(spec, paint);
+            parts.Paint = Model(scene, root, "Body", mesh, SharedMeshes.VertexColoured);
+            parts.Paint.ContactShadow = true;
+            if (role == CarRole.Traffic)
+            {
+                var wheel = CarShapes.Wheel(spec.WheelRadius);
+                for (int i = 0; i < 4; i++)
+                {
+                    var w = scene.CreateObject(WheelNames[i], root);
+                    w.Transform.LocalPosition = CarShapes.WheelAt(spec, i);
+                    Model(scene, w, "Tyre", wheel, SharedMeshes.VertexColoured);
+                }
+                // Where the lamps are, for the lit lamps a traffic car puts over them.
+                scene.CreateObject("BrakeLampL", root).Transform.LocalPosition = CarShapes.BrakeLampAt(spec, -1);
+                scene.CreateObject("BrakeLampR", root).Transform.LocalPosition = CarShapes.BrakeLampAt(spec, 1);
+            }
+            parts.Collider = root.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = new Vector3(0, size.Y / 2, 0); });
+            return parts;
+        }
 
         var paintMat = new Material { Name = name + " paint", Color = paint };
-        var glassMat = new Material { Name = "glass", Color = new Color(0.12f, 0.16f, 0.22f) };
-        var trimMat = new Material { Name = "trim", Color = new Color(0.08f, 0.08f, 0.09f) };
-        var tyreMat = new Material { Name = "tyre", Color = new Color(0.06f, 0.06f, 0.06f) };
-        var rimMat = new Material { Name = "rim", Color = new Color(0.7f, 0.72f, 0.75f) };
-        var headMat = new Material { Name = "headlamp", Color = new Color(1f, 0.97f, 0.8f) };
+        parts.Paint = Model(scene, root, "Body", CarShapes.PaintShell(spec), paintMat);
+        parts.Paint.ContactShadow = true;
+        Model(scene, root, "Details", CarShapes.Details(spec), SharedMeshes.VertexColoured);
 
-        float w = Size.X, l = Size.Z;
-        parts.Paint = Part(scene, root, "Body", new Vector3(w - 0.04f, 0.5f, l - 0.1f), new Vector3(0, 0.66f, 0), paintMat);
-        // Cabin: side windows under the roof, a raked windscreen in front and a sloping rear window.
-        Part(scene, root, "Glass", new Vector3(w - 0.16f, 0.42f, 1.6f), new Vector3(0, 1.1f, -0.3f), glassMat);
-        Part(scene, root, "Roof", new Vector3(w - 0.2f, 0.1f, 1.64f), new Vector3(0, 1.36f, -0.3f), paintMat);
-        Part(scene, root, "Windscreen", new Vector3(w - 0.2f, 0.05f, 0.66f), new Vector3(0, 1.11f, 0.74f), glassMat).Transform.LocalRotation = Mathx.Euler(39, 0, 0);
-        Part(scene, root, "RearWindow", new Vector3(w - 0.2f, 0.05f, 0.58f), new Vector3(0, 1.12f, -1.3f), glassMat).Transform.LocalRotation = Mathx.Euler(-44, 0, 0);
-        Part(scene, root, "Bonnet", new Vector3(w - 0.1f, 0.06f, 1.1f), new Vector3(0, 0.92f, 1.45f), paintMat);
-        Part(scene, root, "FrontBumper", new Vector3(w - 0.1f, 0.18f, 0.12f), new Vector3(0, 0.46f, l / 2 - 0.06f), trimMat);
-        Part(scene, root, "RearBumper", new Vector3(w - 0.1f, 0.18f, 0.12f), new Vector3(0, 0.46f, -l / 2 + 0.06f), trimMat);
-        Part(scene, root, "HeadlampL", new Vector3(0.38f, 0.12f, 0.04f), new Vector3(-0.58f, 0.72f, l / 2 - 0.03f), headMat);
-        Part(scene, root, "HeadlampR", new Vector3(0.38f, 0.12f, 0.04f), new Vector3(0.58f, 0.72f, l / 2 - 0.03f), headMat);
+        var brakeMat = new Material { Name = "brake lamp", Color = CarShapes.TailLamp };
+        var reverseMat = new Material { Name = "reversing lamp", Color = CarShapes.ReverseLamp };
+        var brakeL = Part(scene, root, "BrakeLampL", CarShapes.BrakeLampSize, CarShapes.BrakeLampAt(spec, -1), brakeMat);
+        var brakeR = Part(scene, root, "BrakeLampR", CarShapes.BrakeLampSize, CarShapes.BrakeLampAt(spec, 1), brakeMat);
+        var revL = Part(scene, root, "ReverseLampL", CarShapes.ReverseLampSize, CarShapes.ReverseLampAt(spec, -1), reverseMat);
+        var revR = Part(scene, root, "ReverseLampR", CarShapes.ReverseLampSize, CarShapes.ReverseLampAt(spec, 1), reverseMat);
 
-        var brakeMat = new Material { Name = "brake lamp", Color = new Color(0.35f, 0.03f, 0.03f) };
-        var reverseMat = new Material { Name = "reversing lamp", Color = new Color(0.3f, 0.3f, 0.32f) };
-        var brakeL = Part(scene, root, "BrakeLampL", new Vector3(0.34f, 0.13f, 0.04f), new Vector3(-0.62f, 0.74f, -l / 2 + 0.03f), brakeMat);
-        var brakeR = Part(scene, root, "BrakeLampR", new Vector3(0.34f, 0.13f, 0.04f), new Vector3(0.62f, 0.74f, -l / 2 + 0.03f), brakeMat);
-        var revL = Part(scene, root, "ReverseLampL", new Vector3(0.14f, 0.1f, 0.04f), new Vector3(-0.33f, 0.74f, -l / 2 + 0.03f), reverseMat);
-        var revR = Part(scene, root, "ReverseLampR", new Vector3(0.14f, 0.1f, 0.04f), new Vector3(0.33f, 0.74f, -l / 2 + 0.03f), reverseMat);
-
-        var tyreMesh = Primitives.Cylinder(WheelRadius, 0.24f, 18);
-        var rimMesh = Primitives.Cylinder(WheelRadius * 0.6f, 0.26f, 12);
+        var wheelMesh = CarShapes.Wheel(spec.WheelRadius);
         var spins = new Transform[4];
         Transform? pivotFL = null, pivotFR = null;
-        string[] names = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
         for (int i = 0; i < 4; i++)
         {
-            // Tyres inside the body's outline, so the body's footprint is the car's.
-            float x = (i % 2 == 0 ? -1 : 1) * (w / 2 - 0.13f);
-            float z = (i < 2 ? 1 : -1) * 1.3f;
-            var pivot = scene.CreateObject(names[i], root);
-            pivot.Transform.LocalPosition = new Vector3(x, WheelRadius, z);
+            var pivot = scene.CreateObject(WheelNames[i], root);
+            pivot.Transform.LocalPosition = CarShapes.WheelAt(spec, i);
             var spin = scene.CreateObject("Spin", pivot);
-            var tyre = scene.CreateObject("Tyre", spin);
-            tyre.Transform.LocalRotation = Mathx.Euler(0, 0, 90);
-            tyre.AddComponent<MeshFilter>(f => f.Mesh = tyreMesh);
-            tyre.AddComponent<MeshRenderer>(r => r.SharedMaterial = tyreMat);
-            var rim = scene.CreateObject("Rim", spin);
-            rim.Transform.LocalRotation = Mathx.Euler(0, 0, 90);
-            rim.AddComponent<MeshFilter>(f => f.Mesh = rimMesh);
-            rim.AddComponent<MeshRenderer>(r => r.SharedMaterial = rimMat);
+            Model(scene, spin, "Tyre", wheelMesh, SharedMeshes.VertexColoured);
             spins[i] = spin.Transform;
             if (i == 0) pivotFL = pivot.Transform;
             if (i == 1) pivotFR = pivot.Transform;
@@ -101,8 +112,8 @@ public static class CarBuilder
 
         parts.Collider = root.AddComponent<BoxCollider>(c =>
         {
-            c.Size = Size;
-            c.Center = new Vector3(0, Size.Y / 2, 0);
+            c.Size = size;
+            c.Center = new Vector3(0, size.Y / 2, 0);
         });
 
         if (role != CarRole.Player) return parts;
@@ -121,7 +132,7 @@ public static class CarBuilder
         {
             var probe = scene.CreateObject(probeNames[i], root);
             probe.Tag = "Player";
-            probe.Transform.LocalPosition = new Vector3((i == 0 || i == 3 ? -w : w) / 2, ProbeHeights[i % 2], (i < 2 ? l : -l) / 2);
+            probe.Transform.LocalPosition = new Vector3((i == 0 || i == 3 ? -spec.Width : spec.Width) / 2, ProbeHeights[i % 2], (i < 2 ? l : -l) / 2);
             probe.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(ProbeSize); });
         }
 
@@ -145,6 +156,18 @@ public static class CarBuilder
             c.engineSound = parts.Engine;
         });
         return parts;
+    }
+
+    private static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
+
+    /// <summary>A style for a car of this paint, so a row of parked cars is a mix, the same every run.</summary>
+    private static CarShape ShapeFor(Color paint) => CarShapes.For((int)(paint.R * 7 + paint.G * 5 + paint.B * 3));
+
+    private static MeshRenderer Model(Scene scene, SceneObject parent, string name, Mesh mesh, Material material)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+        return o.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
     }
 
     private static MeshRenderer Part(Scene scene, SceneObject parent, string name, Vector3 size, Vector3 at, Material mat)

@@ -122,3 +122,10 @@ public sealed class CollisionItemz : CollisionItemBase<ParkingManagerz>
     public CollisionItemz() : base(hitLimit: 4) { }
     public ParkingManagerz? triggerManagerz { get => Manager; set => Manager = value; }
 }
+
+/// <summary>Obstacle of mode 4 (the town): busy streets, so three hits are survived and the fourth fails the level.</summary>
+public sealed class CollisionItem4 : CollisionItemBase<ParkingManager4>
+{
+    public CollisionItem4() : base(hitLimit: 4) { }
+    public ParkingManager4? triggerManager4 { get => Manager; set => Manager = value; }
+}

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using ParkingGame.Engine;
+using ParkingGame.Platform.Ads;
 
 namespace ParkingGame.Level;
 
@@ -19,7 +20,7 @@ namespace ParkingGame.Level;
 /// running handler at the step that needs it; the steps before it stand.
 /// </para>
 /// </summary>
-public abstract class ParkingManagerBase : Component
+public abstract class ParkingManagerBase : Component, IAdQuietZone
 {
     /// <summary>Tag of the manager's scene object, by which obstacles and result screens find it.</summary>
     public const string ManagerTag = "Manager";
@@ -140,6 +141,9 @@ public abstract class ParkingManagerBase : Component
     /// manager is retired). Obstacles stop counting hits then.
     /// </summary>
     public bool IsOver => FinisheD || !Enabled || IsRetired || IsDestroyed;
+
+    /// <summary>No advertisement covers the level while it is being driven (paused or not).</summary>
+    bool IAdQuietZone.HoldsAdsBack => !IsOver;
     /// <summary>Failed on obstacles: no more per-frame work or timed routines, the data kept.</summary>
     public bool IsRetired { get; private set; }
     /// <summary>Finish checks started and still waiting.</summary>

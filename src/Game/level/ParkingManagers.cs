@@ -63,3 +63,18 @@ public sealed class ParkingManagerz : ParkingManagerBase
     public int Collisionz2 { get => CoinField(2); set => SetCoinField(2, value); }
     public int Collisionz3 { get => CoinField(3); set => SetCoinField(3, value); }
 }
+
+/// <summary>
+/// Level manager of mode 4, the town. Mode 4 has no manager class of its own; its levels are served by the
+/// shared manager on mode 4's row of keys ("Level4", "Dakika4" + n, "Saniye4" + n, "Stars4" + n), so its
+/// level-select screen shows progress like the others.
+/// </summary>
+public sealed class ParkingManager4 : ParkingManagerBase
+{
+    public ParkingManager4() : base(ModeProfile.Mode4, timeLabels: true) { }
+
+    public int Collision40 { get => CoinField(0); set => SetCoinField(0, value); }
+    public int Collision41 { get => CoinField(1); set => SetCoinField(1, value); }
+    public int Collision42 { get => CoinField(2); set => SetCoinField(2, value); }
+    public int Collision43 { get => CoinField(3); set => SetCoinField(3, value); }
+}

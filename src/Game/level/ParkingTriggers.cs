@@ -95,3 +95,7 @@ public sealed class TriggerFrontBack3 : TriggerFrontBackBase<ParkingManager3> { 
 public sealed class TriggerFrontBackBaslangic : TriggerFrontBackBase<ParkingManagerBaslangic> { }
 public sealed class TriggerFrontBackZaman : TriggerFrontBackBase<ParkingManagerZaman> { }
 public sealed class TriggerFrontBackz : TriggerFrontBackBase<ParkingManagerz> { }
+
+// Mode 4 (the town): the shared triggers on mode 4's manager.
+public sealed class ParkingTrigger4 : ParkingTriggerBase<ParkingManager4> { }
+public sealed class TriggerFrontBack4 : TriggerFrontBackBase<ParkingManager4> { }

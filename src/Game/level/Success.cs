@@ -77,3 +77,6 @@ public sealed class Success3 : SuccessBase<ParkingManager3> { public Success3() 
 public sealed class SuccessBaslangic : SuccessBase<ParkingManagerBaslangic> { public SuccessBaslangic() : base(ModeProfile.Baslangic) { } }
 public sealed class SuccessZaman : SuccessBase<ParkingManagerZaman> { public SuccessZaman() : base(ModeProfile.Zaman) { } }
 public sealed class Successz : SuccessBase<ParkingManagerz> { public Successz() : base(ModeProfile.Z) { } }
+
+/// <summary>Result screen of mode 4 (the town), on mode 4's keys.</summary>
+public sealed class Success4 : SuccessBase<ParkingManager4> { public Success4() : base(ModeProfile.Mode4) { } }

@@ -13,8 +13,9 @@ namespace ParkingGame.Scenes;
 /// </summary>
 public abstract class GameMode
 {
-    protected GameMode(ModeProfile profile, string title, string blurb)
+    protected GameMode(ModeProfile profile, string title, string blurb, LevelSetting? setting = null)
     {
+        Setting = setting ?? LevelSetting.CarPark;
         Profile = profile;
         Title = title;
         Blurb = blurb;
@@ -30,6 +31,8 @@ public abstract class GameMode
     public string Blurb { get; }
     /// <summary>Name of the scene that holds all levels of the mode.</summary>
     public string SceneName => Profile.LevelScene;
+    /// <summary>Where the mode's levels are played: a car park each, or a place they share.</summary>
+    public LevelSetting Setting { get; }
 
     /// <summary>The manager, given its scene references before it wakes.</summary>
     public abstract ParkingManagerBase AddManager(SceneObject managerObject, ManagerRefs refs);
@@ -87,7 +90,7 @@ public sealed class GameMode<TManager, TCorner, TEnd, TItem, TSuccess, TLoader, 
     where TLoader : LevelLoaderBase, new()
     where TSelect : LevelSelectScreen, new()
 {
-    public GameMode(ModeProfile profile, string title, string blurb) : base(profile, title, blurb) { }
+    public GameMode(ModeProfile profile, string title, string blurb, LevelSetting? setting = null) : base(profile, title, blurb, setting) { }
 
     public override ParkingManagerBase AddManager(SceneObject managerObject, ManagerRefs refs)
         => managerObject.AddComponent<TManager>(m => m.SetReferences(refs));
@@ -150,7 +153,11 @@ public static class GameModes
         CollisionItemZaman, SuccessZaman, LevelLoaderZaman, LevelSelectZaman>(
         ModeProfile.Zaman, "Against the clock", "Park before the time runs out");
 
-    public static readonly IReadOnlyList<GameMode> All = new[] { Baslangic, Mode2, Mode3, Z, Zaman };
+    public static readonly GameMode Mode4 = new GameMode<ParkingManager4, ParkingTrigger4, TriggerFrontBack4,
+        CollisionItem4, Success4, LevelLoader4, LevelSelect4>(
+        ModeProfile.Mode4, "Town", "Drive through town traffic to your spot", TownSetting.Instance);
+
+    public static readonly IReadOnlyList<GameMode> All = new[] { Baslangic, Mode2, Mode3, Z, Zaman, Mode4 };
 
     /// <summary>The mode named by <paramref name="name"/> (its suffix), or null.</summary>
     public static GameMode? Named(string name)

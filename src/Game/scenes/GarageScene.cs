@@ -1,4 +1,5 @@
 using System.Numerics;
+using ParkingGame.Ads;
 using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
 using ParkingGame.Menus;
@@ -76,5 +77,6 @@ public static class GarageScene
         menu.StatisticsButton = UiBuilder.Button(bar, "StatisticsButton", "Statistics", UiPlace.At(UiAnchor.Right, -450, 0, 180, 56), menu.ToggleStatistics);
         menu.SettingsButton = UiBuilder.Button(bar, "SettingsButton", "Settings", UiPlace.At(UiAnchor.Right, -260, 0, 180, 56), menu.ToggleSettings);
         GarageUi.CoinBalance(bar, UiPlace.At(UiAnchor.Right, -20, 0, 220, 56), money);
+        AdPlacements.Garage(canvas);
     }
 }

@@ -58,6 +58,27 @@ public static class LevelFile
     /// <summary>A spot must be shorter than two cars.</summary>
     public const float MaxSpotLength = 2 * CarBuilder.SizeZ;
 
+    // Bounds that keep a level within what the game can build: a lamp post stands every 15 m of the ground's
+    // edge and every obstacle is a body, so sizes and counts beyond these would run the game out of memory.
+    /// <summary>Largest ground side, metres.</summary>
+    public const float MaxGroundSize = 500f;
+    /// <summary>Tallest obstacle, metres.</summary>
+    public const float MaxObstacleHeight = 20f;
+    /// <summary>A heading is given in degrees from -360 to 360.</summary>
+    public const float MaxYaw = 360f;
+    public const int MaxLevels = 100;
+    public const int MaxObstacles = 200;
+    public const int MaxTrafficCars = 40;
+    public const int MaxTrafficPoints = 100;
+    public const int MaxLights = 20;
+    /// <summary>Fastest traffic car, metres a second, and its quickest turn.</summary>
+    public const float MaxTrafficSpeed = 30f, MaxTrafficTurn = 20f;
+    /// <summary>Longest red or green phase of a light and the farthest a path car may start along its path.</summary>
+    public const float MaxLightPhase = 600f, MaxPathStart = 10000f;
+    public const int MaxNameLength = 60;
+    /// <summary>Largest level file read, bytes.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -85,7 +106,13 @@ public static class LevelFile
     {
         string name = Path.GetFileName(path);
         string text;
-        try { text = System.IO.File.ReadAllText(path); }
+        try
+        {
+            long bytes = new FileInfo(path).Length;
+            if (bytes > MaxFileBytes)
+                throw new LevelDataException(name, -1, "(file)", $"is too large ({bytes} bytes; at most {MaxFileBytes})");
+            text = System.IO.File.ReadAllText(path);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new LevelDataException(name, -1, "(file)", "can't be read: " + ex.Message);
@@ -114,6 +141,8 @@ public static class LevelFile
         var mode = GameModes.Named(data.Mode)?.Profile;
         if (mode == null) throw new LevelDataException(fileName, -1, "mode", $"names no known mode ('{data.Mode}')");
         if (data.Levels == null || data.Levels.Count == 0) throw new LevelDataException(fileName, -1, "levels", "holds no level");
+        if (data.Levels.Count > MaxLevels)
+            throw new LevelDataException(fileName, -1, "levels", $"holds {data.Levels.Count} levels; at most {MaxLevels}");
         if (mode == ModeProfile.Zaman && data.Levels.Count > MaxZamanLevels)
             throw new LevelDataException(fileName, -1, "levels",
                 $"holds {data.Levels.Count} levels; mode Zaman holds at most {MaxZamanLevels} (its best times would share keys with mode 2 from level {MaxZamanLevels} on)");
@@ -135,15 +164,23 @@ public static class LevelFile
         LevelDataException Bad(string field, string problem) => new(file, index, field, problem);
         float Need(float? v, string field) => v is float f && float.IsFinite(f) ? f : throw Bad(field, v == null ? "is missing" : "is not a finite number");
         float Positive(float? v, string field) { float f = Need(v, field); return f > 0 ? f : throw Bad(field, $"must be above 0 (is {f.ToString(CultureInfo.InvariantCulture)})"); }
+        float AtMost(float? v, string field, float max) => Capped(Positive(v, field), max, field, Bad);
+        float Yaw(float? v, string field)
+        {
+            if (v == null) return 0f;
+            float f = Need(v, field);
+            return MathF.Abs(f) <= MaxYaw ? f : throw Bad(field, $"must be -{MaxYaw} to {MaxYaw} degrees (is {f.ToString(CultureInfo.InvariantCulture)})");
+        }
 
         if (e == null) throw Bad("(level)", "is empty");
         string name = string.IsNullOrWhiteSpace(e.Name) ? $"Level {index + 1}" : e.Name!;
+        if (name.Length > MaxNameLength) throw Bad("name", $"is too long ({name.Length} characters; at most {MaxNameLength})");
 
         if (e.Ground == null) throw Bad("ground", "is missing");
-        var ground = new Vector2(Positive(e.Ground.Width, "ground.width"), Positive(e.Ground.Length, "ground.length"));
+        var ground = new Vector2(AtMost(e.Ground.Width, "ground.width", MaxGroundSize), AtMost(e.Ground.Length, "ground.length", MaxGroundSize));
 
         if (e.Start == null) throw Bad("start", "is missing");
-        var start = Footprint.Of(Need(e.Start.X, "start.x"), Need(e.Start.Z, "start.z"), e.Start.Yaw ?? 0f, CarBuilder.Size.X, CarBuilder.Size.Z);
+        var start = Footprint.Of(Need(e.Start.X, "start.x"), Need(e.Start.Z, "start.z"), Yaw(e.Start.Yaw, "start.yaw"), CarBuilder.Size.X, CarBuilder.Size.Z);
         if (!start.InsideGround(ground)) throw Bad("start", "puts the car outside the ground");
 
         if (e.Spot == null) throw Bad("spot", "is missing");
@@ -153,12 +190,13 @@ public static class LevelFile
         // The spot's corner volumes tell the car's front corners from its rear ones by the half of the spot
         // they are in, which needs a spot shorter than two cars.
         if (sl >= MaxSpotLength) throw Bad("spot.length", $"is too long (less than {MaxSpotLength.ToString(CultureInfo.InvariantCulture)} m, two car lengths)");
-        var spot = Footprint.Of(Need(e.Spot.X, "spot.x"), Need(e.Spot.Z, "spot.z"), e.Spot.Yaw ?? 0f, sw, sl);
+        var spot = Footprint.Of(Need(e.Spot.X, "spot.x"), Need(e.Spot.Z, "spot.z"), Yaw(e.Spot.Yaw, "spot.yaw"), sw, sl);
         if (!spot.InsideGround(ground)) throw Bad("spot", "lies outside the ground");
         if (start.Overlaps(spot)) throw Bad("start", "puts the car inside the spot already");
 
         var obstacles = new List<Obstacle>();
         var list = e.Obstacles ?? new List<ObstacleData>();
+        if (list.Count > MaxObstacles) throw Bad("obstacles", $"lists {list.Count} obstacles; at most {MaxObstacles}");
         for (int k = 0; k < list.Count; k++)
         {
             var o = list[k];
@@ -175,10 +213,10 @@ public static class LevelFile
             };
             var (dw, dl, dh) = DefaultSize(kind);
             if (kind == ObstacleKind.Wall && o.Length == null) throw Bad(at + ".length", "is missing (a wall needs its length)");
-            float w = o.Width == null ? dw : Positive(o.Width, at + ".width");
-            float l = o.Length == null ? dl : Positive(o.Length, at + ".length");
-            float h = o.Height == null ? dh : Positive(o.Height, at + ".height");
-            var fp = Footprint.Of(Need(o.X, at + ".x"), Need(o.Z, at + ".z"), o.Yaw ?? 0f, w, l);
+            float w = o.Width == null ? dw : AtMost(o.Width, at + ".width", MaxGroundSize);
+            float l = o.Length == null ? dl : AtMost(o.Length, at + ".length", MaxGroundSize);
+            float h = o.Height == null ? dh : AtMost(o.Height, at + ".height", MaxObstacleHeight);
+            var fp = Footprint.Of(Need(o.X, at + ".x"), Need(o.Z, at + ".z"), Yaw(o.Yaw, at + ".yaw"), w, l);
             if (!fp.InsideGround(ground)) throw Bad(at, "lies outside the ground");
             if (fp.Overlaps(start.Grown(Clearance))) throw Bad(at, "stands on the car's start");
             if (fp.Overlaps(spot.Grown(-0.05f))) throw Bad(at, "stands in the spot");
@@ -207,11 +245,13 @@ public static class LevelFile
 
         var traffic = new List<TrafficRoute>();
         var cars = e.Traffic ?? new List<TrafficData>();
+        if (cars.Count > MaxTrafficCars) throw Bad("traffic", $"lists {cars.Count} cars; at most {MaxTrafficCars}");
         for (int k = 0; k < cars.Count; k++)
             traffic.Add(CheckTraffic(cars[k], $"traffic[{k}]", ground, start, spot, Bad, Need, Positive));
 
         var lights = new List<TrafficLightLayout>();
         var posts = e.Lights ?? new List<LightData>();
+        if (posts.Count > MaxLights) throw Bad("lights", $"lists {posts.Count} lights; at most {MaxLights}");
         for (int k = 0; k < posts.Count; k++)
         {
             var l = posts[k];
@@ -219,18 +259,22 @@ public static class LevelFile
             if (l == null) throw Bad(at, "is empty");
             if (l.Zone == null) throw Bad(at + ".zone", "is missing");
             if (l.Post == null) throw Bad(at + ".post", "is missing");
-            var zone = Footprint.Of(Need(l.Zone.X, at + ".zone.x"), Need(l.Zone.Z, at + ".zone.z"), l.Zone.Yaw ?? 0f,
-                Positive(l.Zone.Width, at + ".zone.width"), Positive(l.Zone.Length, at + ".zone.length"));
+            var zone = Footprint.Of(Need(l.Zone.X, at + ".zone.x"), Need(l.Zone.Z, at + ".zone.z"), Yaw(l.Zone.Yaw, at + ".zone.yaw"),
+                AtMost(l.Zone.Width, at + ".zone.width", MaxGroundSize), AtMost(l.Zone.Length, at + ".zone.length", MaxGroundSize));
             if (!zone.InsideGround(ground)) throw Bad(at + ".zone", "lies outside the ground");
             var post = new Vector2(Need(l.Post.X, at + ".post.x"), Need(l.Post.Z, at + ".post.z"));
             if (Footprint.Of(post.X, post.Y, 0, 0.3f, 0.3f).Overlaps(start.Grown(Clearance))) throw Bad(at + ".post", "stands on the car's start");
-            float red = Positive(l.Red, at + ".red"), green = Positive(l.Green, at + ".green");
+            float red = AtMost(l.Red, at + ".red", MaxLightPhase), green = AtMost(l.Green, at + ".green", MaxLightPhase);
             float offset = l.Offset == null ? 0f : Need(l.Offset, at + ".offset");
-            lights.Add(new TrafficLightLayout(zone, post, l.Post.Yaw ?? 0f, red, green, offset));
+            if (MathF.Abs(offset) > 2 * MaxLightPhase) throw Bad(at + ".offset", $"must be -{2 * MaxLightPhase} to {2 * MaxLightPhase} s (is {offset.ToString(CultureInfo.InvariantCulture)})");
+            lights.Add(new TrafficLightLayout(zone, post, Yaw(l.Post.Yaw, at + ".post.yaw"), red, green, offset));
         }
 
         return new LevelLayout(index, name, ground, start, spot, obstacles, timed, minutes, seconds, coins) { Traffic = traffic, Lights = lights };
     }
+
+    private static float Capped(float value, float max, string field, Func<string, string, LevelDataException> bad)
+        => value <= max ? value : throw bad(field, $"must be at most {max.ToString(CultureInfo.InvariantCulture)} (is {value.ToString(CultureInfo.InvariantCulture)})");
 
     /// <summary>Spacing of the route points that are checked against the start and the spot, metres.</summary>
     private const float RouteCheckStep = 0.5f;
@@ -276,6 +320,8 @@ public static class LevelFile
             speed = t.Speed == null ? 1.5f : positive(t.Speed, at + ".speed");
             turn = t.Turn == null ? 3f : positive(t.Turn, at + ".turn");
         }
+        Capped(speed, MaxTrafficSpeed, at + ".speed", bad);
+        Capped(turn, MaxTrafficTurn, at + ".turn", bad);
         if (!path && (t.Closed != null || t.End != null || t.At != null))
             throw bad(at + (t.Closed != null ? ".closed" : t.End != null ? ".end" : ".at"), "belongs to a PathFollower; a waypoint loop is always closed");
         var end = t.End switch
@@ -288,6 +334,7 @@ public static class LevelFile
 
         if (t.Points == null) throw bad(at + ".points", "is missing");
         if (t.Points.Count < 2) throw bad(at + ".points", $"must hold at least 2 points (holds {t.Points.Count})");
+        if (t.Points.Count > MaxTrafficPoints) throw bad(at + ".points", $"holds {t.Points.Count} points; at most {MaxTrafficPoints}");
         var points = new Vector3[t.Points.Count];
         for (int i = 0; i < points.Length; i++)
         {
@@ -298,6 +345,7 @@ public static class LevelFile
         bool closed = path ? t.Closed ?? false : true;
         float atDistance = t.At == null ? 0f : need(t.At, at + ".at");
         if (atDistance < 0f) throw bad(at + ".at", "must not be below 0");
+        Capped(atDistance, MaxPathStart, at + ".at", bad);
 
         // The whole route, as the car will drive it, must keep off the player's start and out of the spot.
         var keepOff = start.Grown(CarBuilder.Size.X / 2 + Clearance);

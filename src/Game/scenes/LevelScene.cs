@@ -1,3 +1,4 @@
+using ParkingGame.Ads;
 using ParkingGame.Aids;
 using ParkingGame.Sounds;
 using System.Globalization;
@@ -92,7 +93,7 @@ public static class LevelScene
         foreach (var level in levels.Levels)
         {
             var root = scene.CreateObject("Level" + level.Index.ToString(CultureInfo.InvariantCulture), levelsObject);
-            Pieces.Ground(scene, level.Ground, root);
+            mode.Setting.BuildLevelGround(scene, level, root);
             var spot = Pieces.Spot(scene, root, "ParkingSpot", level.Spot);
             for (int i = 0; i < 4; i++) mode.AddCornerTrigger(spot.Corners[i], manager, i + 1);
             mode.AddEndTrigger(spot.Front, manager, front: true);
@@ -110,23 +111,41 @@ public static class LevelScene
         var loader = mode.AddLoader(levelsObject);
         loader.Levels.AddRange(levelRoots);
 
-        // Cameras: the chase camera first, then the overhead view; C or the camera button switches.
+        // Cameras: the chase camera first, then the orbit camera (drag with the mouse or a finger, wheel or
+        // pinch to zoom), then the top view; C or the camera button switches.
         var rigs = scene.CreateObject("Cameras");
         var chase = scene.CreateObject("Main Camera", rigs);
         chase.Tag = "MainCamera";
         chase.Transform.Position = new Vector3(0, 4, -10);
         chase.AddComponent<Camera>();
-        chase.AddComponent<SmoothFollow>(f => { f.distance = 7.5f; f.height = 3.4f; f.heightDamping = 3f; f.rotationDamping = 3f; });
+        var follow = chase.AddComponent<SmoothFollow>(f => { f.distance = 7.5f; f.height = 3.4f; f.heightDamping = 3f; f.rotationDamping = 3f; });
+        chase.AddComponent<ChaseLookAhead>(l => { l.follow = follow; l.car = car.Controller; });
+        var orbitRig = scene.CreateObject("Orbit Camera", rigs);
+        orbitRig.Tag = "MainCamera";
+        orbitRig.Transform.Rotation = Mathx.Euler(25, 0, 0);
+        orbitRig.AddComponent<Camera>();
+        var orbit = orbitRig.AddComponent<cameraDeneme>(o =>
+        {
+            o.distance = 9f; o.minDistance = 4f; o.maxDistance = 22f; o.yOffset = 1f;
+            o.yMinLimit = 8; o.yMaxLimit = 85; o.pinchSpeed = 1f; o.xSpeed = 120f; o.ySpeed = 60f;
+        });
         var overhead = scene.CreateObject("Overhead Camera", rigs);
         overhead.Tag = "MainCamera";
         overhead.AddComponent<Camera>(c => c.FieldOfView = 55f);
+        var top = overhead.AddComponent<OverheadView>(v => v.car = car.Root.Transform);
         var switcher = rigs.AddComponent<CameraSwitcher>(s =>
         {
-            s.rigs.Add(chase); s.rigs.Add(overhead);
+            s.rigs.Add(chase); s.rigs.Add(orbitRig); s.rigs.Add(overhead);
             s.switchKey = Key.None;
             s.switchAction = (int)DriveAction.Camera;
         });
         hud.cameraButton.AddListener(switcher.Next);
+
+        mode.Setting.BuildSurroundings(scene, new LevelSurroundings
+        {
+            Mode = mode, Levels = levels, Car = car, PlayerPaint = playerPaint, Cameras = switcher,
+            Controls = refs.Controller!, Hud = hud.canvas,
+        });
 
         managerObject.AddComponent<LevelSetup>(s =>
         {
@@ -135,7 +154,8 @@ public static class LevelScene
             s.spots = spots;
             s.manager = manager;
             s.car = car.Controller;
-            s.overheadCamera = overhead.Transform;
+            s.overhead = top;
+            s.orbit = orbit;
             s.elapsedClock = refs.levelClock!.SceneObject;
             s.bestTimeLabel = refs.bestTime;
         });
@@ -240,7 +260,8 @@ public static class LevelScene
         // This attempt's time first; the best time under it is shown on timed levels only.
         refs.currentTime = UiBuilder.Label(panel, "CurrentTime", "", UiPlace.At(UiAnchor.Top, 0, -218, 520, 34), 24);
         refs.bestTime = UiBuilder.Label(panel, "BestTime", "", UiPlace.At(UiAnchor.Top, 0, -253, 520, 34), 24);
-        Buttons(panel, mode.AddResultScreen(menu, LoadingText(panel)), withContinue: true);
+        var actions = mode.AddResultScreen(menu, LoadingText(panel));
+        Buttons(panel, actions with { Continue = AdPlacements.FinishMenu(panel, actions.Continue) }, withContinue: true);
         menu.SetActive(false);
         refs.FinishMenu = menu;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ParkingGame.Cameras;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
@@ -8,7 +9,7 @@ namespace ParkingGame.Scenes;
 /// <summary>
 /// Gets the level scene ready for the level the loader will show: on creation, before any start, it puts
 /// the shown level's values on the manager (one manager serves every level of the scene), places the car
-/// at the level's start and the overhead camera above its spot. It picks the level by the same rule as the
+/// at the level's start, the top view over its spot and the orbit camera behind the car. It picks the level by the same rule as the
 /// mode's loader: the stored current level, held to the levels there are.
 /// </summary>
 public sealed class LevelSetup : Component
@@ -18,7 +19,8 @@ public sealed class LevelSetup : Component
     public List<SpotParts> spots = new();
     public ParkingManagerBase? manager;
     public CarController? car;
-    public Transform? overheadCamera;
+    public OverheadView? overhead;
+    public TouchOrbitCamera? orbit;
     /// <summary>The HUD's elapsed clock: shown on untimed levels only, a timed level shows its time left.</summary>
     public SceneObject? elapsedClock;
     /// <summary>The finish menu's best-time line: shown on timed levels only (an untimed level has no time to beat).</summary>
@@ -41,16 +43,8 @@ public sealed class LevelSetup : Component
         car?.PlaceAt(level.StartPosition, level.StartYaw);
         elapsedClock?.SetActive(!level.HasTimeLimit);
         bestTimeLabel?.SceneObject.SetActive(level.HasTimeLimit);
-        if (overheadCamera != null)
-        {
-            var spot = new Vector3(level.Spot.Center.X, 0, level.Spot.Center.Y);
-            var start = level.StartPosition;
-            var middle = (spot + start) / 2;
-            float span = Vector3.Distance(spot, start);
-            // High enough that start and spot both fit with room for the controls along the screen's edges.
-            float height = 1.3f * (span + 8f);
-            overheadCamera.Position = middle + new Vector3(0, height, -0.1f * height);
-            overheadCamera.LookAt(middle);
-        }
+        if (overhead != null) overhead.spot = new Vector3(level.Spot.Center.X, 0, level.Spot.Center.Y);
+        // The orbit camera opens behind the car.
+        if (orbit != null) orbit.newXValue = level.StartYaw;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ParkingGame.Ads;
 using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
 using ParkingGame.Menus;
@@ -40,7 +41,6 @@ public static class MainMenuScene
             s.levelName = mode.SceneName;
             s.loading = loading;
         });
-        var money = scene.CreateObject("MoneyStore").AddComponent<MoneyStore>();
 
         var panel = UiBuilder.Panel(canvas, "Menu", UiPlace.At(UiAnchor.Left, 60, 0, 440, 620), Palette.Panel);
         UiBuilder.Label(panel, "Title", "Car Parking", UiPlace.At(UiAnchor.Top, 0, -36, 400, 70), 60, bold: true);
@@ -67,6 +67,7 @@ public static class MainMenuScene
             UiStyle.ButtonDanger);
         UiBuilder.Label(panel, "Keys", "Esc: quit   Tab / arrows: move   Enter: press", UiPlace.At(UiAnchor.Bottom, 0, 20, 400, 24), 16, Palette.SubtleText);
 
-        GarageUi.CoinBalance(canvas, UiPlace.At(UiAnchor.TopRight, -24, -20, 220, 56), money);
+        // The balance shows in the grouped format of the advertisement placements, which also offer a video below it.
+        AdPlacements.MainMenu(canvas, GarageUi.CoinBalance(canvas, UiPlace.At(UiAnchor.TopRight, -24, -20, 220, 56), null));
     }
 }

@@ -61,63 +61,73 @@ public static class Pieces
         return root;
     }
 
-    /// <summary>A street lamp: pole, arm and a glowing head facing the asphalt.</summary>
+    private static readonly Color LampMetal = new(0.3f, 0.32f, 0.35f), LampGlow = new(1f, 0.95f, 0.75f);
+    private static readonly Color ConeOrange = new(1f, 0.42f, 0.05f), BarrierRed = new(0.85f, 0.1f, 0.1f);
+    private static readonly Color PostGrey = new(0.25f, 0.25f, 0.27f), Concrete = new(0.68f, 0.66f, 0.62f);
+
+    /// <summary>A street lamp: pole, arm and a glowing head facing the asphalt, one mesh shared by every lamp post.</summary>
     public static SceneObject LampPost(Scene scene, SceneObject parent, string name, Vector3 at, float yaw)
     {
         var root = scene.CreateObject(name, parent);
         root.Transform.LocalPosition = at;
         root.Transform.LocalRotation = Mathx.Euler(0, yaw, 0);
-        var metal = new Material { Name = "lamp post", Color = new Color(0.3f, 0.32f, 0.35f) };
-        var glow = new Material { Name = "lamp", Color = new Color(1f, 0.95f, 0.75f) };
-        Visual(scene, root, "Pole", Primitives.Cylinder(0.1f, 6f, 10), new Vector3(0, 3f, 0), metal);
-        Visual(scene, root, "Arm", Primitives.Box(new Vector3(0.12f, 0.12f, 1.6f)), new Vector3(0, 5.95f, 0.75f), metal);
-        Visual(scene, root, "Head", Primitives.Box(new Vector3(0.4f, 0.15f, 0.6f)), new Vector3(0, 5.85f, 1.45f), glow);
+        var mesh = SharedMeshes.Get("lamp post", Vector4.Zero, () => new MeshBuilder()
+            .Add(Primitives.Cylinder(0.1f, 6f, 10), new Vector3(0, 3f, 0), LampMetal)
+            .Add(Primitives.Box(new Vector3(0.12f, 0.12f, 1.6f)), new Vector3(0, 5.95f, 0.75f), LampMetal)
+            .Add(Primitives.Box(new Vector3(0.4f, 0.15f, 0.6f)), new Vector3(0, 5.85f, 1.45f), LampGlow)
+            .Build("lamp post"));
+        Model(scene, root, "Post", mesh);
         root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.25f, 6f, 0.25f); c.Center = new Vector3(0, 3f, 0); });
         return root;
     }
 
-    /// <summary>A traffic cone: weighted base, orange body and a white band.</summary>
+    /// <summary>A traffic cone: weighted base, orange body and a white band; one mesh for every cone of its size.</summary>
     public static SceneObject Cone(Scene scene, SceneObject parent, string name, Footprint at, float height)
     {
         var root = Placed(scene, parent, name, at);
-        var orange = new Material { Name = "cone", Color = new Color(1f, 0.42f, 0.05f) };
-        var white = new Material { Name = "cone band", Color = Color.White };
         float w = MathF.Min(at.HalfWidth, at.HalfLength) * 2;
-        Visual(scene, root, "Base", Primitives.Box(new Vector3(w, 0.05f, w)), new Vector3(0, 0.025f, 0), orange);
-        Visual(scene, root, "Lower", Primitives.Cylinder(w * 0.38f, height * 0.45f, 12), new Vector3(0, height * 0.25f, 0), orange);
-        Visual(scene, root, "Band", Primitives.Cylinder(w * 0.3f, height * 0.15f, 12), new Vector3(0, height * 0.55f, 0), white);
-        Visual(scene, root, "Tip", Primitives.Cylinder(w * 0.18f, height * 0.35f, 12), new Vector3(0, height * 0.8f, 0), orange);
+        var mesh = SharedMeshes.Get("cone", new Vector4(w, height, 0, 0), () => new MeshBuilder()
+            .Add(Primitives.Box(new Vector3(w, 0.05f, w)), new Vector3(0, 0.025f, 0), ConeOrange)
+            .Add(Primitives.Frustum(w * 0.4f, w * 0.31f, height * 0.45f, 12), new Vector3(0, 0.05f + height * 0.225f, 0), ConeOrange)
+            .Add(Primitives.Frustum(w * 0.31f, w * 0.24f, height * 0.17f, 12), new Vector3(0, 0.05f + height * 0.535f, 0), Color.White)
+            .Add(Primitives.Frustum(w * 0.24f, w * 0.05f, height * 0.33f, 12), new Vector3(0, 0.05f + height * 0.785f, 0), ConeOrange)
+            .Build("cone"));
+        Model(scene, root, "Cone", mesh);
         root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(w * 0.8f, height, w * 0.8f); c.Center = new Vector3(0, height / 2, 0); });
         return root;
     }
 
-    /// <summary>A road barrier: two posts and a red and white bar across, lying along its heading.</summary>
+    /// <summary>A road barrier: two posts and a red and white bar across, lying along its heading; one mesh per size.</summary>
     public static SceneObject Barrier(Scene scene, SceneObject parent, string name, Footprint at, float height)
     {
         var root = Placed(scene, parent, name, at);
         float len = at.HalfLength * 2, wid = at.HalfWidth * 2;
-        var red = new Material { Name = "barrier red", Color = new Color(0.85f, 0.1f, 0.1f) };
-        var white = new Material { Name = "barrier white", Color = Color.White };
-        var post = new Material { Name = "barrier post", Color = new Color(0.25f, 0.25f, 0.27f) };
-        Visual(scene, root, "PostA", Primitives.Box(new Vector3(wid * 0.4f, height, 0.12f)), new Vector3(0, height / 2, len / 2 - 0.1f), post);
-        Visual(scene, root, "PostB", Primitives.Box(new Vector3(wid * 0.4f, height, 0.12f)), new Vector3(0, height / 2, -len / 2 + 0.1f), post);
-        int stripes = Math.Max(2, (int)MathF.Round(len / 0.5f));
-        float step = len / stripes;
-        for (int i = 0; i < stripes; i++)
-            Visual(scene, root, "Stripe" + i, Primitives.Box(new Vector3(wid * 0.3f, height * 0.3f, step)),
-                new Vector3(0, height * 0.7f, -len / 2 + step * (i + 0.5f)), i % 2 == 0 ? red : white);
-        Visual(scene, root, "Foot", Primitives.Box(new Vector3(wid, 0.08f, len)), new Vector3(0, 0.04f, 0), post);
+        var mesh = SharedMeshes.Get("barrier", new Vector4(len, wid, height, 0), () =>
+        {
+            var b = new MeshBuilder()
+                .Add(Primitives.Box(new Vector3(wid * 0.4f, height, 0.12f)), new Vector3(0, height / 2, len / 2 - 0.1f), PostGrey)
+                .Add(Primitives.Box(new Vector3(wid * 0.4f, height, 0.12f)), new Vector3(0, height / 2, -len / 2 + 0.1f), PostGrey)
+                .Add(Primitives.Box(new Vector3(wid, 0.08f, len)), new Vector3(0, 0.04f, 0), PostGrey);
+            int stripes = Math.Max(2, (int)MathF.Round(len / 0.5f));
+            float step = len / stripes;
+            for (int i = 0; i < stripes; i++)
+                b.Add(Primitives.Box(new Vector3(wid * 0.3f, height * 0.3f, step)), new Vector3(0, height * 0.7f, -len / 2 + step * (i + 0.5f)), i % 2 == 0 ? BarrierRed : Color.White);
+            return b.Build("barrier");
+        });
+        Model(scene, root, "Barrier", mesh);
         root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(wid, height, len); c.Center = new Vector3(0, height / 2, 0); });
         return root;
     }
 
-    /// <summary>A concrete wall along its heading.</summary>
+    /// <summary>A concrete wall along its heading: one box mesh for every wall, stretched to size.</summary>
     public static SceneObject Wall(Scene scene, SceneObject parent, string name, Footprint at, float height)
     {
         var root = Placed(scene, parent, name, at);
-        var concrete = new Material { Name = "wall", Color = new Color(0.68f, 0.66f, 0.62f) };
         var size = new Vector3(at.HalfWidth * 2, height, at.HalfLength * 2);
-        Visual(scene, root, "Block", Primitives.Box(size), new Vector3(0, height / 2, 0), concrete);
+        var unit = SharedMeshes.Get("wall", Vector4.Zero, () => new MeshBuilder().Add(Primitives.Box(Vector3.One), Vector3.Zero, Concrete).Build("wall"));
+        var block = Model(scene, root, "Block", unit);
+        block.Transform.LocalPosition = new Vector3(0, height / 2, 0);
+        block.Transform.LocalScale = size;
         root.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = new Vector3(0, height / 2, 0); });
         return root;
     }
@@ -171,14 +181,16 @@ public static class Pieces
         float w = spot.HalfWidth * 2, l = spot.HalfLength * 2;
 
         var lines = new Material { Name = "spot lines", Color = Paint };
-        var mesh = Combine("spot lines",
-            (Primitives.Box(new Vector3(LineWidth, 0.01f, l)), new Vector3(-w / 2, 0.01f, 0)),
-            (Primitives.Box(new Vector3(LineWidth, 0.01f, l)), new Vector3(w / 2, 0.01f, 0)),
-            (Primitives.Box(new Vector3(w + LineWidth, 0.01f, LineWidth)), new Vector3(0, 0.01f, l / 2)),
-            (Primitives.Box(new Vector3(w + LineWidth, 0.01f, LineWidth)), new Vector3(0, 0.01f, -l / 2)),
+        var white = Color.White;
+        var mesh = new MeshBuilder()
+            .Add(Primitives.Box(new Vector3(LineWidth, 0.01f, l)), new Vector3(-w / 2, 0.01f, 0), white)
+            .Add(Primitives.Box(new Vector3(LineWidth, 0.01f, l)), new Vector3(w / 2, 0.01f, 0), white)
+            .Add(Primitives.Box(new Vector3(w + LineWidth, 0.01f, LineWidth)), new Vector3(0, 0.01f, l / 2), white)
+            .Add(Primitives.Box(new Vector3(w + LineWidth, 0.01f, LineWidth)), new Vector3(0, 0.01f, -l / 2), white)
             // An arrow at the front end shows which way the car must face.
-            (Primitives.Box(new Vector3(0.5f, 0.01f, 0.12f)), new Vector3(0, 0.01f, l / 2 - 0.6f)),
-            (Primitives.Box(new Vector3(0.12f, 0.01f, 0.8f)), new Vector3(0, 0.01f, l / 2 - 1.0f)));
+            .Add(Primitives.Box(new Vector3(0.5f, 0.01f, 0.12f)), new Vector3(0, 0.01f, l / 2 - 0.6f), white)
+            .Add(Primitives.Box(new Vector3(0.12f, 0.01f, 0.8f)), new Vector3(0, 0.01f, l / 2 - 1.0f), white)
+            .Build("spot lines");
         var paint = scene.CreateObject("Lines", root);
         paint.AddComponent<MeshFilter>(f => f.Mesh = mesh);
         parts.ParkRenderer = paint.AddComponent<MeshRenderer>(r => { r.SharedMaterial = lines; r.CastShadows = false; });
@@ -236,6 +248,15 @@ public static class Pieces
         return o;
     }
 
+    /// <summary>A shared vertex-coloured model that lays a contact shadow.</summary>
+    private static SceneObject Model(Scene scene, SceneObject parent, string name, Mesh mesh)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+        o.AddComponent<MeshRenderer>(r => { r.SharedMaterial = SharedMeshes.VertexColoured; r.ContactShadow = true; });
+        return o;
+    }
+
     /// <summary>A box with its collider on an outer object and its mesh on an inner one, so the mesh can be merged away.</summary>
     private static SceneObject Block(Scene scene, SceneObject parent, string name, Vector3 size, Vector3 at, float yaw, Material material)
     {
@@ -247,18 +268,4 @@ public static class Pieces
         return o;
     }
 
-    /// <summary>One mesh from several, each moved by an offset (one draw for all the spot's lines).</summary>
-    public static Mesh Combine(string name, params (Mesh Mesh, Vector3 Offset)[] parts)
-    {
-        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>(); var idx = new List<int>();
-        foreach (var (m, off) in parts)
-        {
-            int b = pos.Count;
-            foreach (var p in m.Positions) pos.Add(p + off);
-            nrm.AddRange(m.Normals);
-            if (m.TexCoords != null) uv.AddRange(m.TexCoords); else for (int i = 0; i < m.Positions.Length; i++) uv.Add(Vector2.Zero);
-            foreach (var i in m.Indices) idx.Add(b + i);
-        }
-        return new Mesh { Name = name, Positions = pos.ToArray(), Normals = nrm.ToArray(), TexCoords = uv.ToArray(), Indices = idx.ToArray() };
-    }
 }

@@ -59,18 +59,14 @@ public static class TrafficPieces
     {
         var p = new TrafficCarParts();
         p.Root = scene.CreateObject(name, parent);
-        var body = CarBuilder.Build(scene, "Body", paint, CarRole.Parked, p.Root);
+        var body = CarBuilder.Build(scene, "Body", paint, CarRole.Traffic, p.Root);
         p.Body = body.Root;
         p.Body.Tag = VehicleTag;
         var size = CarBuilder.Size;
 
-        var tyre = new Material { Name = "tyre", Color = new Color(0.06f, 0.06f, 0.06f) };
-        var rim = new Material { Name = "rim", Color = new Color(0.72f, 0.74f, 0.78f) };
-        var spoke = new Material { Name = "spoke", Color = new Color(0.15f, 0.15f, 0.17f) };
-        var tyreMesh = Primitives.Cylinder(CarBuilder.WheelRadius, 0.24f, 18);
-        var rimMesh = Primitives.Cylinder(CarBuilder.WheelRadius * 0.62f, 0.26f, 12);
-        var spokeMesh = Primitives.Box(new Vector3(0.02f, CarBuilder.WheelRadius * 1.15f, 0.07f));
-        p.State = p.Body.AddComponent<TrafficCar>(c => c.wheelRadius = CarBuilder.WheelRadius);
+        // One wheel mesh shared by every car: tyre, rim and a bar across the hub that shows it turning.
+        var wheelMesh = CarShapes.Wheel(body.Shape.WheelRadius);
+        p.State = p.Body.AddComponent<TrafficCar>(c => c.wheelRadius = body.Shape.WheelRadius);
         for (int i = 0; i < 4; i++)
         {
             var standing = p.Body.Find("Wheel" + WheelNames[i]);
@@ -78,12 +74,9 @@ public static class TrafficPieces
             var rolling = scene.CreateObject("Rolling" + WheelNames[i], p.Body);
             rolling.Transform.LocalPosition = p.Standing[i].Transform.LocalPosition;
             var spin = scene.CreateObject("Spin", rolling);
-            float outward = i % 2 == 0 ? -0.135f : 0.135f;
-            Shapes.Create(scene, "Tyre", tyreMesh, tyre.Color, Vector3.Zero, spin).Transform.LocalRotation = Mathx.Euler(0, 0, 90);
-            Shapes.Create(scene, "Rim", rimMesh, rim.Color, Vector3.Zero, spin).Transform.LocalRotation = Mathx.Euler(0, 0, 90);
-            // Two spokes across the hub show the wheel turning.
-            Shapes.Create(scene, "SpokeA", spokeMesh, spoke.Color, new Vector3(outward, 0, 0), spin);
-            Shapes.Create(scene, "SpokeB", spokeMesh, spoke.Color, new Vector3(outward, 0, 0), spin).Transform.LocalRotation = Mathx.Euler(90, 0, 0);
+            var tyre = scene.CreateObject("Tyre", spin);
+            tyre.AddComponent<MeshFilter>(f => f.Mesh = wheelMesh);
+            tyre.AddComponent<MeshRenderer>(r => r.SharedMaterial = SharedMeshes.VertexColoured);
             p.Rolling[i] = rolling;
             p.State.rollingSpins[i] = spin.Transform;
             p.Standing[i].SetActive(false);

@@ -62,38 +62,9 @@ public sealed class MeshCombiners : Component
     /// </summary>
     public static Mesh Combine(string name, IReadOnlyList<(MeshFilter Filter, Matrix4x4 ToWorld, Color Tint)> entries)
     {
-        int vertices = 0, indices = 0;
-        foreach (var e in entries) { vertices += e.Filter.Mesh!.Positions.Length; indices += e.Filter.Mesh.Indices.Length; }
-        var pos = new Vector3[vertices];
-        var nrm = new Vector3[vertices];
-        var col = new Color[vertices];
-        var uv = new Vector2[vertices];
-        var idx = new int[indices];
-        int v = 0, k = 0;
-        foreach (var (filter, toWorld, tint) in entries)
-        {
-            var m = filter.Mesh!;
-            // Normals go through the inverse transpose, so a part scaled unevenly still lights right.
-            var normalMatrix = Matrix4x4.Invert(toWorld, out var inv) ? Matrix4x4.Transpose(inv) : toWorld;
-            int n = m.Positions.Length;
-            bool hasNormals = m.Normals.Length == n, hasColours = m.Colors?.Length == n, hasUv = m.TexCoords?.Length == n;
-            for (int i = 0; i < n; i++)
-            {
-                pos[v + i] = Vector3.Transform(m.Positions[i], toWorld);
-                nrm[v + i] = hasNormals ? SafeNormalize(Vector3.TransformNormal(m.Normals[i], normalMatrix)) : Vector3.UnitY;
-                var c = hasColours ? m.Colors![i] : Color.White;
-                col[v + i] = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
-                uv[v + i] = hasUv ? m.TexCoords![i] : Vector2.Zero;
-            }
-            foreach (int i in m.Indices) idx[k++] = v + i;
-            v += n;
-        }
-        return new Mesh { Name = name, Positions = pos, Normals = nrm, Colors = col, TexCoords = uv, Indices = idx };
+        var b = new MeshBuilder();
+        foreach (var (filter, toWorld, tint) in entries) b.Add(filter.Mesh!, toWorld, tint);
+        return b.Build(name);
     }
 
-    private static Vector3 SafeNormalize(Vector3 n)
-    {
-        float len = n.Length();
-        return len > 1e-8f ? n / len : Vector3.UnitY;
-    }
 }

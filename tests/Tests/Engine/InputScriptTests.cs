@@ -56,12 +56,27 @@ public class InputScriptTests
     [InlineData("\nat 9..3 key A", "line 2: range '9..3' ends before it starts")]
     [InlineData("at 1 key", "line 1: missing key name")]
     [InlineData("at 1 click \"Play", "line 1: unclosed quote")]
-    [InlineData("frametime 0", "frametime must be above 0")]
+    [InlineData("frametime 0", "line 1: frametime must be 0.0001 to 1 second")]
+    [InlineData("frametime 1e-30", "line 1: frametime must be 0.0001 to 1 second")]
+    // One bound for every way of naming frames.
+    [InlineData("run 1e9s", "line 1: '1e9s' is more than 8000000 frames")]
+    [InlineData("run 99999999999", "line 1: '99999999999' is more than 8000000 frames")]
+    [InlineData("run 99999999999999999999999", "line 1: '99999999999999999999999' is more than 8000000 frames")]
+    [InlineData("run 8000001", "line 1: '8000001' is more than 8000000 frames")]
+    [InlineData("frametime 0.0001\nrun 1000s", "line 2: '1000s' is more than 8000000 frames")]
+    [InlineData("at 0..1e9s key A", "line 1: '1e9s' is more than 8000000 frames")]
     public void Bad_scripts_name_the_line_and_the_problem(string text, string expected)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse(text, "drive.txt"));
         Assert.Contains(expected, ex.Message);
         Assert.StartsWith("drive.txt", ex.Message);
+    }
+
+    [Fact]
+    public void The_longest_script_allowed_runs_to_the_bound()
+    {
+        Assert.Equal(InputScript.MaxFrames, InputScript.Parse("run 8000000", "long.txt").TotalFrames);
+        Assert.Equal(InputScript.MaxFrames, InputScript.Parse("frametime 0.02\nrun 160000s", "long.txt").TotalFrames);
     }
 
     [Fact]

@@ -127,6 +127,8 @@ public class HandbrakeInputTests
             car.Controller!.controls = controls;
         });
         using var host = new HeadlessHost(scenes).Start("Drive");
+        // The keys drive it first: the on-screen button must stay for this player.
+        if (control == "on-screen button") OnScreenControls.Write(host.World.Prefs, OnScreenControlsMode.Always);
         host.Input.SetAxis(Axis.Vertical, 1f);
         host.RunSeconds(1.5f);
         host.Input.SetAxis(Axis.Vertical, 0f);
@@ -140,5 +142,96 @@ public class HandbrakeInputTests
         Assert.True(car.Controller!.LastInput.Handbrake);
         host.RunSeconds(1.5f);
         Assert.Equal(0f, car.Controller.Model.Speed);
+    }
+}
+
+/// <summary>The on-screen pedals and steering buttons show for touch and the mouse, and leave for keys and pads.</summary>
+public class OnScreenControlsTests
+{
+    private static (HeadlessHost host, DriveControls controls) Open(OnScreenControlsMode? choice)
+    {
+        DriveControls controls = null!;
+        var scenes = new SceneList().Add("Drive", scene =>
+        {
+            var o = scene.CreateObject("Controller");
+            controls = o.AddComponent<DriveControls>(c =>
+            {
+                c.gas = scene.CreateObject("Gas", o).AddComponent<Button>();
+                c.left = scene.CreateObject("Left", o).AddComponent<Button>();
+            });
+        });
+        var prefs = PreferenceStore.InMemory();
+        if (choice is OnScreenControlsMode m) OnScreenControls.Write(prefs, m);
+        var host = new HeadlessHost(scenes, prefs).Start("Drive");
+        host.RunFrames(2);
+        return (host, controls);
+    }
+
+    public static TheoryData<string> KeysAndPads => new() { "arrow key", "steering key", "space", "pad button" };
+
+    [Theory]
+    [MemberData(nameof(KeysAndPads))]
+    public void A_key_or_pad_press_hides_them_and_a_tap_low_on_the_screen_brings_them_back(string used)
+    {
+        var (host, controls) = Open(null);
+        using var _ = host;
+        Assert.True(controls.ButtonsShown);
+        Assert.True(controls.gas!.SceneObject.ActiveSelf);
+        switch (used)
+        {
+            case "arrow key": host.Input.SetAxis(Axis.Vertical, 1f); break;
+            case "steering key": host.Input.SetAxis(Axis.Horizontal, -1f); break;
+            case "space": host.Input.SetKey(Key.Space, true); break;
+            default: host.Input.SetButton(InputButton.Jump, true); break;
+        }
+        host.Step();
+        host.Input.ReleaseAll();
+        host.RunFrames(2);
+        Assert.False(controls.ButtonsShown);
+        Assert.False(controls.gas.SceneObject.ActiveSelf);
+        Assert.False(controls.left!.SceneObject.ActiveSelf);
+        Assert.True(controls.Available); // the car still takes the keys
+
+        // A click high on the screen (the camera, the pause button) leaves them away; one low brings them back.
+        host.Input.MousePosition = new System.Numerics.Vector2(640, 650);
+        host.Input.SetMouseButton(0, true);
+        host.Step();
+        host.Input.SetMouseButton(0, false);
+        host.Step();
+        Assert.False(controls.ButtonsShown);
+        host.Input.MousePosition = new System.Numerics.Vector2(1100, 120);
+        host.Input.SetMouseButton(0, true);
+        host.Step();
+        Assert.True(controls.ButtonsShown);
+        Assert.True(controls.gas.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(OnScreenControlsMode.Always, true)]
+    [InlineData(OnScreenControlsMode.Never, false)]
+    public void A_fixed_choice_holds_whatever_drives(OnScreenControlsMode choice, bool shown)
+    {
+        var (host, controls) = Open(choice);
+        using var _ = host;
+        Assert.Equal(shown, controls.ButtonsShown);
+        host.Input.SetAxis(Axis.Vertical, 1f);
+        host.RunFrames(2);
+        host.Input.SetAxis(Axis.Vertical, 0f);
+        host.Input.MousePosition = new System.Numerics.Vector2(100, 100);
+        host.Input.SetMouseButton(0, true);
+        host.RunFrames(2);
+        Assert.Equal(shown, controls.ButtonsShown);
+    }
+
+    [Fact]
+    public void A_choice_changed_during_a_level_applies_at_once_and_a_bad_stored_value_reads_as_automatic()
+    {
+        var (host, controls) = Open(null);
+        using var _ = host;
+        OnScreenControls.Write(host.World.Prefs, OnScreenControlsMode.Never);
+        host.Step();
+        Assert.False(controls.ButtonsShown);
+        host.World.Prefs.SetInt(OnScreenControls.Key, 9);
+        Assert.Equal(OnScreenControlsMode.Automatic, OnScreenControls.Read(host.World.Prefs));
     }
 }

@@ -20,8 +20,10 @@ public sealed record LevelMode(
     public static readonly LevelMode Zaman = new(GameModes.Zaman, 4, "quib", "LevelNumara", "StarsZaman", "Dakika", "Saniye", false);
     public static readonly LevelMode Z = new(GameModes.Z, 4, "quibz", "Levelz", "Starsz", "Dakikaz", "Saniyez", true);
 
+    public static readonly LevelMode M4 = new(GameModes.Mode4, 4, "quib4", "Level4", "Stars4", "Dakika4", "Saniye4", true);
+
     /// <summary>The expectations of every game mode; a mode added to the game without a row here fails its tests.</summary>
-    public static readonly LevelMode[] All = { M2, M3, Baslangic, Zaman, Z };
+    public static readonly LevelMode[] All = { M2, M3, Baslangic, Zaman, Z, M4 };
 
     public string Name => Game.Name;
 

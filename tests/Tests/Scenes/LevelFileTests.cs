@@ -33,6 +33,35 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void Every_level_pays_its_own_coin_row_rising_through_each_mode_and_a_paint_is_in_reach()
+    {
+        int cleanPasses = 0;
+        foreach (var suffix in new[] { "Baslangic", "2", "3", "z", "Zaman" })
+        {
+            var set = LevelFile.ForMode(GameModes.Named(suffix)!.Profile);
+            int last = 0;
+            foreach (var level in set.Levels)
+            {
+                string at = $"{set.File} level {level.Index}";
+                var c = level.Coins;
+                Assert.True(c[0] > 3, at + ": pays no more than the bare defaults");
+                Assert.True(c[0] >= c[1] && c[1] >= c[2] && c[2] >= c[3], at + ": a hit must never pay more");
+                Assert.True(c[0] >= last, at + ": pays less than the level before it");
+                last = c[0];
+                cleanPasses += c[0];
+            }
+        }
+        var prices = ParkingGame.Kit.Garage.CarPalette.Paints.Select(p => p.Price).Where(p => p > 0).ToArray();
+        var beginner = LevelFile.ForMode(ModeProfile.Baslangic);
+        int firstThree = beginner[0].Coins[0] + beginner[1].Coins[0] + beginner[2].Coins[0];
+        // A new player (the first run's coins) buys the cheapest paint, and the next one after a few levels.
+        Assert.True(prices.Min() <= new ParkingGame.Menus.MainUtility().startingScore);
+        Assert.True(prices.OrderBy(p => p).Skip(1).First() <= new ParkingGame.Menus.MainUtility().startingScore - prices.Min() + firstThree);
+        // The whole shop takes more than one pass of every level: there is always something to play for.
+        Assert.True(prices.Sum() > new ParkingGame.Menus.MainUtility().startingScore + cleanPasses);
+    }
+
+    [Fact]
     public void Spots_get_tighter_and_the_clock_shorter_through_a_mode()
     {
         var mode2 = LevelFile.ForMode(ModeProfile.Mode2);
@@ -117,6 +146,86 @@ public class LevelFileTests
         Assert.Contains("level 1", ex.Message);
         Assert.Contains($"'{field}'", ex.Message);
         Assert.False(string.IsNullOrWhiteSpace(why));
+    }
+
+    private static JsonArray Cones(int n)
+    {
+        var list = new JsonArray();
+        for (int i = 0; i < n; i++) list.Add(JsonNode.Parse($$"""{ "kind": "cone", "x": {{-19 + (i % 30) * 0.5}}, "z": {{25 + (i / 30) * 0.5}} }"""));
+        return list;
+    }
+
+    /// <summary>Sizes, headings and counts that the game could not build (or would run out of memory on).</summary>
+    public static TheoryData<string, Action<JsonObject>, string> OutOfBounds => new()
+    {
+        { "ground a thousand million metres long", f => { Lvl(f)["ground"]!["length"] = 1e9; }, "ground.length" },
+        { "ground 1e30 m wide", f => { Lvl(f)["ground"]!["width"] = 1e30; }, "ground.width" },
+        { "start heading 1e39 degrees", f => Lvl(f)["start"]!["yaw"] = JsonNode.Parse("1e39"), "start.yaw" },
+        { "spot heading 1e20 degrees", f => Lvl(f)["spot"]!["yaw"] = 1e20, "spot.yaw" },
+        { "obstacle heading 720 degrees", f => Lvl(f)["obstacles"]![0]!["yaw"] = 720, "obstacles[0].yaw" },
+        { "obstacle a kilometre tall", f => Lvl(f)["obstacles"]![0]!["height"] = 1000, "obstacles[0].height" },
+        { "obstacle 1e30 m long", f => Lvl(f)["obstacles"]![0]!["length"] = 1e30, "obstacles[0].length" },
+        { "201 obstacles", f => Lvl(f)["obstacles"] = Cones(201), "obstacles" },
+        { "a name of a thousand letters", f => Lvl(f)["name"] = new string('n', 1000), "name" },
+        { "41 traffic cars", f => Lvl(f)["traffic"] = Repeated(TrafficCar, 41), "traffic" },
+        { "a route of 101 points", f => Lvl(f)["traffic"] = new JsonArray(JsonNode.Parse(TrafficCar.Replace("POINTS", Zigzag(101)))), "traffic[0].points" },
+        { "a car at 1e30 m/s", f => Lvl(f)["traffic"] = new JsonArray(JsonNode.Parse(TrafficCar.Replace("\"speed\":4", "\"speed\":1e30").Replace("POINTS", Zigzag(3)))), "traffic[0].speed" },
+        { "21 lights", f => Lvl(f)["lights"] = Repeated(Light, 21), "lights" },
+        { "a red phase of 1e30 s", f => Lvl(f)["lights"] = new JsonArray(JsonNode.Parse(Light.Replace("\"red\":5", "\"red\":1e30"))), "lights[0].red" },
+        { "a light offset of 1e30 s", f => Lvl(f)["lights"] = new JsonArray(JsonNode.Parse(Light.Replace("\"green\":5", "\"green\":5,\"offset\":1e30"))), "lights[0].offset" },
+        { "a light zone heading 1e39 degrees", f => Lvl(f)["lights"] = new JsonArray(JsonNode.Parse(Light.Replace("\"width\":2", "\"yaw\":1e39,\"width\":2"))), "lights[0].zone.yaw" },
+    };
+
+    private const string TrafficCar = """{"controller":"WaypointController","speed":4,"turn":4,"points":POINTS}""";
+    private const string Light = """{"zone":{"x":-10,"z":0,"width":2,"length":1},"post":{"x":-12,"z":0},"red":5,"green":5}""";
+
+    /// <summary>A route of <paramref name="n"/> points clear of the fixture's start and spot.</summary>
+    private static string Zigzag(int n)
+        => "[" + string.Join(",", Enumerable.Range(0, n).Select(i => $$"""{"x":{{-10 - (i % 2) * 2}},"z":{{(-10 + i * 0.2).ToString(System.Globalization.CultureInfo.InvariantCulture)}}}""")) + "]";
+
+    private static JsonArray Repeated(string entry, int n)
+    {
+        var list = new JsonArray();
+        for (int i = 0; i < n; i++) list.Add(JsonNode.Parse(entry.Replace("POINTS", Zigzag(3))));
+        return list;
+    }
+
+    [Theory]
+    [MemberData(nameof(OutOfBounds))]
+    public void A_level_beyond_the_formats_bounds_is_refused_for_the_field_at_fault(string why, Action<JsonObject> breakIt, string field)
+        => A_broken_level_is_refused_with_the_file_level_and_field_named(why, breakIt, field);
+
+    [Fact]
+    public void The_largest_level_within_the_bounds_loads()
+    {
+        var file = ValidFile();
+        Lvl(file)["ground"] = JsonNode.Parse("""{ "width": 500, "length": 500 }""");
+        Lvl(file)["obstacles"] = Cones(200);
+        Lvl(file)["spot"]!["yaw"] = -360;
+        Lvl(file)["traffic"] = Repeated(TrafficCar.Replace("POINTS", Zigzag(100)), 1);
+        Lvl(file)["lights"] = Repeated(Light, 20);
+        var level = LevelFile.Parse("fixture.json", file.ToJsonString())[1];
+        Assert.Equal(200, level.Obstacles.Count);
+        Assert.Equal(100, level.Traffic[0].Points.Count);
+        Assert.Equal(20, level.Lights.Count);
+    }
+
+    [Fact]
+    public void Files_with_too_many_levels_or_bytes_are_refused_before_building_anything()
+    {
+        var ex = Assert.Throws<LevelDataException>(() => LevelFile.Parse("2.json", ValidFile("2", LevelFile.MaxLevels + 1).ToJsonString()));
+        Assert.Equal("levels", ex.Field);
+        Assert.Contains($"at most {LevelFile.MaxLevels}", ex.Message);
+
+        string path = Path.Combine(Path.GetTempPath(), "huge-level-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            using (var f = File.Create(path)) f.SetLength(LevelFile.MaxFileBytes + 1);
+            var big = Assert.Throws<LevelDataException>(() => LevelFile.Load(path));
+            Assert.Equal("(file)", big.Field);
+            Assert.Contains("too large", big.Message);
+        }
+        finally { File.Delete(path); }
     }
 
     public static TheoryData<string, string> BrokenFiles => new()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using ParkingGame.Ads;
 using ParkingGame.Engine;
 using ParkingGame.Menus;
 using ParkingGame.Scenes;
@@ -34,13 +35,14 @@ public static class GarageUi
         return MenuUi.LoadingCover(canvas);
     }
 
-    /// <summary>The coin balance: a coin and the count, kept up to date by <paramref name="store"/>.</summary>
-    public static void CoinBalance(SceneObject parent, UiPlace place, MoneyStore store)
+    /// <summary>The coin balance: a coin and the count, kept up to date by <paramref name="store"/> when given; returns the count.</summary>
+    public static Label CoinBalance(SceneObject parent, UiPlace place, MoneyStore? store)
     {
         var box = UiBuilder.Panel(parent, "Coins", place, Palette.Panel, 28);
         UiBuilder.Image(box, "Coin", UiPlace.At(UiAnchor.Left, 12, 0, 36, 36), Pictures.Coin, Palette.Gold);
         var label = UiBuilder.Label(box, "Balance", "0", UiPlace.Fill(56, 0, 16, 0), 30, Palette.Gold, TextAlign.Right, bold: true);
-        store.BalanceTexts.Add(label);
+        store?.BalanceTexts.Add(label);
+        return label;
     }
 
     /// <summary>The paint shop in <paramref name="slot"/>, recolouring <paramref name="paint"/>.</summary>
@@ -48,6 +50,7 @@ public static class GarageUi
     {
         var screen = UiBuilder.Panel(slot, "Shop", UiPlace.Fill(), Palette.Panel);
         MenuUi.Title(screen, "Paint shop", "Pick a colour to try it on the car");
+        AdPlacements.Shop(screen);
         var marks = new List<Label>();
         var frames = new List<SceneObject>();
         var swatches = new List<Button>();
@@ -113,6 +116,21 @@ public static class GarageUi
     }
 
     /// <summary>The settings screen: the ambient-sound switch and the quality buttons.</summary>
+    /// <summary>The on-screen controls choice: one button that steps through it, with its heading.</summary>
+    private static void OnScreenControlsButton(SceneObject screen, UiPlace heading, UiPlace place)
+    {
+        var prefs = screen.Scene.World.Prefs;
+        UiBuilder.Label(screen, "ControlsHeading", "Controls", heading, UiStyle.SmallSize, Palette.SubtleText);
+        var button = UiBuilder.Button(screen, "OnScreenControls", OnScreenControls.Caption(OnScreenControls.Read(prefs)), place, fontSize: 22);
+        var caption = button.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
+        button.AddListener(() =>
+        {
+            var next = OnScreenControls.Next(OnScreenControls.Read(prefs));
+            OnScreenControls.Write(prefs, next);
+            if (caption != null) caption.Text = OnScreenControls.Caption(next);
+        });
+    }
+
     public static SceneObject Settings(SceneObject parent, UiPlace place, AudioSource? ambient = null)
     {
         var screen = UiBuilder.Panel(parent, "Settings", place, Palette.Panel);
@@ -127,6 +145,7 @@ public static class GarageUi
             float x = (i - (QualityChoice.All.Count - 1) / 2f) * 200;
             buttons.Add(UiBuilder.Button(screen, "Quality" + q.Name, q.Name, UiPlace.At(UiAnchor.Top, x, -266, 180, 64)));
         }
+        OnScreenControlsButton(screen, UiPlace.At(UiAnchor.Top, 0, -350, 400, 30), UiPlace.At(UiAnchor.Top, 0, -386, 440, 56));
         var settings = screen.AddComponent<SettingsScreen>(s =>
         {
             s.AmbientButton = ambientButton;

@@ -1,0 +1,178 @@
+using ParkingGame.Engine;
+using ParkingGame.Menus;
+using ParkingGame.Platform.Ads;
+
+namespace ParkingGame.Ads;
+
+/// <summary>
+/// Puts the advertisement and reward placements on the game's screens, with the shared interface builders:
+/// the banner and the video offer of the main menu, the garage's video and free-coin buttons, the shop's
+/// video panel, and the finish menu's video and its interstitial every few levels.
+/// </summary>
+public static class AdPlacements
+{
+    public const string GarageVideoCaption = "Watch a video: +250 coins";
+    public const string VideoCaption = "Watch a video: +100 coins";
+    public const string FreeCoinsCaption = "Free coins";
+    /// <summary>
+    /// Coins per free-coin gift: a few levels' pay. With a gift at most every 30 seconds, waiting by the button
+    /// earns far less than playing and watching videos, so the levels keep their worth.
+    /// </summary>
+    public const int FreeCoins = 25;
+
+    /// <summary>
+    /// The main menu's banner at the bottom centre and its video offer under <paramref name="balance"/>: the offer
+    /// shows after four seconds and can be pressed while a video is loaded.
+    /// </summary>
+    public static void MainMenu(SceneObject canvas, Label balance)
+    {
+        var scene = canvas.Scene;
+        scene.CreateObject("Banner").AddComponent<BannerAd>(b => b.position = BannerPosition.BottomCenter);
+        var box = UiBuilder.Group(canvas, "VideoOffer", UiPlace.At(UiAnchor.TopRight, -24, -88, 300, 96));
+        var button = UiBuilder.Button(box, "Video", VideoCaption, UiPlace.At(UiAnchor.Top, 0, 0, 300, 52), colour: UiStyle.ButtonGo, fontSize: 20);
+        var mine = CoinCount(box, UiPlace.At(UiAnchor.Bottom, 0, 0, 300, 36), "Coins after videos");
+        var video = scene.CreateObject("VideoReward").AddComponent<odullureklam>(r =>
+        {
+            r.id = AdIds.SampleRewardedUnitId;
+            r.coinText = mine;
+            r.rewardButton = button;
+        });
+        button.AddListener(video.ShowAds);
+        scene.CreateObject("Balance").AddComponent<etkisizTus>(e => { e.paraTxt = balance; e.startButton = button; });
+    }
+
+    /// <summary>
+    /// The garage's rewards under the car: a video that pays 250 coins and the free-coin gift, with a banner at
+    /// the bottom left, clear of the mode buttons and the level screens.
+    /// </summary>
+    public static void Garage(SceneObject canvas)
+    {
+        var scene = canvas.Scene;
+        scene.CreateObject("Banner").AddComponent<BannerAd>(b => b.position = BannerPosition.BottomLeft);
+        var box = UiBuilder.Panel(canvas, "Rewards", UiPlace.At(UiAnchor.BottomLeft, 296, 20, 344, 148), Palette.Panel, 16);
+
+        var paid = UiBuilder.Label(box, "Paid", "+250 coins added", UiPlace.At(UiAnchor.Top, 0, -6, 320, 24), 18, Palette.Gold, bold: true);
+        paid.SceneObject.SetActive(false);
+        var video = UiBuilder.Button(box, "Video", GarageVideoCaption, UiPlace.At(UiAnchor.Top, 0, -30, 320, 48), colour: UiStyle.ButtonGo, fontSize: 20);
+        var reward = scene.CreateObject("VideoReward").AddComponent<adsr>(a => { a.BtnReward = video; a.reklamSonrasi = paid.SceneObject; });
+        video.AddListener(reward.OnGetMorePointsClicked);
+
+        var gift = UiBuilder.Button(box, "FreeCoins", FreeCoinsCaption, UiPlace.At(UiAnchor.BottomLeft, 12, 10, 150, 48), colour: Palette.Accent, fontSize: 22);
+        var giftText = UiBuilder.Label(box, "GiftBalance", "", UiPlace.At(UiAnchor.BottomRight, -12, 10, 160, 48), 20, Palette.Gold, TextAlign.Right, bold: true);
+        var gifts = scene.CreateObject("FreeCoins").AddComponent<denemeee>(d => { d.para = FreeCoins; d.paraTxt = giftText; d.startButton = gift; });
+        gift.AddListener(gifts.param);
+        giftText.SceneObject.AddComponent<GiftBalanceFollower>(f => f.text = giftText);
+    }
+
+    /// <summary>
+    /// The shop's video panel, in the band between the paint swatches and the paint's name, with its note at the
+    /// foot of the shop.
+    /// </summary>
+    public static void Shop(SceneObject shop)
+    {
+        var area = UiBuilder.Group(shop, "VideoPanel", UiPlace.At(UiAnchor.Bottom, 0, 242, 540, 44));
+        var offer = UiBuilder.Group(area, "Offer", UiPlace.Fill());
+        var coins = CoinCount(offer, UiPlace.At(UiAnchor.Left, 0, 0, 150, 44), null);
+        var button = UiBuilder.Button(offer, "Video", VideoCaption, UiPlace.At(UiAnchor.Right, 0, 0, 370, 44), colour: UiStyle.ButtonGo, fontSize: 20);
+        var info = UiBuilder.Label(shop, "VideoNote", "Videos pay 100 coins when watched to the end", UiPlace.At(UiAnchor.Bottom, 0, 6, 540, 22), 16, Palette.SubtleText);
+        var thanks = Message(area, "Thanks", "Thanks for watching: 100 coins added", Palette.Gold);
+        var closed = Message(area, "NoReward", "No coins this time: the video did not play to the end", Palette.SubtleText);
+        var script = shop.Scene.CreateObject("ShopVideo").AddComponent<RewardedAdsScript>(r =>
+        {
+            r.coinText = coins;
+            r.rewardButton = button;
+            r.son = thanks;
+            r.kapatti = closed;
+            r.son2 = button; // one video per visit of the shop
+            r.ayarlar = info.SceneObject;
+            r.satinalma = offer;
+        });
+        button.AddListener(script.ShowRewardedAd);
+    }
+
+    /// <summary>
+    /// The finish menu's video offer (in the band above its Continue button) and the interstitial shown after
+    /// Continue every <see cref="LevelBreakAd.Every"/> levels. Returns what Continue should run.
+    /// </summary>
+    public static Action FinishMenu(SceneObject panel, Action proceed)
+    {
+        var row = UiBuilder.Group(panel, "VideoOffer", UiPlace.At(UiAnchor.Bottom, 0, 174, 500, 52));
+        var coins = CoinCount(row, UiPlace.At(UiAnchor.Left, 0, 0, 140, 44), null);
+        var button = UiBuilder.Button(row, "Video", VideoCaption, UiPlace.At(UiAnchor.Right, 0, 0, 350, 48), fontSize: 20);
+        var video = panel.Scene.CreateObject("FinishVideo").AddComponent<odulVideo>(v => { v.coinText = coins; v.rewardButton = button; });
+        button.AddListener(video.ShowRewardedAd);
+        var pause = panel.Scene.CreateObject("LevelBreak").AddComponent<LevelBreakAd>(b => b.proceed = proceed);
+        return pause.Continue;
+    }
+
+    /// <summary>A coin and a count beside it; returns the count's label.</summary>
+    private static Label CoinCount(SceneObject parent, UiPlace place, string? caption)
+    {
+        var box = UiBuilder.Group(parent, "Coins", place);
+        UiBuilder.Image(box, "Coin", UiPlace.At(UiAnchor.Left, 4, 0, 28, 28), Pictures.Coin, Palette.Gold);
+        var label = UiBuilder.Label(box, "Count", "", UiPlace.Fill(38, 0, 4, 0), 22, Palette.Gold, TextAlign.Left, bold: true);
+        if (caption != null) UiBuilder.Label(box, "Caption", caption, UiPlace.Fill(120, 0, 4, 0), 16, Palette.SubtleText, TextAlign.Right);
+        return label;
+    }
+
+    private static SceneObject Message(SceneObject parent, string name, string text, Color colour)
+    {
+        var o = UiBuilder.Panel(parent, name, UiPlace.Fill(), Palette.PanelLight, 12);
+        UiBuilder.Label(o, "Text", text, UiPlace.Fill(12, 0, 12, 0), 18, colour, bold: true);
+        o.SetActive(false);
+        return o;
+    }
+}
+
+/// <summary>
+/// A short break between levels: after the finish menu's Continue, every <see cref="Every"/> finished levels of
+/// the run, an interstitial shows before the next level loads; otherwise Continue goes straight on. The
+/// interstitial is loaded while the level is driven and only shown once it is over.
+/// </summary>
+public sealed class LevelBreakAd : Component
+{
+    public const int Every = 3;
+
+    /// <summary>What Continue does once the break is over (or when there is none).</summary>
+    public Action? proceed;
+    private InterstitialAd? _ad;
+    private bool _waiting;
+
+    protected override void Start()
+    {
+        var network = AdServices.For(World).Requests;
+        network.Initialize(AdIds.SampleAppId);
+        _ad = network.CreateInterstitial(AdIds.SampleInterstitialUnitId);
+        _ad.LoadAd(AdRequest.Build());
+    }
+
+    /// <summary>Bound to the finish menu's Continue.</summary>
+    public void Continue()
+    {
+        if (_waiting) return;
+        var services = AdServices.For(World);
+        services.LevelsFinished++;
+        if (_ad != null && services.LevelsFinished % Every == 0 && _ad.IsLoaded())
+        {
+            _ad.OnAdClosed += Closed;
+            _ad.Show();
+            if (_ad.IsShowing) { _waiting = true; return; }
+            _ad.OnAdClosed -= Closed;
+        }
+        proceed?.Invoke();
+    }
+
+    private void Closed(object? sender, EventArgs e)
+    {
+        if (_ad != null) _ad.OnAdClosed -= Closed;
+        _waiting = false;
+        proceed?.Invoke();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_ad == null) return;
+        _ad.OnAdClosed -= Closed;
+        _ad.Destroy();
+    }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using ParkingGame.Engine;
+
+namespace ParkingGame.Kit;
+
+/// <summary>The body styles of the game's cars.</summary>
+public enum CarShape { Saloon, Hatchback, Van, Suv }
+
+/// <summary>
+/// One body style: its size and its side outline. The lower body runs bumper to bumper under the belt line
+/// with a bonnet sloping down to the nose; the cabin stands on it from the windscreen's foot to the rear
+/// window's. Heights are metres above the ground, lengths metres along the car (front is +).
+/// </summary>
+public sealed record CarShapeSpec(
+    CarShape Shape, float Length, float Width, float Height, float WheelRadius, float Axle, float Sill,
+    Vector2[] LowerBody, Vector2[] Cabin, bool GlassCabin)
+{
+    public Vector3 Size => new(Width, Height, Length);
+    public float NoseTop => LowerBody[2].Y;
+    public float TailTop => LowerBody[^1].Y;
+}
+
+/// <summary>
+/// The body styles and their meshes, built from primitives: a lower body and a cabin as extruded outlines, a
+/// roof, wheel arches, bumpers, grille, mirrors and lamps. Parked and traffic cars are one vertex-coloured mesh
+/// each, shared by every car of the same style and paint; the player's and the garage's car keep the paint as
+/// a mesh of its own (the paint shop recolours it), the rest in a second mesh and the wheels and lamps apart.
+/// </summary>
+public static class CarShapes
+{
+    public static readonly Color Glass = new(0.12f, 0.16f, 0.22f);
+    public static readonly Color Trim = new(0.08f, 0.08f, 0.09f);
+    public static readonly Color Tyre = new(0.06f, 0.06f, 0.06f);
+    public static readonly Color Rim = new(0.7f, 0.72f, 0.75f);
+    public static readonly Color Headlamp = new(1f, 0.97f, 0.8f);
+    public static readonly Color TailLamp = new(0.35f, 0.03f, 0.03f);
+    public static readonly Color ReverseLamp = new(0.3f, 0.3f, 0.32f);
+
+    private static Vector2 P(float z, float y) => new(z, y);
+
+    public static readonly CarShapeSpec Saloon = new(CarShape.Saloon, 4.2f, 1.8f, 1.45f, 0.34f, 1.3f, 0.28f,
+        new[] { P(-2.1f, 0.28f), P(2.1f, 0.28f), P(2.1f, 0.68f), P(1.92f, 0.78f), P(0.85f, 0.9f), P(-1.45f, 0.93f), P(-2.1f, 0.88f) },
+        new[] { P(0.85f, 0.9f), P(0.15f, 1.38f), P(-0.95f, 1.38f), P(-1.45f, 0.93f) }, GlassCabin: true);
+
+    public static readonly CarShapeSpec Hatchback = new(CarShape.Hatchback, 3.85f, 1.75f, 1.5f, 0.33f, 1.2f, 0.28f,
+        new[] { P(-1.92f, 0.28f), P(1.92f, 0.28f), P(1.92f, 0.64f), P(1.75f, 0.75f), P(0.7f, 0.9f), P(-1.82f, 0.96f), P(-1.92f, 0.9f) },
+        new[] { P(0.7f, 0.9f), P(0.02f, 1.43f), P(-1.55f, 1.43f), P(-1.82f, 0.96f) }, GlassCabin: true);
+
+    public static readonly CarShapeSpec Van = new(CarShape.Van, 4.3f, 1.85f, 1.95f, 0.34f, 1.45f, 0.3f,
+        new[] { P(-2.15f, 0.3f), P(2.15f, 0.3f), P(2.15f, 0.76f), P(1.98f, 0.94f), P(1.5f, 1.04f), P(-2.15f, 1.06f) },
+        new[] { P(1.5f, 1.04f), P(0.98f, 1.9f), P(-2.12f, 1.9f), P(-2.15f, 1.06f) }, GlassCabin: false);
+
+    public static readonly CarShapeSpec Suv = new(CarShape.Suv, 4.3f, 1.86f, 1.72f, 0.38f, 1.38f, 0.38f,
+        new[] { P(-2.15f, 0.38f), P(2.15f, 0.38f), P(2.15f, 0.86f), P(1.96f, 0.98f), P(0.92f, 1.08f), P(-2.08f, 1.1f), P(-2.15f, 1.0f) },
+        new[] { P(0.92f, 1.08f), P(0.3f, 1.64f), P(-1.92f, 1.64f), P(-2.08f, 1.1f) }, GlassCabin: true);
+
+    public static readonly CarShapeSpec[] All = { Saloon, Hatchback, Van, Suv };
+
+    public static CarShapeSpec Of(CarShape shape) => All[(int)shape];
+
+    /// <summary>Where the wheel of a corner sits (0 front left, 1 front right, 2 rear left, 3 rear right): the tyres stand just proud of the arches.</summary>
+    public static Vector3 WheelAt(CarShapeSpec s, int corner)
+        => new((corner % 2 == 0 ? -1 : 1) * (s.Width / 2 - 0.1f), s.WheelRadius, (corner < 2 ? 1 : -1) * s.Axle);
+
+    /// <summary>Where the brake lamp of a side sits (-1 left, 1 right).</summary>
+    public static Vector3 BrakeLampAt(CarShapeSpec s, int side) => new(side * (s.Width / 2 - 0.28f), s.TailTop - 0.14f, -s.Length / 2 + 0.01f);
+
+    /// <summary>Where the reversing lamp of a side sits (-1 left, 1 right).</summary>
+    public static Vector3 ReverseLampAt(CarShapeSpec s, int side) => new(side * (s.Width / 2 - 0.57f), s.TailTop - 0.14f, -s.Length / 2 + 0.01f);
+
+    public static readonly Vector3 BrakeLampSize = new(0.34f, 0.13f, 0.04f);
+    public static readonly Vector3 ReverseLampSize = new(0.14f, 0.1f, 0.04f);
+
+    /// <summary>The painted parts: lower body, cabin (on a van) or roof, and mirrors.</summary>
+    public static void AddPaint(MeshBuilder b, CarShapeSpec s, Color paint)
+    {
+        float w = s.Width;
+        b.Add(Primitives.Prism(s.LowerBody, w - 0.04f), Matrix4x4.Identity, paint);
+        var c = s.Cabin;
+        if (!s.GlassCabin) b.Add(Primitives.Prism(c, w - 0.16f), Matrix4x4.Identity, paint);
+        // The roof: a slab over the cabin's top, a little wider than the glass.
+        float top = c[1].Y;
+        var roof = new[] { P(c[1].X + 0.04f, top - 0.03f), P(c[1].X - 0.02f, top + 0.05f), P(c[2].X + 0.02f, top + 0.05f), P(c[2].X - 0.04f, top - 0.03f) };
+        b.Add(Primitives.Prism(roof, w - 0.12f), Matrix4x4.Identity, paint);
+        // A pillar between the front and rear side windows.
+        float mid = (c[1].X + c[2].X) / 2 - 0.1f;
+        b.Add(Primitives.Box(new Vector3(w - 0.14f, top - c[0].Y, 0.09f)), Matrix4x4.CreateTranslation(0, (top + c[0].Y) / 2, mid), paint);
+        foreach (int side in new[] { -1, 1 })
+            b.Add(Primitives.Box(new Vector3(0.12f, 0.09f, 0.16f)), Matrix4x4.CreateTranslation(side * (w / 2 + 0.04f), c[0].Y + 0.08f, c[0].X - 0.2f), paint);
+    }
+
+    /// <summary>Everything but the paint, wheels and lamps that light up: glass, arches, bumpers, grille, headlamps.</summary>
+    public static void AddDetails(MeshBuilder b, CarShapeSpec s, bool withTailLamps)
+    {
+        float w = s.Width, l = s.Length;
+        var c = s.Cabin;
+        if (s.GlassCabin) b.Add(Primitives.Prism(c, w - 0.16f), Matrix4x4.Identity, Glass);
+        else
+        {
+            // A van's cab: windscreen and front side windows on the painted box, just proud of it.
+            float back = c[0].X - 0.75f;
+            var slope = c[1] - c[0];
+            var outward = Vector2.Normalize(new Vector2(-slope.Y, slope.X)) * -0.012f;
+            var g0 = c[0] + slope * 0.1f + outward; var g1 = c[0] + slope * 0.9f + outward;
+            var cab = new[] { g0, g1, P(back, g1.Y), P(back, g0.Y) };
+            b.Add(Primitives.Prism(cab, w - 0.14f), Matrix4x4.Identity, Glass);
+        }
+        var arch = Primitives.Cylinder(s.WheelRadius + 0.05f, w + 0.01f, 14);
+        foreach (float z in new[] { s.Axle, -s.Axle })
+            b.Add(arch, Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, s.WheelRadius + 0.06f, z), Trim); // a gap over the tyre, and no lower than the ground
+        float bumperY = s.Sill + 0.1f;
+        b.Add(Primitives.Box(new Vector3(w - 0.04f, 0.2f, 0.14f)), Matrix4x4.CreateTranslation(0, bumperY, l / 2 - 0.06f), Trim);
+        b.Add(Primitives.Box(new Vector3(w - 0.04f, 0.2f, 0.14f)), Matrix4x4.CreateTranslation(0, bumperY, -l / 2 + 0.06f), Trim);
+        float lampY = s.NoseTop - 0.1f;
+        b.Add(Primitives.Box(new Vector3(w * 0.36f, 0.13f, 0.03f)), Matrix4x4.CreateTranslation(0, lampY - 0.02f, l / 2 + 0.005f), Trim);
+        foreach (int side in new[] { -1, 1 })
+        {
+            b.Add(Primitives.Box(new Vector3(0.34f, 0.12f, 0.04f)), Matrix4x4.CreateTranslation(side * (w / 2 - 0.28f), lampY, l / 2 - 0.01f), Headlamp);
+            if (withTailLamps)
+            {
+                b.Add(Primitives.Box(BrakeLampSize), Matrix4x4.CreateTranslation(BrakeLampAt(s, side)), TailLamp);
+                b.Add(Primitives.Box(ReverseLampSize), Matrix4x4.CreateTranslation(ReverseLampAt(s, side)), ReverseLamp);
+            }
+        }
+    }
+
+    /// <summary>A wheel standing at the origin with its axle along X: tyre, rim and hub.</summary>
+    public static void AddWheel(MeshBuilder b, float radius, Matrix4x4 at)
+    {
+        var axle = Matrix4x4.CreateRotationZ(MathF.PI / 2) * at;
+        b.Add(Primitives.Cylinder(radius, 0.24f, 16), axle, Tyre);
+        b.Add(Primitives.Cylinder(radius * 0.6f, 0.26f, 10), axle, Rim);
+        b.Add(Primitives.Box(new Vector3(0.27f, radius * 0.9f, 0.06f)), at, Trim);
+    }
+
+    /// <summary>A whole car in one mesh: paint, details and standing wheels (parked cars).</summary>
+    public static Mesh Whole(CarShapeSpec s, Color paint) => SharedMeshes.Get("car " + s.Shape, new Vector4(paint.R, paint.G, paint.B, 1), () =>
+    {
+        var b = new MeshBuilder();
+        AddPaint(b, s, paint);
+        AddDetails(b, s, withTailLamps: true);
+        for (int i = 0; i < 4; i++) AddWheel(b, s.WheelRadius, Matrix4x4.CreateTranslation(WheelAt(s, i)));
+        return b.Build("car " + s.Shape);
+    });
+
+    /// <summary>A car without its wheels in one mesh (traffic: its wheels are objects of their own that turn).</summary>
+    public static Mesh Body(CarShapeSpec s, Color paint) => SharedMeshes.Get("car body " + s.Shape, new Vector4(paint.R, paint.G, paint.B, 1), () =>
+    {
+        var b = new MeshBuilder();
+        AddPaint(b, s, paint);
+        AddDetails(b, s, withTailLamps: true);
+        return b.Build("car body " + s.Shape);
+    });
+
+    /// <summary>The painted parts alone, in white: the material carries the paint.</summary>
+    public static Mesh PaintShell(CarShapeSpec s) => SharedMeshes.Get("car paint " + s.Shape, Vector4.Zero, () =>
+    {
+        var b = new MeshBuilder();
+        AddPaint(b, s, Color.White);
+        return b.Build("car paint " + s.Shape);
+    });
+
+    /// <summary>The unpainted parts without the lamps that light up.</summary>
+    public static Mesh Details(CarShapeSpec s) => SharedMeshes.Get("car details " + s.Shape, Vector4.Zero, () =>
+    {
+        var b = new MeshBuilder();
+        AddDetails(b, s, withTailLamps: false);
+        return b.Build("car details " + s.Shape);
+    });
+
+    /// <summary>One wheel.</summary>
+    public static Mesh Wheel(float radius) => SharedMeshes.Get("wheel", new Vector4(radius, 0, 0, 0), () =>
+    {
+        var b = new MeshBuilder();
+        AddWheel(b, radius, Matrix4x4.Identity);
+        return b.Build("wheel");
+    });
+
+    /// <summary>A style for a car of this paint: a mix along a row of parked cars, the same every run.</summary>
+    public static CarShape For(int index) => All[((index * 3 + 1) % All.Length + All.Length) % All.Length].Shape;
+}

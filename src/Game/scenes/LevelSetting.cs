@@ -1,0 +1,35 @@
+using ParkingGame.Cameras;
+using ParkingGame.Engine;
+using ParkingGame.Kit;
+
+namespace ParkingGame.Scenes;
+
+/// <summary>What a level scene gives the setting it is built in.</summary>
+public sealed class LevelSurroundings
+{
+    public GameMode Mode = null!;
+    public LevelSet Levels = null!;
+    public CarParts Car = null!;
+    public Color PlayerPaint;
+    /// <summary>The camera rigs; a setting may add rigs before the scene goes live.</summary>
+    public CameraSwitcher Cameras = null!;
+    /// <summary>The on-screen driving controls; hiding them takes the car's controls away.</summary>
+    public SceneObject Controls = null!;
+    /// <summary>The driving screen, for the setting's own hints.</summary>
+    public SceneObject Hud = null!;
+}
+
+/// <summary>
+/// Where a mode's levels are played: by default each level is a car park of its own; a setting may instead put
+/// every level into one place it builds around them (the town of mode 4).
+/// </summary>
+public class LevelSetting
+{
+    public static readonly LevelSetting CarPark = new();
+
+    /// <summary>The ground under one level, inside the level's own root.</summary>
+    public virtual void BuildLevelGround(Scene scene, LevelLayout level, SceneObject root) => Pieces.Ground(scene, level.Ground, root);
+
+    /// <summary>What all the levels of the scene share, built after the levels and the cameras.</summary>
+    public virtual void BuildSurroundings(Scene scene, LevelSurroundings around) { }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+using ParkingGame.Desktop.Rendering;
+using ParkingGame.Engine;
+
+namespace ParkingGame.Tests.Desktop;
+
+public class DrawBatchTests
+{
+    [Fact]
+    public void CopiesOfAMeshInAMaterialGoInOneBatchInTheOrderFirstSeen()
+    {
+        var cone = new GpuCache.MeshEntry(); var car = new GpuCache.MeshEntry();
+        var orange = new Material(); var red = new Material();
+        var batches = new DrawBatches();
+        for (int frame = 0; frame < 2; frame++)
+        {
+            batches.Clear();
+            for (int i = 0; i < 10; i++) batches.Add(cone, orange, Matrix4x4.CreateTranslation(i, 0, 0), flipped: false);
+            batches.Add(car, red, Matrix4x4.Identity, flipped: false);
+            batches.Add(cone, red, Matrix4x4.Identity, flipped: false);
+            batches.Add(cone, orange, Matrix4x4.Identity, flipped: true); // inside out: drawn with the other face culled
+            Assert.Equal(4, batches.Count);
+            Assert.Equal(10, batches[0].Count);
+            Assert.Equal(9f, batches[0].Transforms[9].M41);
+            Assert.Same(car, batches[1].Entry);
+            Assert.True(batches[3].Flipped);
+        }
+    }
+}

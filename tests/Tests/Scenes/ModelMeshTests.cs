@@ -1,0 +1,79 @@
+using System.Numerics;
+using ParkingGame.Engine;
+using ParkingGame.Kit;
+using ParkingGame.Scenes;
+
+namespace ParkingGame.Tests.Scenes;
+
+/// <summary>One mesh per model, shared by every copy, and models that stand on the ground inside their colliders.</summary>
+public class ModelMeshTests
+{
+    private static (Vector3 Min, Vector3 Max) Bounds(Mesh m)
+    {
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (var p in m.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        return (min, max);
+    }
+
+    [Fact]
+    public void BuilderPlacesPaintsAndKeepsFacesOutUnderAMirror()
+    {
+        var box = Primitives.Box(Vector3.One);
+        var mesh = new MeshBuilder()
+            .Add(box, Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(5, 0, 0), new Color(1, 0, 0))
+            .Add(box, Matrix4x4.CreateScale(-1, 1, 1), new Color(0, 0, 1, 0.5f))
+            .Build("two boxes");
+        Assert.Equal(48, mesh.Positions.Length);
+        Assert.Equal(72, mesh.Indices.Length);
+        Assert.All(mesh.Positions.Take(24), p => Assert.InRange(p.X, 4.49f, 5.51f));
+        Assert.All(mesh.Colors!.Take(24), c => Assert.Equal(new Color(1, 0, 0), c));
+        Assert.All(mesh.Colors!.Skip(24), c => Assert.Equal(new Color(0, 0, 1, 0.5f), c));
+        // Every triangle of both parts still faces the way its normals point.
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            int a = mesh.Indices[t], b = mesh.Indices[t + 1], c = mesh.Indices[t + 2];
+            var face = Vector3.Cross(mesh.Positions[b] - mesh.Positions[a], mesh.Positions[c] - mesh.Positions[a]);
+            Assert.True(Vector3.Dot(face, mesh.Normals[a]) > 0, $"triangle {t / 3} faces inwards");
+        }
+    }
+
+    [Theory]
+    [InlineData(CarShape.Saloon)]
+    [InlineData(CarShape.Hatchback)]
+    [InlineData(CarShape.Van)]
+    [InlineData(CarShape.Suv)]
+    public void EveryCarShapeStandsOnTheGroundInsideItsCollider(CarShape shape)
+    {
+        var spec = CarShapes.Of(shape);
+        var (min, max) = Bounds(CarShapes.Whole(spec, new Color(0.2f, 0.4f, 0.8f)));
+        Assert.InRange(min.Y, -0.02f, 0.001f);
+        Assert.InRange(max.Y, spec.Height - 0.1f, spec.Height + 0.001f);
+        // Mirrors and tyres may stand a hand's width proud of the body; nothing reaches past the bumpers.
+        Assert.True(max.X <= spec.Width / 2 + 0.11f && min.X >= -spec.Width / 2 - 0.11f, $"{shape} is {max.X - min.X:F2} m wide");
+        Assert.InRange(max.Z - min.Z, spec.Length - 0.01f, spec.Length + 0.035f);
+    }
+
+    [Fact]
+    public void CopiesShareOneMeshAndMaterialAndParkedCarsAreOneMeshEach()
+    {
+        SceneObject[] cones = null!;
+        SceneObject car = null!;
+        using var host = new HeadlessHost(new SceneList().Add("Models", scene =>
+        {
+            var parent = scene.CreateObject("level");
+            var spot = new Footprint(Vector2.Zero, 0.3f, 0.3f, 0);
+            cones = new[] { Pieces.Cone(scene, parent, "a", spot, 0.8f), Pieces.Cone(scene, parent, "b", spot with { Center = new Vector2(4, 0) }, 0.8f) };
+            car = Pieces.ParkedCar(scene, parent, "car", new Footprint(new Vector2(10, 0), 0.9f, 2.1f, 0), 3);
+        }));
+        host.Start();
+        var ra = cones[0].GetComponentInChildren<MeshRenderer>()!; var rb = cones[1].GetComponentInChildren<MeshRenderer>()!;
+        Assert.Same(ra.SceneObject.GetComponent<MeshFilter>()!.Mesh, rb.SceneObject.GetComponent<MeshFilter>()!.Mesh);
+        Assert.Same(ra.SharedMaterial, rb.SharedMaterial);
+        Assert.True(ra.ContactShadow);
+
+        var renderers = new List<MeshRenderer>();
+        car.GetComponentsInChildren(renderers);
+        Assert.Single(renderers);
+        Assert.True(renderers[0].ContactShadow);
+    }
+}
