@@ -44,7 +44,8 @@ public static class Palette
     public static readonly Color SpotOutsideBlind = new(1f, 0.55f, 0.05f);
     /// <summary>The spot arrow and the spot on the minimap.</summary>
     public static readonly Color SpotMarker = new(0.3f, 0.9f, 0.4f);
-    public static readonly Color LockShade = new(0.06f, 0.08f, 0.12f, 0.97f);
+    // Opaque: a locked button's number must not show through round the padlock.
+    public static readonly Color LockShade = new(0.06f, 0.08f, 0.12f, 1f);
     public static readonly Color PadlockTint = new(0.8f, 0.82f, 0.86f);
 
     /// <summary>Dark text on light paints, white on dark ones.</summary>
