@@ -67,10 +67,36 @@ public sealed class NoticeBoard
 
     private readonly List<(string Text, double Until)> _items = new();
 
+    /// <summary>Characters a player reads in a second; a long notice stays up long enough to be read.</summary>
+    public const double ReadingCharsPerSecond = 15;
+
+    public static double SecondsFor(string text) => Math.Max(ShowSeconds, text.Length / ReadingCharsPerSecond);
+
     public void Add(string text, double now)
     {
         foreach (var it in _items) if (it.Text == text && it.Until > now) return; // once is enough
-        _items.Add((text, now + ShowSeconds));
+        _items.Add((text, now + SecondsFor(text)));
+    }
+
+    /// <summary>
+    /// Breaks <paramref name="text"/> into lines no wider than <paramref name="maxWidth"/> at its spaces (a word
+    /// wider than that stands on a line of its own), so a notice fits a small window.
+    /// </summary>
+    public static void Wrap(string text, float maxWidth, Func<string, float> measure, List<string> lines)
+    {
+        lines.Clear();
+        int start = 0, lastBreak = -1;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != ' ') continue;
+            if (lastBreak > start && measure(text[start..i]) > maxWidth)
+            {
+                lines.Add(text[start..lastBreak]);
+                start = lastBreak + 1;
+            }
+            lastBreak = i;
+        }
+        if (start < text.Length) lines.Add(text[start..]);
     }
 
     /// <summary>Drops the notices whose time is up.</summary>
