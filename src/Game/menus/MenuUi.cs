@@ -33,7 +33,8 @@ public static class MenuUi
     {
         var t = UiBuilder.Label(panel, "Title", text, UiPlace.At(UiAnchor.Top, 0, -18, 560, 44), 34, bold: true);
         if (subtitle != null)
-            UiBuilder.Label(panel, "Subtitle", subtitle, UiPlace.At(UiAnchor.Top, 0, -62, 560, 28), UiStyle.SmallSize, Palette.SubtleText);
+            // Large enough to read on an 800 × 600 window, where the interface is drawn at five eighths of its size.
+            UiBuilder.Label(panel, "Subtitle", subtitle, UiPlace.At(UiAnchor.Top, 0, -62, 560, 30), 24, Palette.SubtleText);
         return t;
     }
 

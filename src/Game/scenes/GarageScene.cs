@@ -34,7 +34,7 @@ public static class GarageScene
         var grids = new List<SceneObject>();
         var dialogList = new List<SceneObject>();
         var modeButtons = new List<Button>();
-        UiBuilder.Label(modeColumn, "Heading", "Modes", UiPlace.At(UiAnchor.TopLeft, 6, 0, 240, 32), UiStyle.SmallSize,
+        UiBuilder.Label(modeColumn, "Heading", "Modes", UiPlace.At(UiAnchor.TopLeft, 6, 0, 240, 32), 24,
             Palette.SubtleText, TextAlign.Left).Translated("garage.modes");
         for (int i = 0; i < GameModes.All.Count; i++)
         {
