@@ -38,6 +38,7 @@ public sealed class RenderBench : IBenchCommand
                 case "--scale" when i + 1 < args.Length: o.Scale = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
                 case "--level" when i + 1 < args.Length: level = int.Parse(args[++i]); break;
+                case "--camera" when i + 1 < args.Length: o.Camera = int.Parse(args[++i]); break;
                 default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
             }
         }
@@ -76,6 +77,8 @@ public sealed class RenderBench : IBenchCommand
         public int Frames = 600;
         public string? Screenshot;
         public int Quality = 1, AntiAliasing = 2;
+        /// <summary>How many times to switch a level's camera before measuring (1: the next rig after the chase camera).</summary>
+        public int Camera;
         public float Scale = 1f;
         public bool Minimap;
     }
@@ -107,6 +110,8 @@ public sealed class RenderBench : IBenchCommand
                 else { world.LoadScene(t.SceneName); host.Frame(1f / 60f); }
                 if (o.Minimap && t.SceneName == DemoLevel.Name) DemoLevel.AddMinimap(world.ActiveScene!);
                 string? shot = o.Screenshot == null ? null : targets.Count > 1 ? ShotFor(o.Screenshot, t.SceneName) : o.Screenshot;
+                if (o.Camera > 0 && world.ActiveScene!.FindComponent<ParkingGame.Cameras.CameraSwitcher>() is { } switcher)
+                    for (int c = 0; c < o.Camera; c++) switcher.Next();
                 MeasureScene(host, t, o, shot);
             }
         }

@@ -313,26 +313,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var entry = _cache.GetMesh(_blobMesh);
         foreach (var mr in _scene!.Renderers)
         {
+            if (mr.MergedContactShadows is { } merged)
+            {
+                var toWorld = mr.Transform.LocalToWorldMatrix;
+                foreach (var f in merged) AddBlob(f * toWorld, entry, frustum, eye, maxDist);
+            }
             if (!mr.ContactShadow) continue;
             var mesh = mr.SceneObject.GetComponent<MeshFilter>()?.Mesh;
             if (mesh == null) continue;
             var e = _cache.GetMesh(mesh);
-            if (e.Empty) continue;
-            var t = mr.Transform;
-            var half = Vector3.Abs((e.BoundsMax - e.BoundsMin) * t.LossyScale) * 0.5f;
-            var centre = t.TransformPoint((e.BoundsMin + e.BoundsMax) * 0.5f);
-            float bottom = centre.Y - half.Y;
-            var fwd = t.Forward;
-            float yaw = MathF.Atan2(fwd.X, fwd.Z);
-            var world = Matrix4x4.CreateScale(half.X + 0.06f, 1f, half.Z + 0.06f) * Matrix4x4.CreateRotationY(yaw)
-                        * Matrix4x4.CreateTranslation(centre.X, bottom + 0.025f, centre.Z);
-            if (!Visible(entry.BoundsMin, entry.BoundsMax, world, frustum, eye, maxDist, out _)) continue;
-            if (_blobCount == _blobs.Length) Array.Resize(ref _blobs, _blobCount * 2);
-            _blobs[_blobCount++] = Matrix4x4.Transpose(world * MirrorZ);
+            if (!e.Empty) AddBlob(ContactShadows.Footprint(e.BoundsMin, e.BoundsMax, mr.Transform.LocalToWorldMatrix), entry, frustum, eye, maxDist);
         }
         if (_blobCount == 0) return;
         var mat = _shadowDrawn ? SoftBlobMaterial : BlobMaterial;
         Submit(_blobCount == 1 ? _lit : _litInstanced, entry.Mesh, _white, ToRl(mat.Color), new DrawParams(new Vector4(1, 1, 0, 0), 1f, fog), _blobs, _blobCount, false);
+    }
+
+    private void AddBlob(in Matrix4x4 world, GpuCache.MeshEntry blob, in Frustum frustum, Vector3 eye, float maxDist)
+    {
+        if (!Visible(blob.BoundsMin, blob.BoundsMax, world, frustum, eye, maxDist, out _)) return;
+        if (_blobCount == _blobs.Length) Array.Resize(ref _blobs, _blobCount * 2);
+        _blobs[_blobCount++] = Matrix4x4.Transpose(world * MirrorZ);
     }
 
     private static readonly EMaterial BlobMaterial = new() { Name = "contact shadow", Color = new EColor(0, 0, 0, 0.55f) };

@@ -55,7 +55,7 @@ internal sealed class RoutineState
     public double WakeTime;
     public long Sequence;
     public int HeapIndex = -1;
-    public int Where; // 0 none, 1 heap, 2 next frame, 3 end of frame, 4 polled
+    public RoutineQueue Where;
     public IWait? WaitOn;
     public Routine Handle => new(this);
 }
@@ -98,7 +98,7 @@ public sealed class RoutineScheduler
         s.Owner = owner;
         s.Body = body;
         s.Sequence = _sequence++;
-        s.Where = 0;
+        s.Where = RoutineQueue.None;
         s.WaitOn = null;
         (owner._routines ??= new List<RoutineState>(4)).Add(s);
         Count++;
@@ -137,8 +137,8 @@ public sealed class RoutineScheduler
         for (int i = 0; i < _nextFrameSwap.Count; i++)
         {
             var (s, gen) = _nextFrameSwap[i];
-            if (!s.Active || s.Where != 2 || s.Generation != gen) continue;
-            s.Where = 0;
+            if (!s.Active || s.Where != RoutineQueue.NextFrame || s.Generation != gen) continue;
+            s.Where = RoutineQueue.None;
             Advance(s);
         }
         _nextFrameSwap.Clear();
@@ -147,17 +147,17 @@ public sealed class RoutineScheduler
         while (_heapCount > 0 && _heap[0].WakeTime <= now)
         {
             var s = HeapPop();
-            s.Where = 0;
+            s.Where = RoutineQueue.None;
             Advance(s);
         }
 
         for (int i = 0; i < _polled.Count; i++)
         {
             var s = _polled[i];
-            if (!s.Active || s.Where != 4) { RemovePolledAt(ref i); continue; }
+            if (!s.Active || s.Where != RoutineQueue.Polled) { RemovePolledAt(ref i); continue; }
             if (s.WaitOn!.KeepWaiting) continue;
             RemovePolledAt(ref i);
-            s.Where = 0;
+            s.Where = RoutineQueue.None;
             s.WaitOn = null;
             Advance(s);
         }
@@ -170,8 +170,8 @@ public sealed class RoutineScheduler
         for (int i = 0; i < _endOfFrameSwap.Count; i++)
         {
             var (s, gen) = _endOfFrameSwap[i];
-            if (!s.Active || s.Where != 3 || s.Generation != gen) continue;
-            s.Where = 0;
+            if (!s.Active || s.Where != RoutineQueue.EndOfFrame || s.Generation != gen) continue;
+            s.Where = RoutineQueue.None;
             Advance(s);
         }
         _endOfFrameSwap.Clear();
@@ -213,7 +213,7 @@ public sealed class RoutineScheduler
         switch (y)
         {
             case null:
-                s.Where = 2;
+                s.Where = RoutineQueue.NextFrame;
                 _nextFrame.Add((s, s.Generation));
                 break;
             case WaitForSeconds w:
@@ -221,22 +221,22 @@ public sealed class RoutineScheduler
                 HeapPush(s);
                 break;
             case WaitForEndOfFrame:
-                s.Where = 3;
+                s.Where = RoutineQueue.EndOfFrame;
                 _endOfFrame.Add((s, s.Generation));
                 break;
             case IWait wait:
-                s.Where = 4;
+                s.Where = RoutineQueue.Polled;
                 s.WaitOn = wait;
                 _polled.Add(s);
                 break;
             case IEnumerator nested:
-                s.Where = 4;
+                s.Where = RoutineQueue.Polled;
                 s.WaitOn = Start(s.Owner, nested);
                 _polled.Add(s);
                 break;
             default:
                 // Unknown yields behave as "next frame".
-                s.Where = 2;
+                s.Where = RoutineQueue.NextFrame;
                 _nextFrame.Add((s, s.Generation));
                 break;
         }
@@ -245,7 +245,7 @@ public sealed class RoutineScheduler
     private void Finish(RoutineState s)
     {
         s.Active = false;
-        s.Where = 0;
+        s.Where = RoutineQueue.None;
         s.WaitOn = null;
         s.Owner._routines?.Remove(s);
         s.Owner = null!;
@@ -258,11 +258,11 @@ public sealed class RoutineScheduler
     {
         switch (s.Where)
         {
-            case 1: HeapRemove(s); break;
-            case 4: _polled.Remove(s); break;
+            case RoutineQueue.Heap: HeapRemove(s); break;
+            case RoutineQueue.Polled: _polled.Remove(s); break;
             // Next-frame and end-of-frame entries are skipped lazily by their Where check.
         }
-        s.Where = 0;
+        s.Where = RoutineQueue.None;
     }
 
     private static bool Less(RoutineState a, RoutineState b)
@@ -271,7 +271,7 @@ public sealed class RoutineScheduler
     private void HeapPush(RoutineState s)
     {
         if (_heapCount == _heap.Length) Array.Resize(ref _heap, _heap.Length * 2);
-        s.Where = 1;
+        s.Where = RoutineQueue.Heap;
         s.HeapIndex = _heapCount;
         _heap[_heapCount++] = s;
         SiftUp(s.HeapIndex);
@@ -334,4 +334,16 @@ public sealed class RoutineScheduler
         _heap[a].HeapIndex = a;
         _heap[b].HeapIndex = b;
     }
+}
+
+/// <summary>Where a waiting routine is queued.</summary>
+internal enum RoutineQueue : byte
+{
+    None,
+    /// <summary>Waiting for a time: in the wake-time heap.</summary>
+    Heap,
+    NextFrame,
+    EndOfFrame,
+    /// <summary>Waiting on a condition asked every frame.</summary>
+    Polled,
 }

@@ -310,39 +310,38 @@ public sealed class Scene
         _pendingStartSwap.Clear();
     }
 
-    internal void RunFixedUpdate()
-    {
-        var list = _fixedUpdaters;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c._started || !c._enabled || c._destroyed || !c.SceneObject._activeInHierarchy) continue;
-            try { c.FixedUpdate(); }
-            catch (Exception ex) { World.Diagnostics.Exception(c + ".FixedUpdate", ex); }
-        }
-    }
+    internal void RunFixedUpdate() => Run(_fixedUpdaters, FrameCall.FixedUpdate);
+    internal void RunUpdate() => Run(_updaters, FrameCall.Update);
+    internal void RunLateUpdate() => Run(_lateUpdaters, FrameCall.LateUpdate);
 
-    internal void RunUpdate()
-    {
-        var list = _updaters;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c._started || !c._enabled || c._destroyed || !c.SceneObject._activeInHierarchy) continue;
-            try { c.Update(); }
-            catch (Exception ex) { World.Diagnostics.Exception(c + ".Update", ex); }
-        }
-    }
+    private enum FrameCall : byte { FixedUpdate, Update, LateUpdate }
 
-    internal void RunLateUpdate()
+    /// <summary>One of the per-frame calls, for every started, enabled, shown component that has it.</summary>
+    private void Run(List<Component> list, FrameCall call)
     {
-        var list = _lateUpdaters;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (!c._started || !c._enabled || c._destroyed || !c.SceneObject._activeInHierarchy) continue;
-            try { c.LateUpdate(); }
-            catch (Exception ex) { World.Diagnostics.Exception(c + ".LateUpdate", ex); }
+            try
+            {
+                switch (call)
+                {
+                    case FrameCall.FixedUpdate: c.FixedUpdate(); break;
+                    case FrameCall.Update: c.Update(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                string what = call switch
+                {
+                    FrameCall.FixedUpdate => ".FixedUpdate",
+                    FrameCall.Update => ".Update",
+                    _ => ".LateUpdate",
+                };
+                World.Diagnostics.Exception(c + what, ex);
+            }
         }
     }
 

@@ -165,6 +165,17 @@ public static class PreferenceStoreFactory
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
+    private static bool FolderRefusesWrites(string dir)
+    {
+        try
+        {
+            using var _ = new FileStream(Path.Combine(dir, "prefs.probe"), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return false;
+        }
+        catch (UnauthorizedAccessException) { return true; }
+        catch (IOException) { return false; } // a full disk, not a refusal
+    }
+
     /// <summary>Null when <paramref name="file"/> can be opened for writing, else why not.</summary>
     private static string? RefusesWrites(string file)
     {
@@ -189,7 +200,7 @@ public static class PreferenceStoreFactory
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             diagnostics.Report($"the folder {db} can't be moved aside: {ex.Message}");
-            return InMemory(diagnostics, File.Exists(bak) ? ReadValues(bak, diagnostics) : null,
+            return InMemory(diagnostics, File.Exists(bak) ? ReadBackupValues(bak, diagnostics) : null,
                 $"Progress can't be saved: {db} is a folder, where the game keeps its progress file. Move or rename that folder (look inside first in case it holds files of yours). Until then the game shows the progress of its backup, and this session's progress is lost when the game ends.");
         }
         var folder = new Loss($"{DatabaseFileName} in {dir} was a folder, not the game's progress file",
@@ -212,7 +223,7 @@ public static class PreferenceStoreFactory
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             diagnostics.Report($"restoring {bak}: {ex.Message}");
-            return InMemory(diagnostics, ReadValues(bak, diagnostics),
+            return InMemory(diagnostics, ReadBackupValues(bak, diagnostics),
                 $"{what}, and the backup can't be put in its place ({ex.Message}). The game shows the backup's progress, but this session's progress is lost when it ends; free some space and start the game again to restore it.{keptNote}");
         }
         var restored = TryOpen(db, diagnostics, out var failure);
@@ -318,8 +329,8 @@ public static class PreferenceStoreFactory
         string? atFault = null;
         foreach (var file in new[] { db, db + "-wal", db + "-shm" })
             if (File.Exists(file) && RefusesWrites(file) != null) { atFault = file; break; }
-        string reason = atFault != null
-            ? $"{atFault} is read-only; make it writable, then start the game again"
+        string reason = atFault != null ? $"{atFault} is read-only; make it writable, then start the game again"
+            : FolderRefusesWrites(dir) ? "the folder refuses writes; make it writable, or start the game with --data-dir set to another folder"
             : failure.Message;
         return InMemory(diagnostics, File.Exists(db) ? ReadValues(db, diagnostics) : null, CantSave(dir, reason));
     }
@@ -332,6 +343,18 @@ public static class PreferenceStoreFactory
     {
         diagnostics.Notify(notice);
         return new PreferenceStore(values != null ? new SnapshotBackend(values) : null, diagnostics);
+    }
+
+    /// <summary>
+    /// The backup's values, read with the folder's lock held; the log files that reading it in place leaves beside
+    /// it are removed, as no one else opens the backup.
+    /// </summary>
+    private static IReadOnlyDictionary<string, PrefValue>? ReadBackupValues(string bak, Diagnostics diagnostics)
+    {
+        var values = ReadValues(bak, diagnostics);
+        try { SqlitePreferenceBackend.DeleteDatabaseFiles(bak, mainFile: false); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return values;
     }
 
     /// <summary>

@@ -54,6 +54,9 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
         try
         {
             _connection.Open();
+            // SQLite opens a file it may not write read-only without a word; the first commit would fail then.
+            if (SQLitePCL.raw.sqlite3_db_readonly(_connection.Handle, "main") == 1)
+                throw new SqliteException($"{Path.GetFileName(DatabasePath)} can only be read", 8);
             CheckIntegrity(_connection);
             Execute("PRAGMA journal_mode=WAL;");
             Execute("PRAGMA synchronous=FULL;");

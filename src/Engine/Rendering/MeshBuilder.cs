@@ -74,3 +74,32 @@ public static class SharedMeshes
     /// <summary>The material of vertex-coloured models: white, so the vertex colours show as they are.</summary>
     public static readonly Material VertexColoured = new() { Name = "vertex colours", Color = Color.White };
 }
+
+/// <summary>Where the soft contact shadow under a model lies: its footprint on the ground, turned with it.</summary>
+public static class ContactShadows
+{
+    /// <summary>
+    /// The placement of a unit shadow (a square of half-size one in the XZ plane) under a mesh with these bounds
+    /// placed by <paramref name="toWorld"/>: as wide and long as the mesh plus a little, turned to its heading,
+    /// just above the lowest point of the mesh.
+    /// </summary>
+    public static Matrix4x4 Footprint(Vector3 boundsMin, Vector3 boundsMax, Matrix4x4 toWorld)
+    {
+        var scale = new Vector3(new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).Length(),
+            new Vector3(toWorld.M21, toWorld.M22, toWorld.M23).Length(), new Vector3(toWorld.M31, toWorld.M32, toWorld.M33).Length());
+        var half = (boundsMax - boundsMin) * scale * 0.5f;
+        var centre = Vector3.Transform((boundsMin + boundsMax) * 0.5f, toWorld);
+        float yaw = MathF.Atan2(toWorld.M31, toWorld.M33);
+        return Matrix4x4.CreateScale(half.X + 0.06f, 1f, half.Z + 0.06f) * Matrix4x4.CreateRotationY(yaw)
+               * Matrix4x4.CreateTranslation(centre.X, centre.Y - half.Y + 0.025f, centre.Z);
+    }
+
+    /// <summary>The corners of the box round a mesh's vertices.</summary>
+    public static (Vector3 Min, Vector3 Max) Bounds(Mesh mesh)
+    {
+        if (mesh.Positions.Length == 0) return (Vector3.Zero, Vector3.Zero);
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (var p in mesh.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        return (min, max);
+    }
+}

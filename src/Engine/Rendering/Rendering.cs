@@ -91,6 +91,12 @@ public sealed class MeshRenderer : Component
     /// stands on the ground (a car's body, a cone, a barrier, a post), so the model seems to touch the ground.
     /// </summary>
     public bool ContactShadow { get; set; }
+
+    /// <summary>
+    /// Contact shadows of the models merged into this renderer's mesh, each a footprint from
+    /// <see cref="ContactShadows.Footprint"/> in the same frame as the merged mesh's vertices.
+    /// </summary>
+    public List<System.Numerics.Matrix4x4>? MergedContactShadows { get; set; }
 }
 
 /// <summary>A camera: field of view, viewport as fractions of the screen (origin lower left) and clear colour.</summary>

@@ -42,6 +42,35 @@ public static class TextureMaker
         Noise(size, seed, new Color(0.22f, 0.42f, 0.16f), new Color(0.36f, 0.58f, 0.24f));
 
     /// <summary>
+    /// Grass with patches: blades of lighter and darker green over soft blotches a quarter of the texture
+    /// across, so a field tiled many times does not show its repeat. Tiles seamlessly.
+    /// </summary>
+    public static Texture Meadow(int size = 256, int seed = 11)
+    {
+        var rng = new Random(seed);
+        const int cells = 4;
+        var lattice = new float[cells * cells];
+        for (int i = 0; i < lattice.Length; i++) lattice[i] = (float)rng.NextDouble();
+        var dark = new Color(0.2f, 0.38f, 0.14f); var light = new Color(0.38f, 0.58f, 0.24f); var dry = new Color(0.5f, 0.55f, 0.28f);
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                // Smooth value noise on a wrapping lattice.
+                float fx = x * cells / (float)size, fy = y * cells / (float)size;
+                int x0 = (int)fx, y0 = (int)fy;
+                float tx = fx - x0, ty = fy - y0;
+                tx = tx * tx * (3 - 2 * tx); ty = ty * ty * (3 - 2 * ty);
+                float L(int cx, int cy) => lattice[(cy % cells) * cells + cx % cells];
+                float patch = (L(x0, y0) * (1 - tx) + L(x0 + 1, y0) * tx) * (1 - ty) + (L(x0, y0 + 1) * (1 - tx) + L(x0 + 1, y0 + 1) * tx) * ty;
+                float grain = (float)(rng.NextDouble() * 0.6 + rng.NextDouble() * 0.4);
+                var c = Color.Lerp(dark, light, grain * 0.7f + patch * 0.3f);
+                Put(px, (y * size + x) * 4, Color.Lerp(c, dry, MathF.Max(0, patch - 0.7f) * 1.2f));
+            }
+        return new Texture(size, size, px);
+    }
+
+    /// <summary>
     /// A parking bay seen from above: transparent inside, painted lines of <paramref name="lineFraction"/> of
     /// the width along the left, right and back edges (the open side is the top row).
     /// </summary>

@@ -64,14 +64,17 @@ public static class AdPlacements
         giftText.SceneObject.AddComponent<GiftBalanceFollower>(f => f.text = giftText);
     }
 
-    /// <summary>The shop's video panel, in the band between the paint swatches and the paint's name.</summary>
+    /// <summary>
+    /// The shop's video panel, in the band between the paint swatches and the paint's name, with its note at the
+    /// foot of the shop.
+    /// </summary>
     public static void Shop(SceneObject shop)
     {
-        var area = UiBuilder.Group(shop, "VideoPanel", UiPlace.At(UiAnchor.Bottom, 0, 222, 540, 70));
+        var area = UiBuilder.Group(shop, "VideoPanel", UiPlace.At(UiAnchor.Bottom, 0, 242, 540, 44));
         var offer = UiBuilder.Group(area, "Offer", UiPlace.Fill());
-        var info = UiBuilder.Label(offer, "Info", "Watch to the end for 100 coins", UiPlace.At(UiAnchor.Top, 0, 0, 540, 22), 16, Palette.SubtleText);
-        var coins = CoinCount(offer, UiPlace.At(UiAnchor.BottomLeft, 0, 0, 150, 44), null);
-        var button = UiBuilder.Button(offer, "Video", VideoCaption, UiPlace.At(UiAnchor.BottomRight, 0, 0, 370, 44), colour: UiStyle.ButtonGo, fontSize: 20);
+        var coins = CoinCount(offer, UiPlace.At(UiAnchor.Left, 0, 0, 150, 44), null);
+        var button = UiBuilder.Button(offer, "Video", VideoCaption, UiPlace.At(UiAnchor.Right, 0, 0, 370, 44), colour: UiStyle.ButtonGo, fontSize: 20);
+        var info = UiBuilder.Label(shop, "VideoNote", "Videos pay 100 coins when watched to the end", UiPlace.At(UiAnchor.Bottom, 0, 6, 540, 22), 16, Palette.SubtleText);
         var thanks = Message(area, "Thanks", "Thanks for watching: 100 coins added", Palette.Gold);
         var closed = Message(area, "NoReward", "No coins this time: the video did not play to the end", Palette.SubtleText);
         var script = shop.Scene.CreateObject("ShopVideo").AddComponent<RewardedAdsScript>(r =>
@@ -93,7 +96,7 @@ public static class AdPlacements
     /// </summary>
     public static Action FinishMenu(SceneObject panel, Action proceed)
     {
-        var row = UiBuilder.Group(panel, "VideoOffer", UiPlace.At(UiAnchor.Bottom, 0, 146, 500, 52));
+        var row = UiBuilder.Group(panel, "VideoOffer", UiPlace.At(UiAnchor.Bottom, 0, 174, 500, 52));
         var coins = CoinCount(row, UiPlace.At(UiAnchor.Left, 0, 0, 140, 44), null);
         var button = UiBuilder.Button(row, "Video", VideoCaption, UiPlace.At(UiAnchor.Right, 0, 0, 350, 48), fontSize: 20);
         var video = panel.Scene.CreateObject("FinishVideo").AddComponent<odulVideo>(v => { v.coinText = coins; v.rewardButton = button; });
@@ -115,7 +118,7 @@ public static class AdPlacements
     private static SceneObject Message(SceneObject parent, string name, string text, Color colour)
     {
         var o = UiBuilder.Panel(parent, name, UiPlace.Fill(), Palette.PanelLight, 12);
-        UiBuilder.Label(o, "Text", text, UiPlace.Fill(12, 0, 12, 0), 20, colour, bold: true);
+        UiBuilder.Label(o, "Text", text, UiPlace.Fill(12, 0, 12, 0), 18, colour, bold: true);
         o.SetActive(false);
         return o;
     }

@@ -28,7 +28,7 @@ public class LevelSetting
     public static readonly LevelSetting CarPark = new();
 
     /// <summary>The ground under one level, inside the level's own root.</summary>
-    public virtual void BuildLevelGround(Scene scene, LevelLayout level, SceneObject root) => Pieces.Ground(scene, level.Ground, root);
+    public virtual void BuildLevelGround(Scene scene, LevelLayout level, SceneObject root) => Pieces.Ground(scene, level.Ground, root, level.Spot);
 
     /// <summary>What all the levels of the scene share, built after the levels and the cameras.</summary>
     public virtual void BuildSurroundings(Scene scene, LevelSurroundings around) { }

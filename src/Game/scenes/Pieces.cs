@@ -31,26 +31,33 @@ public static class Pieces
     };
 
     /// <summary>
-    /// Asphalt of the given size centred on the origin, grass around it, a kerb at its edge and lamp posts. None
-    /// of it moves: its meshes are merged into one when the level starts (<see cref="MeshCombiners"/>), the
-    /// colliders stay on the objects above the meshes.
+    /// The ground of a level: textured asphalt of the given size centred on the origin with rows of painted bays
+    /// along its long sides (none across <paramref name="keepClear"/>, the level's own spot), a striped kerb at
+    /// its edge, lamp posts, and round it grass reaching past the haze, trees and low buildings, so the world
+    /// shows no edge. Nothing of it moves: the meshes under the returned object are merged into one when the
+    /// level starts (<see cref="MeshCombiners"/>), the colliders stay on the objects above the meshes; the two
+    /// textured surfaces beside it are one draw each.
     /// </summary>
-    public static SceneObject Ground(Scene scene, Vector2 size, SceneObject? parent = null)
+    public static SceneObject Ground(Scene scene, Vector2 size, SceneObject? parent = null, Footprint? keepClear = null)
     {
         var root = scene.CreateObject("Ground", parent);
         root.AddComponent<MeshCombiners>();
         // The ground's own collider sits on the root, so merging the ground's meshes into one leaves it standing.
         root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(size.X + 60, 1, size.Y + 60); c.Center = new Vector3(0, -0.5f, 0); });
-        Visual(scene, root, "Asphalt", Primitives.Plane(size.X, size.Y, 8), Vector3.Zero, Asphalt);
-        Visual(scene, root, "Grass", Primitives.Plane(size.X + 60, size.Y + 60, 20), new Vector3(0, -0.02f, 0), Grass);
+        var surface = scene.CreateObject("Surface", parent);
+        Textured(scene, surface, "Asphalt", size, Vector3.Zero, AsphaltTexture.Value, 4f);
+        Textured(scene, surface, "Grass", new Vector2(WorldSize, WorldSize), new Vector3(0, -0.02f, 0), GrassTexture.Value, 20f);
+
+        float hx = size.X / 2, hz = size.Y / 2;
+        var bays = BayRows(size, keepClear);
+        if (bays.VertexCount > 0) Model(scene, root, "Bays", bays.Build("bay rows"), contactShadow: false).GetComponent<MeshRenderer>()!.CastShadows = false;
 
         // A low kerb round the edge keeps the car on the asphalt; it is not an obstacle that counts.
-        var kerbMat = new Material { Name = "kerb", Color = new Color(0.62f, 0.62f, 0.6f) };
-        float hx = size.X / 2, hz = size.Y / 2;
-        Block(scene, root, "KerbNorth", new Vector3(size.X + 0.6f, 0.3f, 0.3f), new Vector3(0, 0.15f, hz + 0.15f), 0, kerbMat);
-        Block(scene, root, "KerbSouth", new Vector3(size.X + 0.6f, 0.3f, 0.3f), new Vector3(0, 0.15f, -hz - 0.15f), 0, kerbMat);
-        Block(scene, root, "KerbEast", new Vector3(0.3f, 0.3f, size.Y), new Vector3(hx + 0.15f, 0.15f, 0), 0, kerbMat);
-        Block(scene, root, "KerbWest", new Vector3(0.3f, 0.3f, size.Y), new Vector3(-hx - 0.15f, 0.15f, 0), 0, kerbMat);
+        var kerbMat = new Material { Name = "kerb", Color = Color.White };
+        Kerb(scene, root, "KerbNorth", new Vector3(size.X + 0.6f, 0.3f, 0.3f), new Vector3(0, 0.15f, hz + 0.15f), kerbMat);
+        Kerb(scene, root, "KerbSouth", new Vector3(size.X + 0.6f, 0.3f, 0.3f), new Vector3(0, 0.15f, -hz - 0.15f), kerbMat);
+        Kerb(scene, root, "KerbEast", new Vector3(0.3f, 0.3f, size.Y), new Vector3(hx + 0.15f, 0.15f, 0), kerbMat);
+        Kerb(scene, root, "KerbWest", new Vector3(0.3f, 0.3f, size.Y), new Vector3(-hx - 0.15f, 0.15f, 0), kerbMat);
 
         int n = 0;
         for (float z = -hz + 5; z <= hz - 5; z += 15)
@@ -58,7 +65,136 @@ public static class Pieces
             LampPost(scene, root, $"LampPost{n++}", new Vector3(hx + 1.2f, 0, z), 270);
             LampPost(scene, root, $"LampPost{n++}", new Vector3(-hx - 1.2f, 0, z), 90);
         }
+        Surroundings(scene, root, size);
         return root;
+    }
+
+    /// <summary>Side of the grass square round a level, metres: past the farthest draw distance, so its edge is lost in the haze.</summary>
+    public const float WorldSize = 1400f;
+
+    private static readonly Lazy<Texture> AsphaltTexture = new(() => TextureMaker.Asphalt(128, 7));
+    private static readonly Lazy<Texture> GrassTexture = new(() => TextureMaker.Meadow(256, 11));
+    private static readonly Color BayPaint = new(0.93f, 0.86f, 0.55f);
+
+    private static void Textured(Scene scene, SceneObject parent, string name, Vector2 size, Vector3 at, Texture texture, float tile)
+    {
+        var o = Visual(scene, parent, name, Primitives.Plane(size.X, size.Y), at, new Material
+        {
+            Name = name, Color = Color.White, Texture = texture, TextureScale = new Vector2(size.X / tile, size.Y / tile),
+        });
+        o.GetComponent<MeshRenderer>()!.CastShadows = false;
+    }
+
+    /// <summary>Bays 2.6 m wide and 5 m deep along both long sides, their open ends facing the middle.</summary>
+    private static MeshBuilder BayRows(Vector2 size, Footprint? keepClear)
+    {
+        const float bayWidth = 2.6f, bayDepth = 5f, line = 0.1f;
+        var b = new MeshBuilder();
+        float hx = size.X / 2, hz = size.Y / 2;
+        if (size.X < bayDepth * 3 || size.Y < bayWidth * 3) return b;
+        int count = (int)((size.Y - 4f) / bayWidth);
+        float start = -count * bayWidth / 2;
+        var along = Primitives.Box(new Vector3(bayDepth, 0.01f, line));
+        var back = Primitives.Box(new Vector3(line, 0.01f, count * bayWidth));
+        foreach (int side in new[] { -1, 1 })
+        {
+            float x = side * (hx - 0.4f - bayDepth / 2);
+            b.Add(back, new Vector3(side * (hx - 0.4f), 0.006f, 0), BayPaint);
+            for (int i = 0; i <= count; i++)
+            {
+                float z = start + i * bayWidth;
+                if (keepClear is { } k && MathF.Abs(k.Center.X - x) < bayDepth / 2 + MathF.Max(k.HalfWidth, k.HalfLength) + 0.5f
+                    && MathF.Abs(k.Center.Y - z) < MathF.Max(k.HalfWidth, k.HalfLength) + 0.5f) continue;
+                b.Add(along, new Vector3(x, 0.006f, z), BayPaint);
+            }
+        }
+        return b;
+    }
+
+    /// <summary>A kerb of red and white blocks a metre long, one collider over its length.</summary>
+    private static void Kerb(Scene scene, SceneObject parent, string name, Vector3 size, Vector3 at, Material material)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = at;
+        o.AddComponent<BoxCollider>(c => c.Size = size);
+        bool alongX = size.X >= size.Z;
+        float length = alongX ? size.X : size.Z;
+        int blocks = Math.Max(1, (int)MathF.Round(length));
+        float step = length / blocks;
+        var block = Primitives.Box(alongX ? new Vector3(step, size.Y, size.Z) : new Vector3(size.X, size.Y, step));
+        var b = new MeshBuilder();
+        for (int i = 0; i < blocks; i++)
+        {
+            float t = -length / 2 + step * (i + 0.5f);
+            b.Add(block, alongX ? new Vector3(t, 0, 0) : new Vector3(0, 0, t), i % 2 == 0 ? KerbRed : KerbWhite);
+        }
+        Visual(scene, o, "Mesh", b.Build(name), Vector3.Zero, material);
+    }
+
+    private static readonly Color KerbRed = new(0.78f, 0.16f, 0.14f), KerbWhite = new(0.9f, 0.9f, 0.88f);
+    private static readonly Color Bark = new(0.36f, 0.25f, 0.16f), Leaves = new(0.2f, 0.42f, 0.18f), DarkLeaves = new(0.13f, 0.32f, 0.16f);
+
+    /// <summary>
+    /// Trees in a loose belt round the course and low buildings beyond them, placed the same way every time for
+    /// a ground of this size: the course reads as a car park in a town's edge, not a slab in a void.
+    /// </summary>
+    private static void Surroundings(Scene scene, SceneObject root, Vector2 size)
+    {
+        var rng = new Random(1000 + (int)size.X * 31 + (int)size.Y);
+        float hx = size.X / 2, hz = size.Y / 2;
+        var round = SharedMeshes.Get("tree round", Vector4.Zero, () => new MeshBuilder()
+            .Add(Primitives.Cylinder(0.18f, 2.4f, 8), new Vector3(0, 1.2f, 0), Bark)
+            .Add(Primitives.Sphere(1.7f, 6, 9), new Vector3(0, 3.6f, 0), Leaves)
+            .Build("tree round"));
+        var pine = SharedMeshes.Get("tree pine", Vector4.Zero, () => new MeshBuilder()
+            .Add(Primitives.Cylinder(0.16f, 1.6f, 8), new Vector3(0, 0.8f, 0), Bark)
+            .Add(Primitives.Frustum(1.6f, 0.5f, 2.4f, 10), new Vector3(0, 2.6f, 0), DarkLeaves)
+            .Add(Primitives.Frustum(1.1f, 0f, 2.4f, 10), new Vector3(0, 4.4f, 0), DarkLeaves)
+            .Build("tree pine"));
+        int t = 0;
+        for (int i = 0; i < 70; i++)
+        {
+            // A point on a rounded ring 7 to 30 m outside the kerb.
+            float a = (float)(rng.NextDouble() * MathF.Tau);
+            float d = 7f + (float)rng.NextDouble() * 23f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float reach = MathF.Min((hx + d) / MathF.Max(1e-3f, MathF.Abs(dir.X)), (hz + d) / MathF.Max(1e-3f, MathF.Abs(dir.Y)));
+            var p = dir * reach;
+            var tree = scene.CreateObject("Tree" + t++, root);
+            tree.Transform.LocalPosition = new Vector3(p.X, 0, p.Y);
+            tree.Transform.LocalRotation = Mathx.Euler(0, (float)rng.NextDouble() * 360f, 0);
+            float scale = 0.8f + (float)rng.NextDouble() * 0.6f;
+            // The sun's shadow map shades under a tree; a square contact shadow under a round crown would not.
+            var model = Model(scene, tree, "Crown", rng.Next(3) == 0 ? pine : round, contactShadow: false);
+            model.Transform.LocalScale = new Vector3(scale);
+        }
+
+        var walls = new[] { new Color(0.78f, 0.72f, 0.62f), new Color(0.66f, 0.68f, 0.72f), new Color(0.82f, 0.78f, 0.7f), new Color(0.7f, 0.58f, 0.5f) };
+        int k = 0;
+        foreach (int side in new[] { -1, 1 })
+            foreach (bool acrossX in new[] { true, false })
+            {
+                float span = acrossX ? size.X + 80 : size.Y + 80;
+                for (float u = -span / 2; u < span / 2; u += 18f + (float)rng.NextDouble() * 8f)
+                {
+                    float w = 9f + (float)rng.NextDouble() * 6f, depth = 8f + (float)rng.NextDouble() * 5f, h = 4f + (float)rng.NextDouble() * 5f;
+                    float off = (acrossX ? hz : hx) + 48f + (float)rng.NextDouble() * 10f;
+                    var at = acrossX ? new Vector3(u, 0, side * off) : new Vector3(side * off, 0, u);
+                    var wall = walls[rng.Next(walls.Length)];
+                    var mesh = new MeshBuilder()
+                        .Add(Primitives.Box(new Vector3(w, h, depth)), new Vector3(0, h / 2, 0), wall)
+                        .Add(Primitives.Box(new Vector3(w + 0.4f, 0.3f, depth + 0.4f)), new Vector3(0, h + 0.15f, 0), new Color(0.35f, 0.33f, 0.32f));
+                    // Rows of windows on every side.
+                    for (float y = 1.6f; y < h - 0.8f; y += 2.6f)
+                    {
+                        mesh.Add(Primitives.Box(new Vector3(w * 0.8f, 0.9f, depth + 0.04f)), new Vector3(0, y, 0), new Color(0.2f, 0.26f, 0.33f));
+                        mesh.Add(Primitives.Box(new Vector3(w + 0.04f, 0.9f, depth * 0.8f)), new Vector3(0, y, 0), new Color(0.2f, 0.26f, 0.33f));
+                    }
+                    var bld = scene.CreateObject("Building" + k++, root);
+                    bld.Transform.LocalPosition = at;
+                    Model(scene, bld, "Mesh", mesh.Build("building"));
+                }
+            }
     }
 
     private static readonly Color LampMetal = new(0.3f, 0.32f, 0.35f), LampGlow = new(1f, 0.95f, 0.75f);
@@ -248,23 +384,12 @@ public static class Pieces
         return o;
     }
 
-    /// <summary>A shared vertex-coloured model that lays a contact shadow.</summary>
-    private static SceneObject Model(Scene scene, SceneObject parent, string name, Mesh mesh)
+    /// <summary>A vertex-coloured model (shared or not) that lays a contact shadow unless told otherwise.</summary>
+    private static SceneObject Model(Scene scene, SceneObject parent, string name, Mesh mesh, bool contactShadow = true)
     {
         var o = scene.CreateObject(name, parent);
         o.AddComponent<MeshFilter>(f => f.Mesh = mesh);
-        o.AddComponent<MeshRenderer>(r => { r.SharedMaterial = SharedMeshes.VertexColoured; r.ContactShadow = true; });
-        return o;
-    }
-
-    /// <summary>A box with its collider on an outer object and its mesh on an inner one, so the mesh can be merged away.</summary>
-    private static SceneObject Block(Scene scene, SceneObject parent, string name, Vector3 size, Vector3 at, float yaw, Material material)
-    {
-        var o = scene.CreateObject(name, parent);
-        o.Transform.LocalPosition = at;
-        o.Transform.LocalRotation = Mathx.Euler(0, yaw, 0);
-        o.AddComponent<BoxCollider>(c => c.Size = size);
-        Visual(scene, o, "Mesh", Primitives.Box(size), Vector3.Zero, material);
+        o.AddComponent<MeshRenderer>(r => { r.SharedMaterial = SharedMeshes.VertexColoured; r.ContactShadow = contactShadow; });
         return o;
     }
 

@@ -19,6 +19,7 @@ namespace ParkingGame.Settings;
 public sealed class MeshCombiners : Component
 {
     private readonly List<(MeshFilter Filter, Matrix4x4 ToWorld, Color Tint)> _entries = new();
+    private List<Matrix4x4>? _shadows;
 
     /// <summary>How many parts went into the merged mesh.</summary>
     public int CombinedParts { get; private set; }
@@ -33,6 +34,9 @@ public sealed class MeshCombiners : Component
         if (GetComponent<MeshRenderer>() == null)
             SceneObject.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material { Name = "combined", Color = Color.White });
         filter.Mesh = Combine(Name + " (combined)", _entries);
+        // The merged models keep their contact shadows: the renderer lays them from the combined renderer.
+        GetComponent<MeshRenderer>()!.MergedContactShadows = _shadows;
+        _shadows = null;
         CombinedParts = _entries.Count;
         _entries.Clear();
         SceneObject.SetActive(true);
@@ -45,8 +49,14 @@ public sealed class MeshCombiners : Component
         var f = o.GetComponent<MeshFilter>();
         if (f?.Mesh != null)
         {
-            var tint = o.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? Color.White;
+            var r = o.GetComponent<MeshRenderer>();
+            var tint = r?.SharedMaterial?.Color ?? Color.White;
             _entries.Add((f, o.Transform.LocalToWorldMatrix, tint));
+            if (r is { ContactShadow: true })
+            {
+                var (min, max) = ContactShadows.Bounds(f.Mesh);
+                (_shadows ??= new()).Add(ContactShadows.Footprint(min, max, o.Transform.LocalToWorldMatrix));
+            }
         }
         var t = o.Transform;
         for (int i = 0; i < t.ChildCount; i++)

@@ -211,3 +211,31 @@ internal sealed class QuietZone : Component, IAdQuietZone
     public bool Driving = true;
     public bool HoldsAdsBack => Driving;
 }
+
+public class LevelBreakTests
+{
+    [Theory]
+    [InlineData(false, new[] { 1, 2, 2, 3 })] // the third Continue waits for the interstitial's close
+    [InlineData(true, new[] { 1, 2, 3, 3 })]  // still driving (a quiet zone): no interstitial, straight on
+    public void Every_third_continue_of_a_run_shows_an_interstitial_before_going_on(bool driving, int[] proceededAfter)
+    {
+        int proceeded = 0;
+        var rig = AdRig.Start((s, _) =>
+        {
+            s.CreateObject("Manager").AddComponent<QuietZone>(z => z.Driving = driving);
+            s.CreateObject("Break").AddComponent<LevelBreakAd>(b => b.proceed = () => proceeded++);
+        });
+        using (rig)
+        {
+            rig.Settle();
+            var pause = rig.Host.Scene.FindComponent<LevelBreakAd>()!;
+            var seen = new List<int>();
+            for (int i = 0; i < 3; i++) { pause.Continue(); seen.Add(proceeded); }
+            rig.Watch(HouseAdScreen.InterstitialCloseDelay + 0.1f);
+            rig.Screen.CloseFullScreen();
+            rig.Frames();
+            seen.Add(proceeded);
+            Assert.Equal(proceededAfter, seen);
+        }
+    }
+}

@@ -198,6 +198,23 @@ public class PreferenceStoreFactoryTests
         }
     }
 
+    [Fact]
+    public void A_read_only_database_is_named_in_the_notice_at_start_not_at_the_first_park()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var tmp = new TempFolder();
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, new Diagnostics()))
+            store.SetInt("Coins", 1400);
+        File.SetUnixFileMode(tmp.Db, UnixFileMode.UserRead);
+        if (WriteSucceeds(tmp.Db)) return; // permissions do not bind root
+
+        var diagnostics = new Diagnostics();
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, diagnostics))
+            Assert.Equal(1400, store.GetInt("Coins"));
+        Assert.Contains($"{tmp.Db} is read-only", Assert.Single(diagnostics.Notices));
+        File.SetUnixFileMode(tmp.Db, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+    }
+
     private static bool WriteSucceeds(string file)
     {
         try { using var _ = File.OpenWrite(file); return true; }

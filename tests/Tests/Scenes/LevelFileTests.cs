@@ -33,6 +33,35 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void Every_level_pays_its_own_coin_row_rising_through_each_mode_and_a_paint_is_in_reach()
+    {
+        int cleanPasses = 0;
+        foreach (var suffix in new[] { "Baslangic", "2", "3", "z", "Zaman" })
+        {
+            var set = LevelFile.ForMode(GameModes.Named(suffix)!.Profile);
+            int last = 0;
+            foreach (var level in set.Levels)
+            {
+                string at = $"{set.File} level {level.Index}";
+                var c = level.Coins;
+                Assert.True(c[0] > 3, at + ": pays no more than the bare defaults");
+                Assert.True(c[0] >= c[1] && c[1] >= c[2] && c[2] >= c[3], at + ": a hit must never pay more");
+                Assert.True(c[0] >= last, at + ": pays less than the level before it");
+                last = c[0];
+                cleanPasses += c[0];
+            }
+        }
+        var prices = ParkingGame.Kit.Garage.CarPalette.Paints.Select(p => p.Price).Where(p => p > 0).ToArray();
+        var beginner = LevelFile.ForMode(ModeProfile.Baslangic);
+        int firstThree = beginner[0].Coins[0] + beginner[1].Coins[0] + beginner[2].Coins[0];
+        // A new player (the first run's coins) buys the cheapest paint, and the next one after a few levels.
+        Assert.True(prices.Min() <= new ParkingGame.Menus.MainUtility().startingScore);
+        Assert.True(prices.OrderBy(p => p).Skip(1).First() <= new ParkingGame.Menus.MainUtility().startingScore - prices.Min() + firstThree);
+        // The whole shop takes more than one pass of every level: there is always something to play for.
+        Assert.True(prices.Sum() > new ParkingGame.Menus.MainUtility().startingScore + cleanPasses);
+    }
+
+    [Fact]
     public void Spots_get_tighter_and_the_clock_shorter_through_a_mode()
     {
         var mode2 = LevelFile.ForMode(ModeProfile.Mode2);

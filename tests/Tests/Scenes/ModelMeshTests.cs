@@ -8,13 +8,6 @@ namespace ParkingGame.Tests.Scenes;
 /// <summary>One mesh per model, shared by every copy, and models that stand on the ground inside their colliders.</summary>
 public class ModelMeshTests
 {
-    private static (Vector3 Min, Vector3 Max) Bounds(Mesh m)
-    {
-        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-        foreach (var p in m.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
-        return (min, max);
-    }
-
     [Fact]
     public void BuilderPlacesPaintsAndKeepsFacesOutUnderAMirror()
     {
@@ -45,7 +38,7 @@ public class ModelMeshTests
     public void EveryCarShapeStandsOnTheGroundInsideItsCollider(CarShape shape)
     {
         var spec = CarShapes.Of(shape);
-        var (min, max) = Bounds(CarShapes.Whole(spec, new Color(0.2f, 0.4f, 0.8f)));
+        var (min, max) = ContactShadows.Bounds(CarShapes.Whole(spec, new Color(0.2f, 0.4f, 0.8f)));
         Assert.InRange(min.Y, -0.02f, 0.001f);
         Assert.InRange(max.Y, spec.Height - 0.1f, spec.Height + 0.001f);
         // Mirrors and tyres may stand a hand's width proud of the body; nothing reaches past the bumpers.
@@ -75,5 +68,34 @@ public class ModelMeshTests
         car.GetComponentsInChildren(renderers);
         Assert.Single(renderers);
         Assert.True(renderers[0].ContactShadow);
+    }
+
+    [Fact]
+    public void MergedObstaclesKeepTheirContactShadowsUnderEachModel()
+    {
+        SceneObject obstacles = null!;
+        using var host = new HeadlessHost(new SceneList().Add("Merged", scene =>
+        {
+            obstacles = scene.CreateObject("Obstacles");
+            obstacles.AddComponent<ParkingGame.Settings.MeshCombiners>();
+            Pieces.Cone(scene, obstacles, "cone", new Footprint(new Vector2(3, 4), 0.3f, 0.3f, 0), 0.8f);
+            Pieces.ParkedCar(scene, obstacles, "car", new Footprint(new Vector2(-6, 2), 0.9f, 2.1f, 90), 1);
+        }));
+        host.Start();
+        host.Step();
+        var merged = obstacles.GetComponent<MeshRenderer>()!.MergedContactShadows!;
+        Assert.Equal(2, merged.Count);
+        // Each lies on the ground under its model: centred on it, just above the ground, as big as its footprint.
+        Assert.Equal(new Vector3(3, 0.025f, 4), merged[0].Translation, new Vector3Comparer(0.02f));
+        Assert.Equal(-6f, merged[1].Translation.X, 0.05f);
+        Assert.InRange(merged[1].Translation.Y, 0.0f, 0.05f);
+        // The car stands across: its long side runs along X.
+        Assert.InRange(Vector3.Transform(Vector3.UnitZ, merged[1]).X - merged[1].Translation.X, 1.9f, 2.4f);
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
     }
 }

@@ -55,11 +55,11 @@ public class ParkingRunTests
         Assert.True(host.RunUntil(() => manager.FinishMenu!.ActiveSelf, 60 * 8), "no finish menu: the car is not parked");
 
         var prefs = host.World.Prefs;
-        Assert.Equal(103, prefs.GetInt(StoreKeys.Coins));
+        Assert.Equal(100 + level.Coins[0], prefs.GetInt(StoreKeys.Coins));
         Assert.Equal(3, prefs.GetInt(ModeProfile.Baslangic.StarsKey(0)));
         Assert.Equal(2, prefs.GetInt(ModeProfile.Baslangic.OpenLevelCountKey));
         Assert.True(manager.star3!.ActiveSelf);
-        Assert.Equal("3", manager.FinishScoreText!.Text);
+        Assert.Equal(level.Coins[0].ToString(System.Globalization.CultureInfo.InvariantCulture), manager.FinishScoreText!.Text);
         Assert.False(manager.Controller!.ActiveSelf);
         Assert.True(host.Scene.FindWithTag("Player")!.GetComponent<Rigidbody>()!.IsKinematic);
 
@@ -118,7 +118,7 @@ public class ParkingRunTests
         var level = LevelFile.ForMode(ModeProfile.Baslangic)[0];
         DriveStraightTo(host, Vector2.Distance(level.Start.Center, level.Spot.Center));
         Assert.True(host.RunUntil(() => manager.FinishMenu!.ActiveSelf, 60 * 8), "no finish menu: the car is not parked");
-        Assert.Equal(1403, prefs.GetInt(StoreKeys.Coins));
+        Assert.Equal(1400 + level.Coins[0], prefs.GetInt(StoreKeys.Coins));
         Assert.Equal(3, prefs.GetInt(ModeProfile.Baslangic.StarsKey(0)));
         Assert.Equal(2, prefs.GetInt(ModeProfile.Baslangic.OpenLevelCountKey));
         Assert.Equal(1, prefs.GetInt(StoreKeys.TotalPassed));

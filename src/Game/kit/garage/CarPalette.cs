@@ -13,16 +13,18 @@ public sealed record CarPaint(string Name, Color Color, int Price);
 /// </summary>
 public static class CarPalette
 {
+    // Prices follow the plan in content/levels/README.md: the first paints cost a few levels' pay, the last
+    // ones a mode's worth.
     public static readonly IReadOnlyList<CarPaint> Paints = new CarPaint[]
     {
         new("Red", new Color(0.9f, 0.15f, 0.1f), 0),
-        new("White", new Color(0.92f, 0.92f, 0.9f), 300),
-        new("Black", new Color(0.1f, 0.1f, 0.11f), 500),
-        new("Blue", new Color(0.12f, 0.35f, 0.85f), 600),
-        new("Yellow", new Color(0.98f, 0.78f, 0.1f), 800),
-        new("Green", new Color(0.15f, 0.62f, 0.28f), 1000),
+        new("White", new Color(0.92f, 0.92f, 0.9f), 200),
+        new("Black", new Color(0.1f, 0.1f, 0.11f), 300),
+        new("Blue", new Color(0.12f, 0.35f, 0.85f), 450),
+        new("Yellow", new Color(0.98f, 0.78f, 0.1f), 650),
+        new("Green", new Color(0.15f, 0.62f, 0.28f), 900),
         new("Orange", new Color(0.98f, 0.45f, 0.08f), 1200),
-        new("Purple", new Color(0.5f, 0.22f, 0.7f), 2000),
+        new("Purple", new Color(0.5f, 0.22f, 0.7f), 1800),
     };
 
     /// <summary>Index of the chosen paint; a stored index that names no paint, or one not owned, reads as the first.</summary>
