@@ -21,6 +21,8 @@ public sealed class TownSetting : LevelSetting
 {
     public static readonly TownSetting Instance = new();
 
+    public override bool HasOwnTraffic => true;
+
     /// <summary>Half the size of the town, metres: the ground runs from -Half to +Half on both axes.</summary>
     public const float Half = 50f;
     /// <summary>The roads' centre lines run at ±RoadAt on both axes.</summary>
