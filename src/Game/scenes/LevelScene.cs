@@ -1,4 +1,5 @@
 using ParkingGame.Ads;
+using ParkingGame.Aids;
 using ParkingGame.Sounds;
 using System.Globalization;
 using System.Numerics;
@@ -74,6 +75,7 @@ public static class LevelScene
 
         var refs = new ManagerRefs { AlarmSound = alarm, clipSucces = SoundBank.SuccessChime, clipLost = SoundBank.FailureTone };
         var hud = BuildHud(scene, refs, car);
+        var aids = DrivingAids.Build(scene, car, hud.canvas);
         var menus = UiBuilder.Canvas(scene, "Menus", sortOrder: 10);
         BuildFinishMenu(mode, menus, refs);
         BuildFailedMenu(mode, menus, refs);
@@ -131,7 +133,12 @@ public static class LevelScene
         overhead.Tag = "MainCamera";
         overhead.AddComponent<Camera>(c => c.FieldOfView = 55f);
         var top = overhead.AddComponent<OverheadView>(v => v.car = car.Root.Transform);
-        var switcher = rigs.AddComponent<CameraSwitcher>(s => { s.rigs.Add(chase); s.rigs.Add(orbitRig); s.rigs.Add(overhead); });
+        var switcher = rigs.AddComponent<CameraSwitcher>(s =>
+        {
+            s.rigs.Add(chase); s.rigs.Add(orbitRig); s.rigs.Add(overhead);
+            s.switchKey = Key.None;
+            s.switchAction = (int)DriveAction.Camera;
+        });
         hud.cameraButton.AddListener(switcher.Next);
 
         mode.Setting.BuildSurroundings(scene, new LevelSurroundings
