@@ -122,9 +122,9 @@ public static class CommandLine
                 case "--frames":
                 {
                     var v = Value();
-                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0 || n > Engine.InputScript.MaxFrames)
                     {
-                        error = $"--frames needs a positive whole number, not '{v}'";
+                        error = $"--frames needs a whole number from 1 to {Engine.InputScript.MaxFrames}, not '{v}'";
                         return false;
                     }
                     o = o with { Frames = n };

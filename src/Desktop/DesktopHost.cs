@@ -243,24 +243,40 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    // Each shown notice's lines, wrapped for the window's width and the font size they were made for.
+    private readonly Dictionary<string, (int Width, int Size, List<string> Lines, int TextWidth)> _noticeLines = new();
+
     private void DrawNotices(int sw, int sh)
     {
         double now = _world.Time.RealtimeSinceStartup;
         _notices.Expire(now);
+        if (_notices.Count == 0) { if (_noticeLines.Count > 0) _noticeLines.Clear(); return; }
         int fontSize = Math.Max(14, sh / 36);
         int y = sh / 12;
-        // In the interface's own face; the strings are made only while a notice shows.
+        int pad = fontSize / 2;
+        int maxWidth = Math.Max(fontSize * 8, sw * 9 / 10 - pad * 2);
+        // In the interface's own face; the strings are made only when a notice first shows at a size.
         var font = _ui.FontFor(fontSize);
         for (int i = 0; i < _notices.Count; i++)
         {
             string text = _notices[i];
+            if (!_noticeLines.TryGetValue(text, out var wrapped) || wrapped.Width != maxWidth || wrapped.Size != fontSize)
+            {
+                var lines = wrapped.Lines ?? new List<string>();
+                NoticeBoard.Wrap(text, maxWidth, t => Raylib.MeasureTextEx(font, t, fontSize, 0).X, lines);
+                int widest = 0;
+                foreach (var line in lines) widest = Math.Max(widest, (int)MathF.Ceiling(Raylib.MeasureTextEx(font, line, fontSize, 0).X));
+                _noticeLines[text] = wrapped = (maxWidth, fontSize, lines, widest);
+            }
             float alpha = (float)Math.Clamp(_notices.Remaining(i, now) / 0.6, 0, 1);
-            int tw = (int)MathF.Ceiling(Raylib.MeasureTextEx(font, text, fontSize, 0).X);
-            int pad = fontSize / 2;
+            int tw = wrapped.TextWidth;
+            int lineHeight = fontSize + fontSize / 4;
+            int th = lineHeight * wrapped.Lines.Count - fontSize / 4;
             int x = (sw - tw) / 2;
-            Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2, tw + pad * 2, fontSize + pad), 0.4f, 6, new RColor(20, 24, 32, (int)(200 * alpha)));
-            Raylib.DrawTextEx(font, text, new System.Numerics.Vector2(x, y), fontSize, 0, new RColor(255, 240, 200, (int)(255 * alpha)));
-            y += fontSize + pad * 2;
+            Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2, tw + pad * 2, th + pad), 0.4f / wrapped.Lines.Count, 6, new RColor(20, 24, 32, (int)(200 * alpha)));
+            for (int l = 0; l < wrapped.Lines.Count; l++)
+                Raylib.DrawTextEx(font, wrapped.Lines[l], new System.Numerics.Vector2(x, y + l * lineHeight), fontSize, 0, new RColor(255, 240, 200, (int)(255 * alpha)));
+            y += th + pad * 2;
         }
     }
 

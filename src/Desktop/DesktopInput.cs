@@ -7,11 +7,9 @@ namespace ParkingGame.Desktop;
 /// <summary>Fills the engine's input state from the keyboard, the mouse and the first gamepad.</summary>
 internal sealed class DesktopInput
 {
-    private const float GamepadDeadZone = 0.2f;
-
     internal static readonly (KeyboardKey From, Key To)[] KeyMap = BuildKeyMap();
 
-    private AxisSmoother _horizontal, _vertical;
+    private AxisSmoother _padHorizontal, _padVertical;
     private readonly MouseTouchEmulator _touch = new();
     private bool _hadFocus = true;
     private bool _rtSeen, _ltSeen;
@@ -45,7 +43,7 @@ internal sealed class DesktopInput
         if (!focus)
         {
             // Keys let go while the window was away must not stay held.
-            if (_hadFocus) { input.ReleaseAll(); _horizontal.Reset(); _vertical.Reset(); }
+            if (_hadFocus) { input.ReleaseAll(); _padHorizontal.Reset(); _padVertical.Reset(); }
             _hadFocus = false;
             return;
         }
@@ -67,17 +65,16 @@ internal sealed class DesktopInput
         if (padRight) input.SetKey(Key.Right, true);
         if (padStart) input.SetKey(Key.Escape, true);
 
-        bool left = input.GetKey(Key.Left) || input.GetKey(Key.A);
-        bool right = input.GetKey(Key.Right) || input.GetKey(Key.D);
-        bool up = input.GetKey(Key.Up) || input.GetKey(Key.W);
-        bool down = input.GetKey(Key.Down) || input.GetKey(Key.S);
-        float h = _horizontal.Step(left, right, dt);
-        float v = _vertical.Step(down, up, dt);
+        // The keyboard reaches the axes through the engine's key bindings (the player may remap them); the
+        // pad's D-pad drives here whatever the keys are bound to.
+        float h = _padHorizontal.Step(padLeft, padRight, dt);
+        float v = _padVertical.Step(padDown, padUp, dt);
         if (pad)
         {
-            // The stick and the triggers are analogue already: they win when pushed further than the keys.
-            float sx = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
-            float sy = -DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            // The stick and the triggers are analogue already: they win when pushed further than the D-pad.
+            float dz = Math.Clamp(input.StickDeadZone, 0f, 0.95f);
+            float sx = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), dz);
+            float sy = -DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY), dz);
             float rt = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger), ref _rtSeen);
             float lt = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger), ref _ltSeen);
             float trig = rt - lt;
@@ -88,7 +85,7 @@ internal sealed class DesktopInput
         input.SetAxis(Axis.Horizontal, Math.Clamp(h, -1f, 1f));
         input.SetAxis(Axis.Vertical, Math.Clamp(v, -1f, 1f));
 
-        input.SetButton(InputButton.Jump, input.GetKey(Key.Space) || padA);
+        input.SetButton(InputButton.Jump, padA); // Space comes through the key bindings
         input.SetButton(InputButton.Submit, input.GetKey(Key.Enter) || padA);
         input.SetButton(InputButton.Cancel, input.GetKey(Key.Escape) || padB);
 
@@ -106,7 +103,7 @@ internal sealed class DesktopInput
         input.SetTouches(_touch.Update(mouse, lmb, rmb));
     }
 
-    private static float DeadZone(float v) => MathF.Abs(v) < GamepadDeadZone ? 0f : (v - MathF.Sign(v) * GamepadDeadZone) / (1f - GamepadDeadZone);
+    internal static float DeadZone(float v, float zone) => MathF.Abs(v) < zone ? 0f : (v - MathF.Sign(v) * zone) / (1f - zone);
 
     /// <summary>
     /// Triggers read -1 released to 1 pressed, but some pads read 0 until first touched: a trigger counts

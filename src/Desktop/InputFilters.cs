@@ -4,38 +4,6 @@ using ParkingGame.Engine;
 namespace ParkingGame.Desktop;
 
 /// <summary>
-/// Turns digital keys into a smooth axis the way players know from other games: it rises towards the pressed
-/// direction at <see cref="Sensitivity"/> units a second, falls back to zero at <see cref="Gravity"/> units a
-/// second when nothing is held, and jumps to zero first when the opposite direction is pressed.
-/// </summary>
-public struct AxisSmoother
-{
-    public const float Sensitivity = 3f;
-    public const float Gravity = 3f;
-
-    public float Value { get; private set; }
-
-    public float Step(bool negative, bool positive, float dt)
-    {
-        float target = (positive ? 1f : 0f) - (negative ? 1f : 0f);
-        float v = Value;
-        if (target != 0f)
-        {
-            if (v != 0f && MathF.Sign(v) != MathF.Sign(target)) v = 0f; // snap on reversal
-            v = Mathx.MoveTowards(v, target, Sensitivity * dt);
-        }
-        else
-        {
-            v = Mathx.MoveTowards(v, 0f, Gravity * dt);
-        }
-        Value = v;
-        return v;
-    }
-
-    public void Reset() => Value = 0f;
-}
-
-/// <summary>
 /// Lets a mouse stand in for a touch screen: a left-button drag is one finger, a right-button drag is two
 /// fingers side by side that move apart as the mouse moves up and together as it moves down (a pinch).
 /// Positions are pixels with the origin at the lower left.
@@ -99,10 +67,36 @@ public sealed class NoticeBoard
 
     private readonly List<(string Text, double Until)> _items = new();
 
+    /// <summary>Characters a player reads in a second; a long notice stays up long enough to be read.</summary>
+    public const double ReadingCharsPerSecond = 15;
+
+    public static double SecondsFor(string text) => Math.Max(ShowSeconds, text.Length / ReadingCharsPerSecond);
+
     public void Add(string text, double now)
     {
         foreach (var it in _items) if (it.Text == text && it.Until > now) return; // once is enough
-        _items.Add((text, now + ShowSeconds));
+        _items.Add((text, now + SecondsFor(text)));
+    }
+
+    /// <summary>
+    /// Breaks <paramref name="text"/> into lines no wider than <paramref name="maxWidth"/> at its spaces (a word
+    /// wider than that stands on a line of its own), so a notice fits a small window.
+    /// </summary>
+    public static void Wrap(string text, float maxWidth, Func<string, float> measure, List<string> lines)
+    {
+        lines.Clear();
+        int start = 0, lastBreak = -1;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != ' ') continue;
+            if (lastBreak > start && measure(text[start..i]) > maxWidth)
+            {
+                lines.Add(text[start..lastBreak]);
+                start = lastBreak + 1;
+            }
+            lastBreak = i;
+        }
+        if (start < text.Length) lines.Add(text[start..]);
     }
 
     /// <summary>Drops the notices whose time is up.</summary>

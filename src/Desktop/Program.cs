@@ -45,6 +45,8 @@ public static class Program
             ImageDecoder = new RaylibImageDecoder(),
         };
         world.Log.Echo = options.Verbose;
+        // The window the player chose in the settings, unless the command line names one.
+        if (!options.WindowSizeGiven && !options.FullScreen) ParkingGame.Settings.PlayerSettings.ApplyStoredWindow(prefs, world.Graphics);
         try
         {
             if (options.Headless) return RunHeadless(world, options, script, report);

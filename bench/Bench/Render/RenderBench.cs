@@ -303,7 +303,7 @@ public sealed class RenderBench : IBenchCommand
         }
     }
 
-    private static void Time(int n, Action frame, List<double> into, System.Diagnostics.Stopwatch clock)
+    internal static void Time(int n, Action frame, List<double> into, System.Diagnostics.Stopwatch clock)
     {
         double last = clock.Elapsed.TotalMilliseconds;
         for (int i = 0; i < n; i++)
@@ -326,7 +326,7 @@ public sealed class RenderBench : IBenchCommand
 
     private static double Median(List<double> ms) => Percentile(ms, 0.5);
 
-    private static double Percentile(List<double> ms, double p)
+    internal static double Percentile(List<double> ms, double p)
     {
         var s = ms.OrderBy(x => x).ToList();
         return s[Math.Clamp((int)Math.Ceiling(p * s.Count) - 1, 0, s.Count - 1)];

@@ -169,6 +169,7 @@ public sealed class World
         var scene = ActiveScene;
         if (scene == null) return;
         Time.BeginFrame(realDeltaSeconds);
+        Input.FoldKeys(Time.UnscaledDeltaTime);
         scene.Routines.BeginFrame();
         scene.RunStarts();
         GameThread.Run(Diagnostics);

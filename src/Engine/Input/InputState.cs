@@ -51,6 +51,15 @@ public sealed class InputState
     private readonly bool[] _mousePrev = new bool[3];
     private readonly Touch[] _touches = new Touch[10];
     private int _touchCount;
+    private readonly AxisSmoother[] _keyAxes = new AxisSmoother[(int)Axis.Count];
+    private readonly bool[] _keyButtons = new bool[(int)InputButton.Count];
+    private readonly bool[] _keyButtonsPrev = new bool[(int)InputButton.Count];
+
+    /// <summary>How far a gamepad stick must move before it counts, a fraction of its travel; the host applies it.</summary>
+    public float StickDeadZone { get; set; } = 0.2f;
+
+    /// <summary>The keys of the actions, and the axes and buttons made of them.</summary>
+    public KeyBindings Bindings { get; } = new();
 
     public static string AxisName(Axis a) => a switch
     {
@@ -70,12 +79,17 @@ public sealed class InputState
         return false;
     }
 
-    public float GetAxis(Axis axis) => _axes[(int)axis];
+    /// <summary>The axis: the host's value, or the bound keys' smoothed value when that is pushed further.</summary>
+    public float GetAxis(Axis axis)
+    {
+        float host = _axes[(int)axis], keys = _keyAxes[(int)axis].Value;
+        return MathF.Abs(keys) > MathF.Abs(host) ? keys : host;
+    }
     public bool GetKey(Key key) => _keys[(int)key];
     public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysPrev[(int)key];
     public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysPrev[(int)key];
-    public bool GetButton(InputButton b) => _buttons[(int)b];
-    public bool GetButtonDown(InputButton b) => _buttons[(int)b] && !_buttonsPrev[(int)b];
+    public bool GetButton(InputButton b) => _buttons[(int)b] || _keyButtons[(int)b];
+    public bool GetButtonDown(InputButton b) => GetButton(b) && !(_buttonsPrev[(int)b] || _keyButtonsPrev[(int)b]);
     public bool GetMouseButton(int i) => (uint)i < 3 && _mouse[i];
     public bool GetMouseButtonDown(int i) => (uint)i < 3 && _mouse[i] && !_mousePrev[i];
     public bool GetMouseButtonUp(int i) => (uint)i < 3 && !_mouse[i] && _mousePrev[i];
@@ -108,11 +122,32 @@ public sealed class InputState
     /// <summary>Set by the interface system each frame: a pointer is down on one of its widgets.</summary>
     public bool WidgetHeld { get; internal set; }
 
+    /// <summary>
+    /// Folds the held keys into the bound axes and buttons; the engine calls it at the start of a frame,
+    /// after the host has filled the frame's input.
+    /// </summary>
+    public void FoldKeys(float dt)
+    {
+        var b = Bindings;
+        for (int a = 0; a < _keyAxes.Length; a++)
+        {
+            int neg = b.AxisNegative((Axis)a), pos = b.AxisPositive((Axis)a);
+            if (neg == KeyBindings.None && pos == KeyBindings.None) { _keyAxes[a].Reset(); continue; }
+            _keyAxes[a].Step(b.Held(this, neg), b.Held(this, pos), dt);
+        }
+        for (int i = 0; i < _keyButtons.Length; i++)
+        {
+            int action = b.ButtonAction((InputButton)i);
+            _keyButtons[i] = action != KeyBindings.None && b.Held(this, action);
+        }
+    }
+
     // ----- host side -----
 
     /// <summary>Called by the host before filling a new frame: this frame's state becomes the previous one.</summary>
     public void NextFrame()
     {
+        Array.Copy(_keyButtons, _keyButtonsPrev, _keyButtons.Length);
         Array.Copy(_keys, _keysPrev, _keys.Length);
         Array.Copy(_buttons, _buttonsPrev, _buttons.Length);
         Array.Copy(_mouse, _mousePrev, _mouse.Length);
@@ -142,6 +177,8 @@ public sealed class InputState
         Array.Clear(_buttons);
         Array.Clear(_mouse);
         Array.Clear(_axes);
+        Array.Clear(_keyButtons);
+        for (int i = 0; i < _keyAxes.Length; i++) _keyAxes[i].Reset();
         _touchCount = 0;
     }
 }

@@ -15,8 +15,7 @@ public static class Coins
     public static int Pay(Component payer, int amount)
     {
         var prefs = payer.Prefs;
-        int total = (int)Math.Clamp((long)prefs.GetInt(StoreKeys.Coins) + amount, int.MinValue, int.MaxValue);
-        prefs.SetInt(StoreKeys.Coins, total);
+        int total = prefs.AddInt(StoreKeys.Coins, amount);
         payer.Scene.FindComponent<MoneyStore>()?.Reload();
         return total;
     }

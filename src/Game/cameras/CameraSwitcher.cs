@@ -17,6 +17,8 @@ public sealed class CameraSwitcher : Component
 
     /// <summary>Key that moves to the next rig.</summary>
     public Key switchKey = Key.C;
+    /// <summary>An action of the input's key bindings that moves to the next rig too (the player's own key); none by default.</summary>
+    public int switchAction = KeyBindings.None;
 
     private int _active = -1;
 
@@ -46,7 +48,7 @@ public sealed class CameraSwitcher : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(switchKey)) Next();
+        if ((switchKey != Key.None && Input.GetKeyDown(switchKey)) || Input.Bindings.Pressed(Input, switchAction)) Next();
     }
 
     /// <summary>Moves to the next rig (bound to the on-screen camera button).</summary>

@@ -83,8 +83,8 @@ public sealed class CarController : Component
         float v = io.GetAxis(Axis.Vertical);
         if (v > 0) input.Throttle = v; else input.Brake = -v;
         input.Steer = io.GetAxis(Axis.Horizontal);
-        // Space on the keyboard; the pad's jump button (A) arrives as the same named button.
-        input.Handbrake = io.GetKey(Key.Space) || io.GetButton(InputButton.Jump);
+        // The handbrake's keys (Space unless the player bound others) and the pad's A make the named button.
+        input.Handbrake = io.GetButton(InputButton.Jump);
         controls?.AddTo(ref input);
         return input;
     }

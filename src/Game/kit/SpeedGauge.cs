@@ -20,6 +20,8 @@ public sealed class SpeedGauge : Component
     public Color engagingColor = new(1f, 0.72f, 0.2f, 0.45f);
 
     public const string Drive = "D", Reverse = "R";
+    /// <summary>The letters of a gear lever's positions, in the order of <see cref="Gear"/>.</summary>
+    private static readonly string[] LeverTexts = { "P", Reverse, "N", Drive };
     private const int MaxShown = 99;
     private static readonly string[] SpeedTexts = MakeSpeedTexts();
 
@@ -43,7 +45,7 @@ public sealed class SpeedGauge : Component
         float engaging = m.ReverseEngaging;
         if (gearText != null)
         {
-            gearText.Text = m.InReverse || engaging > 0 ? Reverse : Drive;
+            gearText.Text = m.SelectedGear is Gear g ? LeverTexts[(int)g] : m.InReverse || engaging > 0 ? Reverse : Drive;
             gearText.Color = m.InReverse ? reverseColor : engaging > 0 ? Color.Lerp(engagingColor, reverseColor, engaging) : forwardColor;
         }
         if (reverseHint != null && reverseHint.ActiveSelf != engaging > 0) reverseHint.SetActive(engaging > 0);

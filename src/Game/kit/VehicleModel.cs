@@ -2,6 +2,9 @@ using ParkingGame.Engine;
 
 namespace ParkingGame.Kit;
 
+/// <summary>The positions of a selectable gearbox, in the order of the lever.</summary>
+public enum Gear { P, R, N, D }
+
 /// <summary>What the driver asks for in one physics step.</summary>
 public struct DriveInput
 {
@@ -82,10 +85,15 @@ public sealed class VehicleModel
     public float WheelSpin { get; private set; }
     /// <summary>How hard the tyres hold sideways in the last step, per second.</summary>
     public float CurrentGrip { get; private set; }
+    /// <summary>
+    /// The lever of a selectable gearbox; null drives the automatic box (the brake held at a standstill
+    /// selects reverse). With a lever the throttle drives the way the gear points and the brake only brakes.
+    /// </summary>
+    public Gear? SelectedGear { get; set; }
 
     public void Reset()
     {
-        Speed = 0; SteerAngle = 0; YawRate = 0; Braking = false; InReverse = false; _stillBrakeTime = 0;
+        Speed = 0; SteerAngle = 0; YawRate = 0; Braking = false; InReverse = SelectedGear == Gear.R; _stillBrakeTime = 0;
     }
 
     /// <summary>Steering lock at the given speed: full at a standstill, narrowing linearly to top speed.</summary>
@@ -109,7 +117,18 @@ public sealed class VehicleModel
         // moves forward and, once the car has stood still for a moment with the brake held, drives backwards.
         Braking = false;
         float accel;
-        if (input.Handbrake)
+        if (SelectedGear is Gear gear)
+        {
+            InReverse = gear == Gear.R;
+            _stillBrakeTime = 0;
+            float drive = gear == Gear.D ? s.Acceleration : gear == Gear.R ? -s.ReverseAcceleration : 0f;
+            Braking = brake > 0 || input.Handbrake || gear == Gear.P;
+            if (gear == Gear.P || input.Handbrake) accel = -MathF.Sign(speed) * s.HandbrakeDeceleration;
+            else if (brake > 0) accel = -MathF.Sign(speed) * brake * s.BrakeDeceleration;
+            else if (throttle > 0 && drive != 0) accel = throttle * drive;
+            else accel = -MathF.Sign(speed) * s.CoastDeceleration;
+        }
+        else if (input.Handbrake)
         {
             accel = -MathF.Sign(speed) * s.HandbrakeDeceleration;
             Braking = true;
@@ -152,8 +171,9 @@ public sealed class VehicleModel
 
         // Braking and drag stop the car; they never push it the other way.
         float next = speed + accel * dt;
-        bool stopping = Braking || (throttle == 0 && brake == 0);
-        if (stopping && !(brake > 0 && InReverse) && speed != 0 && MathF.Sign(next) != MathF.Sign(speed)) next = 0;
+        bool stopping = SelectedGear != null ? !(throttle > 0 && brake == 0 && !input.Handbrake && SelectedGear is Gear.D or Gear.R)
+            : Braking || (throttle == 0 && brake == 0);
+        if (stopping && !(SelectedGear == null && brake > 0 && InReverse) && speed != 0 && MathF.Sign(next) != MathF.Sign(speed)) next = 0;
         if (MathF.Abs(next) < 1e-4f) next = 0;
         Speed = Mathx.Clamp(next, -s.MaxReverseSpeed, s.MaxForwardSpeed);
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using ParkingGame.Engine;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Level;
 
@@ -59,7 +60,7 @@ public abstract class CollisionItemBase<TManager> : Component where TManager : P
         ParkingManagerBase.SetText(m.CollistionCountText,
             count >= 0 && count < CountTexts.Length ? CountTexts[count] : count.ToString(CultureInfo.InvariantCulture));
         if (count < HitLimit) return;
-        m.NameFailure(FailureText(what, count, HitLimit));
+        m.NameFailure(FailureText(Scene, what, count, HitLimit));
         if (m.FailedMenu == null) return;
         m.FailedMenu.SetActive(true);
         if (m.Controller == null) return;
@@ -72,6 +73,16 @@ public abstract class CollisionItemBase<TManager> : Component where TManager : P
     /// <summary>The failure menu's line for the hit that ended the level.</summary>
     public static string FailureText(string what, int count, int limit)
         => limit <= 1 ? $"You hit {what}." : $"Hit number {count.ToString(CultureInfo.InvariantCulture)} was one too many: {what}.";
+
+    /// <summary>The same line in the scene's language.</summary>
+    public static string FailureText(Scene scene, string what, int count, int limit)
+    {
+        string english = FailureText(what, count, limit);
+        string thing = Translate.Text(scene, "obstacle." + what, what);
+        string line = limit <= 1 ? Translate.Text(scene, "fail.hit", "You hit {what}.")
+            : Translate.Text(scene, "fail.hits", "Hit number {count} was one too many: {what}.");
+        return line.Length == 0 ? english : line.Replace("{what}", thing).Replace("{count}", count.ToString(CultureInfo.InvariantCulture));
+    }
 
     /// <summary>The cool-down: 3 s of game time after a counted hit the obstacle counts again.</summary>
     protected IEnumerator CanCollids()

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using ParkingGame.Engine;
 using ParkingGame.Platform.Ads;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Level;
 
@@ -411,7 +412,7 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
     public void TimeFailed()
     {
         StopChecks();
-        NameFailure(TimeUpReason);
+        NameFailure(Translate.Text(Scene, "fail.timeup", TimeUpReason));
         if (!PlayClip(clipLost)) return;
         if (FailedMenu == null) return;
         FailedMenu.SetActive(true);
@@ -478,7 +479,7 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
         string sText = MathF.Floor(s).ToString(CultureInfo.InvariantCulture);
         if (s < 10f) sText = "0" + sText;
         string text = MinutesText(m) + ":" + sText;
-        return _timeLabels ? "Best Time : " + text : text;
+        return _timeLabels ? Translate.Text(Scene, "result.besttime", "Best Time : ") + text : text;
     }
 
     /// <summary>
@@ -490,7 +491,7 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
         string text = !timeLimit && levelClock != null
             ? Timer.Format(levelClock.Elapsed)
             : MinutesText(minutes) + ":" + SecondsText(Math.Max(0, (int)MathF.Floor(seconds)));
-        return _timeLabels ? CurrentTimeLabel + text : text;
+        return _timeLabels ? Translate.Text(Scene, "result.currenttime", CurrentTimeLabel) + text : text;
     }
 
     private static string MinutesText(float m)

@@ -1,5 +1,6 @@
 using System.Collections;
 using ParkingGame.Engine;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Level;
 
@@ -40,7 +41,7 @@ public abstract class SuccessBase<TManager> : Component where TManager : Parking
     public void Continue()
     {
         if (LoadingTXT == null) return;
-        LoadingTXT.Text = ContinueText;
+        LoadingTXT.Text = Translate.Text(Scene, "result.loadingnext", ContinueText);
         // From the level shown: a stored level out of range would otherwise lead back to the same one.
         if (manager != null) Prefs.SetInt(_profile.CurrentLevelKey, manager.Level);
         Prefs.AddInt(_profile.CurrentLevelKey, 1);
@@ -51,7 +52,7 @@ public abstract class SuccessBase<TManager> : Component where TManager : Parking
     public void Retry()
     {
         if (LoadingTXT == null) return;
-        LoadingTXT.Text = RetryText;
+        LoadingTXT.Text = Translate.Text(Scene, "common.loading", RetryText);
         World.ReloadActiveScene();
     }
 
@@ -59,7 +60,7 @@ public abstract class SuccessBase<TManager> : Component where TManager : Parking
     public void Exit()
     {
         if (LoadingTXT == null) return;
-        LoadingTXT.Text = RetryText;
+        LoadingTXT.Text = Translate.Text(Scene, "common.loading", RetryText);
         World.LoadScene(garageName);
     }
 

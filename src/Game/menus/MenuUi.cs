@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Scenes;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Menus;
 
@@ -32,7 +33,8 @@ public static class MenuUi
     {
         var t = UiBuilder.Label(panel, "Title", text, UiPlace.At(UiAnchor.Top, 0, -18, 560, 44), 34, bold: true);
         if (subtitle != null)
-            UiBuilder.Label(panel, "Subtitle", subtitle, UiPlace.At(UiAnchor.Top, 0, -62, 560, 28), UiStyle.SmallSize, Palette.SubtleText);
+            // Large enough to read on an 800 × 600 window, where the interface is drawn at five eighths of its size.
+            UiBuilder.Label(panel, "Subtitle", subtitle, UiPlace.At(UiAnchor.Top, 0, -62, 560, 30), 24, Palette.SubtleText);
         return t;
     }
 
@@ -54,8 +56,8 @@ public static class MenuUi
         var dialog = Dialog(layer, name, 460, 260, out var box);
         title = UiBuilder.Label(box, "Title", "Level", UiPlace.At(UiAnchor.Top, 0, -24, 400, 48), 38, bold: true);
         text = UiBuilder.Label(box, "LevelName", ReadyText, UiPlace.At(UiAnchor.Top, 0, -82, 420, 34), UiStyle.TextSize, Palette.Accent);
-        start = UiBuilder.Button(box, "Start", StartCaption, UiPlace.At(UiAnchor.Bottom, 105, 30, 180, 64), colour: UiStyle.ButtonGo);
-        cancel = UiBuilder.Button(box, "Cancel", CancelCaption, UiPlace.At(UiAnchor.Bottom, -105, 30, 180, 64), colour: UiStyle.Disabled);
+        start = UiBuilder.Button(box, "Start", StartCaption, UiPlace.At(UiAnchor.Bottom, 105, 30, 180, 64), colour: UiStyle.ButtonGo).Translated("dialog.start");
+        cancel = UiBuilder.Button(box, "Cancel", CancelCaption, UiPlace.At(UiAnchor.Bottom, -105, 30, 180, 64), colour: UiStyle.Disabled).Translated("dialog.cancel");
         dialog.SetActive(false);
         return dialog;
     }
@@ -64,7 +66,7 @@ public static class MenuUi
     public static SceneObject LoadingCover(SceneObject parent, string name = "Loading")
     {
         var cover = UiBuilder.Panel(parent, name, UiPlace.Fill(), Palette.Cover, 0);
-        UiBuilder.Label(cover, "Text", LoadingCaption, UiPlace.Center(0, 0, 600, 60), UiStyle.TitleSize, bold: true);
+        UiBuilder.Label(cover, "Text", LoadingCaption, UiPlace.Center(0, 0, 600, 60), UiStyle.TitleSize, bold: true).Translated("common.loading");
         cover.SetActive(false);
         return cover;
     }
@@ -118,8 +120,10 @@ public static class MenuUi
             {
                 select.SelectLevel(level);
                 if (!dialog.ActiveSelf) return;
-                dialogTitle.Text = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture);
-                dialogText.Text = levelNames[level].Length > 0 ? levelNames[level] : ReadyText;
+                var scene = dialogTitle.Scene;
+                dialogTitle.Text = Translate.Text(scene, "dialog.level", "Level {0}").Replace("{0}", (level + 1).ToString(CultureInfo.InvariantCulture));
+                string name = levelNames[level];
+                dialogText.Text = name.Length > 0 ? Translate.Text(scene, Translate.LevelNameKey(name), name) : Translate.Text(scene, "dialog.ready", ReadyText);
             });
             parts.LevelButtons.Add(b);
         }

@@ -32,7 +32,20 @@ public static class Palette
     public static readonly Color Pedal = new(0.2f, 0.2f, 0.24f, 0.75f);
     public static readonly Color BrakePedal = new(0.55f, 0.12f, 0.1f, 0.8f);
     public static readonly Color GasPedal = new(0.1f, 0.5f, 0.15f, 0.8f);
-    public static readonly Color LockShade = new(0.06f, 0.08f, 0.12f, 0.97f);
+    /// <summary>The parking sensors' bars: lit far, middle and near segments, and an unlit one.</summary>
+    public static readonly Color SensorFar = new(0.3f, 0.85f, 0.35f);
+    public static readonly Color SensorMid = new(1f, 0.8f, 0.15f);
+    public static readonly Color SensorNear = new(1f, 0.25f, 0.2f);
+    public static readonly Color SensorUnlit = new(1f, 1f, 1f, 0.12f);
+    /// <summary>The rear camera's guide lines: the path's edges, and the distance marks near to far.</summary>
+    public static readonly Color GuideLine = new(1f, 0.85f, 0.2f);
+    /// <summary>The spot in the colour-blind palette: blue while the car stands inside, orange while not.</summary>
+    public static readonly Color SpotInsideBlind = new(0.15f, 0.45f, 1f);
+    public static readonly Color SpotOutsideBlind = new(1f, 0.55f, 0.05f);
+    /// <summary>The spot arrow and the spot on the minimap.</summary>
+    public static readonly Color SpotMarker = new(0.3f, 0.9f, 0.4f);
+    // Opaque: a locked button's number must not show through round the padlock.
+    public static readonly Color LockShade = new(0.06f, 0.08f, 0.12f, 1f);
     public static readonly Color PadlockTint = new(0.8f, 0.82f, 0.86f);
 
     /// <summary>Dark text on light paints, white on dark ones.</summary>

@@ -23,11 +23,13 @@ public static class GameScenes
 
     /// <summary>
     /// Every scene gets the localisation package as its first object, so the texts of the stored language are
-    /// loaded at creation, before any translator starts.
+    /// loaded at creation, before any translator starts; the stored volumes are put into the sound system then too.
     /// </summary>
     private static Action<ParkingGame.Engine.Scene> WithTexts(Action<ParkingGame.Engine.Scene> build) => scene =>
     {
-        scene.CreateObject("Localisation").AddComponent<LocalizationManager>();
+        var settings = scene.CreateObject("Localisation");
+        settings.AddComponent<LocalizationManager>();
+        settings.AddComponent<ParkingGame.Settings.StoredVolumes>();
         build(scene);
     };
 }

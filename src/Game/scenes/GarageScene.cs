@@ -3,6 +3,7 @@ using ParkingGame.Ads;
 using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
 using ParkingGame.Menus;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Scenes;
 
@@ -33,8 +34,8 @@ public static class GarageScene
         var grids = new List<SceneObject>();
         var dialogList = new List<SceneObject>();
         var modeButtons = new List<Button>();
-        UiBuilder.Label(modeColumn, "Heading", "Modes", UiPlace.At(UiAnchor.TopLeft, 6, 0, 240, 32), UiStyle.SmallSize,
-            Palette.SubtleText, TextAlign.Left);
+        UiBuilder.Label(modeColumn, "Heading", "Modes", UiPlace.At(UiAnchor.TopLeft, 6, 0, 240, 32), 24,
+            Palette.SubtleText, TextAlign.Left).Translated("garage.modes");
         for (int i = 0; i < GameModes.All.Count; i++)
         {
             var mode = GameModes.All[i];
@@ -44,14 +45,14 @@ public static class GarageScene
             grids.Add(grid.Screen);
             dialogList.Add(grid.Dialog);
             modeButtons.Add(UiBuilder.Button(modeColumn, "Mode" + mode.Name, mode.Title,
-                UiPlace.At(UiAnchor.TopLeft, 0, -40 - i * 86, 250, 72), fontSize: 26));
+                UiPlace.At(UiAnchor.TopLeft, 0, -40 - i * 86, 250, 72), fontSize: 26).Translated(Translate.ModeTitleKey(mode.Name)));
         }
 
         var shop = GarageUi.Shop(slot, money, room.Paint);
         shop.SetActive(false);
         var stats = GarageUi.Statistics(slot);
         stats.SetActive(false);
-        var settings = GarageUi.Settings(slot, UiPlace.Fill(), room.Ambient);
+        var settings = SettingsPanel.Build(slot, UiPlace.Fill(), room.Ambient);
         settings.SetActive(false);
 
         var menu = canvas.AddComponent<GarageMenu>(g =>
@@ -71,11 +72,11 @@ public static class GarageScene
             modeButtons[i].AddListener(() => menu.ShowMode(k));
         }
 
-        UiBuilder.Button(bar, "Back", "Menu", UiPlace.At(UiAnchor.Left, 20, 0, 140, 56), menu.Back, UiStyle.Disabled);
-        UiBuilder.Label(bar, "Title", "Garage", UiPlace.At(UiAnchor.Left, 180, 0, 260, 56), 40, align: TextAlign.Left, bold: true);
-        menu.ShopButton = UiBuilder.Button(bar, "ShopButton", "Shop", UiPlace.At(UiAnchor.Right, -640, 0, 180, 56), menu.ToggleShop);
-        menu.StatisticsButton = UiBuilder.Button(bar, "StatisticsButton", "Statistics", UiPlace.At(UiAnchor.Right, -450, 0, 180, 56), menu.ToggleStatistics);
-        menu.SettingsButton = UiBuilder.Button(bar, "SettingsButton", "Settings", UiPlace.At(UiAnchor.Right, -260, 0, 180, 56), menu.ToggleSettings);
+        UiBuilder.Button(bar, "Back", "Menu", UiPlace.At(UiAnchor.Left, 20, 0, 140, 56), menu.Back, UiStyle.Disabled).Translated("garage.menu");
+        UiBuilder.Label(bar, "Title", "Garage", UiPlace.At(UiAnchor.Left, 180, 0, 260, 56), 40, align: TextAlign.Left, bold: true).Translated("garage.title");
+        menu.ShopButton = UiBuilder.Button(bar, "ShopButton", "Shop", UiPlace.At(UiAnchor.Right, -640, 0, 180, 56), menu.ToggleShop).Translated("garage.shop");
+        menu.StatisticsButton = UiBuilder.Button(bar, "StatisticsButton", "Statistics", UiPlace.At(UiAnchor.Right, -450, 0, 180, 56), menu.ToggleStatistics).Translated("garage.statistics");
+        menu.SettingsButton = UiBuilder.Button(bar, "SettingsButton", "Settings", UiPlace.At(UiAnchor.Right, -260, 0, 180, 56), menu.ToggleSettings).Translated("garage.settings");
         GarageUi.CoinBalance(bar, UiPlace.At(UiAnchor.Right, -20, 0, 220, 56), money);
         AdPlacements.Garage(canvas);
     }

@@ -1,4 +1,5 @@
 using ParkingGame.Ads;
+using ParkingGame.Aids;
 using ParkingGame.Sounds;
 using System.Globalization;
 using System.Numerics;
@@ -51,9 +52,9 @@ public static class LevelScene
         cam.AddComponent<Camera>();
         var canvas = UiBuilder.Canvas(scene, "Error");
         var panel = UiBuilder.Panel(canvas, "Panel", UiPlace.Center(0, 0, 1000, 360), Palette.Panel);
-        UiBuilder.Label(panel, "Title", "This level pack can't be played", UiPlace.At(UiAnchor.Top, 0, -20, 960, 50), 34, Palette.Warning, bold: true);
+        UiBuilder.Label(panel, "Title", "This level pack can't be played", UiPlace.At(UiAnchor.Top, 0, -20, 960, 50), 34, Palette.Warning, bold: true).Translated("level.fileerror");
         UiBuilder.Label(panel, "Message", message, UiPlace.Center(0, 10, 940, 140), 22);
-        UiBuilder.Button(panel, "Back", "Back", UiPlace.At(UiAnchor.Bottom, 0, 20, 220, 60), () => scene.World.LoadScene(0), fontSize: 26);
+        UiBuilder.Button(panel, "Back", "Back", UiPlace.At(UiAnchor.Bottom, 0, 20, 220, 60), () => scene.World.LoadScene(0), fontSize: 26).Translated("common.back");
     }
 
     public static void Build(Scene scene, GameMode mode, LevelSet levels)
@@ -74,6 +75,7 @@ public static class LevelScene
 
         var refs = new ManagerRefs { AlarmSound = alarm, clipSucces = SoundBank.SuccessChime, clipLost = SoundBank.FailureTone };
         var hud = BuildHud(scene, refs, car);
+        var aids = DrivingAids.Build(scene, car, hud.canvas);
         var menus = UiBuilder.Canvas(scene, "Menus", sortOrder: 10);
         BuildFinishMenu(mode, menus, refs);
         BuildFailedMenu(mode, menus, refs);
@@ -131,7 +133,12 @@ public static class LevelScene
         overhead.Tag = "MainCamera";
         overhead.AddComponent<Camera>(c => c.FieldOfView = 55f);
         var top = overhead.AddComponent<OverheadView>(v => v.car = car.Root.Transform);
-        var switcher = rigs.AddComponent<CameraSwitcher>(s => { s.rigs.Add(chase); s.rigs.Add(orbitRig); s.rigs.Add(overhead); });
+        var switcher = rigs.AddComponent<CameraSwitcher>(s =>
+        {
+            s.rigs.Add(chase); s.rigs.Add(orbitRig); s.rigs.Add(overhead);
+            s.switchKey = Key.None;
+            s.switchAction = (int)DriveAction.Camera;
+        });
         hud.cameraButton.AddListener(switcher.Next);
 
         mode.Setting.BuildSurroundings(scene, new LevelSurroundings
@@ -169,7 +176,7 @@ public static class LevelScene
         hud.canvas = canvas;
 
         var hits = UiBuilder.Panel(canvas, "Hits", UiPlace.At(UiAnchor.TopLeft, 20, -15, 180, 70), Palette.Panel);
-        UiBuilder.Label(hits, "Caption", "Hits", UiPlace.At(UiAnchor.Top, 0, -4, 160, 24), 18);
+        UiBuilder.Label(hits, "Caption", "Hits", UiPlace.At(UiAnchor.Top, 0, -4, 160, 24), 18).Translated("hud.hits");
         refs.CollistionCountText = UiBuilder.Label(hits, "Count", "0", UiPlace.At(UiAnchor.Bottom, 0, 4, 160, 36), 30, bold: true);
 
         // The elapsed clock; a timed level shows its time left instead (one clock at a time).
@@ -178,13 +185,13 @@ public static class LevelScene
         refs.levelClock = clock.AddComponent<ParkingGame.Level.Timer>(t => t.timerLabel = clockLabel);
 
         refs.TimeDownMenu = UiBuilder.Panel(canvas, "TimeLimit", UiPlace.At(UiAnchor.TopRight, -265, -15, 170, 70), Palette.Alert);
-        UiBuilder.Label(refs.TimeDownMenu, "Caption", "Time left", UiPlace.At(UiAnchor.Top, 0, -4, 160, 24), 18);
+        UiBuilder.Label(refs.TimeDownMenu, "Caption", "Time left", UiPlace.At(UiAnchor.Top, 0, -4, 160, 24), 18).Translated("hud.timeleft");
         refs._text = UiBuilder.Label(refs.TimeDownMenu, "Time", "00:00", UiPlace.At(UiAnchor.Bottom, 0, 4, 160, 36), 30, bold: true);
         refs.TimeDownMenu.SetActive(false);
 
         // Above the car in the chase view, so the car and the spot stay in sight while the count runs.
         refs.TimerCountMen = UiBuilder.Panel(canvas, "ParkCountdown", UiPlace.Around(new Vector2(0.5f, 0.78f), 0, 0, 200, 150), Palette.Panel);
-        UiBuilder.Label(refs.TimerCountMen, "Caption", "Hold still", UiPlace.At(UiAnchor.Top, 0, -5, 190, 30), 22);
+        UiBuilder.Label(refs.TimerCountMen, "Caption", "Hold still", UiPlace.At(UiAnchor.Top, 0, -5, 190, 30), 22).Translated("hud.holdstill");
         refs.CountDownText = UiBuilder.Label(refs.TimerCountMen, "Count", "3", UiPlace.Center(0, -15, 180, 100), 80, Palette.Gold, bold: true);
         refs.TimerCountMen.SetActive(false);
 
@@ -193,12 +200,12 @@ public static class LevelScene
         var speed = UiBuilder.Label(gauge, "Speed", SpeedGauge.SpeedText(0), UiPlace.At(UiAnchor.Left, 5, 0, 150, 40), 26, bold: true);
         var gear = UiBuilder.Label(gauge, "Gear", SpeedGauge.Drive, UiPlace.At(UiAnchor.Right, -10, 0, 56, 52), 40, bold: true);
         var reverseHint = UiBuilder.Panel(canvas, "ReverseHint", UiPlace.At(UiAnchor.Bottom, 0, 85, 300, 40), Palette.Panel);
-        UiBuilder.Label(reverseHint, "Text", "Keep holding to reverse", UiPlace.Center(0, 0, 290, 32), 20);
+        UiBuilder.Label(reverseHint, "Text", "Keep holding to reverse", UiPlace.Center(0, 0, 290, 32), 20).Translated("hud.reversehint");
         reverseHint.SetActive(false);
         canvas.AddComponent<SpeedGauge>(g => { g.car = car.Controller; g.speedText = speed; g.gearText = gear; g.reverseHint = reverseHint; });
 
         hud.pauseButton = UiBuilder.Button(canvas, "Pause", "II", UiPlace.At(UiAnchor.TopRight, -15, -15, 70, 70), fontSize: 26);
-        hud.cameraButton = UiBuilder.Button(canvas, "CameraButton", "Cam", UiPlace.At(UiAnchor.TopRight, -95, -15, 70, 70), fontSize: 20);
+        hud.cameraButton = UiBuilder.Button(canvas, "CameraButton", "Cam", UiPlace.At(UiAnchor.TopRight, -95, -15, 70, 70), fontSize: 20).Translated("hud.camera");
         hud.helpButton = UiBuilder.Button(canvas, "HelpButton", "?", UiPlace.At(UiAnchor.TopRight, -175, -15, 70, 70), fontSize: 26);
 
         // The driving controls: steering on the left, pedals on the right.
@@ -208,9 +215,9 @@ public static class LevelScene
         {
             c.left = UiBuilder.Button(controller, "SteerLeft", "<", UiPlace.At(UiAnchor.BottomLeft, 35, 35, 150, 150), colour: Palette.Pedal, fontSize: 60);
             c.right = UiBuilder.Button(controller, "SteerRight", ">", UiPlace.At(UiAnchor.BottomLeft, 205, 35, 150, 150), colour: Palette.Pedal, fontSize: 60);
-            c.brake = UiBuilder.Button(controller, "BrakePedal", "Brake", UiPlace.At(UiAnchor.BottomRight, -220, 35, 140, 130), colour: Palette.BrakePedal, fontSize: 24);
-            c.gas = UiBuilder.Button(controller, "GasPedal", "Gas", UiPlace.At(UiAnchor.BottomRight, -40, 35, 140, 170), colour: Palette.GasPedal, fontSize: 24);
-            c.handbrake = UiBuilder.Button(controller, "Handbrake", "Hand", UiPlace.At(UiAnchor.BottomRight, -140, 225, 120, 70), colour: Palette.Pedal, fontSize: 20);
+            c.brake = UiBuilder.Button(controller, "BrakePedal", "Brake", UiPlace.At(UiAnchor.BottomRight, -220, 35, 140, 130), colour: Palette.BrakePedal, fontSize: 24).Translated("hud.brake");
+            c.gas = UiBuilder.Button(controller, "GasPedal", "Gas", UiPlace.At(UiAnchor.BottomRight, -40, 35, 140, 170), colour: Palette.GasPedal, fontSize: 24).Translated("hud.gas");
+            c.handbrake = UiBuilder.Button(controller, "Handbrake", "Hand", UiPlace.At(UiAnchor.BottomRight, -140, 225, 120, 70), colour: Palette.Pedal, fontSize: 20).Translated("hud.handbrake");
         });
         car.Controller!.controls = controls;
         car.Controller.controllerObject = controller;
@@ -218,20 +225,20 @@ public static class LevelScene
     }
 
     /// <summary>A result menu: the scene dimmed behind a box with the title; returns the menu, the box in <paramref name="panel"/>.</summary>
-    private static SceneObject Menu(SceneObject canvas, string name, string title, Color titleColor, out SceneObject panel)
+    private static SceneObject Menu(SceneObject canvas, string name, string title, string titleKey, Color titleColor, out SceneObject panel)
     {
         var menu = MenuUi.Dialog(canvas, name, 560, 520, out panel);
-        UiBuilder.Label(panel, "Title", title, UiPlace.At(UiAnchor.Top, 0, -15, 520, 60), 44, titleColor, bold: true);
+        UiBuilder.Label(panel, "Title", title, UiPlace.At(UiAnchor.Top, 0, -15, 520, 60), 44, titleColor, bold: true).Translated(titleKey);
         return menu;
     }
 
     private static void Buttons(SceneObject panel, ResultActions actions, bool withContinue)
     {
         if (withContinue)
-            UiBuilder.Button(panel, "Continue", "Continue", UiPlace.At(UiAnchor.Bottom, 0, 100, 300, 60), actions.Continue, UiStyle.ButtonGo, 26);
-        UiBuilder.Button(panel, "Retry", "Retry", UiPlace.At(UiAnchor.Bottom, -95, 27, 170, 56), actions.Retry, fontSize: 26);
-        UiBuilder.Button(panel, "Exit", "Exit", UiPlace.At(UiAnchor.Bottom, 95, 27, 170, 56), actions.Exit, UiStyle.Disabled, 26);
-        UiBuilder.Button(panel, "Help", "Help", UiPlace.At(UiAnchor.TopRight, -15, -15, 60, 50), actions.ActiveHelper, UiStyle.Disabled, 18);
+            UiBuilder.Button(panel, "Continue", "Continue", UiPlace.At(UiAnchor.Bottom, 0, 100, 300, 60), actions.Continue, UiStyle.ButtonGo, 26).Translated("result.continue");
+        UiBuilder.Button(panel, "Retry", "Retry", UiPlace.At(UiAnchor.Bottom, -95, 27, 170, 56), actions.Retry, fontSize: 26).Translated("result.retry");
+        UiBuilder.Button(panel, "Exit", "Exit", UiPlace.At(UiAnchor.Bottom, 95, 27, 170, 56), actions.Exit, UiStyle.Disabled, 26).Translated("result.exit");
+        UiBuilder.Button(panel, "Help", "Help", UiPlace.At(UiAnchor.TopRight, -15, -15, 60, 50), actions.ActiveHelper, UiStyle.Disabled, 18).Translated("result.help");
     }
 
     private static Label LoadingText(SceneObject panel)
@@ -239,7 +246,7 @@ public static class LevelScene
 
     private static void BuildFinishMenu(GameMode mode, SceneObject canvas, ManagerRefs refs)
     {
-        var menu = Menu(canvas, "FinishMenu", "Parked!", Palette.Gold, out var panel);
+        var menu = Menu(canvas, "FinishMenu", "Parked!", "result.parked", Palette.Gold, out var panel);
         // The three star displays: the manager shows the one the attempt earned.
         for (int n = 1; n <= 3; n++)
         {
@@ -248,7 +255,7 @@ public static class LevelScene
             display.SetActive(false);
             if (n == 1) refs.star1 = display; else if (n == 2) refs.star2 = display; else refs.star3 = display;
         }
-        UiBuilder.Label(panel, "CoinsCaption", "Coins", UiPlace.At(UiAnchor.Top, -60, -170, 140, 40), 26);
+        UiBuilder.Label(panel, "CoinsCaption", "Coins", UiPlace.At(UiAnchor.Top, -60, -170, 140, 40), 26).Translated("result.coins");
         refs.FinishScoreText = UiBuilder.Label(panel, "Coins", "0", UiPlace.At(UiAnchor.Top, 60, -170, 140, 40), 32, Palette.Gold, bold: true);
         // This attempt's time first; the best time under it is shown on timed levels only.
         refs.currentTime = UiBuilder.Label(panel, "CurrentTime", "", UiPlace.At(UiAnchor.Top, 0, -218, 520, 34), 24);
@@ -261,7 +268,7 @@ public static class LevelScene
 
     private static void BuildFailedMenu(GameMode mode, SceneObject canvas, ManagerRefs refs)
     {
-        var menu = Menu(canvas, "FailedMenu", "Failed", Palette.Warning, out var panel);
+        var menu = Menu(canvas, "FailedMenu", "Failed", "result.failed", Palette.Warning, out var panel);
         refs.failReasonText = UiBuilder.Label(panel, "Reason", "", UiPlace.Center(0, 52, 520, 80), 26);
         Buttons(panel, mode.AddResultScreen(menu, LoadingText(panel)), withContinue: false);
         menu.SetActive(false);
@@ -272,9 +279,9 @@ public static class LevelScene
     {
         // Opaque: opened over a result menu, it hides the menu instead of mixing with it.
         var helper = MenuUi.Dialog(canvas, "Helper", 900, 400, out var panel, Palette.Cover);
-        UiBuilder.Label(panel, "Title", "How to park", UiPlace.At(UiAnchor.Top, 0, -15, 860, 50), 36, Palette.Gold, bold: true);
-        UiBuilder.Label(panel, "Text", HelpText, UiPlace.Center(0, 0, 860, 220), 24, align: TextAlign.Left);
-        UiBuilder.Button(panel, "Close", "Got it", UiPlace.At(UiAnchor.Bottom, 0, 17, 200, 56), () => helper.SetActive(false), fontSize: 26);
+        UiBuilder.Label(panel, "Title", "How to park", UiPlace.At(UiAnchor.Top, 0, -15, 860, 50), 36, Palette.Gold, bold: true).Translated("help.title");
+        UiBuilder.Label(panel, "Text", HelpText, UiPlace.Center(0, 0, 860, 220), 24, align: TextAlign.Left).Translated("help.text");
+        UiBuilder.Button(panel, "Close", "Got it", UiPlace.At(UiAnchor.Bottom, 0, 17, 200, 56), () => helper.SetActive(false), fontSize: 26).Translated("help.close");
         helper.SetActive(false);
         return helper;
     }
@@ -284,22 +291,37 @@ public static class LevelScene
         var holder = UiBuilder.Group(canvas, "PauseMenu", UiPlace.Fill());
         var pause = holder.AddComponent<PauseMenu>();
         var panelRoot = UiBuilder.Panel(holder, "Panel", UiPlace.Fill(), Palette.Dim, 0);
-        var panel = UiBuilder.Panel(panelRoot, "Window", UiPlace.Center(0, 0, 1000, 600), Palette.DialogPanel);
-        UiBuilder.Label(panel, "Title", "Paused", UiPlace.At(UiAnchor.Top, 0, -15, 900, 50), 40, bold: true);
-        UiBuilder.Button(panel, "Resume", "Resume", UiPlace.At(UiAnchor.Bottom, 0, 20, 260, 60), pause.Resume, UiStyle.ButtonGo, 26);
+        var panel = UiBuilder.Panel(panelRoot, "Window", UiPlace.Center(0, 0, 1000, 620), Palette.DialogPanel);
+        UiBuilder.Label(panel, "Title", "Paused", UiPlace.At(UiAnchor.Top, 0, -15, 900, 50), 40, bold: true).Translated("pause.title");
 
-        // The mode's level grid between the title and Resume: choosing a level here resumes and reloads the
-        // scene on that level.
-        var screen = UiBuilder.Group(panel, "LevelSelect", UiPlace.Fill(40, 100, 40, 70));
+        // The ways out, in one row under the title: Resume first, where the keyboard focus starts.
+        var resume = UiBuilder.Button(panel, "Resume", "Resume", UiPlace.At(UiAnchor.Top, -345, -80, 210, 60), pause.Resume, UiStyle.ButtonGo, 26).Translated("pause.resume");
+        UiBuilder.Button(panel, "Restart", "Restart", UiPlace.At(UiAnchor.Top, -115, -80, 210, 60), pause.Restart, fontSize: 26).Translated("pause.restart");
+        UiBuilder.Button(panel, "Garage", "Garage", UiPlace.At(UiAnchor.Top, 115, -80, 210, 60), pause.Garage, fontSize: 26).Translated("garage.title");
+        UiBuilder.Button(panel, "Settings", "Settings", UiPlace.At(UiAnchor.Top, 345, -80, 210, 60), pause.OpenSettings, UiStyle.Disabled, 26).Translated("settings.title");
+
+        // The mode's level grid under them: choosing a level here resumes and reloads the scene on that level.
+        var screen = UiBuilder.Group(panel, "LevelSelect", UiPlace.Fill(40, 20, 40, 150));
         var names = new string[levels.Count];
         for (int i = 0; i < names.Length; i++) names[i] = levels[i].Name ?? "";
-        var grid = MenuUi.LevelGrid(screen, new Vector2(920, 430), 24, panelRoot, mode, names, loading: null, inGarage: false);
+        var grid = MenuUi.LevelGrid(screen, new Vector2(920, 450), 0, panelRoot, mode, names, loading: null, inGarage: false);
         foreach (var level in levels.Levels) grid.Select.timedLevels.Add(level.HasTimeLimit);
-        // Made after the grid and its dialog, so it draws over both.
-        grid.Select.loading = MenuUi.LoadingCover(panelRoot);
+
+        // The settings screen the garage shows, over the pause menu, with a way back.
+        var settings = SettingsPanel.Build(panelRoot, UiPlace.Center(0, 0, SettingsPanel.Width, SettingsPanel.Height));
+        var back = UiBuilder.Button(settings, "Back", "Back", UiPlace.At(UiAnchor.Bottom, 0, (SettingsPanel.FreeBottom - 56) / 2, 200, 56), pause.CloseSettings, UiStyle.Disabled, 26).Translated("common.back");
+        settings.SetActive(false);
+
+        // Made after the grid, its dialog and the settings, so it draws over all of them.
+        var cover = MenuUi.LoadingCover(panelRoot);
+        grid.Select.loading = cover;
 
         panelRoot.SetActive(false);
         pause.panel = panelRoot;
+        pause.settings = settings;
+        pause.loading = cover;
+        pause.firstFocus = resume;
+        pause.settingsFocus = back;
         return pause;
     }
 }

@@ -3,6 +3,7 @@ using ParkingGame.Ads;
 using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
 using ParkingGame.Menus;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Scenes;
 
@@ -43,8 +44,8 @@ public static class MainMenuScene
         });
 
         var panel = UiBuilder.Panel(canvas, "Menu", UiPlace.At(UiAnchor.Left, 60, 0, 440, 620), Palette.Panel);
-        UiBuilder.Label(panel, "Title", "Car Parking", UiPlace.At(UiAnchor.Top, 0, -36, 400, 70), 60, bold: true);
-        UiBuilder.Label(panel, "Subtitle", "Park it perfectly", UiPlace.At(UiAnchor.Top, 0, -106, 400, 32), UiStyle.TextSize, Palette.Accent);
+        UiBuilder.Label(panel, "Title", "Car Parking", UiPlace.At(UiAnchor.Top, 0, -36, 400, 70), 60, bold: true).Translated("menu.title");
+        UiBuilder.Label(panel, "Subtitle", "Park it perfectly", UiPlace.At(UiAnchor.Top, 0, -106, 400, 32), UiStyle.TextSize, Palette.Accent).Translated("menu.subtitle");
 
         var hint = UiBuilder.Label(panel, "QuickPlayHint", "", UiPlace.At(UiAnchor.Top, 0, -352, 360, 26), UiStyle.SmallSize, Palette.SubtleText);
         var quickPlay = quick.AddComponent<QuickPlay>(q =>
@@ -54,19 +55,23 @@ public static class MainMenuScene
             q.CountLevels = () => mode.LevelNames(world).Count;
             q.Hint = hint;
             q.ModeTitle = mode.Title;
+            q.ModeName = mode.Name;
         });
 
         UiBuilder.Button(panel, "Play", PlayCaption, UiPlace.At(UiAnchor.Top, 0, -170, 360, 84), () => utility.LoadLevel(GarageScene.Name),
-            UiStyle.ButtonGo, 38);
-        UiBuilder.Button(panel, "QuickPlay", QuickPlayCaption, UiPlace.At(UiAnchor.Top, 0, -272, 360, 72), quickPlay.Play, Palette.Accent, 30);
+            UiStyle.ButtonGo, 38).Translated("menu.play");
+        UiBuilder.Button(panel, "QuickPlay", QuickPlayCaption, UiPlace.At(UiAnchor.Top, 0, -272, 360, 72), quickPlay.Play, Palette.Accent, 30).Translated("menu.quickplay");
 
-        var settings = GarageUi.Settings(canvas, UiPlace.Center(150, 0, 520, 460), room.Ambient);
-        UiBuilder.Button(settings, "Close", "Close", UiPlace.At(UiAnchor.Bottom, 0, 30, 200, 60), () => settings.SetActive(false), UiStyle.Disabled);
+        // Its own canvas above the menu's, so nothing of the menu draws over the open settings.
+        var settingsLayer = UiBuilder.Canvas(scene, "SettingsCanvas", sortOrder: 20);
+        var settings = SettingsPanel.Build(settingsLayer, UiPlace.Center(190, -20, SettingsPanel.Width, SettingsPanel.Height), room.Ambient);
+        UiBuilder.Button(settings, "Close", "Close", UiPlace.At(UiAnchor.Bottom, 0, 16, 200, 56), () => settings.SetActive(false), UiStyle.Disabled)
+            .Translated("common.close");
         settings.SetActive(false);
-        UiBuilder.Button(panel, "Settings", SettingsCaption, UiPlace.At(UiAnchor.Top, 0, -400, 360, 64), () => utility.ToggleObject(settings));
+        UiBuilder.Button(panel, "Settings", SettingsCaption, UiPlace.At(UiAnchor.Top, 0, -400, 360, 64), () => utility.ToggleObject(settings)).Translated("menu.settings");
         UiBuilder.Button(panel, "Exit", ExitCaption, UiPlace.At(UiAnchor.Top, 0, -484, 360, 64), () => utility.SetTrue(exitMenu!),
-            UiStyle.ButtonDanger);
-        UiBuilder.Label(panel, "Keys", "Esc: quit   Tab / arrows: move   Enter: press", UiPlace.At(UiAnchor.Bottom, 0, 20, 400, 24), 16, Palette.SubtleText);
+            UiStyle.ButtonDanger).Translated("menu.exit");
+        UiBuilder.Label(panel, "Keys", "Esc: quit   Tab / arrows: move   Enter: press", UiPlace.At(UiAnchor.Bottom, 0, 20, 400, 24), 16, Palette.SubtleText).Translated("menu.keys");
 
         // The balance shows in the grouped format of the advertisement placements, which also offer a video below it.
         AdPlacements.MainMenu(canvas, GarageUi.CoinBalance(canvas, UiPlace.At(UiAnchor.TopRight, -24, -20, 220, 56), null));

@@ -113,7 +113,7 @@ public sealed class ImageLoader : Component
         string shown = fileName.Length > 60 ? fileName[..60] + "..." : fileName;
         shown = string.Concat(shown.Select(c => char.IsControl(c) ? ' ' : c));
         string reason = Translate.Text(Scene, reasonKey, reasonKey);
-        string text = Translate.Text(Scene, "plate.skipped", "The plate picture {file} was skipped: {reason}.");
+        string text = Translate.Text(Scene, TextKeys.PlateSkipped, "The plate picture {file} was skipped: {reason}.");
         World.Diagnostics.Notify(text.Replace("{file}", shown).Replace("{reason}", reason));
     }
 }

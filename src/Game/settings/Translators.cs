@@ -55,10 +55,27 @@ public static class Translate
         return button;
     }
 
-    /// <summary>The key's text in the scene's language, or <paramref name="fallback"/> when the scene has no localisation package.</summary>
+    /// <summary>Puts a translator on the label of the child <paramref name="name"/> of <paramref name="parent"/>, when there is one.</summary>
+    public static void Child(SceneObject parent, string name, string key) => parent.Find(name)?.GetComponent<Label>()?.Translated(key);
+
+    /// <summary>Key of a mode's title ("mode.2.title"), by the mode's name.</summary>
+    public static string ModeTitleKey(string mode) => "mode." + mode + ".title";
+    public static string ModeBlurbKey(string mode) => "mode." + mode + ".blurb";
+    /// <summary>Key of a level's name from the level files ("levelname.Straight ahead").</summary>
+    public static string LevelNameKey(string name) => "levelname." + name;
+    /// <summary>Key of a paint's name ("paint.red").</summary>
+    public static string PaintKey(string paint) => "paint." + paint.ToLowerInvariant();
+
+    /// <summary>
+    /// The key's text in the scene's language, for texts that code puts together. <paramref name="fallback"/>
+    /// (the English text) when the scene has no localisation package, or when the language lacks the key: a
+    /// composed line is better shown in English than left out (the lookup still writes its error line).
+    /// </summary>
     public static string Text(Scene scene, string key, string fallback)
     {
         var texts = LocalizationManager.Of(scene);
-        return texts == null ? fallback : texts.Get(key);
+        if (texts == null) return fallback;
+        var text = texts.Get(key);
+        return text.Length == 0 && !texts.Has(key) ? fallback : text;
     }
 }

@@ -10,7 +10,7 @@ public static class SoundBank
 {
     public const int SampleRate = 22050;
 
-    private static AudioClip? _success, _failure, _alarm, _beep, _engine, _ambient;
+    private static AudioClip? _success, _failure, _alarm, _beep, _engine, _ambient, _sensor, _sensorHold, _reversing;
 
     /// <summary>A rising three-note chime for a parked car.</summary>
     public static AudioClip SuccessChime => _success ??= Notes("success", new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.16f, 0.7f);
@@ -23,6 +23,25 @@ public static class SoundBank
 
     /// <summary>A short beep counting down the park timer.</summary>
     public static AudioClip ParkingBeep => _beep ??= Tone("beep", 1760f, 0.12f, 0.5f);
+
+    /// <summary>The parking sensors' short beep; it repeats faster as the gap closes.</summary>
+    public static AudioClip SensorBeep => _sensor ??= Tone("sensor", 1320f, 0.08f, 0.45f);
+
+    /// <summary>The parking sensors' steady tone for a gap under a foot, made to loop (whole cycles, no fade).</summary>
+    public static AudioClip SensorHold => _sensorHold ??= Steady("sensor-hold", 1320f, 0.5f, 0.4f);
+
+    /// <summary>The slow beep of a car in reverse.</summary>
+    public static AudioClip ReversingBeep => _reversing ??= Tone("reversing", 880f, 0.28f, 0.35f);
+
+    /// <summary>A plain sine with no attack or release; with whole cycles in it, it loops without a click.</summary>
+    public static AudioClip Steady(string name, float frequency, float seconds, float volume)
+    {
+        int cycles = Math.Max(1, (int)MathF.Round(frequency * seconds));
+        int n = Math.Max(1, (int)MathF.Round(cycles * SampleRate / frequency));
+        var s = new float[n];
+        for (int i = 0; i < n; i++) s[i] = MathF.Sin(MathF.Tau * cycles * i / n) * volume;
+        return new AudioClip(name, s, SampleRate);
+    }
 
     /// <summary>A one-second engine hum, made to loop; its pitch follows the car's speed.</summary>
     public static AudioClip EngineHum => _engine ??= MakeEngine();

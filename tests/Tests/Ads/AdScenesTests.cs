@@ -42,6 +42,28 @@ public class AdScenesTests
         Assert.False(g.Button(AdPlacements.FreeCoinsCaption)!.Interactable);
     }
 
+    [Theory]
+    [InlineData(true, 100, "Thanks")]
+    [InlineData(false, 0, "NoReward")]
+    public void The_shops_video_pays_once_per_visit_and_says_how_it_went(bool watched, int paid, string panel)
+    {
+        using var g = new GarageFixture(GarageScene.Name);
+        AdServices.Install(g.Host.World, AdSettings.Filling(0.5));
+        AdServices.For(g.Host.World).Placements.Initialize(AdIds.VideoAdsGameId, false); // the main menu's banner did it
+        int start = g.Prefs.GetInt("Coins");
+        g.Click("Shop");
+        g.Host.RunSeconds(1);
+        g.Click(AdPlacements.VideoCaption);
+        if (watched) g.Host.RunSeconds(HouseAdScreen.RewardedVideoLength + 0.2f);
+        else g.Click(HouseAdScreen.SkipCaption);
+        g.Host.RunSeconds(0.1f);
+        Assert.Equal(start + paid, g.Prefs.GetInt("Coins"));
+        Assert.Equal(MoneyStore.FormatCoins(start + paid), Balance(g));
+        Assert.True(g.Object("GarageCanvas/ScreenSlot/Shop/VideoPanel/" + panel).ActiveSelf);
+        Assert.False(g.Object("GarageCanvas/ScreenSlot/Shop/VideoPanel/Offer").ActiveSelf);
+        Assert.Null(g.Button(AdPlacements.VideoCaption));
+    }
+
     [Fact]
     public void The_main_menu_shows_its_banner_and_offers_its_video_after_four_seconds()
     {

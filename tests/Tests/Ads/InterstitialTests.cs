@@ -107,6 +107,36 @@ public class InterstitialTests
     }
 
     [Fact]
+    public void Keys_reach_only_the_advertisement_while_it_shows()
+    {
+        int pressedBehind = 0;
+        Button? behind = null;
+        var rig = AdRig.Start((s, ui) =>
+        {
+            behind = AdRig.Button(ui, "Behind");
+            behind.AddListener(() => pressedBehind++);
+            s.CreateObject("Ad").AddComponent<VidoTam>();
+        });
+        using (rig)
+        {
+            rig.Settle();
+            rig.World.Ui.Focus(behind);
+            rig.Host.Scene.FindComponent<VidoTam>()!.ShowAd();
+            rig.Watch(HouseAdScreen.InterstitialCloseDelay + 0.1f);
+            foreach (var key in new[] { Key.Enter, Key.Tab, Key.Tab, Key.Enter })
+            {
+                rig.Host.Input.SetKey(key, true);
+                rig.Frames();
+                rig.Host.Input.SetKey(key, false);
+                rig.Frames();
+            }
+            Assert.False(rig.Screen.ShowingFullScreen); // Tab found only the close button, Enter pressed it
+            Assert.Equal(0, pressedBehind);
+            Assert.True(rig.Host.Scene.FindComponent<Canvas>()!.Navigation); // the screen behind gets its keys back
+        }
+    }
+
+    [Fact]
     public void No_full_screen_ad_appears_while_a_quiet_zone_holds_ads_back()
     {
         QuietZone? zone = null;

@@ -181,7 +181,7 @@ public class AdSettingsTests
         {
             var d = new Diagnostics();
             Assert.Equal(AdOutcome.Default, AdSettings.Load(dir.FullName, d).ForPlacement("banner"));
-            Assert.Empty(d.Notices);
+            Assert.Empty(d.Messages);
         }
         finally { dir.Delete(recursive: true); }
     }

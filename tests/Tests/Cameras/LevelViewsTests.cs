@@ -85,3 +85,20 @@ public class LevelViewsTests
         Assert.Equal(new Vector3(x / 2, 0, z / 2), lookAt);
     }
 }
+
+public class KeepWidthInViewTests
+{
+    [Theory]
+    [InlineData(16f / 9f)]
+    [InlineData(4f / 3f)]   // 800 × 600
+    [InlineData(1f)]
+    [InlineData(21f / 9f)]
+    public void A_narrow_screen_widens_the_vertical_view_so_the_sideways_view_stays_as_framed(float aspect)
+    {
+        const float framed = 16f / 9f, fov = 40f;
+        float got = KeepWidthInView.FieldOfViewFor(fov, framed, aspect);
+        float sideways(float v, float a) => MathF.Tan(v * 0.5f * Mathx.Deg2Rad) * a;
+        if (aspect >= framed) Assert.Equal(fov, got);
+        else Assert.Equal(sideways(fov, framed), sideways(got, aspect), 4);
+    }
+}

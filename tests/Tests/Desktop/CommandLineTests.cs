@@ -73,6 +73,8 @@ public class CommandLineTests
     [InlineData("--frames|-3", "--frames")]
     [InlineData("--frames|ten", "--frames")]
     [InlineData("--frames", "--frames")]
+    [InlineData("--frames|8000001", "from 1 to 8000000")]
+    [InlineData("--frames|99999999999", "from 1 to 8000000")]
     [InlineData("--window|1280", "--window")]
     [InlineData("--window|1280x", "--window")]
     [InlineData("--window|0x720", "--window")]

@@ -107,6 +107,36 @@ public class InputFilterTests
     }
 }
 
+public class NoticeWrapTests
+{
+    [Theory]
+    // text, width in characters, expected lines joined by |
+    [InlineData("Progress can't be saved right now.", 40, "Progress can't be saved right now.")]
+    [InlineData("Another copy of the game is already running with the progress in /tmp/x.", 30,
+        "Another copy of the game is|already running with the|progress in /tmp/x.")]
+    [InlineData("a /very/long/path/that/fits/no/line at all", 10, "a|/very/long/path/that/fits/no/line|at all")]
+    [InlineData("", 10, "")]
+    public void A_long_notice_is_broken_at_spaces_into_lines_that_fit_the_window(string text, int width, string expected)
+    {
+        var lines = new List<string>();
+        NoticeBoard.Wrap(text, width * 10, t => t.Length * 10, lines);
+        Assert.Equal(expected, string.Join("|", lines));
+        Assert.All(lines.Where(l => l.Contains(' ')), l => Assert.True(l.Length <= width, l));
+    }
+
+    [Fact]
+    public void A_long_notice_stays_up_long_enough_to_be_read()
+    {
+        string text = new string('x', 300);
+        var b = new NoticeBoard();
+        b.Add(text, 0);
+        b.Expire(NoticeBoard.ShowSeconds + 1);
+        Assert.Equal(1, b.Count);
+        b.Expire(300 / NoticeBoard.ReadingCharsPerSecond + 0.1);
+        Assert.Equal(0, b.Count);
+    }
+}
+
 public class KeyMapTests
 {
     [Fact]

@@ -144,10 +144,10 @@ public class GarageScreensTests
         using var f = new GarageFixture(scene);
         f.Click("Settings");
         Assert.Equal(3, f.Prefs.GetInt("AmbientSound"));
-        f.Click(SettingsScreen.AmbientOnCaption);
+        f.Click("On");
         Assert.Equal(0, f.Prefs.GetInt("AmbientSound"));
         Assert.False(f.Only<ParkingGame.Settings.SettingsLoader>().AmbiantSound!.IsPlaying);
-        f.Click(SettingsScreen.AmbientOffCaption);
+        f.Click("Off");
         Assert.Equal(3, f.Prefs.GetInt("AmbientSound"));
         Assert.True(f.Only<ParkingGame.Settings.SettingsLoader>().AmbiantSound!.IsPlaying);
     }
@@ -160,7 +160,7 @@ public class GarageScreensTests
         using var f = new GarageFixture(GarageScene.Name);
         var g = f.Host.World.Graphics;
         // Start from the other preset so each case shows a change.
-        (caption == "Low" ? QualityChoice.High : QualityChoice.Low).ApplyTo(g);
+        g.ApplyPreset(caption == "Low" ? 1 : 0);
         f.Click("Settings");
         f.Click(caption);
         Assert.Equal((level, antiAliasing), (g.QualityLevel, g.AntiAliasing));

@@ -1,4 +1,5 @@
 using ParkingGame.Engine;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Kit.Garage;
 
@@ -94,20 +95,23 @@ public sealed class CarShop : Component
         bool inUse = owned && CarPalette.Selected(prefs) == _previewed;
         int balance = Store?.Balance ?? 0;
 
-        if (NameText != null) NameText.Text = paint.Name;
+        var scene = Scene;
+        if (NameText != null) NameText.Text = Translate.Text(scene, Translate.PaintKey(paint.Name), paint.Name);
         if (PriceText != null)
-            PriceText.Text = owned ? "Owned" : "Price: " + MoneyStore.FormatCoins(paint.Price) + " coins";
+            PriceText.Text = owned ? Translate.Text(scene, "shop.owned", "Owned")
+                : Translate.Text(scene, "shop.price", "Price: {0} coins").Replace("{0}", MoneyStore.FormatCoins(paint.Price));
         if (ActionButton != null)
         {
             ActionButton.Interactable = owned ? !inUse : balance >= paint.Price;
             if (_actionCaption != null)
-                _actionCaption.Text = inUse ? InUseCaption : owned ? UseCaption : BuyCaption;
+                _actionCaption.Text = inUse ? Translate.Text(scene, "shop.inuse", InUseCaption)
+                    : owned ? Translate.Text(scene, "shop.use", UseCaption) : Translate.Text(scene, "shop.buy", BuyCaption);
         }
         if (NoteText != null)
         {
             string note = _note;
             if (note.Length == 0 && !owned && balance < paint.Price)
-                note = "You need " + MoneyStore.FormatCoins(paint.Price - balance) + " more coins";
+                note = Translate.Text(scene, "shop.needmore", "You need {0} more coins").Replace("{0}", MoneyStore.FormatCoins(paint.Price - balance));
             NoteText.Text = note;
         }
         for (int k = 0; k < OwnedMarks.Count; k++)

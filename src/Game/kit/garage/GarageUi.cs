@@ -4,6 +4,7 @@ using ParkingGame.Ads;
 using ParkingGame.Engine;
 using ParkingGame.Menus;
 using ParkingGame.Scenes;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Kit.Garage;
 
@@ -24,7 +25,8 @@ public static class GarageUi
     public static LevelGridParts LevelGrid(SceneObject slot, SceneObject dialogLayer, GameMode mode, IReadOnlyList<string> levelNames, SceneObject? loading)
     {
         var screen = UiBuilder.Panel(slot, mode.Name + "Levels", UiPlace.Fill(), Palette.Panel);
-        MenuUi.Title(screen, mode.Title, mode.Blurb);
+        MenuUi.Title(screen, mode.Title, mode.Blurb).Translated(Translate.ModeTitleKey(mode.Name));
+        Translate.Child(screen, "Subtitle", Translate.ModeBlurbKey(mode.Name));
         return MenuUi.LevelGrid(screen, SlotSize, 100, dialogLayer, mode, levelNames, loading, inGarage: true);
     }
 
@@ -49,7 +51,8 @@ public static class GarageUi
     public static SceneObject Shop(SceneObject slot, MoneyStore store, Material? paint)
     {
         var screen = UiBuilder.Panel(slot, "Shop", UiPlace.Fill(), Palette.Panel);
-        MenuUi.Title(screen, "Paint shop", "Pick a colour to try it on the car");
+        MenuUi.Title(screen, "Paint shop", "Pick a colour to try it on the car").Translated("shop.title");
+        Translate.Child(screen, "Subtitle", "shop.subtitle");
         AdPlacements.Shop(screen);
         var marks = new List<Label>();
         var frames = new List<SceneObject>();
@@ -63,8 +66,8 @@ public static class GarageUi
             int r = i / cols, c = i % cols;
             var b = UiBuilder.Button(screen, "Swatch" + p.Name, p.Name,
                 UiPlace.At(UiAnchor.Top, x0 + c * (w + gap), -104 - r * (h + gap), w, h),
-                colour: p.Color, fontSize: 24, textColour: Palette.TextOn(p.Color));
-            var owned = UiBuilder.Label(b.SceneObject, "Owned", "Owned", UiPlace.Strip(false, 22, 4), 16, Palette.TextOn(p.Color));
+                colour: p.Color, fontSize: 24, textColour: Palette.TextOn(p.Color)).Translated(Translate.PaintKey(p.Name));
+            var owned = UiBuilder.Label(b.SceneObject, "Owned", "Owned", UiPlace.Strip(false, 22, 4), 16, Palette.TextOn(p.Color)).Translated("shop.owned");
             marks.Add(owned);
             var frame = UiBuilder.Image(b.SceneObject, "Chosen", UiPlace.Fill(-5, -5, -5, -5), colour: new Color(1, 1, 1, 0.04f), rounding: UiStyle.ButtonRounding + 4);
             frame.OutlineWidth = 4;
@@ -102,72 +105,29 @@ public static class GarageUi
     public static SceneObject Statistics(SceneObject slot)
     {
         var screen = UiBuilder.Panel(slot, "Statistics", UiPlace.Fill(), Palette.Panel);
-        MenuUi.Title(screen, "Statistics", "Everything you have done so far");
+        MenuUi.Title(screen, "Statistics", "Everything you have done so far").Translated("stats.title");
+        Translate.Child(screen, "Subtitle", "stats.subtitle");
         var values = new List<Label>();
         for (int i = 0; i < StatisticsScreen.Lines.Count; i++)
         {
             var row = UiBuilder.Panel(screen, "Row" + i, UiPlace.At(UiAnchor.Top, 0, -110 - i * 66, 520, 56),
                 i % 2 == 0 ? Palette.PanelLight : new Color(0, 0, 0, 0.001f), 12);
-            UiBuilder.Label(row, "Caption", StatisticsScreen.Lines[i].Caption, UiPlace.Fill(20, 0, 200, 0), UiStyle.TextSize, align: TextAlign.Left);
+            UiBuilder.Label(row, "Caption", StatisticsScreen.Lines[i].Caption, UiPlace.Fill(20, 0, 200, 0), UiStyle.TextSize, align: TextAlign.Left)
+                .Translated("stats." + StatisticsScreen.Lines[i].Key);
             values.Add(UiBuilder.Label(row, "Value", "0", UiPlace.Fill(300, 0, 20, 0), UiStyle.TextSize, Palette.Gold, TextAlign.Right, bold: true));
         }
         screen.AddComponent<StatisticsScreen>(s => s.Values = values);
         return screen;
     }
 
-    /// <summary>The settings screen: the ambient-sound switch and the quality buttons.</summary>
-    /// <summary>The on-screen controls choice: one button that steps through it, with its heading.</summary>
-    private static void OnScreenControlsButton(SceneObject screen, UiPlace heading, UiPlace place)
-    {
-        var prefs = screen.Scene.World.Prefs;
-        UiBuilder.Label(screen, "ControlsHeading", "Controls", heading, UiStyle.SmallSize, Palette.SubtleText);
-        var button = UiBuilder.Button(screen, "OnScreenControls", OnScreenControls.Caption(OnScreenControls.Read(prefs)), place, fontSize: 22);
-        var caption = button.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
-        button.AddListener(() =>
-        {
-            var next = OnScreenControls.Next(OnScreenControls.Read(prefs));
-            OnScreenControls.Write(prefs, next);
-            if (caption != null) caption.Text = OnScreenControls.Caption(next);
-        });
-    }
-
-    public static SceneObject Settings(SceneObject parent, UiPlace place, AudioSource? ambient = null)
-    {
-        var screen = UiBuilder.Panel(parent, "Settings", place, Palette.Panel);
-        MenuUi.Title(screen, "Settings", null);
-        UiBuilder.Label(screen, "SoundHeading", "Sound", UiPlace.At(UiAnchor.Top, 0, -96, 400, 30), UiStyle.SmallSize, Palette.SubtleText);
-        var ambientButton = UiBuilder.Button(screen, "Ambient", SettingsScreen.AmbientOnCaption, UiPlace.At(UiAnchor.Top, 0, -132, 380, 64));
-        UiBuilder.Label(screen, "QualityHeading", "Graphics quality", UiPlace.At(UiAnchor.Top, 0, -230, 400, 30), UiStyle.SmallSize, Palette.SubtleText);
-        var buttons = new List<Button>();
-        for (int i = 0; i < QualityChoice.All.Count; i++)
-        {
-            var q = QualityChoice.All[i];
-            float x = (i - (QualityChoice.All.Count - 1) / 2f) * 200;
-            buttons.Add(UiBuilder.Button(screen, "Quality" + q.Name, q.Name, UiPlace.At(UiAnchor.Top, x, -266, 180, 64)));
-        }
-        OnScreenControlsButton(screen, UiPlace.At(UiAnchor.Top, 0, -350, 400, 30), UiPlace.At(UiAnchor.Top, 0, -386, 440, 56));
-        var settings = screen.AddComponent<SettingsScreen>(s =>
-        {
-            s.AmbientButton = ambientButton;
-            s.AmbientSource = ambient;
-            s.QualityButtons = buttons;
-        });
-        ambientButton.AddListener(settings.ToggleAmbient);
-        for (int i = 0; i < buttons.Count; i++)
-        {
-            string n = QualityChoice.All[i].Name;
-            buttons[i].AddListener(() => settings.ChangeQuality(n));
-        }
-        return screen;
-    }
 
     /// <summary>The exit question: "Quit the game?" with Yes and No, on top of the menu; hidden at first.</summary>
     public static SceneObject ExitMenu(SceneObject layer, Action yes, Action no)
     {
         var dialog = MenuUi.Dialog(layer, "ExitMenu", 460, 240, out var box);
-        UiBuilder.Label(box, "Question", "Quit the game?", UiPlace.At(UiAnchor.Top, 0, -36, 400, 50), 38, bold: true);
-        UiBuilder.Button(box, "Yes", "Yes", UiPlace.At(UiAnchor.Bottom, -105, 34, 180, 64), yes, UiStyle.ButtonDanger);
-        UiBuilder.Button(box, "No", "No", UiPlace.At(UiAnchor.Bottom, 105, 34, 180, 64), no);
+        UiBuilder.Label(box, "Question", "Quit the game?", UiPlace.At(UiAnchor.Top, 0, -36, 400, 50), 38, bold: true).Translated("exit.question");
+        UiBuilder.Button(box, "Yes", "Yes", UiPlace.At(UiAnchor.Bottom, -105, 34, 180, 64), yes, UiStyle.ButtonDanger).Translated("common.yes");
+        UiBuilder.Button(box, "No", "No", UiPlace.At(UiAnchor.Bottom, 105, 34, 180, 64), no).Translated("common.no");
         dialog.SetActive(false);
         return dialog;
     }

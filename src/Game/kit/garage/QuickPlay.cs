@@ -1,6 +1,7 @@
 using ParkingGame.Engine;
 using ParkingGame.Menus;
 using ParkingGame.Scenes;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Kit.Garage;
 
@@ -25,12 +26,16 @@ public sealed class QuickPlay : Component
     /// <summary>Shows which level quick play starts; may be absent.</summary>
     public Label? Hint;
     public string ModeTitle = "";
+    /// <summary>The mode's name, for its title in the player's language.</summary>
+    public string ModeName = "";
 
     // The hint is written on the second frame: the first one shows the menu without waiting for a level file.
     protected override void Update()
     {
         if (_frames++ != 1 || Hint == null) return;
-        Hint.Text = ModeTitle + " - level " + (NextLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string title = Translate.Text(Scene, Translate.ModeTitleKey(ModeName), ModeTitle);
+        Hint.Text = Translate.Text(Scene, "menu.quickplay.hint", "{mode} - level {level}")
+            .Replace("{mode}", title).Replace("{level}", (NextLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>The level quick play starts: the last open one (the first on a new game).</summary>

@@ -34,6 +34,7 @@ public static class Showroom
         cam.Transform.Position = cameraAt;
         cam.Transform.LookAt(lookAt);
         parts.Camera = cam.AddComponent<Camera>(c => { c.FieldOfView = 40f; c.ClearColor = Backdrop; });
+        cam.AddComponent<ParkingGame.Cameras.KeepWidthInView>(k => k.fieldOfView = 40f);
 
         var sun = scene.CreateObject("Light");
         sun.Transform.Rotation = Mathx.Euler(50f, -30f, 0f);

@@ -53,18 +53,14 @@ public sealed class AdSettings
     public static AdSettings Filling(double latency = 0.5) => new() { Default = new AdOutcome(AdFill.Fill, latency) };
 
     /// <summary>
-    /// Reads the settings file of a data folder. A missing file gives the defaults (said on the engine's
-    /// channel); a file that can't be read or makes no sense gives the defaults and tells the player once.
+    /// Reads the settings file of a data folder. A missing file is the usual case and gives the defaults quietly;
+    /// a file that can't be read or makes no sense gives the defaults and tells the player once.
     /// </summary>
     public static AdSettings Load(string? dataDirectory, Diagnostics diagnostics)
     {
         if (string.IsNullOrEmpty(dataDirectory)) return new AdSettings();
         string path = Path.Combine(dataDirectory, FileName);
-        if (!File.Exists(path))
-        {
-            diagnostics.Report($"ad settings: no {FileName} in the data folder; every ad fills after {AdOutcome.Default.Latency} s");
-            return new AdSettings();
-        }
+        if (!File.Exists(path)) return new AdSettings();
         try
         {
             var info = new FileInfo(path);

@@ -1,0 +1,78 @@
+using ParkingGame.Engine;
+using ParkingGame.Kit;
+using ParkingGame.Menus;
+
+namespace ParkingGame.Aids;
+
+/// <summary>
+/// The parking sensors on the HUD: a small car seen from above with three bars ahead of it and three behind,
+/// one per sensor; each bar lights one, two or three segments (green, yellow, red) as its gap closes.
+/// </summary>
+public sealed class SensorBars : Component
+{
+    /// <summary>Gaps under which the second and the third segment light, metres.</summary>
+    public const float MidGap = 1.2f, NearGap = 0.5f;
+
+    public ParkingSensors? sensors;
+    public SceneObject? panel;
+    /// <summary>Segments per sensor, nearest the car first: [sensor * 3 + segment].</summary>
+    public Image[] segments = new Image[ParkingSensors.Count * 3];
+
+    private readonly AidChoices _choices = new();
+    private static readonly Color[] Lit = { Palette.SensorFar, Palette.SensorMid, Palette.SensorNear };
+
+    /// <summary>How many segments a gap lights: 0 when clear, up to 3 when closer than <see cref="NearGap"/>.</summary>
+    public static int SegmentsFor(float gap) => !(gap < ParkingSensors.Range) ? 0 : gap < NearGap ? 3 : gap < MidGap ? 2 : 1;
+
+    protected override void Update()
+    {
+        _choices.Refresh(Prefs);
+        var s = sensors;
+        bool show = s != null && _choices[Aid.ParkingSensors] && s.car != null && s.car.InputAllowed;
+        if (panel != null && panel.ActiveSelf != show) panel.SetActive(show);
+        if (!show) return;
+        for (int i = 0; i < ParkingSensors.Count; i++)
+        {
+            int lit = SegmentsFor(s!.Gap(i));
+            for (int k = 0; k < 3; k++)
+            {
+                var img = segments[i * 3 + k];
+                // The segments nearest the car light last: one far segment first, then towards the car.
+                if (img != null) img.Color = 2 - k < lit ? Lit[lit - 1] : Palette.SensorUnlit;
+            }
+        }
+    }
+}
+
+/// <summary>
+/// The gear lever on the HUD: the letters P R N D, the engaged one lit, each one a button that selects its
+/// gear; under them a line while a change is refused ("Slow down to change gear"). Hidden with the automatic box.
+/// </summary>
+public sealed class GearStrip : Component
+{
+    public const string RefusedText = "Slow down to change gear";
+
+    public GearLever? lever;
+    public SceneObject? strip;
+    public Button[] letters = new Button[4];
+    public SceneObject? refused;
+
+    public Color engaged = Palette.Accent;
+    public Color idle = Palette.Pedal;
+
+    protected override void Update()
+    {
+        var l = lever;
+        bool show = l != null && l.LeverOn && l.car != null && l.car.InputAllowed;
+        if (strip != null && strip.ActiveSelf != show) strip.SetActive(show);
+        if (refused != null)
+        {
+            bool r = show && l!.RecentlyRefused;
+            if (refused.ActiveSelf != r) refused.SetActive(r);
+        }
+        if (!show) return;
+        var g = l!.Current;
+        for (int i = 0; i < letters.Length; i++)
+            if (letters[i] != null) letters[i].NormalColor = g == (Gear)i ? engaged : idle;
+    }
+}

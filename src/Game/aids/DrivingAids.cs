@@ -1,0 +1,74 @@
+using ParkingGame.Engine;
+using ParkingGame.Kit;
+using ParkingGame.Menus;
+using ParkingGame.Sounds;
+
+namespace ParkingGame.Aids;
+
+/// <summary>What the level scene gets from <see cref="DrivingAids.Build"/>.</summary>
+public sealed class AidParts
+{
+    public GearLever Lever = null!;
+    public ParkingSensors Sensors = null!;
+}
+
+/// <summary>
+/// Puts the driving aids into a level scene: the gear lever and the parking sensors on the player's car, and
+/// their pieces of the HUD (sensor bars on the left, the lever's letters beside the speed gauge), placed
+/// clear of the middle of the screen where the car is.
+/// </summary>
+public static class DrivingAids
+{
+    public static AidParts Build(Scene scene, CarParts car, SceneObject hud)
+    {
+        DriveKeys.Apply(scene.World);
+        var parts = new AidParts();
+        var root = car.Root;
+        var controller = car.Controller!;
+        parts.Lever = root.AddComponent<GearLever>(l => l.car = controller);
+
+        var sound = scene.CreateObject("SensorSound", root);
+        var beeper = sound.AddComponent<AudioSource>(a => { a.SpatialBlend = 0; a.Volume = 0.8f; });
+        var steady = sound.AddComponent<AudioSource>(a => { a.SpatialBlend = 0; a.Volume = 0.6f; a.Clip = SoundBank.SensorHold; a.Loop = true; });
+        parts.Sensors = root.AddComponent<ParkingSensors>(s => { s.car = controller; s.beeper = beeper; s.steady = steady; });
+
+        SensorPanel(hud, parts.Sensors);
+        GearPanel(hud, parts.Lever);
+        return parts;
+    }
+
+    private static void SensorPanel(SceneObject hud, ParkingSensors sensors)
+    {
+        var panel = UiBuilder.Panel(hud, "Sensors", UiPlace.At(UiAnchor.Left, 20, -70, 110, 186), Palette.Panel);
+        UiBuilder.Panel(panel, "Car", UiPlace.Center(0, 0, 38, 70), Palette.SubtleText, 8).GetComponent<Image>()!.RaycastTarget = false;
+        var bars = hud.AddComponent<SensorBars>(b => { b.sensors = sensors; b.panel = panel; });
+        for (int i = 0; i < ParkingSensors.Count; i++)
+        {
+            bool front = i < ParkingSensors.PerEnd;
+            float x = ((i % ParkingSensors.PerEnd) - 1) * 30f;
+            for (int k = 0; k < 3; k++)
+            {
+                float y = (front ? 1 : -1) * (46 + k * 15);
+                var seg = UiBuilder.Image(panel, "Bar" + i + "_" + k, UiPlace.Center(x, y, 26, 11), colour: Palette.SensorUnlit, rounding: 3);
+                seg.RaycastTarget = false;
+                bars.segments[i * 3 + k] = seg;
+            }
+        }
+    }
+
+    private static void GearPanel(SceneObject hud, GearLever lever)
+    {
+        // Right of the speed gauge, left of the pedals.
+        var strip = UiBuilder.Panel(hud, "GearLever", UiPlace.At(UiAnchor.Bottom, 205, 13, 150, 64), Palette.Panel);
+        var gears = hud.AddComponent<GearStrip>(g => { g.lever = lever; g.strip = strip; });
+        string[] names = { "P", "R", "N", "D" };
+        Action[] picks = { lever.SelectPark, lever.SelectReverse, lever.SelectNeutral, lever.SelectDrive };
+        for (int i = 0; i < 4; i++)
+            gears.letters[i] = UiBuilder.Button(strip, "Gear" + names[i], names[i], UiPlace.At(UiAnchor.Left, 6 + i * 35.5f, 0, 32, 52), picks[i], Palette.Pedal, 24);
+        var refused = UiBuilder.Panel(hud, "GearRefused", UiPlace.At(UiAnchor.Bottom, 0, 135, 340, 40), Palette.Alert);
+        UiBuilder.Label(refused, "Text", GearStrip.RefusedText, UiPlace.Center(0, 0, 330, 32), 20);
+        refused.SetActive(false);
+        gears.refused = refused;
+        strip.SetActive(false);
+    }
+}

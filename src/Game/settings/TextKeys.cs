@@ -1,0 +1,36 @@
+namespace ParkingGame.Settings;
+
+/// <summary>Translation keys that code looks up (the labels' own keys sit on their translators).</summary>
+public static class TextKeys
+{
+    public const string On = "settings.on";
+    public const string Off = "settings.off";
+    public const string FullScreen = "settings.fullscreen";
+    public const string PlateSkipped = "plate.skipped";
+    public const string ControlsAutomatic = "controls.automatic";
+    public const string ControlsAlways = "controls.always";
+    public const string ControlsNever = "controls.never";
+
+    /// <summary>Every key code looks up, for the check that each language has them.</summary>
+    public static IEnumerable<string> All()
+    {
+        yield return On;
+        yield return Off;
+        yield return FullScreen;
+        yield return PlateSkipped;
+        yield return ControlsAutomatic;
+        yield return ControlsAlways;
+        yield return ControlsNever;
+        // Texts that code puts together, and the labels of screens a normal run does not build.
+        foreach (var k in new[]
+        {
+            "dialog.level", "dialog.ready", "menu.quickplay.hint", "shop.price", "shop.buy", "shop.use", "shop.inuse",
+            "shop.needmore", "fail.timeup", "fail.hit", "fail.hits", "result.besttime", "result.currenttime",
+            "result.loadingnext", "common.loading", "level.fileerror", "common.back",
+            "obstacle.a cone", "obstacle.a barrier", "obstacle.a parked car", "obstacle.a wall", "obstacle.a traffic car",
+            "obstacle.an obstacle",
+        }) yield return k;
+        foreach (var f in typeof(PictureFile).GetFields())
+            if (f.IsLiteral && f.FieldType == typeof(string)) yield return (string)f.GetRawConstantValue()!;
+    }
+}
