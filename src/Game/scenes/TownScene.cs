@@ -317,7 +317,7 @@ public sealed class TownSetting : LevelSetting
             s.controls = around.Controls;
             s.cameras = around.Cameras;
         });
-        var hint = UiBuilder.Label(around.Hud, "WalkHint", "F: get out and walk, F by the car: get back in", UiPlace.At(UiAnchor.TopLeft, 20, -95, 420, 26), 18);
+        var hint = UiBuilder.Label(around.Hud, "WalkHint", "F: get out and walk, F by the car: get back in", UiPlace.At(UiAnchor.TopLeft, 20, -95, 420, 26), 18).Translated("town.walkhint");
         hint.SceneObject.SetActive(true);
     }
 
