@@ -5,12 +5,16 @@ using Jitter2.LinearMath;
 namespace ParkingGame.Engine;
 
 // Trigger volumes: after each step every volume is tested against the library's tree (solid shapes) and
-// against the other volumes; comparing who is inside now with the step before gives enter, stay and exit.
+// against the other volumes (swept along x); comparing who is inside now with the step before gives enter, stay
+// and exit.
 public sealed partial class PhysicsWorld
 {
     private readonly List<IDynamicTreeProxy> _query = new(64);
     /// <summary>Occupants of volumes switched off since the last step: they leave at the next one.</summary>
     private readonly List<TriggerEvent> _retired = new(16);
+    /// <summary>The volumes ordered by the low x of their boxes, so that pairs of volumes are found by a sweep along x.</summary>
+    private readonly List<TriggerVolume> _sweep = new(64);
+    private bool _sweepStale;
 
     private void AddVolume(Collider c)
     {
@@ -18,12 +22,14 @@ public sealed partial class PhysicsWorld
         v.Group = FindBody(c);
         v.UpdatePose(force: true);
         _triggers.Add(v);
+        _sweepStale = true;
     }
 
     /// <summary>Takes a volume out; unless it is only being rebuilt, everything inside it leaves at the next step.</summary>
     private void RemoveVolume(TriggerVolume v, bool rebuilding)
     {
         _triggers.Remove(v);
+        _sweepStale = true;
         if (rebuilding) return;
         var inside = v.Inside;
         for (int i = 0; i < inside.Count; i++) _retired.Add(new TriggerEvent(v.Collider, inside[i]));
@@ -55,15 +61,30 @@ public sealed partial class PhysicsWorld
                 if (OverlapsShape(trig, shape)) next.Add(other);
             }
             _query.Clear();
+        }
 
-            for (int k = 0; k < _triggers.Count; k++)
+        // Volume against volume: a sweep along x compares only volumes whose boxes overlap there, each pair
+        // once, and both volumes report each other (the exclusion rule and the overlap test are symmetric).
+        SortSweep();
+        for (int a = 0; a < _sweep.Count; a++)
+        {
+            var va = _sweep[a];
+            float maxX = va.Box.Max.X;
+            for (int b = a + 1; b < _sweep.Count && _sweep[b].Box.Min.X <= maxX; b++)
             {
-                var other = _triggers[k];
-                if (k == i || JBoundingBox.Disjoint(trig.Box, other.Box)) continue;
-                if (Excluded(trig, other.Collider, other.Group)) continue;
-                if (OverlapsTrigger(trig, other)) next.Add(other.Collider);
+                var vb = _sweep[b];
+                if (JBoundingBox.Disjoint(va.Box, vb.Box)) continue;
+                if (Excluded(va, vb.Collider, vb.Group)) continue;
+                if (!OverlapsTrigger(va, vb)) continue;
+                va.InsideNext.Add(vb.Collider);
+                vb.InsideNext.Add(va.Collider);
             }
+        }
 
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var trig = _triggers[i];
+            var next = trig.InsideNext;
             SortById(next);
             var prev = trig.Inside;
             var self = trig.Collider;
@@ -94,6 +115,25 @@ public sealed partial class PhysicsWorld
         for (var o = b; o != null; o = o.Parent)
             if (ReferenceEquals(o, a)) return true;
         return false;
+    }
+
+    /// <summary>Orders <see cref="_sweep"/> by the low x of the boxes; from one step to the next it is nearly in order already.</summary>
+    private void SortSweep()
+    {
+        if (_sweepStale)
+        {
+            _sweep.Clear();
+            _sweep.AddRange(_triggers);
+            _sweepStale = false;
+        }
+        for (int i = 1; i < _sweep.Count; i++)
+        {
+            var x = _sweep[i];
+            float key = x.Box.Min.X;
+            int j = i - 1;
+            while (j >= 0 && _sweep[j].Box.Min.X > key) { _sweep[j + 1] = _sweep[j]; j--; }
+            _sweep[j + 1] = x;
+        }
     }
 
     private static void SortById(List<Collider> list)

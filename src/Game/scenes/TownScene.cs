@@ -105,6 +105,7 @@ public sealed class TownSetting : LevelSetting
         scenery.AddComponent<MeshCombiners>();
 
         var parked = scene.CreateObject("ParkedCars", town);
+        parked.AddComponent<MeshCombiners>(); // they never move: one mesh for all of them
         for (int i = 0; i < ParkedCars.Count; i++)
         {
             var p = ParkedCars[i];
@@ -277,8 +278,8 @@ public sealed class TownSetting : LevelSetting
 
         // A marker that floats over the car, so it is easy to find from the drone.
         var marker = scene.CreateObject("CarMarker", actors);
-        var arrow = Shapes.Create(scene, "Arrow", Primitives.Cylinder(0.45f, 0.15f, 3), new Color(1f, 0.85f, 0.1f), new Vector3(0, 2.5f, 0), marker);
-        arrow.Transform.LocalRotation = Mathx.Euler(0, 180, 0);
+        var arrow = Shapes.Create(scene, "Diamond", Primitives.Box(new Vector3(0.45f, 0.45f, 0.45f)), new Color(1f, 0.85f, 0.1f), new Vector3(0, 2.6f, 0), marker);
+        arrow.Transform.LocalRotation = Mathx.Euler(45, 0, 45);
         arrow.GetComponent<MeshRenderer>()!.CastShadows = false;
         marker.AddComponent<asdc.FollowPlayer>(f => f.player = around.Car.Root);
 
@@ -318,7 +319,7 @@ public sealed class TownSetting : LevelSetting
             s.controls = around.Controls;
             s.cameras = around.Cameras;
         });
-        var hint = UiBuilder.Label(around.Hud, "WalkHint", "F: get out and walk, F by the car: get back in", UiPlace.At(UiAnchor.TopLeft, 20, -95, 420, 26), 18);
+        var hint = UiBuilder.Label(around.Hud, "WalkHint", "F: get out and walk, F by the car: get back in", UiPlace.At(UiAnchor.TopLeft, 20, -95, 420, 26), 18).Translated("town.walkhint");
         hint.SceneObject.SetActive(true);
     }
 

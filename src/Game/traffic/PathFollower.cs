@@ -1,4 +1,3 @@
-using System.Collections;
 using ParkingGame.Engine;
 using ParkingGame.Platform.Paths;
 
@@ -29,6 +28,8 @@ public sealed class PathFollower : Component
     public SceneObject? solFrenLamba, sagFrenlamba;
 
     private Action? _onPathChanged;
+    private readonly Stack<PooledWait> _waits = new();
+    private Action<int>? _moveOn;
 
     protected override void Start()
     {
@@ -59,31 +60,29 @@ public sealed class PathFollower : Component
         distanceTravelled = followedPath.GetClosestDistanceAlongPath(Transform.Position);
     }
 
-    protected override void OnTriggerEnter(Collider other) => StartRoutine(StopRoutine(other.SceneObject.Tag));
-
-    protected override void OnTriggerExit(Collider other) => StartRoutine(ReleaseRoutine(other.SceneObject.Tag));
-
-    private static bool Stops(string tag) =>
-        tag == TrafficSensorBase.PlayerTag || tag == TrafficSensorBase.VehicleTag || tag == TrafficSensorBase.LightTag;
-
-    private IEnumerator StopRoutine(string tag)
+    // Each event starts its own routine; their first stretches (the stop, the releases without a wait) run at once.
+    protected override void OnTriggerEnter(Collider other)
     {
-        if (!Stops(tag)) yield break;
+        if (!Stops(other.SceneObject)) return;
         SetState(stopped: true, 0f);
-        yield return StopWait;
-        SetState(stopped: false, CruiseSpeed);
+        MoveOnAfter(StopWait);
     }
 
-    private IEnumerator ReleaseRoutine(string tag)
+    protected override void OnTriggerExit(Collider other)
     {
-        if (tag == TrafficSensorBase.PlayerTag)
-        {
-            yield return PlayerLeftWait;
-            SetState(stopped: false, CruiseSpeed);
-        }
-        else if (tag == TrafficSensorBase.VehicleTag) SetState(stopped: false, CruiseSpeed);
-        else if (tag == TrafficSensorBase.LightTag) SetState(stopped: false, LeaveLightSpeed);
+        var o = other.SceneObject;
+        if (o.CompareTag(TrafficSensorBase.PlayerTag)) MoveOnAfter(PlayerLeftWait);
+        else if (o.CompareTag(TrafficSensorBase.VehicleTag)) SetState(stopped: false, CruiseSpeed);
+        else if (o.CompareTag(TrafficSensorBase.LightTag)) SetState(stopped: false, LeaveLightSpeed);
     }
+
+    private static bool Stops(SceneObject o) =>
+        o.CompareTag(TrafficSensorBase.PlayerTag) || o.CompareTag(TrafficSensorBase.VehicleTag) || o.CompareTag(TrafficSensorBase.LightTag);
+
+    /// <summary>Starts a routine that waits, then sets the car moving at cruising speed.</summary>
+    private void MoveOnAfter(WaitForSeconds wait) => StartRoutine(PooledWait.Start(_waits, wait, _moveOn ??= MoveOn, 0));
+
+    private void MoveOn(int _) => SetState(stopped: false, CruiseSpeed);
 
     private void SetState(bool stopped, float speed)
     {

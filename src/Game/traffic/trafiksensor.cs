@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using ParkingGame.Engine;
 
@@ -61,6 +60,9 @@ public abstract class TrafficSensorBase : Component
 
     protected SensorReactions Reactions { get; }
 
+    private readonly Stack<PooledWait> _waits = new();
+    private Action<int>? _afterWait;
+
     protected TrafficSensorBase(SensorReactions reactions) { Reactions = reactions; }
 
     protected override void Start()
@@ -90,17 +92,20 @@ public abstract class TrafficSensorBase : Component
         switch (reaction)
         {
             case SensorReaction.Stop: Stopped(); break;
-            case SensorReaction.StopForAWhile: Stopped(); StartRoutine(MoveAfter(LongWaitObject, log: false)); break;
+            case SensorReaction.StopForAWhile: Stopped(); MoveAfter(LongWaitObject, log: false); break;
             case SensorReaction.Release: Moving(); break;
-            case SensorReaction.ReleaseSoon: StartRoutine(MoveAfter(ShortWaitObject, log: false)); break;
-            case SensorReaction.ReleaseSoonLogged: StartRoutine(MoveAfter(ShortWaitObject, log: true)); break;
+            case SensorReaction.ReleaseSoon: MoveAfter(ShortWaitObject, log: false); break;
+            case SensorReaction.ReleaseSoonLogged: MoveAfter(ShortWaitObject, log: true); break;
         }
     }
 
-    private IEnumerator MoveAfter(WaitForSeconds wait, bool log)
+    /// <summary>Starts a routine that waits, then puts the car into the moving state.</summary>
+    private void MoveAfter(WaitForSeconds wait, bool log)
+        => StartRoutine(PooledWait.Start(_waits, wait, _afterWait ??= AfterWait, log ? 1 : 0));
+
+    private void AfterWait(int log)
     {
-        yield return wait;
-        if (log) Debug.Info("Finished the wait at game time " + Time.Time.ToString(CultureInfo.InvariantCulture));
+        if (log != 0) Debug.Info("Finished the wait at game time " + Time.Time.ToString(CultureInfo.InvariantCulture));
         Moving();
     }
 

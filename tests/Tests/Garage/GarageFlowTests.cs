@@ -43,6 +43,7 @@ public class GarageFlowTests
         { 2, "3", "quib3" },
         { 3, "z", "quibz" },
         { 4, "Day_ZamanaKarsi", "quib" },
+        { 5, "4", "quib4" },
     };
 
     [Theory]
