@@ -77,6 +77,10 @@ public sealed class DesktopHost : IDisposable
 
     internal SceneRenderer Renderer => _renderer;
 
+    /// <summary>The smaller target the 3D view was drawn into last frame, or null when it was drawn at the window's size.</summary>
+    internal RenderTexture2D? ScaledTarget => _haveScaled && _lastScaled ? _scaled : null;
+    private bool _lastScaled;
+
     /// <summary>Frame times of the last run in milliseconds (kept for the benchmark), when asked for.</summary>
     public List<double>? FrameTimes { get; set; }
 
@@ -89,6 +93,7 @@ public sealed class DesktopHost : IDisposable
         else if (_options.FullScreen) g.SetResolution(g.ScreenWidth, g.ScreenHeight, true);
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         OpenWindow(g);
+        if (SoftwareRasteriser && !_options.KeepQuality) g.ApplyPreset(0);
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
         _windowedSize = (Math.Max(160, g.ScreenWidth), Math.Max(160, g.ScreenHeight));
@@ -177,6 +182,7 @@ public sealed class DesktopHost : IDisposable
         var (w, h) = _world.Graphics.RenderSize(sw, sh);
         bool scaled = w != sw || h != sh;
         _renderer.Prepare(_world);
+        _lastScaled = scaled;
         if (scaled)
         {
             if (!_haveScaled || _scaled.Texture.Width != w || _scaled.Texture.Height != h)
