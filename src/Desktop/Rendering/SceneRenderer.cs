@@ -227,7 +227,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var it in _translucent)
             {
                 var m = Matrix4x4.Transpose(it.World * MirrorZ);
-                DrawOne(it.Entry, it.Material, m, it.World.GetDeterminant() < 0f, plain with { Uv = UvOf(it.Material) });
+                DrawOne(it.Entry, it.Material, m, it.World.GetDeterminant() < 0f, plain with { Uv = UvOf(it.Material), Unlit = it.Material.Glows ? 1f : 0f });
             }
         }
         DepthWrite(true);
@@ -260,7 +260,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawBatch(ShaderProgram program, GpuCache.MeshEntry entry, EMaterial mat, Matrix4x4[] transforms, int count, bool flipped, Vector2 fog)
     {
         var tex = mat.Texture != null ? _cache.GetTexture(mat.Texture).Texture : _white;
-        Submit(program, entry.Mesh, tex, ToRl(mat.Color), new DrawParams(UvOf(mat), 0f, fog), transforms, count, flipped);
+        Submit(program, entry.Mesh, tex, ToRl(mat.Color), new DrawParams(UvOf(mat), mat.Glows ? 1f : 0f, fog), transforms, count, flipped);
     }
 
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
