@@ -21,6 +21,11 @@ public sealed record DesktopOptions
     public bool Verbose { get; init; }
     /// <summary>Multisample even on a software rasteriser, where it is off by default (it doubles the frame there).</summary>
     public bool ForceMultisample { get; init; }
+    /// <summary>
+    /// Keep the quality the settings hold. Otherwise a software rasteriser starts on the Low preset, the one
+    /// that keeps 60 frames a second there (no sun shadow map, the 3D view at a smaller scale).
+    /// </summary>
+    public bool KeepQuality { get; init; }
     public bool Help { get; init; }
     /// <summary>Tags whose objects the headless report lists: "Player" and whatever --follow adds.</summary>
     public IReadOnlyList<string> FollowTags { get; init; } = ParkingGame.Engine.HeadlessReport.DefaultTags;

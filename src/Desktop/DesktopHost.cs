@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Numerics;
 using Raylib_cs;
+using ParkingGame.Desktop.Aids;
 using ParkingGame.Desktop.Audio;
 using ParkingGame.Desktop.Rendering;
 using ParkingGame.Desktop.Ui;
@@ -23,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     private readonly SceneRenderer _renderer = new();
     private readonly NoticeBoard _notices = new();
     private readonly UiLayer _ui;
+    private readonly AidsOverlay _aids;
     private RaylibAudio? _audio;
     private RenderTexture2D _scaled;
     private bool _haveScaled;
@@ -38,6 +40,7 @@ public sealed class DesktopHost : IDisposable
         _world = world;
         _options = options;
         _ui = new UiLayer(world);
+        _aids = new AidsOverlay(_ui);
         _world.Diagnostics.PlayerNotice += OnNotice;
         // Notices raised before the window existed (opening the saved progress) are shown too.
         foreach (var n in _world.Diagnostics.Notices) _notices.Add(n, 0);
@@ -74,6 +77,10 @@ public sealed class DesktopHost : IDisposable
 
     internal SceneRenderer Renderer => _renderer;
 
+    /// <summary>The smaller target the 3D view was drawn into last frame, or null when it was drawn at the window's size.</summary>
+    internal RenderTexture2D? ScaledTarget => _haveScaled && _lastScaled ? _scaled : null;
+    private bool _lastScaled;
+
     /// <summary>Frame times of the last run in milliseconds (kept for the benchmark), when asked for.</summary>
     public List<double>? FrameTimes { get; set; }
 
@@ -86,6 +93,7 @@ public sealed class DesktopHost : IDisposable
         else if (_options.FullScreen) g.SetResolution(g.ScreenWidth, g.ScreenHeight, true);
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         OpenWindow(g);
+        if (SoftwareRasteriser && !_options.KeepQuality) g.ApplyPreset(0);
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
         _windowedSize = (Math.Max(160, g.ScreenWidth), Math.Max(160, g.ScreenHeight));
@@ -174,6 +182,7 @@ public sealed class DesktopHost : IDisposable
         var (w, h) = _world.Graphics.RenderSize(sw, sh);
         bool scaled = w != sw || h != sh;
         _renderer.Prepare(_world);
+        _lastScaled = scaled;
         if (scaled)
         {
             if (!_haveScaled || _scaled.Texture.Width != w || _scaled.Texture.Height != h)
@@ -202,7 +211,7 @@ public sealed class DesktopHost : IDisposable
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         // Flat interface shapes gain nothing from multisampling; on a software rasteriser it is a good part of their cost.
         if (_multisampled) { Rlgl.DrawRenderBatchActive(); GpuInfo.SetMultisample(false); }
-        if (DrawInterface) _ui.Draw(sw, sh);
+        if (DrawInterface) { _aids.Draw(_world, sw, sh); _ui.Draw(sw, sh); }
         DrawNotices(sw, sh);
         if (_multisampled) { Rlgl.DrawRenderBatchActive(); GpuInfo.SetMultisample(true); }
         if (screenshot != null) SaveScreenshot(screenshot);

@@ -19,7 +19,7 @@ namespace ParkingGame.Bench.Render;
 public sealed class RenderBench : IBenchCommand
 {
     public string Name => "render";
-    public string Description => "desktop frame times on a busy level vs bare raylib [--frames N] [--screenshot FILE] [--quality 0|1] [--aa N] [--scale F] [--minimap] [--scene NAME|all [--level N]]";
+    public string Description => "desktop frame times vs a replay of the host's own draws and the same scene in a plain look [--frames N] [--screenshot FILE] [--quality 0|1] [--aa N] [--scale F] [--minimap] [--camera N] [--baseline OLD/ParkingGame.Bench.dll] [--scene NAME|all|scale [--level N]]";
 
     public int Run(string[] args)
     {
@@ -32,18 +32,21 @@ public sealed class RenderBench : IBenchCommand
             {
                 case "--frames" when i + 1 < args.Length: o.Frames = int.Parse(args[++i]); break;
                 case "--screenshot" when i + 1 < args.Length: o.Screenshot = args[++i]; break;
-                case "--quality" when i + 1 < args.Length: o.Quality = int.Parse(args[++i]); break;
-                case "--aa" when i + 1 < args.Length: o.AntiAliasing = int.Parse(args[++i]); break;
+                case "--quality" when i + 1 < args.Length: o.Quality = int.Parse(args[++i]); o.QualityGiven = true; break;
+                case "--aa" when i + 1 < args.Length: o.AntiAliasing = int.Parse(args[++i]); o.QualityGiven = true; break;
                 case "--minimap": o.Minimap = true; break;
-                case "--scale" when i + 1 < args.Length: o.Scale = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--scale" when i + 1 < args.Length: o.Scale = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); o.QualityGiven = true; break;
                 case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
                 case "--level" when i + 1 < args.Length: level = int.Parse(args[++i]); break;
                 case "--camera" when i + 1 < args.Length: o.Camera = int.Parse(args[++i]); break;
+                case "--baseline" when i + 1 < args.Length: o.Baseline = Path.GetFullPath(args[++i]); break;
                 default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
             }
         }
         if (scene == null)
             return Measure(DemoLevel.Scenes(), PreferenceStore.InMemory(), [new Target("demo level", DemoLevel.Name, null)], o);
+        if (scene == "scale")
+            return Measure(ScaleScene.Scenes(), PreferenceStore.InMemory(), [new Target("scale scene (1,000 obstacles, 100 traffic cars, chase camera)", ScaleScene.Name, null)], o);
 
         var scenes = GameScenes.Create();
         var names = scene == "all"
@@ -77,10 +80,14 @@ public sealed class RenderBench : IBenchCommand
         public int Frames = 600;
         public string? Screenshot;
         public int Quality = 1, AntiAliasing = 2;
+        /// <summary>Without --quality the game's own default for the machine is measured (Low on a software rasteriser).</summary>
+        public bool QualityGiven;
         /// <summary>How many times to switch a level's camera before measuring (1: the next rig after the chase camera).</summary>
         public int Camera;
         public float Scale = 1f;
         public bool Minimap;
+        /// <summary>The render bench of the game built at f13619a (its ParkingGame.Bench.dll), to compare with.</summary>
+        public string? Baseline;
     }
 
     /// <summary>A scene to measure; in a mode's level scene (<paramref name="Kit"/> set) the car drives.</summary>
@@ -94,10 +101,13 @@ public sealed class RenderBench : IBenchCommand
     {
         var diagnostics = new ParkingGame.Engine.Diagnostics { Echo = false };
         var world = new World(scenes, prefs, new DesktopPlatform(), diagnostics);
-        world.Graphics.SetQualityLevel(o.Quality);
-        world.Graphics.SetAntiAliasing(o.AntiAliasing);
-        world.Graphics.SetResolutionScale(o.Scale);
-        var options = new DesktopOptions { Frames = 60, WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true };
+        if (o.QualityGiven)
+        {
+            world.Graphics.SetQualityLevel(o.Quality);
+            world.Graphics.SetAntiAliasing(o.AntiAliasing);
+            world.Graphics.SetResolutionScale(o.Scale);
+        }
+        var options = new DesktopOptions { Frames = 60, WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true, KeepQuality = o.QualityGiven };
         try
         {
             using var host = new DesktopHost(world, options);
@@ -138,14 +148,49 @@ public sealed class RenderBench : IBenchCommand
         for (int i = 0; i < 120; i++) host.Frame(1f / 60f);
         long allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / 120;
 
+        // The host's own draws of one frame, to be replayed as they are: the yardstick for what the renderer adds.
+        var recording = new DrawRecording();
+        host.Renderer.Recording = recording;
+        host.DrawInterface = false;
+        host.Frame(1f / 60f);
+        host.Renderer.Recording = null;
+        host.DrawInterface = true;
+        // The shadow pass goes first, outside any target; the 3D view into the smaller target where the host used one.
+        var scaledTarget = host.ScaledTarget;
+        int afterShadow = recording.Commands.FindLastIndex(c => c.Op == DrawOp.ShadowEnd) + 1;
+        void Replay()
+        {
+            var cmds = recording.Commands;
+            for (int i = 0; i < afterShadow; i++) DrawDevice.Execute(cmds[i]);
+            if (scaledTarget is RenderTexture2D rt)
+            {
+                Raylib.BeginTextureMode(rt);
+                for (int i = afterShadow; i < cmds.Count; i++) DrawDevice.Execute(cmds[i]);
+                Raylib.EndTextureMode();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(RColor.Black);
+                Raylib.DrawTexturePro(rt.Texture, new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height),
+                    new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, RColor.White);
+            }
+            else
+            {
+                Raylib.BeginDrawing();
+                for (int i = afterShadow; i < cmds.Count; i++) DrawDevice.Execute(cmds[i]);
+            }
+            Raylib.EndDrawing();
+        }
+        for (int i = 0; i < 30; i++) Replay();
+
         var labels = new List<string>();
         var rects = new List<Rectangle>();
         InterfaceShapes(world, labels, rects);
         using var bareDrawer = new BareRaylibDrawer(world, rects, labels);
         for (int i = 0; i < 30; i++) bareDrawer.Frame();
 
-        // The three take turns in short blocks, so a busy machine slows them alike.
-        var ours = new List<double>(frames); var noUi = new List<double>(frames); var bare = new List<double>(frames);
+        // The four take turns in short blocks, so a busy machine slows them alike.
+        var ours = new List<double>(frames); var noUi = new List<double>(frames); var replay = new List<double>(frames); var bare = new List<double>(frames);
+        var noSun = new List<double>(frames);
+        bool sunMap = world.Graphics.Preset.Shadows;
         const int block = 50;
         var parts = new double[4];
         long drawCalls = 0;
@@ -153,7 +198,6 @@ public sealed class RenderBench : IBenchCommand
         for (int done = 0; done < frames; done += block)
         {
             int n = Math.Min(block, frames - done);
-            host.DrawInterface = true;
             Time(n, () =>
             {
                 host.Frame(1f / 60f);
@@ -162,18 +206,30 @@ public sealed class RenderBench : IBenchCommand
             }, ours, clock);
             host.DrawInterface = false;
             Time(n, () => host.Frame(1f / 60f), noUi, clock);
+            host.DrawInterface = true;
+            Time(n, Replay, replay, clock);
+            if (sunMap)
+            {
+                host.Renderer.SunShadows = false;
+                Time(n, () => host.Frame(1f / 60f), noSun, clock);
+                host.Renderer.SunShadows = true;
+            }
             Time(n, bareDrawer.Frame, bare, clock);
         }
-        host.DrawInterface = true;
 
         int nf = ours.Count;
-        Console.WriteLine($"render {target.Title}: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {o.Quality}, anti-aliasing {o.AntiAliasing}, scale {o.Scale}, {frames} frames each in turns of {block}, {bareDrawer.MeshCount} meshes, {rects.Count} interface rectangles and {labels.Count} labels, {Environment.ProcessorCount} cores");
-        Print("desktop host     ", ours);
-        Print("host, 3D only    ", noUi);
-        Print("bare raylib      ", bare);
-        Console.WriteLine($"  host frame parts (mean ms): update {parts[0] / nf:F2}, 3D submit {parts[1] / nf:F2}, interface {parts[2] / nf:F2}, present {parts[3] / nf:F2}; {drawCalls / (double)nf:F0} draw calls a frame");
-        double ratio = Median(ours) / Median(bare);
-        Console.WriteLine($"  host/bare median ratio {ratio:F2} (goal <= 1.25); 3D only/bare {Median(noUi) / Median(bare):F2}; host allocates {allocPerFrame} bytes a frame once warm");
+        double calls = drawCalls / (double)nf;
+        Console.WriteLine($"render {target.Title}: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {world.Graphics.Preset.Name}, {(host.Multisampled ? "multisampled" : "no multisampling")} on {host.GpuRenderer}, scale {world.Graphics.ResolutionScale}, {frames} frames each in turns of {block}, {Environment.ProcessorCount} cores");
+        Print("desktop host                 ", ours);
+        Print("host, 3D only                ", noUi);
+        Print("replay of the host's 3D draws", replay);
+        if (sunMap) Print("host without the sun's map   ", noSun);
+        Print("same scene, plain look       ", bare);
+        Console.WriteLine($"  host frame parts (mean ms): update {parts[0] / nf:F2}, 3D submit {parts[1] / nf:F2}, interface {parts[2] / nf:F2}, present {parts[3] / nf:F2}");
+        Console.WriteLine($"  draw calls a frame: {calls:F0} (the replay: {recording.DrawCount}); the plain look draws {bareDrawer.MeshCount} meshes, {rects.Count} interface rectangles and {labels.Count} labels");
+        double replayRatio = Median(noUi) / Median(replay);
+        Console.WriteLine($"  3D only / replay median {replayRatio:F2} (goal <= 1.05); host / plain look {Median(ours) / Median(bare):F2}; host allocates {allocPerFrame} bytes a frame once warm");
+        if (sunMap) Console.WriteLine($"  the sun's shadow map costs {Median(ours) - Median(noSun):F2} ms of the median frame");
         if (target.Kit != null)
         {
             var manager = world.ActiveScene!.FindComponent<ParkingGame.Level.ParkingManagerBase>();
@@ -184,8 +240,52 @@ public sealed class RenderBench : IBenchCommand
         var messages = world.Diagnostics.Messages;
         for (int i = messagesBefore; i < messages.Count; i++)
             if (messages[i].StartsWith("exception", StringComparison.Ordinal)) Console.WriteLine("  " + messages[i]);
-        bool ok = Median(ours) <= 1000.0 / 60 && Percentile(ours, 0.99) < 20 && ratio <= 1.25;
-        Console.WriteLine(ok ? "  goals met" : "  goals NOT met");
+
+        bool scale = target.SceneName == ScaleScene.Name;
+        var goals = new List<(string What, bool Met)>();
+        if (scale)
+        {
+            goals.Add(("median under 16.7 ms", Median(ours) < 1000.0 / 60));
+            goals.Add(("under 300 draw calls", calls < 300));
+        }
+        else
+        {
+            goals.Add(("median under 6 ms", Median(ours) < 6));
+            goals.Add(("p99 under 10 ms", Percentile(ours, 0.99) < 10));
+            if (target.Kit != null) goals.Add(("under 100 draw calls", calls < 100));
+        }
+        goals.Add(("3D within 1.05 x its replay", replayRatio <= 1.05));
+        if (o.Baseline != null && !scale)
+        {
+            double? old = BaselineMedian(o.Baseline, target.SceneName, o.Frames);
+            if (old is double m)
+            {
+                Console.WriteLine($"  the game at f13619a on this scene, in this run: median {m:F2} ms; ours is {Median(ours) / m:F2} of it");
+                goals.Add(("at most half the frame of f13619a", Median(ours) <= 0.5 * m));
+            }
+            else Console.WriteLine("  the game at f13619a has no such scene or did not run");
+        }
+        foreach (var (what, met) in goals) Console.WriteLine($"  {(met ? "met" : "NOT met")}: {what}");
+        Console.WriteLine(goals.TrueForAll(g => g.Met) ? "  goals met" : "  goals NOT met");
+    }
+
+    /// <summary>
+    /// The median host frame of the game built at an earlier commit, measured on the same scene by that build's
+    /// own render bench, run now on the same display: the "today's game" of the comparison.
+    /// </summary>
+    private static double? BaselineMedian(string benchDll, string scene, int frames)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { benchDll, "render", "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi);
+        if (p == null) return null;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var m = System.Text.RegularExpressions.Regex.Match(output, @"desktop host\s*: median ([0-9.]+) ms");
+        return m.Success ? double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : null;
     }
 
     /// <summary>The interface's shown pictures and texts as the host laid them out, for the bare run to draw as many.</summary>
@@ -203,7 +303,7 @@ public sealed class RenderBench : IBenchCommand
         }
     }
 
-    private static void Time(int n, Action frame, List<double> into, System.Diagnostics.Stopwatch clock)
+    internal static void Time(int n, Action frame, List<double> into, System.Diagnostics.Stopwatch clock)
     {
         double last = clock.Elapsed.TotalMilliseconds;
         for (int i = 0; i < n; i++)
@@ -226,7 +326,7 @@ public sealed class RenderBench : IBenchCommand
 
     private static double Median(List<double> ms) => Percentile(ms, 0.5);
 
-    private static double Percentile(List<double> ms, double p)
+    internal static double Percentile(List<double> ms, double p)
     {
         var s = ms.OrderBy(x => x).ToList();
         return s[Math.Clamp((int)Math.Ceiling(p * s.Count) - 1, 0, s.Count - 1)];

@@ -146,12 +146,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mesh == null) continue;
             var mat = mr.SharedMaterial ?? Fallback;
             if (mat.Color.A < 0.999f) continue;
-            var entry = _cache.GetMesh(mesh);
-            if (entry.Empty) continue;
+            var whole = _cache.GetMesh(mesh);
             var world = mr.Transform.LocalToWorldMatrix;
-            var c = Vector3.Transform((entry.BoundsMin + entry.BoundsMax) * 0.5f, world);
-            if (MathF.Abs(c.X - centre.X) > reach || MathF.Abs(c.Z - centre.Z) > reach) continue;
-            _casters.Add(entry, DepthKey, Matrix4x4.Transpose(world * MirrorZ), world.GetDeterminant() < 0f);
+            var gpu = Matrix4x4.Transpose(world * MirrorZ);
+            bool flipped = world.GetDeterminant() < 0f;
+            int parts = whole.Parts?.Length ?? 1;
+            for (int p = 0; p < parts; p++)
+            {
+                var entry = whole.Parts?[p] ?? whole;
+                if (entry.Empty) continue;
+                var c = Vector3.Transform((entry.BoundsMin + entry.BoundsMax) * 0.5f, world);
+                float r = (entry.BoundsMax - entry.BoundsMin).Length() * 0.5f;
+                if (MathF.Abs(c.X - centre.X) > reach + r || MathF.Abs(c.Z - centre.Z) > reach + r) continue;
+                _casters.Add(entry, DepthKey, gpu, flipped);
+            }
         }
 
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -202,14 +210,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var mesh = mr.SceneObject.GetComponent<MeshFilter>()?.Mesh;
             if (mesh == null) continue;
-            var entry = _cache.GetMesh(mesh);
-            if (entry.Empty) continue;
+            var whole = _cache.GetMesh(mesh);
             var world = mr.Transform.LocalToWorldMatrix;
-            if (!Visible(entry.BoundsMin, entry.BoundsMax, world, frustum, eye, maxDist, out float dist)) continue;
             var mat = mr.SharedMaterial ?? Fallback;
             bool translucent = mat.Color.A < 0.999f || (mat.Texture != null && _cache.GetTexture(mat.Texture).Translucent);
-            if (translucent) { _translucent.Add(new DrawItem { Entry = entry, Material = mat, World = world, Distance = dist }); continue; }
-            _opaque.Add(entry, mat, Matrix4x4.Transpose(world * MirrorZ), world.GetDeterminant() < 0f);
+            int parts = whole.Parts?.Length ?? 1;
+            for (int p = 0; p < parts; p++)
+            {
+                var entry = whole.Parts?[p] ?? whole;
+                if (entry.Empty) continue;
+                if (!Visible(entry.BoundsMin, entry.BoundsMax, world, frustum, eye, maxDist, out float dist)) continue;
+                if (translucent) { _translucent.Add(new DrawItem { Entry = entry, Material = mat, World = world, Distance = dist }); continue; }
+                _opaque.Add(entry, mat, Matrix4x4.Transpose(world * MirrorZ), world.GetDeterminant() < 0f);
+            }
         }
         for (int i = 0; i < _opaque.Count; i++)
         {
@@ -367,102 +380,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly EMaterial Fallback = new() { Name = "default", Color = new EColor(0.8f, 0.8f, 0.8f) };
 
-    // ---- what reaches raylib: each is recorded for the benchmark's replay when asked ----
+    // ---- what reaches raylib: one command each, recorded for the benchmark's replay when asked ----
 
-    private void Target(int x, int y, int w, int h, RColor clear)
+    private void Run(in DrawCommand c)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
-        Raylib.ClearBackground(clear);
-        Rlgl.Viewport(x, y, w, h);
-        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.Target, X = x, Y = y, W = w, H = h, Clear = clear });
+        DrawDevice.Execute(c);
+        if (Recording == null) return;
+        var copy = c;
+        if (c.Transforms != null) { copy.Transforms = new Matrix4x4[Math.Max(1, c.Count)]; Array.Copy(c.Transforms, copy.Transforms, copy.Transforms.Length); }
+        Recording.Commands.Add(copy);
     }
 
-    private void Begin3D(Camera3D camera, Matrix4x4 projection)
-    {
-        Raylib.BeginMode3D(camera);
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.EnableBackfaceCulling();
-        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.Begin3D, Camera = camera, Projection = projection });
-    }
+    private void Target(int x, int y, int w, int h, RColor clear) => Run(new DrawCommand { Op = DrawOp.Target, X = x, Y = y, W = w, H = h, Clear = clear });
+
+    private void Begin3D(Camera3D camera, Matrix4x4 projection) => Run(new DrawCommand { Op = DrawOp.Begin3D, Camera = camera, Projection = projection });
 
     private void SetFrame(in FrameUniforms f)
     {
-        _lit.SetFrame(f);
-        _litInstanced.SetFrame(f);
-        if (_shadowDrawn) BindShadow(_shadowTex);
-        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.Frame, Uniforms = f, Id = _shadowDrawn ? _shadowTex : 0 });
+        uint shadow = _shadowDrawn ? _shadowTex : 0;
+        Run(new DrawCommand { Op = DrawOp.Frame, Program = _lit, Uniforms = f, Id = shadow });
+        Run(new DrawCommand { Op = DrawOp.Frame, Program = _litInstanced, Uniforms = f, Id = shadow });
     }
 
-    private static void BindShadow(uint texture)
-    {
-        Rlgl.ActiveTextureSlot(ShaderProgram.ShadowSlot);
-        Rlgl.EnableTexture(texture);
-        Rlgl.ActiveTextureSlot(0);
-    }
+    private void DepthWrite(bool on) => Run(new DrawCommand { Op = DrawOp.DepthWrite, Flag = on });
 
-    private void DepthWrite(bool on)
-    {
-        if (on) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
-        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.DepthWrite, Flag = on });
-    }
+    private void End3D(int tw, int th) => Run(new DrawCommand { Op = DrawOp.End3D, W = tw, H = th, Flag = _shadowDrawn });
 
-    private void End3D(int tw, int th)
-    {
-        Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, tw, th);
-        Rlgl.DisableScissorTest();
-        if (_shadowDrawn) { Rlgl.ActiveTextureSlot(ShaderProgram.ShadowSlot); Rlgl.DisableTexture(); Rlgl.ActiveTextureSlot(0); }
-        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.End3D, W = tw, H = th, Id = _shadowDrawn ? 1u : 0u });
-    }
+    private readonly Matrix4x4[] _viewAndProjection = new Matrix4x4[2];
 
     private void ShadowBegin(Matrix4x4 viewGl, Matrix4x4 projGl)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_shadowFbo);
-        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.SetMatrixProjection(projGl);
-        Rlgl.SetMatrixModelView(viewGl);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.ShadowBegin, Id = _shadowFbo, W = ShadowMapSize, Camera = default, Projection = projGl, Transforms = new[] { viewGl } });
+        _viewAndProjection[0] = viewGl; _viewAndProjection[1] = projGl;
+        Run(new DrawCommand { Op = DrawOp.ShadowBegin, Id = _shadowFbo, W = ShadowMapSize, Transforms = _viewAndProjection, Count = 2 });
     }
 
     private void ShadowEnd(Matrix4x4 projection, Matrix4x4 modelview)
     {
-        Rlgl.DisableFramebuffer();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelview);
-        Rlgl.DisableDepthTest();
-        Recording?.Commands.Add(new DrawCommand { Op = DrawOp.ShadowEnd, Projection = projection, Transforms = new[] { modelview } });
+        _viewAndProjection[0] = modelview; _viewAndProjection[1] = projection;
+        Run(new DrawCommand { Op = DrawOp.ShadowEnd, Transforms = _viewAndProjection, Count = 2 });
     }
 
     /// <summary>One raylib draw: a single copy, or many in one instanced draw; inside-out copies with the other face culled.</summary>
     private void Submit(ShaderProgram program, Raylib_cs.Mesh mesh, Texture2D texture, RColor color, in DrawParams p, Matrix4x4[] transforms, int count, bool cullFront)
     {
-        program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        program.SetParams(p);
-        if (cullFront) Rlgl.SetCullFace(0);
-        if (count == 1 && !program.Instanced) Raylib.DrawMesh(mesh, program.Material, transforms[0]);
-        else
-        {
-            fixed (Matrix4x4* m = transforms) Raylib.DrawMeshInstanced(mesh, program.Material, m, count);
-            // raylib leaves the per-copy matrix switched on in the mesh's vertex array, pointing at a freed buffer.
-            Rlgl.EnableVertexArray(mesh.VaoId);
-            for (int i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(Shaders.InstanceLocation + i));
-            Rlgl.DisableVertexArray();
-        }
-        if (cullFront) Rlgl.SetCullFace(1);
+        Run(new DrawCommand { Op = DrawOp.Draw, Program = program, Mesh = mesh, Texture = texture, Color = color, Params = p, Transforms = transforms, Count = count, Flag = cullFront });
         DrawCalls++;
-        if (Recording != null)
-        {
-            var copy = new Matrix4x4[count];
-            Array.Copy(transforms, copy, count);
-            Recording.Commands.Add(new DrawCommand { Op = DrawOp.Draw, Program = program, Mesh = mesh, Texture = texture, Color = color, Params = p, Transforms = copy, Count = count, Flag = cullFront });
-        }
     }
 
     /// <summary>

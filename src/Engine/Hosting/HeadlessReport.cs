@@ -4,7 +4,10 @@ namespace ParkingGame.Engine;
 
 /// <summary>
 /// Writes what a headless run ended with, as JSON: the active scene, where the objects with the followed tags
-/// stand (the player's car by default; hidden ones too, marked inactive), with what their components add, the preference store and the logs.
+/// stand (the player's car by default; hidden ones too, marked inactive), with what their components add, the
+/// shown interface (every shown label with its text and every shown button with its caption and whether it
+/// can be pressed, in drawing order, each with the path a script's click-path names), the preference store
+/// and the logs.
 /// A number that is not finite (a car thrown out of the world) is written as the string "NaN", "Infinity" or
 /// "-Infinity", as .NET's JSON reader reads with named floating-point literals allowed, so the report is whole
 /// whatever the run ended with.
@@ -15,7 +18,12 @@ public static class HeadlessReport
 
     public static void Write(World world, int framesRun, Stream output, IReadOnlyList<string>? tags = null)
     {
-        using var w = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true });
+        using var w = new Utf8JsonWriter(output, new JsonWriterOptions
+        {
+            Indented = true,
+            // A report for people and scripts, never put into a page: captions such as "<" stay readable.
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        });
         w.WriteStartObject();
         w.WriteString("scene", world.ActiveSceneName);
         w.WriteNumber("frames", framesRun);
@@ -49,6 +57,7 @@ public static class HeadlessReport
             }
         }
         w.WriteEndArray();
+        WriteInterface(w, scene);
         w.WriteStartObject("prefs");
         foreach (var kv in world.Prefs.Entries.OrderBy(e => e.Key, StringComparer.Ordinal))
         {
@@ -94,6 +103,47 @@ public static class HeadlessReport
     {
         if (double.IsFinite(value)) w.WriteNumberValue(value);
         else w.WriteStringValue(double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
+    }
+
+    /// <summary>What the player sees of the interface: the shown canvases, lowest first, each walked in drawing order.</summary>
+    private static void WriteInterface(Utf8JsonWriter w, Scene? scene)
+    {
+        w.WriteStartArray("interface");
+        if (scene != null)
+        {
+            var canvases = new List<Canvas>();
+            foreach (var c in scene.Canvases)
+                if (!c.IsDestroyed && c.IsActiveAndEnabled) canvases.Add(c);
+            // Stable: canvases of one sort order keep the scene's order, as they are drawn.
+            foreach (var c in canvases.OrderBy(c => c.SortOrder)) WriteShown(w, c.SceneObject, null);
+        }
+        w.WriteEndArray();
+    }
+
+    private static void WriteShown(Utf8JsonWriter w, SceneObject o, Label? caption)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+        var button = o.GetComponent<Button>();
+        if (button != null && button.IsActiveAndEnabled)
+        {
+            w.WriteStartObject();
+            w.WriteString("button", button.Caption);
+            w.WriteBoolean("pressable", button.CanInteract);
+            w.WriteString("path", o.Path);
+            w.WriteEndObject();
+            // Its caption is listed with it, not again as a label.
+            caption = o.GetComponentInChildren<Label>(includeInactive: true);
+        }
+        var label = o.GetComponent<Label>();
+        if (label != null && label.IsActiveAndEnabled && label != caption && label.Text.Length > 0)
+        {
+            w.WriteStartObject();
+            w.WriteString("label", label.Text);
+            w.WriteString("path", o.Path);
+            w.WriteEndObject();
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) WriteShown(w, t.GetChild(i).SceneObject, caption);
     }
 
     /// <summary>True for a part of an object that carries the same tag (the car's corner probes): the object stands for it.</summary>

@@ -1,6 +1,7 @@
 using ParkingGame.Engine;
 using ParkingGame.Menus;
 using ParkingGame.Platform.Ads;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Ads;
 
@@ -29,7 +30,7 @@ public static class AdPlacements
         var scene = canvas.Scene;
         scene.CreateObject("Banner").AddComponent<BannerAd>(b => b.position = BannerPosition.BottomCenter);
         var box = UiBuilder.Group(canvas, "VideoOffer", UiPlace.At(UiAnchor.TopRight, -24, -88, 300, 96));
-        var button = UiBuilder.Button(box, "Video", VideoCaption, UiPlace.At(UiAnchor.Top, 0, 0, 300, 52), colour: UiStyle.ButtonGo, fontSize: 20);
+        var button = UiBuilder.Button(box, "Video", VideoCaption, UiPlace.At(UiAnchor.Top, 0, 0, 300, 52), colour: UiStyle.ButtonGo, fontSize: 20).Translated(Translate.AdsKey(VideoCaption));
         var mine = CoinCount(box, UiPlace.At(UiAnchor.Bottom, 0, 0, 300, 36), "Coins after videos");
         var video = scene.CreateObject("VideoReward").AddComponent<odullureklam>(r =>
         {
@@ -51,13 +52,13 @@ public static class AdPlacements
         scene.CreateObject("Banner").AddComponent<BannerAd>(b => b.position = BannerPosition.BottomLeft);
         var box = UiBuilder.Panel(canvas, "Rewards", UiPlace.At(UiAnchor.BottomLeft, 296, 20, 344, 148), Palette.Panel, 16);
 
-        var paid = UiBuilder.Label(box, "Paid", "+250 coins added", UiPlace.At(UiAnchor.Top, 0, -6, 320, 24), 18, Palette.Gold, bold: true);
+        var paid = UiBuilder.Label(box, "Paid", "+250 coins added", UiPlace.At(UiAnchor.Top, 0, -6, 320, 24), 18, Palette.Gold, bold: true).Translated(Translate.AdsKey("+250 coins added"));
         paid.SceneObject.SetActive(false);
-        var video = UiBuilder.Button(box, "Video", GarageVideoCaption, UiPlace.At(UiAnchor.Top, 0, -30, 320, 48), colour: UiStyle.ButtonGo, fontSize: 20);
+        var video = UiBuilder.Button(box, "Video", GarageVideoCaption, UiPlace.At(UiAnchor.Top, 0, -30, 320, 48), colour: UiStyle.ButtonGo, fontSize: 20).Translated(Translate.AdsKey(GarageVideoCaption));
         var reward = scene.CreateObject("VideoReward").AddComponent<adsr>(a => { a.BtnReward = video; a.reklamSonrasi = paid.SceneObject; });
         video.AddListener(reward.OnGetMorePointsClicked);
 
-        var gift = UiBuilder.Button(box, "FreeCoins", FreeCoinsCaption, UiPlace.At(UiAnchor.BottomLeft, 12, 10, 150, 48), colour: Palette.Accent, fontSize: 22);
+        var gift = UiBuilder.Button(box, "FreeCoins", FreeCoinsCaption, UiPlace.At(UiAnchor.BottomLeft, 12, 10, 150, 48), colour: Palette.Accent, fontSize: 22).Translated(Translate.AdsKey(FreeCoinsCaption));
         var giftText = UiBuilder.Label(box, "GiftBalance", "", UiPlace.At(UiAnchor.BottomRight, -12, 10, 160, 48), 20, Palette.Gold, TextAlign.Right, bold: true);
         var gifts = scene.CreateObject("FreeCoins").AddComponent<denemeee>(d => { d.para = FreeCoins; d.paraTxt = giftText; d.startButton = gift; });
         gift.AddListener(gifts.param);
@@ -73,8 +74,8 @@ public static class AdPlacements
         var area = UiBuilder.Group(shop, "VideoPanel", UiPlace.At(UiAnchor.Bottom, 0, 242, 540, 44));
         var offer = UiBuilder.Group(area, "Offer", UiPlace.Fill());
         var coins = CoinCount(offer, UiPlace.At(UiAnchor.Left, 0, 0, 150, 44), null);
-        var button = UiBuilder.Button(offer, "Video", VideoCaption, UiPlace.At(UiAnchor.Right, 0, 0, 370, 44), colour: UiStyle.ButtonGo, fontSize: 20);
-        var info = UiBuilder.Label(shop, "VideoNote", "Videos pay 100 coins when watched to the end", UiPlace.At(UiAnchor.Bottom, 0, 6, 540, 22), 16, Palette.SubtleText);
+        var button = UiBuilder.Button(offer, "Video", VideoCaption, UiPlace.At(UiAnchor.Right, 0, 0, 370, 44), colour: UiStyle.ButtonGo, fontSize: 20).Translated(Translate.AdsKey(VideoCaption));
+        var info = UiBuilder.Label(shop, "VideoNote", "Videos pay 100 coins when watched to the end", UiPlace.At(UiAnchor.Bottom, 0, 6, 540, 22), 16, Palette.SubtleText).Translated(Translate.AdsKey("Videos pay 100 coins when watched to the end"));
         var thanks = Message(area, "Thanks", "Thanks for watching: 100 coins added", Palette.Gold);
         var closed = Message(area, "NoReward", "No coins this time: the video did not play to the end", Palette.SubtleText);
         var script = shop.Scene.CreateObject("ShopVideo").AddComponent<RewardedAdsScript>(r =>
@@ -98,7 +99,7 @@ public static class AdPlacements
     {
         var row = UiBuilder.Group(panel, "VideoOffer", UiPlace.At(UiAnchor.Bottom, 0, 174, 500, 52));
         var coins = CoinCount(row, UiPlace.At(UiAnchor.Left, 0, 0, 140, 44), null);
-        var button = UiBuilder.Button(row, "Video", VideoCaption, UiPlace.At(UiAnchor.Right, 0, 0, 350, 48), fontSize: 20);
+        var button = UiBuilder.Button(row, "Video", VideoCaption, UiPlace.At(UiAnchor.Right, 0, 0, 350, 48), fontSize: 20).Translated(Translate.AdsKey(VideoCaption));
         var video = panel.Scene.CreateObject("FinishVideo").AddComponent<odulVideo>(v => { v.coinText = coins; v.rewardButton = button; });
         button.AddListener(video.ShowRewardedAd);
         var pause = panel.Scene.CreateObject("LevelBreak").AddComponent<LevelBreakAd>(b => b.proceed = proceed);
@@ -111,14 +112,14 @@ public static class AdPlacements
         var box = UiBuilder.Group(parent, "Coins", place);
         UiBuilder.Image(box, "Coin", UiPlace.At(UiAnchor.Left, 4, 0, 28, 28), Pictures.Coin, Palette.Gold);
         var label = UiBuilder.Label(box, "Count", "", UiPlace.Fill(38, 0, 4, 0), 22, Palette.Gold, TextAlign.Left, bold: true);
-        if (caption != null) UiBuilder.Label(box, "Caption", caption, UiPlace.Fill(120, 0, 4, 0), 16, Palette.SubtleText, TextAlign.Right);
+        if (caption != null) UiBuilder.Label(box, "Caption", caption, UiPlace.Fill(120, 0, 4, 0), 16, Palette.SubtleText, TextAlign.Right).Translated(Translate.AdsKey(caption));
         return label;
     }
 
     private static SceneObject Message(SceneObject parent, string name, string text, Color colour)
     {
         var o = UiBuilder.Panel(parent, name, UiPlace.Fill(), Palette.PanelLight, 12);
-        UiBuilder.Label(o, "Text", text, UiPlace.Fill(12, 0, 12, 0), 18, colour, bold: true);
+        UiBuilder.Label(o, "Text", text, UiPlace.Fill(12, 0, 12, 0), 18, colour, bold: true).Translated(Translate.AdsKey(text));
         o.SetActive(false);
         return o;
     }

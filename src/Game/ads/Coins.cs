@@ -2,6 +2,7 @@ using System.Globalization;
 using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
 using ParkingGame.Level;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Ads;
 
@@ -33,6 +34,6 @@ public static class Coins
     public static void SetCaption(Button button, string caption)
     {
         var label = button.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
-        if (label != null) label.Text = caption;
+        if (label != null) label.Text = Translate.Text(button.Scene, Translate.AdsKey(caption), caption);
     }
 }

@@ -4,25 +4,47 @@ using ParkingGame.Platform;
 namespace ParkingGame.Kit;
 
 /// <summary>
-/// The level's pause menu. Escape or the pause button opens it and stops game time; resume closes it and lets
-/// game time run again. It sits on an object that stays shown, above its panel (which holds the mode's
-/// level-select screen), so the level-select screen finds it among its parents.
+/// The level's pause menu. Escape (the gamepad's Start button arrives as Escape) or the pause button opens it
+/// and stops game time; Resume or Escape again closes it and lets game time run again. From it the player
+/// restarts the level, goes back to the garage, opens the settings or picks another level of the mode. It sits
+/// on an object that stays shown, above its panel (which holds the mode's level-select screen), so the
+/// level-select screen finds it among its parents.
+/// <para>
+/// Opened from the keyboard or a pad, the focus starts on Resume, so the arrow keys (the pad's D-pad) and
+/// Enter (the pad's A) work the menu at once.
+/// </para>
 /// </summary>
 public sealed class PauseMenu : Component, IPauseMenu
 {
+    public const string GarageScene = "Garage";
+
     /// <summary>The panel shown while paused.</summary>
     public SceneObject? panel;
+    /// <summary>The settings screen over the panel, hidden until asked for.</summary>
+    public SceneObject? settings;
+    /// <summary>Shown while the next scene loads.</summary>
+    public SceneObject? loading;
+    /// <summary>Where the keyboard focus starts when the menu opens from a key (Resume).</summary>
+    public Selectable? firstFocus;
+    /// <summary>Where the focus goes when the settings screen opens (its first button).</summary>
+    public Selectable? settingsFocus;
 
     private float _scaleBefore = 1f;
+    private bool _leaving;
 
     public bool IsPaused { get; private set; }
+    public bool SettingsOpen => settings != null && settings.ActiveSelf;
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        if (!Input.GetKeyDown(Key.Escape) || _leaving) return;
+        if (!IsPaused)
         {
-            if (IsPaused) Resume(); else Pause();
+            Pause();
+            if (firstFocus != null) World.Ui.Focus(firstFocus);
         }
+        else if (SettingsOpen) CloseSettings();
+        else Resume();
     }
 
     public void Pause()
@@ -31,6 +53,7 @@ public sealed class PauseMenu : Component, IPauseMenu
         IsPaused = true;
         _scaleBefore = Time.TimeScale > 0 ? Time.TimeScale : 1f;
         Time.TimeScale = 0f;
+        settings?.SetActive(false);
         panel?.SetActive(true);
     }
 
@@ -39,7 +62,40 @@ public sealed class PauseMenu : Component, IPauseMenu
         if (!IsPaused) return;
         IsPaused = false;
         Time.TimeScale = _scaleBefore;
+        settings?.SetActive(false);
         panel?.SetActive(false);
+        World.Ui.Focus(null);
+    }
+
+    /// <summary>Plays the same level again from its start.</summary>
+    public void Restart() => Leave(Scene.Name);
+
+    /// <summary>Back to the garage.</summary>
+    public void Garage() => Leave(GarageScene);
+
+    public void OpenSettings()
+    {
+        if (settings == null) return;
+        settings.SetActive(true);
+        if (World.Ui.FocusVisible && settingsFocus != null) World.Ui.Focus(settingsFocus);
+    }
+
+    public void CloseSettings()
+    {
+        if (settings == null) return;
+        settings.SetActive(false);
+        if (World.Ui.FocusVisible && firstFocus != null) World.Ui.Focus(firstFocus);
+    }
+
+    private void Leave(string scene)
+    {
+        if (_leaving) return;
+        _leaving = true;
+        loading?.SetActive(true);
+        // Time runs again before the load, so the next scene never starts frozen.
+        if (IsPaused) Time.TimeScale = _scaleBefore;
+        IsPaused = false;
+        World.LoadScene(scene);
     }
 
     protected override void OnDestroy()

@@ -75,7 +75,6 @@ public static class LevelScene
 
         var refs = new ManagerRefs { AlarmSound = alarm, clipSucces = SoundBank.SuccessChime, clipLost = SoundBank.FailureTone };
         var hud = BuildHud(scene, refs, car);
-        var aids = DrivingAids.Build(scene, car, hud.canvas);
         var menus = UiBuilder.Canvas(scene, "Menus", sortOrder: 10);
         BuildFinishMenu(mode, menus, refs);
         BuildFailedMenu(mode, menus, refs);
@@ -140,6 +139,7 @@ public static class LevelScene
             s.switchAction = (int)DriveAction.Camera;
         });
         hud.cameraButton.AddListener(switcher.Next);
+        DrivingAids.Build(scene, car, hud.canvas, switcher, manager, spots);
 
         mode.Setting.BuildSurroundings(scene, new LevelSurroundings
         {
@@ -291,22 +291,37 @@ public static class LevelScene
         var holder = UiBuilder.Group(canvas, "PauseMenu", UiPlace.Fill());
         var pause = holder.AddComponent<PauseMenu>();
         var panelRoot = UiBuilder.Panel(holder, "Panel", UiPlace.Fill(), Palette.Dim, 0);
-        var panel = UiBuilder.Panel(panelRoot, "Window", UiPlace.Center(0, 0, 1000, 600), Palette.DialogPanel);
+        var panel = UiBuilder.Panel(panelRoot, "Window", UiPlace.Center(0, 0, 1000, 620), Palette.DialogPanel);
         UiBuilder.Label(panel, "Title", "Paused", UiPlace.At(UiAnchor.Top, 0, -15, 900, 50), 40, bold: true).Translated("pause.title");
-        UiBuilder.Button(panel, "Resume", "Resume", UiPlace.At(UiAnchor.Bottom, 0, 20, 260, 60), pause.Resume, UiStyle.ButtonGo, 26).Translated("pause.resume");
 
-        // The mode's level grid between the title and Resume: choosing a level here resumes and reloads the
-        // scene on that level.
-        var screen = UiBuilder.Group(panel, "LevelSelect", UiPlace.Fill(40, 100, 40, 70));
+        // The ways out, in one row under the title: Resume first, where the keyboard focus starts.
+        var resume = UiBuilder.Button(panel, "Resume", "Resume", UiPlace.At(UiAnchor.Top, -345, -80, 210, 60), pause.Resume, UiStyle.ButtonGo, 26).Translated("pause.resume");
+        UiBuilder.Button(panel, "Restart", "Restart", UiPlace.At(UiAnchor.Top, -115, -80, 210, 60), pause.Restart, fontSize: 26).Translated("pause.restart");
+        UiBuilder.Button(panel, "Garage", "Garage", UiPlace.At(UiAnchor.Top, 115, -80, 210, 60), pause.Garage, fontSize: 26).Translated("garage.title");
+        UiBuilder.Button(panel, "Settings", "Settings", UiPlace.At(UiAnchor.Top, 345, -80, 210, 60), pause.OpenSettings, UiStyle.Disabled, 26).Translated("settings.title");
+
+        // The mode's level grid under them: choosing a level here resumes and reloads the scene on that level.
+        var screen = UiBuilder.Group(panel, "LevelSelect", UiPlace.Fill(40, 20, 40, 150));
         var names = new string[levels.Count];
         for (int i = 0; i < names.Length; i++) names[i] = levels[i].Name ?? "";
-        var grid = MenuUi.LevelGrid(screen, new Vector2(920, 430), 24, panelRoot, mode, names, loading: null, inGarage: false);
+        var grid = MenuUi.LevelGrid(screen, new Vector2(920, 450), 0, panelRoot, mode, names, loading: null, inGarage: false);
         foreach (var level in levels.Levels) grid.Select.timedLevels.Add(level.HasTimeLimit);
-        // Made after the grid and its dialog, so it draws over both.
-        grid.Select.loading = MenuUi.LoadingCover(panelRoot);
+
+        // The settings screen the garage shows, over the pause menu, with a way back.
+        var settings = SettingsPanel.Build(panelRoot, UiPlace.Center(0, 0, SettingsPanel.Width, SettingsPanel.Height));
+        var back = UiBuilder.Button(settings, "Back", "Back", UiPlace.At(UiAnchor.Bottom, 0, (SettingsPanel.FreeBottom - 56) / 2, 200, 56), pause.CloseSettings, UiStyle.Disabled, 26).Translated("common.back");
+        settings.SetActive(false);
+
+        // Made after the grid, its dialog and the settings, so it draws over all of them.
+        var cover = MenuUi.LoadingCover(panelRoot);
+        grid.Select.loading = cover;
 
         panelRoot.SetActive(false);
         pause.panel = panelRoot;
+        pause.settings = settings;
+        pause.loading = cover;
+        pause.firstFocus = resume;
+        pause.settingsFocus = back;
         return pause;
     }
 }

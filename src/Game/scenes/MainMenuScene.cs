@@ -51,7 +51,8 @@ public static class MainMenuScene
         var quickPlay = quick.AddComponent<QuickPlay>(q =>
         {
             q.Screen = select;
-            q.LevelCount = mode.LevelNames(scene.World).Count;
+            var world = scene.World;
+            q.CountLevels = () => mode.LevelNames(world).Count;
             q.Hint = hint;
             q.ModeTitle = mode.Title;
             q.ModeName = mode.Name;

@@ -21,6 +21,8 @@ public sealed class TownSetting : LevelSetting
 {
     public static readonly TownSetting Instance = new();
 
+    public override bool HasOwnTraffic => true;
+
     /// <summary>Half the size of the town, metres: the ground runs from -Half to +Half on both axes.</summary>
     public const float Half = 50f;
     /// <summary>The roads' centre lines run at ±RoadAt on both axes.</summary>
@@ -103,6 +105,7 @@ public sealed class TownSetting : LevelSetting
         scenery.AddComponent<MeshCombiners>();
 
         var parked = scene.CreateObject("ParkedCars", town);
+        parked.AddComponent<MeshCombiners>(); // they never move: one mesh for all of them
         for (int i = 0; i < ParkedCars.Count; i++)
         {
             var p = ParkedCars[i];
@@ -317,7 +320,7 @@ public sealed class TownSetting : LevelSetting
             s.controls = around.Controls;
             s.cameras = around.Cameras;
         });
-        var hint = UiBuilder.Label(around.Hud, "WalkHint", "F: get out and walk, F by the car: get back in", UiPlace.At(UiAnchor.TopLeft, 20, -95, 420, 26), 18);
+        var hint = UiBuilder.Label(around.Hud, "WalkHint", "F: get out and walk, F by the car: get back in", UiPlace.At(UiAnchor.TopLeft, 20, -95, 420, 26), 18).Translated("town.walkhint");
         hint.SceneObject.SetActive(true);
     }
 

@@ -30,6 +30,13 @@ public static class TextKeys
             "obstacle.a cone", "obstacle.a barrier", "obstacle.a parked car", "obstacle.a wall", "obstacle.a traffic car",
             "obstacle.an obstacle",
         }) yield return k;
+        foreach (var card in ParkingGame.Platform.Ads.HouseAds.Cards)
+        {
+            yield return Translate.AdsKey(card.Title);
+            yield return Translate.AdsKey(card.Line);
+        }
+        foreach (var caption in new[] { "Loading...", "More Points", "Close", "Skip", "no reward", "Close in ", "Reward in " })
+            yield return Translate.AdsKey(caption);
         foreach (var f in typeof(PictureFile).GetFields())
             if (f.IsLiteral && f.FieldType == typeof(string)) yield return (string)f.GetRawConstantValue()!;
     }

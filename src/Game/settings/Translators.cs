@@ -63,6 +63,8 @@ public static class Translate
     public static string ModeBlurbKey(string mode) => "mode." + mode + ".blurb";
     /// <summary>Key of a level's name from the level files ("levelname.Straight ahead").</summary>
     public static string LevelNameKey(string name) => "levelname." + name;
+    /// <summary>Key of a text of the advertisements, by its English wording ("ads.Free coins").</summary>
+    public static string AdsKey(string english) => "ads." + english;
     /// <summary>Key of a paint's name ("paint.red").</summary>
     public static string PaintKey(string paint) => "paint." + paint.ToLowerInvariant();
 

@@ -5,6 +5,8 @@ using ParkingGame.Menus;
 using ParkingGame.Scenes;
 using ParkingGame.Kit;
 
+using static ParkingGame.Tests.Scenes.PlayerSteps;
+
 namespace ParkingGame.Tests.Scenes;
 
 /// <summary>Whole attempts in the level scenes, driven by scripted input through physics.</summary>
@@ -75,30 +77,6 @@ public class ParkingRunTests
     }
 
     /// <summary>Clicks the shown button with the caption the way a player does: pointer over it, button down, button up.</summary>
-    private static void PointerClick(HeadlessHost host, string caption)
-    {
-        host.Step(); // a screen shown by the last click is laid out before the player aims at it
-        var buttons = new List<Button>();
-        host.Scene.FindComponents(buttons);
-        var button = buttons.FirstOrDefault(b => b.IsActiveAndEnabled && b.Interactable && b.Caption == caption);
-        Assert.True(button != null, $"no shown button \"{caption}\" in {host.World.ActiveSceneName}");
-        var at = button!.SceneObject.GetComponent<UiRect>()!.ScreenRect.Center;
-        host.Input.MousePosition = at;
-        host.Step();
-        host.Input.MousePosition = at;
-        host.Input.SetMouseButton(0, true);
-        host.Step();
-        host.Input.MousePosition = at;
-        host.Input.SetMouseButton(0, false);
-        host.Step();
-    }
-
-    private static void WaitForScene(HeadlessHost host, string name)
-    {
-        Assert.True(host.RunUntil(() => host.World.ActiveSceneName == name, 600), $"scene {name} never loaded (now {host.World.ActiveSceneName})");
-        host.RunFrames(5); // its components start and the car settles
-    }
-
     [Fact]
     public void A_new_player_goes_from_the_main_menu_to_a_parked_first_level_and_on_to_the_next()
     {

@@ -13,17 +13,26 @@ public sealed class QuickPlay : Component
 {
     /// <summary>The mode's level-select screen (in the menu it has no buttons of its own).</summary>
     public LevelSelectScreen? Screen;
-    /// <summary>Levels in the mode's level scene; the newest open level never goes past the last one.</summary>
-    public int LevelCount = GameMode.FallbackLevelCount;
+    /// <summary>
+    /// Counts the levels in the mode's level scene (the newest open level never goes past the last one). It
+    /// reads the mode's level file, so it is asked only when needed, never for the menu's first frame.
+    /// </summary>
+    public Func<int>? CountLevels;
+    private int _levelCount = -1;
+    private int _frames;
+
+    /// <summary>Levels in the mode's level scene, counted on first use.</summary>
+    public int LevelCount => _levelCount >= 0 ? _levelCount : _levelCount = CountLevels?.Invoke() ?? GameMode.FallbackLevelCount;
     /// <summary>Shows which level quick play starts; may be absent.</summary>
     public Label? Hint;
     public string ModeTitle = "";
     /// <summary>The mode's name, for its title in the player's language.</summary>
     public string ModeName = "";
 
-    protected override void Start()
+    // The hint is written on the second frame: the first one shows the menu without waiting for a level file.
+    protected override void Update()
     {
-        if (Hint == null) return;
+        if (_frames++ != 1 || Hint == null) return;
         string title = Translate.Text(Scene, Translate.ModeTitleKey(ModeName), ModeTitle);
         Hint.Text = Translate.Text(Scene, "menu.quickplay.hint", "{mode} - level {level}")
             .Replace("{mode}", title).Replace("{level}", (NextLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using ParkingGame.Engine;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Platform.Ads;
 
@@ -172,7 +173,7 @@ public sealed class HouseAdScreen
             {
                 f.Countdown.SceneObject.SetActive(false);
                 f.Close = UiBuilder.Button(f.Card, "Close", CloseCaption, UiPlace.At(UiAnchor.TopRight, -16, -16, 150, 52),
-                    CloseFullScreen, UiStyle.Disabled, 24);
+                    CloseFullScreen, UiStyle.Disabled, 24).Translated(Translate.AdsKey(CloseCaption));
                 return;
             }
             if (f.Close == null) ShowSeconds(f, InterstitialCloseDelay - f.Elapsed, "Close in ");
@@ -194,7 +195,7 @@ public sealed class HouseAdScreen
         int whole = (int)MathF.Ceiling(MathF.Max(0f, left));
         if (whole == f.ShownSeconds) return;
         f.ShownSeconds = whole;
-        f.Countdown.Text = prefix + whole.ToString(CultureInfo.InvariantCulture) + " s";
+        f.Countdown.Text = Translate.Text(f.Countdown.Scene, Translate.AdsKey(prefix), prefix) + whole.ToString(CultureInfo.InvariantCulture) + " s";
     }
 
     private void End(FullScreen f, FullScreenEnd how)
@@ -257,8 +258,8 @@ public sealed class HouseAdScreen
         bar.OutlineWidth = 2;
         bar.OutlineColor = card.Accent;
         Mark(strip, UiPlace.At(UiAnchor.Left, 6, 0, 34, 22), 15);
-        UiBuilder.Label(strip, "Title", card.Title, UiPlace.At(UiAnchor.TopLeft, 48, -3, 266, 22), 17, card.Accent, TextAlign.Left, bold: true);
-        UiBuilder.Label(strip, "Line", card.Line, UiPlace.At(UiAnchor.BottomLeft, 48, 3, 266, 22), 12, Subtle, TextAlign.Left);
+        UiBuilder.Label(strip, "Title", Translate.Text(canvas.Scene, Translate.AdsKey(card.Title), card.Title), UiPlace.At(UiAnchor.TopLeft, 48, -3, 266, 22), 17, card.Accent, TextAlign.Left, bold: true);
+        UiBuilder.Label(strip, "Line", Translate.Text(canvas.Scene, Translate.AdsKey(card.Line), card.Line), UiPlace.At(UiAnchor.BottomLeft, 48, 3, 266, 22), 12, Subtle, TextAlign.Left);
         return strip;
     }
 
@@ -293,13 +294,13 @@ public sealed class HouseAdScreen
         sign.GetComponent<Image>()!.OutlineWidth = 5;
         sign.GetComponent<Image>()!.OutlineColor = Color.White;
         UiBuilder.Label(sign, "P", "P", UiPlace.Fill(), 76, Color.White, bold: true);
-        UiBuilder.Label(head, "Title", card.Title, UiPlace.Fill(170, 10, 190, 10), 58, Color.White, TextAlign.Left, bold: true);
+        UiBuilder.Label(head, "Title", Translate.Text(canvas.Scene, Translate.AdsKey(card.Title), card.Title), UiPlace.Fill(170, 10, 190, 10), 58, Color.White, TextAlign.Left, bold: true);
         var road = UiBuilder.Panel(box, "Road", UiPlace.At(UiAnchor.Top, 0, -186, 820, 44), new Color(0.2f, 0.21f, 0.24f), 10);
         for (int i = 0; i < 7; i++)
             UiBuilder.Panel(road, "Lane" + i, UiPlace.At(UiAnchor.Left, 30 + i * 116, 0, 62, 6), new Color(1f, 1f, 1f, 0.8f), 2);
-        UiBuilder.Label(box, "Line", card.Line, UiPlace.At(UiAnchor.Center, 0, -40, 780, 90), 32);
+        UiBuilder.Label(box, "Line", Translate.Text(canvas.Scene, Translate.AdsKey(card.Line), card.Line), UiPlace.At(UiAnchor.Center, 0, -40, 780, 90), 32);
         UiBuilder.Label(box, "From", "A house ad from Car Parking: nothing to install, nothing tracked.",
-            UiPlace.At(UiAnchor.Bottom, 0, 104, 780, 28), 20, Subtle);
+            UiPlace.At(UiAnchor.Bottom, 0, 104, 780, 28), 20, Subtle).Translated(Translate.AdsKey("A house ad from Car Parking: nothing to install, nothing tracked."));
         Mark(box, UiPlace.At(UiAnchor.BottomLeft, 20, 20, 56, 32), 20);
         if (f.Kind == FullScreenKind.Interstitial)
         {
@@ -312,8 +313,8 @@ public sealed class HouseAdScreen
             f.BarWidth = 620;
             var fill = UiBuilder.Panel(track, "Done", UiPlace.At(UiAnchor.Left, 0, 0, 0, 14), MarkColour, 7);
             f.Bar = fill.GetComponent<UiRect>();
-            UiBuilder.Button(box, "Skip", SkipCaption, UiPlace.At(UiAnchor.TopRight, -16, -16, 130, 52), CloseFullScreen, UiStyle.Disabled, 24);
-            UiBuilder.Label(box, "SkipNote", "no reward", UiPlace.At(UiAnchor.TopRight, -16, -70, 130, 24), 16, Color.White);
+            UiBuilder.Button(box, "Skip", SkipCaption, UiPlace.At(UiAnchor.TopRight, -16, -16, 130, 52), CloseFullScreen, UiStyle.Disabled, 24).Translated(Translate.AdsKey(SkipCaption));
+            UiBuilder.Label(box, "SkipNote", "no reward", UiPlace.At(UiAnchor.TopRight, -16, -70, 130, 24), 16, Color.White).Translated(Translate.AdsKey("no reward"));
         }
         f.Root = root;
         f.Card = box;

@@ -1,0 +1,106 @@
+using ParkingGame.Desktop;
+using ParkingGame.Engine;
+using ParkingGame.Kit;
+using ParkingGame.Level;
+using ParkingGame.Platform.Localisation;
+using ParkingGame.Scenes;
+
+namespace ParkingGame.Bench.Settings;
+
+/// <summary>
+/// Screenshots of every screen of the game in each language, to check that every label is translated and
+/// fits: the main menu and its settings, the garage's level grid, level dialog, shop, statistics and
+/// settings, and a level's driving screen, help, pause, finish and failure menus. Needs a display.
+/// </summary>
+public sealed class LanguageShotsCommand : IBenchCommand
+{
+    public string Name => "lang-shots";
+    public string Description => "screenshots of every screen in each language into DIR [--languages tr,de]";
+
+    public int Run(string[] args)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "lang-shots");
+        var languages = LanguageCatalog.Names.ToList();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--languages" && i + 1 < args.Length) languages = args[++i].Split(',').ToList();
+            else dir = args[i];
+        }
+        Directory.CreateDirectory(dir);
+        var prefs = PreferenceStore.InMemory();
+        var world = new World(GameScenes.Create(), prefs, new DesktopPlatform(), new ParkingGame.Engine.Diagnostics { Echo = false });
+        var options = new DesktopOptions { Frames = 60, WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true };
+        try
+        {
+            using var host = new DesktopHost(world, options);
+            host.Open();
+            bool started = false;
+            foreach (var lang in languages)
+            {
+                if (!LanguageCatalog.IsShipped(lang)) { Console.Error.WriteLine($"no language '{lang}'"); return 2; }
+                prefs.SetString(StoreKeys.Language, lang);
+                prefs.SetInt(StoreKeys.LanguageIndex, LanguageCatalog.Names.ToList().IndexOf(lang));
+                void Load(string scene)
+                {
+                    if (!started) { world.Start(scene); started = true; }
+                    else world.LoadScene(scene);
+                    Run(host, 40);
+                }
+                void Shot(string name) { Run(host, 8); host.Frame(1f / 60f, Path.Combine(dir, $"{lang}-{name}.png")); }
+                SceneObject Find(string path) => world.ActiveScene!.Find(path) ?? throw new InvalidOperationException("no " + path);
+
+                Load(GameScenes.MainMenu);
+                Shot("menu");
+                Find("SettingsCanvas/Settings").SetActive(true);
+                Shot("menu-settings");
+                Find("SettingsCanvas/Settings/Language").GetComponent<Dropdown>()!.Show();
+                Shot("menu-languages");
+
+                Load(GameScenes.Garage);
+                var garage = world.ActiveScene!.FindComponent<ParkingGame.Kit.Garage.GarageMenu>()!;
+                garage.ShowMode(1);
+                Shot("garage");
+                world.ActiveScene!.Find("GarageCanvas/ScreenSlot/2Levels/Grid/Level1")!.GetComponent<Button>()!.Press();
+                Shot("garage-level");
+                Load(GameScenes.Garage);
+                world.ActiveScene!.FindComponent<ParkingGame.Kit.Garage.GarageMenu>()!.ToggleShop();
+                Shot("garage-shop");
+                world.ActiveScene!.FindComponent<ParkingGame.Kit.Garage.GarageMenu>()!.ToggleStatistics();
+                Shot("garage-statistics");
+                world.ActiveScene!.FindComponent<ParkingGame.Kit.Garage.GarageMenu>()!.ToggleSettings();
+                Shot("garage-settings");
+
+                foreach (var mode in new[] { GameModes.Zaman, GameModes.Mode4 })
+                {
+                    Load(mode.SceneName);
+                    Shot(mode.Name + "-drive");
+                    var manager = world.ActiveScene!.FindComponent<ParkingManagerBase>()!;
+                    manager.Helper?.SetActive(true);
+                    Shot(mode.Name + "-help");
+                    manager.Helper?.SetActive(false);
+                    world.ActiveScene!.FindComponent<PauseMenu>()!.Pause();
+                    Shot(mode.Name + "-pause");
+                    world.ActiveScene!.FindComponent<PauseMenu>()!.Resume();
+                    manager.FinishMenu?.SetActive(true);
+                    Shot(mode.Name + "-finish");
+                    manager.FinishMenu?.SetActive(false);
+                    manager.NameFailure(CollisionItemBase<ParkingManagerBase>.FailureText(world.ActiveScene!, "a parked car", 2, 2));
+                    manager.FailedMenu?.SetActive(true);
+                    Shot(mode.Name + "-failed");
+                }
+            }
+        }
+        finally
+        {
+            world.Shutdown();
+            prefs.Dispose();
+        }
+        Console.WriteLine($"lang-shots: screenshots in {dir}");
+        return 0;
+    }
+
+    private static void Run(DesktopHost host, int frames)
+    {
+        for (int i = 0; i < frames; i++) host.Frame(1f / 60f);
+    }
+}
