@@ -81,6 +81,54 @@ public static class MeshPrep
 
     public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
+    /// <summary>
+    /// A mesh too big for 16-bit indices cut into parts that each fit, triangles kept in their order (a merged
+    /// mesh lists its models one after another, so each part covers a patch of the scene and can be culled on
+    /// its own); null when the mesh fits as it is.
+    /// </summary>
+    public static List<Mesh>? Split(Mesh mesh, int maxVertices = ushort.MaxValue)
+    {
+        var pos = mesh.Positions;
+        if (pos.Length <= maxVertices) return null;
+        int[] idx = ValidIndices(mesh.Indices, pos.Length);
+        bool haveNormals = mesh.Normals.Length == pos.Length;
+        var tc = mesh.TexCoords is { } t0 && t0.Length == pos.Length ? t0 : null;
+        var cols = mesh.Colors is { } c0 && c0.Length == pos.Length ? c0 : null;
+        var parts = new List<Mesh>();
+        var map = new Dictionary<int, int>();
+        var p = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var col = new List<Color>(); var ix = new List<int>();
+        void Flush()
+        {
+            if (ix.Count == 0) return;
+            parts.Add(new Mesh
+            {
+                Name = mesh.Name + " part " + parts.Count, Positions = p.ToArray(), Normals = haveNormals ? n.ToArray() : Array.Empty<Vector3>(),
+                TexCoords = tc != null ? uv.ToArray() : null, Colors = cols != null ? col.ToArray() : null, Indices = ix.ToArray(),
+            });
+            map.Clear(); p.Clear(); n.Clear(); uv.Clear(); col.Clear(); ix.Clear();
+        }
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            if (p.Count + 3 > maxVertices) Flush();
+            for (int k = 0; k < 3; k++)
+            {
+                int v = idx[t + k];
+                if (!map.TryGetValue(v, out int local))
+                {
+                    local = p.Count;
+                    map.Add(v, local);
+                    p.Add(pos[v]);
+                    if (haveNormals) n.Add(mesh.Normals[v]);
+                    if (tc != null) uv.Add(tc[v]);
+                    if (cols != null) col.Add(cols[v]);
+                }
+                ix.Add(local);
+            }
+        }
+        Flush();
+        return parts;
+    }
+
     /// <summary>Whole triangles whose corners all exist; a broken index list loses only its bad triangles.</summary>
     private static int[] ValidIndices(int[] indices, int vertexCount)
     {

@@ -52,9 +52,12 @@ public static class ScaleScene
 
         var player = CarBuilder.Build(scene, "PlayerCar", new Color(0.85f, 0.12f, 0.1f), CarRole.Display);
         player.Root.AddComponent<LoopDriver>(d => { d.RadiusX = 30f; d.RadiusZ = 55f; d.Speed = 0.01f; });
+        // The chase camera follows the car tagged "Player" with a rigid body; this one is moved by its loop.
+        player.Root.Tag = "Player";
+        player.Root.AddComponent<Rigidbody>(b => b.IsKinematic = true);
         var chase = scene.CreateObject("Chase Camera");
         chase.Tag = "MainCamera";
         chase.AddComponent<Camera>();
-        chase.AddComponent<SmoothFollow>(f => { f.target = player.Root.Transform; f.distance = 7.5f; f.height = 3.4f; });
+        chase.AddComponent<SmoothFollow>(f => { f.distance = 7.5f; f.height = 3.4f; });
     }
 }

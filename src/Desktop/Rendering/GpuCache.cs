@@ -20,6 +20,8 @@ internal sealed unsafe class GpuCache : IDisposable
         public long LastUsed;
         public Vector3 BoundsMin, BoundsMax;
         public bool Empty;
+        /// <summary>For a mesh too big for one draw: its parts, each drawn and culled on its own (this entry draws nothing).</summary>
+        public MeshEntry[]? Parts;
     }
 
     internal sealed class TextureEntry
@@ -78,6 +80,23 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private void Upload(EMesh mesh, MeshEntry e)
     {
+        e.Parts = null;
+        if (MeshPrep.Split(mesh) is { } pieces)
+        {
+            e.Version = mesh.Version;
+            e.Parts = new MeshEntry[pieces.Count];
+            e.BoundsMin = new Vector3(float.MaxValue); e.BoundsMax = new Vector3(float.MinValue);
+            for (int i = 0; i < pieces.Count; i++)
+            {
+                var part = new MeshEntry();
+                Upload(pieces[i], part);
+                e.Parts[i] = part;
+                e.BoundsMin = Vector3.Min(e.BoundsMin, part.BoundsMin); e.BoundsMax = Vector3.Max(e.BoundsMax, part.BoundsMax);
+            }
+            e.Empty = true; // drawn through its parts
+            e.Mesh = default;
+            return;
+        }
         var d = MeshPrep.Build(mesh);
         e.Version = mesh.Version;
         e.BoundsMin = d.BoundsMin; e.BoundsMax = d.BoundsMax;
@@ -137,6 +156,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private static void Free(MeshEntry e)
     {
+        if (e.Parts != null) { foreach (var p in e.Parts) Free(p); e.Parts = null; }
         if (!e.Empty && e.Mesh.VaoId != 0) Raylib.UnloadMesh(e.Mesh);
         e.Mesh = default;
         e.Empty = true;

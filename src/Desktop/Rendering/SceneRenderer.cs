@@ -146,12 +146,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mesh == null) continue;
             var mat = mr.SharedMaterial ?? Fallback;
             if (mat.Color.A < 0.999f) continue;
-            var entry = _cache.GetMesh(mesh);
-            if (entry.Empty) continue;
+            var whole = _cache.GetMesh(mesh);
             var world = mr.Transform.LocalToWorldMatrix;
-            var c = Vector3.Transform((entry.BoundsMin + entry.BoundsMax) * 0.5f, world);
-            if (MathF.Abs(c.X - centre.X) > reach || MathF.Abs(c.Z - centre.Z) > reach) continue;
-            _casters.Add(entry, DepthKey, Matrix4x4.Transpose(world * MirrorZ), world.GetDeterminant() < 0f);
+            var gpu = Matrix4x4.Transpose(world * MirrorZ);
+            bool flipped = world.GetDeterminant() < 0f;
+            int parts = whole.Parts?.Length ?? 1;
+            for (int p = 0; p < parts; p++)
+            {
+                var entry = whole.Parts?[p] ?? whole;
+                if (entry.Empty) continue;
+                var c = Vector3.Transform((entry.BoundsMin + entry.BoundsMax) * 0.5f, world);
+                float r = (entry.BoundsMax - entry.BoundsMin).Length() * 0.5f;
+                if (MathF.Abs(c.X - centre.X) > reach + r || MathF.Abs(c.Z - centre.Z) > reach + r) continue;
+                _casters.Add(entry, DepthKey, gpu, flipped);
+            }
         }
 
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -202,14 +210,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var mesh = mr.SceneObject.GetComponent<MeshFilter>()?.Mesh;
             if (mesh == null) continue;
-            var entry = _cache.GetMesh(mesh);
-            if (entry.Empty) continue;
+            var whole = _cache.GetMesh(mesh);
             var world = mr.Transform.LocalToWorldMatrix;
-            if (!Visible(entry.BoundsMin, entry.BoundsMax, world, frustum, eye, maxDist, out float dist)) continue;
             var mat = mr.SharedMaterial ?? Fallback;
             bool translucent = mat.Color.A < 0.999f || (mat.Texture != null && _cache.GetTexture(mat.Texture).Translucent);
-            if (translucent) { _translucent.Add(new DrawItem { Entry = entry, Material = mat, World = world, Distance = dist }); continue; }
-            _opaque.Add(entry, mat, Matrix4x4.Transpose(world * MirrorZ), world.GetDeterminant() < 0f);
+            int parts = whole.Parts?.Length ?? 1;
+            for (int p = 0; p < parts; p++)
+            {
+                var entry = whole.Parts?[p] ?? whole;
+                if (entry.Empty) continue;
+                if (!Visible(entry.BoundsMin, entry.BoundsMax, world, frustum, eye, maxDist, out float dist)) continue;
+                if (translucent) { _translucent.Add(new DrawItem { Entry = entry, Material = mat, World = world, Distance = dist }); continue; }
+                _opaque.Add(entry, mat, Matrix4x4.Transpose(world * MirrorZ), world.GetDeterminant() < 0f);
+            }
         }
         for (int i = 0; i < _opaque.Count; i++)
         {
@@ -227,7 +240,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var it in _translucent)
             {
                 var m = Matrix4x4.Transpose(it.World * MirrorZ);
-                DrawOne(it.Entry, it.Material, m, it.World.GetDeterminant() < 0f, plain with { Uv = UvOf(it.Material) });
+                DrawOne(it.Entry, it.Material, m, it.World.GetDeterminant() < 0f, plain with { Uv = UvOf(it.Material), Unlit = it.Material.Glows ? 1f : 0f });
             }
         }
         DepthWrite(true);
@@ -260,7 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawBatch(ShaderProgram program, GpuCache.MeshEntry entry, EMaterial mat, Matrix4x4[] transforms, int count, bool flipped, Vector2 fog)
     {
         var tex = mat.Texture != null ? _cache.GetTexture(mat.Texture).Texture : _white;
-        Submit(program, entry.Mesh, tex, ToRl(mat.Color), new DrawParams(UvOf(mat), 0f, fog), transforms, count, flipped);
+        Submit(program, entry.Mesh, tex, ToRl(mat.Color), new DrawParams(UvOf(mat), mat.Glows ? 1f : 0f, fog), transforms, count, flipped);
     }
 
     private readonly Matrix4x4[] _one = new Matrix4x4[1];

@@ -1,5 +1,9 @@
+using System.Numerics;
+using ParkingGame.Cameras;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
+using ParkingGame.Level;
+using ParkingGame.Scenes;
 using ParkingGame.Menus;
 using ParkingGame.Sounds;
 
@@ -19,7 +23,7 @@ public sealed class AidParts
 /// </summary>
 public static class DrivingAids
 {
-    public static AidParts Build(Scene scene, CarParts car, SceneObject hud)
+    public static AidParts Build(Scene scene, CarParts car, SceneObject hud, CameraSwitcher cameras, ParkingManagerBase manager, IReadOnlyList<SpotParts> spots)
     {
         DriveKeys.Apply(scene.World);
         var parts = new AidParts();
@@ -34,6 +38,24 @@ public static class DrivingAids
 
         SensorPanel(hud, parts.Sensors);
         GearPanel(hud, parts.Lever);
+
+        // The rear camera: low over the rear bumper, looking back and down.
+        var rear = scene.CreateObject("RearCamera", root);
+        rear.Transform.LocalPosition = new Vector3(0, 1.05f, -CarBuilder.SizeZ / 2 + 0.05f);
+        rear.Transform.LocalRotation = Mathx.Euler(32f, 180f, 0f);
+        var rearCamera = rear.AddComponent<Camera>(c => { c.FieldOfView = 75f; c.Depth = 5; c.NearClip = 0.05f; c.Rect = RearView.Viewport; });
+        rearCamera.Enabled = false;
+        hud.AddComponent<RearView>(v => { v.car = controller; v.camera = rearCamera; });
+
+        hud.AddComponent<SpotArrow>(a => { a.car = controller; a.cameras = cameras; });
+        hud.AddComponent<Minimap>(m => m.car = controller);
+        foreach (var spot in spots) spot.Root.AddComponent<SpotPalette>(p => { p.lines = spot.ParkRenderer; p.manager = manager; });
+
+        // The park hint: under the clock, clear of the car.
+        var hint = UiBuilder.Panel(hud, "ParkHint", UiPlace.At(UiAnchor.Top, 0, -78, 460, 44), Palette.Panel);
+        var hintText = UiBuilder.Label(hint, "Text", "", UiPlace.Center(0, 0, 450, 36), 22, Palette.Gold, bold: true);
+        hint.SetActive(false);
+        hud.AddComponent<ParkHint>(h => { h.car = controller; h.text = hintText; h.panel = hint; });
         return parts;
     }
 

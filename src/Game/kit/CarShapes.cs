@@ -105,7 +105,7 @@ public static class CarShapes
             var cab = new[] { g0, g1, P(back, g1.Y), P(back, g0.Y) };
             b.Add(Primitives.Prism(cab, w - 0.14f), Matrix4x4.Identity, Glass);
         }
-        var arch = Primitives.Cylinder(s.WheelRadius + 0.05f, w + 0.01f, 14);
+        var arch = Primitives.Cylinder(s.WheelRadius + 0.05f, w + 0.01f, 10);
         foreach (float z in new[] { s.Axle, -s.Axle })
             b.Add(arch, Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, s.WheelRadius + 0.06f, z), Trim); // a gap over the tyre, and no lower than the ground
         float bumperY = s.Sill + 0.1f;
@@ -124,13 +124,16 @@ public static class CarShapes
         }
     }
 
-    /// <summary>A wheel standing at the origin with its axle along X: tyre, rim and hub.</summary>
-    public static void AddWheel(MeshBuilder b, float radius, Matrix4x4 at)
+    /// <summary>
+    /// A wheel standing at the origin with its axle along X: tyre, rim and, on a wheel that turns, a bar across
+    /// the hub that shows it turning. A standing wheel, half hidden in its arch, is made with fewer sides.
+    /// </summary>
+    public static void AddWheel(MeshBuilder b, float radius, Matrix4x4 at, bool turning = true)
     {
         var axle = Matrix4x4.CreateRotationZ(MathF.PI / 2) * at;
-        b.Add(Primitives.Cylinder(radius, 0.24f, 16), axle, Tyre);
-        b.Add(Primitives.Cylinder(radius * 0.6f, 0.26f, 10), axle, Rim);
-        b.Add(Primitives.Box(new Vector3(0.27f, radius * 0.9f, 0.06f)), at, Trim);
+        b.Add(Primitives.Cylinder(radius, 0.24f, turning ? 12 : 8), axle, Tyre);
+        b.Add(Primitives.Cylinder(radius * 0.6f, 0.26f, turning ? 8 : 6), axle, Rim);
+        if (turning) b.Add(Primitives.Box(new Vector3(0.27f, radius * 0.9f, 0.06f)), at, Trim);
     }
 
     /// <summary>A whole car in one mesh: paint, details and standing wheels (parked cars).</summary>
@@ -139,7 +142,7 @@ public static class CarShapes
         var b = new MeshBuilder();
         AddPaint(b, s, paint);
         AddDetails(b, s, withTailLamps: true);
-        for (int i = 0; i < 4; i++) AddWheel(b, s.WheelRadius, Matrix4x4.CreateTranslation(WheelAt(s, i)));
+        for (int i = 0; i < 4; i++) AddWheel(b, s.WheelRadius, Matrix4x4.CreateTranslation(WheelAt(s, i)), turning: false);
         return b.Build("car " + s.Shape);
     });
 

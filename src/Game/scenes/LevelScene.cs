@@ -75,7 +75,6 @@ public static class LevelScene
 
         var refs = new ManagerRefs { AlarmSound = alarm, clipSucces = SoundBank.SuccessChime, clipLost = SoundBank.FailureTone };
         var hud = BuildHud(scene, refs, car);
-        var aids = DrivingAids.Build(scene, car, hud.canvas);
         var menus = UiBuilder.Canvas(scene, "Menus", sortOrder: 10);
         BuildFinishMenu(mode, menus, refs);
         BuildFailedMenu(mode, menus, refs);
@@ -140,6 +139,7 @@ public static class LevelScene
             s.switchAction = (int)DriveAction.Camera;
         });
         hud.cameraButton.AddListener(switcher.Next);
+        DrivingAids.Build(scene, car, hud.canvas, switcher, manager, spots);
 
         mode.Setting.BuildSurroundings(scene, new LevelSurroundings
         {

@@ -27,6 +27,9 @@ public class LevelSetting
 {
     public static readonly LevelSetting CarPark = new();
 
+    /// <summary>True when the setting brings moving traffic of its own, beside any the level files list.</summary>
+    public virtual bool HasOwnTraffic => false;
+
     /// <summary>The ground under one level, inside the level's own root.</summary>
     public virtual void BuildLevelGround(Scene scene, LevelLayout level, SceneObject root) => Pieces.Ground(scene, level.Ground, root, level.Spot);
 

@@ -112,4 +112,22 @@ public class MeshPrepTests
         Assert.Equal(new byte[] { 255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 128, 255, 255, 255, 255 }, d.Colors);
         Assert.Equal(new float[] { 0, 0, 1, 0, 1, 1, 0, 1 }, d.TexCoords);
     }
+
+    [Fact]
+    public void ABigMeshSplitsIntoPartsThatEachFitAndKeepEveryTriangle()
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i < 40; i++) b.Add(Primitives.Box(Vector3.One), new Vector3(i * 2, 0, 0), new Color(i / 40f, 0, 0));
+        var whole = b.Build("row of boxes");
+        Assert.Null(MeshPrep.Split(whole)); // 960 vertices fit as they are
+        var parts = MeshPrep.Split(whole, maxVertices: 100)!;
+        Assert.All(parts, p => Assert.InRange(p.Positions.Length, 1, 100));
+        Assert.Equal(whole.Indices.Length, parts.Sum(p => p.Indices.Length));
+        // Triangles keep their corners, normals and colours: the same set of triangles as the whole.
+        static IEnumerable<string> Triangles(Mesh m) => Enumerable.Range(0, m.Indices.Length / 3).Select(t =>
+            string.Join("|", Enumerable.Range(0, 3).Select(k => { int v = m.Indices[t * 3 + k]; return $"{m.Positions[v]}{m.Normals[v]}{m.Colors![v]}"; })));
+        Assert.Equal(Triangles(whole).OrderBy(x => x), parts.SelectMany(Triangles).OrderBy(x => x));
+        // In order: the first part holds the first boxes, so it can be culled apart from the last.
+        Assert.True(parts[0].Positions.Max(p => p.X) < parts[^1].Positions.Min(p => p.X));
+    }
 }

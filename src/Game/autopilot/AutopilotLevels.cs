@@ -1,0 +1,32 @@
+using ParkingGame.Kit;
+using ParkingGame.Scenes;
+
+namespace ParkingGame.Autopilot;
+
+/// <summary>
+/// Which levels the autopilot can drive, and the plan for one from its start. The planner sees only still
+/// things: a level with moving traffic (cars in its file, or a setting such as the town that brings its own)
+/// is out of its reach, and says so.
+/// </summary>
+public static class AutopilotLevels
+{
+    /// <summary>Pace the autopilot turns at, metres per second: the steering lock is read at this speed.</summary>
+    public const float TurningSpeed = 1.2f;
+
+    /// <summary>Why the autopilot does not drive the level, or null when it does.</summary>
+    public static string? OutOfScope(GameMode mode, LevelLayout level)
+    {
+        if (level.Traffic.Count > 0) return "the level has moving traffic, which the autopilot does not plan round";
+        if (mode.Setting.HasOwnTraffic) return "the level is played among moving town traffic, which the autopilot does not plan round";
+        return null;
+    }
+
+    /// <summary>The pose the spot asks for: its centre, facing its arrow.</summary>
+    public static CarPose Goal(LevelLayout level) => CarPose.FromDegrees(level.Spot.Center.X, level.Spot.Center.Y, level.Spot.Yaw);
+
+    public static CarPose Start(LevelLayout level) => CarPose.FromDegrees(level.Start.Center.X, level.Start.Center.Y, level.Start.Yaw);
+
+    /// <summary>A planner for the level and the car's tuning.</summary>
+    public static Planner PlannerFor(LevelLayout level, VehicleSettings settings)
+        => new(PlanningMap.Of(level), CarDimensions.Of(settings, TurningSpeed));
+}

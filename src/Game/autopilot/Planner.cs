@@ -1,0 +1,222 @@
+using System.Diagnostics;
+
+namespace ParkingGame.Autopilot;
+
+/// <summary>What the planner answers: a path, or why there is none.</summary>
+public sealed record PlanResult(DrivePath? Path, string? Failure, int PosesTried, double Milliseconds)
+{
+    public bool Found => Path != null;
+}
+
+/// <summary>
+/// Plans a drive from a pose into a spot: hybrid A* over (x, z, heading) with short arcs at five steering
+/// settings both ways, and a Reeds–Shepp curve tried straight to the goal as the search goes (the analytic
+/// expansion), every pose kept clear of the map by a margin. The heuristic is the shortest way round the
+/// obstacles on a grid, which also tells a spot walled in from one merely hard to reach.
+/// </summary>
+public sealed class Planner
+{
+    /// <summary>Clearance kept round the car, metres; a tighter one is tried when none is found with it.</summary>
+    public static readonly double[] Margins = { 0.25, 0.12 };
+
+    private const double CellSize = 0.5;
+    private const int HeadingBins = 72;
+    private const double StepLength = 0.75;
+    private const double CheckStep = 0.2;
+    private const double ReverseCost = 1.4;
+    private const double SwitchCost = 6.0;
+    private const double SteerCost = 0.15;
+    private const double SteerChangeCost = 0.3;
+    private const double HeuristicWeight = 1.3;
+    private const int ShotCandidates = 6;
+    private static readonly double[] SteerShares = { -1, -0.5, 0, 0.5, 1 };
+
+    public Planner(PlanningMap map, CarDimensions car)
+    {
+        Map = map;
+        Car = car;
+    }
+
+    public PlanningMap Map { get; }
+    public CarDimensions Car { get; }
+    /// <summary>Poses the search may expand before it gives up.</summary>
+    public int MaxPoses { get; init; } = 60000;
+
+    /// <summary>Plans from <paramref name="start"/> to <paramref name="goal"/>, trying each margin in turn.</summary>
+    public PlanResult Plan(CarPose start, CarPose goal)
+    {
+        var watch = Stopwatch.StartNew();
+        PlanResult? last = null;
+        int tried = 0;
+        for (int m = 0; m < Margins.Length; m++)
+        {
+            double margin = Margins[m];
+            // A spot that leaves less room than the margin round the parked car is planned with the next one.
+            if (m < Margins.Length - 1 && Map.Touches(goal, Car, margin) != null) continue;
+            // The wider margins get a short search: a tight spot is found quicker with the last one.
+            var r = Search(start, goal, margin, m < Margins.Length - 1 ? MaxPoses / 10 : MaxPoses);
+            tried += r.PosesTried;
+            if (r.Found) return r with { PosesTried = tried, Milliseconds = watch.Elapsed.TotalMilliseconds };
+            last = r;
+        }
+        return last! with { PosesTried = tried, Milliseconds = watch.Elapsed.TotalMilliseconds };
+    }
+
+    private sealed class Node
+    {
+        public CarPose Pose;
+        public double G;
+        public int Parent = -1;
+        public int Direction;
+        public double Steer;
+        public double Curvature;
+        public PathPiece[]? Tail;
+    }
+
+    private PlanResult Search(CarPose start, CarPose goal, double margin, int maxPoses)
+    {
+        string? atGoal = Map.Touches(goal, Car, 0);
+        if (atGoal != null) return new PlanResult(null, $"no path: the car does not fit in the spot without touching {atGoal}", 0, 0);
+        string? atStart = Map.Touches(start, Car, 0);
+        if (atStart != null) return new PlanResult(null, $"no path: the car's start touches {atStart}", 0, 0);
+
+        double radius = Car.TurnRadius;
+        var grid = new DistanceGrid(Map, goal, Car.Width / 2);
+        double h0 = grid.Distance(start.X, start.Z);
+        if (double.IsPositiveInfinity(h0)) return new PlanResult(null, "no path: the spot is walled in, no way round the obstacles reaches it", 0, 0);
+
+        var nodes = new List<Node>();
+        var best = new Dictionary<long, double>();
+        var closed = new HashSet<long>();
+        var open = new PriorityQueue<int, double>();
+        nodes.Add(new Node { Pose = start, G = 0, Direction = 0 });
+        open.Enqueue(0, h0);
+        int expanded = 0;
+        bool startClear = Map.Touches(start, Car, margin) == null;
+
+        while (open.Count > 0 && expanded < maxPoses)
+        {
+            int index = open.Dequeue();
+            var node = nodes[index];
+            long key = Key(node.Pose);
+            if (!closed.Add(key)) continue;
+            expanded++;
+
+            // The analytic expansion: often near the goal, now and then further away.
+            double h = grid.Distance(node.Pose.X, node.Pose.Z);
+            if (expanded % (h < 12 ? 3 : 10) == 1)
+            {
+                var shot = Shot(node.Pose, goal, radius, margin, node.Direction);
+                if (shot != null)
+                {
+                    var done = new Node { Pose = goal, Parent = index, Tail = shot };
+                    nodes.Add(done);
+                    return new PlanResult(new DrivePath(start, Collect(nodes, nodes.Count - 1)), null, expanded, 0);
+                }
+            }
+
+            foreach (int direction in Directions)
+            {
+                foreach (double share in SteerShares)
+                {
+                    double curvature = share / radius;
+                    var next = node.Pose.Advance(direction * StepLength, curvature);
+                    if (!ArcClear(node.Pose, direction, curvature, StepLength, margin, node.Parent < 0 && !startClear)) continue;
+                    long nextKey = Key(next);
+                    if (closed.Contains(nextKey)) continue;
+                    double g = node.G + StepLength * (direction < 0 ? ReverseCost : 1) + Math.Abs(share) * SteerCost * StepLength
+                        + (node.Direction != 0 && node.Direction != direction ? SwitchCost : 0)
+                        + Math.Abs(share - node.Steer) * SteerChangeCost;
+                    if (best.TryGetValue(nextKey, out double known) && known <= g) continue;
+                    double hn = grid.Distance(next.X, next.Z);
+                    if (double.IsPositiveInfinity(hn)) continue;
+                    best[nextKey] = g;
+                    nodes.Add(new Node { Pose = next, G = g, Parent = index, Direction = direction, Steer = share, Curvature = curvature });
+                    open.Enqueue(nodes.Count - 1, g + HeuristicWeight * hn);
+                }
+            }
+        }
+        string why = open.Count == 0
+            ? "no path: every way the car can turn ends against an obstacle before the spot"
+            : $"no path: none found within {maxPoses} poses";
+        return new PlanResult(null, why, expanded, 0);
+    }
+
+    private static readonly int[] Directions = { 1, -1 };
+
+    private static long Key(in CarPose p)
+    {
+        long cx = (long)Math.Floor(p.X / CellSize) + 100000, cz = (long)Math.Floor(p.Z / CellSize) + 100000;
+        double yaw = p.Yaw % (2 * Math.PI);
+        if (yaw < 0) yaw += 2 * Math.PI;
+        long ch = (long)(yaw / (2 * Math.PI) * HeadingBins) % HeadingBins;
+        return (cx * 200001 + cz) * HeadingBins + ch;
+    }
+
+    // A leading stretch of the start that is inside the margin (a car set down near a kerb) may be driven
+    // as long as it does not touch.
+    private bool ArcClear(CarPose from, int direction, double curvature, double length, double margin, bool leaving)
+    {
+        int n = Math.Max(1, (int)Math.Ceiling(length / CheckStep));
+        for (int i = 1; i <= n; i++)
+        {
+            var p = from.Advance(direction * length * i / n, curvature);
+            if (Map.Touches(p, Car, leaving ? 0 : margin) != null) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The cheapest Reeds–Shepp curve from the pose into the goal that stays clear, or null.</summary>
+    private PathPiece[]? Shot(CarPose from, CarPose goal, double radius, double margin, int arrivingDirection)
+    {
+        var candidates = ReedsShepp.All(from, goal, radius);
+        candidates.Sort((a, b) => Cost(a, arrivingDirection).CompareTo(Cost(b, arrivingDirection)));
+        // Only the cheapest few: a long detour of a word is not worth its checks, the search finds better.
+        for (int i = 0; i < candidates.Count && i < ShotCandidates; i++)
+            if (Clear(from, candidates[i], margin)) return candidates[i];
+        return null;
+    }
+
+    private static double Cost(PathPiece[] pieces, int direction)
+    {
+        double cost = 0;
+        int previous = direction;
+        foreach (var p in pieces)
+        {
+            cost += Math.Abs(p.Length) * (p.Direction < 0 ? ReverseCost : 1);
+            if (previous != 0 && previous != p.Direction) cost += SwitchCost;
+            previous = p.Direction;
+        }
+        return cost;
+    }
+
+    private bool Clear(CarPose from, PathPiece[] pieces, double margin)
+    {
+        var pose = from;
+        foreach (var piece in pieces)
+        {
+            if (!ArcClear(pose, piece.Direction, piece.Curvature, Math.Abs(piece.Length), margin, false)) return false;
+            pose = pose.Advance(piece.Length, piece.Curvature);
+        }
+        return true;
+    }
+
+    private static List<PathPiece> Collect(List<Node> nodes, int last)
+    {
+        var chain = new List<Node>();
+        for (int i = last; i >= 0; i = nodes[i].Parent) chain.Add(nodes[i]);
+        chain.Reverse();
+        var pieces = new List<PathPiece>();
+        foreach (var n in chain)
+        {
+            if (n.Tail != null) { pieces.AddRange(n.Tail); continue; }
+            if (n.Parent < 0) continue;
+            var piece = new PathPiece(n.Direction * StepLength, n.Curvature);
+            // Arcs of the same steering and direction join into one piece.
+            if (pieces.Count > 0 && pieces[^1].Direction == piece.Direction && Math.Abs(pieces[^1].Curvature - piece.Curvature) < 1e-12)
+                pieces[^1] = pieces[^1] with { Length = pieces[^1].Length + piece.Length };
+            else pieces.Add(piece);
+        }
+        return pieces;
+    }
+}

@@ -1,0 +1,340 @@
+namespace ParkingGame.Autopilot;
+
+/// <summary>
+/// A car's pose on the ground: centre (x, z) in metres and heading in radians, clockwise seen from above,
+/// 0 facing +Z (the level files' convention, in radians). The centre is the point the driving model moves
+/// along the heading.
+/// </summary>
+public readonly record struct CarPose(double X, double Z, double Yaw)
+{
+    public static CarPose FromDegrees(double x, double z, double yawDegrees) => new(x, z, yawDegrees * Math.PI / 180.0);
+
+    public double YawDegrees => Yaw * 180.0 / Math.PI;
+
+    /// <summary>The pose after <paramref name="length"/> metres (negative: backwards) with the curvature (1/m, positive turns right).</summary>
+    public CarPose Advance(double length, double curvature)
+    {
+        if (Math.Abs(curvature) < 1e-9)
+            return new CarPose(X + length * Math.Sin(Yaw), Z + length * Math.Cos(Yaw), Yaw);
+        double yaw = Yaw + length * curvature, r = 1.0 / curvature;
+        // x' = sin(yaw), z' = cos(yaw), yaw' = curvature: integrated exactly over the arc.
+        return new CarPose(X + r * (Math.Cos(Yaw) - Math.Cos(yaw)), Z + r * (Math.Sin(yaw) - Math.Sin(Yaw)), yaw);
+    }
+
+    /// <summary>Heading wrapped to (-pi, pi].</summary>
+    public static double Wrap(double a)
+    {
+        a %= 2 * Math.PI;
+        if (a <= -Math.PI) a += 2 * Math.PI;
+        else if (a > Math.PI) a -= 2 * Math.PI;
+        return a;
+    }
+}
+
+/// <summary>One piece of a path: a length in metres driven forward (positive) or backwards (negative) on a fixed steering.</summary>
+public readonly record struct PathPiece(double Length, double Curvature)
+{
+    public int Direction => Length >= 0 ? 1 : -1;
+}
+
+/// <summary>
+/// Reeds–Shepp curves: the shortest way between two poses for a car that turns no tighter than a radius and
+/// may drive both ways, made of at most five arcs and straights. The formulas are the classic families (CSC,
+/// CCC, CCCC, CCSC, CCSCC) with their mirror and reverse variants; each candidate is checked by driving it
+/// out, so only words that really end at the goal are offered.
+/// </summary>
+public static class ReedsShepp
+{
+    private const double Zero = 1e-9, HalfPi = Math.PI / 2;
+
+    private enum Turn : sbyte { Left = 1, Straight = 0, Right = -1 }
+
+    // The words of the families; in the unit frame Left turns the heading up (towards the car's right in game terms).
+    private static readonly Turn[][] Words =
+    {
+        new[] { Turn.Left, Turn.Right, Turn.Left }, new[] { Turn.Right, Turn.Left, Turn.Right },
+        new[] { Turn.Left, Turn.Right, Turn.Left, Turn.Right }, new[] { Turn.Right, Turn.Left, Turn.Right, Turn.Left },
+        new[] { Turn.Left, Turn.Right, Turn.Straight, Turn.Left }, new[] { Turn.Right, Turn.Left, Turn.Straight, Turn.Right },
+        new[] { Turn.Left, Turn.Straight, Turn.Right, Turn.Left }, new[] { Turn.Right, Turn.Straight, Turn.Left, Turn.Right },
+        new[] { Turn.Left, Turn.Right, Turn.Straight, Turn.Right }, new[] { Turn.Right, Turn.Left, Turn.Straight, Turn.Left },
+        new[] { Turn.Right, Turn.Straight, Turn.Right, Turn.Left }, new[] { Turn.Left, Turn.Straight, Turn.Left, Turn.Right },
+        new[] { Turn.Left, Turn.Straight, Turn.Right }, new[] { Turn.Right, Turn.Straight, Turn.Left },
+        new[] { Turn.Left, Turn.Straight, Turn.Left }, new[] { Turn.Right, Turn.Straight, Turn.Right },
+        new[] { Turn.Left, Turn.Right, Turn.Straight, Turn.Left, Turn.Right }, new[] { Turn.Right, Turn.Left, Turn.Straight, Turn.Right, Turn.Left },
+    };
+
+    /// <summary>
+    /// The shortest Reeds–Shepp path from <paramref name="from"/> to <paramref name="to"/> with the turning radius,
+    /// as pieces in metres, or null when none is found (never for a positive radius).
+    /// </summary>
+    public static PathPiece[]? Shortest(CarPose from, CarPose to, double radius)
+    {
+        PathPiece[]? best = null;
+        double bestLength = double.PositiveInfinity;
+        foreach (var candidate in All(from, to, radius))
+        {
+            double length = Length(candidate);
+            if (length < bestLength) { best = candidate; bestLength = length; }
+        }
+        return best;
+    }
+
+    /// <summary>Every Reeds–Shepp word that joins the poses, each checked to end at <paramref name="to"/>.</summary>
+    public static List<PathPiece[]> All(CarPose from, CarPose to, double radius)
+    {
+        var result = Candidates(from, to, radius);
+        result.RemoveAll(c => !EndsAt(from, c, to));
+        return result;
+    }
+
+    /// <summary>Metres driven along the pieces, both ways.</summary>
+    public static double Length(IEnumerable<PathPiece> pieces)
+    {
+        double length = 0;
+        foreach (var p in pieces) length += Math.Abs(p.Length);
+        return length;
+    }
+
+    /// <summary>The length of the shortest path, metres; infinity when none.</summary>
+    public static double Distance(CarPose from, CarPose to, double radius)
+    {
+        var p = Shortest(from, to, radius);
+        return p == null ? double.PositiveInfinity : Length(p);
+    }
+
+    /// <summary>Drives the pieces out from the pose and returns where they end.</summary>
+    public static CarPose End(CarPose from, IEnumerable<PathPiece> pieces)
+    {
+        var pose = from;
+        foreach (var p in pieces) pose = pose.Advance(p.Length, p.Curvature);
+        return pose;
+    }
+
+    private static bool EndsAt(CarPose from, PathPiece[] pieces, CarPose to)
+    {
+        var end = End(from, pieces);
+        return Math.Abs(end.X - to.X) < 1e-4 && Math.Abs(end.Z - to.Z) < 1e-4 && Math.Abs(CarPose.Wrap(end.Yaw - to.Yaw)) < 1e-5;
+    }
+
+    private static List<PathPiece[]> Candidates(CarPose from, CarPose to, double radius)
+    {
+        // The unit frame: the start at the origin facing +x, lengths in turning radii. In the game's ground
+        // coordinates the heading runs from +Z towards +X, so the frame's x is along the car and y to its right.
+        double dx = to.X - from.X, dz = to.Z - from.Z;
+        double s = Math.Sin(from.Yaw), c = Math.Cos(from.Yaw);
+        double x = (dz * c + dx * s) / radius, y = (dx * c - dz * s) / radius;
+        double phi = CarPose.Wrap(to.Yaw - from.Yaw);
+
+        var raw = new List<(int Word, double[] Lengths)>();
+        void Add(int word, params double[] lengths) => raw.Add((word, lengths));
+        Csc(x, y, phi, Add);
+        Ccc(x, y, phi, Add);
+        Cccc(x, y, phi, Add);
+        Ccsc(x, y, phi, Add);
+        Ccscc(x, y, phi, Add);
+
+        var result = new List<PathPiece[]>(raw.Count);
+        foreach (var (word, lengths) in raw)
+        {
+            var turns = Words[word];
+            var pieces = new List<PathPiece>(lengths.Length);
+            for (int i = 0; i < lengths.Length; i++)
+            {
+                if (Math.Abs(lengths[i]) < 1e-10) continue;
+                pieces.Add(new PathPiece(lengths[i] * radius, (int)turns[i] / radius));
+            }
+            result.Add(pieces.ToArray());
+        }
+        return result;
+    }
+
+    private static double Mod2Pi(double x)
+    {
+        double v = Math.IEEERemainder(x, 2 * Math.PI);
+        return v;
+    }
+
+    private static void Polar(double x, double y, out double r, out double theta)
+    {
+        r = Math.Sqrt(x * x + y * y);
+        theta = Math.Atan2(y, x);
+    }
+
+    private static void TauOmega(double u, double v, double xi, double eta, double phi, out double tau, out double omega)
+    {
+        double delta = Mod2Pi(u - v), a = Math.Sin(u) - Math.Sin(delta), b = Math.Cos(u) - Math.Cos(delta) - 1;
+        double t1 = Math.Atan2(eta * a - xi * b, xi * a + eta * b), t2 = 2 * (Math.Cos(delta) - Math.Cos(v) - Math.Cos(u)) + 3;
+        tau = t2 < 0 ? Mod2Pi(t1 + Math.PI) : Mod2Pi(t1);
+        omega = Mod2Pi(tau - u + v - phi);
+    }
+
+    private delegate void Sink(int word, params double[] lengths);
+
+    private static bool LpSpLp(double x, double y, double phi, out double t, out double u, out double v)
+    {
+        Polar(x - Math.Sin(phi), y - 1 + Math.Cos(phi), out u, out t);
+        v = 0;
+        if (t >= -Zero)
+        {
+            v = Mod2Pi(phi - t);
+            if (v >= -Zero) return true;
+        }
+        return false;
+    }
+
+    private static bool LpSpRp(double x, double y, double phi, out double t, out double u, out double v)
+    {
+        Polar(x + Math.Sin(phi), y - 1 - Math.Cos(phi), out double u1, out double t1);
+        u1 *= u1;
+        t = u = v = 0;
+        if (u1 < 4) return false;
+        u = Math.Sqrt(u1 - 4);
+        double theta = Math.Atan2(2, u);
+        t = Mod2Pi(t1 + theta);
+        v = Mod2Pi(t - phi);
+        return t >= -Zero && v >= -Zero;
+    }
+
+    private static void Csc(double x, double y, double phi, Sink add)
+    {
+        double t, u, v;
+        if (LpSpLp(x, y, phi, out t, out u, out v)) add(14, t, u, v);
+        if (LpSpLp(-x, y, -phi, out t, out u, out v)) add(14, -t, -u, -v);
+        if (LpSpLp(x, -y, -phi, out t, out u, out v)) add(15, t, u, v);
+        if (LpSpLp(-x, -y, phi, out t, out u, out v)) add(15, -t, -u, -v);
+        if (LpSpRp(x, y, phi, out t, out u, out v)) add(12, t, u, v);
+        if (LpSpRp(-x, y, -phi, out t, out u, out v)) add(12, -t, -u, -v);
+        if (LpSpRp(x, -y, -phi, out t, out u, out v)) add(13, t, u, v);
+        if (LpSpRp(-x, -y, phi, out t, out u, out v)) add(13, -t, -u, -v);
+    }
+
+    private static bool LpRmL(double x, double y, double phi, out double t, out double u, out double v)
+    {
+        double xi = x - Math.Sin(phi), eta = y - 1 + Math.Cos(phi);
+        Polar(xi, eta, out double u1, out double theta);
+        t = u = v = 0;
+        if (u1 > 4) return false;
+        u = -2 * Math.Asin(0.25 * u1);
+        t = Mod2Pi(theta + 0.5 * u + Math.PI);
+        v = Mod2Pi(phi - t + u);
+        return t >= -Zero && u <= Zero;
+    }
+
+    private static void Ccc(double x, double y, double phi, Sink add)
+    {
+        double t, u, v;
+        if (LpRmL(x, y, phi, out t, out u, out v)) add(0, t, u, v);
+        if (LpRmL(-x, y, -phi, out t, out u, out v)) add(0, -t, -u, -v);
+        if (LpRmL(x, -y, -phi, out t, out u, out v)) add(1, t, u, v);
+        if (LpRmL(-x, -y, phi, out t, out u, out v)) add(1, -t, -u, -v);
+        // The same words driven from the goal back to the start.
+        double xb = x * Math.Cos(phi) + y * Math.Sin(phi), yb = x * Math.Sin(phi) - y * Math.Cos(phi);
+        if (LpRmL(xb, yb, phi, out t, out u, out v)) add(0, v, u, t);
+        if (LpRmL(-xb, yb, -phi, out t, out u, out v)) add(0, -v, -u, -t);
+        if (LpRmL(xb, -yb, -phi, out t, out u, out v)) add(1, v, u, t);
+        if (LpRmL(-xb, -yb, phi, out t, out u, out v)) add(1, -v, -u, -t);
+    }
+
+    private static bool LpRupLumRm(double x, double y, double phi, out double t, out double u, out double v)
+    {
+        double xi = x + Math.Sin(phi), eta = y - 1 - Math.Cos(phi), rho = 0.25 * (2 + Math.Sqrt(xi * xi + eta * eta));
+        t = u = v = 0;
+        if (rho > 1) return false;
+        u = Math.Acos(rho);
+        TauOmega(u, -u, xi, eta, phi, out t, out v);
+        return t >= -Zero && v <= Zero;
+    }
+
+    private static bool LpRumLumRp(double x, double y, double phi, out double t, out double u, out double v)
+    {
+        double xi = x + Math.Sin(phi), eta = y - 1 - Math.Cos(phi), rho = (20 - xi * xi - eta * eta) / 16;
+        t = u = v = 0;
+        if (rho < 0 || rho > 1) return false;
+        u = -Math.Acos(rho);
+        if (u < -HalfPi) return false;
+        TauOmega(u, u, xi, eta, phi, out t, out v);
+        return t >= -Zero && v >= -Zero;
+    }
+
+    private static void Cccc(double x, double y, double phi, Sink add)
+    {
+        double t, u, v;
+        if (LpRupLumRm(x, y, phi, out t, out u, out v)) add(2, t, u, -u, v);
+        if (LpRupLumRm(-x, y, -phi, out t, out u, out v)) add(2, -t, -u, u, -v);
+        if (LpRupLumRm(x, -y, -phi, out t, out u, out v)) add(3, t, u, -u, v);
+        if (LpRupLumRm(-x, -y, phi, out t, out u, out v)) add(3, -t, -u, u, -v);
+        if (LpRumLumRp(x, y, phi, out t, out u, out v)) add(2, t, u, u, v);
+        if (LpRumLumRp(-x, y, -phi, out t, out u, out v)) add(2, -t, -u, -u, -v);
+        if (LpRumLumRp(x, -y, -phi, out t, out u, out v)) add(3, t, u, u, v);
+        if (LpRumLumRp(-x, -y, phi, out t, out u, out v)) add(3, -t, -u, -u, -v);
+    }
+
+    private static bool LpRmSmLm(double x, double y, double phi, out double t, out double u, out double v)
+    {
+        double xi = x - Math.Sin(phi), eta = y - 1 + Math.Cos(phi);
+        Polar(xi, eta, out double rho, out double theta);
+        t = u = v = 0;
+        if (rho < 2) return false;
+        double r = Math.Sqrt(rho * rho - 4);
+        u = 2 - r;
+        t = Mod2Pi(theta + Math.Atan2(r, -2));
+        v = Mod2Pi(phi - HalfPi - t);
+        return t >= -Zero && u <= Zero && v <= Zero;
+    }
+
+    private static bool LpRmSmRm(double x, double y, double phi, out double t, out double u, out double v)
+    {
+        double xi = x + Math.Sin(phi), eta = y - 1 - Math.Cos(phi);
+        Polar(-eta, xi, out double rho, out double theta);
+        t = u = v = 0;
+        if (rho < 2) return false;
+        t = theta;
+        u = 2 - rho;
+        v = Mod2Pi(t + HalfPi - phi);
+        return t >= -Zero && u <= Zero && v <= Zero;
+    }
+
+    private static void Ccsc(double x, double y, double phi, Sink add)
+    {
+        double t, u, v;
+        if (LpRmSmLm(x, y, phi, out t, out u, out v)) add(4, t, -HalfPi, u, v);
+        if (LpRmSmLm(-x, y, -phi, out t, out u, out v)) add(4, -t, HalfPi, -u, -v);
+        if (LpRmSmLm(x, -y, -phi, out t, out u, out v)) add(5, t, -HalfPi, u, v);
+        if (LpRmSmLm(-x, -y, phi, out t, out u, out v)) add(5, -t, HalfPi, -u, -v);
+        if (LpRmSmRm(x, y, phi, out t, out u, out v)) add(8, t, -HalfPi, u, v);
+        if (LpRmSmRm(-x, y, -phi, out t, out u, out v)) add(8, -t, HalfPi, -u, -v);
+        if (LpRmSmRm(x, -y, -phi, out t, out u, out v)) add(9, t, -HalfPi, u, v);
+        if (LpRmSmRm(-x, -y, phi, out t, out u, out v)) add(9, -t, HalfPi, -u, -v);
+        double xb = x * Math.Cos(phi) + y * Math.Sin(phi), yb = x * Math.Sin(phi) - y * Math.Cos(phi);
+        if (LpRmSmLm(xb, yb, phi, out t, out u, out v)) add(6, v, u, -HalfPi, t);
+        if (LpRmSmLm(-xb, yb, -phi, out t, out u, out v)) add(6, -v, -u, HalfPi, -t);
+        if (LpRmSmLm(xb, -yb, -phi, out t, out u, out v)) add(7, v, u, -HalfPi, t);
+        if (LpRmSmLm(-xb, -yb, phi, out t, out u, out v)) add(7, -v, -u, HalfPi, -t);
+        if (LpRmSmRm(xb, yb, phi, out t, out u, out v)) add(10, v, u, -HalfPi, t);
+        if (LpRmSmRm(-xb, yb, -phi, out t, out u, out v)) add(10, -v, -u, HalfPi, -t);
+        if (LpRmSmRm(xb, -yb, -phi, out t, out u, out v)) add(11, v, u, -HalfPi, t);
+        if (LpRmSmRm(-xb, -yb, phi, out t, out u, out v)) add(11, -v, -u, HalfPi, -t);
+    }
+
+    private static bool LpRmSLmRp(double x, double y, double phi, out double t, out double u, out double v)
+    {
+        double xi = x + Math.Sin(phi), eta = y - 1 - Math.Cos(phi);
+        Polar(xi, eta, out double rho, out _);
+        t = u = v = 0;
+        if (rho < 2) return false;
+        u = 4 - Math.Sqrt(rho * rho - 4);
+        if (u > Zero) return false;
+        t = Mod2Pi(Math.Atan2((4 - u) * xi - 2 * eta, -2 * xi + (u - 4) * eta));
+        v = Mod2Pi(t - phi);
+        return t >= -Zero && v >= -Zero;
+    }
+
+    private static void Ccscc(double x, double y, double phi, Sink add)
+    {
+        double t, u, v;
+        if (LpRmSLmRp(x, y, phi, out t, out u, out v)) add(16, t, -HalfPi, u, -HalfPi, v);
+        if (LpRmSLmRp(-x, y, -phi, out t, out u, out v)) add(16, -t, HalfPi, -u, HalfPi, -v);
+        if (LpRmSLmRp(x, -y, -phi, out t, out u, out v)) add(17, t, -HalfPi, u, -HalfPi, v);
+        if (LpRmSLmRp(-x, -y, phi, out t, out u, out v)) add(17, -t, HalfPi, -u, HalfPi, -v);
+    }
+}
