@@ -107,6 +107,13 @@ public class TownTests
         Assert.False(sw.controls!.ActiveSelf);
         Assert.False(chase.ActiveSelf);
         Assert.True(host.Scene.Find("Town/Walker/CameraMount/Walker Camera")!.ActiveInHierarchy);
+        // The camera button while walking changes the rig to come back to, not the view.
+        sw.cameras!.Next();
+        host.Step();
+        Assert.False(sw.cameras.ActiveRig!.ActiveSelf);
+        for (int i = 0; i < 10 && sw.cameras.ActiveRig != chase; i++) sw.cameras.Next();
+        host.Step();
+        Assert.False(chase.ActiveSelf);
 
         var from = walker.Transform.Position;
         host.Input.SetAxis(Axis.Vertical, 1f);
