@@ -16,7 +16,8 @@ public static class HeadlessReport
 {
     public static readonly IReadOnlyList<string> DefaultTags = new[] { "Player" };
 
-    public static void Write(World world, int framesRun, Stream output, IReadOnlyList<string>? tags = null)
+    /// <summary>Writes the report; <paramref name="extra"/> adds the caller's own fields after the game time.</summary>
+    public static void Write(World world, int framesRun, Stream output, IReadOnlyList<string>? tags = null, Action<Utf8JsonWriter>? extra = null)
     {
         using var w = new Utf8JsonWriter(output, new JsonWriterOptions
         {
@@ -28,6 +29,7 @@ public static class HeadlessReport
         w.WriteString("scene", world.ActiveSceneName);
         w.WriteNumber("frames", framesRun);
         Number(w, "gameTime", Math.Round(world.Time.TimeAsDouble, 4));
+        extra?.Invoke(w);
         w.WriteStartArray("objects");
         var scene = world.ActiveScene;
         foreach (var tag in tags ?? DefaultTags)
