@@ -139,7 +139,9 @@ public static class LevelScene
             s.switchAction = (int)DriveAction.Camera;
         });
         hud.cameraButton.AddListener(switcher.Next);
-        DrivingAids.Build(scene, car, hud.canvas, switcher, manager, spots);
+        LevelSetup? setup = null;
+        DrivingAids.Build(scene, car, hud.canvas, switcher, manager, spots, follow, refs.TimerCountMen,
+            () => mode.Profile == ModeProfile.Baslangic && setup != null ? setup.Shown : -1);
 
         mode.Setting.BuildSurroundings(scene, new LevelSurroundings
         {
@@ -147,7 +149,7 @@ public static class LevelScene
             Controls = refs.Controller!, Hud = hud.canvas,
         });
 
-        managerObject.AddComponent<LevelSetup>(s =>
+        setup = managerObject.AddComponent<LevelSetup>(s =>
         {
             s.mode = mode;
             s.levels = levels;

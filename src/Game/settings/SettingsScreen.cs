@@ -1,4 +1,5 @@
 using System.Numerics;
+using ParkingGame.Aids;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
@@ -148,6 +149,8 @@ public static class SettingsPanel
             string n = QualityPresets.ForLevel(i).Name;
             buttons[i].AddListener(() => settings.ChangeQuality(n));
         }
+        // The driving aids' own page, opened from the title line; made last so it covers the rows when open.
+        AidsPages.AddTo(screen, UiPlace.At(UiAnchor.TopRight, -16, -20, 150, 40), FreeBottom);
         return screen;
     }
 
