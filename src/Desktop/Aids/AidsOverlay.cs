@@ -143,17 +143,19 @@ internal sealed class AidsOverlay
         // Screen angle with y down.
         var dir = new Vector2(MathF.Cos(a.Angle), -MathF.Sin(a.Angle));
         var side = new Vector2(-dir.Y, dir.X);
-        float len = 34 * s, wide = 20 * s;
+        float len = 30 * s, wide = 16 * s, shaft = 24 * s;
         var b1 = tip - dir * len + side * wide;
         var b2 = tip - dir * len - side * wide;
         var fill = C(Palette.SpotMarker);
+        // A shaft behind the head, so the way it points reads at a glance.
+        Raylib.DrawLineEx(tip - dir * (len - 2 * s), tip - dir * (len + shaft), 10 * s, fill);
         // raylib fills a triangle only when its corners run anticlockwise on the screen.
         Raylib.DrawTriangle(tip, b2, b1, fill);
         Raylib.DrawTriangle(tip, b1, b2, fill);
         Raylib.DrawTriangleLines(tip, b1, b2, C(Palette.DialogPanel));
         var font = _ui.FontFor(22 * s, bold: true);
         var size = Raylib.MeasureTextEx(font, a.DistanceText, 22 * s, 0);
-        var at = tip - dir * (len + 14 * s + size.X * 0.6f) - size / 2;
+        var at = tip - dir * (len + shaft + 12 * s + size.X * 0.55f) - size / 2;
         Raylib.DrawRectangleRounded(new Rectangle(at.X - 6 * s, at.Y - 3 * s, size.X + 12 * s, size.Y + 6 * s), 0.4f, 6, C(Palette.Panel));
         Raylib.DrawTextEx(font, a.DistanceText, at, 22 * s, 0, C(UiStyle.Text));
     }

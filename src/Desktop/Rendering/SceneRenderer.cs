@@ -244,7 +244,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         DepthWrite(true);
+        if (_scene!.World.DeveloperMode) DrawDebugLines(_scene.World.DebugLines.Current);
         End3D(tw, th);
+    }
+
+    private static void DrawDebugLines(ReadOnlySpan<DebugLine> lines)
+    {
+        foreach (var l in lines) Raylib.DrawLine3D(MeshPrep.Mirror(l.From), MeshPrep.Mirror(l.To), ToRl(l.Color));
     }
 
     private FrameUniforms FrameFor(EColor horizon, Vector3 eye, float far)

@@ -101,11 +101,23 @@ public sealed class RearView : Component
     {
         var cam = camera!;
         var v = cam.Transform.InverseTransformPoint(new Vector3(ground.X, 0.02f, ground.Y));
-        place = default;
-        if (v.Z < 0.05f) return false;
-        float tan = MathF.Tan(cam.FieldOfView * 0.5f * Mathx.Deg2Rad);
-        float aspect = Viewport.Z * 16f / (Viewport.W * 9f);
-        place = new Vector2(0.5f + 0.5f * v.X / (v.Z * tan * aspect), 0.5f + 0.5f * v.Y / (v.Z * tan));
-        return true;
+        float aspect = Viewport.Z * Input.ScreenWidth / (Viewport.W * Math.Max(1, Input.ScreenHeight));
+        place = (Lens.Project(v, cam.FieldOfView, aspect) + Vector2.One) * 0.5f;
+        return v.Z >= 0.05f;
+    }
+}
+
+/// <summary>The pinhole lens of the engine's cameras, for the aids that place things over a camera's picture.</summary>
+public static class Lens
+{
+    /// <summary>
+    /// Where a point in a camera's view space (x right, y up, z ahead) lands on its picture, -1 to 1 from edge
+    /// to edge, for a vertical field of view in degrees and a picture's width over height. Meaningless for a
+    /// point behind the lens (z ≤ 0); callers test that first.
+    /// </summary>
+    public static Vector2 Project(Vector3 view, float fieldOfView, float aspect)
+    {
+        float tan = MathF.Tan(fieldOfView * 0.5f * Mathx.Deg2Rad);
+        return new Vector2(view.X / (view.Z * tan * aspect), view.Y / (view.Z * tan));
     }
 }

@@ -140,7 +140,9 @@ public static class LevelScene
             s.switchAction = (int)DriveAction.Camera;
         });
         hud.cameraButton.AddListener(switcher.Next);
-        DrivingAids.Build(scene, car, hud.canvas, switcher, manager, spots);
+        LevelSetup? setup = null;
+        DrivingAids.Build(scene, car, hud.canvas, switcher, manager, spots, follow, refs.TimerCountMen,
+            () => mode.Profile == ModeProfile.Baslangic && setup != null ? setup.Shown : -1);
 
         mode.Setting.BuildSurroundings(scene, new LevelSurroundings
         {
@@ -148,7 +150,7 @@ public static class LevelScene
             Controls = refs.Controller!, Hud = hud.canvas,
         });
 
-        managerObject.AddComponent<LevelSetup>(s =>
+        setup = managerObject.AddComponent<LevelSetup>(s =>
         {
             s.mode = mode;
             s.levels = levels;

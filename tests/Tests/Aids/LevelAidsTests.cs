@@ -81,4 +81,60 @@ public class LevelAidsTests
         Assert.False(hint.panel!.ActiveSelf);
         Assert.False(host.Scene.Find("HUD/Sensors")!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_fixed_view_switch_keeps_the_chase_cameras_field_of_view_at_any_speed(bool fixedView)
+    {
+        using var host = Start(p => AidSettings.Set(p, Aid.FixedChaseFov, fixedView));
+        var follow = Find<ParkingGame.Cameras.SmoothFollow>(host);
+        var cam = follow.SceneObject.GetComponent<Camera>()!;
+        host.Input.SetAxis(Axis.Vertical, 1f);
+        host.RunSeconds(2f);
+        Assert.True(follow.SpeedMph > 5f);
+        if (fixedView) Assert.Equal(follow.minFov, cam.FieldOfView, 3);
+        else Assert.True(cam.FieldOfView > follow.minFov + 1f, $"fov {cam.FieldOfView}");
+    }
+
+    [Fact]
+    public void Flipped_steering_turns_the_other_way_in_reverse_only()
+    {
+        using var plain = Start();
+        using var flipped = Start(p => AidSettings.Set(p, Aid.FlipSteeringInReverse, true));
+        foreach (var h in new[] { plain, flipped })
+        {
+            h.Input.SetAxis(Axis.Vertical, -1f);
+            h.Input.SetAxis(Axis.Horizontal, 1f);
+            h.RunSeconds(2f);
+        }
+        var a = Find<CarController>(plain).Model.SteerAngle;
+        var b = Find<CarController>(flipped).Model.SteerAngle;
+        Assert.True(a > 10f && b < -10f, $"{a} / {b}");
+        Assert.Equal(0.7f, SteeringAids.Flip(0.7f, reversing: false, flipOn: true));
+        Assert.Equal(-0.7f, SteeringAids.Flip(0.7f, reversing: true, flipOn: true));
+        Assert.Equal(0.7f, SteeringAids.Flip(0.7f, reversing: true, flipOn: false));
+    }
+
+    [Fact]
+    public void A_beginner_hint_shows_in_its_level_once_and_then_never_again()
+    {
+        var store = PreferenceStore.InMemory();
+        HeadlessHost Open()
+        {
+            var scenes = new SceneList().Add("First", _ => { })
+                .Add("Baslangic", s => LevelScene.Build(s, GameModes.Baslangic, () => LevelFile.Parse("baslangic.json", Level)));
+            return new HeadlessHost(scenes, store).Start("Baslangic");
+        }
+        using (var first = Open())
+        {
+            first.RunFrames(2);
+            var hints = Find<BeginnerHints>(first);
+            Assert.True(hints.panel!.ActiveSelf);
+            Assert.Contains("Down", hints.text!.Text); // the player's brake key, named
+        }
+        using var again = Open();
+        again.RunFrames(2);
+        Assert.False(Find<BeginnerHints>(again).panel!.ActiveSelf);
+    }
 }
