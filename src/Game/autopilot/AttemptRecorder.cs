@@ -105,7 +105,8 @@ public sealed class GhostCar : Component
     {
         if (body == null) return;
         if (_best == null || recorder == null || !IsOn(Prefs)) { if (body.ActiveSelf) body.SetActive(false); return; }
-        int i = recorder.Frame - 1;
+        // This frame is recorded after the updates, as frame number Frame: the ghost shows the same frame of its run.
+        int i = recorder.Frame;
         bool shown = i >= 0 && i < _best.Frames.Count;
         if (body.ActiveSelf != shown) body.SetActive(shown);
         if (!shown) return;

@@ -89,7 +89,7 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal(best.Frames.Count, ghost.Best!.Frames.Count);
         var body = host.Find("GhostCar")!;
         Assert.True(body.ActiveSelf);
-        var f = best.Frames[Recorder(host).Frame - 1];
+        var f = best.Frames[Recorder(host).Frame - 1]; // shown in the frame just recorded
         Assert.Equal(f.X, body.Transform.Position.X, 3);
         Assert.Equal(f.Z, body.Transform.Position.Z, 3);
 
