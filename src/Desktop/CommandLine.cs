@@ -19,6 +19,8 @@ public sealed record DesktopOptions
     /// <summary>An input script to play for its frames: headless its end state is printed as JSON, in the window it is a demo.</summary>
     public string? Script { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>Headless, after the script: the autopilot drives the level the script opened, and the report says how it went.</summary>
+    public bool Autopilot { get; init; }
     /// <summary>Multisample even on a software rasteriser, where it is off by default (it doubles the frame there).</summary>
     public bool ForceMultisample { get; init; }
     /// <summary>
@@ -47,6 +49,7 @@ public static class CommandLine
         "  --script FILE         play the input script FILE for its frames, then quit; headless, print the end state as JSON\n" +
         "  --msaa                multisample even on a software renderer (off there by default)\n" +
         "  --follow TAGS         list the objects with these tags (comma-separated, e.g. Vehicle,TrafikLambasi) in the report too\n" +
+        "  --autopilot           with --headless --script: the autopilot drives the level the script opened; the report says how\n" +
         "  --verbose             echo the engine's messages and the debug log to standard error\n" +
         "  --help                show this text";
 
@@ -76,6 +79,9 @@ public static class CommandLine
                     break;
                 case "--headless":
                     o = o with { Headless = true };
+                    break;
+                case "--autopilot":
+                    o = o with { Autopilot = true };
                     break;
                 case "--verbose":
                     o = o with { Verbose = true };
@@ -148,6 +154,7 @@ public static class CommandLine
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; leave out --headless"; return false; }
         if (o.Script != null && o.Frames != 0) { error = "--script runs for the frames of its 'run' line; leave out --frames"; return false; }
+        if (o.Autopilot && (!o.Headless || o.Script == null)) { error = "--autopilot runs with --headless and a --script that opens a level"; return false; }
         if (o.Headless && o.Script == null && o.Frames == 0) { error = "--headless needs --frames N or --script FILE"; return false; }
         if (o.Screenshot != null && o.Frames == 0 && o.Script == null) o = o with { Frames = 120 };
         options = o;

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Numerics;
 using Raylib_cs;
+using ParkingGame.Desktop.Aids;
 using ParkingGame.Desktop.Audio;
 using ParkingGame.Desktop.Rendering;
 using ParkingGame.Desktop.Ui;
@@ -23,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     private readonly SceneRenderer _renderer = new();
     private readonly NoticeBoard _notices = new();
     private readonly UiLayer _ui;
+    private readonly AidsOverlay _aids;
     private RaylibAudio? _audio;
     private RenderTexture2D _scaled;
     private bool _haveScaled;
@@ -38,6 +40,7 @@ public sealed class DesktopHost : IDisposable
         _world = world;
         _options = options;
         _ui = new UiLayer(world);
+        _aids = new AidsOverlay(_ui);
         _world.Diagnostics.PlayerNotice += OnNotice;
         // Notices raised before the window existed (opening the saved progress) are shown too.
         foreach (var n in _world.Diagnostics.Notices) _notices.Add(n, 0);
@@ -206,7 +209,7 @@ public sealed class DesktopHost : IDisposable
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         // Flat interface shapes gain nothing from multisampling; on a software rasteriser it is a good part of their cost.
         if (_multisampled) { Rlgl.DrawRenderBatchActive(); GpuInfo.SetMultisample(false); }
-        if (DrawInterface) _ui.Draw(sw, sh);
+        if (DrawInterface) { _aids.Draw(_world, sw, sh); _ui.Draw(sw, sh); }
         DrawNotices(sw, sh);
         if (_multisampled) { Rlgl.DrawRenderBatchActive(); GpuInfo.SetMultisample(true); }
         if (screenshot != null) SaveScreenshot(screenshot);

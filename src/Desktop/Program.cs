@@ -113,8 +113,10 @@ public static class Program
         }
         if (script != null)
         {
+            var drive = options.Autopilot ? ParkingGame.Autopilot.AutopilotRun.Drive(world, frameTime) : null;
             using var stdout = report == null ? Console.OpenStandardOutput() : null;
-            HeadlessReport.Write(world, ran, report ?? stdout!, options.FollowTags);
+            HeadlessReport.Write(world, ran, report ?? stdout!, options.FollowTags,
+                drive == null ? null : w => ParkingGame.Autopilot.AutopilotReportJson.Write(w, drive));
         }
         else
         {

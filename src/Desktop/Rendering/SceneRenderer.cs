@@ -240,11 +240,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var it in _translucent)
             {
                 var m = Matrix4x4.Transpose(it.World * MirrorZ);
-                DrawOne(it.Entry, it.Material, m, it.World.GetDeterminant() < 0f, plain with { Uv = UvOf(it.Material) });
+                DrawOne(it.Entry, it.Material, m, it.World.GetDeterminant() < 0f, plain with { Uv = UvOf(it.Material), Unlit = it.Material.Glows ? 1f : 0f });
             }
         }
         DepthWrite(true);
+        if (_scene!.World.DeveloperMode) DrawDebugLines(_scene.World.DebugLines.Current);
         End3D(tw, th);
+    }
+
+    private static void DrawDebugLines(ReadOnlySpan<DebugLine> lines)
+    {
+        foreach (var l in lines) Raylib.DrawLine3D(MeshPrep.Mirror(l.From), MeshPrep.Mirror(l.To), ToRl(l.Color));
     }
 
     private FrameUniforms FrameFor(EColor horizon, Vector3 eye, float far)
@@ -273,7 +279,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawBatch(ShaderProgram program, GpuCache.MeshEntry entry, EMaterial mat, Matrix4x4[] transforms, int count, bool flipped, Vector2 fog)
     {
         var tex = mat.Texture != null ? _cache.GetTexture(mat.Texture).Texture : _white;
-        Submit(program, entry.Mesh, tex, ToRl(mat.Color), new DrawParams(UvOf(mat), 0f, fog), transforms, count, flipped);
+        Submit(program, entry.Mesh, tex, ToRl(mat.Color), new DrawParams(UvOf(mat), mat.Glows ? 1f : 0f, fog), transforms, count, flipped);
     }
 
     private readonly Matrix4x4[] _one = new Matrix4x4[1];

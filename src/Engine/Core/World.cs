@@ -16,6 +16,7 @@ public sealed class World
 
     public World(SceneList scenes, PreferenceStore? prefs = null, IPlatformServices? platform = null, Diagnostics? diagnostics = null)
     {
+        DebugLines = new DebugLines(Time);
         Scenes = scenes;
         Diagnostics = diagnostics ?? new Diagnostics();
         Prefs = prefs ?? PreferenceStore.InMemory();
@@ -32,6 +33,8 @@ public sealed class World
     public AudioSystem Audio { get; } = new();
     public GraphicsSettings Graphics { get; } = new();
     public UiSystem Ui { get; } = new();
+    /// <summary>Lines drawn for developers this frame (shown in developer mode only).</summary>
+    public DebugLines DebugLines { get; }
 
     /// <summary>Work posted from other threads (ad network events), run each frame after the starts.</summary>
     public GameThreadQueue GameThread { get; } = new();

@@ -5,8 +5,8 @@ namespace ParkingGame.Engine;
 /// <summary>
 /// Writes what a headless run ended with, as JSON: the active scene, where the objects with the followed tags
 /// stand (the player's car by default; hidden ones too, marked inactive), with what their components add, the
-/// shown interface (every shown label with its text and every shown button with its caption and whether it
-/// can be pressed, in drawing order, each with the path a script's click-path names), the preference store
+/// shown interface (every shown label with its text and every shown button with its caption and whether a
+/// press would reach it, in drawing order, each with the path a script's click-path names), the preference store
 /// and the logs.
 /// A number that is not finite (a car thrown out of the world) is written as the string "NaN", "Infinity" or
 /// "-Infinity", as .NET's JSON reader reads with named floating-point literals allowed, so the report is whole
@@ -16,7 +16,8 @@ public static class HeadlessReport
 {
     public static readonly IReadOnlyList<string> DefaultTags = new[] { "Player" };
 
-    public static void Write(World world, int framesRun, Stream output, IReadOnlyList<string>? tags = null)
+    /// <summary>Writes the report; <paramref name="extra"/> adds the caller's own fields after the game time.</summary>
+    public static void Write(World world, int framesRun, Stream output, IReadOnlyList<string>? tags = null, Action<Utf8JsonWriter>? extra = null)
     {
         using var w = new Utf8JsonWriter(output, new JsonWriterOptions
         {
@@ -28,6 +29,7 @@ public static class HeadlessReport
         w.WriteString("scene", world.ActiveSceneName);
         w.WriteNumber("frames", framesRun);
         Number(w, "gameTime", Math.Round(world.Time.TimeAsDouble, 4));
+        extra?.Invoke(w);
         w.WriteStartArray("objects");
         var scene = world.ActiveScene;
         foreach (var tag in tags ?? DefaultTags)
@@ -57,7 +59,7 @@ public static class HeadlessReport
             }
         }
         w.WriteEndArray();
-        WriteInterface(w, scene);
+        WriteInterface(w, world.Ui, scene);
         w.WriteStartObject("prefs");
         foreach (var kv in world.Prefs.Entries.OrderBy(e => e.Key, StringComparer.Ordinal))
         {
@@ -106,7 +108,7 @@ public static class HeadlessReport
     }
 
     /// <summary>What the player sees of the interface: the shown canvases, lowest first, each walked in drawing order.</summary>
-    private static void WriteInterface(Utf8JsonWriter w, Scene? scene)
+    private static void WriteInterface(Utf8JsonWriter w, UiSystem ui, Scene? scene)
     {
         w.WriteStartArray("interface");
         if (scene != null)
@@ -115,12 +117,12 @@ public static class HeadlessReport
             foreach (var c in scene.Canvases)
                 if (!c.IsDestroyed && c.IsActiveAndEnabled) canvases.Add(c);
             // Stable: canvases of one sort order keep the scene's order, as they are drawn.
-            foreach (var c in canvases.OrderBy(c => c.SortOrder)) WriteShown(w, c.SceneObject, null);
+            foreach (var c in canvases.OrderBy(c => c.SortOrder)) WriteShown(w, ui, c.SceneObject, null);
         }
         w.WriteEndArray();
     }
 
-    private static void WriteShown(Utf8JsonWriter w, SceneObject o, Label? caption)
+    private static void WriteShown(Utf8JsonWriter w, UiSystem ui, SceneObject o, Label? caption)
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return;
         var button = o.GetComponent<Button>();
@@ -128,7 +130,7 @@ public static class HeadlessReport
         {
             w.WriteStartObject();
             w.WriteString("button", button.Caption);
-            w.WriteBoolean("pressable", button.CanInteract);
+            w.WriteBoolean("pressable", Pressable(ui, button));
             w.WriteString("path", o.Path);
             w.WriteEndObject();
             // Its caption is listed with it, not again as a label.
@@ -143,7 +145,19 @@ public static class HeadlessReport
             w.WriteEndObject();
         }
         var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++) WriteShown(w, t.GetChild(i).SceneObject, caption);
+        for (int i = 0; i < t.ChildCount; i++) WriteShown(w, ui, t.GetChild(i).SceneObject, caption);
+    }
+
+    /// <summary>
+    /// True when a press would reach the button: it takes presses, and once laid out, a press on its middle
+    /// lands on it rather than on a cover drawn over it (a menu over the driving screen).
+    /// </summary>
+    private static bool Pressable(UiSystem ui, Button button)
+    {
+        if (!button.CanInteract) return false;
+        var rect = button.SceneObject.GetComponent<UiRect>()?.ScreenRect ?? default;
+        if (rect.Width <= 0 || rect.Height <= 0) return true;
+        return ReferenceEquals(ui.HitTest(rect.Center), button);
     }
 
     /// <summary>True for a part of an object that carries the same tag (the car's corner probes): the object stands for it.</summary>

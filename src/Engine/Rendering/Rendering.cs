@@ -39,6 +39,8 @@ public sealed class Material
     public Texture? Texture { get; set; }
     public Vector2 TextureOffset { get; set; }
     public Vector2 TextureScale { get; set; } = Vector2.One;
+    /// <summary>Drawn at its full colour whatever the light: a lit lamp, a traffic light.</summary>
+    public bool Glows { get; set; }
     public Material Clone() => (Material)MemberwiseClone();
 }
 

@@ -1,5 +1,9 @@
+using System.Numerics;
+using ParkingGame.Cameras;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
+using ParkingGame.Level;
+using ParkingGame.Scenes;
 using ParkingGame.Menus;
 using ParkingGame.Sounds;
 
@@ -19,7 +23,10 @@ public sealed class AidParts
 /// </summary>
 public static class DrivingAids
 {
-    public static AidParts Build(Scene scene, CarParts car, SceneObject hud)
+    /// <param name="countdown">The park countdown's box: moved off the car when it would cover it.</param>
+    /// <param name="beginnerLevel">For the beginners' mode, the level its hints are for (-1 elsewhere); read at start.</param>
+    public static AidParts Build(Scene scene, CarParts car, SceneObject hud, CameraSwitcher cameras, ParkingManagerBase manager,
+        IReadOnlyList<SpotParts> spots, SmoothFollow follow, SceneObject? countdown, Func<int> beginnerLevel)
     {
         DriveKeys.Apply(scene.World);
         var parts = new AidParts();
@@ -34,7 +41,65 @@ public static class DrivingAids
 
         SensorPanel(hud, parts.Sensors);
         GearPanel(hud, parts.Lever);
+
+        // The rear camera: low over the rear bumper, looking back and down.
+        var rear = scene.CreateObject("RearCamera", root);
+        rear.Transform.LocalPosition = new Vector3(0, 1.05f, -CarBuilder.SizeZ / 2 + 0.05f);
+        rear.Transform.LocalRotation = Mathx.Euler(32f, 180f, 0f);
+        var rearCamera = rear.AddComponent<Camera>(c => { c.FieldOfView = 75f; c.Depth = 5; c.NearClip = 0.05f; c.Rect = RearView.Viewport; });
+        rearCamera.Enabled = false;
+        hud.AddComponent<RearView>(v => { v.car = controller; v.camera = rearCamera; });
+
+        hud.AddComponent<SpotArrow>(a => { a.car = controller; a.cameras = cameras; });
+        hud.AddComponent<Minimap>(m => m.car = controller);
+        foreach (var spot in spots) spot.Root.AddComponent<SpotPalette>(p => { p.lines = spot.ParkRenderer; p.manager = manager; });
+
+        // The park hint: under the clock, clear of the car.
+        var hint = UiBuilder.Panel(hud, "ParkHint", UiPlace.At(UiAnchor.Top, 0, -78, 460, 44), Palette.Panel);
+        var hintText = UiBuilder.Label(hint, "Text", "", UiPlace.Center(0, 0, 450, 36), 22, Palette.Gold, bold: true);
+        hint.SetActive(false);
+        hud.AddComponent<ParkHint>(h => { h.car = controller; h.text = hintText; h.panel = hint; });
+
+        SteeringPanel(scene, controller);
+        Hints(hud, beginnerLevel);
+        var clear = hud.AddComponent<KeepClearOfCar>(k => { k.car = controller; k.cameras = cameras; });
+        // Over the car first; below it, just over the gauge, when the car stands there.
+        if (countdown?.GetComponent<UiRect>() is { } box) clear.boxes.Add((box, box.AnchoredPosition, new Vector2(box.AnchoredPosition.X, -235f)));
+        if (hint.GetComponent<UiRect>() is { } h2) clear.boxes.Add((h2, h2.AnchoredPosition, h2.AnchoredPosition + new Vector2(0, -480f)));
+        hud.AddComponent<ComfortChoices>(c => { c.follow = follow; c.hud = hud; });
         return parts;
+    }
+
+    /// <summary>The steering choices; the on-screen wheel sits where the two steering buttons are and shows instead of them.</summary>
+    private static void SteeringPanel(Scene scene, CarController controller)
+    {
+        var controls = controller.controls;
+        var group = controls?.SceneObject;
+        var steering = (group ?? controller.SceneObject).AddComponent<SteeringAids>(s =>
+        {
+            s.controls = controls;
+            s.leftButton = controls?.left?.SceneObject;
+            s.rightButton = controls?.right?.SceneObject;
+        });
+        controller.inputFilter = steering;
+        if (group == null) return;
+        var wheel = UiBuilder.Button(group, "SteeringWheel", "", UiPlace.At(UiAnchor.BottomLeft, 60, 25, 170, 170), colour: Palette.Pedal);
+        wheel.SceneObject.GetComponent<Image>()!.Rounding = 85;
+        UiBuilder.Panel(wheel.SceneObject, "Hub", UiPlace.Center(0, 0, 56, 56), Palette.DialogPanel, 28).GetComponent<Image>()!.RaycastTarget = false;
+        var knob = UiBuilder.Panel(wheel.SceneObject, "Knob", UiPlace.Center(0, 52, 30, 30), Palette.Accent, 15);
+        knob.GetComponent<Image>()!.RaycastTarget = false;
+        steering.wheel = wheel;
+        steering.wheelKnob = knob.GetComponent<UiRect>();
+        wheel.SceneObject.SetActive(false);
+    }
+
+    private static void Hints(SceneObject hud, Func<int> level)
+    {
+        var panel = UiBuilder.Panel(hud, "BeginnerHint", UiPlace.At(UiAnchor.Bottom, 0, 140, 640, 64), Palette.DialogPanel);
+        var text = UiBuilder.Label(panel, "Text", "", UiPlace.Fill(16, 4, 110, 4), 21, align: TextAlign.Left);
+        var hints = hud.AddComponent<BeginnerHints>(h => { h.panel = panel; h.text = text; h.levelOf = level; });
+        UiBuilder.Button(panel, "OK", "OK", UiPlace.At(UiAnchor.Right, -10, 0, 84, 46), hints.Close, UiStyle.ButtonGo, 20);
+        panel.SetActive(false);
     }
 
     private static void SensorPanel(SceneObject hud, ParkingSensors sensors)

@@ -36,6 +36,8 @@ public sealed class SmoothFollow : Component
     public bool isBraking = false;
     private float speed;
     public float speedDamp = 30f;
+    /// <summary>Keeps the field of view at <see cref="minFov"/> whatever the speed (a comfort choice: the widening view makes some players queasy).</summary>
+    public bool fixedFov;
 #pragma warning disable CS0169, IDE0051 // kept for the kit's vehicle controller; nothing drives it yet
     private object? vehicleController;
 #pragma warning restore CS0169, IDE0051
@@ -74,7 +76,7 @@ public sealed class SmoothFollow : Component
         speed = carRigidBody.Velocity.Length() * MetresPerSecondToMph;
 
         if (currentCamera == null || currentCamera.IsDestroyed) return;
-        float fov = Mathx.Lerp(currentCamera.FieldOfView, minFov + MathF.Abs(speed / MphPerDegree), dt * speedDamp);
+        float fov = fixedFov ? minFov : Mathx.Lerp(currentCamera.FieldOfView, minFov + MathF.Abs(speed / MphPerDegree), dt * speedDamp);
         currentCamera.FieldOfView = Mathx.Clamp(fov, minFov, maxFov);
 
         float wantedYaw = target.EulerAngles.Y;

@@ -3,6 +3,12 @@ using ParkingGame.Engine;
 
 namespace ParkingGame.Kit;
 
+/// <summary>Something that changes what the driver asks for before the car acts on it.</summary>
+public interface IDriveInputFilter
+{
+    void Adjust(ref DriveInput input, VehicleModel model);
+}
+
 /// <summary>
 /// Drives the player's car. Each physics step it reads the keys, the pad and the on-screen controls, runs the
 /// <see cref="VehicleModel"/>, and sets the rigid body's velocity and the car's heading from it, so the car
@@ -17,6 +23,8 @@ public sealed class CarController : Component
     public SceneObject? controllerObject;
 
     public VehicleSettings settings = new();
+    /// <summary>Changes the input after it is read (the driving aids' steering choices); none by default.</summary>
+    public IDriveInputFilter? inputFilter;
 
     /// <summary>Steering pivots of the front wheels (turned about Y).</summary>
     public Transform? frontLeftPivot, frontRightPivot;
@@ -86,6 +94,7 @@ public sealed class CarController : Component
         // The handbrake's keys (Space unless the player bound others) and the pad's A make the named button.
         input.Handbrake = io.GetButton(InputButton.Jump);
         controls?.AddTo(ref input);
+        inputFilter?.Adjust(ref input, _model);
         return input;
     }
 

@@ -46,8 +46,12 @@ public sealed class DriveControls : Component
 
     private void ReadChoice()
     {
+        bool first = _version < 0;
         _version = OnScreenControls.Version;
-        _mode = OnScreenControls.Read(Prefs);
+        var mode = OnScreenControls.Read(Prefs);
+        // The same choice read again (another game in this process stored one) keeps what keys and pointers did.
+        if (!first && mode == _mode) return;
+        _mode = mode;
         ShowButtons(_mode != OnScreenControlsMode.Never);
     }
 

@@ -278,9 +278,10 @@ public sealed class TownSetting : LevelSetting
 
         // A marker that floats over the car, so it is easy to find from the drone.
         var marker = scene.CreateObject("CarMarker", actors);
-        var arrow = Shapes.Create(scene, "Diamond", Primitives.Box(new Vector3(0.45f, 0.45f, 0.45f)), new Color(1f, 0.85f, 0.1f), new Vector3(0, 2.6f, 0), marker);
+        var arrow = Shapes.Create(scene, "Diamond", Primitives.Box(new Vector3(0.35f, 0.35f, 0.35f)), new Color(1f, 0.85f, 0.1f), new Vector3(0, 2.1f, 0), marker);
         arrow.Transform.LocalRotation = Mathx.Euler(45, 0, 45);
         arrow.GetComponent<MeshRenderer>()!.CastShadows = false;
+        arrow.GetComponent<MeshRenderer>()!.Material.Glows = true;
         marker.AddComponent<asdc.FollowPlayer>(f => f.player = around.Car.Root);
 
         // The drone: sits behind and above the car and keeps it in the middle of the picture.

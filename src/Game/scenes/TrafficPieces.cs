@@ -104,7 +104,9 @@ public static class TrafficPieces
     {
         Vector3 at = (housing?.Transform.LocalPosition ?? fallback) + new Vector3(0, 0, -0.012f);
         var o = Shapes.Create(scene, name, Primitives.Box(new Vector3(0.38f, 0.16f, 0.03f)), color, at, body);
-        o.GetComponent<MeshRenderer>()!.CastShadows = false;
+        var r = o.GetComponent<MeshRenderer>()!;
+        r.CastShadows = false;
+        r.Material.Glows = true;
         return o;
     }
 
@@ -185,6 +187,7 @@ public static class TrafficPieces
             o.Transform.LocalRotation = Mathx.Euler(90, 0, 0);
             var r = o.GetComponent<MeshRenderer>()!;
             r.CastShadows = false;
+            r.Material.Glows = true;
             return r;
         }
         var redLamp = LampAt("Red", 3.9f);
@@ -192,6 +195,7 @@ public static class TrafficPieces
         var greenLamp = LampAt("Green", 3.2f);
         // A lamp on top of the head, seen from every side, shows the same phase to drivers crossing the junction.
         var top = Shapes.Create(scene, "Top", Primitives.Sphere(0.14f, 6, 10), TrafficLightCycle.LampOff, new Vector3(0, 4.18f, 0), postObject).GetComponent<MeshRenderer>()!;
+        top.Material.Glows = true;
 
         // A car stops when the volume ahead of it meets the zone, so its bumper rests a volume's length short of it.
         var line = Shapes.Box(scene, "StopLine", new Vector3(zone.HalfWidth * 2, 0.01f, 0.3f), Color.White,

@@ -22,6 +22,8 @@ public sealed class ImageLoader : Component
     public Image? Plate;
     /// <summary>The material of the car's plates (may be left empty).</summary>
     public Material? PlateMaterial;
+    /// <summary>Width ÷ height of the plates; the picture is cropped about its middle to fit it (0: stretched).</summary>
+    public float PlateAspect;
     /// <summary>The folder searched, ending with a separator; empty: the Plate folder in the game's data folder.</summary>
     public string path = "";
 
@@ -105,7 +107,27 @@ public sealed class ImageLoader : Component
         Shown = texture;
         // The whole picture, as a sprite from its lower-left corner.
         if (Plate != null) Plate.Texture = texture;
-        if (PlateMaterial != null) PlateMaterial.Texture = texture;
+        if (PlateMaterial != null)
+        {
+            PlateMaterial.Texture = texture;
+            var (scale, offset) = CropToFit(texture.Width, texture.Height, PlateAspect);
+            PlateMaterial.TextureScale = scale;
+            PlateMaterial.TextureOffset = offset;
+        }
+    }
+
+    /// <summary>The part of a picture that fills a plate of <paramref name="aspect"/> without stretching: its middle.</summary>
+    public static (System.Numerics.Vector2 Scale, System.Numerics.Vector2 Offset) CropToFit(int width, int height, float aspect)
+    {
+        if (!(aspect > 0f) || width <= 0 || height <= 0) return (System.Numerics.Vector2.One, System.Numerics.Vector2.Zero);
+        float picture = (float)width / height;
+        if (picture > aspect)
+        {
+            float u = aspect / picture;
+            return (new(u, 1f), new((1f - u) / 2f, 0f));
+        }
+        float v = picture / aspect;
+        return (new(1f, v), new(0f, (1f - v) / 2f));
     }
 
     private void Skipped(string fileName, string reasonKey)

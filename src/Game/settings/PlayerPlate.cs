@@ -8,6 +8,10 @@ public static class PlayerPlate
     public static ImageLoader AddTo(Scene scene, SceneObject car)
     {
         var material = LicencePlate.AddTo(scene, car);
-        return scene.CreateObject("PlateLoader").AddComponent<ImageLoader>(l => l.PlateMaterial = material);
+        return scene.CreateObject("PlateLoader").AddComponent<ImageLoader>(l =>
+        {
+            l.PlateMaterial = material;
+            l.PlateAspect = LicencePlate.Size.X / LicencePlate.Size.Y;
+        });
     }
 }

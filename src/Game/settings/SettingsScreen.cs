@@ -1,4 +1,5 @@
 using System.Numerics;
+using ParkingGame.Aids;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
@@ -55,10 +56,15 @@ public sealed class SettingsScreen : Component
         Refresh();
     }
 
+    /// <summary>The quality component the buttons go through.</summary>
+    public kaliteAyari? Quality;
+
     /// <summary>A quality button: applies the named preset ("Low", "High"); any other name changes nothing.</summary>
     public void ChangeQuality(string name)
     {
-        if (kaliteAyari.Apply(World.Graphics, name)) Refresh();
+        if (Quality != null) Quality.ChangeQuality(name);
+        else kaliteAyari.Apply(World.Graphics, name);
+        Refresh();
     }
 
     private void Refresh()
@@ -141,6 +147,7 @@ public static class SettingsPanel
             s.AmbientButton = ambientButton;
             s.AmbientSource = ambient;
             s.QualityButtons = buttons;
+            s.Quality = screen.AddComponent<kaliteAyari>();
         });
         ambientButton.AddListener(settings.ToggleAmbient);
         for (int i = 0; i < buttons.Count; i++)
@@ -148,6 +155,8 @@ public static class SettingsPanel
             string n = QualityPresets.ForLevel(i).Name;
             buttons[i].AddListener(() => settings.ChangeQuality(n));
         }
+        // The driving aids' own page, opened from the title line; made last so it covers the rows when open.
+        AidsPages.AddTo(screen, UiPlace.At(UiAnchor.TopRight, -16, -20, 150, 40), FreeBottom);
         return screen;
     }
 

@@ -26,6 +26,12 @@ public sealed class WalkerSwitch : Component
 
     protected override void Update()
     {
+        // The on-screen camera button still switches rigs: while walking, the walker's camera stays the one shown.
+        if (Walking && cameras != null && cameras.ActiveRig is { ActiveSelf: true } rig)
+        {
+            _rigWhileDriving = rig;
+            rig.SetActive(false);
+        }
         if (!Input.GetKeyDown(key)) return;
         if (Walking) TryGetIn(); else TryGetOut();
     }

@@ -56,6 +56,10 @@ public abstract class WaypointControllerBase : Component
         // The turn aims at the waypoint as it is before the arrival test below, the move at the one after it.
         Transform.Rotation = Mathx.Slerp(Transform.Rotation, Mathx.LookRotation(direction, Vector3.UnitY), turn);
 
+        // For developers: the heading and the way to the waypoint.
+        World.DebugLines.Ray(position, Transform.Forward * HeadingLineLength, Color.Green);
+        World.DebugLines.Ray(position, direction, Color.Red);
+
         CheckDistanceToWaypoint(direction.Length());
         var next = targetWaypoint;
         if (next == null || next.SceneObject.IsDestroyed) return;

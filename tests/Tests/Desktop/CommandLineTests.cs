@@ -88,6 +88,8 @@ public class CommandLineTests
     [InlineData("--script", "--script needs a file")]
     [InlineData("--script|drive.txt|--frames|5", "leave out --frames")]
     [InlineData("--headless|--frames|5|--screenshot|a.png", "needs a window")]
+    [InlineData("--autopilot|--headless|--frames|5", "--autopilot runs with --headless and a --script")]
+    [InlineData("--autopilot|--script|drive.txt", "--autopilot runs with --headless and a --script")]
     [InlineData("--bogus", "unknown argument '--bogus'")]
     [InlineData("Garage", "unknown argument 'Garage'")]
     public void RejectsBadArgumentsWithAMessage(string joined, string expected)

@@ -92,6 +92,26 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.DoesNotContain(root.GetProperty("diagnostics").EnumerateArray(), d => d.GetString()!.Contains("script line"));
     }
 
+    [Theory]
+    [InlineData("Baslangic", true, null)]
+    [InlineData("Garage", false, "the scene shows no level to park in")]
+    public void AutopilotAfterTheScriptDrivesTheOpenedLevelAndTheReportSaysHowItWent(string scene, bool parked, string? failure)
+    {
+        var script = WriteScript("run 10\n");
+        var (rc, stdout, stderr) = RunCaught(new DesktopOptions { Headless = true, Script = script, DataDir = _dir, Scene = scene, Autopilot = true }, GameScenes.Create());
+        Assert.True(rc == 0, stderr);
+        using var json = JsonDocument.Parse(stdout);
+        var report = json.RootElement.GetProperty("autopilot");
+        Assert.Equal(parked, report.GetProperty("parked").GetBoolean());
+        if (parked)
+        {
+            Assert.Equal(0, report.GetProperty("hits").GetInt32());
+            Assert.InRange(report.GetProperty("seconds").GetDouble(), 4.0, 60.0);
+            Assert.False(report.TryGetProperty("failure", out _));
+        }
+        else Assert.Equal(failure, report.GetProperty("failure").GetString());
+    }
+
     [Fact]
     public void AClickOnAMissingButtonIsReportedWithItsLineAndTheRunGoesOn()
     {

@@ -231,6 +231,17 @@ public class OnScreenControlsTests
         OnScreenControls.Write(host.World.Prefs, OnScreenControlsMode.Never);
         host.Step();
         Assert.False(controls.ButtonsShown);
+        OnScreenControls.Write(host.World.Prefs, OnScreenControlsMode.Automatic);
+        host.Step();
+        Assert.True(controls.ButtonsShown);
+        host.Input.SetAxis(Axis.Vertical, 1f);
+        host.Step();
+        host.Input.SetAxis(Axis.Vertical, 0f);
+        Assert.False(controls.ButtonsShown);
+        // The same choice stored again (by another game in the process) leaves them as the keys left them.
+        OnScreenControls.Write(PreferenceStore.InMemory(), OnScreenControlsMode.Automatic);
+        host.RunFrames(2);
+        Assert.False(controls.ButtonsShown);
         host.World.Prefs.SetInt(OnScreenControls.Key, 9);
         Assert.Equal(OnScreenControlsMode.Automatic, OnScreenControls.Read(host.World.Prefs));
     }

@@ -60,5 +60,7 @@ public class ShownInterfaceTests
         foreach (var caption in new[] { "Resume", "Restart", "Garage", "Settings" })
             Assert.Contains(shown, e => Text(e, "button") == caption && e.GetProperty("pressable").GetBoolean());
         Assert.Contains(shown, e => Text(e, "label") == "Paused");
+        // The driving screen's buttons are still shown, under the menu's cover: a press would not reach them.
+        Assert.Contains(shown, e => Text(e, "button") == "Cam" && !e.GetProperty("pressable").GetBoolean());
     }
 }

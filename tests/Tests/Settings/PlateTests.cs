@@ -218,6 +218,17 @@ public class ImageLoaderTests : IDisposable
         Assert.Equal(2, host.World.Diagnostics.Notices.Count);
     }
 
+    [Theory]
+    [InlineData(200, 100, 4f, 1f, 0.5f, 0f, 0.25f)]    // a 2:1 picture on a 4:1 plate: its middle half in height
+    [InlineData(800, 100, 4f, 0.5f, 1f, 0.25f, 0f)]    // an 8:1 picture: its middle half in width
+    [InlineData(400, 100, 4f, 1f, 1f, 0f, 0f)]
+    [InlineData(400, 100, 0f, 1f, 1f, 0f, 0f)]         // no aspect given: stretched
+    public void ThePictureIsCroppedAboutItsMiddleToFitThePlate(int w, int h, float aspect, float sx, float sy, float ox, float oy)
+    {
+        var (scale, offset) = ImageLoader.CropToFit(w, h, aspect);
+        Assert.Equal((sx, sy, ox, oy), (scale.X, scale.Y, offset.X, offset.Y));
+    }
+
     private sealed class NoDecoder : IImageDecoder
     {
         public Texture? Decode(byte[] data, string extension) => null;

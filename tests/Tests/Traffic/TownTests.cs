@@ -14,6 +14,7 @@ public class TownTests
     {
         var store = PreferenceStore.InMemory();
         store.SetInt(ModeProfile.Mode4.CurrentLevelKey, level);
+        store.SetInt(ModeProfile.Mode4.OpenLevelCountKey, level + 1);
         return new HeadlessHost(GameScenes.Create(), store, frameTime: 1f / 60f).Start("4");
     }
 
@@ -107,6 +108,13 @@ public class TownTests
         Assert.False(sw.controls!.ActiveSelf);
         Assert.False(chase.ActiveSelf);
         Assert.True(host.Scene.Find("Town/Walker/CameraMount/Walker Camera")!.ActiveInHierarchy);
+        // The camera button while walking changes the rig to come back to, not the view.
+        sw.cameras!.Next();
+        host.Step();
+        Assert.False(sw.cameras.ActiveRig!.ActiveSelf);
+        for (int i = 0; i < 10 && sw.cameras.ActiveRig != chase; i++) sw.cameras.Next();
+        host.Step();
+        Assert.False(chase.ActiveSelf);
 
         var from = walker.Transform.Position;
         host.Input.SetAxis(Axis.Vertical, 1f);
@@ -128,5 +136,21 @@ public class TownTests
         Assert.False(sw.Walking);
         Assert.True(sw.controls.ActiveSelf);
         Assert.True(chase.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    public void A_town_level_parked_is_scored_on_mode_4s_keys(int level)
+    {
+        using var host = Open(level);
+        host.RunFrames(5);
+        var spot = LevelFile.ForMode(ModeProfile.Mode4)[level].Spot;
+        var car = host.Scene.FindWithTag("Player")!.GetComponent<CarController>()!;
+        car.PlaceAt(new Vector3(spot.Center.X, 0, spot.Center.Y), spot.Yaw);
+        var manager = host.Scene.FindComponent<ParkingManager4>()!;
+        Assert.True(host.RunUntil(() => manager.IsFinished, 60 * 8));
+        Assert.Equal(level + 2, host.World.Prefs.GetInt("Level4"));
+        Assert.True(host.World.Prefs.GetInt("Stars4" + level) > 0);
     }
 }

@@ -138,4 +138,19 @@ public class WaypointTests
         Assert.Equal(new Vector3(2, 0, 2), c.Transform.Position);
         Assert.Null(c.Target);
     }
+
+    [Fact]
+    public void A_driving_car_draws_its_heading_and_its_way_for_developers_for_one_frame()
+    {
+        var (host, c, _) = Loop<WaypointController>(Vector3.Zero, 1f, 1f, new Vector3(0, 0, 5), new Vector3(5, 0, 5));
+        host.Step();
+        var lines = host.World.DebugLines.Current.ToArray();
+        Assert.Equal(2, lines.Length);
+        Assert.Equal((Color.Green, WaypointControllerBase.HeadingLineLength), (lines[0].Color, Vector3.Distance(lines[0].From, lines[0].To)));
+        Assert.Equal(Color.Red, lines[1].Color);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 5), lines[1].To) < 1e-4f);
+        c.Enabled = false;
+        host.Step();
+        Assert.Equal(0, host.World.DebugLines.Current.Length);
+    }
 }

@@ -1,0 +1,170 @@
+using System.Globalization;
+using ParkingGame.Engine;
+using ParkingGame.Menus;
+
+namespace ParkingGame.Aids;
+
+/// <summary>
+/// The driving aids' page of the settings screen: a switch for every aid, the gamepad's dead zone and the
+/// driving screen's text size; and under it the keys page. Both open over the settings screen from its
+/// "Driving aids" button and go back to it.
+/// </summary>
+public static class AidsPages
+{
+    public const string ButtonCaption = "Driving aids";
+    public const string KeysCaption = "Change keys";
+    public const string ResetCaption = "Reset keys";
+    public const string WaitingCaption = "Press a key";
+    /// <summary>Closes a page back to the screen under it (the screen's own button says Back or Close).</summary>
+    public const string DoneCaption = "Done";
+
+    /// <summary>Adds the "Driving aids" button to a settings screen and the pages it opens.</summary>
+    public static SceneObject AddTo(SceneObject settingsScreen, UiPlace buttonPlace, float freeBottom)
+    {
+        var open = UiBuilder.Button(settingsScreen, "DrivingAidsButton", ButtonCaption, buttonPlace, null, Palette.Accent, 18);
+        var page = UiBuilder.Panel(settingsScreen, "DrivingAids", UiPlace.Fill(), Palette.DialogPanel);
+        MenuUi.Title(page, "Driving aids");
+        var choices = page.AddComponent<AidToggles>();
+        const float colWidth = 270, rowHeight = 38, top = -76, step = 40;
+        for (int i = 0; i < (int)Aid.Count; i++)
+        {
+            var aid = (Aid)i;
+            int col = i % 2, row = i / 2;
+            var toggle = UiBuilder.Toggle(page, "Aid" + aid, AidSettings.Captions[i],
+                UiPlace.At(UiAnchor.TopLeft, 24 + col * (colWidth + 14), top - row * step, colWidth, rowHeight), fontSize: 18);
+            toggle.ValueChanged += on => AidSettings.Set(toggle.Prefs, aid, on);
+            choices.toggles[i] = toggle;
+        }
+        float y = top - ((int)Aid.Count + 1) / 2 * step - 6;
+        choices.deadZone = Stepper(page, "DeadZone", "Gamepad dead zone", y, choices.LowerDeadZone, choices.RaiseDeadZone);
+        choices.textSize = Stepper(page, "TextSize", "Driving screen text", y - 48, choices.SmallerText, choices.LargerText);
+
+        // The screen's own close button keeps the strip along the bottom; the page's buttons sit above it.
+        float buttons = freeBottom + 4;
+        var keysButton = UiBuilder.Button(page, "Keys", KeysCaption, UiPlace.At(UiAnchor.Bottom, -110, buttons, 200, 46), null, fontSize: 22);
+        UiBuilder.Button(page, "Done", DoneCaption, UiPlace.At(UiAnchor.Bottom, 110, buttons, 200, 46), () => page.SetActive(false), UiStyle.Disabled, 22);
+        var keys = KeysPage(page, buttons);
+        keysButton.AddListener(() => keys.SetActive(true));
+        page.SetActive(false);
+        open.AddListener(() => page.SetActive(true));
+        return page;
+    }
+
+    private static Label Stepper(SceneObject page, string name, string caption, float y, Action lower, Action raise)
+    {
+        UiBuilder.Label(page, name + "Caption", caption, UiPlace.At(UiAnchor.TopLeft, 24, y, 280, 44), 20, Palette.SubtleText, TextAlign.Left);
+        UiBuilder.Button(page, name + "Lower", "-", UiPlace.At(UiAnchor.TopRight, -200, y, 48, 44), lower, fontSize: 28);
+        var value = UiBuilder.Label(page, name + "Value", "", UiPlace.At(UiAnchor.TopRight, -84, y, 108, 44), 20);
+        UiBuilder.Button(page, name + "Raise", "+", UiPlace.At(UiAnchor.TopRight, -24, y, 48, 44), raise, fontSize: 28);
+        return value;
+    }
+
+    private static SceneObject KeysPage(SceneObject parent, float buttons)
+    {
+        var page = UiBuilder.Panel(parent, "Keys", UiPlace.Fill(), Palette.DialogPanel);
+        MenuUi.Title(page, "Keys", "Click a key, then press the new one (Esc keeps the old)");
+        var remap = page.AddComponent<KeyRemapScreen>();
+        const float top = -94, step = 42;
+        for (int i = 0; i < (int)DriveAction.Count; i++)
+        {
+            float y = top - i * step;
+            if (i % 2 == 1) UiBuilder.Panel(page, "Stripe" + i, UiPlace.At(UiAnchor.TopLeft, 14, y + 2, 572, step), Palette.PanelLight, 6);
+            UiBuilder.Label(page, "Action" + i, DriveKeys.Captions[i], UiPlace.At(UiAnchor.TopLeft, 28, y, 230, 40), 20, UiStyle.Text, TextAlign.Left);
+            for (int slot = 0; slot < 2; slot++)
+            {
+                var action = (DriveAction)i;
+                int s = slot;
+                var b = UiBuilder.Button(page, "Key" + i + "_" + slot, "", UiPlace.At(UiAnchor.TopRight, -24 - (1 - slot) * 150, y, 140, 38),
+                    () => remap.Listen(action, s), slot == 0 ? UiStyle.Button : Palette.Pedal, 18);
+                remap.buttons[i * 2 + slot] = b;
+            }
+        }
+        UiBuilder.Button(page, "Reset", ResetCaption, UiPlace.At(UiAnchor.Bottom, -110, buttons, 200, 46), remap.ResetKeys, UiStyle.ButtonDanger, 22);
+        UiBuilder.Button(page, "Done", DoneCaption, UiPlace.At(UiAnchor.Bottom, 110, buttons, 200, 46), () => page.SetActive(false), UiStyle.Disabled, 22);
+        page.SetActive(false);
+        return page;
+    }
+}
+
+/// <summary>The aids page's switches and steppers: they show the stored choices when the page opens and store each change.</summary>
+public sealed class AidToggles : Component
+{
+    public readonly Toggle?[] toggles = new Toggle?[(int)Aid.Count];
+    public Label? deadZone, textSize;
+
+    protected override void OnEnable() => Show();
+
+    private void Show()
+    {
+        for (int i = 0; i < toggles.Length; i++) toggles[i]?.SetIsOnWithoutNotify(AidSettings.IsOn(Prefs, (Aid)i));
+        if (deadZone != null) deadZone.Text = Percent(AidSettings.DeadZone(Prefs));
+        if (textSize != null) textSize.Text = Percent(AidSettings.TextSize(Prefs));
+    }
+
+    private static string Percent(float v) => ((int)MathF.Round(v * 100)).ToString(CultureInfo.InvariantCulture) + " %";
+
+    public void LowerDeadZone() { AidSettings.SetDeadZone(Prefs, AidSettings.DeadZone(Prefs) - 0.05f); Show(); }
+    public void RaiseDeadZone() { AidSettings.SetDeadZone(Prefs, AidSettings.DeadZone(Prefs) + 0.05f); Show(); }
+    public void SmallerText() { AidSettings.SetTextSize(Prefs, AidSettings.TextSize(Prefs) - 0.1f); Show(); }
+    public void LargerText() { AidSettings.SetTextSize(Prefs, AidSettings.TextSize(Prefs) + 0.1f); Show(); }
+}
+
+/// <summary>
+/// The keys page: each action's two keys as buttons; a pressed one waits for the next key (Esc keeps the old
+/// one) and binds it, taking it from any action that had it. Reset brings the game's own keys back.
+/// </summary>
+public sealed class KeyRemapScreen : Component
+{
+    public readonly Button?[] buttons = new Button?[(int)DriveAction.Count * 2];
+
+    private DriveAction _action = DriveAction.Count;
+    private int _slot;
+    private long _listenFrom;
+
+    public bool Listening => _action != DriveAction.Count;
+
+    protected override void OnEnable() { _action = DriveAction.Count; Show(); }
+
+    public void Listen(DriveAction action, int slot)
+    {
+        _action = action;
+        _slot = slot;
+        // The key or click that pressed the button is not the new key.
+        _listenFrom = Time.FrameCount + 1;
+        Show();
+    }
+
+    public void ResetKeys() { _action = DriveAction.Count; DriveKeys.Reset(World); Show(); }
+
+    protected override void Update()
+    {
+        if (!Listening || Time.FrameCount < _listenFrom) return;
+        var input = Input;
+        if (input.GetKeyDown(Key.Escape)) { _action = DriveAction.Count; Show(); return; }
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (!input.GetKeyDown(k)) continue;
+            DriveKeys.Assign(World, _action, _slot, k);
+            _action = DriveAction.Count;
+            Show();
+            return;
+        }
+    }
+
+    private void Show()
+    {
+        for (int i = 0; i < (int)DriveAction.Count; i++)
+        {
+            var (p, s) = DriveKeys.Read(Prefs, (DriveAction)i);
+            for (int slot = 0; slot < 2; slot++)
+            {
+                var b = buttons[i * 2 + slot];
+                if (b == null) continue;
+                var label = b.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
+                if (label == null) continue;
+                bool waiting = Listening && (int)_action == i && _slot == slot;
+                label.Text = waiting ? AidsPages.WaitingCaption : DriveKeys.KeyName(slot == 0 ? p : s);
+            }
+        }
+    }
+}

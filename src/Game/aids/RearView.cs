@@ -1,0 +1,123 @@
+using System.Numerics;
+using ParkingGame.Engine;
+using ParkingGame.Kit;
+
+namespace ParkingGame.Aids;
+
+/// <summary>
+/// The rear camera: while the car is in reverse a picture-in-picture from its back shows what is behind, with
+/// guide lines where the back corners will go at the current steering angle and cross marks at 0.5, 1 and
+/// 2 m behind the bumper. The picture is an ordinary camera with a small viewport; the lines are worked out
+/// here each frame, as points inside that viewport (0 to 1 from its lower left), for the host to draw.
+/// </summary>
+public sealed class RearView : Component
+{
+    /// <summary>Where the picture sits, as a fraction of the screen from its lower left: x, y, width, height.</summary>
+    public static readonly Vector4 Viewport = new(0.684f, 0.56f, 0.3f, 0.3f);
+    /// <summary>How far back the guide lines reach, metres.</summary>
+    public const float Reach = 3f;
+    public const int Samples = 16;
+    public static readonly float[] MarkDistances = { 0.5f, 1f, 2f };
+
+    public CarController? car;
+    public Camera? camera;
+
+    private readonly AidChoices _choices = new();
+    private readonly Vector2[] _left = new Vector2[Samples], _right = new Vector2[Samples];
+    private readonly bool[] _leftSeen = new bool[Samples], _rightSeen = new bool[Samples];
+    private readonly Vector2[] _markLeft = new Vector2[3], _markRight = new Vector2[3];
+    private readonly bool[] _markSeen = new bool[3];
+
+    /// <summary>True while the picture is shown.</summary>
+    public bool Showing { get; private set; }
+    public ReadOnlySpan<Vector2> LeftLine => _left;
+    public ReadOnlySpan<Vector2> RightLine => _right;
+    public bool LeftSeen(int i) => _leftSeen[i];
+    public bool RightSeen(int i) => _rightSeen[i];
+    public Vector2 MarkLeft(int i) => _markLeft[i];
+    public Vector2 MarkRight(int i) => _markRight[i];
+    public bool MarkSeen(int i) => _markSeen[i];
+
+    /// <summary>
+    /// Where a point fixed on the car (in the car's own frame) will be once the car has backed
+    /// <paramref name="distance"/> metres at a steady front-wheel angle: the car turns as its model does,
+    /// about the point one wheel base over the curve's radius to its side.
+    /// </summary>
+    public static Vector2 Predict(Vector2 position, float yawDegrees, float steerDegrees, float wheelBase, Vector2 local, float distance)
+    {
+        float psi = yawDegrees * Mathx.Deg2Rad;
+        float k = MathF.Tan(steerDegrees * Mathx.Deg2Rad) / wheelBase;
+        float d = -distance;
+        Vector2 c;
+        float end = psi + k * d;
+        if (MathF.Abs(k) < 1e-5f) c = position + new Vector2(MathF.Sin(psi), MathF.Cos(psi)) * d;
+        else c = position + new Vector2(MathF.Cos(psi) - MathF.Cos(end), MathF.Sin(end) - MathF.Sin(psi)) / k;
+        // The car's right in (x, z) is (cos ψ, -sin ψ), its forward (sin ψ, cos ψ).
+        return c + new Vector2(MathF.Cos(end), -MathF.Sin(end)) * local.X + new Vector2(MathF.Sin(end), MathF.Cos(end)) * local.Y;
+    }
+
+    protected override void Start() => Show(false);
+
+    protected override void LateUpdate()
+    {
+        _choices.Refresh(Prefs);
+        var c = car;
+        bool show = c != null && camera != null && _choices[Aid.RearCamera] && c.InputAllowed && c.Model.InReverse;
+        if (show != Showing) Show(show);
+        if (show) Lines(c!);
+    }
+
+    private void Show(bool on)
+    {
+        Showing = on;
+        if (camera == null) return;
+        camera.Rect = Viewport;
+        if (camera.Enabled != on) camera.Enabled = on;
+    }
+
+    private void Lines(CarController c)
+    {
+        var t = c.Transform;
+        var pos = new Vector2(t.Position.X, t.Position.Z);
+        float yaw = t.EulerAngles.Y, steer = c.Model.SteerAngle, wb = c.Model.Settings.WheelBase;
+        float half = CarBuilder.SizeX / 2, back = -CarBuilder.SizeZ / 2;
+        for (int i = 0; i < Samples; i++)
+        {
+            float s = Reach * i / (Samples - 1);
+            _leftSeen[i] = Project(Predict(pos, yaw, steer, wb, new Vector2(-half, back), s), out _left[i]);
+            _rightSeen[i] = Project(Predict(pos, yaw, steer, wb, new Vector2(half, back), s), out _right[i]);
+        }
+        for (int m = 0; m < MarkDistances.Length; m++)
+        {
+            float s = MarkDistances[m];
+            bool a = Project(Predict(pos, yaw, steer, wb, new Vector2(-half, back), s), out _markLeft[m]);
+            bool b = Project(Predict(pos, yaw, steer, wb, new Vector2(half, back), s), out _markRight[m]);
+            _markSeen[m] = a && b;
+        }
+    }
+
+    /// <summary>A point on the ground as a place in the picture (0 to 1 from its lower left); false when behind the lens.</summary>
+    private bool Project(Vector2 ground, out Vector2 place)
+    {
+        var cam = camera!;
+        var v = cam.Transform.InverseTransformPoint(new Vector3(ground.X, 0.02f, ground.Y));
+        float aspect = Viewport.Z * Input.ScreenWidth / (Viewport.W * Math.Max(1, Input.ScreenHeight));
+        place = (Lens.Project(v, cam.FieldOfView, aspect) + Vector2.One) * 0.5f;
+        return v.Z >= 0.05f;
+    }
+}
+
+/// <summary>The pinhole lens of the engine's cameras, for the aids that place things over a camera's picture.</summary>
+public static class Lens
+{
+    /// <summary>
+    /// Where a point in a camera's view space (x right, y up, z ahead) lands on its picture, -1 to 1 from edge
+    /// to edge, for a vertical field of view in degrees and a picture's width over height. Meaningless for a
+    /// point behind the lens (z ≤ 0); callers test that first.
+    /// </summary>
+    public static Vector2 Project(Vector3 view, float fieldOfView, float aspect)
+    {
+        float tan = MathF.Tan(fieldOfView * 0.5f * Mathx.Deg2Rad);
+        return new Vector2(view.X / (view.Z * tan * aspect), view.Y / (view.Z * tan));
+    }
+}

@@ -1,0 +1,232 @@
+using ParkingGame.Engine;
+using ParkingGame.Kit;
+
+namespace ParkingGame.Autopilot;
+
+/// <summary>
+/// Drives the player's car along a planned path the way a player would: it only moves the throttle and brake
+/// axis (Vertical) and the steering axis (Horizontal) of the input, never the car itself. It steers by pure
+/// pursuit of a point a little ahead on the path, keeps a pace that falls towards every change of direction
+/// and towards the end, stops at each change (the automatic box takes the brake held at a standstill as
+/// reverse), and stands still at the end for the spot's countdown. Where the car ends a stretch off its line,
+/// the rest is planned again from where it stands.
+/// </summary>
+public sealed class AutopilotDriver
+{
+    /// <summary>Top pace on straight stretches, metres per second (forward, reverse).</summary>
+    public const double CruiseForward = 3.0, CruiseReverse = 1.6;
+    /// <summary>How hard the pace falls towards a stop, metres per second squared.</summary>
+    public const double Slowing = 1.1;
+    /// <summary>A stretch counts as driven when its end is this close ahead, metres.</summary>
+    public const double EndTolerance = 0.03;
+    private const double Sample = 0.1;
+    private const double ReplanOffset = 0.25, ReplanHeading = 6 * Math.PI / 180;
+    private const int MaxReplans = 6;
+    private const float StuckSeconds = 3f;
+
+    private readonly CarController _car;
+    private readonly Func<CarPose, PlanResult> _replan;
+    private List<PathPoint[]> _segments = new();
+    private double[][] _pace = Array.Empty<double[]>();
+    private int _segment, _index;
+    private bool _stopping;
+    private float _stuck;
+    private int _replans;
+    private int _lastDirection;
+
+    public AutopilotDriver(CarController car, DrivePath path, Func<CarPose, PlanResult> replan)
+    {
+        _car = car;
+        _replan = replan;
+        Follow(path);
+    }
+
+    /// <summary>True once the car stands at the end of the path.</summary>
+    public bool Arrived { get; private set; }
+    /// <summary>Why the drive was given up, or null.</summary>
+    public string? Failure { get; private set; }
+    /// <summary>Changes between forward and reverse actually driven.</summary>
+    public int DirectionChanges { get; private set; }
+    public int Replans => _replans;
+
+    private void Follow(DrivePath path)
+    {
+        _segments = path.SampleSegments(Sample);
+        _pace = new double[_segments.Count][];
+        for (int s = 0; s < _segments.Count; s++) _pace[s] = Pace(_segments[s]);
+        _segment = 0;
+        _index = 0;
+        _stopping = false;
+    }
+
+    // The pace along a stretch: what the steering allows on each curve, and never more than the car can
+    // slow from before what comes next, down to a stop at the end.
+    private double[] Pace(PathPoint[] points)
+    {
+        var model = _car.Model;
+        var s = model.Settings;
+        var pace = new double[points.Length];
+        double cruise = points[0].Direction > 0 ? CruiseForward : CruiseReverse;
+        for (int i = 0; i < points.Length; i++)
+        {
+            double need = Math.Atan(Math.Abs(points[i].Curvature) * s.WheelBase) * 180 / Math.PI;
+            double v = cruise;
+            // The lock narrows with speed: the fastest pace whose lock still has room to correct.
+            while (v > AutopilotLevels.TurningSpeed && need > 0.8 * model.SteerLimit((float)v)) v -= 0.1;
+            pace[i] = v;
+        }
+        pace[^1] = 0;
+        for (int i = points.Length - 2; i >= 0; i--)
+        {
+            double ds = points[i + 1].Distance - points[i].Distance;
+            pace[i] = Math.Min(pace[i], Math.Sqrt(pace[i + 1] * pace[i + 1] + 2 * Slowing * ds));
+        }
+        return pace;
+    }
+
+    /// <summary>The car's pose now.</summary>
+    public CarPose Pose => PoseOf(_car);
+
+    /// <summary>Where the car stands and which way it faces.</summary>
+    public static CarPose PoseOf(CarController car)
+    {
+        var t = car.Transform;
+        var f = t.Forward;
+        return new CarPose(t.Position.X, t.Position.Z, Math.Atan2(f.X, f.Z));
+    }
+
+    /// <summary>Sets this frame's driving input; call before each frame.</summary>
+    public void Drive(InputState input, float frameTime)
+    {
+        input.SetAxis(Axis.Vertical, 0f);
+        input.SetAxis(Axis.Horizontal, 0f);
+        if (Arrived || Failure != null) return;
+
+        var model = _car.Model;
+        double speed = model.Speed;
+        var pose = Pose;
+        var points = _segments[_segment];
+        int d = points[0].Direction;
+        Advance(points, pose);
+
+        var end = points[^1].Pose;
+        double toEnd = ((end.X - pose.X) * Math.Sin(end.Yaw) + (end.Z - pose.Z) * Math.Cos(end.Yaw)) * d;
+        double alongLeft = points[^1].Distance - points[_index].Distance;
+        double left = alongLeft < 1.0 ? toEnd : alongLeft;
+
+        if (!_stopping && left <= EndTolerance) _stopping = true;
+
+        float vertical;
+        if (_stopping)
+        {
+            // Stop: brake against the way the car rolls, and let go once it stands.
+            vertical = speed > 0.05 ? -1f : speed < -0.05 ? 1f : 0f;
+            if (Math.Abs(speed) < 0.02)
+            {
+                EndSegment(pose);
+                return;
+            }
+        }
+        else
+        {
+            double target = Math.Max(Math.Min(_pace[_segment][_index], Math.Sqrt(2 * Slowing * Math.Max(0, left))), 0.25);
+            vertical = Pedals(d, speed, target, model.InReverse);
+        }
+        input.SetAxis(Axis.Vertical, vertical);
+        input.SetAxis(Axis.Horizontal, Steering(points, pose, d, speed));
+
+        // Pedal held and the car not moving: something holds it.
+        bool pushing = vertical != 0 && !_stopping && (d > 0 || model.InReverse);
+        _stuck = pushing && Math.Abs(speed) < 0.05 ? _stuck + frameTime : 0f;
+        if (_stuck > StuckSeconds) Failure = "the car is stuck: it does not move with the pedal held";
+    }
+
+    // Throttle and brake for the target pace in the stretch's direction, on the automatic box.
+    private static float Pedals(int direction, double speed, double target, bool inReverse)
+    {
+        if (direction > 0)
+        {
+            if (speed < -0.05) return 1f;                     // rolling back: the throttle brakes first
+            double error = target - speed;
+            if (error > 0) return (float)Math.Clamp(error * 1.5, 0.05, 1.0);
+            return error < -0.6 ? (float)Math.Clamp(error * 0.5, -1.0, 0.0) : 0f;
+        }
+        if (speed > 0.05) return -1f;                         // rolling forward: brake
+        if (!inReverse) return -1f;                           // held at a standstill, the box changes into reverse
+        double back = -speed, err = target - back;
+        // Driving backwards the brake pedal is the accelerator; letting go slows the car.
+        return err > 0 ? -(float)Math.Clamp(err * 1.5, 0.05, 1.0) : 0f;
+    }
+
+    private void Advance(PathPoint[] points, CarPose pose)
+    {
+        double best = double.MaxValue;
+        int bestIndex = _index;
+        int last = Math.Min(points.Length - 1, _index + 30);
+        for (int i = _index; i <= last; i++)
+        {
+            double dx = points[i].Pose.X - pose.X, dz = points[i].Pose.Z - pose.Z, dist = dx * dx + dz * dz;
+            if (dist < best) { best = dist; bestIndex = i; }
+        }
+        _index = bestIndex;
+    }
+
+    private float Steering(PathPoint[] points, CarPose pose, int d, double speed)
+    {
+        var settings = _car.Model.Settings;
+        double look = 1.0 + 0.35 * Math.Abs(speed);
+        double start = points[_index].Distance;
+        double tx, tz;
+        int i = _index;
+        while (i < points.Length - 1 && points[i].Distance - start < look) i++;
+        double beyond = look - (points[i].Distance - start);
+        var p = points[i].Pose;
+        if (beyond > 0)
+        {
+            // Past the end the line goes on straight along the last heading.
+            tx = p.X + d * beyond * Math.Sin(p.Yaw);
+            tz = p.Z + d * beyond * Math.Cos(p.Yaw);
+        }
+        else { tx = p.X; tz = p.Z; }
+
+        // The travel direction and the clockwise angle from it to the target point.
+        double hx = d * Math.Sin(pose.Yaw), hz = d * Math.Cos(pose.Yaw);
+        double dx = tx - pose.X, dz = tz - pose.Z;
+        double alpha = Math.Atan2(dx * hz - dz * hx, dx * hx + dz * hz);
+        double distance = Math.Max(0.3, Math.Sqrt(dx * dx + dz * dz));
+        double curvature = 2 * Math.Sin(alpha) / distance;
+        double angle = Math.Atan(d * curvature * settings.WheelBase) * 180 / Math.PI;
+        double limit = _car.Model.SteerLimit((float)speed);
+        return (float)Math.Clamp(angle / limit, -1, 1);
+    }
+
+    private void EndSegment(CarPose pose)
+    {
+        var points = _segments[_segment];
+        var end = points[^1].Pose;
+        bool last = _segment == _segments.Count - 1;
+        double off = Math.Sqrt((end.X - pose.X) * (end.X - pose.X) + (end.Z - pose.Z) * (end.Z - pose.Z));
+        double heading = Math.Abs(CarPose.Wrap(end.Yaw - pose.Yaw));
+        _lastDirection = points[0].Direction;
+        if ((off > ReplanOffset || heading > ReplanHeading || (last && off > 0.08)) && _replans < MaxReplans)
+        {
+            _replans++;
+            var plan = _replan(pose);
+            if (plan.Path == null) { if (last) Arrived = true; else Failure = plan.Failure; return; }
+            if (plan.Path.Length < 0.05) { Arrived = true; return; }
+            Follow(plan.Path);
+            CountChange(_segments[0][0].Direction);
+            return;
+        }
+        if (last) { Arrived = true; return; }
+        _segment++;
+        _index = 0;
+        _stopping = false;
+        CountChange(_segments[_segment][0].Direction);
+    }
+
+    private void CountChange(int direction)
+    {
+        if (_lastDirection != 0 && direction != _lastDirection) DirectionChanges++;
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using ParkingGame.Aids;
+using ParkingGame.Engine;
+using ParkingGame.Kit;
+using ParkingGame.Scenes;
+
+namespace ParkingGame.Tests.Aids;
+
+/// <summary>The aids in a real level scene: a spot with a car beside it and a wall behind, the car starting ahead of it facing away.</summary>
+public class LevelAidsTests
+{
+    private const string Level = """
+        { "mode": "Baslangic", "levels": [ {
+            "ground": { "width": 40, "length": 60 },
+            "start": { "x": 0, "z": 8.5, "yaw": 0 },
+            "spot": { "x": 0, "z": 0, "yaw": 0, "width": 3.8, "length": 6.6 },
+            "obstacles": [ { "kind": "car", "x": -3.4, "z": 0 }, { "kind": "wall", "x": 0, "z": -4.8, "yaw": 90, "length": 12 } ] } ] }
+        """;
+
+    private static HeadlessHost Start(Action<PreferenceStore>? prefs = null)
+    {
+        var store = PreferenceStore.InMemory();
+        prefs?.Invoke(store);
+        var scenes = new SceneList()
+            .Add("First", _ => { })
+            .Add("Baslangic", s => LevelScene.Build(s, GameModes.Baslangic, () => LevelFile.Parse("baslangic.json", Level)));
+        return new HeadlessHost(scenes, store).Start("Baslangic");
+    }
+
+    private static T Find<T>(HeadlessHost host) where T : Component
+    {
+        var list = new List<T>();
+        host.Scene.FindComponents(list);
+        return Assert.Single(list);
+    }
+
+    [Fact]
+    public void Backing_into_the_spot_shows_the_rear_camera_the_sensors_close_in_and_the_hint_follows_the_flags()
+    {
+        using var host = Start();
+        var rear = Find<RearView>(host);
+        var sensors = Find<ParkingSensors>(host);
+        var hint = Find<ParkHint>(host);
+        var manager = host.Scene.FindWithTag("Manager")!.GetComponent<ParkingGame.Level.ParkingManagerBase>()!;
+        host.RunFrames(5);
+        Assert.False(rear.Showing);
+        Assert.False(rear.camera!.Enabled);
+
+        host.Input.SetAxis(Axis.Vertical, -1f);
+        Assert.True(host.RunUntil(() => rear.Showing, 120), "the picture comes with reverse");
+        Assert.True(rear.camera.Enabled);
+        var seen = new HashSet<string>();
+        Assert.True(host.RunUntil(() =>
+        {
+            if (hint.panel!.ActiveSelf) seen.Add(hint.text!.Text);
+            return manager.IsParked && sensors.RearGap < 1.75f;
+        }, 600), $"rear gap {sensors.RearGap}");
+        Assert.Contains(ParkHint.FrontOut, seen); // on the way in the front still sticks out over the line
+        host.Input.SetAxis(Axis.Vertical, 0f);
+        host.Input.SetButton(InputButton.Jump, true); // handbrake
+        host.RunFrames(60);
+        Assert.True(manager.IsParked);
+        Assert.InRange(sensors.RearGap, 1.2f, 1.75f);
+        Assert.Equal(1, SensorBars.SegmentsFor(sensors.RearGap));
+        Assert.True(float.IsPositiveInfinity(sensors.FrontGap));
+        Assert.False(hint.panel!.ActiveSelf, hint.text!.Text); // inside and standing: nothing to say
+    }
+
+    [Fact]
+    public void Each_aid_switched_off_stays_away()
+    {
+        using var host = Start(p =>
+        {
+            foreach (var a in new[] { Aid.RearCamera, Aid.ParkHint, Aid.SpotArrow, Aid.ParkingSensors }) AidSettings.Set(p, a, false);
+        });
+        var rear = Find<RearView>(host);
+        var hint = Find<ParkHint>(host);
+        host.Input.SetAxis(Axis.Vertical, -1f);
+        host.RunFrames(240);
+        Assert.False(rear.Showing);
+        Assert.False(hint.panel!.ActiveSelf);
+        Assert.False(host.Scene.Find("HUD/Sensors")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_fixed_view_switch_keeps_the_chase_cameras_field_of_view_at_any_speed(bool fixedView)
+    {
+        using var host = Start(p => AidSettings.Set(p, Aid.FixedChaseFov, fixedView));
+        var follow = Find<ParkingGame.Cameras.SmoothFollow>(host);
+        var cam = follow.SceneObject.GetComponent<Camera>()!;
+        host.Input.SetAxis(Axis.Vertical, 1f);
+        host.RunSeconds(2f);
+        Assert.True(follow.SpeedMph > 5f);
+        if (fixedView) Assert.Equal(follow.minFov, cam.FieldOfView, 3);
+        else Assert.True(cam.FieldOfView > follow.minFov + 1f, $"fov {cam.FieldOfView}");
+    }
+
+    [Fact]
+    public void Flipped_steering_turns_the_other_way_in_reverse_only()
+    {
+        using var plain = Start();
+        using var flipped = Start(p => AidSettings.Set(p, Aid.FlipSteeringInReverse, true));
+        foreach (var h in new[] { plain, flipped })
+        {
+            h.Input.SetAxis(Axis.Vertical, -1f);
+            h.Input.SetAxis(Axis.Horizontal, 1f);
+            h.RunSeconds(2f);
+        }
+        var a = Find<CarController>(plain).Model.SteerAngle;
+        var b = Find<CarController>(flipped).Model.SteerAngle;
+        Assert.True(a > 10f && b < -10f, $"{a} / {b}");
+        Assert.Equal(0.7f, SteeringAids.Flip(0.7f, reversing: false, flipOn: true));
+        Assert.Equal(-0.7f, SteeringAids.Flip(0.7f, reversing: true, flipOn: true));
+        Assert.Equal(0.7f, SteeringAids.Flip(0.7f, reversing: true, flipOn: false));
+    }
+
+    [Fact]
+    public void A_beginner_hint_shows_in_its_level_once_and_then_never_again()
+    {
+        var store = PreferenceStore.InMemory();
+        HeadlessHost Open()
+        {
+            var scenes = new SceneList().Add("First", _ => { })
+                .Add("Baslangic", s => LevelScene.Build(s, GameModes.Baslangic, () => LevelFile.Parse("baslangic.json", Level)));
+            return new HeadlessHost(scenes, store).Start("Baslangic");
+        }
+        using (var first = Open())
+        {
+            first.RunFrames(2);
+            var hints = Find<BeginnerHints>(first);
+            Assert.True(hints.panel!.ActiveSelf);
+            Assert.Contains("Down", hints.text!.Text); // the player's brake key, named
+        }
+        using var again = Open();
+        again.RunFrames(2);
+        Assert.False(Find<BeginnerHints>(again).panel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_on_screen_wheel_takes_the_steering_buttons_place_and_goes_when_the_buttons_go()
+    {
+        using var host = Start(p => AidSettings.Set(p, Aid.SteeringWheel, true));
+        var controls = Find<DriveControls>(host);
+        var wheel = Find<SteeringAids>(host).wheel!.SceneObject;
+        host.RunFrames(2);
+        Assert.True(controls.ButtonsShown);
+        Assert.True(wheel.ActiveSelf);
+        Assert.False(controls.left!.SceneObject.ActiveSelf);
+        host.Input.SetAxis(Axis.Vertical, 1f); // a key or a pad: the on-screen controls step aside
+        host.RunFrames(2);
+        Assert.False(controls.ButtonsShown);
+        Assert.False(wheel.ActiveSelf);
+        Assert.False(controls.left.SceneObject.ActiveSelf);
+    }
+}
