@@ -130,6 +130,7 @@ public sealed class KeyRemapScreen : Component
     private string _waiting = AidsPages.WaitingCaption;
     private int _slot;
     private long _listenFrom;
+    private bool _release;
 
     public bool Listening => _action != DriveAction.Count;
 
@@ -139,6 +140,8 @@ public sealed class KeyRemapScreen : Component
 
     public void Listen(DriveAction action, int slot)
     {
+        Input.KeyCapture = this;
+        _release = false;
         _action = action;
         _slot = slot;
         // The key or click that pressed the button is not the new key.
@@ -146,21 +149,36 @@ public sealed class KeyRemapScreen : Component
         Show();
     }
 
-    public void ResetKeys() { _action = DriveAction.Count; DriveKeys.Reset(World); Show(); }
+    public void ResetKeys() { Stop(); DriveKeys.Reset(World); Show(); }
+
+    protected override void OnDisable()
+    {
+        _action = DriveAction.Count;
+        if (ReferenceEquals(Input.KeyCapture, this)) Input.KeyCapture = null;
+    }
 
     protected override void Update()
     {
-        if (!Listening || Time.FrameCount < _listenFrom) return;
         var input = Input;
-        if (input.GetKeyDown(Key.Escape)) { _action = DriveAction.Count; Show(); return; }
+        // The keys go back to the game a frame after the one that ended the wait, so the key that ended it
+        // (Escape above all) does nothing else on its way down.
+        if (_release) { _release = false; if (ReferenceEquals(input.KeyCapture, this)) input.KeyCapture = null; }
+        if (!Listening || Time.FrameCount < _listenFrom) return;
+        if (input.GetKeyDown(Key.Escape)) { Stop(); Show(); return; }
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
             if (!input.GetKeyDown(k)) continue;
             DriveKeys.Assign(World, _action, _slot, k);
-            _action = DriveAction.Count;
+            Stop();
             Show();
             return;
         }
+    }
+
+    private void Stop()
+    {
+        _action = DriveAction.Count;
+        _release = true;
     }
 
     private void Show()
