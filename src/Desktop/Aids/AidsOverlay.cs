@@ -105,6 +105,11 @@ internal sealed class AidsOverlay
             new Vector2(level.Ground.X * scale / 2, level.Ground.Y * scale / 2), 0, C(Ground));
         foreach (var o in level.Obstacles) Box(o.Footprint, C(Obstacle), 0f);
         Outline(level.Spot, 2.5f * s, C(Palette.SpotMarker));
+        // A spot beyond the map's edge shows as a dot on the edge, the way to go.
+        var spotAt = Map(level.Spot.Center);
+        float inset = 7 * s;
+        var edge = Vector2.Clamp(spotAt, new Vector2(left + inset, top + inset), new Vector2(left + side - inset, top + side - inset));
+        if (edge != spotAt) Raylib.DrawCircleV(edge, 5 * s, C(Palette.SpotMarker));
         for (int i = 0; i < map.TrafficCount; i++)
             if (map.Traffic(i) is { } t) Box(Footprint.Of(t.Position.X, t.Position.Z, t.EulerAngles.Y, 1.8f, 4.2f), C(TrafficCar), 1.2f * s);
         if (map.Car is { } car)

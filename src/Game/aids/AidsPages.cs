@@ -15,6 +15,8 @@ public static class AidsPages
     public const string KeysCaption = "Change keys";
     public const string ResetCaption = "Reset keys";
     public const string WaitingCaption = "Press a key";
+    /// <summary>Closes a page back to the screen under it (the screen's own button says Back or Close).</summary>
+    public const string DoneCaption = "Done";
 
     /// <summary>Adds the "Driving aids" button to a settings screen and the pages it opens.</summary>
     public static SceneObject AddTo(SceneObject settingsScreen, UiPlace buttonPlace, float freeBottom)
@@ -40,7 +42,7 @@ public static class AidsPages
         // The screen's own close button keeps the strip along the bottom; the page's buttons sit above it.
         float buttons = freeBottom + 4;
         var keysButton = UiBuilder.Button(page, "Keys", KeysCaption, UiPlace.At(UiAnchor.Bottom, -110, buttons, 200, 46), null, fontSize: 22);
-        UiBuilder.Button(page, "Back", "Back", UiPlace.At(UiAnchor.Bottom, 110, buttons, 200, 46), () => page.SetActive(false), UiStyle.Disabled, 22);
+        UiBuilder.Button(page, "Done", DoneCaption, UiPlace.At(UiAnchor.Bottom, 110, buttons, 200, 46), () => page.SetActive(false), UiStyle.Disabled, 22);
         var keys = KeysPage(page, buttons);
         keysButton.AddListener(() => keys.SetActive(true));
         page.SetActive(false);
@@ -78,7 +80,7 @@ public static class AidsPages
             }
         }
         UiBuilder.Button(page, "Reset", ResetCaption, UiPlace.At(UiAnchor.Bottom, -110, buttons, 200, 46), remap.ResetKeys, UiStyle.ButtonDanger, 22);
-        UiBuilder.Button(page, "Back", "Back", UiPlace.At(UiAnchor.Bottom, 110, buttons, 200, 46), () => page.SetActive(false), UiStyle.Disabled, 22);
+        UiBuilder.Button(page, "Done", DoneCaption, UiPlace.At(UiAnchor.Bottom, 110, buttons, 200, 46), () => page.SetActive(false), UiStyle.Disabled, 22);
         page.SetActive(false);
         return page;
     }

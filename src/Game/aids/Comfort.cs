@@ -29,16 +29,23 @@ public sealed class SteeringAids : Component, IDriveInputFilter
 
     public static float Flip(float steer, bool reversing, bool flipOn) => flipOn && reversing ? -steer : steer;
 
-    protected override void Update()
+    public DriveControls? controls;
+
+    // After the on-screen controls' own update, which shows and hides their buttons: the wheel takes the
+    // steering buttons' place whenever they would be shown.
+    protected override void LateUpdate()
     {
-        if (_choices.Refresh(Prefs))
-        {
-            bool w = _choices[Aid.SteeringWheel];
-            leftButton?.SetActive(!w);
-            rightButton?.SetActive(!w);
-            wheel?.SceneObject.SetActive(w);
-        }
+        _choices.Refresh(Prefs);
+        bool shown = controls == null || controls.ButtonsShown, w = _choices[Aid.SteeringWheel];
+        Show(leftButton, shown && !w);
+        Show(rightButton, shown && !w);
+        Show(wheel?.SceneObject, shown && w);
         WheelSteer();
+    }
+
+    private static void Show(SceneObject? o, bool on)
+    {
+        if (o != null && o.ActiveSelf != on) o.SetActive(on);
     }
 
     private void WheelSteer()

@@ -77,6 +77,7 @@ public static class DrivingAids
         var group = controls?.SceneObject;
         var steering = (group ?? controller.SceneObject).AddComponent<SteeringAids>(s =>
         {
+            s.controls = controls;
             s.leftButton = controls?.left?.SceneObject;
             s.rightButton = controls?.right?.SceneObject;
         });

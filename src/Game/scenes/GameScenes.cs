@@ -31,5 +31,6 @@ public static class GameScenes
         settings.AddComponent<LocalizationManager>();
         settings.AddComponent<ParkingGame.Settings.StoredVolumes>();
         build(scene);
+        ParkingGame.Settings.Translate.LabelsByText(scene);
     };
 }

@@ -56,10 +56,15 @@ public sealed class SettingsScreen : Component
         Refresh();
     }
 
+    /// <summary>The quality component the buttons go through.</summary>
+    public kaliteAyari? Quality;
+
     /// <summary>A quality button: applies the named preset ("Low", "High"); any other name changes nothing.</summary>
     public void ChangeQuality(string name)
     {
-        if (kaliteAyari.Apply(World.Graphics, name)) Refresh();
+        if (Quality != null) Quality.ChangeQuality(name);
+        else kaliteAyari.Apply(World.Graphics, name);
+        Refresh();
     }
 
     private void Refresh()
@@ -142,6 +147,7 @@ public static class SettingsPanel
             s.AmbientButton = ambientButton;
             s.AmbientSource = ambient;
             s.QualityButtons = buttons;
+            s.Quality = screen.AddComponent<kaliteAyari>();
         });
         ambientButton.AddListener(settings.ToggleAmbient);
         for (int i = 0; i < buttons.Count; i++)

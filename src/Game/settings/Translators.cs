@@ -55,6 +55,28 @@ public static class Translate
         return button;
     }
 
+    /// <summary>Prefix of the keys of labels that were built without one: "ui." + their English text.</summary>
+    public const string ByTextPrefix = "ui.";
+
+    /// <summary>
+    /// Gives every label of the scene that has no translator yet one keyed by its English text ("ui." + text),
+    /// when the English file lists that key. Screens other parts of the game build with plain English captions
+    /// are translated this way; texts that change while the game runs (values, times) are not in the file and
+    /// stay as they are.
+    /// </summary>
+    public static void LabelsByText(Scene scene)
+    {
+        var english = LanguageCatalog.EnglishTable;
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var label = objects[i].GetComponent<Label>();
+            if (label == null || label.Text.Length == 0 || objects[i].GetComponent<TranslatorBase>() != null) continue;
+            string key = ByTextPrefix + label.Text;
+            if (english.ContainsKey(key)) label.Translated(key);
+        }
+    }
+
     /// <summary>Puts a translator on the label of the child <paramref name="name"/> of <paramref name="parent"/>, when there is one.</summary>
     public static void Child(SceneObject parent, string name, string key) => parent.Find(name)?.GetComponent<Label>()?.Translated(key);
 

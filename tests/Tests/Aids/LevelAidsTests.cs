@@ -137,4 +137,21 @@ public class LevelAidsTests
         again.RunFrames(2);
         Assert.False(Find<BeginnerHints>(again).panel!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_on_screen_wheel_takes_the_steering_buttons_place_and_goes_when_the_buttons_go()
+    {
+        using var host = Start(p => AidSettings.Set(p, Aid.SteeringWheel, true));
+        var controls = Find<DriveControls>(host);
+        var wheel = Find<SteeringAids>(host).wheel!.SceneObject;
+        host.RunFrames(2);
+        Assert.True(controls.ButtonsShown);
+        Assert.True(wheel.ActiveSelf);
+        Assert.False(controls.left!.SceneObject.ActiveSelf);
+        host.Input.SetAxis(Axis.Vertical, 1f); // a key or a pad: the on-screen controls step aside
+        host.RunFrames(2);
+        Assert.False(controls.ButtonsShown);
+        Assert.False(wheel.ActiveSelf);
+        Assert.False(controls.left.SceneObject.ActiveSelf);
+    }
 }

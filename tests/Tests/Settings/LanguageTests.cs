@@ -120,6 +120,23 @@ public class LocalisationTests
         Assert.NotEqual("x", rich.Text);
     }
 
+    [Fact]
+    public void LabelsBuiltWithAKnownEnglishCaptionAreTranslatedAndOthersKeepTheirText()
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetString(StoreKeys.Language, "tr");
+        Label known = null!, value = null!, keyed = null!;
+        using var host = Host(prefs, s =>
+        {
+            var c = UiBuilder.Canvas(s);
+            known = UiBuilder.Label(c, "Known", "Back", UiPlace.Center(0, 0, 300, 40));
+            value = UiBuilder.Label(c, "Value", "80 %", UiPlace.Center(0, 50, 300, 40));
+            keyed = UiBuilder.Label(c, "Keyed", "Back", UiPlace.Center(0, 100, 300, 40)).Translated("menu.play");
+            Translate.LabelsByText(s);
+        });
+        Assert.Equal(("Geri", "80 %", "Oyna"), (known.Text, value.Text, keyed.Text));
+    }
+
     private sealed class DropFixture : IDisposable
     {
         public readonly HeadlessHost Host;
