@@ -84,6 +84,7 @@ public static class LevelScene
         hud.helpButton.AddListener(() => refs.Helper.SetActive(!refs.Helper.ActiveSelf));
 
         var manager = mode.AddManager(managerObject, refs);
+        ParkingGame.Autopilot.AttemptPieces.Add(scene, managerObject, car.Controller!, manager);
 
         // Levels: all hidden until the loader shows the stored one.
         var levelsObject = scene.CreateObject("Levels");
@@ -301,6 +302,7 @@ public static class LevelScene
         UiBuilder.Button(panel, "Restart", "Restart", UiPlace.At(UiAnchor.Top, -115, -80, 210, 60), pause.Restart, fontSize: 26).Translated("pause.restart");
         UiBuilder.Button(panel, "Garage", "Garage", UiPlace.At(UiAnchor.Top, 115, -80, 210, 60), pause.Garage, fontSize: 26).Translated("garage.title");
         UiBuilder.Button(panel, "Settings", "Settings", UiPlace.At(UiAnchor.Top, 345, -80, 210, 60), pause.OpenSettings, UiStyle.Disabled, 26).Translated("settings.title");
+        ParkingGame.Autopilot.GhostToggle.Add(panel, UiPlace.At(UiAnchor.TopLeft, 20, -18, 170, 44));
 
         // The mode's level grid under them: choosing a level here resumes and reloads the scene on that level.
         var screen = UiBuilder.Group(panel, "LevelSelect", UiPlace.Fill(40, 20, 40, 150));
