@@ -1,6 +1,7 @@
 using System.Globalization;
 using ParkingGame.Engine;
 using ParkingGame.Menus;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Aids;
 
@@ -15,6 +16,14 @@ public static class AidsPages
     public const string KeysCaption = "Change keys";
     public const string ResetCaption = "Reset keys";
     public const string WaitingCaption = "Press a key";
+    /// <summary>Texts code shows on these pages and the driving screen, looked up by the "ui." + English key.</summary>
+    public static IEnumerable<string> CodeTexts()
+    {
+        yield return WaitingCaption;
+        foreach (var m in ParkHint.Messages) yield return m;
+        foreach (var t in BeginnerHints.Texts) yield return t;
+    }
+
     /// <summary>Closes a page back to the screen under it (the screen's own button says Back or Close).</summary>
     public const string DoneCaption = "Done";
 
@@ -118,10 +127,13 @@ public sealed class KeyRemapScreen : Component
     public readonly Button?[] buttons = new Button?[(int)DriveAction.Count * 2];
 
     private DriveAction _action = DriveAction.Count;
+    private string _waiting = AidsPages.WaitingCaption;
     private int _slot;
     private long _listenFrom;
 
     public bool Listening => _action != DriveAction.Count;
+
+    protected override void Start() => _waiting = Translate.Text(Scene, Translate.ByTextPrefix + AidsPages.WaitingCaption, AidsPages.WaitingCaption);
 
     protected override void OnEnable() { _action = DriveAction.Count; Show(); }
 
@@ -163,7 +175,7 @@ public sealed class KeyRemapScreen : Component
                 var label = b.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
                 if (label == null) continue;
                 bool waiting = Listening && (int)_action == i && _slot == slot;
-                label.Text = waiting ? AidsPages.WaitingCaption : DriveKeys.KeyName(slot == 0 ? p : s);
+                label.Text = waiting ? _waiting : DriveKeys.KeyName(slot == 0 ? p : s);
             }
         }
     }
