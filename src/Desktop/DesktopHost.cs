@@ -103,10 +103,8 @@ public sealed class DesktopHost : IDisposable
         _appliedFullScreen = g.FullScreen;
         _open = true;
         _renderer.Load();
-        // Raylib warns of every accented capital taller than the smallest font size; that is expected.
-        if (!_options.Verbose) Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        UiFonts.LogLevel = _options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning;
         _ui.Load();
-        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         _audio = RaylibAudio.TryOpen(_world);
         _world.Audio.Backend = _audio;
         if (_options.Frames == 0) Raylib.SetTargetFPS(60);

@@ -29,22 +29,33 @@ internal sealed class UiFonts : IGlyphMetrics
         return list.ToArray();
     }
 
+    private Task<(string? Regular, string? Bold)>? _faces;
+    private string? _regularPath, _boldPath;
+    private int[]? _codepoints;
+
+    /// <summary>Starts asking fontconfig for the faces, so the answer is ready when the window has opened.</summary>
+    public void FindFacesSoon() => _faces ??= Task.Run(() =>
+    {
+        var regular = FindFace("DejaVu Sans");
+        return (regular, FindFace("DejaVu Sans:bold") ?? regular);
+    });
+
+    /// <summary>
+    /// Checks the faces with the smallest size; every other size is rasterised when first drawn, so the
+    /// game does not wait for a dozen font atlases before its first frame.
+    /// </summary>
     public void Load()
     {
-        var regularPath = FindFace("DejaVu Sans");
-        var boldPath = FindFace("DejaVu Sans:bold") ?? regularPath;
-        var cps = Codepoints();
-        if (regularPath != null)
+        FindFacesSoon();
+        (_regularPath, _boldPath) = _faces!.GetAwaiter().GetResult();
+        _codepoints = Codepoints();
+        if (_regularPath != null)
         {
             _ownsFonts = true;
-            for (int i = 0; i < Sizes.Length; i++)
-            {
-                _regular[i] = LoadOne(regularPath, Sizes[i], cps);
-                _bold[i] = boldPath == regularPath ? _regular[i] : LoadOne(boldPath!, Sizes[i], cps);
-            }
-            Source = regularPath;
+            EnsureLoaded(0);
+            Source = _regularPath;
         }
-        if (regularPath == null || !Raylib.IsFontValid(_regular[0]))
+        if (_regularPath == null || !Raylib.IsFontValid(_regular[0]))
         {
             Unload();
             var def = Raylib.GetFontDefault();
@@ -55,20 +66,32 @@ internal sealed class UiFonts : IGlyphMetrics
         Loaded = true;
     }
 
+    private void EnsureLoaded(int i)
+    {
+        if (!_ownsFonts || _regular[i].Texture.Id != 0 || _regularPath == null) return;
+        _regular[i] = LoadOne(_regularPath, Sizes[i], _codepoints!);
+        _bold[i] = _boldPath == _regularPath ? _regular[i] : LoadOne(_boldPath!, Sizes[i], _codepoints!);
+    }
+
+    /// <summary>The log level to go back to after rasterising a size (raylib warns of every accented capital taller than the size).</summary>
+    public static TraceLogLevel LogLevel { get; set; } = TraceLogLevel.Warning;
+
     private static Font LoadOne(string path, int size, int[] cps)
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var f = Raylib.LoadFontEx(path, size, cps, cps.Length);
+        Raylib.SetTraceLogLevel(LogLevel);
         if (Raylib.IsFontValid(f)) Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return f;
     }
 
-    /// <summary>The face for a pixel size.</summary>
+    /// <summary>The face for a pixel size, rasterised on first use.</summary>
     public Font Get(float pixelSize, bool bold)
     {
-        var set = bold ? _bold : _regular;
-        for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= pixelSize * 0.95f) return set[i];
-        return set[^1];
+        int i = 0;
+        while (i < Sizes.Length - 1 && Sizes[i] < pixelSize * 0.95f) i++;
+        EnsureLoaded(i);
+        return bold ? _bold[i] : _regular[i];
     }
 
     public unsafe float Advance(int codepoint, float pixelSize, bool bold)
@@ -87,6 +110,7 @@ internal sealed class UiFonts : IGlyphMetrics
         {
             for (int i = 0; i < Sizes.Length; i++)
             {
+                if (_regular[i].Texture.Id == 0) continue; // never drawn at this size
                 bool shared = _bold[i].Texture.Id == _regular[i].Texture.Id;
                 if (Raylib.IsFontValid(_regular[i])) Raylib.UnloadFont(_regular[i]);
                 if (!shared && Raylib.IsFontValid(_bold[i])) Raylib.UnloadFont(_bold[i]);

@@ -18,7 +18,11 @@ public sealed class UiLayer
     private readonly List<Label> _optionLabels = new();
     private int _screenHeight;
 
-    public UiLayer(World world) { _world = world; }
+    public UiLayer(World world)
+    {
+        _world = world;
+        _fonts.FindFacesSoon(); // fontconfig answers while the window opens
+    }
 
     /// <summary>Where the text face came from, for the start-up log.</summary>
     public string FontSource => _fonts.Source;

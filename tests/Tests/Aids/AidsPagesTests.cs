@@ -43,6 +43,15 @@ public class AidsPagesTests
         Assert.Equal((Key.V, Key.None), DriveKeys.Read(host.World.Prefs, DriveAction.Camera));
         Assert.True(host.Click("V")); // its button shows the new key
         host.Step();
+        // Escape while waiting keeps the old key and does nothing else: the main menu's exit question stays shut.
+        var exit = Find<ParkingGame.Menus.MainUtility>(host).exitMenu!;
+        host.Input.SetKey(Key.Escape, true);
+        host.Step();
+        host.Input.SetKey(Key.Escape, false);
+        host.Step();
+        Assert.False(keys.Listening);
+        Assert.False(exit.ActiveSelf);
+        Assert.Equal((Key.V, Key.None), DriveKeys.Read(host.World.Prefs, DriveAction.Camera));
         Assert.True(host.Click(AidsPages.ResetCaption));
         Assert.Equal(DriveKeys.Default(DriveAction.Camera), DriveKeys.Read(host.World.Prefs, DriveAction.Camera));
     }

@@ -205,6 +205,23 @@ public class ImageLoaderTests : IDisposable
     }
 
     [Fact]
+    public void ABadFileIsNamedOnceARunNotAtEveryScene()
+    {
+        var folder = ImageLoader.FolderIn(_dir);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(folder + "p.png", "not a picture");
+        var (host, loader, _, _) = Run();
+        using var _h = host;
+        host.World.ReloadActiveScene();
+        host.Step();
+        var again = host.Scene.FindComponent<ImageLoader>()!;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!again.Done && clock.Elapsed < TimeSpan.FromSeconds(20)) { host.Step(); Thread.Sleep(1); }
+        Assert.True(again.Done && !ReferenceEquals(again, loader));
+        Assert.Single(host.World.Diagnostics.Notices);
+    }
+
+    [Fact]
     public void ABadFileBeforeAGoodOneOnlyDelaysIt()
     {
         var folder = ImageLoader.FolderIn(_dir);
