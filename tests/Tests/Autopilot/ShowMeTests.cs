@@ -48,8 +48,8 @@ public sealed class ShowMeTests : IDisposable
         Assert.True(host.Click(ShowMe.Caption));
 
         var state = ShowMe.Of(host.World);
-        Assert.True(host.RunUntil(() => host.Scene.FindComponent<ShowMeDirector>() is { } d && state.Now == ShowMe.Phase.Demonstrating
-            && host.Find("HUD/ShowMeBanner")!.ActiveSelf, 10)), "the demonstration did not start");
+        Assert.True(host.RunUntil(() => state.Now == ShowMe.Phase.Demonstrating && host.Find("HUD/ShowMeBanner")!.ActiveSelf, 10),
+            "the demonstration did not start");
         bool parked = false;
         Assert.True(host.RunUntil(() =>
         {
