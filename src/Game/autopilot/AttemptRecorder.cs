@@ -91,7 +91,9 @@ public sealed class GhostCar : Component
     protected override void Start()
     {
         var dir = World.DataDirectory;
-        if (manager != null && dir != null && IsOn(Prefs) && manager.ShownLevel >= 0)
+        // A demonstration by the autopilot drives without the player's ghost.
+        bool demonstration = ShowMe.Of(World).Now == ShowMe.Phase.Demonstrating;
+        if (manager != null && dir != null && IsOn(Prefs) && manager.ShownLevel >= 0 && !demonstration)
         {
             string mode = manager.Profile.Suffix;
             _best = RunRecording.Load(RunRecording.BestRunPath(dir, mode, manager.ShownLevel), mode, manager.ShownLevel, out var error);

@@ -151,3 +151,15 @@ public class KeyMapTests
         Assert.Contains(map, m => m.From == Raylib_cs.KeyboardKey.Nine && m.To == Key.Alpha9);
     }
 }
+
+public class StickDeadZoneTests
+{
+    [Theory]
+    [InlineData(0.1f, 0.2f, 0f)]
+    [InlineData(0.6f, 0.2f, 0.5f)]
+    [InlineData(-1f, 0.2f, -1f)]
+    [InlineData(0.3f, 0.4f, 0f)]
+    [InlineData(0.7f, 0.4f, 0.5f)]
+    public void The_stick_counts_from_the_edge_of_the_chosen_dead_zone(float stick, float zone, float expected)
+        => Assert.Equal(expected, ParkingGame.Desktop.DesktopInput.DeadZone(stick, zone), 3);
+}
