@@ -113,7 +113,8 @@ public sealed class SpotArrow : Component
 
 /// <summary>
 /// The park hint: while the car is near the spot but the park does not count yet, one short line says why.
-/// It only reads the manager's six flags and the car's speed; it never sets them.
+/// It only reads the manager's six flags and where the car stands; it never sets them. While the six flags
+/// hold, the manager's own "Hold still" countdown is up and the hint says nothing.
 /// </summary>
 public sealed class ParkHint : Component
 {
@@ -124,9 +125,6 @@ public sealed class ParkHint : Component
     public const string CornerOut = "A corner is over the line";
     public const string NotInside = "Get the whole car inside the lines";
     public const string WrongWay = "Facing the wrong way: park nose to the arrow";
-    public const string Moving = "Stop: the car is still moving";
-    /// <summary>Faster than this (metres per second) the car counts as moving.</summary>
-    public const float StillSpeed = 0.1f;
     /// <summary>How far beyond the spot's own size the hint starts, metres.</summary>
     public const float Near = 3f;
 
@@ -135,7 +133,7 @@ public sealed class ParkHint : Component
     public SceneObject? panel;
 
     /// <summary>Every message, in the order of <see cref="_shown"/>.</summary>
-    public static readonly string[] Messages = { LeftOut, RightOut, FrontOut, RearOut, CornerOut, NotInside, WrongWay, Moving };
+    public static readonly string[] Messages = { LeftOut, RightOut, FrontOut, RearOut, CornerOut, NotInside, WrongWay };
 
     private readonly AidChoices _choices = new();
     private readonly string[] _shown = new string[Messages.Length];
@@ -147,11 +145,13 @@ public sealed class ParkHint : Component
     /// front-right, rear-right and rear-left corners while it faces the arrow, and each corner volume spans a
     /// whole half of the spot: a side left out shows in the flags, but which end sticks out only in where the
     /// car stands, <paramref name="along"/> metres from the spot's middle towards its arrow.
+    /// With all six flags set the park counts and the manager's "Hold still" countdown runs, whether or not the
+    /// car still rolls (only leaving the lines stops it), so there is nothing to add.
     /// </summary>
-    public static string? Message(bool t0, bool t1, bool t2, bool t3, bool tFront, bool tBack, float speed, float along, bool facingArrow)
+    public static string? Message(bool t0, bool t1, bool t2, bool t3, bool tFront, bool tBack, float along, bool facingArrow)
     {
         bool corners = t0 && t1 && t2 && t3;
-        if (corners && tFront && tBack) return MathF.Abs(speed) > StillSpeed ? Moving : null;
+        if (corners && tFront && tBack) return null;
         if (corners) return !tFront && !tBack ? WrongWay : NotInside;
         int outside = (t0 ? 0 : 1) + (t1 ? 0 : 1) + (t2 ? 0 : 1) + (t3 ? 0 : 1);
         if (outside == 1) return CornerOut;
@@ -193,7 +193,7 @@ public sealed class ParkHint : Component
             {
                 var f = car.Transform.Forward;
                 bool facing = Vector2.Dot(new Vector2(f.X, f.Z), level.Spot.Along) >= 0;
-                message = Message(m.t0, m.t1, m.t2, m.t3, m.tFront, m.tBack, car.Model.Speed, Vector2.Dot(offset, level.Spot.Along), facing);
+                message = Message(m.t0, m.t1, m.t2, m.t3, m.tFront, m.tBack, Vector2.Dot(offset, level.Spot.Along), facing);
             }
         }
         bool show = message != null;

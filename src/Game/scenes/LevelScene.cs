@@ -122,6 +122,7 @@ public static class LevelScene
         chase.AddComponent<Camera>();
         var follow = chase.AddComponent<SmoothFollow>(f => { f.distance = 7.5f; f.height = 3.4f; f.heightDamping = 3f; f.rotationDamping = 3f; });
         chase.AddComponent<ChaseLookAhead>(l => { l.follow = follow; l.car = car.Controller; });
+        KeepCarInSight(chase, car);
         var orbitRig = scene.CreateObject("Orbit Camera", rigs);
         orbitRig.Tag = "MainCamera";
         orbitRig.Transform.Rotation = Mathx.Euler(25, 0, 0);
@@ -131,6 +132,7 @@ public static class LevelScene
             o.distance = 9f; o.minDistance = 4f; o.maxDistance = 22f; o.yOffset = 1f;
             o.yMinLimit = 8; o.yMaxLimit = 85; o.pinchSpeed = 1f; o.xSpeed = 120f; o.ySpeed = 60f;
         });
+        KeepCarInSight(orbitRig, car);
         var overhead = scene.CreateObject("Overhead Camera", rigs);
         overhead.Tag = "MainCamera";
         overhead.AddComponent<Camera>(c => c.FieldOfView = 55f);
@@ -165,6 +167,10 @@ public static class LevelScene
             s.bestTimeLabel = refs.bestTime;
         });
     }
+
+    /// <summary>After the rig has placed the camera, pulls it in front of walls, buildings and parked cars between it and the car.</summary>
+    private static void KeepCarInSight(SceneObject rig, CarParts car)
+        => rig.AddComponent<ClearLineToCar>(k => { k.car = car.Root.Transform; k.carBody = car.Body; });
 
     private sealed class Hud
     {

@@ -50,12 +50,19 @@ public class LevelAidsTests
         Assert.True(host.RunUntil(() => rear.Showing, 120), "the picture comes with reverse");
         Assert.True(rear.camera.Enabled);
         var seen = new HashSet<string>();
+        var countdown = host.Scene.Find("HUD/ParkCountdown")!;
+        var car = Find<CarController>(host);
+        int countingWhileRolling = 0, hintOverCountdown = 0;
         Assert.True(host.RunUntil(() =>
         {
             if (hint.panel!.ActiveSelf) seen.Add(hint.text!.Text);
+            if (countdown.ActiveSelf && MathF.Abs(car.Model.Speed) > 0.1f) countingWhileRolling++;
+            if (countdown.ActiveSelf && hint.panel.ActiveSelf) hintOverCountdown++;
             return manager.IsParked && sensors.RearGap < 1.75f;
         }, 600), $"rear gap {sensors.RearGap}");
         Assert.Contains(ParkHint.FrontOut, seen); // on the way in the front still sticks out over the line
+        Assert.True(countingWhileRolling > 0, "the car rolls on while the countdown is up");
+        Assert.Equal(0, hintOverCountdown); // and the hint never talks over it
         host.Input.SetAxis(Axis.Vertical, 0f);
         host.Input.SetButton(InputButton.Jump, true); // handbrake
         host.RunFrames(60);

@@ -6,24 +6,25 @@ namespace ParkingGame.Tests.Aids;
 
 public class SpotAidsTests
 {
-    // Flags: t0 t1 t2 t3 tFront tBack; the car's speed, its place along the spot's arrow and whether it faces it.
+    // Flags: t0 t1 t2 t3 tFront tBack; the car's place along the spot's arrow and whether it faces it. The car's
+    // speed is no input: with all six flags set the "Hold still" countdown runs however fast the car rolls.
     [Theory]
-    [InlineData(true, true, true, true, true, true, 0f, 0f, true, null)]
-    [InlineData(true, true, true, true, true, true, 0.8f, 0f, true, ParkHint.Moving)]
-    [InlineData(true, true, true, true, false, false, 0f, 0f, false, ParkHint.WrongWay)]
-    [InlineData(true, true, true, true, true, false, 0f, 0f, true, ParkHint.NotInside)]
-    [InlineData(false, true, true, false, true, true, 0f, 0f, true, ParkHint.LeftOut)]
-    [InlineData(true, false, false, true, true, true, 0f, 0f, true, ParkHint.RightOut)]
-    [InlineData(false, true, true, false, false, false, 0f, 0f, false, ParkHint.RightOut)] // facing away, its left is the spot's right
-    [InlineData(true, true, false, false, true, false, 0f, 1.5f, true, ParkHint.FrontOut)]  // too far ahead
-    [InlineData(true, true, false, false, true, false, 0f, -1.5f, true, ParkHint.RearOut)]  // not in far enough
-    [InlineData(true, true, false, false, false, false, 0f, 1.5f, false, ParkHint.RearOut)] // backed in from ahead, not far enough
-    [InlineData(true, true, true, false, true, true, 0f, 0f, true, ParkHint.CornerOut)]
-    [InlineData(false, false, false, true, false, false, 0f, 0f, true, ParkHint.NotInside)]
+    [InlineData(true, true, true, true, true, true, 0f, true, null)]  // inside the lines, standing or still rolling: the countdown runs, nothing contradicts it
+    [InlineData(true, true, true, true, true, true, 1.2f, false, null)]  // inside, off the middle and facing away on a spot without a direction
+    [InlineData(true, true, true, true, false, false, 0f, false, ParkHint.WrongWay)]
+    [InlineData(true, true, true, true, true, false, 0f, true, ParkHint.NotInside)]
+    [InlineData(false, true, true, false, true, true, 0f, true, ParkHint.LeftOut)]
+    [InlineData(true, false, false, true, true, true, 0f, true, ParkHint.RightOut)]
+    [InlineData(false, true, true, false, false, false, 0f, false, ParkHint.RightOut)] // facing away, its left is the spot's right
+    [InlineData(true, true, false, false, true, false, 1.5f, true, ParkHint.FrontOut)]  // too far ahead
+    [InlineData(true, true, false, false, true, false, -1.5f, true, ParkHint.RearOut)]  // not in far enough
+    [InlineData(true, true, false, false, false, false, 1.5f, false, ParkHint.RearOut)] // backed in from ahead, not far enough
+    [InlineData(true, true, true, false, true, true, 0f, true, ParkHint.CornerOut)]
+    [InlineData(false, false, false, true, false, false, 0f, true, ParkHint.NotInside)]
     public void The_hint_names_what_keeps_the_park_from_counting(bool t0, bool t1, bool t2, bool t3, bool front, bool back,
-        float speed, float along, bool facing, string? expected)
+        float along, bool facing, string? expected)
     {
-        Assert.Equal(expected, ParkHint.Message(t0, t1, t2, t3, front, back, speed, along, facing));
+        Assert.Equal(expected, ParkHint.Message(t0, t1, t2, t3, front, back, along, facing));
     }
 
     public static TheoryData<string, Vector3, float, float, float> ArrowCases => new()
