@@ -91,7 +91,10 @@ public sealed class DesktopHost : IDisposable
         var g = _world.Graphics;
         if (_options.WindowSizeGiven) g.SetResolution(_options.WindowWidth, _options.WindowHeight, _options.FullScreen || g.FullScreen);
         else if (_options.FullScreen) g.SetResolution(g.ScreenWidth, g.ScreenHeight, true);
-        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // The faces are rasterised on worker threads while the window opens; raylib warns of every accented
+        // capital taller than the smallest size, which is expected, so only errors are shown until they are done.
+        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+        _ui.PrepareFonts();
         OpenWindow(g);
         if (SoftwareRasteriser && !_options.KeepQuality) g.ApplyPreset(0);
         Raylib.SetWindowMinSize(320, 200);
@@ -102,9 +105,9 @@ public sealed class DesktopHost : IDisposable
         if (g.FullScreen) SetFullScreen(true);
         _appliedFullScreen = g.FullScreen;
         _open = true;
-        _renderer.Load();
-        UiFonts.LogLevel = _options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning;
         _ui.Load();
+        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        _renderer.Load();
         _audio = RaylibAudio.TryOpen(_world);
         _world.Audio.Backend = _audio;
         if (_options.Frames == 0) Raylib.SetTargetFPS(60);

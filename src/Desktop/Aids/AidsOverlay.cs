@@ -72,7 +72,10 @@ internal sealed class AidsOverlay
             Raylib.DrawLineEx(a, b, 4f * s, C(MarkColours[m], 0.95f));
             // The label beyond the line's outer end on the screen, clear of the guide lines.
             var end = a.X > b.X ? a : b;
-            Raylib.DrawTextEx(font, MarkTexts[m], end + new Vector2(8 * s, -9 * s), 15 * s, 0, C(MarkColours[m]));
+            float tw = Raylib.MeasureTextEx(font, MarkTexts[m], 15 * s, 0).X;
+            var at = end + new Vector2(8 * s, -9 * s);
+            at.X = MathF.Min(at.X, _pip.X + _pip.Width - tw - 6 * s); // kept inside the picture
+            Raylib.DrawTextEx(font, MarkTexts[m], at, 15 * s, 0, C(MarkColours[m]));
         }
         Raylib.EndScissorMode();
         var frame = new Rectangle(x - 2 * s, top - 2 * s, w + 4 * s, h + 4 * s);

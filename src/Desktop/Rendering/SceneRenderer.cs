@@ -89,6 +89,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _cache.BeginFrame();
         _scene = world.ActiveScene;
         _shadowDrawn = false;
+        _mirrored = false;
         ListenerCamera = null;
         _cameras.Clear(); _light = null;
         if (_scene == null) return;
@@ -109,6 +110,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_scene == null || _cameras.Count == 0) { Raylib.ClearBackground(RColor.Black); return; }
         foreach (var cam in _cameras) DrawCamera(cam, targetWidth, targetHeight);
+        _mirrored = false;
     }
 
     private Vector3 LightDirection()
@@ -195,6 +197,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float near = MathF.Max(0.01f, cam.NearClip), far = MathF.Max(near + 1f, MathF.Min(cam.FarClip, _preset.DrawDistance * 1.5f));
         var camera = new Camera3D(MeshPrep.Mirror(eye), MeshPrep.Mirror(eye + t.Forward), MeshPrep.Mirror(t.Up), cam.FieldOfView, CameraProjection.Perspective);
         var projection = Raymath.MatrixPerspective(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 180f, w / (float)h, near, far);
+        // A mirrored picture flips x in clip space; the faces then turn the other way round, so each draw culls the other side.
+        _mirrored = cam.Mirrored;
+        if (_mirrored) projection.M11 = -projection.M11;
         Target(x, y, w, h, ToRl(BelowHorizon(horizon)));
         Begin3D(camera, projection);
 
@@ -427,9 +432,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>One raylib draw: a single copy, or many in one instanced draw; inside-out copies with the other face culled.</summary>
+    /// <summary>True while a mirrored camera draws.</summary>
+    private bool _mirrored;
+
     private void Submit(ShaderProgram program, Raylib_cs.Mesh mesh, Texture2D texture, RColor color, in DrawParams p, Matrix4x4[] transforms, int count, bool cullFront)
     {
-        Run(new DrawCommand { Op = DrawOp.Draw, Program = program, Mesh = mesh, Texture = texture, Color = color, Params = p, Transforms = transforms, Count = count, Flag = cullFront });
+        Run(new DrawCommand { Op = DrawOp.Draw, Program = program, Mesh = mesh, Texture = texture, Color = color, Params = p, Transforms = transforms, Count = count, Flag = cullFront != _mirrored });
         DrawCalls++;
     }
 

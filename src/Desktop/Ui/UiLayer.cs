@@ -21,11 +21,13 @@ public sealed class UiLayer
     public UiLayer(World world)
     {
         _world = world;
-        _fonts.FindFacesSoon(); // fontconfig answers while the window opens
     }
 
     /// <summary>Where the text face came from, for the start-up log.</summary>
     public string FontSource => _fonts.Source;
+
+    /// <summary>Starts finding and rasterising the faces on worker threads (call before the window opens).</summary>
+    public void PrepareFonts() => _fonts.PrepareSoon();
 
     /// <summary>The interface's face for a pixel size, for the host's own texts (notices).</summary>
     public R.Font FontFor(float pixelSize, bool bold = false) => _fonts.Get(pixelSize, bold);

@@ -46,7 +46,7 @@ public static class DrivingAids
         var rear = scene.CreateObject("RearCamera", root);
         rear.Transform.LocalPosition = new Vector3(0, 1.05f, -CarBuilder.SizeZ / 2 + 0.05f);
         rear.Transform.LocalRotation = Mathx.Euler(32f, 180f, 0f);
-        var rearCamera = rear.AddComponent<Camera>(c => { c.FieldOfView = 75f; c.Depth = 5; c.NearClip = 0.05f; c.Rect = RearView.Viewport; });
+        var rearCamera = rear.AddComponent<Camera>(c => { c.FieldOfView = 75f; c.Depth = 5; c.NearClip = 0.05f; c.Rect = RearView.Viewport; c.Mirrored = true; });
         rearCamera.Enabled = false;
         hud.AddComponent<RearView>(v => { v.car = controller; v.camera = rearCamera; });
 
