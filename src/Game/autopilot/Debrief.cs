@@ -53,7 +53,7 @@ public readonly record struct DebriefFigures(int DirectionChanges, double Second
 /// </summary>
 public sealed class DebriefPanel : Component
 {
-    public const int PictureWidth = 300, PictureHeight = 220;
+    public const int PictureWidth = 276, PictureHeight = 200;
 
     public ParkingManagerBase? manager;
     public AttemptRecorder? recorder;
@@ -171,13 +171,13 @@ public sealed class DebriefPanel : Component
             }
     }
 
-    /// <summary>The panel beside the finish menu's window.</summary>
+    /// <summary>The panel beside the finish menu's window (it still fits beside it on an 800 × 600 screen).</summary>
     public static void Add(SceneObject finishMenu, SceneObject managerObject)
     {
-        var panel = UiBuilder.Panel(finishMenu, "Debrief", UiPlace.Center(470, 0, 340, 520), Palette.DialogPanel);
-        UiBuilder.Label(panel, "Title", "Debrief", UiPlace.At(UiAnchor.Top, 0, -12, 320, 40), 28, Palette.Gold, bold: true);
+        var panel = UiBuilder.Panel(finishMenu, "Debrief", UiPlace.Center(445, 0, 300, 520), Palette.DialogPanel);
+        UiBuilder.Label(panel, "Title", "Debrief", UiPlace.At(UiAnchor.Top, 0, -12, 280, 40), 28, Palette.Gold, bold: true);
         var picture = UiBuilder.Image(panel, "Trace", UiPlace.At(UiAnchor.Top, 0, -58, PictureWidth, PictureHeight));
-        var figures = UiBuilder.Label(panel, "Figures", "", UiPlace.At(UiAnchor.Bottom, 0, 14, 310, 210), 19, align: TextAlign.Left);
+        var figures = UiBuilder.Label(panel, "Figures", "", UiPlace.At(UiAnchor.Bottom, 0, 14, 276, 230), 18, align: TextAlign.Left);
         managerObject.AddComponent<DebriefPanel>(d =>
         {
             d.picture = picture; d.figures = figures; d.finishMenu = finishMenu;

@@ -81,7 +81,7 @@ public static class LevelScene
         refs.Helper = BuildHelper(menus);
         var pause = BuildPauseMenu(mode, menus, levels);
         hud.pauseButton.AddListener(pause.Pause);
-        ParkingGame.Autopilot.ShowMeDirector.Add(managerObject, hud.canvas, car.Controller!, refs.Helper, pause.SceneObject);
+        ParkingGame.Autopilot.ShowMeDirector.Add(managerObject, hud.canvas, car.Controller!, refs, pause);
         ParkingGame.Autopilot.DebriefPanel.Add(refs.FinishMenu!, managerObject);
         hud.helpButton.AddListener(() => refs.Helper.SetActive(!refs.Helper.ActiveSelf));
 
