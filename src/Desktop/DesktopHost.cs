@@ -201,7 +201,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         if (scaled)
         {
-            Raylib.ClearBackground(RColor.Black);
+            // The scaled picture covers the whole window: one blit, nothing cleared under it.
             var src = new Rectangle(0, 0, _scaled.Texture.Width, -_scaled.Texture.Height);
             Raylib.DrawTexturePro(_scaled.Texture, src, new Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, RColor.White);
         }
