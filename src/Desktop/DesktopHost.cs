@@ -91,7 +91,10 @@ public sealed class DesktopHost : IDisposable
         var g = _world.Graphics;
         if (_options.WindowSizeGiven) g.SetResolution(_options.WindowWidth, _options.WindowHeight, _options.FullScreen || g.FullScreen);
         else if (_options.FullScreen) g.SetResolution(g.ScreenWidth, g.ScreenHeight, true);
-        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // The faces are rasterised on worker threads while the window opens; raylib warns of every accented
+        // capital taller than the smallest size, which is expected, so only errors are shown until they are done.
+        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+        _ui.PrepareFonts();
         OpenWindow(g);
         if (SoftwareRasteriser && !_options.KeepQuality) g.ApplyPreset(0);
         Raylib.SetWindowMinSize(320, 200);
@@ -102,11 +105,9 @@ public sealed class DesktopHost : IDisposable
         if (g.FullScreen) SetFullScreen(true);
         _appliedFullScreen = g.FullScreen;
         _open = true;
-        _renderer.Load();
-        // Raylib warns of every accented capital taller than the smallest font size; that is expected.
-        if (!_options.Verbose) Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         _ui.Load();
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        _renderer.Load();
         _audio = RaylibAudio.TryOpen(_world);
         _world.Audio.Backend = _audio;
         if (_options.Frames == 0) Raylib.SetTargetFPS(60);
@@ -200,7 +201,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         if (scaled)
         {
-            Raylib.ClearBackground(RColor.Black);
+            // The scaled picture covers the whole window: one blit, nothing cleared under it.
             var src = new Rectangle(0, 0, _scaled.Texture.Width, -_scaled.Texture.Height);
             Raylib.DrawTexturePro(_scaled.Texture, src, new Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, RColor.White);
         }

@@ -69,6 +69,11 @@ public sealed class LanguageShotsCommand : IBenchCommand
                 Shot("garage-statistics");
                 world.ActiveScene!.FindComponent<ParkingGame.Kit.Garage.GarageMenu>()!.ToggleSettings();
                 Shot("garage-settings");
+                if (world.ActiveScene!.Find("GarageCanvas/ScreenSlot/Settings/DrivingAids") is { } aids)
+                {
+                    aids.SetActive(true);
+                    Shot("garage-settings-aids");
+                }
 
                 foreach (var mode in new[] { GameModes.Zaman, GameModes.Mode4 })
                 {

@@ -65,14 +65,14 @@ public sealed class TownShotCommand : IBenchCommand
         Run(40);
         Shot("town-green");
 
-        world.Input.SetKey(Key.C, true); Run(1); world.Input.SetKey(Key.C, false); Run(1);
-        world.Input.SetKey(Key.C, true); Run(1); world.Input.SetKey(Key.C, false); Run(1);
-        world.Input.SetKey(Key.C, true); Run(1); world.Input.SetKey(Key.C, false);
+        // The window reads the real keyboard each frame, so the rigs and the walker are switched directly.
+        var cameras = scene.FindComponent<ParkingGame.Cameras.CameraSwitcher>()!;
+        for (int i = 0; i < 8 && cameras.ActiveRig?.Name != "Drone Camera"; i++) cameras.Next();
         Run(60);
         Shot("town-drone");
-
-        world.Input.SetKey(Key.F, true); Run(1); world.Input.SetKey(Key.F, false);
-        world.Input.SetAxis(Axis.MouseX, 4f); Run(15);
+        for (int i = 0; i < 8 && cameras.ActiveRig?.Name != "Main Camera"; i++) cameras.Next();
+        Run(120);
+        scene.FindComponent<WalkerSwitch>()!.TryGetOut();
         Run(30);
         Shot("town-walker");
         world.Shutdown();

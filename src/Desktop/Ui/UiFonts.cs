@@ -8,7 +8,7 @@ namespace ParkingGame.Desktop.Ui;
 /// and Latin Extended-A (Turkish ı ş ğ İ ç ö ü included). The face is found through fontconfig; without it
 /// raylib's own font is used.
 /// </summary>
-internal sealed class UiFonts : IGlyphMetrics
+internal sealed unsafe class UiFonts : IGlyphMetrics
 {
     /// <summary>Pixel sizes rasterised; a text is drawn from the smallest that is at least its size.</summary>
     public static readonly int[] Sizes = [16, 24, 34, 48, 68, 96];
@@ -29,22 +29,65 @@ internal sealed class UiFonts : IGlyphMetrics
         return list.ToArray();
     }
 
+    private const int Padding = 4;
+
+    /// <summary>A size rasterised off the main thread: its glyphs and atlas image, waiting to become a texture.</summary>
+    private struct Raster
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+    }
+
+    private Task<(string? Regular, string? Bold)>? _faces;
+    private Task<Raster>[]? _regularRasters, _boldRasters;
+    private string? _regularPath;
+
+    /// <summary>
+    /// Asks fontconfig for the faces and rasterises every size on worker threads, while the window opens. Only
+    /// turning an atlas into a texture needs the window's context; that is done when a size is first drawn.
+    /// </summary>
+    public void PrepareSoon() => _faces ??= Task.Run(() =>
+    {
+        var regular = FindFace("DejaVu Sans");
+        var bold = FindFace("DejaVu Sans:bold") ?? regular;
+        if (regular != null)
+        {
+            var cps = Codepoints();
+            byte[] regularData = File.ReadAllBytes(regular);
+            byte[] boldData = bold == regular ? regularData : File.ReadAllBytes(bold!);
+            _regularRasters = Sizes.Select(size => Task.Run(() => Rasterise(regularData, size, cps))).ToArray();
+            _boldRasters = bold == regular ? _regularRasters : Sizes.Select(size => Task.Run(() => Rasterise(boldData, size, cps))).ToArray();
+        }
+        return (regular, bold);
+    });
+
+    private static Raster Rasterise(byte[] data, int size, int[] cps)
+    {
+        var r = new Raster();
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            r.Glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+        if (r.Glyphs == null) return r;
+        Rectangle* recs = null;
+        r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, cps.Length, size, Padding, 0);
+        r.Recs = recs;
+        return r;
+    }
+
+    /// <summary>Waits for the faces and their atlases (made while the window opened); each size becomes a texture when first drawn.</summary>
     public void Load()
     {
-        var regularPath = FindFace("DejaVu Sans");
-        var boldPath = FindFace("DejaVu Sans:bold") ?? regularPath;
-        var cps = Codepoints();
-        if (regularPath != null)
+        PrepareSoon();
+        (_regularPath, _) = _faces!.GetAwaiter().GetResult();
+        if (_regularRasters != null) Task.WaitAll(_regularRasters.Concat(_boldRasters!).ToArray());
+        if (_regularPath != null)
         {
             _ownsFonts = true;
-            for (int i = 0; i < Sizes.Length; i++)
-            {
-                _regular[i] = LoadOne(regularPath, Sizes[i], cps);
-                _bold[i] = boldPath == regularPath ? _regular[i] : LoadOne(boldPath!, Sizes[i], cps);
-            }
-            Source = regularPath;
+            EnsureLoaded(0);
+            Source = _regularPath;
         }
-        if (regularPath == null || !Raylib.IsFontValid(_regular[0]))
+        if (_regularPath == null || !Raylib.IsFontValid(_regular[0]))
         {
             Unload();
             var def = Raylib.GetFontDefault();
@@ -55,20 +98,52 @@ internal sealed class UiFonts : IGlyphMetrics
         Loaded = true;
     }
 
-    private static Font LoadOne(string path, int size, int[] cps)
+    private void EnsureLoaded(int i)
     {
-        var f = Raylib.LoadFontEx(path, size, cps, cps.Length);
-        if (Raylib.IsFontValid(f)) Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        if (!_ownsFonts || _regular[i].Texture.Id != 0 || _regularRasters == null) return;
+        _regular[i] = Upload(ref _regularRasters[i], Sizes[i]);
+        _bold[i] = ReferenceEquals(_boldRasters, _regularRasters) ? _regular[i] : Upload(ref _boldRasters![i], Sizes[i]);
+    }
+
+    private static Font Upload(ref Task<Raster> raster, int size)
+    {
+        var r = raster.Result;
+        raster = Task.FromResult(default(Raster)); // handed over: the font owns it now
+        if (r.Glyphs == null) return default;
+        var f = new Font { BaseSize = size, GlyphCount = GlyphCount, GlyphPadding = Padding, Glyphs = r.Glyphs, Recs = r.Recs };
+        f.Texture = Raylib.LoadTextureFromImage(r.Atlas);
+        Raylib.UnloadImage(r.Atlas);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return f;
     }
 
-    /// <summary>The face for a pixel size.</summary>
+    private static readonly int GlyphCount = Codepoints().Length;
+
+    /// <summary>Frees the sizes rasterised but never drawn.</summary>
+    private void FreeRasters()
+    {
+        if (_regularRasters == null) return;
+        var sets = ReferenceEquals(_boldRasters, _regularRasters) ? new[] { _regularRasters } : new[] { _regularRasters, _boldRasters! };
+        foreach (var set in sets)
+            foreach (var t in set)
+            {
+                if (!t.IsCompletedSuccessfully) continue;
+                var r = t.Result;
+                if (r.Glyphs == null) continue;
+                Raylib.UnloadFontData(r.Glyphs, GlyphCount);
+                Raylib.MemFree(r.Recs);
+                Raylib.UnloadImage(r.Atlas);
+            }
+        _regularRasters = _boldRasters = null;
+    }
+
+    /// <summary>The face for a pixel size, rasterised on first use.</summary>
     public Font Get(float pixelSize, bool bold)
     {
-        var set = bold ? _bold : _regular;
-        for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= pixelSize * 0.95f) return set[i];
-        return set[^1];
+        int i = 0;
+        while (i < Sizes.Length - 1 && Sizes[i] < pixelSize * 0.95f) i++;
+        EnsureLoaded(i);
+        return bold ? _bold[i] : _regular[i];
     }
 
     public unsafe float Advance(int codepoint, float pixelSize, bool bold)
@@ -87,11 +162,13 @@ internal sealed class UiFonts : IGlyphMetrics
         {
             for (int i = 0; i < Sizes.Length; i++)
             {
+                if (_regular[i].Texture.Id == 0) continue; // never drawn at this size
                 bool shared = _bold[i].Texture.Id == _regular[i].Texture.Id;
                 if (Raylib.IsFontValid(_regular[i])) Raylib.UnloadFont(_regular[i]);
                 if (!shared && Raylib.IsFontValid(_bold[i])) Raylib.UnloadFont(_bold[i]);
             }
         }
+        FreeRasters();
         Array.Clear(_regular);
         Array.Clear(_bold);
         _ownsFonts = false;

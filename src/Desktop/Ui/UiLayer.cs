@@ -18,10 +18,16 @@ public sealed class UiLayer
     private readonly List<Label> _optionLabels = new();
     private int _screenHeight;
 
-    public UiLayer(World world) { _world = world; }
+    public UiLayer(World world)
+    {
+        _world = world;
+    }
 
     /// <summary>Where the text face came from, for the start-up log.</summary>
     public string FontSource => _fonts.Source;
+
+    /// <summary>Starts finding and rasterising the faces on worker threads (call before the window opens).</summary>
+    public void PrepareFonts() => _fonts.PrepareSoon();
 
     /// <summary>The interface's face for a pixel size, for the host's own texts (notices).</summary>
     public R.Font FontFor(float pixelSize, bool bold = false) => _fonts.Get(pixelSize, bold);

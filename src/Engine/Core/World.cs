@@ -159,6 +159,12 @@ public sealed class World
     // ---------- frame ----------
 
     /// <summary>Runs a whole frame (headless): <see cref="Update"/> then <see cref="EndFrame"/>.</summary>
+    /// <summary>
+    /// Called at the start of every frame after the host has filled the input, to drive some of it in the
+    /// player's place (a demonstration by the autopilot); null when nothing does.
+    /// </summary>
+    public Action<InputState, float>? InputOverride { get; set; }
+
     public void Frame(float realDeltaSeconds)
     {
         Update(realDeltaSeconds);
@@ -172,6 +178,7 @@ public sealed class World
         var scene = ActiveScene;
         if (scene == null) return;
         Time.BeginFrame(realDeltaSeconds);
+        InputOverride?.Invoke(Input, Time.UnscaledDeltaTime);
         Input.FoldKeys(Time.UnscaledDeltaTime);
         scene.Routines.BeginFrame();
         scene.RunStarts();

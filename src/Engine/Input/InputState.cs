@@ -55,6 +55,15 @@ public sealed class InputState
     private readonly bool[] _keyButtons = new bool[(int)InputButton.Count];
     private readonly bool[] _keyButtonsPrev = new bool[(int)InputButton.Count];
 
+    /// <summary>
+    /// Set while a screen waits for the player to press a key (a key-binding screen): every key pressed then is
+    /// that screen's, so the game's other key handlers (Escape to pause, to go back) leave the keys alone.
+    /// </summary>
+    public object? KeyCapture { get; set; }
+
+    /// <summary>True when no screen has taken the keys: the usual key handlers may act.</summary>
+    public bool KeysFree => KeyCapture == null;
+
     /// <summary>How far a gamepad stick must move before it counts, a fraction of its travel; the host applies it.</summary>
     public float StickDeadZone { get; set; } = 0.2f;
 

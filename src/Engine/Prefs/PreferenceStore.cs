@@ -109,6 +109,40 @@ public sealed class PreferenceStore : IDisposable
         _pending[key] = value;
     }
 
+    private Dictionary<string, PrefValue>? _scratchValues;
+    private Dictionary<string, PrefValue?>? _scratchPending;
+    private bool _scratchClear;
+
+    /// <summary>True between <see cref="BeginScratch"/> and <see cref="EndScratch"/>: nothing written reaches the disk.</summary>
+    public bool InScratch => _scratchValues != null;
+
+    /// <summary>
+    /// Starts a stretch whose writes are only for show (a demonstration): they read back as usual, are never
+    /// committed, and <see cref="EndScratch"/> puts every value back as it was.
+    /// </summary>
+    public void BeginScratch()
+    {
+        if (InScratch) return;
+        // What was written before the stretch reaches the disk first, so quitting during it loses nothing real.
+        Commit();
+        _scratchValues = new Dictionary<string, PrefValue>(_values);
+        _scratchPending = new Dictionary<string, PrefValue?>(_pending);
+        _scratchClear = _clearPending;
+    }
+
+    /// <summary>Ends the scratch stretch: its writes are forgotten, the values and the writes waiting before it are back.</summary>
+    public void EndScratch()
+    {
+        if (_scratchValues == null || _scratchPending == null) return;
+        _values.Clear();
+        foreach (var kv in _scratchValues) _values[kv.Key] = kv.Value;
+        _pending.Clear();
+        foreach (var kv in _scratchPending) _pending[kv.Key] = kv.Value;
+        _clearPending = _scratchClear;
+        _scratchValues = null;
+        _scratchPending = null;
+    }
+
     /// <summary>True when writes are waiting for <see cref="Commit"/>.</summary>
     public bool HasPendingWrites => _pending.Count > 0 || _clearPending;
 
@@ -119,7 +153,7 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public void Commit()
     {
-        if (!HasPendingWrites) return;
+        if (!HasPendingWrites || InScratch) return;
         if (_backend == null) { _pending.Clear(); _clearPending = false; return; }
         if (_retryCountdown > 0) { _retryCountdown--; return; }
         _commitBuffer.Clear();
@@ -155,7 +189,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Refreshes the backend's backup copy (done when a scene loads).</summary>
     public void Backup()
     {
-        if (_backend == null || _backendFailed) return;
+        if (_backend == null || _backendFailed || InScratch) return;
         try { _backend.Backup(); }
         catch (Exception ex) { _diagnostics?.Report("preference backup failed: " + ex.Message); }
     }

@@ -111,6 +111,8 @@ public sealed class Camera : Component
     public Vector4 Rect { get; set; } = new(0, 0, 1, 1);
     public Color ClearColor { get; set; } = new(0.53f, 0.72f, 0.9f);
     public int Depth { get; set; }
+    /// <summary>Shows the picture flipped left to right, as a mirror does (a car's rear-view camera).</summary>
+    public bool Mirrored { get; set; }
 }
 
 /// <summary>The scene's directional light and ambient light.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using ParkingGame.Engine;
 using ParkingGame.Menus;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Aids;
 
@@ -15,6 +16,16 @@ public static class AidsPages
     public const string KeysCaption = "Change keys";
     public const string ResetCaption = "Reset keys";
     public const string WaitingCaption = "Press a key";
+    /// <summary>Texts code shows on these pages and the driving screen, looked up by the "ui." + English key.</summary>
+    public static IEnumerable<string> CodeTexts()
+    {
+        yield return WaitingCaption;
+        foreach (var m in ParkHint.Messages) yield return m;
+        foreach (var t in BeginnerHints.Texts) yield return t;
+    }
+
+    /// <summary>Closes a page back to the screen under it (the screen's own button says Back or Close).</summary>
+    public const string DoneCaption = "Done";
 
     /// <summary>Adds the "Driving aids" button to a settings screen and the pages it opens.</summary>
     public static SceneObject AddTo(SceneObject settingsScreen, UiPlace buttonPlace, float freeBottom)
@@ -40,7 +51,7 @@ public static class AidsPages
         // The screen's own close button keeps the strip along the bottom; the page's buttons sit above it.
         float buttons = freeBottom + 4;
         var keysButton = UiBuilder.Button(page, "Keys", KeysCaption, UiPlace.At(UiAnchor.Bottom, -110, buttons, 200, 46), null, fontSize: 22);
-        UiBuilder.Button(page, "Back", "Back", UiPlace.At(UiAnchor.Bottom, 110, buttons, 200, 46), () => page.SetActive(false), UiStyle.Disabled, 22);
+        UiBuilder.Button(page, "Done", DoneCaption, UiPlace.At(UiAnchor.Bottom, 110, buttons, 200, 46), () => page.SetActive(false), UiStyle.Disabled, 22);
         var keys = KeysPage(page, buttons);
         keysButton.AddListener(() => keys.SetActive(true));
         page.SetActive(false);
@@ -78,7 +89,7 @@ public static class AidsPages
             }
         }
         UiBuilder.Button(page, "Reset", ResetCaption, UiPlace.At(UiAnchor.Bottom, -110, buttons, 200, 46), remap.ResetKeys, UiStyle.ButtonDanger, 22);
-        UiBuilder.Button(page, "Back", "Back", UiPlace.At(UiAnchor.Bottom, 110, buttons, 200, 46), () => page.SetActive(false), UiStyle.Disabled, 22);
+        UiBuilder.Button(page, "Done", DoneCaption, UiPlace.At(UiAnchor.Bottom, 110, buttons, 200, 46), () => page.SetActive(false), UiStyle.Disabled, 22);
         page.SetActive(false);
         return page;
     }
@@ -116,15 +127,21 @@ public sealed class KeyRemapScreen : Component
     public readonly Button?[] buttons = new Button?[(int)DriveAction.Count * 2];
 
     private DriveAction _action = DriveAction.Count;
+    private string _waiting = AidsPages.WaitingCaption;
     private int _slot;
     private long _listenFrom;
+    private bool _release;
 
     public bool Listening => _action != DriveAction.Count;
+
+    protected override void Start() => _waiting = Translate.Text(Scene, Translate.ByTextPrefix + AidsPages.WaitingCaption, AidsPages.WaitingCaption);
 
     protected override void OnEnable() { _action = DriveAction.Count; Show(); }
 
     public void Listen(DriveAction action, int slot)
     {
+        Input.KeyCapture = this;
+        _release = false;
         _action = action;
         _slot = slot;
         // The key or click that pressed the button is not the new key.
@@ -132,21 +149,36 @@ public sealed class KeyRemapScreen : Component
         Show();
     }
 
-    public void ResetKeys() { _action = DriveAction.Count; DriveKeys.Reset(World); Show(); }
+    public void ResetKeys() { Stop(); DriveKeys.Reset(World); Show(); }
+
+    protected override void OnDisable()
+    {
+        _action = DriveAction.Count;
+        if (ReferenceEquals(Input.KeyCapture, this)) Input.KeyCapture = null;
+    }
 
     protected override void Update()
     {
-        if (!Listening || Time.FrameCount < _listenFrom) return;
         var input = Input;
-        if (input.GetKeyDown(Key.Escape)) { _action = DriveAction.Count; Show(); return; }
+        // The keys go back to the game a frame after the one that ended the wait, so the key that ended it
+        // (Escape above all) does nothing else on its way down.
+        if (_release) { _release = false; if (ReferenceEquals(input.KeyCapture, this)) input.KeyCapture = null; }
+        if (!Listening || Time.FrameCount < _listenFrom) return;
+        if (input.GetKeyDown(Key.Escape)) { Stop(); Show(); return; }
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
             if (!input.GetKeyDown(k)) continue;
             DriveKeys.Assign(World, _action, _slot, k);
-            _action = DriveAction.Count;
+            Stop();
             Show();
             return;
         }
+    }
+
+    private void Stop()
+    {
+        _action = DriveAction.Count;
+        _release = true;
     }
 
     private void Show()
@@ -161,7 +193,7 @@ public sealed class KeyRemapScreen : Component
                 var label = b.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
                 if (label == null) continue;
                 bool waiting = Listening && (int)_action == i && _slot == slot;
-                label.Text = waiting ? AidsPages.WaitingCaption : DriveKeys.KeyName(slot == 0 ? p : s);
+                label.Text = waiting ? _waiting : DriveKeys.KeyName(slot == 0 ? p : s);
             }
         }
     }

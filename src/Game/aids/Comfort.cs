@@ -203,7 +203,8 @@ public sealed class BeginnerHints : Component
         if ((uint)level >= (uint)Texts.Length || !AidSettings.IsOn(Prefs, Aid.BeginnerHints) || Prefs.GetInt(SeenKey(level)) != 0) return;
         Prefs.SetInt(SeenKey(level), 1);
         var key = level == 0 ? DriveKeys.Read(Prefs, DriveAction.BrakeReverse).Primary : DriveKeys.Read(Prefs, DriveAction.Camera).Primary;
-        if (text != null) text.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts[level], DriveKeys.KeyName(key));
+        var template = Settings.Translate.Text(Scene, Settings.Translate.ByTextPrefix + Texts[level], Texts[level]);
+        if (text != null) text.Text = Format(template, DriveKeys.KeyName(key)) ?? Format(Texts[level], DriveKeys.KeyName(key))!;
         panel?.SetActive(true);
         _hideAt = Time.Time + ShowSeconds;
     }
@@ -211,6 +212,13 @@ public sealed class BeginnerHints : Component
     protected override void Update()
     {
         if (_hideAt >= 0 && Time.Time >= _hideAt) Close();
+    }
+
+    /// <summary>The hint with the key's name in it; null for a translation whose braces do not fit.</summary>
+    private static string? Format(string template, string key)
+    {
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, template, key); }
+        catch (FormatException) { return null; }
     }
 
     public void Close()

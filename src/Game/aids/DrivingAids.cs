@@ -46,7 +46,7 @@ public static class DrivingAids
         var rear = scene.CreateObject("RearCamera", root);
         rear.Transform.LocalPosition = new Vector3(0, 1.05f, -CarBuilder.SizeZ / 2 + 0.05f);
         rear.Transform.LocalRotation = Mathx.Euler(32f, 180f, 0f);
-        var rearCamera = rear.AddComponent<Camera>(c => { c.FieldOfView = 75f; c.Depth = 5; c.NearClip = 0.05f; c.Rect = RearView.Viewport; });
+        var rearCamera = rear.AddComponent<Camera>(c => { c.FieldOfView = 75f; c.Depth = 5; c.NearClip = 0.05f; c.Rect = RearView.Viewport; c.Mirrored = true; });
         rearCamera.Enabled = false;
         hud.AddComponent<RearView>(v => { v.car = controller; v.camera = rearCamera; });
 
@@ -60,7 +60,7 @@ public static class DrivingAids
         hint.SetActive(false);
         hud.AddComponent<ParkHint>(h => { h.car = controller; h.text = hintText; h.panel = hint; });
 
-        SteeringPanel(scene, controller);
+        SteeringPanel(controller);
         Hints(hud, beginnerLevel);
         var clear = hud.AddComponent<KeepClearOfCar>(k => { k.car = controller; k.cameras = cameras; });
         // Over the car first; below it, just over the gauge, when the car stands there.
@@ -71,7 +71,7 @@ public static class DrivingAids
     }
 
     /// <summary>The steering choices; the on-screen wheel sits where the two steering buttons are and shows instead of them.</summary>
-    private static void SteeringPanel(Scene scene, CarController controller)
+    private static void SteeringPanel(CarController controller)
     {
         var controls = controller.controls;
         var group = controls?.SceneObject;

@@ -8,7 +8,8 @@ namespace ParkingGame.Aids;
 /// The rear camera: while the car is in reverse a picture-in-picture from its back shows what is behind, with
 /// guide lines where the back corners will go at the current steering angle and cross marks at 0.5, 1 and
 /// 2 m behind the bumper. The picture is an ordinary camera with a small viewport; the lines are worked out
-/// here each frame, as points inside that viewport (0 to 1 from its lower left), for the host to draw.
+/// here each frame, as points inside that viewport (the picture is mirrored, as a car's rear camera shows
+/// it, so the lines bend the way the wheel turns) (0 to 1 from its lower left), for the host to draw.
 /// </summary>
 public sealed class RearView : Component
 {
@@ -103,6 +104,7 @@ public sealed class RearView : Component
         var v = cam.Transform.InverseTransformPoint(new Vector3(ground.X, 0.02f, ground.Y));
         float aspect = Viewport.Z * Input.ScreenWidth / (Viewport.W * Math.Max(1, Input.ScreenHeight));
         place = (Lens.Project(v, cam.FieldOfView, aspect) + Vector2.One) * 0.5f;
+        if (cam.Mirrored) place.X = 1f - place.X;
         return v.Z >= 0.05f;
     }
 }

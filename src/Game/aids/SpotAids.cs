@@ -6,6 +6,7 @@ using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.Menus;
 using ParkingGame.Scenes;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Aids;
 
@@ -133,7 +134,11 @@ public sealed class ParkHint : Component
     public Label? text;
     public SceneObject? panel;
 
+    /// <summary>Every message, in the order of <see cref="_shown"/>.</summary>
+    public static readonly string[] Messages = { LeftOut, RightOut, FrontOut, RearOut, CornerOut, NotInside, WrongWay, Moving };
+
     private readonly AidChoices _choices = new();
+    private readonly string[] _shown = new string[Messages.Length];
     private LevelInView? _level;
 
     /// <summary>
@@ -160,7 +165,18 @@ public sealed class ParkHint : Component
         return NotInside;
     }
 
-    protected override void Start() => _level = LevelInView.Find(Scene);
+    protected override void Start()
+    {
+        _level = LevelInView.Find(Scene);
+        for (int i = 0; i < Messages.Length; i++) _shown[i] = Translate.Text(Scene, Translate.ByTextPrefix + Messages[i], Messages[i]);
+    }
+
+    /// <summary>The message in the player's language.</summary>
+    private string Shown(string message)
+    {
+        for (int i = 0; i < Messages.Length; i++) if (ReferenceEquals(Messages[i], message)) return _shown[i];
+        return message;
+    }
 
     protected override void Update()
     {
@@ -182,7 +198,11 @@ public sealed class ParkHint : Component
         }
         bool show = message != null;
         if (panel != null && panel.ActiveSelf != show) panel.SetActive(show);
-        if (show && text != null && !ReferenceEquals(text.Text, message)) text.Text = message!;
+        if (show && text != null)
+        {
+            var line = Shown(message!);
+            if (!ReferenceEquals(text.Text, line)) text.Text = line;
+        }
     }
 }
 
@@ -273,8 +293,8 @@ public sealed class Minimap : Component
         Showing = _choices[Aid.Minimap] && car != null && car.InputAllowed && Level != null;
     }
 
-    /// <summary>The map's square in screen pixels from the lower left (x, y, side) for a screen of the given size.</summary>
-    public static Vector3 ScreenSquare(int width, int height)
+    /// <summary>The map's square in screen pixels from the lower left (x, y, side) for a screen of the given height (it scales with the height only).</summary>
+    public static Vector3 ScreenSquare(int height)
     {
         float s = height / 720f;
         return new Vector3(Place.X * s, height - (Place.Y + Place.Z) * s, Place.Z * s);

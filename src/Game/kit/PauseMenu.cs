@@ -37,7 +37,7 @@ public sealed class PauseMenu : Component, IPauseMenu
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape) || _leaving) return;
+        if (!Input.GetKeyDown(Key.Escape) || _leaving || !Input.KeysFree) return;
         if (!IsPaused)
         {
             Pause();

@@ -28,6 +28,9 @@ public sealed class Timer : Component
         starttime = Time.Time;
     }
 
+    /// <summary>Goes on counting from <paramref name="elapsed"/> seconds (an attempt taken up again).</summary>
+    public void ContinueFrom(float elapsed) => starttime = Time.Time - elapsed;
+
     protected override void Update()
     {
         timecount = Time.Time - starttime;

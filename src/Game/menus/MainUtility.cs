@@ -61,7 +61,7 @@ public sealed class MainUtility : Component
     protected override void Update()
     {
         var input = Input;
-        if (input.GetKeyDown(Key.Escape) && exitMenu != null)
+        if (input.GetKeyDown(Key.Escape) && exitMenu != null && input.KeysFree)
             exitMenu.SetActive(!exitMenu.ActiveSelf);
 
         // Developer keys: a player's keyboard must never wipe progress, so they only work in developer mode.

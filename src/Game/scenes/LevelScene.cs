@@ -81,9 +81,12 @@ public static class LevelScene
         refs.Helper = BuildHelper(menus);
         var pause = BuildPauseMenu(mode, menus, levels);
         hud.pauseButton.AddListener(pause.Pause);
+        ParkingGame.Autopilot.ShowMeDirector.Add(managerObject, hud.canvas, car.Controller!, refs, pause);
+        ParkingGame.Autopilot.DebriefPanel.Add(refs.FinishMenu!, managerObject);
         hud.helpButton.AddListener(() => refs.Helper.SetActive(!refs.Helper.ActiveSelf));
 
         var manager = mode.AddManager(managerObject, refs);
+        ParkingGame.Autopilot.AttemptPieces.Add(scene, managerObject, car.Controller!, manager);
 
         // Levels: all hidden until the loader shows the stored one.
         var levelsObject = scene.CreateObject("Levels");
@@ -278,13 +281,21 @@ public static class LevelScene
         refs.FailedMenu = menu;
     }
 
+    /// <summary>"Show me": the autopilot parks the level as a demonstration, then the player is put back.</summary>
+    private static void ShowMeButton(SceneObject panel, UiPlace place, float fontSize)
+    {
+        var world = panel.Scene.World;
+        UiBuilder.Button(panel, "ShowMe", ParkingGame.Autopilot.ShowMe.Caption, place, () => ParkingGame.Autopilot.ShowMe.Begin(world), UiStyle.ButtonGo, fontSize).Translated("autopilot.showme");
+    }
+
     private static SceneObject BuildHelper(SceneObject canvas)
     {
         // Opaque: opened over a result menu, it hides the menu instead of mixing with it.
         var helper = MenuUi.Dialog(canvas, "Helper", 900, 400, out var panel, Palette.Cover);
         UiBuilder.Label(panel, "Title", "How to park", UiPlace.At(UiAnchor.Top, 0, -15, 860, 50), 36, Palette.Gold, bold: true).Translated("help.title");
         UiBuilder.Label(panel, "Text", HelpText, UiPlace.Center(0, 0, 860, 220), 24, align: TextAlign.Left).Translated("help.text");
-        UiBuilder.Button(panel, "Close", "Got it", UiPlace.At(UiAnchor.Bottom, 0, 17, 200, 56), () => helper.SetActive(false), fontSize: 26).Translated("help.close");
+        UiBuilder.Button(panel, "Close", "Got it", UiPlace.At(UiAnchor.Bottom, -115, 17, 200, 56), () => helper.SetActive(false), fontSize: 26).Translated("help.close");
+        ShowMeButton(panel, UiPlace.At(UiAnchor.Bottom, 115, 17, 200, 56), 26);
         helper.SetActive(false);
         return helper;
     }
@@ -302,6 +313,8 @@ public static class LevelScene
         UiBuilder.Button(panel, "Restart", "Restart", UiPlace.At(UiAnchor.Top, -115, -80, 210, 60), pause.Restart, fontSize: 26).Translated("pause.restart");
         UiBuilder.Button(panel, "Garage", "Garage", UiPlace.At(UiAnchor.Top, 115, -80, 210, 60), pause.Garage, fontSize: 26).Translated("garage.title");
         UiBuilder.Button(panel, "Settings", "Settings", UiPlace.At(UiAnchor.Top, 345, -80, 210, 60), pause.OpenSettings, UiStyle.Disabled, 26).Translated("settings.title");
+        ParkingGame.Autopilot.GhostToggle.Add(panel, UiPlace.At(UiAnchor.TopLeft, 20, -18, 170, 44));
+        ShowMeButton(panel, UiPlace.At(UiAnchor.TopRight, -20, -18, 170, 44), 22);
 
         // The mode's level grid under them: choosing a level here resumes and reloads the scene on that level.
         var screen = UiBuilder.Group(panel, "LevelSelect", UiPlace.Fill(40, 20, 40, 150));

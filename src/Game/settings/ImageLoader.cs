@@ -11,7 +11,7 @@ namespace ParkingGame.Settings;
 /// <remarks>
 /// The folder's files are outside input. Each is checked before it is decoded (<see cref="PictureFile"/>):
 /// PNG or JPEG by its header, at most 4096 × 4096 pixels, at most 16 MB, complete. A file that fails is
-/// skipped with a notice to the player and the next one is tried; with none that passes the plate keeps
+/// skipped with a notice to the player (once a run for each file) and the next one is tried; with none that passes the plate keeps
 /// what the scene gave it.
 /// </remarks>
 public sealed class ImageLoader : Component
@@ -72,7 +72,7 @@ public sealed class ImageLoader : Component
                 }
                 if (problem != null)
                 {
-                    Skipped(Path.GetFileName(file), problem);
+                    if (FirstTimeSeen(file)) Skipped(Path.GetFileName(file), problem);
                     continue;
                 }
                 Show(texture!);
@@ -128,6 +128,18 @@ public sealed class ImageLoader : Component
         }
         float v = picture / aspect;
         return (new(1f, v), new(0f, (1f - v) / 2f));
+    }
+
+    // Files already named to the player in this run: every scene has a plate, and one notice a file is enough.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, HashSet<string>> Told = new();
+
+    private bool FirstTimeSeen(string file)
+    {
+        string id = file;
+        try { var info = new FileInfo(file); id += "|" + info.Length + "|" + info.LastWriteTimeUtc.Ticks; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        var told = Told.GetOrCreateValue(World);
+        lock (told) return told.Add(id);
     }
 
     private void Skipped(string fileName, string reasonKey)

@@ -37,6 +37,7 @@ public static class TextKeys
         }
         foreach (var caption in new[] { "Loading...", "More Points", "Close", "Skip", "no reward", "Close in ", "Reward in " })
             yield return Translate.AdsKey(caption);
+        foreach (var t in ParkingGame.Aids.AidsPages.CodeTexts()) yield return Translate.ByTextPrefix + t;
         foreach (var f in typeof(PictureFile).GetFields())
             if (f.IsLiteral && f.FieldType == typeof(string)) yield return (string)f.GetRawConstantValue()!;
     }

@@ -154,4 +154,29 @@ public class LevelAidsTests
         Assert.False(wheel.ActiveSelf);
         Assert.False(controls.left.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Comfort_choices_reach_the_driving_screen_text_and_the_pads_dead_zone()
+    {
+        using var host = Start(p => { AidSettings.SetTextSize(p, 1.5f); AidSettings.SetDeadZone(p, 0.35f); });
+        host.RunFrames(2);
+        var hits = host.Scene.Find("HUD/Hits/Caption")!.GetComponent<Label>()!;
+        Assert.Equal(18f * 1.5f, hits.FontSize, 3);
+        Assert.Equal(0.35f, host.Input.StickDeadZone, 3);
+    }
+
+    [Fact]
+    public void Dragging_the_mouse_across_the_view_steers_when_chosen()
+    {
+        using var host = Start(p => AidSettings.Set(p, Aid.MouseSteering, true));
+        var car = Find<CarController>(host);
+        host.RunFrames(2);
+        host.InputFeeder = (frame, input) =>
+        {
+            input.SetMouseButton(0, true);
+            input.MousePosition = new System.Numerics.Vector2(frame < 5 ? 600 : 600 + 0.2f * 1280, 400);
+        };
+        host.RunFrames(40);
+        Assert.True(car.Model.SteerAngle > 20f, $"steer {car.Model.SteerAngle}");
+    }
 }

@@ -37,7 +37,7 @@ public sealed class GarageMenu : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) Back();
+        if (Input.GetKeyDown(Key.Escape) && Input.KeysFree) Back();
     }
 
     /// <summary>A mode button: shows that mode's level grid.</summary>

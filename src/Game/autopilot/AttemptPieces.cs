@@ -1,0 +1,55 @@
+using ParkingGame.Engine;
+using ParkingGame.Kit;
+using ParkingGame.Level;
+
+namespace ParkingGame.Autopilot;
+
+/// <summary>What a level scene adds for recording attempts: the recorder and the ghost of the best run.</summary>
+public static class AttemptPieces
+{
+    /// <summary>The ghost's colour: a pale blue the player's car never has, mostly see-through.</summary>
+    public static readonly Color GhostColour = new(0.55f, 0.8f, 1f, 0.45f);
+
+    public static AttemptRecorder Add(Scene scene, SceneObject managerObject, CarController car, ParkingManagerBase manager)
+    {
+        var recorder = managerObject.AddComponent<AttemptRecorder>(r => { r.car = car; r.manager = manager; });
+        var ghost = scene.CreateObject("GhostCar");
+        var body = scene.CreateObject("Body", ghost);
+        body.AddComponent<MeshFilter>(f => f.Mesh = CarShapes.PaintShell(CarShapes.Saloon));
+        body.AddComponent<MeshRenderer>(r =>
+        {
+            r.SharedMaterial = new Material { Name = "ghost car", Color = GhostColour };
+            r.CastShadows = false;
+        });
+        managerObject.AddComponent<GhostCar>(g => { g.recorder = recorder; g.manager = manager; g.body = ghost; });
+        return recorder;
+    }
+}
+
+/// <summary>The pause menu's switch for the ghost of the best run; its caption says whether the ghost is on.</summary>
+public sealed class GhostToggle : Component
+{
+    public const string OnCaption = "Ghost: on", OffCaption = "Ghost: off";
+
+    public Label? caption;
+    private int _shown = -1;
+
+    public void Toggle() => GhostCar.Set(Prefs, !GhostCar.IsOn(Prefs));
+
+    protected override void Update()
+    {
+        int on = GhostCar.IsOn(Prefs) ? 1 : 0;
+        if (on == _shown || caption == null) return;
+        _shown = on;
+        caption.Text = on == 1 ? OnCaption : OffCaption;
+    }
+
+    /// <summary>The switch as a small button on <paramref name="panel"/>.</summary>
+    public static Button Add(SceneObject panel, UiPlace place)
+    {
+        var toggle = panel.AddComponent<GhostToggle>();
+        var button = UiBuilder.Button(panel, "GhostToggle", OnCaption, place, toggle.Toggle, fontSize: 22);
+        toggle.caption = button.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
+        return button;
+    }
+}

@@ -1,0 +1,119 @@
+using ParkingGame.Engine;
+using ParkingGame.Kit;
+using ParkingGame.Level;
+
+namespace ParkingGame.Autopilot;
+
+/// <summary>
+/// Records every attempt at a level from the scene's first frame: each frame's time, the car's input and its
+/// pose. When the car parks faster than the level's best run so far, the recording becomes the new best run,
+/// kept in a small file per level in the data folder (none without a data folder).
+/// </summary>
+public sealed class AttemptRecorder : Component
+{
+    public CarController? car;
+    public ParkingManagerBase? manager;
+    /// <summary>False for a copy of a level that keeps nothing (a demonstration).</summary>
+    public bool keepBest = true;
+
+    private RunRecording? _recording;
+    private bool _over;
+
+    /// <summary>The attempt so far (or as it ended).</summary>
+    public RunRecording? Recording => _recording;
+    /// <summary>Frames recorded: the clock a ghost of the best run keeps to.</summary>
+    public int Frame => _recording?.Frames.Count ?? 0;
+    /// <summary>True once a finished attempt was kept as the level's best run.</summary>
+    public bool SavedBest { get; private set; }
+
+    protected override void Start()
+    {
+        if (manager == null) return;
+        // Ten minutes of frames up front, so recording allocates nothing while the level is played.
+        _recording = new RunRecording(manager.Profile.Suffix, Math.Max(0, manager.ShownLevel), 60 * 600);
+    }
+
+    // After the frame's routines, so the frame in which the park is scored is recorded as the last one.
+    protected override void LateUpdate()
+    {
+        if (_recording == null || car == null || manager == null || _over) return;
+        var input = car.LastInput;
+        var t = car.Transform;
+        var f = t.Forward;
+        _recording.Frames.Add(new RunFrame(Time.UnscaledDeltaTime, input.Throttle, input.Brake, input.Steer, input.Handbrake,
+            t.Position.X, t.Position.Z, MathF.Atan2(f.X, f.Z)));
+        if (!manager.IsOver) return;
+        _over = true;
+        if (manager.IsFinished && manager.IsParked && keepBest) KeepIfBest();
+    }
+
+    private void KeepIfBest()
+    {
+        var dir = World.DataDirectory;
+        if (dir == null || _recording == null) return;
+        _recording.Seconds = manager?.levelClock?.Elapsed ?? 0;
+        string path = RunRecording.BestRunPath(dir, _recording.Mode, _recording.Level);
+        var best = RunRecording.Load(path, _recording.Mode, _recording.Level, out _);
+        if (best != null && best.Seconds <= _recording.Seconds) return;
+        try
+        {
+            _recording.Save(path);
+            SavedBest = true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            World.Diagnostics.Notify($"The best run could not be kept: {ex.Message}");
+        }
+    }
+}
+
+/// <summary>
+/// A translucent car that drives the level's best run alongside the player, frame for frame with the
+/// attempt. Hidden when the setting is off, when there is no best run, and once the run has ended.
+/// </summary>
+public sealed class GhostCar : Component
+{
+    /// <summary>Stored choice: 1 hides the ghost of the best run; missing or 0 shows it.</summary>
+    public const string OffKey = "ghost_car_off";
+
+    public AttemptRecorder? recorder;
+    public ParkingManagerBase? manager;
+    public SceneObject? body;
+
+    private RunRecording? _best;
+
+    /// <summary>The best run the ghost drives, or null.</summary>
+    public RunRecording? Best => _best;
+
+    public static bool IsOn(PreferenceStore prefs) => prefs.GetInt(OffKey) != 1;
+    public static void Set(PreferenceStore prefs, bool on) => prefs.SetInt(OffKey, on ? 0 : 1);
+
+    protected override void Start()
+    {
+        var dir = World.DataDirectory;
+        // A demonstration by the autopilot drives without the player's ghost.
+        bool demonstration = ShowMe.Of(World).Now == ShowMe.Phase.Demonstrating;
+        if (manager != null && dir != null && IsOn(Prefs) && manager.ShownLevel >= 0 && !demonstration)
+        {
+            string mode = manager.Profile.Suffix;
+            _best = RunRecording.Load(RunRecording.BestRunPath(dir, mode, manager.ShownLevel), mode, manager.ShownLevel, out var error);
+            if (error != null)
+                World.Diagnostics.Notify($"The best run of this level can't be shown: {error}. It is left aside and the next best run replaces it.");
+        }
+        body?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (body == null) return;
+        if (_best == null || recorder == null || !IsOn(Prefs)) { if (body.ActiveSelf) body.SetActive(false); return; }
+        // This frame is recorded after the updates, as frame number Frame: the ghost shows the same frame of its run.
+        int i = recorder.Frame;
+        bool shown = i >= 0 && i < _best.Frames.Count;
+        if (body.ActiveSelf != shown) body.SetActive(shown);
+        if (!shown) return;
+        var f = _best.Frames[i];
+        body.Transform.Position = new System.Numerics.Vector3(f.X, 0, f.Z);
+        body.Transform.Rotation = Mathx.Euler(0, f.Yaw * Mathx.Rad2Deg, 0);
+    }
+}

@@ -1,0 +1,192 @@
+using System.Globalization;
+using System.Numerics;
+using ParkingGame.Engine;
+using ParkingGame.Level;
+using ParkingGame.Menus;
+using ParkingGame.Scenes;
+
+namespace ParkingGame.Autopilot;
+
+/// <summary>What a parked attempt comes to, beside the autopilot's plan for the same level.</summary>
+public readonly record struct DebriefFigures(int DirectionChanges, double Seconds, double Metres, double Offset, double HeadingError,
+    int PlanDirectionChanges, double PlanMetres)
+{
+    /// <summary>The figures of a recorded attempt that ended at <paramref name="end"/>, against the spot and the plan.</summary>
+    public static DebriefFigures Of(RunRecording run, double seconds, CarPose end, LevelLayout level, DrivePath? plan)
+    {
+        int changes = 0, last = 0;
+        double metres = 0;
+        for (int i = 1; i < run.Frames.Count; i++)
+        {
+            var a = run.Frames[i - 1];
+            var b = run.Frames[i];
+            double dx = b.X - a.X, dz = b.Z - a.Z;
+            double along = dx * Math.Sin(b.Yaw) + dz * Math.Cos(b.Yaw);
+            metres += Math.Sqrt(dx * dx + dz * dz);
+            // Creeping under a centimetre a frame is no way of going.
+            if (Math.Abs(along) < 0.002) continue;
+            int way = Math.Sign(along);
+            if (last != 0 && way != last) changes++;
+            last = way;
+        }
+        var goal = AutopilotLevels.Goal(level);
+        double offset = Math.Sqrt((end.X - goal.X) * (end.X - goal.X) + (end.Z - goal.Z) * (end.Z - goal.Z));
+        double heading = Math.Abs(CarPose.Wrap(end.Yaw - goal.Yaw)) * 180 / Math.PI;
+        return new DebriefFigures(changes, seconds, metres, offset, heading, plan?.DirectionChanges ?? -1, plan?.Length ?? 0);
+    }
+
+    /// <summary>The lines the finish menu shows.</summary>
+    public string Text()
+    {
+        var c = CultureInfo.InvariantCulture;
+        string plan = PlanDirectionChanges >= 0
+            ? string.Format(c, "\nAutopilot: {0} direction change{1}, {2:F0} m", PlanDirectionChanges, PlanDirectionChanges == 1 ? "" : "s", PlanMetres)
+            : "";
+        return string.Format(c, "Time: {0:F1} s\nDirection changes: {1}\nDriven: {2:F0} m\nOff the centre: {3:F2} m\nHeading off: {4:F1}°{5}",
+            Seconds, DirectionChanges, Metres, Offset, HeadingError, plan);
+    }
+}
+
+/// <summary>
+/// The debrief beside the finish menu: a small top-down picture of the car's trace (yellow), the autopilot's
+/// plan (blue), the spot and the obstacles, and the attempt's figures beside the autopilot's.
+/// </summary>
+public sealed class DebriefPanel : Component
+{
+    public const int PictureWidth = 276, PictureHeight = 200;
+
+    public ParkingManagerBase? manager;
+    public AttemptRecorder? recorder;
+    public Image? picture;
+    public Label? figures;
+    public SceneObject? finishMenu;
+
+    private bool _shown;
+
+    /// <summary>The figures shown, once the attempt has parked.</summary>
+    public DebriefFigures? Shown { get; private set; }
+
+    protected override void LateUpdate()
+    {
+        if (_shown || finishMenu == null || !finishMenu.ActiveSelf || manager == null || recorder?.Recording == null) return;
+        _shown = true;
+        var found = AutopilotRun.Find(Scene);
+        if (found == null) return;
+        var (mode, level, _, car) = found.Value;
+        DrivePath? plan = null;
+        if (AutopilotLevels.OutOfScope(mode, level) == null)
+            plan = AutopilotLevels.PlannerFor(level, car.settings).Plan(AutopilotLevels.Start(level), AutopilotLevels.Goal(level)).Path;
+        var run = recorder.Recording;
+        var f = DebriefFigures.Of(run, manager.levelClock?.Elapsed ?? 0, AutopilotDriver.PoseOf(car), level, plan);
+        Shown = f;
+        if (figures != null) figures.Text = f.Text();
+        if (picture != null) picture.Texture = Draw(level, run, plan);
+    }
+
+    /// <summary>The top-down picture: north (+z) up, the level's start, spot, trace and plan framed with a margin.</summary>
+    public static Texture Draw(LevelLayout level, RunRecording run, DrivePath? plan)
+    {
+        var points = new List<Vector2>();
+        foreach (var fr in run.Frames) points.Add(new Vector2(fr.X, fr.Z));
+        var planPoints = new List<Vector2>();
+        if (plan != null)
+            foreach (var seg in plan.SampleSegments(0.2))
+                foreach (var p in seg) planPoints.Add(new Vector2((float)p.Pose.X, (float)p.Pose.Z));
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        void Grow(Vector2 p) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+        foreach (var p in points) Grow(p);
+        foreach (var p in planPoints) Grow(p);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        level.Spot.Corners(corners);
+        foreach (var p in corners) Grow(p);
+        Grow(level.Start.Center);
+        min -= new Vector2(4);
+        max += new Vector2(4);
+        float scale = MathF.Min(PictureWidth / (max.X - min.X), PictureHeight / (max.Y - min.Y));
+        var centre = (min + max) / 2;
+
+        var px = new byte[PictureWidth * PictureHeight * 4];
+        Fill(px, new Color(0.16f, 0.17f, 0.2f));
+        (int X, int Y) ToPixel(Vector2 p)
+            => ((int)(PictureWidth / 2f + (p.X - centre.X) * scale), (int)(PictureHeight / 2f - (p.Y - centre.Y) * scale));
+
+        foreach (var o in level.Obstacles) FillBox(px, o.Footprint, new Color(0.5f, 0.5f, 0.55f), ToPixel, scale);
+        OutlineBox(px, level.Spot, new Color(1f, 1f, 1f), ToPixel);
+        DrawPolyline(px, planPoints, new Color(0.35f, 0.65f, 1f), ToPixel);
+        DrawPolyline(px, points, Palette.Gold, ToPixel);
+        return new Texture(PictureWidth, PictureHeight, px) { Repeat = false };
+    }
+
+    private static void Fill(byte[] px, Color c)
+    {
+        for (int i = 0; i < px.Length; i += 4) Set(px, i, c);
+    }
+
+    private static void Set(byte[] px, int i, Color c)
+    {
+        px[i] = (byte)(c.R * 255); px[i + 1] = (byte)(c.G * 255); px[i + 2] = (byte)(c.B * 255); px[i + 3] = 255;
+    }
+
+    private static void Plot(byte[] px, int x, int y, Color c)
+    {
+        if ((uint)x >= PictureWidth || (uint)y >= PictureHeight) return;
+        Set(px, (y * PictureWidth + x) * 4, c);
+    }
+
+    private static void Line(byte[] px, (int X, int Y) a, (int X, int Y) b, Color c)
+    {
+        int steps = Math.Max(Math.Abs(b.X - a.X), Math.Abs(b.Y - a.Y));
+        for (int i = 0; i <= steps; i++)
+        {
+            float t = steps == 0 ? 0 : (float)i / steps;
+            int x = (int)MathF.Round(a.X + (b.X - a.X) * t), y = (int)MathF.Round(a.Y + (b.Y - a.Y) * t);
+            Plot(px, x, y, c);
+            Plot(px, x + 1, y, c);
+            Plot(px, x, y + 1, c);
+        }
+    }
+
+    private static void DrawPolyline(byte[] px, List<Vector2> points, Color c, Func<Vector2, (int, int)> toPixel)
+    {
+        for (int i = 1; i < points.Count; i++) Line(px, toPixel(points[i - 1]), toPixel(points[i]), c);
+    }
+
+    private static void OutlineBox(byte[] px, Footprint box, Color c, Func<Vector2, (int, int)> toPixel)
+    {
+        Span<Vector2> k = stackalloc Vector2[4];
+        box.Corners(k);
+        for (int i = 0; i < 4; i++) Line(px, toPixel(k[i]), toPixel(k[(i + 1) % 4]), c);
+    }
+
+    private static void FillBox(byte[] px, Footprint box, Color c, Func<Vector2, (int X, int Y)> toPixel, float scale)
+    {
+        // Walk the box in steps finer than a pixel.
+        float step = 0.5f / scale;
+        for (float a = -box.HalfLength; a <= box.HalfLength; a += step)
+            for (float w = -box.HalfWidth; w <= box.HalfWidth; w += step)
+            {
+                var (x, y) = toPixel(box.Center + box.Along * a + box.Across * w);
+                Plot(px, x, y, c);
+            }
+    }
+
+    /// <summary>The panel beside the finish menu's window (it still fits beside it on an 800 × 600 screen).</summary>
+    public static void Add(SceneObject finishMenu, SceneObject managerObject)
+    {
+        var panel = UiBuilder.Panel(finishMenu, "Debrief", UiPlace.Center(445, 0, 300, 520), Palette.DialogPanel);
+        UiBuilder.Label(panel, "Title", "Debrief", UiPlace.At(UiAnchor.Top, 0, -12, 280, 40), 28, Palette.Gold, bold: true);
+        var picture = UiBuilder.Image(panel, "Trace", UiPlace.At(UiAnchor.Top, 0, -58, PictureWidth, PictureHeight));
+        var figures = UiBuilder.Label(panel, "Figures", "", UiPlace.At(UiAnchor.Bottom, 0, 14, 276, 230), 18, align: TextAlign.Left);
+        managerObject.AddComponent<DebriefPanel>(d =>
+        {
+            d.picture = picture; d.figures = figures; d.finishMenu = finishMenu;
+        });
+    }
+
+    protected override void Start()
+    {
+        manager ??= SceneObject.GetComponent<ParkingManagerBase>();
+        recorder ??= SceneObject.GetComponent<AttemptRecorder>();
+    }
+}

@@ -1,0 +1,136 @@
+using System.Security.Cryptography;
+using System.Text;
+using ParkingGame.Kit;
+
+namespace ParkingGame.Autopilot;
+
+/// <summary>One frame of a recorded attempt: the frame's time (as the host stepped it), what the car was asked, and where it stood after.</summary>
+public readonly record struct RunFrame(float FrameTime, float Throttle, float Brake, float Steer, bool Handbrake, float X, float Z, float Yaw)
+{
+    public DriveInput Input => new(Throttle, Brake, Steer, Handbrake);
+}
+
+/// <summary>
+/// An attempt at a level, frame by frame: the car's input (which, with the same frame times, drives the
+/// same attempt again: the game steps deterministically) and its pose, for a ghost or a trace.
+/// </summary>
+public sealed class RunRecording
+{
+    /// <summary>The file format's version; a file of another version is refused.</summary>
+    public const int Version = 1;
+    private static readonly byte[] Magic = "PKRUN"u8.ToArray();
+    /// <summary>More frames than this (an hour at 60 frames a second) is no file of ours.</summary>
+    public const int MaxFrames = 60 * 60 * 60;
+
+    public RunRecording(string mode, int level, int capacity = 0)
+    {
+        Mode = mode;
+        Level = level;
+        Frames = new List<RunFrame>(capacity);
+    }
+
+    public string Mode { get; }
+    public int Level { get; }
+    public List<RunFrame> Frames { get; }
+
+    /// <summary>Game seconds the attempt took to park (the level's clock at the finish).</summary>
+    public double Seconds { get; set; }
+
+    /// <summary>The file of a level's best run, in the data folder.</summary>
+    public static string BestRunPath(string dataDirectory, string mode, int level)
+        => Path.Combine(dataDirectory, "runs", $"best-{mode.ToLowerInvariant()}-{level + 1}.run");
+
+    /// <summary>Writes the recording with its checksum, through a temporary file so a crash never leaves half a file.</summary>
+    public void Save(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var bytes = ToBytes();
+        string temp = path + ".tmp";
+        using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write))
+        {
+            f.Write(bytes);
+            f.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    public byte[] ToBytes()
+    {
+        using var body = new MemoryStream();
+        using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(Magic);
+            w.Write(Version);
+            w.Write(Mode);
+            w.Write(Level);
+            w.Write(Seconds);
+            w.Write(Frames.Count);
+            foreach (var f in Frames)
+            {
+                w.Write(f.FrameTime); w.Write(f.Throttle); w.Write(f.Brake); w.Write(f.Steer); w.Write(f.Handbrake);
+                w.Write(f.X); w.Write(f.Z); w.Write(f.Yaw);
+            }
+        }
+        var data = body.ToArray();
+        var sum = SHA256.HashData(data);
+        var result = new byte[data.Length + sum.Length];
+        data.CopyTo(result, 0);
+        sum.CopyTo(result, data.Length);
+        return result;
+    }
+
+    /// <summary>
+    /// Reads a recording of the given level; a damaged, truncated, altered or foreign file gives null and the
+    /// reason in <paramref name="error"/>.
+    /// </summary>
+    public static RunRecording? Read(byte[] bytes, string mode, int level, out string? error)
+    {
+        error = null;
+        if (bytes.Length < Magic.Length + 32 || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)) { error = "it is not a recorded run"; return null; }
+        var data = bytes.AsSpan(0, bytes.Length - 32);
+        if (!SHA256.HashData(data).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - 32))) { error = "its checksum does not match (the file is damaged, cut short or was changed)"; return null; }
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(bytes, 0, data.Length), Encoding.UTF8);
+            r.ReadBytes(Magic.Length);
+            int version = r.ReadInt32();
+            if (version != Version) { error = $"it is of version {version}, this game reads version {Version}"; return null; }
+            string m = r.ReadString();
+            int l = r.ReadInt32();
+            if (m != mode || l != level) { error = $"it holds a run of {m} level {l + 1}"; return null; }
+            double seconds = r.ReadDouble();
+            if (!double.IsFinite(seconds) || seconds < 0) { error = "its time is no time"; return null; }
+            int n = r.ReadInt32();
+            if (n < 0 || n > MaxFrames) { error = $"it claims {n} frames"; return null; }
+            var rec = new RunRecording(m, l, n) { Seconds = seconds };
+            for (int i = 0; i < n; i++)
+            {
+                var f = new RunFrame(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadBoolean(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+                if (!(float.IsFinite(f.FrameTime) && f.FrameTime >= 0 && f.FrameTime <= 1 && float.IsFinite(f.X) && float.IsFinite(f.Z) && float.IsFinite(f.Yaw)))
+                {
+                    error = $"frame {i + 1} holds values no run has";
+                    return null;
+                }
+                rec.Frames.Add(f);
+            }
+            if (r.BaseStream.Position != data.Length) { error = "it has bytes after its last frame"; return null; }
+            return rec;
+        }
+        catch (EndOfStreamException) { error = "it ends before its last frame"; return null; }
+    }
+
+    /// <summary>Reads the level's best run from its file; none when there is no file, null with a reason when it is bad.</summary>
+    public static RunRecording? Load(string path, string mode, int level, out string? error)
+    {
+        error = null;
+        if (!File.Exists(path)) return null;
+        byte[] bytes;
+        try
+        {
+            if (new FileInfo(path).Length > 64L * 1024 * 1024) { error = "it is far too large for a recorded run"; return null; }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { error = ex.Message; return null; }
+        return Read(bytes, mode, level, out error);
+    }
+}

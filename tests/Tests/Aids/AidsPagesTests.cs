@@ -1,0 +1,58 @@
+using ParkingGame.Aids;
+using ParkingGame.Engine;
+using ParkingGame.Scenes;
+
+namespace ParkingGame.Tests.Aids;
+
+public class AidsPagesTests
+{
+    private static T Find<T>(HeadlessHost host) where T : Component
+    {
+        var list = new List<T>();
+        host.Scene.FindComponents(list);
+        return Assert.Single(list);
+    }
+
+    [Fact]
+    public void The_settings_open_the_aids_page_whose_switches_store_each_aid_and_whose_keys_page_remaps_and_resets()
+    {
+        using var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory()).Start();
+        host.Step();
+        Assert.True(host.Click("Settings"));
+        host.Step();
+        Assert.True(host.Click(AidsPages.ButtonCaption));
+        host.Step();
+        var toggles = Find<AidToggles>(host);
+        var minimap = toggles.toggles[(int)Aid.Minimap]!;
+        Assert.False(minimap.IsOn);
+        minimap.IsOn = true;
+        Assert.True(AidSettings.IsOn(host.World.Prefs, Aid.Minimap));
+        toggles.RaiseDeadZone();
+        Assert.Equal(0.25f, AidSettings.DeadZone(host.World.Prefs), 3);
+
+        Assert.True(host.Click(AidsPages.KeysCaption));
+        host.Step();
+        var keys = Find<KeyRemapScreen>(host);
+        Assert.True(host.Click("C")); // the camera's key
+        host.Step();
+        Assert.True(keys.Listening);
+        host.Input.SetKey(Key.V, true);
+        host.Step();
+        host.Input.SetKey(Key.V, false);
+        Assert.False(keys.Listening);
+        Assert.Equal((Key.V, Key.None), DriveKeys.Read(host.World.Prefs, DriveAction.Camera));
+        Assert.True(host.Click("V")); // its button shows the new key
+        host.Step();
+        // Escape while waiting keeps the old key and does nothing else: the main menu's exit question stays shut.
+        var exit = Find<ParkingGame.Menus.MainUtility>(host).exitMenu!;
+        host.Input.SetKey(Key.Escape, true);
+        host.Step();
+        host.Input.SetKey(Key.Escape, false);
+        host.Step();
+        Assert.False(keys.Listening);
+        Assert.False(exit.ActiveSelf);
+        Assert.Equal((Key.V, Key.None), DriveKeys.Read(host.World.Prefs, DriveAction.Camera));
+        Assert.True(host.Click(AidsPages.ResetCaption));
+        Assert.Equal(DriveKeys.Default(DriveAction.Camera), DriveKeys.Read(host.World.Prefs, DriveAction.Camera));
+    }
+}

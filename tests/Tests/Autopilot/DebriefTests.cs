@@ -1,0 +1,35 @@
+using ParkingGame.Autopilot;
+using ParkingGame.Scenes;
+
+namespace ParkingGame.Tests.Autopilot;
+
+public class DebriefTests
+{
+    [Theory]
+    [InlineData("z", 0)]   // parallel: one change into reverse
+    [InlineData("3", 4)]   // back into a side bay
+    public void A_parked_attempt_is_debriefed_with_its_trace_and_figures_beside_the_autopilots(string modeName, int level)
+    {
+        var mode = GameModes.Named(modeName)!;
+        using var host = AutopilotProofTests.OpenLevel(mode, level);
+        var report = AutopilotRun.Drive(host);
+        Assert.True(report.Parked, report.ToString());
+        host.RunFrames(3);
+        var debrief = host.Scene.FindComponent<DebriefPanel>()!;
+        Assert.NotNull(debrief.Shown);
+        var f = debrief.Shown!.Value;
+        Assert.Equal(report.DirectionChanges, f.DirectionChanges);
+        Assert.InRange(f.Offset, 0, 0.3);
+        Assert.InRange(f.HeadingError, 0, 8);
+        Assert.True(f.PlanDirectionChanges >= 0);
+        Assert.InRange(f.Seconds, report.Seconds - 0.5, report.Seconds + 0.5); // the clock also ran while the car settled
+        Assert.Contains("Autopilot:", debrief.figures!.Text);
+        var picture = debrief.picture!.Texture!;
+        Assert.Equal(DebriefPanel.PictureWidth * DebriefPanel.PictureHeight * 4, picture.Pixels.Length);
+        // The trace is drawn in gold somewhere in the picture.
+        bool gold = false;
+        for (int i = 0; i < picture.Pixels.Length && !gold; i += 4)
+            gold = picture.Pixels[i] == 255 && picture.Pixels[i + 1] == (byte)(0.78f * 255) && picture.Pixels[i + 2] == (byte)(0.16f * 255);
+        Assert.True(gold, "no trace in the picture");
+    }
+}

@@ -1,0 +1,132 @@
+using ParkingGame.Autopilot;
+using ParkingGame.Engine;
+using ParkingGame.Scenes;
+
+namespace ParkingGame.Tests.Autopilot;
+
+/// <summary>Recorded attempts: replay, the best-run file and the ghost.</summary>
+public sealed class RecordingTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "parking-runs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private HeadlessHost Open(int level = 0, Action<PreferenceStore>? prefs = null)
+    {
+        var mode = GameModes.Baslangic;
+        var store = PreferenceStore.InMemory();
+        store.SetInt(mode.Profile.CurrentLevelKey, level);
+        store.SetInt(mode.Profile.OpenLevelCountKey, level + 1);
+        prefs?.Invoke(store);
+        var host = new HeadlessHost(GameScenes.Create(), store);
+        host.World.DataDirectory = _dir;
+        return host.Start(mode.SceneName);
+    }
+
+    private static AttemptRecorder Recorder(HeadlessHost host) => host.Scene.FindComponent<AttemptRecorder>()!;
+
+    private static (float X, float Y, float Z, float Yaw) PoseOf(HeadlessHost host)
+    {
+        var t = host.Scene.FindWithTag("Player")!.Transform;
+        return (t.Position.X, t.Position.Y, t.Position.Z, t.EulerAngles.Y);
+    }
+
+    private static string StoreOf(HeadlessHost host)
+        => string.Join("\n", host.World.Prefs.Entries.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => $"{e.Key}={e.Value}"));
+
+    private RunRecording ParkOnce()
+    {
+        using var host = Open();
+        host.RunFrames(5);
+        var report = AutopilotRun.Drive(host);
+        Assert.True(report.Parked, report.ToString());
+        host.RunFrames(2);
+        var recorder = Recorder(host);
+        Assert.True(recorder.SavedBest);
+        return recorder.Recording!;
+    }
+
+    [Fact]
+    public void Replaying_a_recorded_attempt_reproduces_the_end_pose_and_the_store_bit_for_bit()
+    {
+        using var first = Open();
+        first.RunFrames(5);
+        Assert.True(AutopilotRun.Drive(first).Parked);
+        var recording = Recorder(first).Recording!;
+
+        using var again = Open();
+        // The scene's first frame comes before the recorder's first update.
+        long unrecorded = first.World.Time.FrameCount - recording.Frames.Count;
+        Assert.InRange(unrecorded, 0, 1);
+        again.RunFrames((int)unrecorded);
+        foreach (var f in recording.Frames)
+        {
+            again.FrameTime = f.FrameTime;
+            again.Input.SetAxis(Axis.Vertical, f.Throttle - f.Brake);
+            again.Input.SetAxis(Axis.Horizontal, f.Steer);
+            again.Input.SetButton(InputButton.Jump, f.Handbrake);
+            again.Step();
+        }
+        Assert.Equal(first.World.Time.FrameCount, again.World.Time.FrameCount);
+        Assert.Equal(PoseOf(first), PoseOf(again));
+        Assert.Equal(StoreOf(first), StoreOf(again));
+        Assert.Equal(recording.Frames, Recorder(again).Recording!.Frames);
+    }
+
+    [Fact]
+    public void A_parked_attempt_becomes_the_best_run_and_its_ghost_drives_it_in_the_next_attempt()
+    {
+        var best = ParkOnce();
+        Assert.True(File.Exists(RunRecording.BestRunPath(_dir, "Baslangic", 0)));
+
+        using var host = Open();
+        host.RunFrames(30);
+        var ghost = host.Scene.FindComponent<GhostCar>()!;
+        Assert.NotNull(ghost.Best);
+        Assert.Equal(best.Frames.Count, ghost.Best!.Frames.Count);
+        var body = host.Find("GhostCar")!;
+        Assert.True(body.ActiveSelf);
+        var f = best.Frames[Recorder(host).Frame - 1]; // shown in the frame just recorded
+        Assert.Equal(f.X, body.Transform.Position.X, 3);
+        Assert.Equal(f.Z, body.Transform.Position.Z, 3);
+
+        // Turned off, it is not there.
+        GhostCar.Set(host.World.Prefs, false);
+        host.RunFrames(2);
+        Assert.False(body.ActiveSelf);
+    }
+
+    public static TheoryData<string> Damage => new() { "flipped", "truncated", "empty", "other level" };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_best_run_file_is_refused_with_a_message_and_the_level_goes_on(string damage)
+    {
+        var best = ParkOnce();
+        string path = RunRecording.BestRunPath(_dir, "Baslangic", 0);
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "flipped": bytes[bytes.Length / 2] ^= 0x40; break;
+            case "truncated": bytes = bytes[..(bytes.Length * 2 / 3)]; break;
+            case "empty": bytes = Array.Empty<byte>(); break;
+            case "other level": bytes = new RunRecording("Baslangic", 3) { Seconds = 1 }.ToBytes(); break;
+        }
+        File.WriteAllBytes(path, bytes);
+
+        using var host = Open();
+        host.RunFrames(5);
+        Assert.Null(host.Scene.FindComponent<GhostCar>()!.Best);
+        Assert.Contains(host.World.Diagnostics.Notices, n => n.Contains("best run of this level can't be shown"));
+        Assert.False(host.Find("GhostCar")!.ActiveSelf);
+        // The level still plays, and a new park replaces the bad file with a good one.
+        Assert.True(AutopilotRun.Drive(host).Parked);
+        host.RunFrames(2);
+        Assert.NotNull(RunRecording.Load(path, "Baslangic", 0, out var error));
+        Assert.Null(error);
+        Assert.True(best.Frames.Count > 0);
+    }
+}

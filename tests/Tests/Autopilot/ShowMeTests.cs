@@ -1,0 +1,102 @@
+using ParkingGame.Autopilot;
+using ParkingGame.Engine;
+using ParkingGame.Level;
+using ParkingGame.Menus;
+using ParkingGame.Scenes;
+
+namespace ParkingGame.Tests.Autopilot;
+
+public sealed class ShowMeTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "parking-showme-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private HeadlessHost Open(GameMode mode, int level)
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetInt(mode.Profile.CurrentLevelKey, level);
+        store.SetInt(mode.Profile.OpenLevelCountKey, level + 1);
+        store.SetInt(StoreKeys.Coins, 500);
+        var host = new HeadlessHost(GameScenes.Create(), store);
+        host.World.DataDirectory = _dir;
+        return host.Start(mode.SceneName);
+    }
+
+    [Theory]
+    [InlineData("help")]
+    [InlineData("pause")]
+    public void Show_me_parks_a_copy_of_the_level_that_keeps_nothing_then_puts_the_player_back(string from)
+    {
+        using var host = Open(GameModes.Zaman, 8);
+        host.RunFrames(5);
+        host.Input.SetAxis(Axis.Vertical, 0.6f);
+        host.RunSeconds(1.5f);
+        host.Input.SetAxis(Axis.Vertical, 0f);
+        host.RunSeconds(1.5f);
+        var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
+        var car = host.Scene.FindWithTag("Player")!.Transform;
+        var before = (car.Position, manager.levelClock!.Elapsed, manager.minutes, manager.seconds);
+        string store = string.Join(",", host.World.Prefs.Entries.OrderBy(e => e.Key).Select(e => e.Key + "=" + e.Value));
+
+        if (from == "help") manager.Helper!.SetActive(true);
+        else host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Pause();
+        host.Step();
+        Assert.True(host.Click(ShowMe.Caption));
+
+        var state = ShowMe.Of(host.World);
+        Assert.True(host.RunUntil(() => state.Now == ShowMe.Phase.Demonstrating && host.Find("HUD/ShowMeBanner")!.ActiveSelf, 10),
+            "the demonstration did not start");
+        bool parked = false;
+        Assert.True(host.RunUntil(() =>
+        {
+            parked |= host.Scene.FindComponent<ParkingManagerBase>()!.IsFinished;
+            return state.Now == ShowMe.Phase.None;
+        }, 60 * 90), "the demonstration never ended");
+        Assert.True(parked, "the autopilot did not park in the demonstration");
+        host.Step();
+
+        Assert.False(host.World.Prefs.InScratch);
+        Assert.Equal(store, string.Join(",", host.World.Prefs.Entries.OrderBy(e => e.Key).Select(e => e.Key + "=" + e.Value)));
+        Assert.False(File.Exists(RunRecording.BestRunPath(_dir, GameModes.Zaman.Name, 8)));
+        manager = host.Scene.FindComponent<ParkingManagerBase>()!;
+        car = host.Scene.FindWithTag("Player")!.Transform;
+        Assert.True(System.Numerics.Vector3.Distance(before.Position, car.Position) < 0.1f, $"car at {car.Position}, was at {before.Position}");
+        Assert.InRange(manager.levelClock!.Elapsed, before.Elapsed - 0.1f, before.Elapsed + 0.2f);
+        Assert.Equal(before.minutes, manager.minutes);
+        Assert.InRange(manager.seconds, before.seconds - 0.2f, before.seconds + 0.01f);
+        Assert.False(host.Find("HUD/ShowMeBanner")!.ActiveSelf);
+        Assert.False(manager.IsOver);
+    }
+
+    [Fact]
+    public void Pausing_during_a_demonstration_stops_it_and_puts_the_player_back()
+    {
+        using var host = Open(GameModes.Baslangic, 0);
+        host.RunFrames(5);
+        Assert.True(ShowMe.Begin(host.World));
+        host.RunFrames(90);
+        var state = ShowMe.Of(host.World);
+        Assert.Equal(ShowMe.Phase.Demonstrating, state.Now);
+        host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Pause();
+        Assert.True(host.RunUntil(() => state.Now == ShowMe.Phase.None, 10));
+        host.Step();
+        Assert.False(host.World.Prefs.InScratch);
+        Assert.False(host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.IsPaused);
+        Assert.Equal(1f, host.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Show_me_on_a_level_with_moving_traffic_says_it_can_not_and_changes_nothing()
+    {
+        using var host = Open(GameModes.Mode4, 0);
+        host.RunFrames(5);
+        Assert.False(ShowMe.Begin(host.World));
+        Assert.Contains(host.World.Diagnostics.Notices, n => n.Contains("can't show this level") && n.Contains("traffic"));
+        Assert.Equal(ShowMe.Phase.None, ShowMe.Of(host.World).Now);
+        Assert.False(host.World.Prefs.InScratch);
+    }
+}
