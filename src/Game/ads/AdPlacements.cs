@@ -77,7 +77,7 @@ public static class AdPlacements
         var offer = UiBuilder.Group(area, "Offer", UiPlace.Fill());
         var coins = KeptCount(offer);
         var button = UiBuilder.Button(offer, "Video", VideoCaption, UiPlace.At(UiAnchor.Center, 0, 0, 420, 44), colour: UiStyle.ButtonGo, fontSize: 20).Translated(Translate.AdsKey(VideoCaption));
-        var info = UiBuilder.Label(shop, "VideoNote", "Videos pay 100 coins when watched to the end", UiPlace.At(UiAnchor.Bottom, 0, 6, 540, 22), 16, Palette.SubtleText).Translated(Translate.AdsKey("Videos pay 100 coins when watched to the end"));
+        var info = UiBuilder.Label(shop, "VideoNote", "Videos pay 100 coins when watched to the end", UiPlace.At(UiAnchor.Bottom, 0, 6, 540, 26), UiStyle.SmallSize, Palette.SubtleText).Translated(Translate.AdsKey("Videos pay 100 coins when watched to the end"));
         var thanks = Message(area, "Thanks", "Thanks for watching: 100 coins added", Palette.Gold);
         var closed = Message(area, "NoReward", "No coins this time: the video did not play to the end", Palette.SubtleText);
         var script = shop.Scene.CreateObject("ShopVideo").AddComponent<RewardedAdsScript>(r =>
