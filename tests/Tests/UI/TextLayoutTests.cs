@@ -34,7 +34,7 @@ public class TextLayoutTests
     [InlineData(TextAlign.Left, 0f)]
     [InlineData(TextAlign.Center, 45f)]
     [InlineData(TextAlign.Right, 90f)]
-    public void AlignsEachLineInTheBox(TextAlign align, float firstX)
+    public void Aligns_each_line_in_the_box(TextAlign align, float firstX)
     {
         var label = new Label { Text = "ab", FontSize = 10, Align = align };
         var t = new LabelText();
@@ -45,7 +45,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void ScalesWithTheCanvasAndKeepsMixedSizesOnOneBaseline()
+    public void Scales_with_the_canvas_and_keeps_mixed_sizes_on_one_baseline()
     {
         var label = new Label { Text = "<size=20>A</size>b", FontSize = 10, RichText = true, Align = TextAlign.Left };
         var t = new LabelText();
