@@ -194,10 +194,11 @@ public static class LevelScene
         refs._text = UiBuilder.Label(refs.TimeDownMenu, "Time", "00:00", UiPlace.At(UiAnchor.Bottom, 0, 4, 160, 36), 30, bold: true);
         refs.TimeDownMenu.SetActive(false);
 
-        // Above the car in the chase view, so the car and the spot stay in sight while the count runs.
-        refs.TimerCountMen = UiBuilder.Panel(canvas, "ParkCountdown", UiPlace.Around(new Vector2(0.5f, 0.78f), 0, 0, 200, 150), Palette.Panel);
-        UiBuilder.Label(refs.TimerCountMen, "Caption", "Hold still", UiPlace.At(UiAnchor.Top, 0, -5, 190, 30), 22).Translated("hud.holdstill");
-        refs.CountDownText = UiBuilder.Label(refs.TimerCountMen, "Count", "3", UiPlace.Center(0, -15, 180, 100), 80, Palette.Gold, bold: true);
+        // A low strip near the top, under the clock and the park hint: clear of the car and the whole spot in
+        // every view, the top view included, where the spot sits in the middle of the screen.
+        refs.TimerCountMen = UiBuilder.Panel(canvas, "ParkCountdown", UiPlace.At(UiAnchor.Top, 0, -128, 280, 64), Palette.Panel);
+        UiBuilder.Label(refs.TimerCountMen, "Caption", "Hold still", UiPlace.At(UiAnchor.Left, 16, 0, 190, 52), 26, align: TextAlign.Left).Translated("hud.holdstill");
+        refs.CountDownText = UiBuilder.Label(refs.TimerCountMen, "Count", "3", UiPlace.At(UiAnchor.Right, -16, 0, 60, 60), 48, Palette.Gold, bold: true);
         refs.TimerCountMen.SetActive(false);
 
         // Speed and gear at the bottom, between the steering buttons and the pedals.

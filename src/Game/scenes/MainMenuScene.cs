@@ -73,7 +73,9 @@ public static class MainMenuScene
             UiStyle.ButtonDanger).Translated("menu.exit");
         UiBuilder.Label(panel, "Keys", "Esc: quit   Tab / arrows: move   Enter: press", UiPlace.At(UiAnchor.Bottom, 0, 20, 400, 24), 16, Palette.SubtleText).Translated("menu.keys");
 
-        // The balance shows in the grouped format of the advertisement placements, which also offer a video below it.
-        AdPlacements.MainMenu(canvas, GarageUi.CoinBalance(canvas, UiPlace.At(UiAnchor.TopRight, -24, -20, 220, 56), null));
+        // The balance shows in the grouped format of the advertisement placements, which also offer a video below
+        // it; the money store brings the pill up to date when a video pays.
+        var store = scene.CreateObject("MoneyStore").AddComponent<MoneyStore>();
+        AdPlacements.MainMenu(canvas, GarageUi.CoinBalance(canvas, UiPlace.At(UiAnchor.TopRight, -24, -20, 220, 56), store));
     }
 }

@@ -16,7 +16,9 @@ public class TextLayoutTests
     [InlineData("hello world", 100, true, new[] { "hello world" })]
     [InlineData("hello world", 40, true, new[] { "hello", "world" })]
     [InlineData("one two three", 40, true, new[] { "one two", "three" })]
-    [InlineData("abcdefghij", 20, true, new[] { "abcd", "efgh", "ij" })]   // no space: break inside the word
+    [InlineData("abcdefghij", 40, true, new[] { "abcdefghij" })]           // a word a little too wide: shrunk to fit
+    [InlineData("go abcdefghij", 40, true, new[] { "go", "abcdefghij" })]
+    [InlineData("abcdefghij", 20, true, new[] { "abcde", "fghij" })]       // far too wide: shrunk as far as it goes, then broken
     [InlineData("a\nb\n\nc", 100, true, new[] { "a", "b", "", "c" })]
     [InlineData("hello world", 20, false, new[] { "hello world" })]
     [InlineData("<b>bold</b> words here", 50, true, new[] { "bold words", "here" })]
