@@ -201,7 +201,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         if (scaled)
         {
-            Raylib.ClearBackground(RColor.Black);
+            // The scaled picture covers the whole window: one blit, nothing cleared under it.
             var src = new Rectangle(0, 0, _scaled.Texture.Width, -_scaled.Texture.Height);
             Raylib.DrawTexturePro(_scaled.Texture, src, new Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, RColor.White);
         }
@@ -248,7 +248,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     // Each shown notice's lines, wrapped for the window's width and the font size they were made for.
-    private readonly Dictionary<string, (int Width, int Size, List<string> Lines, int TextWidth)> _noticeLines = new();
+    private readonly Dictionary<string, (int Width, int Size, List<string> Lines, byte[][] Utf8, int TextWidth)> _noticeLines = new();
 
     private void DrawNotices(int sw, int sh)
     {
@@ -265,23 +265,38 @@ public sealed class DesktopHost : IDisposable
         {
             string text = _notices[i];
             if (!_noticeLines.TryGetValue(text, out var wrapped) || wrapped.Width != maxWidth || wrapped.Size != fontSize)
-            {
-                var lines = wrapped.Lines ?? new List<string>();
-                NoticeBoard.Wrap(text, maxWidth, t => Raylib.MeasureTextEx(font, t, fontSize, 0).X, lines);
-                int widest = 0;
-                foreach (var line in lines) widest = Math.Max(widest, (int)MathF.Ceiling(Raylib.MeasureTextEx(font, line, fontSize, 0).X));
-                _noticeLines[text] = wrapped = (maxWidth, fontSize, lines, widest);
-            }
+                _noticeLines[text] = wrapped = WrapNotice(text, font, fontSize, maxWidth, wrapped.Lines);
             float alpha = (float)Math.Clamp(_notices.Remaining(i, now) / 0.6, 0, 1);
             int tw = wrapped.TextWidth;
             int lineHeight = fontSize + fontSize / 4;
             int th = lineHeight * wrapped.Lines.Count - fontSize / 4;
             int x = (sw - tw) / 2;
             Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2, tw + pad * 2, th + pad), 0.4f / wrapped.Lines.Count, 6, new RColor(20, 24, 32, (int)(200 * alpha)));
-            for (int l = 0; l < wrapped.Lines.Count; l++)
-                Raylib.DrawTextEx(font, wrapped.Lines[l], new System.Numerics.Vector2(x, y + l * lineHeight), fontSize, 0, new RColor(255, 240, 200, (int)(255 * alpha)));
+            for (int l = 0; l < wrapped.Utf8.Length; l++)
+                DrawText(font, wrapped.Utf8[l], new Vector2(x, y + l * lineHeight), fontSize, new RColor(255, 240, 200, (int)(255 * alpha)));
             y += th + pad * 2;
         }
+    }
+
+    /// <summary>
+    /// A notice broken into lines at a size, and its widest line. Kept apart from the drawing: the measuring
+    /// closure would otherwise be allocated on every frame's call.
+    /// </summary>
+    private static (int Width, int Size, List<string> Lines, byte[][] Utf8, int TextWidth) WrapNotice(string text, Font font, int fontSize, int maxWidth, List<string>? reuse)
+    {
+        var lines = reuse ?? new List<string>();
+        NoticeBoard.Wrap(text, maxWidth, t => Raylib.MeasureTextEx(font, t, fontSize, 0).X, lines);
+        int widest = 0;
+        foreach (var line in lines) widest = Math.Max(widest, (int)MathF.Ceiling(Raylib.MeasureTextEx(font, line, fontSize, 0).X));
+        // raylib takes the text as zero-ended UTF-8; made here once, so drawing a notice allocates nothing.
+        var utf8 = new byte[lines.Count][];
+        for (int l = 0; l < lines.Count; l++) utf8[l] = System.Text.Encoding.UTF8.GetBytes(lines[l] + "\0");
+        return (maxWidth, fontSize, lines, utf8, widest);
+    }
+
+    private static unsafe void DrawText(Font font, byte[] utf8, Vector2 at, int size, RColor colour)
+    {
+        fixed (byte* p = utf8) Raylib.DrawTextEx(font, (sbyte*)p, at, size, 0, colour);
     }
 
     /// <summary>

@@ -18,7 +18,25 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (!options.Headless) StartJitProfile(DataDirectoryOf(options.DataDir));
         return Run(options, GameScenes.Create());
+    }
+
+    /// <summary>
+    /// Has the runtime note which methods the start compiles and, on later starts, compile them ahead on
+    /// spare cores while the window opens and the menu is built. The note lives beside the player's data; when
+    /// there is no place to keep it the game starts as before.
+    /// </summary>
+    private static void StartJitProfile(string? dataDirectory)
+    {
+        if (string.IsNullOrEmpty(dataDirectory)) return;
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            System.Runtime.ProfileOptimization.SetProfileRoot(dataDirectory);
+            System.Runtime.ProfileOptimization.StartProfile("start.jitprofile");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Runs the game with the given scenes, in a window or headless; a script's report goes to <paramref name="report"/> (standard output when null).</summary>

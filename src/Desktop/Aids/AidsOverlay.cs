@@ -36,8 +36,8 @@ internal sealed class AidsOverlay
         scene.FindComponents(_maps);
         scene.FindComponents(_arrows);
         foreach (var r in _rear) if (r.IsActiveAndEnabled && r.Showing) DrawRear(r, sw, sh);
-        foreach (var m in _maps) if (m.IsActiveAndEnabled && m.Showing) DrawMap(m, sw, sh);
-        foreach (var a in _arrows) if (a.IsActiveAndEnabled && a.Showing) DrawArrow(a, sw, sh);
+        foreach (var m in _maps) if (m.IsActiveAndEnabled && m.Showing) DrawMap(m, sh);
+        foreach (var a in _arrows) if (a.IsActiveAndEnabled && a.Showing) DrawArrow(a, sh);
     }
 
     private static RColor C(EColor c, float alpha = 1f) => new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255),
@@ -91,10 +91,10 @@ internal sealed class AidsOverlay
     private static readonly EColor Obstacle = new(0.85f, 0.86f, 0.9f);
     private static readonly EColor TrafficCar = new(1f, 0.55f, 0.1f);
 
-    private void DrawMap(Minimap map, int sw, int sh)
+    private void DrawMap(Minimap map, int sh)
     {
         var level = map.Level!;
-        var sq = Minimap.ScreenSquare(sw, sh);
+        var sq = Minimap.ScreenSquare(sh);
         float side = sq.Z, left = sq.X, top = sh - sq.Y - side, s = sh / 720f;
         Raylib.DrawRectangleRounded(new Rectangle(left, top, side, side), 0.08f, 6, C(Palette.Panel));
         // Centred on the car, north up, a fixed span across: big enough to read a parked car's outline.
@@ -144,7 +144,7 @@ internal sealed class AidsOverlay
 
     // ---- spot arrow ----
 
-    private void DrawArrow(SpotArrow a, int sw, int sh)
+    private void DrawArrow(SpotArrow a, int sh)
     {
         float s = sh / 720f;
         var tip = new Vector2(a.Position.X, sh - a.Position.Y);

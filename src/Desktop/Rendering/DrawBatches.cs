@@ -15,6 +15,8 @@ internal sealed class DrawBatch
     public bool Flipped;
     public Matrix4x4[] Transforms = new Matrix4x4[4];
     public int Count;
+    /// <summary>Where the batch comes in a pass sorted front to back: the smallest order of its copies.</summary>
+    public float Order;
 
     public void Add(in Matrix4x4 gpuTransform)
     {
@@ -24,7 +26,7 @@ internal sealed class DrawBatch
 }
 
 /// <summary>
-/// Batches of a pass, in the order their first copy was added. Batches are kept from frame to frame, so a
+/// Batches of a pass, in the order their first copy was added unless sorted. Batches are kept from frame to frame, so a
 /// steady scene allocates nothing; the set forgets them all when it grows past what any scene needs.
 /// </summary>
 internal sealed class DrawBatches
@@ -47,7 +49,7 @@ internal sealed class DrawBatches
         }
     }
 
-    public void Add(GpuCache.MeshEntry entry, EMaterial material, in Matrix4x4 gpuTransform, bool flipped)
+    public void Add(GpuCache.MeshEntry entry, EMaterial material, in Matrix4x4 gpuTransform, bool flipped, float order = 0f)
     {
         var key = (entry, material, flipped);
         if (!_byKey.TryGetValue(key, out var batch))
@@ -56,7 +58,20 @@ internal sealed class DrawBatches
             batch.Entry = entry; batch.Material = material; batch.Flipped = flipped; batch.Count = 0;
             _byKey.Add(key, batch);
         }
-        if (batch.Count == 0) _active.Add(batch);
+        if (batch.Count == 0) { _active.Add(batch); batch.Order = order; }
+        else if (order < batch.Order) batch.Order = order;
         batch.Add(gpuTransform);
+    }
+
+    /// <summary>Puts the batches in order of <see cref="DrawBatch.Order"/>, smallest first (an insertion sort: few batches, nothing allocated).</summary>
+    public void SortByOrder()
+    {
+        for (int i = 1; i < _active.Count; i++)
+        {
+            var b = _active[i];
+            int j = i - 1;
+            while (j >= 0 && _active[j].Order > b.Order) { _active[j + 1] = _active[j]; j--; }
+            _active[j + 1] = b;
+        }
     }
 }

@@ -32,7 +32,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4[] _blobs = new Matrix4x4[256];
     private int _blobCount;
 
-    private ShaderProgram _lit = null!, _litInstanced = null!, _depth = null!, _depthInstanced = null!;
+    private ShaderProgram _plain = null!, _plainInstanced = null!, _depth = null!, _depthInstanced = null!;
+    /// <summary>The lit shaders that test the sun's shadow map, made the first time a frame draws one.</summary>
+    private ShaderProgram? _shadowed, _shadowedInstanced;
+    private ShaderProgram Lit => _shadowDrawn ? _shadowed! : _plain;
+    private ShaderProgram LitInstanced => _shadowDrawn ? _shadowedInstanced! : _plainInstanced;
     private Texture2D _white;
     private uint _shadowFbo, _shadowTex;
     private bool _shadowDrawn;
@@ -65,11 +69,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Load()
     {
-        _lit = ShaderProgram.Lit(instanced: false);
-        _litInstanced = ShaderProgram.Lit(instanced: true);
+        _plain = ShaderProgram.Lit(instanced: false, shadowed: false);
+        _plainInstanced = ShaderProgram.Lit(instanced: true, shadowed: false);
         _depth = ShaderProgram.Depth(instanced: false);
         _depthInstanced = ShaderProgram.Depth(instanced: true);
-        _white = _lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        _white = _plain.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _shadowFbo = Rlgl.LoadFramebuffer();
         if (_shadowFbo != 0)
         {
@@ -174,6 +178,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Submit(b.Count == 1 ? _depth : _depthInstanced, b.Entry.Mesh, _white, RColor.White, default, b.Transforms, b.Count, !b.Flipped);
         }
         ShadowEnd(savedProjection, savedModelview);
+        _shadowed ??= ShaderProgram.Lit(instanced: false, shadowed: true);
+        _shadowedInstanced ??= ShaderProgram.Lit(instanced: true, shadowed: true);
         _shadowDrawn = true;
     }
 
@@ -226,13 +232,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (entry.Empty) continue;
                 if (!Visible(entry.BoundsMin, entry.BoundsMax, world, frustum, eye, maxDist, out float dist)) continue;
                 if (translucent) { _translucent.Add(new DrawItem { Entry = entry, Material = mat, World = world, Distance = dist }); continue; }
-                _opaque.Add(entry, mat, Matrix4x4.Transpose(world * MirrorZ), world.GetDeterminant() < 0f);
+                _opaque.Add(entry, mat, Matrix4x4.Transpose(world * MirrorZ), world.GetDeterminant() < 0f, DrawOrder(entry, dist));
             }
         }
+        // Near shapes first and the ground under them last, so the rasteriser's depth test skips the hidden pixels.
+        _opaque.SortByOrder();
         for (int i = 0; i < _opaque.Count; i++)
         {
             var b = _opaque[i];
-            DrawBatch(b.Count == 1 ? _lit : _litInstanced, b.Entry, b.Material, b.Transforms, b.Count, b.Flipped, frame.FogRange);
+            DrawBatch(b.Count == 1 ? Lit : LitInstanced, b.Entry, b.Material, b.Transforms, b.Count, b.Flipped, frame.FogRange);
         }
 
         DrawSky(clear, horizon, eye, far);
@@ -258,6 +266,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var l in lines) Raylib.DrawLine3D(MeshPrep.Mirror(l.From), MeshPrep.Mirror(l.To), ToRl(l.Color));
     }
 
+    /// <summary>
+    /// Where an opaque draw comes: standing shapes by their distance, near first; flat ones (the asphalt, the
+    /// meadow) after all of them, smallest first, since everything stands on them and the meadow lies under the asphalt.
+    /// </summary>
+    private static float DrawOrder(GpuCache.MeshEntry entry, float dist)
+    {
+        var size = entry.BoundsMax - entry.BoundsMin;
+        float across = MathF.Max(size.X, size.Z);
+        return size.Y < across * 0.05f ? 1e7f + across : dist;
+    }
+
     private FrameUniforms FrameFor(EColor horizon, Vector3 eye, float far)
     {
         var lc = _light != null ? _light.Color : EColor.White;
@@ -275,7 +294,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FogRange = new Vector2(d * (_preset.Fog ? 0.3f : 0.55f), MathF.Min(far, d)),
             ViewPos = MeshPrep.Mirror(eye),
             LightViewProjection = _lightViewProjection,
-            ShadowOn = _shadowDrawn ? 1f : 0f,
         };
     }
 
@@ -293,7 +311,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _one[0] = gpuTransform;
         var tex = mat.Texture != null ? _cache.GetTexture(mat.Texture).Texture : _white;
-        Submit(_lit, entry.Mesh, tex, ToRl(mat.Color), p, _one, 1, flipped);
+        Submit(Lit, entry.Mesh, tex, ToRl(mat.Color), p, _one, 1, flipped);
     }
 
     // ---- sky, sun and contact shadows ----
@@ -350,7 +368,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (_blobCount == 0) return;
         var mat = _shadowDrawn ? SoftBlobMaterial : BlobMaterial;
-        Submit(_blobCount == 1 ? _lit : _litInstanced, entry.Mesh, _white, ToRl(mat.Color), new DrawParams(new Vector4(1, 1, 0, 0), 1f, fog), _blobs, _blobCount, false);
+        Submit(_blobCount == 1 ? Lit : LitInstanced, entry.Mesh, _white, ToRl(mat.Color), new DrawParams(new Vector4(1, 1, 0, 0), 1f, fog), _blobs, _blobCount, false);
     }
 
     private void AddBlob(in Matrix4x4 world, GpuCache.MeshEntry blob, in Frustum frustum, Vector3 eye, float maxDist)
@@ -409,8 +427,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void SetFrame(in FrameUniforms f)
     {
         uint shadow = _shadowDrawn ? _shadowTex : 0;
-        Run(new DrawCommand { Op = DrawOp.Frame, Program = _lit, Uniforms = f, Id = shadow });
-        Run(new DrawCommand { Op = DrawOp.Frame, Program = _litInstanced, Uniforms = f, Id = shadow });
+        Run(new DrawCommand { Op = DrawOp.Frame, Program = Lit, Uniforms = f, Id = shadow });
+        Run(new DrawCommand { Op = DrawOp.Frame, Program = LitInstanced, Uniforms = f, Id = shadow });
     }
 
     private void DepthWrite(bool on) => Run(new DrawCommand { Op = DrawOp.DepthWrite, Flag = on });
@@ -558,7 +576,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _cache.Dispose();
-        _lit?.Dispose(); _litInstanced?.Dispose(); _depth?.Dispose(); _depthInstanced?.Dispose();
+        _plain?.Dispose(); _plainInstanced?.Dispose(); _shadowed?.Dispose(); _shadowedInstanced?.Dispose(); _depth?.Dispose(); _depthInstanced?.Dispose();
         if (_shadowTex != 0) Rlgl.UnloadTexture(_shadowTex);
         if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
     }

@@ -10,7 +10,6 @@ internal struct FrameUniforms
     public Vector3 LightDir, LightColor, AmbientSky, AmbientGround, FogColor, ViewPos;
     public Vector2 FogRange;
     public Matrix4x4 LightViewProjection; // for the shader: GL order
-    public float ShadowOn;
 }
 
 /// <summary>What may change from one draw to the next: the texture's tiling, unlit (sky, shadows) and the haze's range.</summary>
@@ -27,7 +26,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public Shader Shader;
     public RMaterial Material;
     public readonly bool Instanced;
-    private readonly int _uv, _lightDir, _lightColor, _sky, _ground, _fogColor, _fogRange, _viewPos, _unlit, _lightVp, _shadowOn, _shadowMap;
+    private readonly int _uv, _lightDir, _lightColor, _sky, _ground, _fogColor, _fogRange, _viewPos, _unlit, _lightVp, _shadowMap;
     private DrawParams _last;
     private bool _haveLast;
 
@@ -38,7 +37,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
         (_uv, _lightDir, _lightColor, _sky) = (Loc("uvTransform"), Loc("lightDir"), Loc("lightColor"), Loc("ambientSky"));
         (_ground, _fogColor, _fogRange, _viewPos) = (Loc("ambientGround"), Loc("fogColor"), Loc("fogRange"), Loc("viewPos"));
-        (_unlit, _lightVp, _shadowOn, _shadowMap) = (Loc("unlit"), Loc("lightVP"), Loc("shadowOn"), Loc("shadowMap"));
+        (_unlit, _lightVp, _shadowMap) = (Loc("unlit"), Loc("lightVP"), Loc("shadowMap"));
         if (instanced)
             // raylib feeds the per-copy matrices to the attribute at the model matrix's place.
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
@@ -56,7 +55,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         Material.Shader = Shader;
     }
 
-    public static ShaderProgram Lit(bool instanced) => new(Shaders.LitVertex(instanced), Shaders.LitFragment, instanced);
+    public static ShaderProgram Lit(bool instanced, bool shadowed) => new(Shaders.LitVertex(instanced, shadowed), Shaders.LitFragment(shadowed), instanced);
     public static ShaderProgram Depth(bool instanced) => new(Shaders.DepthVertex(instanced), Shaders.DepthFragment, instanced);
 
     public void SetFrame(in FrameUniforms f)
@@ -66,7 +65,6 @@ internal sealed unsafe class ShaderProgram : IDisposable
         Set(_fogColor, f.FogColor); Set(_viewPos, f.ViewPos);
         if (_fogRange >= 0) { var v = f.FogRange; Raylib.SetShaderValue(Shader, _fogRange, &v, ShaderUniformDataType.Vec2); }
         if (_lightVp >= 0) Raylib.SetShaderValueMatrix(Shader, _lightVp, f.LightViewProjection);
-        if (_shadowOn >= 0) { float s = f.ShadowOn; Raylib.SetShaderValue(Shader, _shadowOn, &s, ShaderUniformDataType.Float); }
     }
 
     public void SetParams(in DrawParams p)

@@ -2,9 +2,9 @@ namespace ParkingGame.Desktop.Rendering;
 
 /// <summary>
 /// The lit surface shader: one directional light and sky/ground ambient worked out per vertex (exact on the
-/// game's flat-faced shapes and cheap on a software renderer), texture, colours, the sun's shadow map and
-/// distance haze per pixel. Each vertex shader comes in two forms: one model matrix per draw, or one per
-/// instance (many copies of a mesh in one draw).
+/// game's flat-faced shapes and cheap on a software renderer), texture, colours and distance haze per pixel,
+/// and the sun's shadow map per pixel in the shadowed form. Each vertex shader comes in two forms: one model
+/// matrix per draw, or one per instance (many copies of a mesh in one draw).
 /// </summary>
 internal static class Shaders
 {
@@ -17,9 +17,15 @@ internal static class Shaders
     public const int InstanceLocation = 10;
     private const string InstancedDefine = "#define INSTANCED\n";
 
-    public static string LitVertex(bool instanced) => Header + (instanced ? InstancedDefine : "") + LitVertexBody;
+    public static string LitVertex(bool instanced, bool shadowed) => Header + Defines(instanced, shadowed) + LitVertexBody;
+    public static string LitFragment(bool shadowed) => Header + Defines(false, shadowed) + LitFragmentBody;
     public static string DepthVertex(bool instanced) => Header + (instanced ? InstancedDefine : "") + DepthVertexBody;
 
+    private static string Defines(bool instanced, bool shadowed) => (instanced ? InstancedDefine : "") + (shadowed ? "#define SHADOWED\n" : "");
+
+    // Without the sun's shadow map the whole light is worked out per vertex, so a pixel only samples its
+    // texture, multiplies and fades into the haze; with it the sun's share waits for the shadow test per pixel.
+    // The haze takes the distance of the eye vector, which interpolates exactly across a triangle of any size.
     private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -32,19 +38,22 @@ internal static class Shaders
         uniform mat4 matNormal;
         #endif
         uniform mat4 mvp;
-        uniform mat4 lightVP;
         uniform vec4 uvTransform;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
+        uniform vec3 viewPos;
         uniform float unlit;
-        out vec3 fragWorld;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out vec3 fragEye;
+        #ifdef SHADOWED
+        uniform mat4 lightVP;
         out vec3 fragAmbient;
         out vec4 fragLight;
         out float fragSun;
+        #endif
         void main()
         {
         #ifdef INSTANCED
@@ -58,37 +67,44 @@ internal static class Shaders
         #endif
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             float ndl = max(dot(n, -lightDir), 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            // The sun's share goes through the shadow test per pixel; the ambient share never is shadowed.
+            vec3 ambient = mix(mix(ambientGround, ambientSky, n.y * 0.5 + 0.5), vec3(1.0), unlit);
+            float sun = ndl * (1.0 - unlit);
+            vec3 world = (model * vec4(vertexPosition, 1.0)).xyz;
+            fragEye = viewPos - world;
+        #ifdef SHADOWED
+            // The ambient share is never shadowed.
             fragColor = vertexColor;
-            fragAmbient = mix(ambient, vec3(1.0), unlit);
-            fragSun = ndl * (1.0 - unlit);
-            fragWorld = (model * vec4(vertexPosition, 1.0)).xyz;
-            fragLight = lightVP * vec4(fragWorld, 1.0);
+            fragAmbient = ambient;
+            fragSun = sun;
+            fragLight = lightVP * vec4(world, 1.0);
+        #else
+            fragColor = vec4(vertexColor.rgb * (ambient + lightColor * sun), vertexColor.a);
+        #endif
         }
         """;
 
-    public const string LitFragment = Header + """
-        in vec3 fragWorld;
+    private const string LitFragmentBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec3 fragEye;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        #ifdef SHADOWED
         in vec3 fragAmbient;
         in vec4 fragLight;
         in float fragSun;
-        uniform sampler2D texture0;
         uniform sampler2D shadowMap;
-        uniform float shadowOn;
-        uniform vec4 colDiffuse;
         uniform vec3 lightColor;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPos;
+        #endif
         out vec4 finalColor;
         void main()
         {
             vec4 tex = texture(texture0, fragTexCoord) * colDiffuse;
+        #ifdef SHADOWED
             float sun = fragSun;
-            if (shadowOn > 0.5 && sun > 0.0)
+            if (sun > 0.0)
             {
                 vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
                 if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
@@ -98,7 +114,10 @@ internal static class Shaders
                 }
             }
             vec3 base = tex.rgb * fragColor.rgb * (fragAmbient + lightColor * sun);
-            float fog = clamp((length(viewPos - fragWorld) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+        #else
+            vec3 base = tex.rgb * fragColor.rgb;
+        #endif
+            float fog = clamp((length(fragEye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             finalColor = vec4(mix(base, fogColor, fog * fog), tex.a * fragColor.a);
         }
         """;

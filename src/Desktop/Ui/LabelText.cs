@@ -80,6 +80,10 @@ internal sealed class LabelText
             _advance[i] = metrics.Advance(c == '\t' ? ' ' : c, size, bold);
         }
 
+        // A word wider than the box (a long German caption on a button) shrinks the label until it fits, down to
+        // MinFit of its size; only past that is a word broken inside.
+        if (_wrap && w > 0) FitWidestWord(text, w);
+
         // Lines: break at newlines and, when wrapping, at the last space that keeps the line inside the width.
         _lines.Clear();
         int start = 0, lastSpace = -1, k = 0;
@@ -142,6 +146,25 @@ internal sealed class LabelText
             }
             y += line.height;
         }
+    }
+
+    /// <summary>The smallest share of its size a label shrinks to so that its widest word fits the box.</summary>
+    public const float MinFit = 0.7f;
+
+    private void FitWidestWord(string text, float w)
+    {
+        float widest = 0, word = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == ' ' || c == '\n' || c == '\t') { word = 0; continue; }
+            word += _advance[i];
+            if (word > widest) widest = word;
+        }
+        if (widest <= w) return;
+        // A hair under the exact fit, so rounding never pushes the word's last letter onto a line of its own.
+        float f = MathF.Max(MinFit, w * 0.999f / widest);
+        for (int i = 0; i < text.Length; i++) { _advance[i] *= f; _size[i] *= f; }
     }
 
     private void EndLine(string text, int start, int end, float labelSize)

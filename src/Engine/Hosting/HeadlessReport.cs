@@ -132,6 +132,7 @@ public static class HeadlessReport
             w.WriteString("button", button.Caption);
             w.WriteBoolean("pressable", Pressable(ui, button));
             w.WriteString("path", o.Path);
+            WriteRect(w, o);
             w.WriteEndObject();
             // Its caption is listed with it, not again as a label.
             caption = o.GetComponentInChildren<Label>(includeInactive: true);
@@ -142,10 +143,24 @@ public static class HeadlessReport
             w.WriteStartObject();
             w.WriteString("label", label.Text);
             w.WriteString("path", o.Path);
+            WriteRect(w, o);
+            // The text's height in screen pixels, as it is drawn.
+            if (o.GetComponent<UiRect>() is { } r) Number(w, "size", Math.Round(label.FontSize * r.Scale, 2));
             w.WriteEndObject();
         }
         var t = o.Transform;
         for (int i = 0; i < t.ChildCount; i++) WriteShown(w, ui, t.GetChild(i).SceneObject, caption);
+    }
+
+    /// <summary>Where the element stands on the screen once laid out: x, y (pixels from the lower left), width, height.</summary>
+    private static void WriteRect(Utf8JsonWriter w, SceneObject o)
+    {
+        if (o.GetComponent<UiRect>() is not { } r) return;
+        var s = r.ScreenRect;
+        w.WriteStartArray("rect");
+        NumberValue(w, Math.Round(s.X, 1)); NumberValue(w, Math.Round(s.Y, 1));
+        NumberValue(w, Math.Round(s.Width, 1)); NumberValue(w, Math.Round(s.Height, 1));
+        w.WriteEndArray();
     }
 
     /// <summary>

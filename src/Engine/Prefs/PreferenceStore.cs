@@ -123,6 +123,8 @@ public sealed class PreferenceStore : IDisposable
     public void BeginScratch()
     {
         if (InScratch) return;
+        // What was written before the stretch reaches the disk first, so quitting during it loses nothing real.
+        Commit();
         _scratchValues = new Dictionary<string, PrefValue>(_values);
         _scratchPending = new Dictionary<string, PrefValue?>(_pending);
         _scratchClear = _clearPending;

@@ -23,15 +23,16 @@ public static class AdPlacements
 
     /// <summary>
     /// The main menu's banner at the bottom centre and its video offer under <paramref name="balance"/>: the offer
-    /// shows after four seconds and can be pressed while a video is loaded.
+    /// shows after four seconds and can be pressed while a video is loaded. The balance pill is the screen's one
+    /// coin figure; the video's own count is kept but not shown.
     /// </summary>
     public static void MainMenu(SceneObject canvas, Label balance)
     {
         var scene = canvas.Scene;
         scene.CreateObject("Banner").AddComponent<BannerAd>(b => b.position = BannerPosition.BottomCenter);
-        var box = UiBuilder.Group(canvas, "VideoOffer", UiPlace.At(UiAnchor.TopRight, -24, -88, 300, 96));
-        var button = UiBuilder.Button(box, "Video", VideoCaption, UiPlace.At(UiAnchor.Top, 0, 0, 300, 52), colour: UiStyle.ButtonGo, fontSize: 20).Translated(Translate.AdsKey(VideoCaption));
-        var mine = CoinCount(box, UiPlace.At(UiAnchor.Bottom, 0, 0, 300, 36), "Coins after videos");
+        var box = UiBuilder.Group(canvas, "VideoOffer", UiPlace.At(UiAnchor.TopRight, -24, -88, 300, 52));
+        var button = UiBuilder.Button(box, "Video", VideoCaption, UiPlace.Fill(), colour: UiStyle.ButtonGo, fontSize: 20).Translated(Translate.AdsKey(VideoCaption));
+        var mine = KeptCount(box);
         var video = scene.CreateObject("VideoReward").AddComponent<odullureklam>(r =>
         {
             r.id = AdIds.SampleRewardedUnitId;
@@ -58,24 +59,25 @@ public static class AdPlacements
         var reward = scene.CreateObject("VideoReward").AddComponent<adsr>(a => { a.BtnReward = video; a.reklamSonrasi = paid.SceneObject; });
         video.AddListener(reward.OnGetMorePointsClicked);
 
-        var gift = UiBuilder.Button(box, "FreeCoins", FreeCoinsCaption, UiPlace.At(UiAnchor.BottomLeft, 12, 10, 150, 48), colour: Palette.Accent, fontSize: 22).Translated(Translate.AdsKey(FreeCoinsCaption));
-        var giftText = UiBuilder.Label(box, "GiftBalance", "", UiPlace.At(UiAnchor.BottomRight, -12, 10, 160, 48), 20, Palette.Gold, TextAlign.Right, bold: true);
+        var gift = UiBuilder.Button(box, "FreeCoins", FreeCoinsCaption, UiPlace.At(UiAnchor.Bottom, 0, 10, 320, 48), colour: Palette.Accent, fontSize: 22).Translated(Translate.AdsKey(FreeCoinsCaption));
+        // The gift's balance text follows the top bar's, which is the one the player reads.
+        var giftText = KeptCount(box, "GiftBalance");
         var gifts = scene.CreateObject("FreeCoins").AddComponent<denemeee>(d => { d.para = FreeCoins; d.paraTxt = giftText; d.startButton = gift; });
         gift.AddListener(gifts.param);
-        giftText.SceneObject.AddComponent<GiftBalanceFollower>(f => f.text = giftText);
+        box.AddComponent<GiftBalanceFollower>(f => f.text = giftText);
     }
 
     /// <summary>
     /// The shop's video panel, in the band between the paint swatches and the paint's name, with its note at the
-    /// foot of the shop.
+    /// foot of the shop. The garage's top bar shows the balance, so the video's count is kept but not shown.
     /// </summary>
     public static void Shop(SceneObject shop)
     {
         var area = UiBuilder.Group(shop, "VideoPanel", UiPlace.At(UiAnchor.Bottom, 0, 242, 540, 44));
         var offer = UiBuilder.Group(area, "Offer", UiPlace.Fill());
-        var coins = CoinCount(offer, UiPlace.At(UiAnchor.Left, 0, 0, 150, 44), null);
-        var button = UiBuilder.Button(offer, "Video", VideoCaption, UiPlace.At(UiAnchor.Right, 0, 0, 370, 44), colour: UiStyle.ButtonGo, fontSize: 20).Translated(Translate.AdsKey(VideoCaption));
-        var info = UiBuilder.Label(shop, "VideoNote", "Videos pay 100 coins when watched to the end", UiPlace.At(UiAnchor.Bottom, 0, 6, 540, 22), 16, Palette.SubtleText).Translated(Translate.AdsKey("Videos pay 100 coins when watched to the end"));
+        var coins = KeptCount(offer);
+        var button = UiBuilder.Button(offer, "Video", VideoCaption, UiPlace.At(UiAnchor.Center, 0, 0, 420, 44), colour: UiStyle.ButtonGo, fontSize: 20).Translated(Translate.AdsKey(VideoCaption));
+        var info = UiBuilder.Label(shop, "VideoNote", "Videos pay 100 coins when watched to the end", UiPlace.At(UiAnchor.Bottom, 0, 6, 540, 26), UiStyle.SmallSize, Palette.SubtleText).Translated(Translate.AdsKey("Videos pay 100 coins when watched to the end"));
         var thanks = Message(area, "Thanks", "Thanks for watching: 100 coins added", Palette.Gold);
         var closed = Message(area, "NoReward", "No coins this time: the video did not play to the end", Palette.SubtleText);
         var script = shop.Scene.CreateObject("ShopVideo").AddComponent<RewardedAdsScript>(r =>
@@ -98,21 +100,31 @@ public static class AdPlacements
     public static Action FinishMenu(SceneObject panel, Action proceed)
     {
         var row = UiBuilder.Group(panel, "VideoOffer", UiPlace.At(UiAnchor.Bottom, 0, 174, 500, 52));
-        var coins = CoinCount(row, UiPlace.At(UiAnchor.Left, 0, 0, 140, 44), null);
+        var coins = CoinCount(row, UiPlace.At(UiAnchor.Left, 0, 0, 140, 44));
         var button = UiBuilder.Button(row, "Video", VideoCaption, UiPlace.At(UiAnchor.Right, 0, 0, 350, 48), fontSize: 20).Translated(Translate.AdsKey(VideoCaption));
-        var video = panel.Scene.CreateObject("FinishVideo").AddComponent<odulVideo>(v => { v.coinText = coins; v.rewardButton = button; });
+        // Under the menu, so it reads the balance when the menu first shows, after the level has paid.
+        var video = panel.Scene.CreateObject("FinishVideo", row).AddComponent<odulVideo>(v => { v.coinText = coins; v.rewardButton = button; });
         button.AddListener(video.ShowRewardedAd);
         var pause = panel.Scene.CreateObject("LevelBreak").AddComponent<LevelBreakAd>(b => b.proceed = proceed);
         return pause.Continue;
     }
 
     /// <summary>A coin and a count beside it; returns the count's label.</summary>
-    private static Label CoinCount(SceneObject parent, UiPlace place, string? caption)
+    private static Label CoinCount(SceneObject parent, UiPlace place)
     {
         var box = UiBuilder.Group(parent, "Coins", place);
         UiBuilder.Image(box, "Coin", UiPlace.At(UiAnchor.Left, 4, 0, 28, 28), Pictures.Coin, Palette.Gold);
-        var label = UiBuilder.Label(box, "Count", "", UiPlace.Fill(38, 0, 4, 0), 22, Palette.Gold, TextAlign.Left, bold: true);
-        if (caption != null) UiBuilder.Label(box, "Caption", caption, UiPlace.Fill(120, 0, 4, 0), 16, Palette.SubtleText, TextAlign.Right).Translated(Translate.AdsKey(caption));
+        return UiBuilder.Label(box, "Count", "", UiPlace.Fill(38, 0, 4, 0), 22, Palette.Gold, TextAlign.Left, bold: true);
+    }
+
+    /// <summary>
+    /// The count a reward placement keeps current on a screen whose balance pill already shows the coins: it is
+    /// not shown, as a second figure beside the pill (in another format) reads as a different balance.
+    /// </summary>
+    private static Label KeptCount(SceneObject parent, string name = "Coins")
+    {
+        var label = UiBuilder.Label(parent, name, "", UiPlace.Fill(), 22, Palette.Gold);
+        label.SceneObject.SetActive(false);
         return label;
     }
 

@@ -60,7 +60,7 @@ public static class DrivingAids
         hint.SetActive(false);
         hud.AddComponent<ParkHint>(h => { h.car = controller; h.text = hintText; h.panel = hint; });
 
-        SteeringPanel(scene, controller);
+        SteeringPanel(controller);
         Hints(hud, beginnerLevel);
         var clear = hud.AddComponent<KeepClearOfCar>(k => { k.car = controller; k.cameras = cameras; });
         // Over the car first; below it, just over the gauge, when the car stands there.
@@ -71,7 +71,7 @@ public static class DrivingAids
     }
 
     /// <summary>The steering choices; the on-screen wheel sits where the two steering buttons are and shows instead of them.</summary>
-    private static void SteeringPanel(Scene scene, CarController controller)
+    private static void SteeringPanel(CarController controller)
     {
         var controls = controller.controls;
         var group = controls?.SceneObject;

@@ -293,8 +293,8 @@ public sealed class Minimap : Component
         Showing = _choices[Aid.Minimap] && car != null && car.InputAllowed && Level != null;
     }
 
-    /// <summary>The map's square in screen pixels from the lower left (x, y, side) for a screen of the given size.</summary>
-    public static Vector3 ScreenSquare(int width, int height)
+    /// <summary>The map's square in screen pixels from the lower left (x, y, side) for a screen of the given height (it scales with the height only).</summary>
+    public static Vector3 ScreenSquare(int height)
     {
         float s = height / 720f;
         return new Vector3(Place.X * s, height - (Place.Y + Place.Z) * s, Place.Z * s);

@@ -41,7 +41,7 @@ public sealed class GhostToggle : Component
         int on = GhostCar.IsOn(Prefs) ? 1 : 0;
         if (on == _shown || caption == null) return;
         _shown = on;
-        caption.Text = on == 1 ? OnCaption : OffCaption;
+        caption.Text = on == 1 ? AutopilotTexts.Of(Scene, AutopilotTexts.GhostOn, OnCaption) : AutopilotTexts.Of(Scene, AutopilotTexts.GhostOff, OffCaption);
     }
 
     /// <summary>The switch as a small button on <paramref name="panel"/>.</summary>

@@ -4,6 +4,7 @@ using ParkingGame.Engine;
 using ParkingGame.Level;
 using ParkingGame.Menus;
 using ParkingGame.Scenes;
+using ParkingGame.Settings;
 
 namespace ParkingGame.Autopilot;
 
@@ -35,15 +36,19 @@ public readonly record struct DebriefFigures(int DirectionChanges, double Second
         return new DebriefFigures(changes, seconds, metres, offset, heading, plan?.DirectionChanges ?? -1, plan?.Length ?? 0);
     }
 
-    /// <summary>The lines the finish menu shows.</summary>
-    public string Text()
+    /// <summary>The lines the finish menu shows, in the scene's language (English without a scene).</summary>
+    public string Text(Scene? scene = null)
     {
         var c = CultureInfo.InvariantCulture;
-        string plan = PlanDirectionChanges >= 0
-            ? string.Format(c, "\nAutopilot: {0} direction change{1}, {2:F0} m", PlanDirectionChanges, PlanDirectionChanges == 1 ? "" : "s", PlanMetres)
-            : "";
-        return string.Format(c, "Time: {0:F1} s\nDirection changes: {1}\nDriven: {2:F0} m\nOff the centre: {3:F2} m\nHeading off: {4:F1}°{5}",
-            Seconds, DirectionChanges, Metres, Offset, HeadingError, plan);
+        string lines = AutopilotTexts.Of(scene, AutopilotTexts.DebriefFigures, AutopilotTexts.FiguresEnglish)
+            .Replace("{time}", Seconds.ToString("F1", c)).Replace("{changes}", DirectionChanges.ToString(c))
+            .Replace("{metres}", Metres.ToString("F0", c)).Replace("{offset}", Offset.ToString("F2", c))
+            .Replace("{heading}", HeadingError.ToString("F1", c));
+        if (PlanDirectionChanges < 0) return lines;
+        string plan = PlanDirectionChanges == 1
+            ? AutopilotTexts.Of(scene, AutopilotTexts.DebriefPlanOne, AutopilotTexts.PlanOneEnglish)
+            : AutopilotTexts.Of(scene, AutopilotTexts.DebriefPlan, AutopilotTexts.PlanEnglish);
+        return lines + "\n" + plan.Replace("{changes}", PlanDirectionChanges.ToString(c)).Replace("{metres}", PlanMetres.ToString("F0", c));
     }
 }
 
@@ -53,7 +58,7 @@ public readonly record struct DebriefFigures(int DirectionChanges, double Second
 /// </summary>
 public sealed class DebriefPanel : Component
 {
-    public const int PictureWidth = 300, PictureHeight = 220;
+    public const int PictureWidth = 276, PictureHeight = 200;
 
     public ParkingManagerBase? manager;
     public AttemptRecorder? recorder;
@@ -79,7 +84,7 @@ public sealed class DebriefPanel : Component
         var run = recorder.Recording;
         var f = DebriefFigures.Of(run, manager.levelClock?.Elapsed ?? 0, AutopilotDriver.PoseOf(car), level, plan);
         Shown = f;
-        if (figures != null) figures.Text = f.Text();
+        if (figures != null) figures.Text = f.Text(Scene);
         if (picture != null) picture.Texture = Draw(level, run, plan);
     }
 
@@ -171,13 +176,13 @@ public sealed class DebriefPanel : Component
             }
     }
 
-    /// <summary>The panel beside the finish menu's window.</summary>
+    /// <summary>The panel beside the finish menu's window (it still fits beside it on an 800 × 600 screen).</summary>
     public static void Add(SceneObject finishMenu, SceneObject managerObject)
     {
-        var panel = UiBuilder.Panel(finishMenu, "Debrief", UiPlace.Center(470, 0, 340, 520), Palette.DialogPanel);
-        UiBuilder.Label(panel, "Title", "Debrief", UiPlace.At(UiAnchor.Top, 0, -12, 320, 40), 28, Palette.Gold, bold: true);
+        var panel = UiBuilder.Panel(finishMenu, "Debrief", UiPlace.Center(445, 0, 300, 520), Palette.DialogPanel);
+        UiBuilder.Label(panel, "Title", "Debrief", UiPlace.At(UiAnchor.Top, 0, -12, 280, 40), 28, Palette.Gold, bold: true).Translated(AutopilotTexts.DebriefTitle);
         var picture = UiBuilder.Image(panel, "Trace", UiPlace.At(UiAnchor.Top, 0, -58, PictureWidth, PictureHeight));
-        var figures = UiBuilder.Label(panel, "Figures", "", UiPlace.At(UiAnchor.Bottom, 0, 14, 310, 210), 19, align: TextAlign.Left);
+        var figures = UiBuilder.Label(panel, "Figures", "", UiPlace.At(UiAnchor.Bottom, 0, 14, 276, 230), 18, align: TextAlign.Left);
         managerObject.AddComponent<DebriefPanel>(d =>
         {
             d.picture = picture; d.figures = figures; d.finishMenu = finishMenu;

@@ -54,7 +54,7 @@ public sealed class Planner
             // A spot that leaves less room than the margin round the parked car is planned with the next one.
             if (m < Margins.Length - 1 && Map.Touches(goal, Car, margin) != null) continue;
             // The wider margins get a short search: a tight spot is found quicker with the last one.
-            var r = Search(start, goal, margin, m < Margins.Length - 1 ? MaxPoses / 10 : MaxPoses);
+            var r = Search(start, goal, margin, m < Margins.Length - 1 ? MaxPoses / 20 : MaxPoses);
             tried += r.PosesTried;
             if (r.Found) return r with { PosesTried = tried, Milliseconds = watch.Elapsed.TotalMilliseconds };
             last = r;

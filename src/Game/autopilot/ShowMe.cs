@@ -17,6 +17,8 @@ public sealed class ShowMe
     public const string Caption = "Show me";
     public const string BannerText = "The autopilot shows how: nothing is kept or paid";
     public const string StopCaption = "Stop";
+    public const string ParkedText = "Parked! Back to your attempt in a moment";
+    public const string StoppedText = "The autopilot stopped. Back to your attempt in a moment";
     /// <summary>Seconds the parked car is shown before the player is put back.</summary>
     public const float LingerSeconds = 2f;
 
@@ -81,6 +83,10 @@ public sealed class ShowMeDirector : Component
     public CarController? car;
     public AttemptRecorder? recorder;
     public SceneObject? banner;
+    public Label? bannerText;
+    /// <summary>Menus of the attempt that must not be used during a demonstration (their buttons leave the level).</summary>
+    public SceneObject? finishMenu, failedMenu;
+    public PauseMenu? pauseMenu;
     /// <summary>The buttons that start a demonstration: hidden during one.</summary>
     public List<SceneObject> buttons = new();
 
@@ -146,7 +152,20 @@ public sealed class ShowMeDirector : Component
             return;
         }
         if (_driver == null || manager == null) return;
-        if (_linger < 0 && (manager.IsOver || _driver.Failure != null)) _linger = ShowMe.LingerSeconds;
+        // Pausing stops the demonstration; the result menus stay shut (the banner says how it went).
+        if (pauseMenu is { IsPaused: true })
+        {
+            pauseMenu.Resume();
+            Stop();
+            return;
+        }
+        if (finishMenu is { ActiveSelf: true }) finishMenu.SetActive(false);
+        if (failedMenu is { ActiveSelf: true }) failedMenu.SetActive(false);
+        if (_linger < 0 && (manager.IsOver || _driver.Failure != null))
+        {
+            _linger = ShowMe.LingerSeconds;
+            if (bannerText != null) bannerText.Text = manager.IsFinished ? ShowMe.ParkedText : ShowMe.StoppedText;
+        }
         if (_linger < 0) return;
         _linger -= Time.UnscaledDeltaTime;
         if (_linger <= 0) Stop();
@@ -182,14 +201,16 @@ public sealed class ShowMeDirector : Component
     }
 
     /// <summary>The director and the demonstration's banner, in a level scene.</summary>
-    public static ShowMeDirector Add(SceneObject managerObject, SceneObject canvas, CarController car, params SceneObject[] menus)
+    public static ShowMeDirector Add(SceneObject managerObject, SceneObject canvas, CarController car, ManagerRefs refs, PauseMenu pause)
     {
+        SceneObject?[] menus = { refs.Helper, pause.SceneObject };
         var banner = UiBuilder.Panel(canvas, "ShowMeBanner", UiPlace.At(UiAnchor.Top, 0, -80, 760, 64), ParkingGame.Menus.Palette.DialogPanel);
-        UiBuilder.Label(banner, "Text", ShowMe.BannerText, UiPlace.At(UiAnchor.Left, 20, 0, 560, 44), 22);
+        var text = UiBuilder.Label(banner, "Text", ShowMe.BannerText, UiPlace.At(UiAnchor.Left, 20, 0, 560, 44), 22);
         var director = managerObject.AddComponent<ShowMeDirector>(d =>
         {
-            d.car = car; d.banner = banner;
-            foreach (var m in menus) d.FindButtons(m);
+            d.car = car; d.banner = banner; d.bannerText = text;
+            d.finishMenu = refs.FinishMenu; d.failedMenu = refs.FailedMenu; d.pauseMenu = pause;
+            foreach (var m in menus) if (m != null) d.FindButtons(m);
         });
         UiBuilder.Button(banner, "Stop", ShowMe.StopCaption, UiPlace.At(UiAnchor.Right, -12, 0, 140, 48), director.Stop, fontSize: 22);
         banner.SetActive(false);

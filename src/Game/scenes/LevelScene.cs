@@ -81,7 +81,7 @@ public static class LevelScene
         refs.Helper = BuildHelper(menus);
         var pause = BuildPauseMenu(mode, menus, levels);
         hud.pauseButton.AddListener(pause.Pause);
-        ParkingGame.Autopilot.ShowMeDirector.Add(managerObject, hud.canvas, car.Controller!, refs.Helper, pause.SceneObject);
+        ParkingGame.Autopilot.ShowMeDirector.Add(managerObject, hud.canvas, car.Controller!, refs, pause);
         ParkingGame.Autopilot.DebriefPanel.Add(refs.FinishMenu!, managerObject);
         hud.helpButton.AddListener(() => refs.Helper.SetActive(!refs.Helper.ActiveSelf));
 
@@ -187,7 +187,7 @@ public static class LevelScene
         hud.canvas = canvas;
 
         var hits = UiBuilder.Panel(canvas, "Hits", UiPlace.At(UiAnchor.TopLeft, 20, -15, 180, 70), Palette.Panel);
-        UiBuilder.Label(hits, "Caption", "Hits", UiPlace.At(UiAnchor.Top, 0, -4, 160, 24), 18).Translated("hud.hits");
+        UiBuilder.Label(hits, "Caption", "Hits", UiPlace.At(UiAnchor.Top, 0, -3, 160, 26), UiStyle.SmallSize).Translated("hud.hits");
         refs.CollistionCountText = UiBuilder.Label(hits, "Count", "0", UiPlace.At(UiAnchor.Bottom, 0, 4, 160, 36), 30, bold: true);
 
         // The elapsed clock; a timed level shows its time left instead (one clock at a time).
@@ -196,14 +196,15 @@ public static class LevelScene
         refs.levelClock = clock.AddComponent<ParkingGame.Level.Timer>(t => t.timerLabel = clockLabel);
 
         refs.TimeDownMenu = UiBuilder.Panel(canvas, "TimeLimit", UiPlace.At(UiAnchor.TopRight, -265, -15, 170, 70), Palette.Alert);
-        UiBuilder.Label(refs.TimeDownMenu, "Caption", "Time left", UiPlace.At(UiAnchor.Top, 0, -4, 160, 24), 18).Translated("hud.timeleft");
+        UiBuilder.Label(refs.TimeDownMenu, "Caption", "Time left", UiPlace.At(UiAnchor.Top, 0, -3, 160, 26), UiStyle.SmallSize).Translated("hud.timeleft");
         refs._text = UiBuilder.Label(refs.TimeDownMenu, "Time", "00:00", UiPlace.At(UiAnchor.Bottom, 0, 4, 160, 36), 30, bold: true);
         refs.TimeDownMenu.SetActive(false);
 
-        // Above the car in the chase view, so the car and the spot stay in sight while the count runs.
-        refs.TimerCountMen = UiBuilder.Panel(canvas, "ParkCountdown", UiPlace.Around(new Vector2(0.5f, 0.78f), 0, 0, 200, 150), Palette.Panel);
-        UiBuilder.Label(refs.TimerCountMen, "Caption", "Hold still", UiPlace.At(UiAnchor.Top, 0, -5, 190, 30), 22).Translated("hud.holdstill");
-        refs.CountDownText = UiBuilder.Label(refs.TimerCountMen, "Count", "3", UiPlace.Center(0, -15, 180, 100), 80, Palette.Gold, bold: true);
+        // A low strip near the top, under the clock and the park hint: clear of the car and the whole spot in
+        // every view, the top view included, where the spot sits in the middle of the screen.
+        refs.TimerCountMen = UiBuilder.Panel(canvas, "ParkCountdown", UiPlace.At(UiAnchor.Top, 0, -128, 280, 64), Palette.Panel);
+        UiBuilder.Label(refs.TimerCountMen, "Caption", "Hold still", UiPlace.At(UiAnchor.Left, 16, 0, 190, 52), 26, align: TextAlign.Left).Translated("hud.holdstill");
+        refs.CountDownText = UiBuilder.Label(refs.TimerCountMen, "Count", "3", UiPlace.At(UiAnchor.Right, -16, 0, 60, 60), 48, Palette.Gold, bold: true);
         refs.TimerCountMen.SetActive(false);
 
         // Speed and gear at the bottom, between the steering buttons and the pedals.

@@ -71,9 +71,11 @@ public static class MainMenuScene
         UiBuilder.Button(panel, "Settings", SettingsCaption, UiPlace.At(UiAnchor.Top, 0, -400, 360, 64), () => utility.ToggleObject(settings)).Translated("menu.settings");
         UiBuilder.Button(panel, "Exit", ExitCaption, UiPlace.At(UiAnchor.Top, 0, -484, 360, 64), () => utility.SetTrue(exitMenu!),
             UiStyle.ButtonDanger).Translated("menu.exit");
-        UiBuilder.Label(panel, "Keys", "Esc: quit   Tab / arrows: move   Enter: press", UiPlace.At(UiAnchor.Bottom, 0, 20, 400, 24), 16, Palette.SubtleText).Translated("menu.keys");
+        UiBuilder.Label(panel, "Keys", "Esc: quit   Tab / arrows: move   Enter: press", UiPlace.At(UiAnchor.Bottom, 0, 14, 420, 50), UiStyle.SmallSize, Palette.SubtleText).Translated("menu.keys");
 
-        // The balance shows in the grouped format of the advertisement placements, which also offer a video below it.
-        AdPlacements.MainMenu(canvas, GarageUi.CoinBalance(canvas, UiPlace.At(UiAnchor.TopRight, -24, -20, 220, 56), null));
+        // The balance shows in the grouped format of the advertisement placements, which also offer a video below
+        // it; the money store brings the pill up to date when a video pays.
+        var store = scene.CreateObject("MoneyStore").AddComponent<MoneyStore>();
+        AdPlacements.MainMenu(canvas, GarageUi.CoinBalance(canvas, UiPlace.At(UiAnchor.TopRight, -24, -20, 220, 56), store));
     }
 }

@@ -372,9 +372,6 @@ public static class Pieces
         return o;
     }
 
-    private static SceneObject Visual(Scene scene, SceneObject parent, string name, Mesh mesh, Vector3 at, Color color)
-        => Visual(scene, parent, name, mesh, at, new Material { Name = name, Color = color });
-
     private static SceneObject Visual(Scene scene, SceneObject parent, string name, Mesh mesh, Vector3 at, Material material)
     {
         var o = scene.CreateObject(name, parent);

@@ -30,6 +30,7 @@ public static class TextKeys
             "obstacle.a cone", "obstacle.a barrier", "obstacle.a parked car", "obstacle.a wall", "obstacle.a traffic car",
             "obstacle.an obstacle",
         }) yield return k;
+        foreach (var k in ParkingGame.Autopilot.AutopilotTexts.Keys) yield return k;
         foreach (var card in ParkingGame.Platform.Ads.HouseAds.Cards)
         {
             yield return Translate.AdsKey(card.Title);

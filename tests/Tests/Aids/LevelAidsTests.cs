@@ -168,7 +168,7 @@ public class LevelAidsTests
         using var host = Start(p => { AidSettings.SetTextSize(p, 1.5f); AidSettings.SetDeadZone(p, 0.35f); });
         host.RunFrames(2);
         var hits = host.Scene.Find("HUD/Hits/Caption")!.GetComponent<Label>()!;
-        Assert.Equal(18f * 1.5f, hits.FontSize, 3);
+        Assert.Equal(UiStyle.SmallSize * 1.5f, hits.FontSize, 3);
         Assert.Equal(0.35f, host.Input.StickDeadZone, 3);
     }
 

@@ -73,6 +73,23 @@ public sealed class ShowMeTests : IDisposable
     }
 
     [Fact]
+    public void Pausing_during_a_demonstration_stops_it_and_puts_the_player_back()
+    {
+        using var host = Open(GameModes.Baslangic, 0);
+        host.RunFrames(5);
+        Assert.True(ShowMe.Begin(host.World));
+        host.RunFrames(90);
+        var state = ShowMe.Of(host.World);
+        Assert.Equal(ShowMe.Phase.Demonstrating, state.Now);
+        host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Pause();
+        Assert.True(host.RunUntil(() => state.Now == ShowMe.Phase.None, 10));
+        host.Step();
+        Assert.False(host.World.Prefs.InScratch);
+        Assert.False(host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.IsPaused);
+        Assert.Equal(1f, host.World.Time.TimeScale);
+    }
+
+    [Fact]
     public void Show_me_on_a_level_with_moving_traffic_says_it_can_not_and_changes_nothing()
     {
         using var host = Open(GameModes.Mode4, 0);

@@ -5,7 +5,7 @@ namespace ParkingGame.Tests.Desktop;
 public class CommandLineTests
 {
     [Fact]
-    public void ReadsEveryOption()
+    public void Reads_every_option()
     {
         Assert.True(CommandLine.TryParse(new[]
         {
@@ -24,7 +24,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void DefaultsWithoutArguments()
+    public void Defaults_without_arguments()
     {
         Assert.True(CommandLine.TryParse(Array.Empty<string>(), out var o, out _));
         Assert.Equal(new DesktopOptions(), o);
@@ -34,28 +34,28 @@ public class CommandLineTests
     [Theory]
     [InlineData("Vehicle,TrafikLambasi", "Player,Vehicle,TrafikLambasi")]
     [InlineData(" Vehicle , Player ,Vehicle", "Player,Vehicle")]
-    public void FollowAddsTagsToThePlayer(string tags, string expected)
+    public void Follow_adds_tags_to_the_player(string tags, string expected)
     {
         Assert.True(CommandLine.TryParse(new[] { "--headless", "--script", "s.txt", "--follow", tags }, out var o, out var error), error);
         Assert.Equal(expected, string.Join(",", o.FollowTags));
     }
 
     [Fact]
-    public void FollowWithoutTagsIsRefused()
+    public void Follow_without_tags_is_refused()
     {
         Assert.False(CommandLine.TryParse(new[] { "--follow", "," }, out _, out var error));
         Assert.Contains("--follow", error);
     }
 
     [Fact]
-    public void AScreenshotWithoutFramesWaitsForAFewFrames()
+    public void A_screenshot_without_frames_waits_for_a_few_frames()
     {
         Assert.True(CommandLine.TryParse(new[] { "--screenshot", "x.png" }, out var o, out _));
         Assert.Equal(120, o.Frames);
     }
 
     [Fact]
-    public void HelpAndHeadless()
+    public void Help_and_headless()
     {
         Assert.True(CommandLine.TryParse(new[] { "--help" }, out var help, out _));
         Assert.True(help.Help);
@@ -92,7 +92,7 @@ public class CommandLineTests
     [InlineData("--autopilot|--script|drive.txt", "--autopilot runs with --headless and a --script")]
     [InlineData("--bogus", "unknown argument '--bogus'")]
     [InlineData("Garage", "unknown argument 'Garage'")]
-    public void RejectsBadArgumentsWithAMessage(string joined, string expected)
+    public void Rejects_bad_arguments_with_a_message(string joined, string expected)
     {
         Assert.False(CommandLine.TryParse(joined.Split('|'), out _, out var error));
         Assert.Contains(expected, error);
@@ -106,7 +106,7 @@ public class CommandLineTests
     [InlineData("x600", false, 0, 0)]
     [InlineData("1280 x 720", false, 0, 0)]
     [InlineData("", false, 0, 0)]
-    public void WindowSizes(string text, bool ok, int w, int h)
+    public void Window_sizes(string text, bool ok, int w, int h)
     {
         Assert.Equal(ok, CommandLine.TryParseSize(text, out int pw, out int ph));
         if (ok) Assert.Equal((w, h), (pw, ph));

@@ -32,7 +32,7 @@ public class CullingTests
     }
 
     [Fact]
-    public void ScaleAndCameraTurnAreTakenIntoAccount()
+    public void Scale_and_camera_turn_are_taken_into_account()
     {
         var min = new Vector3(-0.5f); var max = new Vector3(0.5f);
         // A unit box 30 m to the right is out of view, unless scaled up to 40 m across.

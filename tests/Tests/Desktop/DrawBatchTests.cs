@@ -7,7 +7,7 @@ namespace ParkingGame.Tests.Desktop;
 public class DrawBatchTests
 {
     [Fact]
-    public void CopiesOfAMeshInAMaterialGoInOneBatchInTheOrderFirstSeen()
+    public void Copies_of_a_mesh_in_a_material_go_in_one_batch_in_the_order_first_seen()
     {
         var cone = new GpuCache.MeshEntry(); var car = new GpuCache.MeshEntry();
         var orange = new Material(); var red = new Material();

@@ -11,7 +11,7 @@ public class GraphicsAndShapesTests
     [InlineData(0, 0, "Low", false)]
     [InlineData(1, 1, "High", true)]
     [InlineData(7, 1, "High", true)]
-    public void QualityLevelsPickAPreset(int asked, int kept, string name, bool shadows)
+    public void Quality_levels_pick_a_preset(int asked, int kept, string name, bool shadows)
     {
         var g = new GraphicsSettings();
         int v = g.Version;
@@ -25,7 +25,7 @@ public class GraphicsAndShapesTests
     }
 
     [Fact]
-    public void LowQualityDrawsLess()
+    public void Low_quality_draws_less()
     {
         Assert.True(QualityPresets.Low.DrawDistance < QualityPresets.High.DrawDistance);
         Assert.False(QualityPresets.Low.Fog);
@@ -42,7 +42,7 @@ public class GraphicsAndShapesTests
     [InlineData(8, 8)]
     [InlineData(16, 8)]
     [InlineData(-1, 0)]
-    public void AntiAliasingTakesASupportedSampleCount(int asked, int kept)
+    public void Anti_aliasing_takes_a_supported_sample_count(int asked, int kept)
     {
         var g = new GraphicsSettings();
         g.SetAntiAliasing(asked);
@@ -57,7 +57,7 @@ public class GraphicsAndShapesTests
     [InlineData(0.01f, 0.1f)]
     [InlineData(float.NaN, 1f)]
     [InlineData(float.PositiveInfinity, 1f)]
-    public void ResolutionScaleStaysDrawable(float asked, float kept)
+    public void Resolution_scale_stays_drawable(float asked, float kept)
     {
         var g = new GraphicsSettings();
         g.SetResolutionScale(asked);
@@ -65,7 +65,7 @@ public class GraphicsAndShapesTests
     }
 
     [Fact]
-    public void ShapesGetAMeshAndAMaterialOfTheirOwn()
+    public void Shapes_get_a_mesh_and_a_material_of_their_own()
     {
         var scenes = new SceneList();
         SceneObject a = null!, b = null!;
@@ -84,7 +84,7 @@ public class GraphicsAndShapesTests
     }
 
     [Fact]
-    public void GroundRepeatsItsTexturePerTile()
+    public void Ground_repeats_its_texture_per_tile()
     {
         var scenes = new SceneList();
         SceneObject g = null!;
@@ -98,7 +98,7 @@ public class GraphicsAndShapesTests
     private static byte Alpha(Texture t, int x, int y) => t.Pixels[(y * t.Width + x) * 4 + 3];
 
     [Fact]
-    public void ParkingLinesPaintThreeEdgesAndLeaveTheMiddleClear()
+    public void ParkingLines_paint_three_edges_and_leave_the_middle_clear()
     {
         var t = TextureMaker.ParkingLines(64, 0.1f);
         Assert.Equal(64 * 64 * 4, t.Pixels.Length);
@@ -111,7 +111,7 @@ public class GraphicsAndShapesTests
     }
 
     [Fact]
-    public void ProceduralTexturesAreOpaqueAndVaried()
+    public void Procedural_textures_are_opaque_and_varied()
     {
         foreach (var t in new[] { TextureMaker.Asphalt(32), TextureMaker.Grass(32) })
         {
@@ -135,5 +135,5 @@ public class GraphicsAndShapesTests
     [InlineData("example.com", false)]
     [InlineData("https://example.com/\n--flag", false)]
     [InlineData("", false)]
-    public void OnlyWebLinksAreOpened(string url, bool ok) => Assert.Equal(ok, DesktopPlatform.IsWebLink(url));
+    public void Only_web_links_are_opened(string url, bool ok) => Assert.Equal(ok, DesktopPlatform.IsWebLink(url));
 }

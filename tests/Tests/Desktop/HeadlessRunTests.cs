@@ -29,7 +29,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void RunsTheAskedScenesForTheAskedFrames()
+    public void Runs_the_asked_scenes_for_the_asked_frames()
     {
         FrameCounter.Updates = 0;
         int rc = ParkingGame.Desktop.Program.Run(new DesktopOptions { Headless = true, Frames = 12, Scene = "Second", DataDir = _dir }, Scenes());
@@ -39,7 +39,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownSceneIsRefusedWithTheListOfScenes()
+    public void An_unknown_scene_is_refused_with_the_list_of_scenes()
     {
         var err = new StringWriter();
         var old = Console.Error;
@@ -78,7 +78,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void AScriptPlaysTheMainMenuIntoTheGarageAndReportsTheEndStateAsJson()
+    public void A_script_plays_the_main_menu_into_the_garage_and_reports_the_end_state_as_JSON()
     {
         var script = WriteScript("at 10 click \"Play\"   # the main menu's play button\nrun 4s\n");
         var (rc, stdout, stderr) = RunCaught(new DesktopOptions { Headless = true, Script = script, DataDir = _dir }, GameScenes.Create());
@@ -95,7 +95,7 @@ public sealed class HeadlessRunTests : IDisposable
     [Theory]
     [InlineData("Baslangic", true, null)]
     [InlineData("Garage", false, "the scene shows no level to park in")]
-    public void AutopilotAfterTheScriptDrivesTheOpenedLevelAndTheReportSaysHowItWent(string scene, bool parked, string? failure)
+    public void Autopilot_after_the_script_drives_the_opened_level_and_the_report_says_how_it_went(string scene, bool parked, string? failure)
     {
         var script = WriteScript("run 10\n");
         var (rc, stdout, stderr) = RunCaught(new DesktopOptions { Headless = true, Script = script, DataDir = _dir, Scene = scene, Autopilot = true }, GameScenes.Create());
@@ -113,7 +113,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void AClickOnAMissingButtonIsReportedWithItsLineAndTheRunGoesOn()
+    public void A_click_on_a_missing_button_is_reported_with_its_line_and_the_run_goes_on()
     {
         var script = WriteScript("# nothing has this caption\nat 5 click \"Nowhere\"\nrun 10\n");
         var (rc, stdout, stderr) = RunCaught(new DesktopOptions { Headless = true, Script = script, DataDir = _dir }, Scenes());
@@ -125,7 +125,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void ABadScriptLineStopsTheRunBeforeItStarts()
+    public void A_bad_script_line_stops_the_run_before_it_starts()
     {
         var script = WriteScript("run 10\nat 5 jump\n");
         FrameCounter.Updates = 0;
@@ -138,7 +138,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void AMissingScriptIsRefusedWithItsName()
+    public void A_missing_script_is_refused_with_its_name()
     {
         var (rc, _, stderr) = RunCaught(new DesktopOptions { Headless = true, Script = Path.Combine(_dir, "none.txt"), DataDir = _dir }, Scenes());
         Assert.Equal(2, rc);

@@ -9,7 +9,7 @@ public class InputFilterTests
     private const float Dt = 1f / 60f;
 
     [Fact]
-    public void AxisRisesToFullInAThirdOfASecondAndFallsBack()
+    public void Axis_rises_to_full_in_a_third_of_a_second_and_falls_back()
     {
         var a = new AxisSmoother();
         float v = 0;
@@ -24,7 +24,7 @@ public class InputFilterTests
     }
 
     [Fact]
-    public void ReversingSnapsThroughZero()
+    public void Reversing_snaps_through_zero()
     {
         var a = new AxisSmoother();
         for (int i = 0; i < 60; i++) a.Step(false, true, Dt);
@@ -33,7 +33,7 @@ public class InputFilterTests
     }
 
     [Fact]
-    public void BothDirectionsHeldCancel()
+    public void Both_directions_held_cancel()
     {
         var a = new AxisSmoother();
         for (int i = 0; i < 60; i++) a.Step(true, true, Dt);
@@ -41,7 +41,7 @@ public class InputFilterTests
     }
 
     [Fact]
-    public void LeftDragIsOneFingerWithPhasesAndDeltas()
+    public void Left_drag_is_one_finger_with_phases_and_deltas()
     {
         var t = new MouseTouchEmulator();
         Assert.Equal(0, t.Update(new Vector2(10, 10), false, false).Length);
@@ -62,7 +62,7 @@ public class InputFilterTests
     }
 
     [Fact]
-    public void RightDragIsAPinchThatOpensUpwardsAndClosesDownwards()
+    public void Right_drag_is_a_pinch_that_opens_upwards_and_closes_downwards()
     {
         var t = new MouseTouchEmulator();
         var start = t.Update(new Vector2(400, 300), false, true).ToArray();
@@ -90,7 +90,7 @@ public class InputFilterTests
     }
 
     [Fact]
-    public void NoticesShowOnceForAFewSecondsThenGo()
+    public void Notices_show_once_for_a_few_seconds_then_go()
     {
         var b = new NoticeBoard();
         b.Add("Your progress was restored from a backup.", 0);
@@ -140,7 +140,7 @@ public class NoticeWrapTests
 public class KeyMapTests
 {
     [Fact]
-    public void EveryGameKeyHasAKeyboardKeyAndNoKeyboardKeyIsMappedTwice()
+    public void Every_game_key_has_a_keyboard_key_and_no_keyboard_key_is_mapped_twice()
     {
         var map = DesktopInput.KeyMap;
         var mapped = map.Select(m => m.To).ToHashSet();

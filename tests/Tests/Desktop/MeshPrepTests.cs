@@ -34,7 +34,7 @@ public class MeshPrepTests
 
     [Theory]
     [MemberData(nameof(PrimitiveNames))]
-    public void PrimitivesFaceOutwardOnceMirrored(string name)
+    public void Primitives_face_outward_once_mirrored(string name)
     {
         var m = Primitive(name);
         var d = MeshPrep.Build(m);
@@ -43,7 +43,7 @@ public class MeshPrepTests
     }
 
     [Fact]
-    public void ATriangleWoundEitherWayComesOutFacingItsNormal()
+    public void A_triangle_wound_either_way_comes_out_facing_its_normal()
     {
         foreach (var order in new[] { new[] { 0, 1, 2 }, new[] { 0, 2, 1 } })
         {
@@ -58,7 +58,7 @@ public class MeshPrepTests
     }
 
     [Fact]
-    public void BrokenIndicesLoseOnlyTheirTriangles()
+    public void Broken_indices_lose_only_their_triangles()
     {
         var m = Primitives.Plane(1, 1);
         m.Indices = new[] { 0, 2, 1, 0, 3, 99, 0, 3, 2, 1 }; // one bad corner, one dangling index
@@ -68,7 +68,7 @@ public class MeshPrepTests
     }
 
     [Fact]
-    public void MissingNormalsAreMadeFromTheTriangles()
+    public void Missing_normals_are_made_from_the_triangles()
     {
         var m = Primitives.Box(Vector3.One);
         m.Normals = Array.Empty<Vector3>();
@@ -83,7 +83,7 @@ public class MeshPrepTests
     }
 
     [Fact]
-    public void MeshesTooBigForShortIndicesAreListedCornerByCorner()
+    public void Meshes_too_big_for_short_indices_are_listed_corner_by_corner()
     {
         const int quads = 17000; // 68,000 corners
         var pos = new Vector3[quads * 4]; var nrm = new Vector3[quads * 4]; var idx = new int[quads * 6];
@@ -104,7 +104,7 @@ public class MeshPrepTests
     }
 
     [Fact]
-    public void VertexColoursAndTexCoordsCarryOver()
+    public void Vertex_colours_and_tex_coords_carry_over()
     {
         var m = Primitives.Plane(2, 2);
         m.Colors = new[] { Color.Red, Color.Green, new Color(0, 0, 1, 0.5f), Color.White };
@@ -114,7 +114,7 @@ public class MeshPrepTests
     }
 
     [Fact]
-    public void ABigMeshSplitsIntoPartsThatEachFitAndKeepEveryTriangle()
+    public void A_big_mesh_splits_into_parts_that_each_fit_and_keep_every_triangle()
     {
         var b = new MeshBuilder();
         for (int i = 0; i < 40; i++) b.Add(Primitives.Box(Vector3.One), new Vector3(i * 2, 0, 0), new Color(i / 40f, 0, 0));

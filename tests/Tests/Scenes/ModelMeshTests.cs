@@ -9,7 +9,7 @@ namespace ParkingGame.Tests.Scenes;
 public class ModelMeshTests
 {
     [Fact]
-    public void BuilderPlacesPaintsAndKeepsFacesOutUnderAMirror()
+    public void Builder_places_paints_and_keeps_faces_out_under_a_mirror()
     {
         var box = Primitives.Box(Vector3.One);
         var mesh = new MeshBuilder()
@@ -35,7 +35,7 @@ public class ModelMeshTests
     [InlineData(CarShape.Hatchback)]
     [InlineData(CarShape.Van)]
     [InlineData(CarShape.Suv)]
-    public void EveryCarShapeStandsOnTheGroundInsideItsCollider(CarShape shape)
+    public void Every_car_shape_stands_on_the_ground_inside_its_collider(CarShape shape)
     {
         var spec = CarShapes.Of(shape);
         var (min, max) = ContactShadows.Bounds(CarShapes.Whole(spec, new Color(0.2f, 0.4f, 0.8f)));
@@ -47,7 +47,7 @@ public class ModelMeshTests
     }
 
     [Fact]
-    public void CopiesShareOneMeshAndMaterialAndParkedCarsAreOneMeshEach()
+    public void Copies_share_one_mesh_and_material_and_parked_cars_are_one_mesh_each()
     {
         SceneObject[] cones = null!;
         SceneObject car = null!;
@@ -71,7 +71,7 @@ public class ModelMeshTests
     }
 
     [Fact]
-    public void MergedObstaclesKeepTheirContactShadowsUnderEachModel()
+    public void Merged_obstacles_keep_their_contact_shadows_under_each_model()
     {
         SceneObject obstacles = null!;
         using var host = new HeadlessHost(new SceneList().Add("Merged", scene =>

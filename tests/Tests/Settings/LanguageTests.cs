@@ -26,7 +26,7 @@ public class LanguageFileTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void LinesAreReadByTheLanguageFileRules(string text, string key, string? expected)
+    public void Lines_are_read_by_the_language_file_rules(string text, string key, string? expected)
     {
         var table = new Dictionary<string, string>();
         LanguageFile.Read(text, table);
@@ -34,7 +34,7 @@ public class LanguageFileTests
     }
 
     [Fact]
-    public void ARepeatedKeyIsReportedWithItsLine()
+    public void A_repeated_key_is_reported_with_its_line()
     {
         var table = new Dictionary<string, string> { ["stale"] = "x" };
         Assert.Equal(3, LanguageFile.Read("a=1\r\nb=2\r\na=3\r\nc=4", table));
@@ -56,7 +56,7 @@ public class LocalisationTests
     }
 
     [Fact]
-    public void WithNothingStoredEnglishLoadsAndIndexZeroIsStored()
+    public void With_nothing_stored_English_loads_and_index_zero_is_stored()
     {
         var prefs = PreferenceStore.InMemory();
         using var host = Host(prefs);
@@ -68,7 +68,7 @@ public class LocalisationTests
     }
 
     [Fact]
-    public void AMissingKeyGivesNoTextAndAnErrorLine()
+    public void A_missing_key_gives_no_text_and_an_error_line()
     {
         using var host = Host(PreferenceStore.InMemory());
         Assert.Equal("", LocalizationManager.Of(host.Scene)!.Get("no.such.key"));
@@ -82,7 +82,7 @@ public class LocalisationTests
     [InlineData("EN")]
     [InlineData("en.txt")]
     [InlineData("xx")]
-    public void AStoredLanguageOutsideTheListLoadsEnglishWithADiagnostic(string stored)
+    public void A_stored_language_outside_the_list_loads_English_with_a_diagnostic(string stored)
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetString(StoreKeys.Language, stored);
@@ -94,7 +94,7 @@ public class LocalisationTests
     }
 
     [Fact]
-    public void AVeryLongStoredLanguageIsShortenedInTheDiagnostic()
+    public void A_very_long_stored_language_is_shortened_in_the_diagnostic()
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetString(StoreKeys.Language, new string('a', 100_000));
@@ -104,7 +104,7 @@ public class LocalisationTests
     }
 
     [Fact]
-    public void ATranslatorFillsItsLabelAtStartInTheStoredLanguage()
+    public void A_translator_fills_its_label_at_start_in_the_stored_language()
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetString(StoreKeys.Language, "tr");
@@ -121,7 +121,7 @@ public class LocalisationTests
     }
 
     [Fact]
-    public void LabelsBuiltWithAKnownEnglishCaptionAreTranslatedAndOthersKeepTheirText()
+    public void Labels_built_with_a_known_English_caption_are_translated_and_others_keep_their_text()
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetString(StoreKeys.Language, "tr");
@@ -155,7 +155,7 @@ public class LocalisationTests
     }
 
     [Fact]
-    public void OnTheFirstRunTheFirstOptionShowsAndNothingReloads()
+    public void On_the_first_run_the_first_option_shows_and_nothing_reloads()
     {
         var prefs = PreferenceStore.InMemory();
         using var f = new DropFixture(prefs);
@@ -166,7 +166,7 @@ public class LocalisationTests
     }
 
     [Fact]
-    public void PickingTheSelectedOptionAgainIsNoChange()
+    public void Picking_the_selected_option_again_is_no_change()
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt(StoreKeys.LanguageIndex, 1);
@@ -181,7 +181,7 @@ public class LocalisationTests
     }
 
     [Fact]
-    public void PickingTheThirdOptionStoresItLogsAndGoesToTheFirstScene()
+    public void Picking_the_third_option_stores_it_logs_and_goes_to_the_first_scene()
     {
         var prefs = PreferenceStore.InMemory();
         using var f = new DropFixture(prefs);

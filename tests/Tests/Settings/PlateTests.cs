@@ -103,14 +103,14 @@ public class PictureFileTests
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void TheHeaderIsCheckedBeforeDecoding(string what, byte[] data, string? problem)
+    public void The_header_is_checked_before_decoding(string what, byte[] data, string? problem)
     {
         var c = PictureFile.Check(data);
         Assert.True(problem == c.Problem, $"{what}: {c.Problem}");
     }
 
     [Fact]
-    public void RaylibDecodesAGoodPngAndRefusesACorruptOne()
+    public void Raylib_decodes_a_good_PNG_and_refuses_a_corrupt_one()
     {
         var decoder = new RaylibImageDecoder();
         var tex = decoder.Decode(Pictures.Png(3, 2), ".png");
@@ -150,7 +150,7 @@ public class ImageLoaderTests : IDisposable
     }
 
     [Fact]
-    public void AMissingFolderIsMadeAndThePlateKeepsItsPicture()
+    public void A_missing_folder_is_made_and_the_plate_keeps_its_picture()
     {
         var (host, loader, plate, def) = Run();
         using var _ = host;
@@ -161,7 +161,7 @@ public class ImageLoaderTests : IDisposable
     }
 
     [Fact]
-    public void OfTwoPicturesTheFirstOfTheListingShows()
+    public void Of_two_pictures_the_first_of_the_listing_shows()
     {
         var folder = ImageLoader.FolderIn(_dir);
         Directory.CreateDirectory(folder);
@@ -181,7 +181,7 @@ public class ImageLoaderTests : IDisposable
     [InlineData("huge")]
     [InlineData("big file")]
     [InlineData("undecodable")]
-    public void ABadFileIsSkippedWithANoticeAndTheDefaultStays(string kind)
+    public void A_bad_file_is_skipped_with_a_notice_and_the_default_stays(string kind)
     {
         var folder = ImageLoader.FolderIn(_dir);
         Directory.CreateDirectory(folder);
@@ -205,7 +205,7 @@ public class ImageLoaderTests : IDisposable
     }
 
     [Fact]
-    public void ABadFileIsNamedOnceARunNotAtEveryScene()
+    public void A_bad_file_is_named_once_a_run_not_at_every_scene()
     {
         var folder = ImageLoader.FolderIn(_dir);
         Directory.CreateDirectory(folder);
@@ -222,7 +222,7 @@ public class ImageLoaderTests : IDisposable
     }
 
     [Fact]
-    public void ABadFileBeforeAGoodOneOnlyDelaysIt()
+    public void A_bad_file_before_a_good_one_only_delays_it()
     {
         var folder = ImageLoader.FolderIn(_dir);
         Directory.CreateDirectory(folder);
@@ -261,7 +261,7 @@ public class RateButtonTests
     [InlineData("javascript:alert(1)", false)]
     [InlineData("market://details?id=x", false)]
     [InlineData("", false)]
-    public void OnlyWebLinksOpenAndTheDebugLineFollowsEitherWay(string link, bool opened)
+    public void Only_web_links_open_and_the_debug_line_follows_either_way(string link, bool opened)
     {
         ratebutton button = null!;
         var list = new SceneList().Add("S", s => button = s.CreateObject("Rate").AddComponent<ratebutton>(r => r.ANDROID_RATE_URL = link));
@@ -273,7 +273,7 @@ public class RateButtonTests
     }
 
     [Fact]
-    public void TheDefaultLinkIsTheGamesWebPage()
+    public void The_default_link_is_the_games_web_page()
     {
         Assert.StartsWith("https://", new ratebutton().ANDROID_RATE_URL);
     }

@@ -13,7 +13,7 @@ public class QualityAndScreenTests
     [InlineData("Medium", -1, 0, 0f)]
     [InlineData("", -1, 0, 0f)]
     [InlineData("low", -1, 0, 0f)]
-    public void ChangeQualityAppliesOnlyTheNamedPresets(string name, int level, int msaa, float scale)
+    public void ChangeQuality_applies_only_the_named_presets(string name, int level, int msaa, float scale)
     {
         var g = new GraphicsSettings();
         g.ApplyPreset(0);
@@ -32,7 +32,7 @@ public class QualityAndScreenTests
     }
 
     [Fact]
-    public void TheLowPresetRendersTheViewAtSevenTenthsOfTheWindow()
+    public void The_low_preset_renders_the_view_at_seven_tenths_of_the_window()
     {
         var g = new GraphicsSettings();
         g.ApplyPreset(0);
@@ -45,7 +45,7 @@ public class QualityAndScreenTests
     [InlineData(1920, 1080, 0f, 0.0555556f, 1f, 0.888889f)]
     [InlineData(2400, 1080, 0.05f, 0f, 0.9f, 1f)]
     [InlineData(2000, 1000, 0f, 0f, 1f, 1f)]
-    public void TheViewportFitsATwoToOnePicture(int w, int h, float x, float y, float width, float height)
+    public void The_viewport_fits_a_two_to_one_picture(int w, int h, float x, float y, float width, float height)
     {
         var r = ekran.Fit(w, h);
         Assert.Equal(x, r.X, 4);
@@ -55,7 +55,7 @@ public class QualityAndScreenTests
     }
 
     [Fact]
-    public void FixAndSssSetTheirFixedValuesAtStart()
+    public void fix_and_sss_set_their_fixed_values_at_start()
     {
         var list = new SceneList().Add("S", s =>
         {
@@ -79,7 +79,7 @@ public class QualityAndScreenTests
     [InlineData(3, true)]
     [InlineData(0, false)]
     [InlineData(null, false)]
-    public void SettingsLoaderPlaysTheAmbienceOnlyWhenTheSwitchIsOn(int? stored, bool playing)
+    public void SettingsLoader_plays_the_ambience_only_when_the_switch_is_on(int? stored, bool playing)
     {
         var prefs = PreferenceStore.InMemory();
         if (stored is int v) prefs.SetInt(StoreKeys.AmbientSound, v);
@@ -101,7 +101,7 @@ public class QualityAndScreenTests
     }
 
     [Fact]
-    public void EachAmbienceIsASoftLoopOfSeveralSeconds()
+    public void Each_ambience_is_a_soft_loop_of_several_seconds()
     {
         foreach (var kind in Enum.GetValues<AmbienceKind>())
         {
@@ -131,7 +131,7 @@ public class MeshCombinerTests
     }
 
     [Fact]
-    public void ThreePartsBecomeOneMeshInWorldSpaceAndTheHiddenPartIsLeftAlone()
+    public void Three_parts_become_one_mesh_in_world_space_and_the_hidden_part_is_left_alone()
     {
         SceneObject root = null!, a = null!, b = null!, c = null!, hidden = null!, group = null!;
         var list = new SceneList().Add("S", s =>
@@ -171,7 +171,7 @@ public class MeshCombinerTests
     }
 
     [Fact]
-    public void CollidersOnAPartsParentStayActive()
+    public void Colliders_on_a_parts_parent_stay_active()
     {
         SceneObject post = null!;
         var list = new SceneList().Add("S", s =>

@@ -23,7 +23,7 @@ public class SettingsScreenTests
     }
 
     [Fact]
-    public void VolumeButtonsStepInTenthsWithinBoundsAndTheVolumeIsStoredAndHeard()
+    public void Volume_buttons_step_in_tenths_within_bounds_and_the_volume_is_stored_and_heard()
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetFloat(PlayerSettings.AmbienceVolumeKey, 0.25f);
@@ -48,7 +48,7 @@ public class SettingsScreenTests
     [InlineData(float.NaN, 1f)]
     [InlineData(-3f, 0f)]
     [InlineData(7f, 1f)]
-    public void AStoredVolumeOutOfRangeIsHeldToIt(float stored, float heard)
+    public void A_stored_volume_out_of_range_is_held_to_it(float stored, float heard)
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetFloat(PlayerSettings.EffectsVolumeKey, stored);
@@ -61,7 +61,7 @@ public class SettingsScreenTests
     [InlineData("800x600", 1280, 720, false, false)]
     [InlineData("../../x", 1280, 720, false, false)]
     [InlineData("", 1280, 720, false, false)]
-    public void TheStoredWindowIsOneOfTheChoicesOrNothing(string stored, int w, int h, bool full, bool applied)
+    public void The_stored_window_is_one_of_the_choices_or_nothing(string stored, int w, int h, bool full, bool applied)
     {
         var prefs = PreferenceStore.InMemory();
         if (stored.Length > 0) prefs.SetString(PlayerSettings.WindowKey, stored);
@@ -71,7 +71,7 @@ public class SettingsScreenTests
     }
 
     [Fact]
-    public void PickingAWindowStoresItAndResizes()
+    public void Picking_a_window_stores_it_and_resizes()
     {
         var prefs = PreferenceStore.InMemory();
         using var host = Screen(prefs);
@@ -87,7 +87,7 @@ public class SettingsScreenTests
     }
 
     [Fact]
-    public void TheScreenSpeaksTheStoredLanguage()
+    public void The_screen_speaks_the_stored_language()
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetString(StoreKeys.Language, "de");

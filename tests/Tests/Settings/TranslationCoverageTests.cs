@@ -42,7 +42,7 @@ public class TranslationCoverageTests
     }
 
     [Fact]
-    public void EveryKeyOfEveryTranslatorIsInEveryLanguage()
+    public void Every_key_of_every_translator_is_in_every_language()
     {
         var tables = LanguageCatalog.Names.ToDictionary(n => n, Table);
         var missing = new List<string>();
@@ -64,7 +64,7 @@ public class TranslationCoverageTests
     }
 
     [Fact]
-    public void TheLanguagesHaveTheSameKeysAndOnlyGlyphsTheFontDraws()
+    public void The_languages_have_the_same_keys_and_only_glyphs_the_font_draws()
     {
         var english = Table("en");
         foreach (var lang in LanguageCatalog.Names)

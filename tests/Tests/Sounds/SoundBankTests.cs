@@ -28,7 +28,7 @@ public class SoundBankTests
 
     [Theory]
     [MemberData(nameof(Clips))]
-    public void ClipsAreAudibleInRangeAndOfSensibleLength(string name, float min, float max, bool loops)
+    public void Clips_are_audible_in_range_and_of_sensible_length(string name, float min, float max, bool loops)
     {
         var clip = Get(name);
         Assert.Same(clip, Get(name)); // made once
@@ -54,7 +54,7 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void ToneLastsAsAsked()
+    public void Tone_lasts_as_asked()
     {
         var t = SoundBank.Tone("t", 440, 0.25f, 0.5f);
         Assert.Equal((int)(0.25f * SoundBank.SampleRate), t.Samples.Length);
@@ -62,7 +62,7 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void ANonLoopingSourceStopsPlayingWhenItsClipEnds()
+    public void A_non_looping_source_stops_playing_when_its_clip_ends()
     {
         var scenes = new SceneList();
         AudioSource? src = null, loop = null;

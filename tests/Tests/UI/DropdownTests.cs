@@ -26,7 +26,7 @@ public class DropdownTests
     }
 
     [Fact]
-    public void CaptionShowsTheSelectionAndOnlyADifferentPickRaisesTheEvent()
+    public void Caption_shows_the_selection_and_only_a_different_pick_raises_the_event()
     {
         using var t = new Fixture();
         Assert.Equal("Türkçe", t.D.CaptionText!.Text);
@@ -52,7 +52,7 @@ public class DropdownTests
     }
 
     [Fact]
-    public void APressOutsideTheOpenListClosesItAndGoesNoFurther()
+    public void A_press_outside_the_open_list_closes_it_and_goes_no_further()
     {
         using var t = new Fixture();
         t.F.Click(UiFixture.CenterOf(t.D));
@@ -66,7 +66,7 @@ public class DropdownTests
     }
 
     [Fact]
-    public void ReleasingOnAnotherOptionThanThePressedOnePicksNothing()
+    public void Releasing_on_another_option_than_the_pressed_one_picks_nothing()
     {
         using var t = new Fixture();
         t.F.Click(UiFixture.CenterOf(t.D));
@@ -77,7 +77,7 @@ public class DropdownTests
     }
 
     [Fact]
-    public void NearTheBottomTheListOpensUpwardsAndStaysOnScreen()
+    public void Near_the_bottom_the_list_opens_upwards_and_stays_on_screen()
     {
         using var t = new Fixture(y: -320);
         var head = t.D.SceneObject.GetComponent<UiRect>()!.ScreenRect;
@@ -96,7 +96,7 @@ public class DropdownTests
     }
 
     [Fact]
-    public void KeyboardOpensMovesThroughAndPicks()
+    public void Keyboard_opens_moves_through_and_picks()
     {
         using var t = new Fixture();
         t.F.Key(Key.Tab);
@@ -113,7 +113,7 @@ public class DropdownTests
     }
 
     [Fact]
-    public void HidingAnOpenDropdownClosesItsList()
+    public void Hiding_an_open_dropdown_closes_its_list()
     {
         using var t = new Fixture();
         t.F.Click(UiFixture.CenterOf(t.D));

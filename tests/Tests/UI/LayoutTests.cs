@@ -21,7 +21,7 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void AnchoredRectanglesFollowTheWindow(int width, int height, float[] expected)
+    public void Anchored_rectangles_follow_the_window(int width, int height, float[] expected)
     {
         UiRect a = null!, b = null!, panel = null!, child = null!;
         using var f = new UiFixture(canvas =>
@@ -43,7 +43,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void HiddenElementsAreNotLaidOutAndCanvasesDrawBySortOrderThenHierarchy()
+    public void Hidden_elements_are_not_laid_out_and_canvases_draw_by_sort_order_then_hierarchy()
     {
         using var f = new UiFixture(canvas =>
         {
@@ -62,7 +62,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void AWidgetAddedWithoutAPlacementFillsItsParent()
+    public void A_widget_added_without_a_placement_fills_its_parent()
     {
         Label label = null!;
         int clicks = 0;
@@ -82,7 +82,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void StretchSetsEdgeOffsets()
+    public void Stretch_sets_edge_offsets()
     {
         var r = new UiRect();
         r.Stretch(left: 10, bottom: 20, right: 30, top: 40);
@@ -103,7 +103,7 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void ClickAtSeesChangesMadeSinceTheLastLayout(string change)
+    public void ClickAt_sees_changes_made_since_the_last_layout(string change)
     {
         int clicks = 0, others = 0;
         Button button = null!;
@@ -160,7 +160,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void QueriesLeaveTheSceneAsItWasAndAWidgetHasItsRectangleBeforeAnyLayout()
+    public void Queries_leave_the_scene_as_it_was_and_a_widget_has_its_rectangle_before_any_layout()
     {
         Label label = null!;
         using var f = new UiFixture(c => label = c.Scene.CreateObject("Bare", c).AddComponent<Label>());

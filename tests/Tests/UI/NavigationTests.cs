@@ -42,7 +42,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void TabCyclesInHierarchyOrderSkippingWhatCannotBePressedAndEnterPresses()
+    public void Tab_cycles_in_hierarchy_order_skipping_what_cannot_be_pressed_and_enter_presses()
     {
         using var g = new Grid();
         g.B["a2"].Interactable = false;
@@ -63,7 +63,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void AnArrowHeldWhileTheHostRampsItsAxisMovesOnce()
+    public void An_arrow_held_while_the_host_ramps_its_axis_moves_once()
     {
         using var g = new Grid();
         g.F.Ui.Focus(g.B["a1"]);
@@ -77,7 +77,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void APointerPressDropsTheFocusSoSpaceNoLongerPressesAnything()
+    public void A_pointer_press_drops_the_focus_so_space_no_longer_presses_anything()
     {
         using var g = new Grid();
         g.F.Key(Key.Tab);
@@ -89,7 +89,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void ACanvasWithoutNavigationNeverTakesTheFocus()
+    public void A_canvas_without_navigation_never_takes_the_focus()
     {
         using var g = new Grid(navigation: false);
         g.F.Key(Key.Tab);

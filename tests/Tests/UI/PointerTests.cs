@@ -22,7 +22,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void PressAndReleaseOnTheSameButtonClicksOnce()
+    public void Press_and_release_on_the_same_button_clicks_once()
     {
         using var t = new TwoButtons();
         var at = UiFixture.CenterOf(t.Ok);
@@ -42,7 +42,7 @@ public class PointerTests
     [Theory]
     [InlineData("elsewhere")]
     [InlineData("other button")]
-    public void ReleaseAwayFromThePressedButtonDoesNothing(string where)
+    public void Release_away_from_the_pressed_button_does_nothing(string where)
     {
         using var t = new TwoButtons();
         t.F.MouseDown(UiFixture.CenterOf(t.Ok));
@@ -56,7 +56,7 @@ public class PointerTests
     [InlineData("hidden")]
     [InlineData("component disabled")]
     [InlineData("parent hidden")]
-    public void ButtonsThatCannotBePressedIgnoreClicks(string state)
+    public void Buttons_that_cannot_be_pressed_ignore_clicks(string state)
     {
         int clicks = 0;
         Button b = null!;
@@ -82,7 +82,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void BecomingNonInteractableWhileHeldDropsTheClick()
+    public void Becoming_non_interactable_while_held_drops_the_click()
     {
         int clicks = 0;
         Button b = null!;
@@ -98,7 +98,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void APanelOnTopBlocksTheButtonBehindItButAClearOneDoesNot()
+    public void A_panel_on_top_blocks_the_button_behind_it_but_a_clear_one_does_not()
     {
         int clicks = 0;
         Button b = null!;
@@ -121,7 +121,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void TwoFingersHoldTwoButtonsAndEachReleaseClicksItsOwn()
+    public void Two_fingers_hold_two_buttons_and_each_release_clicks_its_own()
     {
         using var t = new TwoButtons();
         var ok = UiFixture.CenterOf(t.Ok);
@@ -146,7 +146,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void TheMadeUpFingersOfAPinchGestureNeitherHoldNorClickAButton()
+    public void The_made_up_fingers_of_a_pinch_gesture_neither_hold_nor_click_a_button()
     {
         using var t = new TwoButtons();
         var ok = UiFixture.CenterOf(t.Ok);
@@ -160,7 +160,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void ClickAtHitsTheTopmostWidgetAtAScreenPosition()
+    public void ClickAt_hits_the_topmost_widget_at_a_screen_position()
     {
         using var t = new TwoButtons();
         Assert.True(t.F.Ui.ClickAt(t.F.Host.Scene, UiFixture.CenterOf(t.Cancel)));
@@ -169,7 +169,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void CaptionIsTheFirstLabelOnTheButtonOrItsChildren()
+    public void Caption_is_the_first_label_on_the_button_or_its_children()
     {
         Button own = null!, nested = null!, bare = null!, hiddenLabel = null!;
         using var f = new UiFixture(canvas =>
@@ -192,7 +192,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void AnExceptionInOneHandlerIsReportedAndTheOthersStillRun()
+    public void An_exception_in_one_handler_is_reported_and_the_others_still_run()
     {
         int after = 0;
         Button b = null!;
@@ -205,7 +205,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void APressOnAPictureInsideAButtonClicksTheButton()
+    public void A_press_on_a_picture_inside_a_button_clicks_the_button()
     {
         int clicks = 0;
         Button b = null!;
@@ -219,7 +219,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void AToggleFlipsOnEachClickAndReportsTheNewState()
+    public void A_toggle_flips_on_each_click_and_reports_the_new_state()
     {
         var seen = new List<bool>();
         Toggle t = null!;
@@ -234,7 +234,7 @@ public class PointerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void APressHeldAcrossASceneChangeDoesNotClickTheNextScenesButton(bool touch)
+    public void A_press_held_across_a_scene_change_does_not_click_the_next_scenes_button(bool touch)
     {
         int clicks = 0;
         var scenes = new SceneList()
@@ -269,7 +269,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void PressingAgainWhileAFingerIsStillDownRestartsThePressWithoutAClick()
+    public void Pressing_again_while_a_finger_is_still_down_restarts_the_press_without_a_click()
     {
         using var t = new TwoButtons();
         Touch T(Vector2 p, TouchPhase ph) => new() { FingerId = 7, Position = p, Phase = ph };
@@ -280,7 +280,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void AMouseClickAlsoReportedAsATouchClicksOnce()
+    public void A_mouse_click_also_reported_as_a_touch_clicks_once()
     {
         using var t = new TwoButtons();
         var at = UiFixture.CenterOf(t.Ok);

@@ -27,7 +27,7 @@ public class RichTextTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void ParsesTagsIntoRuns(string text, bool rich, string plain, string[] runs)
+    public void Parses_tags_into_runs(string text, bool rich, string plain, string[] runs)
     {
         var parsed = RichTextLayout.Parse(text, rich);
         Assert.Equal(plain, parsed.Plain);
@@ -35,7 +35,7 @@ public class RichTextTests
     }
 
     [Fact]
-    public void LabelParsesOnceUntilTheTextChanges()
+    public void Label_parses_once_until_the_text_changes()
     {
         var label = new Label { RichText = true, Text = "<b>a</b>" };
         var first = label.Parsed;
@@ -49,7 +49,7 @@ public class RichTextTests
     }
 
     [Fact]
-    public void LabelLayoutFollowsEveryChangeOfText()
+    public void Label_layout_follows_every_change_of_text()
     {
         // A running clock rewrites its plain layout in place; each change, to rich text, empty or back, must show.
         var label = new Label { RichText = true };

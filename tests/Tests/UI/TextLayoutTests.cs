@@ -16,7 +16,9 @@ public class TextLayoutTests
     [InlineData("hello world", 100, true, new[] { "hello world" })]
     [InlineData("hello world", 40, true, new[] { "hello", "world" })]
     [InlineData("one two three", 40, true, new[] { "one two", "three" })]
-    [InlineData("abcdefghij", 20, true, new[] { "abcd", "efgh", "ij" })]   // no space: break inside the word
+    [InlineData("abcdefghij", 40, true, new[] { "abcdefghij" })]           // a word a little too wide: shrunk to fit
+    [InlineData("go abcdefghij", 40, true, new[] { "go", "abcdefghij" })]
+    [InlineData("abcdefghij", 20, true, new[] { "abcde", "fghij" })]       // far too wide: shrunk as far as it goes, then broken
     [InlineData("a\nb\n\nc", 100, true, new[] { "a", "b", "", "c" })]
     [InlineData("hello world", 20, false, new[] { "hello world" })]
     [InlineData("<b>bold</b> words here", 50, true, new[] { "bold words", "here" })]
@@ -34,7 +36,7 @@ public class TextLayoutTests
     [InlineData(TextAlign.Left, 0f)]
     [InlineData(TextAlign.Center, 45f)]
     [InlineData(TextAlign.Right, 90f)]
-    public void AlignsEachLineInTheBox(TextAlign align, float firstX)
+    public void Aligns_each_line_in_the_box(TextAlign align, float firstX)
     {
         var label = new Label { Text = "ab", FontSize = 10, Align = align };
         var t = new LabelText();
@@ -45,7 +47,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void ScalesWithTheCanvasAndKeepsMixedSizesOnOneBaseline()
+    public void Scales_with_the_canvas_and_keeps_mixed_sizes_on_one_baseline()
     {
         var label = new Label { Text = "<size=20>A</size>b", FontSize = 10, RichText = true, Align = TextAlign.Left };
         var t = new LabelText();

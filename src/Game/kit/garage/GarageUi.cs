@@ -67,7 +67,7 @@ public static class GarageUi
             var b = UiBuilder.Button(screen, "Swatch" + p.Name, p.Name,
                 UiPlace.At(UiAnchor.Top, x0 + c * (w + gap), -104 - r * (h + gap), w, h),
                 colour: p.Color, fontSize: 24, textColour: Palette.TextOn(p.Color)).Translated(Translate.PaintKey(p.Name));
-            var owned = UiBuilder.Label(b.SceneObject, "Owned", "Owned", UiPlace.Strip(false, 22, 4), 16, Palette.TextOn(p.Color)).Translated("shop.owned");
+            var owned = UiBuilder.Label(b.SceneObject, "Owned", "Owned", UiPlace.Strip(false, 24, 2), UiStyle.SmallSize, Palette.TextOn(p.Color)).Translated("shop.owned");
             marks.Add(owned);
             var frame = UiBuilder.Image(b.SceneObject, "Chosen", UiPlace.Fill(-5, -5, -5, -5), colour: new Color(1, 1, 1, 0.04f), rounding: UiStyle.ButtonRounding + 4);
             frame.OutlineWidth = 4;

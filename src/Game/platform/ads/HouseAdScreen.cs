@@ -257,10 +257,20 @@ public sealed class HouseAdScreen
         var bar = strip.GetComponent<Image>()!;
         bar.OutlineWidth = 2;
         bar.OutlineColor = card.Accent;
-        Mark(strip, UiPlace.At(UiAnchor.Left, 6, 0, 34, 22), 15);
-        UiBuilder.Label(strip, "Title", Translate.Text(canvas.Scene, Translate.AdsKey(card.Title), card.Title), UiPlace.At(UiAnchor.TopLeft, 48, -3, 266, 22), 17, card.Accent, TextAlign.Left, bold: true);
-        UiBuilder.Label(strip, "Line", Translate.Text(canvas.Scene, Translate.AdsKey(card.Line), card.Line), UiPlace.At(UiAnchor.BottomLeft, 48, 3, 266, 22), 12, Subtle, TextAlign.Left);
+        // The banner is small on a small window: its texts stay at the interface's smallest size, so it carries
+        // the card's title and the first sentence of its line.
+        Mark(strip, UiPlace.At(UiAnchor.Left, 6, 0, 40, 26), UiStyle.SmallSize);
+        UiBuilder.Label(strip, "Title", Translate.Text(canvas.Scene, Translate.AdsKey(card.Title), card.Title), UiPlace.At(UiAnchor.TopLeft, 54, -1, 262, 25), 22, card.Accent, TextAlign.Left, bold: true);
+        string line = Translate.Text(canvas.Scene, Translate.AdsKey(card.Line), card.Line);
+        UiBuilder.Label(strip, "Line", FirstSentence(line), UiPlace.At(UiAnchor.BottomLeft, 54, 1, 262, 23), UiStyle.SmallSize, Subtle, TextAlign.Left);
         return strip;
+    }
+
+    /// <summary>A text up to and with its first full stop followed by a space; the whole text when there is none.</summary>
+    public static string FirstSentence(string text)
+    {
+        int end = text.IndexOf(". ", StringComparison.Ordinal);
+        return end < 0 ? text : text[..(end + 1)];
     }
 
     private static UiPlace PlaceOf(AdPlace place)
