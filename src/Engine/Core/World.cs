@@ -158,13 +158,20 @@ public sealed class World
 
     // ---------- frame ----------
 
-    /// <summary>Runs a whole frame (headless): <see cref="Update"/> then <see cref="EndFrame"/>.</summary>
     /// <summary>
     /// Called at the start of every frame after the host has filled the input, to drive some of it in the
-    /// player's place (a demonstration by the autopilot); null when nothing does.
+    /// player's place (a demonstration by the autopilot, a replay); null when nothing does. While it is set,
+    /// the input is <see cref="InputState.Driven"/>: the player's bound keys make no axes or buttons.
     /// </summary>
     public Action<InputState, float>? InputOverride { get; set; }
 
+    /// <summary>
+    /// Given the host's frame time, the time the frame steps instead (a replay keeps to the frame times it
+    /// was recorded with); null when the host's own is used.
+    /// </summary>
+    public Func<float, float>? FrameTimeOverride { get; set; }
+
+    /// <summary>Runs a whole frame (headless): <see cref="Update"/> then <see cref="EndFrame"/>.</summary>
     public void Frame(float realDeltaSeconds)
     {
         Update(realDeltaSeconds);
@@ -177,7 +184,8 @@ public sealed class World
         ProcessLoads();
         var scene = ActiveScene;
         if (scene == null) return;
-        Time.BeginFrame(realDeltaSeconds);
+        Time.BeginFrame(FrameTimeOverride?.Invoke(realDeltaSeconds) ?? realDeltaSeconds);
+        Input.Driven = InputOverride != null;
         InputOverride?.Invoke(Input, Time.UnscaledDeltaTime);
         Input.FoldKeys(Time.UnscaledDeltaTime);
         scene.Routines.BeginFrame();

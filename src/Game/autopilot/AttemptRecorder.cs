@@ -25,6 +25,16 @@ public sealed class AttemptRecorder : Component
     public int Frame => _recording?.Frames.Count ?? 0;
     /// <summary>True once a finished attempt was kept as the level's best run.</summary>
     public bool SavedBest { get; private set; }
+    /// <summary>Where the attempt was taken up again (after a demonstration), or null when it began at the level's start.</summary>
+    public AttemptPoint? StartedFrom { get; internal set; }
+
+    /// <summary>Takes over an attempt that is over (the level loaded again after a replay of it): nothing more is recorded.</summary>
+    public void Adopt(RunRecording recording, AttemptPoint? startedFrom)
+    {
+        _recording = recording;
+        StartedFrom = startedFrom;
+        _over = true;
+    }
 
     protected override void Start()
     {
@@ -40,7 +50,8 @@ public sealed class AttemptRecorder : Component
         var input = car.LastInput;
         var t = car.Transform;
         var f = t.Forward;
-        _recording.Frames.Add(new RunFrame(Time.UnscaledDeltaTime, input.Throttle, input.Brake, input.Steer, input.Handbrake,
+        // The frame's game time, so a paused frame (no game time) replays as one that moves nothing.
+        _recording.Frames.Add(new RunFrame(Time.DeltaTime, input.Throttle, input.Brake, input.Steer, input.Handbrake,
             t.Position.X, t.Position.Z, MathF.Atan2(f.X, f.Z)));
         if (!manager.IsOver) return;
         _over = true;
@@ -91,8 +102,8 @@ public sealed class GhostCar : Component
     protected override void Start()
     {
         var dir = World.DataDirectory;
-        // A demonstration by the autopilot drives without the player's ghost.
-        bool demonstration = ShowMe.Of(World).Now == ShowMe.Phase.Demonstrating;
+        // A copy of the level (a demonstration, a replay) drives without the player's ghost.
+        bool demonstration = LevelCopy.Of(World).Now == LevelCopy.Phase.Running;
         if (manager != null && dir != null && IsOn(Prefs) && manager.ShownLevel >= 0 && !demonstration)
         {
             string mode = manager.Profile.Suffix;

@@ -81,7 +81,7 @@ public static class LevelScene
         refs.Helper = BuildHelper(menus);
         var pause = BuildPauseMenu(mode, menus, levels);
         hud.pauseButton.AddListener(pause.Pause);
-        ParkingGame.Autopilot.ShowMeDirector.Add(managerObject, hud.canvas, car.Controller!, refs, pause);
+        ParkingGame.Autopilot.LevelCopyDirector.Add(managerObject, hud.canvas, car.Controller!, refs, pause);
         ParkingGame.Autopilot.DebriefPanel.Add(refs.FinishMenu!, managerObject);
         hud.helpButton.AddListener(() => refs.Helper.SetActive(!refs.Helper.ActiveSelf));
 
@@ -248,8 +248,12 @@ public static class LevelScene
     {
         if (withContinue)
             UiBuilder.Button(panel, "Continue", "Continue", UiPlace.At(UiAnchor.Bottom, 0, 100, 300, 60), actions.Continue, UiStyle.ButtonGo, 26).Translated("result.continue");
-        UiBuilder.Button(panel, "Retry", "Retry", UiPlace.At(UiAnchor.Bottom, -95, 27, 170, 56), actions.Retry, fontSize: 26).Translated("result.retry");
-        UiBuilder.Button(panel, "Exit", "Exit", UiPlace.At(UiAnchor.Bottom, 95, 27, 170, 56), actions.Exit, UiStyle.Disabled, 26).Translated("result.exit");
+        // Retry, watch the attempt again, or leave: one row under Continue.
+        var world = panel.Scene.World;
+        UiBuilder.Button(panel, "Retry", "Retry", UiPlace.At(UiAnchor.Bottom, -180, 27, 160, 56), actions.Retry, fontSize: 24).Translated("result.retry");
+        UiBuilder.Button(panel, "WatchAgain", ParkingGame.Autopilot.WatchAgain.Caption, UiPlace.At(UiAnchor.Bottom, 0, 27, 190, 56),
+            () => ParkingGame.Autopilot.WatchAgain.Begin(world), fontSize: 24).Translated("autopilot.replay");
+        UiBuilder.Button(panel, "Exit", "Exit", UiPlace.At(UiAnchor.Bottom, 180, 27, 160, 56), actions.Exit, UiStyle.Disabled, 24).Translated("result.exit");
         UiBuilder.Button(panel, "Help", "Help", UiPlace.At(UiAnchor.TopRight, -15, -15, 60, 50), actions.ActiveHelper, UiStyle.Disabled, 18).Translated("result.help");
     }
 

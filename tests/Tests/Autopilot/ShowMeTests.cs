@@ -47,14 +47,14 @@ public sealed class ShowMeTests : IDisposable
         host.Step();
         Assert.True(host.Click(ShowMe.Caption));
 
-        var state = ShowMe.Of(host.World);
-        Assert.True(host.RunUntil(() => state.Now == ShowMe.Phase.Demonstrating && host.Find("HUD/ShowMeBanner")!.ActiveSelf, 10),
+        var state = LevelCopy.Of(host.World);
+        Assert.True(host.RunUntil(() => state.Now == LevelCopy.Phase.Running && host.Find("HUD/CopyBanner")!.ActiveSelf, 10),
             "the demonstration did not start");
         bool parked = false;
         Assert.True(host.RunUntil(() =>
         {
             parked |= host.Scene.FindComponent<ParkingManagerBase>()!.IsFinished;
-            return state.Now == ShowMe.Phase.None;
+            return state.Now == LevelCopy.Phase.None;
         }, 60 * 90), "the demonstration never ended");
         Assert.True(parked, "the autopilot did not park in the demonstration");
         host.Step();
@@ -68,7 +68,7 @@ public sealed class ShowMeTests : IDisposable
         Assert.InRange(manager.levelClock!.Elapsed, before.Elapsed - 0.1f, before.Elapsed + 0.2f);
         Assert.Equal(before.minutes, manager.minutes);
         Assert.InRange(manager.seconds, before.seconds - 0.2f, before.seconds + 0.01f);
-        Assert.False(host.Find("HUD/ShowMeBanner")!.ActiveSelf);
+        Assert.False(host.Find("HUD/CopyBanner")!.ActiveSelf);
         Assert.False(manager.IsOver);
     }
 
@@ -79,10 +79,10 @@ public sealed class ShowMeTests : IDisposable
         host.RunFrames(5);
         Assert.True(ShowMe.Begin(host.World));
         host.RunFrames(90);
-        var state = ShowMe.Of(host.World);
-        Assert.Equal(ShowMe.Phase.Demonstrating, state.Now);
+        var state = LevelCopy.Of(host.World);
+        Assert.Equal(LevelCopy.Phase.Running, state.Now);
         host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Pause();
-        Assert.True(host.RunUntil(() => state.Now == ShowMe.Phase.None, 10));
+        Assert.True(host.RunUntil(() => state.Now == LevelCopy.Phase.None, 10));
         host.Step();
         Assert.False(host.World.Prefs.InScratch);
         Assert.False(host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.IsPaused);
@@ -96,7 +96,7 @@ public sealed class ShowMeTests : IDisposable
         host.RunFrames(5);
         Assert.False(ShowMe.Begin(host.World));
         Assert.Contains(host.World.Diagnostics.Notices, n => n.Contains("can't show this level") && n.Contains("traffic"));
-        Assert.Equal(ShowMe.Phase.None, ShowMe.Of(host.World).Now);
+        Assert.Equal(LevelCopy.Phase.None, LevelCopy.Of(host.World).Now);
         Assert.False(host.World.Prefs.InScratch);
     }
 }
