@@ -8,19 +8,21 @@ using ParkingGame.Level;
 namespace ParkingGame.Autopilot;
 
 /// <summary>Where an attempt stood: the scene, the car, the clock, the hits and the time left.</summary>
-public readonly record struct AttemptPoint(string Scene, Vector3 Position, float Yaw, float Elapsed, int Hits, bool Timed, float Minutes, float Seconds)
+public readonly record struct AttemptPoint(string Scene, Vector3 Position, Quaternion Rotation, float Elapsed, int Hits, bool Timed, float Minutes, float Seconds)
 {
     public static AttemptPoint Of(Scene scene, ParkingManagerBase manager, CarController car)
     {
         var t = car.Transform;
-        return new AttemptPoint(scene.Name, t.Position, t.EulerAngles.Y, manager.levelClock?.Elapsed ?? 0, manager.CollisionCount,
+        return new AttemptPoint(scene.Name, t.Position, t.Rotation, manager.levelClock?.Elapsed ?? 0, manager.CollisionCount,
             manager.timeLimit, manager.minutes, manager.seconds);
     }
 
     /// <summary>Puts the car, the clock, the hits and the time left of a freshly loaded level where they were.</summary>
     public void Apply(ParkingManagerBase manager, CarController car)
     {
-        car.PlaceAt(Position, Yaw);
+        car.PlaceAt(Position, Mathx.ToEuler(Rotation).Y);
+        // Exactly as it stood, not as near as the heading in degrees comes.
+        car.Transform.Rotation = Rotation;
         manager.levelClock?.ContinueFrom(Elapsed);
         manager.CollisionCount = Hits;
         if (manager.CollistionCountText != null) manager.CollistionCountText.Text = Hits.ToString(CultureInfo.InvariantCulture);
