@@ -296,7 +296,8 @@ public sealed class LevelCopyDirector : Component
     public static LevelCopyDirector Add(SceneObject managerObject, SceneObject canvas, CarController car, ManagerRefs refs, PauseMenu pause)
     {
         SceneObject?[] menus = { refs.Helper, pause.SceneObject, refs.FinishMenu, refs.FailedMenu };
-        var banner = UiBuilder.Panel(canvas, "CopyBanner", UiPlace.At(UiAnchor.Top, 0, -80, 760, 64), ParkingGame.Menus.Palette.DialogPanel);
+        // Low on the screen, over the steering buttons and the pedals: the top holds the park hint and the countdown.
+        var banner = UiBuilder.Panel(canvas, "CopyBanner", UiPlace.At(UiAnchor.Bottom, 0, 200, 760, 64), ParkingGame.Menus.Palette.DialogPanel);
         var text = UiBuilder.Label(banner, "Text", "", UiPlace.At(UiAnchor.Left, 20, 0, 560, 44), 22);
         var director = managerObject.AddComponent<LevelCopyDirector>(d =>
         {

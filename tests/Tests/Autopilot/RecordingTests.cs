@@ -5,37 +5,11 @@ using ParkingGame.Scenes;
 namespace ParkingGame.Tests.Autopilot;
 
 /// <summary>Recorded attempts: replay, the best-run file and the ghost.</summary>
-public sealed class RecordingTests : IDisposable
+public sealed class RecordingTests : LevelHosts
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "parking-runs-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
-
-    private HeadlessHost Open(int level = 0, Action<PreferenceStore>? prefs = null)
-    {
-        var mode = GameModes.Baslangic;
-        var store = PreferenceStore.InMemory();
-        store.SetInt(mode.Profile.CurrentLevelKey, level);
-        store.SetInt(mode.Profile.OpenLevelCountKey, level + 1);
-        prefs?.Invoke(store);
-        var host = new HeadlessHost(GameScenes.Create(), store);
-        host.World.DataDirectory = _dir;
-        return host.Start(mode.SceneName);
-    }
+    private HeadlessHost Open(int level = 0) => Open(GameModes.Baslangic, level);
 
     private static AttemptRecorder Recorder(HeadlessHost host) => host.Scene.FindComponent<AttemptRecorder>()!;
-
-    private static (float X, float Y, float Z, float Yaw) PoseOf(HeadlessHost host)
-    {
-        var t = host.Scene.FindWithTag("Player")!.Transform;
-        return (t.Position.X, t.Position.Y, t.Position.Z, t.EulerAngles.Y);
-    }
-
-    private static string StoreOf(HeadlessHost host)
-        => string.Join("\n", host.World.Prefs.Entries.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => $"{e.Key}={e.Value}"));
 
     private RunRecording ParkOnce()
     {
@@ -80,7 +54,7 @@ public sealed class RecordingTests : IDisposable
     public void A_parked_attempt_becomes_the_best_run_and_its_ghost_drives_it_in_the_next_attempt()
     {
         var best = ParkOnce();
-        Assert.True(File.Exists(RunRecording.BestRunPath(_dir, "Baslangic", 0)));
+        Assert.True(File.Exists(RunRecording.BestRunPath(Dir, "Baslangic", 0)));
 
         using var host = Open();
         host.RunFrames(30);
@@ -106,7 +80,7 @@ public sealed class RecordingTests : IDisposable
     public void A_damaged_best_run_file_is_refused_with_a_message_and_the_level_goes_on(string damage)
     {
         var best = ParkOnce();
-        string path = RunRecording.BestRunPath(_dir, "Baslangic", 0);
+        string path = RunRecording.BestRunPath(Dir, "Baslangic", 0);
         var bytes = File.ReadAllBytes(path);
         switch (damage)
         {

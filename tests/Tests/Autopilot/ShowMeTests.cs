@@ -6,26 +6,8 @@ using ParkingGame.Scenes;
 
 namespace ParkingGame.Tests.Autopilot;
 
-public sealed class ShowMeTests : IDisposable
+public sealed class ShowMeTests : LevelHosts
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "parking-showme-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
-
-    private HeadlessHost Open(GameMode mode, int level)
-    {
-        var store = PreferenceStore.InMemory();
-        store.SetInt(mode.Profile.CurrentLevelKey, level);
-        store.SetInt(mode.Profile.OpenLevelCountKey, level + 1);
-        store.SetInt(StoreKeys.Coins, 500);
-        var host = new HeadlessHost(GameScenes.Create(), store);
-        host.World.DataDirectory = _dir;
-        return host.Start(mode.SceneName);
-    }
-
     [Theory]
     [InlineData("help")]
     [InlineData("pause")]
@@ -40,7 +22,7 @@ public sealed class ShowMeTests : IDisposable
         var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
         var car = host.Scene.FindWithTag("Player")!.Transform;
         var before = (car.Position, manager.levelClock!.Elapsed, manager.minutes, manager.seconds);
-        string store = string.Join(",", host.World.Prefs.Entries.OrderBy(e => e.Key).Select(e => e.Key + "=" + e.Value));
+        string store = StoreOf(host);
 
         if (from == "help") manager.Helper!.SetActive(true);
         else host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Pause();
@@ -60,8 +42,8 @@ public sealed class ShowMeTests : IDisposable
         host.Step();
 
         Assert.False(host.World.Prefs.InScratch);
-        Assert.Equal(store, string.Join(",", host.World.Prefs.Entries.OrderBy(e => e.Key).Select(e => e.Key + "=" + e.Value)));
-        Assert.False(File.Exists(RunRecording.BestRunPath(_dir, GameModes.Zaman.Name, 8)));
+        Assert.Equal(store, StoreOf(host));
+        Assert.False(File.Exists(RunRecording.BestRunPath(Dir, GameModes.Zaman.Name, 8)));
         manager = host.Scene.FindComponent<ParkingManagerBase>()!;
         car = host.Scene.FindWithTag("Player")!.Transform;
         Assert.True(System.Numerics.Vector3.Distance(before.Position, car.Position) < 0.1f, $"car at {car.Position}, was at {before.Position}");
@@ -70,6 +52,26 @@ public sealed class ShowMeTests : IDisposable
         Assert.InRange(manager.seconds, before.seconds - 0.2f, before.seconds + 0.01f);
         Assert.False(host.Find("HUD/CopyBanner")!.ActiveSelf);
         Assert.False(manager.IsOver);
+    }
+
+    [Fact]
+    public void Show_me_from_the_finish_menus_help_puts_the_finish_menu_back_as_it_was()
+    {
+        using var host = Open(GameModes.Baslangic, 0);
+        host.RunFrames(5);
+        Assert.True(AutopilotRun.Drive(host).Parked);
+        host.RunFrames(3);
+        string menu = MenuOf(host, "FinishMenu"), store = StoreOf(host);
+        Assert.True(host.Click("Help"));
+        host.Step();
+        Assert.True(host.Click(ShowMe.Caption));
+        var state = LevelCopy.Of(host.World);
+        Assert.True(host.RunUntil(() => state.Now == LevelCopy.Phase.None, 60 * 90), "the demonstration never ended");
+        host.Step();
+        Assert.True(host.Scene.FindComponent<ParkingManagerBase>()!.IsFinished);
+        Assert.False(host.Find("Menus/Helper")!.ActiveSelf);
+        Assert.Equal(menu, MenuOf(host, "FinishMenu"));
+        Assert.Equal(store, StoreOf(host));
     }
 
     [Fact]

@@ -7,51 +7,14 @@ using ParkingGame.Scenes;
 namespace ParkingGame.Tests.Autopilot;
 
 /// <summary>"Watch again" on the result menus: a replay of the attempt that keeps nothing and puts the menu back.</summary>
-public sealed class WatchAgainTests : IDisposable
+public sealed class WatchAgainTests : LevelHosts
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "parking-replay-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
-
-    private HeadlessHost Open(GameMode mode, int level)
-    {
-        var store = PreferenceStore.InMemory();
-        store.SetInt(mode.Profile.CurrentLevelKey, level);
-        store.SetInt(mode.Profile.OpenLevelCountKey, level + 1);
-        store.SetInt(StoreKeys.Coins, 500);
-        var host = new HeadlessHost(GameScenes.Create(), store);
-        host.World.DataDirectory = _dir;
-        return host.Start(mode.SceneName);
-    }
-
-    private static ParkingManagerBase Manager(HeadlessHost host) => host.Scene.FindComponent<ParkingManagerBase>()!;
-
-    private static (float X, float Y, float Z, float Yaw) PoseOf(HeadlessHost host)
-    {
-        var t = host.Scene.FindWithTag("Player")!.Transform;
-        return (t.Position.X, t.Position.Y, t.Position.Z, t.EulerAngles.Y);
-    }
-
-    private static string StoreOf(HeadlessHost host)
-        => string.Join("\n", host.World.Prefs.Entries.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => $"{e.Key}={e.Value}"));
-
-    /// <summary>Every shown label of the menu, with its text: what the player reads on it.</summary>
-    private static string MenuOf(HeadlessHost host, string menu)
-    {
-        var labels = new List<Label>();
-        host.Find("Menus/" + menu)!.GetComponentsInChildren(labels);
-        return string.Join("\n", labels.Select(l => l.SceneObject.Path + "=" + l.Text));
-    }
-
     private static string FilesOf(string dir)
         => !Directory.Exists(dir) ? "" : string.Join("\n", Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Order()
             .Select(f => f + ":" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))));
 
     /// <summary>How each attempt is brought to its end; the frame times vary, as a real display's do.</summary>
-    public static TheoryData<string> Endings => new() { "parked by the player", "parked by the autopilot", "failed on time" };
+    public static TheoryData<string> Endings => new() { "parked by the player", "parked by the autopilot", "failed on time", "failed on a hit" };
 
     private static string EndAttempt(HeadlessHost host, string ending)
     {
@@ -72,6 +35,11 @@ public sealed class WatchAgainTests : IDisposable
                 host.RunFrames(5);
                 Assert.True(AutopilotRun.Drive(host).Parked);
                 break;
+            case "failed on a hit":
+                // Into the parked car right of the spot: one touch loses the level.
+                host.Input.SetAxis(Axis.Horizontal, 0.05f);
+                host.Input.SetAxis(Axis.Vertical, 1);
+                break;
             case "failed on time":
                 host.Input.SetAxis(Axis.Horizontal, 0.7f);
                 host.Input.SetAxis(Axis.Vertical, 0.4f);
@@ -82,13 +50,16 @@ public sealed class WatchAgainTests : IDisposable
         Assert.True(host.RunUntil(() => Manager(host).IsOver, 60 * 120), "the attempt did not end");
         host.RunFrames(3);
         host.InputFeeder = null;
-        return ending == "failed on time" ? "FailedMenu" : "FinishMenu";
+        host.Input.SetAxis(Axis.Horizontal, 0);
+        host.Input.SetAxis(Axis.Vertical, 0);
+        return ending.StartsWith("failed", StringComparison.Ordinal) ? "FailedMenu" : "FinishMenu";
     }
 
     private static (GameMode Mode, int Level) LevelFor(string ending) => ending switch
     {
         "parked by the autopilot" => (GameModes.Zaman, 8),
         "failed on time" => (GameModes.Zaman, 9),
+        "failed on a hit" => (GameModes.Mode2, 0),
         _ => (GameModes.Baslangic, 0),
     };
 
@@ -101,7 +72,7 @@ public sealed class WatchAgainTests : IDisposable
         string menu = EndAttempt(host, ending);
         Assert.True(host.Find("Menus/" + menu)!.ActiveSelf);
         var end = PoseOf(host);
-        string store = StoreOf(host), shown = MenuOf(host, menu), files = FilesOf(_dir);
+        string store = StoreOf(host), shown = MenuOf(host, menu), files = FilesOf(Dir);
         var recording = host.Scene.FindComponent<AttemptRecorder>()!.Recording!;
 
         // Another frame time than the attempt's, and the throttle key held: the replay keeps to what was recorded.
@@ -124,7 +95,7 @@ public sealed class WatchAgainTests : IDisposable
         host.Step();
         Assert.False(host.World.Prefs.InScratch);
         Assert.Equal(store, StoreOf(host));
-        Assert.Equal(files, FilesOf(_dir));
+        Assert.Equal(files, FilesOf(Dir));
         Assert.True(host.Find("Menus/" + menu)!.ActiveSelf);
         Assert.Equal(shown, MenuOf(host, menu));
         Assert.Equal(end, PoseOf(host));
