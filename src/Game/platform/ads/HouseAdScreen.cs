@@ -291,7 +291,7 @@ public sealed class HouseAdScreen
     private static void Mark(SceneObject parent, UiPlace place, float size)
     {
         var mark = UiBuilder.Panel(parent, "AdMark", place, MarkColour, 6);
-        UiBuilder.Label(mark, "Text", AdMark, UiPlace.Fill(), size, UiStyle.DarkText, bold: true);
+        UiBuilder.Label(mark, "Text", AdMark, UiPlace.Fill(), size, UiStyle.DarkText, bold: true).Translated(Translate.AdsKey(AdMark));
     }
 
     private void Build(FullScreen f, SceneObject canvas, HouseAd card)
