@@ -15,6 +15,7 @@ public sealed class ShowMe : CopyDriver
     public const string StopCaption = "Stop";
     public const string ParkedText = "Parked! Back to your attempt in a moment";
     public const string StoppedText = "The autopilot stopped. Back to your attempt in a moment";
+    public const string LeverReason = "it drives the automatic gearbox, and the gear lever is chosen in the settings";
 
     private AutopilotDriver? _driver;
 
@@ -26,11 +27,15 @@ public sealed class ShowMe : CopyDriver
         var found = AutopilotRun.Find(scene);
         if (found == null) return false;
         var (mode, level, _, car) = found.Value;
-        string? why = AutopilotLevels.OutOfScope(mode, level)
-            ?? (car.Model.SelectedGear != null ? "it drives the automatic gearbox, and the gear lever is chosen in the settings" : null);
+        string? why = AutopilotLevels.OutOfScope(mode, level);
         if (why != null)
         {
-            world.Diagnostics.Notify($"The autopilot can't show this level: {why}.");
+            world.Diagnostics.Notify(AutopilotTexts.CantShowNotice(scene, AutopilotLevels.ReasonKey(why), why));
+            return false;
+        }
+        if (car.Model.SelectedGear != null)
+        {
+            world.Diagnostics.Notify(AutopilotTexts.CantShowNotice(scene, AutopilotTexts.WhyLever, LeverReason));
             return false;
         }
         return LevelCopy.Begin(world, new ShowMe());
@@ -47,7 +52,8 @@ public sealed class ShowMe : CopyDriver
         var plan = planner.Plan(AutopilotDriver.PoseOf(car), goal);
         if (plan.Path == null)
         {
-            world.Diagnostics.Notify($"The autopilot can't show this level: {plan.Failure}.");
+            director.Debug.Info("autopilot: " + plan.Failure);
+            world.Diagnostics.Notify(AutopilotTexts.CantShowNotice(director.Scene, AutopilotTexts.WhyNoPath, AutopilotTexts.NoPathEnglish));
             return false;
         }
         var driver = new AutopilotDriver(car, plan.Path, pose => planner.Plan(pose, goal));
@@ -61,6 +67,6 @@ public sealed class ShowMe : CopyDriver
     public override string Banner(Scene scene) => AutopilotTexts.Of(scene, AutopilotTexts.ShowMeBanner, BannerText);
 
     public override string Ended(Scene scene, bool parked) => parked
-        ? AutopilotTexts.Of(scene, AutopilotTexts.ShowMeParked, ParkedText)
-        : AutopilotTexts.Of(scene, AutopilotTexts.ShowMeStopped, StoppedText);
+        ? AutopilotTexts.Of(scene, AutopilotTexts.BannerParked, ParkedText)
+        : AutopilotTexts.Of(scene, AutopilotTexts.BannerStopped, StoppedText);
 }
