@@ -305,6 +305,7 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
         isFinish = parked;
         FinisheD = parked;
         Score = parked;
+        if (parked && ParkRenderer != null) ParkRenderer.Material.Color = Color.Green;
         if (!parked) Enabled = false;
     }
 
