@@ -31,6 +31,7 @@ public static class TextKeys
             "obstacle.an obstacle",
         }) yield return k;
         foreach (var k in ParkingGame.Autopilot.AutopilotTexts.Keys) yield return k;
+        foreach (var k in ParkingGame.Autopilot.Daily.DailyChallenge.Keys) yield return k;
         foreach (var card in ParkingGame.Platform.Ads.HouseAds.Cards)
         {
             yield return Translate.AdsKey(card.Title);
