@@ -15,7 +15,7 @@ public static class GarageScene
 {
     public const string Name = GameScenes.Garage;
     /// <summary>The mode buttons' height and spacing in the column on the left.</summary>
-    private const float ModeHeight = 64, ModePitch = 74;
+    private const float ModeHeight = 62, ModePitch = 72;
 
     public static void Build(Scene scene)
     {
@@ -51,7 +51,7 @@ public static class GarageScene
         }
         // The day's challenge under the modes, clear of the banner along the bottom-left of the screen.
         ParkingGame.Autopilot.Daily.DailyTile.Add(modeColumn,
-            UiPlace.At(UiAnchor.TopLeft, 0, -40 - GameModes.All.Count * ModePitch - 6, 250, 76), loading);
+            UiPlace.At(UiAnchor.TopLeft, 0, -40 - GameModes.All.Count * ModePitch - 2, 250, 72), loading);
 
         var shop = GarageUi.Shop(slot, money, room.Paint);
         shop.SetActive(false);

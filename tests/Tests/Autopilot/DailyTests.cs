@@ -119,13 +119,13 @@ public class DailyTests
         f.Host.World.LoadScene(GarageScene.Name);
         f.WaitForScene(GarageScene.Name);
         var line = f.Object("GarageCanvas/Modes/DailyChallenge/Line").GetComponent<Label>()!;
-        Assert.Equal("2026-12-23   Best --:--", line.Text);
+        Assert.Equal("2026-12-23  Best --:--", line.Text);
 
         DailyChallenge.Keep(f.Prefs, Day, 41.5f);
         f.Host.World.LoadScene(GarageScene.Name);
         f.WaitForScene(GarageScene.Name);
         line = f.Object("GarageCanvas/Modes/DailyChallenge/Line").GetComponent<Label>()!;
-        Assert.Equal("2026-12-23   Best 00:41.50", line.Text);
+        Assert.Equal("2026-12-23  Best 00:41.50", line.Text);
         int level = f.Prefs.GetInt(ModeProfile.Baslangic.CurrentLevelKey);
 
         f.Click(DailyChallenge.TitleEnglish);

@@ -20,7 +20,7 @@ public sealed class DailyChallenge
     public const string TitleKey = "daily.title", TileKey = "daily.tile", BestLineKey = "daily.best", NewBestLineKey = "daily.newbest";
     public const string TitleEnglish = "Daily challenge";
     /// <summary>The garage tile's second line: {date} and {time} are filled in.</summary>
-    public const string TileEnglish = "{date}   Best {time}";
+    public const string TileEnglish = "{date}  Best {time}";
     /// <summary>The finish menu's line: {time} is the day's best.</summary>
     public const string BestEnglish = "Today's best : {time}", NewBestEnglish = "New best today : {time}";
 

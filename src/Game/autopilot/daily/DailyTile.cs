@@ -42,8 +42,8 @@ public sealed class DailyTile : Component
             .Translated(DailyChallenge.TitleKey);
         var o = button.SceneObject;
         // The caption (the button's first label) on the upper half, the date and best time on the lower.
-        UiPlace.Strip(true, 36, -6).ApplyTo(o.Find("Text")!.GetComponent<UiRect>()!);
-        var line = UiBuilder.Label(o, "Line", DailyChallenge.TileEnglish, UiPlace.Strip(false, 28, 6), UiStyle.SmallSize);
+        UiPlace.Strip(true, 34, -5).ApplyTo(o.Find("Text")!.GetComponent<UiRect>()!);
+        var line = UiBuilder.Label(o, "Line", DailyChallenge.TileEnglish, UiPlace.Strip(false, 28, 5), UiStyle.SmallSize);
         var tile = o.AddComponent<DailyTile>(t => { t.line = line; t.loading = loading; });
         button.AddListener(tile.Play);
         return button;
