@@ -2,7 +2,6 @@ using System.Globalization;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
-using ParkingGame.Menus;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Autopilot;
