@@ -42,6 +42,9 @@ public struct Touch
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>What one notch of a mouse wheel reads on <see cref="Axis.MouseScrollWheel"/> (up is positive).</summary>
+    public const float ScrollWheelNotch = 0.1f;
+
     private readonly float[] _axes = new float[(int)Axis.Count];
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _keysPrev = new bool[(int)Key.Count];

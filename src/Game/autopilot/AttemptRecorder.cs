@@ -66,7 +66,7 @@ public sealed class AttemptRecorder : Component
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            World.Diagnostics.Notify($"The best run could not be kept: {ex.Message}");
+            World.Diagnostics.Notify(AutopilotTexts.Of(Scene, AutopilotTexts.BestRunNotKept, AutopilotTexts.BestRunNotKeptEnglish).Replace("{reason}", ex.Message));
         }
     }
 }
@@ -102,7 +102,7 @@ public sealed class GhostCar : Component
             string mode = recorder.RunName;
             _best = RunRecording.Load(RunRecording.BestRunPath(dir, mode, manager.ShownLevel), mode, manager.ShownLevel, out var error);
             if (error != null)
-                World.Diagnostics.Notify($"The best run of this level can't be shown: {error}. It is left aside and the next best run replaces it.");
+                World.Diagnostics.Notify(AutopilotTexts.Of(Scene, AutopilotTexts.BestRunBad, AutopilotTexts.BestRunBadEnglish).Replace("{reason}", error));
         }
         body?.SetActive(false);
     }

@@ -19,6 +19,7 @@ public sealed class ShowMe
     public const string StopCaption = "Stop";
     public const string ParkedText = "Parked! Back to your attempt in a moment";
     public const string StoppedText = "The autopilot stopped. Back to your attempt in a moment";
+    public const string LeverReason = "it drives the automatic gearbox, and the gear lever is chosen in the settings";
     /// <summary>Seconds the parked car is shown before the player is put back.</summary>
     public const float LingerSeconds = 2f;
 
@@ -43,11 +44,15 @@ public sealed class ShowMe
         var found = AutopilotRun.Find(scene);
         if (found == null) return false;
         var (mode, level, manager, car) = found.Value;
-        string? why = AutopilotLevels.OutOfScope(mode, level)
-            ?? (car.Model.SelectedGear != null ? "it drives the automatic gearbox, and the gear lever is chosen in the settings" : null);
+        string? why = AutopilotLevels.OutOfScope(mode, level);
         if (why != null)
         {
-            world.Diagnostics.Notify($"The autopilot can't show this level: {why}.");
+            world.Diagnostics.Notify(AutopilotTexts.CantShowNotice(scene, AutopilotLevels.ReasonKey(why), why));
+            return false;
+        }
+        if (car.Model.SelectedGear != null)
+        {
+            world.Diagnostics.Notify(AutopilotTexts.CantShowNotice(scene, AutopilotTexts.WhyLever, LeverReason));
             return false;
         }
         var t = car.Transform;
@@ -127,7 +132,8 @@ public sealed class ShowMeDirector : Component
         var plan = planner.Plan(AutopilotDriver.PoseOf(car), goal);
         if (plan.Path == null)
         {
-            World.Diagnostics.Notify($"The autopilot can't show this level: {plan.Failure}.");
+            Debug.Info("autopilot: " + plan.Failure);
+            World.Diagnostics.Notify(AutopilotTexts.CantShowNotice(Scene, AutopilotTexts.WhyNoPath, AutopilotTexts.NoPathEnglish));
             ShowMe.End(World);
             return;
         }
@@ -164,7 +170,9 @@ public sealed class ShowMeDirector : Component
         if (_linger < 0 && (manager.IsOver || _driver.Failure != null))
         {
             _linger = ShowMe.LingerSeconds;
-            if (bannerText != null) bannerText.Text = manager.IsFinished ? ShowMe.ParkedText : ShowMe.StoppedText;
+            if (bannerText != null)
+                bannerText.Text = manager.IsFinished ? AutopilotTexts.Of(Scene, AutopilotTexts.BannerParked, ShowMe.ParkedText)
+                    : AutopilotTexts.Of(Scene, AutopilotTexts.BannerStopped, ShowMe.StoppedText);
         }
         if (_linger < 0) return;
         _linger -= Time.UnscaledDeltaTime;

@@ -32,12 +32,16 @@ public static class TextKeys
         }) yield return k;
         foreach (var k in ParkingGame.Autopilot.AutopilotTexts.Keys) yield return k;
         foreach (var k in ParkingGame.Autopilot.Daily.DailyChallenge.Keys) yield return k;
+        yield return Translate.PercentKey;
+        yield return ParkingGame.Kit.SpeedGauge.SpeedKey;
+        yield return ParkingGame.Aids.RearView.TagKey;
+        foreach (var key in ParkingGame.Aids.DriveKeys.WordKeys) yield return ParkingGame.Aids.DriveKeys.NameKey(key);
         foreach (var card in ParkingGame.Platform.Ads.HouseAds.Cards)
         {
             yield return Translate.AdsKey(card.Title);
             yield return Translate.AdsKey(card.Line);
         }
-        foreach (var caption in new[] { "Loading...", "More Points", "Close", "Skip", "no reward", "Close in ", "Reward in " })
+        foreach (var caption in new[] { "Loading...", "More Points", "Close", "Skip", "no reward", "Close in ", "Reward in ", ParkingGame.Platform.Ads.HouseAdScreen.AdMark })
             yield return Translate.AdsKey(caption);
         foreach (var t in ParkingGame.Aids.AidsPages.CodeTexts()) yield return Translate.ByTextPrefix + t;
         foreach (var f in typeof(PictureFile).GetFields())
