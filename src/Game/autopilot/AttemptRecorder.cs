@@ -15,6 +15,10 @@ public sealed class AttemptRecorder : Component
     public ParkingManagerBase? manager;
     /// <summary>False for a copy of a level that keeps nothing (a demonstration).</summary>
     public bool keepBest = true;
+    /// <summary>The name the level's best run is kept under: the mode's, unless the scene gives one (the daily level's date).</summary>
+    public string? runName;
+
+    public string RunName => runName ?? manager?.Profile.Suffix ?? "";
 
     private RunRecording? _recording;
     private bool _over;
@@ -40,7 +44,7 @@ public sealed class AttemptRecorder : Component
     {
         if (manager == null) return;
         // Ten minutes of frames up front, so recording allocates nothing while the level is played.
-        _recording = new RunRecording(manager.Profile.Suffix, Math.Max(0, manager.ShownLevel), 60 * 600);
+        _recording = new RunRecording(RunName, Math.Max(0, manager.ShownLevel), 60 * 600);
     }
 
     // After the frame's routines, so the frame in which the park is scored is recorded as the last one.
@@ -104,9 +108,9 @@ public sealed class GhostCar : Component
         var dir = World.DataDirectory;
         // A copy of the level (a demonstration, a replay) drives without the player's ghost.
         bool demonstration = LevelCopy.Of(World).Now == LevelCopy.Phase.Running;
-        if (manager != null && dir != null && IsOn(Prefs) && manager.ShownLevel >= 0 && !demonstration)
+        if (manager != null && recorder != null && dir != null && IsOn(Prefs) && manager.ShownLevel >= 0 && !demonstration)
         {
-            string mode = manager.Profile.Suffix;
+            string mode = recorder.RunName;
             _best = RunRecording.Load(RunRecording.BestRunPath(dir, mode, manager.ShownLevel), mode, manager.ShownLevel, out var error);
             if (error != null)
                 World.Diagnostics.Notify(AutopilotTexts.Of(Scene, AutopilotTexts.BestRunBad, AutopilotTexts.BestRunBadEnglish).Replace("{reason}", error));

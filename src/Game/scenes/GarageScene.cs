@@ -9,11 +9,13 @@ namespace ParkingGame.Scenes;
 
 /// <summary>
 /// The garage: the car on its stand, the coin balance, a button per mode with the mode's level grid, the
-/// paint shop, the statistics and the settings. The first mode's grid shows when the garage opens.
+/// daily challenge's tile, the paint shop, the statistics and the settings. The first mode's grid shows when the garage opens.
 /// </summary>
 public static class GarageScene
 {
     public const string Name = GameScenes.Garage;
+    /// <summary>The mode buttons' height and spacing in the column on the left.</summary>
+    private const float ModeHeight = 62, ModePitch = 72;
 
     public static void Build(Scene scene)
     {
@@ -45,8 +47,11 @@ public static class GarageScene
             grids.Add(grid.Screen);
             dialogList.Add(grid.Dialog);
             modeButtons.Add(UiBuilder.Button(modeColumn, "Mode" + mode.Name, mode.Title,
-                UiPlace.At(UiAnchor.TopLeft, 0, -40 - i * 86, 250, 72), fontSize: 26).Translated(Translate.ModeTitleKey(mode.Name)));
+                UiPlace.At(UiAnchor.TopLeft, 0, -40 - i * ModePitch, 250, ModeHeight), fontSize: 26).Translated(Translate.ModeTitleKey(mode.Name)));
         }
+        // The day's challenge under the modes, clear of the banner along the bottom-left of the screen.
+        ParkingGame.Autopilot.Daily.DailyTile.Add(modeColumn,
+            UiPlace.At(UiAnchor.TopLeft, 0, -40 - GameModes.All.Count * ModePitch - 2, 250, 72), loading);
 
         var shop = GarageUi.Shop(slot, money, room.Paint);
         shop.SetActive(false);

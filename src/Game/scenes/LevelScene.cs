@@ -315,7 +315,9 @@ public static class LevelScene
         var holder = UiBuilder.Group(canvas, "PauseMenu", UiPlace.Fill());
         var pause = holder.AddComponent<PauseMenu>();
         var panelRoot = UiBuilder.Panel(holder, "Panel", UiPlace.Fill(), Palette.Dim, 0);
-        var panel = UiBuilder.Panel(panelRoot, "Window", UiPlace.Center(0, 0, 1000, 620), Palette.DialogPanel);
+        // A scene of one level (the daily challenge) has no level to pick: its window holds the buttons only.
+        bool grid = levels.Count > 1;
+        var panel = UiBuilder.Panel(panelRoot, "Window", UiPlace.Center(0, 0, 1000, grid ? 620 : 170), Palette.DialogPanel);
         UiBuilder.Label(panel, "Title", "Paused", UiPlace.At(UiAnchor.Top, 0, -15, 900, 50), 40, bold: true).Translated("pause.title");
 
         // The ways out, in one row under the title: Resume first, where the keyboard focus starts.
@@ -327,11 +329,15 @@ public static class LevelScene
         ShowMeButton(panel, UiPlace.At(UiAnchor.TopRight, -20, -18, 170, 44), 22);
 
         // The mode's level grid under them: choosing a level here resumes and reloads the scene on that level.
-        var screen = UiBuilder.Group(panel, "LevelSelect", UiPlace.Fill(40, 20, 40, 150));
-        var names = new string[levels.Count];
-        for (int i = 0; i < names.Length; i++) names[i] = levels[i].Name ?? "";
-        var grid = MenuUi.LevelGrid(screen, new Vector2(920, 450), 0, panelRoot, mode, names, loading: null, inGarage: false);
-        foreach (var level in levels.Levels) grid.Select.timedLevels.Add(level.HasTimeLimit);
+        LevelGridParts? levelGrid = null;
+        if (grid)
+        {
+            var screen = UiBuilder.Group(panel, "LevelSelect", UiPlace.Fill(40, 20, 40, 150));
+            var names = new string[levels.Count];
+            for (int i = 0; i < names.Length; i++) names[i] = levels[i].Name ?? "";
+            levelGrid = MenuUi.LevelGrid(screen, new Vector2(920, 450), 0, panelRoot, mode, names, loading: null, inGarage: false);
+            foreach (var level in levels.Levels) levelGrid.Select.timedLevels.Add(level.HasTimeLimit);
+        }
 
         // The settings screen the garage shows, over the pause menu, with a way back.
         var settings = SettingsPanel.Build(panelRoot, UiPlace.Center(0, 0, SettingsPanel.Width, SettingsPanel.Height));
@@ -340,7 +346,7 @@ public static class LevelScene
 
         // Made after the grid, its dialog and the settings, so it draws over all of them.
         var cover = MenuUi.LoadingCover(panelRoot);
-        grid.Select.loading = cover;
+        if (levelGrid != null) levelGrid.Select.loading = cover;
 
         panelRoot.SetActive(false);
         pause.panel = panelRoot;
