@@ -302,6 +302,7 @@ public static class LevelScene
     {
         // Opaque: opened over a result menu, it hides the menu instead of mixing with it.
         var helper = MenuUi.Dialog(canvas, "Helper", 900, 400, out var panel, Palette.Cover);
+        helper.AddComponent<TimeStandsStill>();
         UiBuilder.Label(panel, "Title", "How to park", UiPlace.At(UiAnchor.Top, 0, -15, 860, 50), 36, Palette.Gold, bold: true).Translated("help.title");
         UiBuilder.Label(panel, "Text", HelpText, UiPlace.Center(0, 0, 860, 220), 24, align: TextAlign.Left).Translated("help.text");
         UiBuilder.Button(panel, "Close", "Got it", UiPlace.At(UiAnchor.Bottom, -115, 17, 200, 56), () => helper.SetActive(false), fontSize: 26).Translated("help.close");
