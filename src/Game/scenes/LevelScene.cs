@@ -153,13 +153,13 @@ public static class LevelScene
         });
         hud.cameraButton.AddListener(switcher.Next);
         LevelSetup? setup = null;
-        DrivingAids.Build(scene, car, hud.canvas, switcher, manager, spots, follow, refs.TimerCountMen,
+        DrivingAids.Build(scene, car, hud.canvas, hud.driving, switcher, manager, spots, follow, refs.TimerCountMen,
             () => mode.Profile == ModeProfile.Baslangic && setup != null ? setup.Shown : -1);
 
         mode.Setting.BuildSurroundings(scene, new LevelSurroundings
         {
             Mode = mode, Levels = levels, Car = car, PlayerPaint = playerPaint, Cameras = switcher,
-            Controls = refs.Controller!, Hud = hud.canvas,
+            Controls = refs.Controller!, Hud = hud.canvas, DrivingHud = hud.driving,
         });
 
         setup = managerObject.AddComponent<LevelSetup>(s =>
@@ -184,6 +184,8 @@ public static class LevelScene
     {
         public Button pauseButton = null!, helpButton = null!, cameraButton = null!;
         public SceneObject canvas = null!;
+        /// <summary>The car's own read-outs (gauge, gear lever, sensors), hidden together while the player is on foot.</summary>
+        public SceneObject driving = null!;
     }
 
     private static Hud BuildHud(Scene scene, ManagerRefs refs, CarParts car)
@@ -216,10 +218,12 @@ public static class LevelScene
         refs.TimerCountMen.SetActive(false);
 
         // Speed and gear at the bottom, between the steering buttons and the pedals.
-        var gauge = UiBuilder.Panel(canvas, "Gauge", UiPlace.At(UiAnchor.Bottom, 0, 13, 230, 64), Palette.Panel);
+        var driving = UiBuilder.Group(canvas, "Driving", UiPlace.Fill());
+        hud.driving = driving;
+        var gauge = UiBuilder.Panel(driving, "Gauge", UiPlace.At(UiAnchor.Bottom, 0, 13, 230, 64), Palette.Panel);
         var speed = UiBuilder.Label(gauge, "Speed", SpeedGauge.SpeedText(0), UiPlace.At(UiAnchor.Left, 5, 0, 150, 40), 26, bold: true);
         var gear = UiBuilder.Label(gauge, "Gear", SpeedGauge.Drive, UiPlace.At(UiAnchor.Right, -10, 0, 56, 52), 40, bold: true);
-        var reverseHint = UiBuilder.Panel(canvas, "ReverseHint", UiPlace.At(UiAnchor.Bottom, 0, 85, 300, 40), Palette.Panel);
+        var reverseHint = UiBuilder.Panel(driving, "ReverseHint", UiPlace.At(UiAnchor.Bottom, 0, 85, 300, 40), Palette.Panel);
         UiBuilder.Label(reverseHint, "Text", "Keep holding to reverse", UiPlace.Center(0, 0, 290, 32), 20).Translated("hud.reversehint");
         reverseHint.SetActive(false);
         canvas.AddComponent<SpeedGauge>(g => { g.car = car.Controller; g.speedText = speed; g.gearText = gear; g.reverseHint = reverseHint; });
