@@ -59,6 +59,8 @@ internal sealed class FocusNavigator
 
     public void Process(InputState input)
     {
+        // First what came on top, while the focus is still on the widget that opened it.
+        SyncTop();
         if (Focused != null && (!Focused.CanInteract || IndexOf(Focused) is not (>= 0 and var at) || !IsCandidate(at))) Focus(null);
 
         if (input.BackDown)
@@ -73,21 +75,16 @@ internal sealed class FocusNavigator
             {
                 input.UseBack();
                 GoBack(screen);
+                SyncTop();
             }
         }
 
-        // A screen that came on top (or a focus that went away) puts the focus on its first widget.
-        var top = TopScreen();
-        if (!ReferenceEquals(top, _top))
-        {
-            _top = top;
-            _placedAt = -1;
-            CameOnTop(top);
-        }
+        // A focus that went away (or none yet) goes to the first widget of the screen on top.
+        var top = _top;
         if (_keys && Focused == null && _placedAt != _layout.Serial)
         {
             _placedAt = _layout.Serial;
-            MoveFocus(StartOf(top));
+            MoveFocus(StartIn(top) ?? FirstCandidate());
         }
 
         // The arrow keys only (hosts map the gamepad's D-pad onto them). The Horizontal and Vertical axes are
@@ -121,7 +118,7 @@ internal sealed class FocusNavigator
         }
         else if (dx != 0 || dy != 0)
         {
-            if (Focused == null || !FocusVisible) MoveFocus(Focused ?? StartOf(top));
+            if (Focused == null || !FocusVisible) MoveFocus(Focused ?? StartIn(top) ?? FirstCandidate());
             else MoveFocus(Nearest(Focused, new Vector2(dx, dy)) ?? Focused);
         }
         else if (submit && Focused != null && FocusVisible)
@@ -130,6 +127,15 @@ internal sealed class FocusNavigator
         }
         // Keys that reached a widget: the player is on the keys (arrows that only steer the car are not).
         if (Focused != null) _keys = true;
+    }
+
+    private void SyncTop()
+    {
+        var top = TopScreen();
+        if (ReferenceEquals(top, _top)) return;
+        _top = top;
+        _placedAt = -1;
+        CameOnTop(top);
     }
 
     /// <summary>
@@ -151,7 +157,8 @@ internal sealed class FocusNavigator
         for (int i = _opened.Count - 1; i >= 0; i--)
             if (!IsShown(_opened[i].Screen)) _opened.RemoveAt(i);
         _opened.Add((top, Focused));
-        if (_keys) Focus(null);
+        // A screen with nothing to press (the statistics) leaves the focus on the button that opened it.
+        if (_keys && StartIn(top) is { } start) Focus(start);
     }
 
     private int IndexIn(UiScreen screen)
@@ -195,16 +202,25 @@ internal sealed class FocusNavigator
         return -1;
     }
 
-    /// <summary>Where the focus starts on a screen: its first focus when that can take it, else its first widget (the scene's, without one).</summary>
-    private Selectable? StartOf(UiScreen? screen)
+    /// <summary>Where the focus starts on a screen: its first focus when that can take it, else its first widget; null when it has none.</summary>
+    private Selectable? StartIn(UiScreen? screen)
     {
-        if (screen?.FirstFocus is { } first && IndexOf(first) is >= 0 and var at && IsCandidate(at)) return first;
+        if (screen == null) return null;
+        if (screen.FirstFocus is { } first && IndexOf(first) is >= 0 and var at && IsCandidate(at)) return first;
         int s = -1;
         var screens = _layout.Screens;
-        for (int i = screens.Count - 1; i >= 0 && screen != null; i--)
+        for (int i = screens.Count - 1; i >= 0; i--)
             if (ReferenceEquals(screens[i].Screen, screen)) { s = i; break; }
+        if (s < 0) return null;
         for (int i = 0; i < _layout.Count; i++)
-            if (IsCandidate(i) && (s < 0 || _layout.InScreen(i, s))) return _layout.SelectableAt(i);
+            if (IsCandidate(i) && _layout.InScreen(i, s)) return _layout.SelectableAt(i);
+        return null;
+    }
+
+    private Selectable? FirstCandidate()
+    {
+        for (int i = 0; i < _layout.Count; i++)
+            if (IsCandidate(i)) return _layout.SelectableAt(i);
         return null;
     }
 

@@ -82,7 +82,10 @@ public static class GarageScene
         // The side screens close with the back key, beside the mode buttons that stay in reach; the garage
         // itself is the screen under them all: the keys start on the first mode, and back leaves for the menu.
         foreach (var side in new[] { shop, stats })
-            side.AddComponent<UiScreen>(s => { s.Modal = false; s.Back = menu.CloseSideScreen; });
+        {
+            var s = side.GetComponent<UiScreen>() ?? side.AddComponent<UiScreen>(x => x.Modal = false);
+            s.Back = menu.CloseSideScreen;
+        }
         canvas.AddComponent<UiScreen>(s => { s.Modal = false; s.FirstFocus = modeButtons[0]; s.Back = menu.Back; });
 
         UiBuilder.Button(bar, "Back", "Menu", UiPlace.At(UiAnchor.Left, 20, 0, 140, 56), menu.Back, UiStyle.Disabled).Translated("garage.menu");

@@ -85,7 +85,7 @@ public static class LevelScene
         BuildFinishMenu(mode, menus, refs);
         BuildFailedMenu(mode, menus, refs);
         refs.Helper = BuildHelper(menus);
-        var pause = BuildPauseMenu(mode, menus, levels);
+        var pause = BuildPauseMenu(mode, menus, levels, refs.Helper);
         hud.pauseButton.AddListener(pause.Pause);
         var copy = ParkingGame.Autopilot.LevelCopyDirector.Add(managerObject, hud.canvas, car.Controller!, refs, pause);
         // The copy's banner is a screen on the driving screen: its Stop takes the keys' focus, and the back key stops.
@@ -328,7 +328,7 @@ public static class LevelScene
         return helper;
     }
 
-    private static PauseMenu BuildPauseMenu(GameMode mode, SceneObject canvas, LevelSet levels)
+    private static PauseMenu BuildPauseMenu(GameMode mode, SceneObject canvas, LevelSet levels, SceneObject helper)
     {
         var holder = UiBuilder.Group(canvas, "PauseMenu", UiPlace.Fill());
         var pause = holder.AddComponent<PauseMenu>();
@@ -347,6 +347,9 @@ public static class LevelScene
         UiBuilder.Button(panel, "Settings", "Settings", UiPlace.At(UiAnchor.Top, 345, -80, 210, 60), pause.OpenSettings, UiStyle.Disabled, 26).Translated("settings.title");
         ParkingGame.Autopilot.GhostToggle.Add(panel, UiPlace.At(UiAnchor.TopLeft, 20, -18, 170, 44));
         ShowMeButton(panel, UiPlace.At(UiAnchor.TopRight, -20, -18, 170, 44), 22);
+        // The help page, also for a player on the keys or a pad, whom the driving screen's "?" never takes.
+        UiBuilder.Button(panel, "Help", "Help", UiPlace.At(UiAnchor.TopRight, -200, -18, 110, 44), () => { pause.Resume(); helper.SetActive(true); },
+            UiStyle.Disabled, 22).Translated("result.help");
 
         // The mode's level grid under them: choosing a level here resumes and reloads the scene on that level.
         LevelGridParts? levelGrid = null;

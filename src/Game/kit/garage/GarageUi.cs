@@ -98,6 +98,8 @@ public static class GarageUi
             swatches[i].AddListener(() => shop.Preview(k));
         }
         action.AddListener(shop.BuyOrUse);
+        // The keys start on the first colour, past the video offer at the top.
+        screen.AddComponent<UiScreen>(s => { s.Modal = false; s.FirstFocus = swatches[0]; });
         return screen;
     }
 
