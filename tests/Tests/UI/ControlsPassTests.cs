@@ -23,7 +23,7 @@ public class ControlsPassTests
         {
             Pad = pad;
             var prefs = PreferenceStore.InMemory();
-            if (scene != null) prefs.SetInt(ModeProfile.Baslangic.OpenLevelCountKey, 1);
+            if (scene != null) { prefs.SetInt(ModeProfile.Baslangic.OpenLevelCountKey, 1); prefs.SetInt(ModeProfile.Mode2.OpenLevelCountKey, 1); }
             Host = new HeadlessHost(GameScenes.Create(), prefs).Start(scene);
             Host.RunFrames(5);
         }
@@ -191,5 +191,108 @@ public class ControlsPassTests
         }
         else if (scene == Level) Assert.Null(p.FocusName); // back to driving: nothing to focus
         else p.WaitFor(GameScenes.MainMenu);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_language_list_opens_moves_and_closes_with_the_pad_or_the_keys_without_changing_the_language(bool pad)
+    {
+        using var p = new Player(pad);
+        p.Press("Settings");
+        p.Press("Language");
+        var list = (Dropdown)p.Focus!;
+        Assert.True(list.IsOpen);
+        int before = list.Value;
+        p.Key(K.Down);
+        Assert.NotEqual(before, list.HighlightedIndex);
+        p.Back();
+        Assert.False(list.IsOpen);
+        Assert.Equal(before, list.Value);
+        Assert.True(p.Host.Find("SettingsCanvas/Settings")!.ActiveSelf); // the list went, not the settings
+        Assert.Equal("Language", p.FocusName);
+    }
+
+    /// <summary>Ends the attempt at the first level: straight into the spot, or (in mode 2, where one hit fails) into the parked car beside it.</summary>
+    private static void EndAttempt(Player p, bool park)
+    {
+        var host = p.Host;
+        if (park)
+        {
+            host.Input.SetAxis(Axis.Vertical, 1);
+            host.RunUntil(() => host.Scene.FindWithTag("Player")!.Transform.Position.Z > -1.2f, 600);
+            host.Input.SetAxis(Axis.Vertical, -1);
+            host.RunFrames(40);
+            host.Input.SetAxis(Axis.Vertical, 0);
+        }
+        else
+        {
+            host.Input.SetAxis(Axis.Horizontal, 0.05f);
+            host.Input.SetAxis(Axis.Vertical, 1);
+        }
+        var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
+        Assert.True(host.RunUntil(() => manager.IsOver, 60 * 60), $"the attempt did not end (the car at {host.Scene.FindWithTag("Player")!.Transform.Position}, paused {host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.IsPaused}, time scale {host.World.Time.TimeScale})");
+        host.Input.SetAxis(Axis.Horizontal, 0);
+        host.Input.SetAxis(Axis.Vertical, 0);
+        host.RunFrames(5);
+    }
+
+    private static bool CopyRuns(Player p) => p.Host.Find("HUD/CopyBanner") is { ActiveInHierarchy: true };
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_result_menus_help_and_a_replay_are_worked_by_the_pad_or_the_keys_and_the_replays_Stop_takes_the_focus(bool pad)
+    {
+        using var p = new Player(pad, Level);
+        p.Start(); // the player is on the keys or the pad: a pause and back to the level
+        p.Back();
+        EndAttempt(p, park: true);
+        Assert.Equal("Continue", p.FocusName);
+        var reach = p.DpadReach().Keys.Select(s => s.Name).ToList();
+        Assert.Contains("WatchAgain", reach);
+        Assert.Contains("Help", reach);
+        p.Back(); // an ended attempt is left by its buttons only
+        Assert.True(p.Host.Find("Menus/FinishMenu")!.ActiveSelf);
+        Assert.False(p.Host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.IsPaused);
+
+        p.Press("Help");
+        Assert.Equal("Close", p.FocusName);
+        p.Back();
+        Assert.Equal("Help", p.FocusName);
+
+        p.Press("WatchAgain");
+        Assert.True(p.Host.RunUntil(() => CopyRuns(p), 120), "the replay never started");
+        p.Host.RunFrames(3);
+        Assert.Equal("Stop", p.FocusName);
+        p.Confirm();
+        Assert.True(p.Host.RunUntil(() => !CopyRuns(p) && p.Host.Find("Menus/FinishMenu") is { ActiveSelf: true }, 300), "the replay did not give the menu back");
+        p.Host.RunFrames(3);
+        Assert.Equal("Continue", p.FocusName);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_failure_menu_starts_on_Retry_and_Show_me_stops_with_the_back_key(bool pad)
+    {
+        using var p = new Player(pad, Level);
+        p.Start();
+        p.Press("ShowMe");
+        Assert.True(p.Host.RunUntil(() => CopyRuns(p), 120), "the demonstration never started");
+        p.Host.RunFrames(3);
+        Assert.Equal("Stop", p.FocusName);
+        p.Back();
+        Assert.True(p.Host.RunUntil(() => !CopyRuns(p) && p.Host.Scene.FindComponent<ParkingGame.Autopilot.LevelCopyDirector>() != null
+            && ParkingGame.Autopilot.LevelCopy.Of(p.Host.World).Now == ParkingGame.Autopilot.LevelCopy.Phase.None, 300), "the demonstration did not stop");
+        p.Host.RunFrames(3);
+        Assert.Null(p.FocusName); // back to driving
+
+        using var failing = new Player(pad, GameModes.Mode2.SceneName);
+        failing.Start();
+        failing.Back();
+        EndAttempt(failing, park: false);
+        Assert.Equal("Retry", failing.FocusName);
+        Assert.Contains("WatchAgain", failing.DpadReach().Keys.Select(s => s.Name));
     }
 }
