@@ -73,7 +73,15 @@ public sealed class RecordingTests : LevelHosts
         Assert.False(body.ActiveSelf);
     }
 
-    public static TheoryData<string> Damage => new() { "flipped", "truncated", "empty", "other level" };
+    public static TheoryData<string> Damage => new() { "flipped", "truncated", "empty", "other level", "resealed with a broken name", "resealed with no number for the throttle" };
+
+    /// <summary>A body changed after the checksum, sealed again with a checksum that matches it (as an edit of the file would be).</summary>
+    private static byte[] Resealed(byte[] file, Action<byte[]> change)
+    {
+        var body = file[..^32];
+        change(body);
+        return body.Concat(System.Security.Cryptography.SHA256.HashData(body)).ToArray();
+    }
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -88,6 +96,12 @@ public sealed class RecordingTests : LevelHosts
             case "truncated": bytes = bytes[..(bytes.Length * 2 / 3)]; break;
             case "empty": bytes = Array.Empty<byte>(); break;
             case "other level": bytes = new RunRecording("Baslangic", 3) { Seconds = 1 }.ToBytes(); break;
+            // The mode name's length, after the magic and the version, as no 7-bit length is written.
+            case "resealed with a broken name": bytes = Resealed(bytes, b => b.AsSpan(9, 5).Fill(0xFF)); break;
+            // The first frame's throttle, after the header (magic, version, name, level, seconds, count) and its frame time.
+            case "resealed with no number for the throttle":
+                bytes = Resealed(bytes, b => BitConverter.TryWriteBytes(b.AsSpan(5 + 4 + 1 + "Baslangic".Length + 4 + 8 + 4 + 4), float.NaN));
+                break;
         }
         File.WriteAllBytes(path, bytes);
 
