@@ -108,6 +108,28 @@ public sealed class WatchAgainTests : LevelHosts
         Assert.True(WatchAgain.Begin(host.World));
     }
 
+    [Fact]
+    public void A_daily_park_watched_again_comes_back_with_its_new_best_line_as_it_was()
+    {
+        var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory());
+        using var _ = host;
+        host.World.DataDirectory = Dir;
+        ParkingGame.Autopilot.Daily.DailyChallenge.Of(host.World).UtcNow = () => new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
+        host.Start(GameModes.Daily.SceneName);
+        host.RunFrames(5);
+        Assert.True(AutopilotRun.Drive(host).Parked);
+        host.RunFrames(3);
+        string shown = MenuOf(host, "FinishMenu"), store = StoreOf(host);
+        Assert.Contains("New best today", shown);
+
+        Assert.True(WatchAgain.Begin(host.World));
+        var copy = LevelCopy.Of(host.World);
+        Assert.True(host.RunUntil(() => copy.Now == LevelCopy.Phase.None, 60 * 120), "the replay never ended");
+        host.RunFrames(3);
+        Assert.Equal(shown, MenuOf(host, "FinishMenu"));
+        Assert.Equal(store, StoreOf(host));
+    }
+
     /// <summary>Presses a shown button of the copy's banner with the pointer, released in the next frame (when the press counts).</summary>
     private static void PressWithPointer(HeadlessHost host, string path)
     {
