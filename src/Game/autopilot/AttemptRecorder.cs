@@ -59,7 +59,9 @@ public sealed class AttemptRecorder : Component
             t.Position.X, t.Position.Z, MathF.Atan2(f.X, f.Z)));
         if (!manager.IsOver) return;
         _over = true;
-        if (manager.IsFinished && manager.IsParked && keepBest) KeepIfBest();
+        // An attempt taken up again after a demonstration was recorded from where it was put back: its file
+        // would start a ghost there, at the level's first second, with the time before the demonstration missing.
+        if (manager.IsFinished && manager.IsParked && keepBest && StartedFrom == null) KeepIfBest();
     }
 
     private void KeepIfBest()

@@ -73,6 +73,29 @@ public sealed class RecordingTests : LevelHosts
         Assert.False(body.ActiveSelf);
     }
 
+    [Fact]
+    public void An_attempt_taken_up_again_after_a_demonstration_is_not_kept_as_a_best_run_its_ghost_could_not_start_from()
+    {
+        using var host = Open();
+        host.RunFrames(5);
+        host.Input.SetAxis(Axis.Vertical, 0.6f);
+        host.RunFrames(60);
+        host.Input.SetAxis(Axis.Vertical, 0f);
+        host.RunFrames(60);
+        Assert.True(ShowMe.Begin(host.World));
+        var copy = LevelCopy.Of(host.World);
+        Assert.True(host.RunUntil(() => copy.Now == LevelCopy.Phase.None, 60 * 90), "the demonstration never ended");
+        host.Step();
+        Assert.NotNull(Recorder(host).StartedFrom);
+
+        Assert.True(AutopilotRun.Drive(host).Parked);
+        host.RunFrames(2);
+        // Parked, and the recording replays from where it was taken up; but a best-run file starts at the level's start.
+        Assert.True(host.Scene.FindComponent<ParkingGame.Level.ParkingManagerBase>()!.IsFinished);
+        Assert.False(Recorder(host).SavedBest);
+        Assert.False(File.Exists(RunRecording.BestRunPath(Dir, "Baslangic", 0)));
+    }
+
     public static TheoryData<string> Damage => new() { "flipped", "truncated", "empty", "other level", "resealed with a broken name", "resealed with no number for the throttle" };
 
     /// <summary>A body changed after the checksum, sealed again with a checksum that matches it (as an edit of the file would be).</summary>
