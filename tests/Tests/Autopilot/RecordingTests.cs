@@ -67,10 +67,18 @@ public sealed class RecordingTests : LevelHosts
         Assert.Equal(f.X, body.Transform.Position.X, 3);
         Assert.Equal(f.Z, body.Transform.Position.Z, 3);
 
-        // Turned off, it is not there.
-        GhostCar.Set(host.World.Prefs, false);
+        // Turned off with the pause menu's switch, it is not there; turned on again, it is back.
+        host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Pause();
+        Assert.True(host.Click(GhostToggle.OnCaption));
+        host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Resume();
         host.RunFrames(2);
         Assert.False(body.ActiveSelf);
+        Assert.False(GhostCar.IsOn(host.World.Prefs));
+        host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Pause();
+        Assert.True(host.Click(GhostToggle.OffCaption));
+        host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Resume();
+        host.RunFrames(2);
+        Assert.True(body.ActiveSelf);
     }
 
     [Fact]
