@@ -43,11 +43,11 @@ public sealed class DailyChallenge
     /// <summary>The day the daily scene shows: the one opened, else today.</summary>
     public DateOnly Date => Playing ?? Today;
 
-    /// <summary>Opens today's level (the garage tile).</summary>
-    public static bool Play(World world)
+    /// <summary>Opens the level of <paramref name="day"/>: the one the garage tile shows (today's when it was shown).</summary>
+    public static bool Play(World world, DateOnly day)
     {
         var state = Of(world);
-        state.Playing = state.Today;
+        state.Playing = day;
         return world.LoadScene(GameModes.Daily.SceneName);
     }
 
