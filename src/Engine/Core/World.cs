@@ -48,6 +48,15 @@ public sealed class World
     /// <summary>Turns picture files into textures; null when the host has no decoder (headless).</summary>
     public IImageDecoder? ImageDecoder { get; set; }
 
+    /// <summary>
+    /// The wording of a player notice's key in the player's language, or null when the language has none (the
+    /// notice shows in English). The game sets it when it loads a language; until then notices show in English.
+    /// </summary>
+    public Func<string, string?>? NoticeTexts { get; set; }
+
+    /// <summary>What the player is shown for <paramref name="notice"/>: its words in the language loaded now.</summary>
+    public string ShownText(Notice notice) => notice.In(NoticeTexts);
+
     /// <summary>True while developer keys are allowed (the --developer switch).</summary>
     public bool DeveloperMode { get; set; }
 

@@ -79,7 +79,7 @@ public sealed class AttemptRecorder : Component
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            World.Diagnostics.Notify(AutopilotTexts.Of(Scene, AutopilotTexts.BestRunNotKept, AutopilotTexts.BestRunNotKeptEnglish).Replace("{reason}", ex.Message));
+            World.Diagnostics.Notify(AutopilotTexts.BestRunNotKeptNotice.With(("reason", ex.Message)));
         }
     }
 }
@@ -124,7 +124,7 @@ public sealed class GhostCar : Component
             string mode = recorder.RunName;
             _best = RunRecording.Load(RunRecording.BestRunPath(dir, mode, manager.ShownLevel), mode, manager.ShownLevel, out var error);
             if (error != null)
-                World.Diagnostics.Notify(AutopilotTexts.Of(Scene, AutopilotTexts.BestRunBad, AutopilotTexts.BestRunBadEnglish).Replace("{reason}", error));
+                World.Diagnostics.Notify(AutopilotTexts.BestRunBadNotice.With(("reason", error)));
         }
         body?.SetActive(false);
     }

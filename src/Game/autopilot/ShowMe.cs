@@ -30,12 +30,12 @@ public sealed class ShowMe : CopyDriver
         string? why = AutopilotLevels.OutOfScope(mode, level);
         if (why != null)
         {
-            world.Diagnostics.Notify(AutopilotTexts.CantShowNotice(scene, AutopilotLevels.ReasonKey(why), why));
+            world.Diagnostics.Notify(AutopilotTexts.CantShowBecause(AutopilotLevels.ReasonKey(why), why));
             return false;
         }
         if (car.Model.SelectedGear != null)
         {
-            world.Diagnostics.Notify(AutopilotTexts.CantShowNotice(scene, AutopilotTexts.WhyLever, LeverReason));
+            world.Diagnostics.Notify(AutopilotTexts.CantShowBecause(AutopilotTexts.WhyLever, LeverReason));
             return false;
         }
         return LevelCopy.Begin(world, new ShowMe());
@@ -53,7 +53,7 @@ public sealed class ShowMe : CopyDriver
         if (plan.Path == null)
         {
             director.Debug.Info("autopilot: " + plan.Failure);
-            world.Diagnostics.Notify(AutopilotTexts.CantShowNotice(director.Scene, AutopilotTexts.WhyNoPath, AutopilotTexts.NoPathEnglish));
+            world.Diagnostics.Notify(AutopilotTexts.CantShowBecause(AutopilotTexts.WhyNoPath, AutopilotTexts.NoPathEnglish));
             return false;
         }
         var driver = new AutopilotDriver(car, plan.Path, pose => planner.Plan(pose, goal));

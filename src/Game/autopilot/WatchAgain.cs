@@ -38,7 +38,7 @@ public sealed class WatchAgain : CopyDriver
         var recorder = director?.recorder;
         if (manager == null || !manager.IsOver || recorder?.Recording is not { Frames.Count: > 0 } run)
         {
-            world.Diagnostics.Notify("There is no finished attempt to watch again.");
+            world.Diagnostics.Notify(AutopilotTexts.NoReplay.With());
             return false;
         }
         return LevelCopy.Begin(world, new WatchAgain(run, recorder.StartedFrom));

@@ -26,6 +26,12 @@ public static class LevelScene
         "Space: handbrake.   C: change camera.   Esc: pause.";
 
 
+    /// <summary>
+    /// The notice for a level file that can't be played: {message} names the file, the level and the field, in
+    /// English, as the level files are written; the other languages say first what it means for the player.
+    /// </summary>
+    public static readonly NoticeWording FileErrorNotice = new("notice.level.fileerror", "{message}");
+
     public static void Build(Scene scene, GameMode mode) => Build(scene, mode, () => LevelFile.ForMode(mode.Profile));
 
     /// <summary>
@@ -38,7 +44,7 @@ public static class LevelScene
         try { levels = source(); }
         catch (LevelDataException ex)
         {
-            scene.World.Diagnostics.Notify(ex.Message);
+            scene.World.Diagnostics.Notify(FileErrorNotice.With(("message", ex.Message)));
             BuildFileError(scene, ex.Message);
             return;
         }

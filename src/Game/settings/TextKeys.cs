@@ -1,3 +1,5 @@
+using ParkingGame.Engine;
+
 namespace ParkingGame.Settings;
 
 /// <summary>Translation keys that code looks up (the labels' own keys sit on their translators).</summary>
@@ -46,5 +48,22 @@ public static class TextKeys
         foreach (var t in ParkingGame.Aids.AidsPages.CodeTexts()) yield return Translate.ByTextPrefix + t;
         foreach (var f in typeof(PictureFile).GetFields())
             if (f.IsLiteral && f.FieldType == typeof(string)) yield return (string)f.GetRawConstantValue()!;
+        foreach (var notice in Notices()) yield return notice.Key;
+    }
+
+    /// <summary>
+    /// The wording of every notice the player can be shown, the engine's and the game's: each language has its
+    /// key, and the English file words it as the code does (the logs keep the code's words).
+    /// </summary>
+    public static IEnumerable<NoticeWording> Notices()
+    {
+        foreach (var w in StoreNotices.All) yield return w;
+        yield return ParkingGame.Platform.Ads.AdSettings.BadFile;
+        yield return ParkingGame.Scenes.LevelScene.FileErrorNotice;
+        yield return ImageLoader.PlateSkipped;
+        yield return ParkingGame.Autopilot.AutopilotTexts.CantShowNotice;
+        yield return ParkingGame.Autopilot.AutopilotTexts.BestRunNotKeptNotice;
+        yield return ParkingGame.Autopilot.AutopilotTexts.BestRunBadNotice;
+        yield return ParkingGame.Autopilot.AutopilotTexts.NoReplay;
     }
 }

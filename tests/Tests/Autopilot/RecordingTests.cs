@@ -139,7 +139,7 @@ public sealed class RecordingTests : LevelHosts
         using var host = Open();
         host.RunFrames(5);
         Assert.Null(host.Scene.FindComponent<GhostCar>()!.Best);
-        Assert.Contains(host.World.Diagnostics.Notices, n => n.Contains("best run of this level can't be shown"));
+        Assert.Contains(host.World.Diagnostics.Notices, n => n.Text.Contains("best run of this level can't be shown"));
         Assert.False(host.Find("GhostCar")!.ActiveSelf);
         // The level still plays, and a new park replaces the bad file with a good one.
         Assert.True(AutopilotRun.Drive(host).Parked);

@@ -115,7 +115,7 @@ public sealed class ShowMeTests : LevelHosts
         using var host = Open(GameModes.Mode4, 0);
         host.RunFrames(5);
         Assert.False(ShowMe.Begin(host.World));
-        Assert.Contains(host.World.Diagnostics.Notices, n => n.Contains("can't show this level") && n.Contains("traffic"));
+        Assert.Contains(host.World.Diagnostics.Notices, n => n.Text.Contains("can't show this level") && n.Text.Contains("traffic"));
         Assert.Equal(LevelCopy.Phase.None, LevelCopy.Of(host.World).Now);
         Assert.False(host.World.Prefs.InScratch);
     }

@@ -156,7 +156,7 @@ public class BadLevelFileSceneTests
             .Add("2", s => LevelScene.Build(s, GameModes.Mode2, () => LevelFile.Parse("2.json", bad)));
         using var host = new HeadlessHost(scenes, PreferenceStore.InMemory()).Start("2");
         host.RunFrames(2);
-        var notice = Assert.Single(host.World.Diagnostics.Notices);
+        var notice = Assert.Single(host.World.Diagnostics.Notices).Text;
         Assert.Contains("2.json", notice);
         Assert.Contains("level 0", notice);
         Assert.Contains("'spot'", notice);
