@@ -30,6 +30,8 @@ public static class GarageScene
         var bar = UiBuilder.Panel(canvas, "TopBar", UiPlace.Strip(true, 84), Palette.Panel, 0);
         var slot = UiBuilder.Group(canvas, "ScreenSlot", UiPlace.At(UiAnchor.BottomRight, -20, 20, 600, 596));
         var modeColumn = UiBuilder.Group(canvas, "Modes", UiPlace.At(UiAnchor.TopLeft, 20, -104, 260, 520));
+        // The rewards under the car, before the dialogs: a level's question covers them as it covers the rest.
+        AdPlacements.Garage(canvas);
         // Dialogs go last so they draw over the grids.
         var dialogs = UiBuilder.Group(canvas, "Dialogs", UiPlace.Fill());
 
@@ -83,6 +85,5 @@ public static class GarageScene
         menu.StatisticsButton = UiBuilder.Button(bar, "StatisticsButton", "Statistics", UiPlace.At(UiAnchor.Right, -450, 0, 180, 56), menu.ToggleStatistics).Translated("garage.statistics");
         menu.SettingsButton = UiBuilder.Button(bar, "SettingsButton", "Settings", UiPlace.At(UiAnchor.Right, -260, 0, 180, 56), menu.ToggleSettings).Translated("garage.settings");
         GarageUi.CoinBalance(bar, UiPlace.At(UiAnchor.Right, -20, 0, 220, 56), money);
-        AdPlacements.Garage(canvas);
     }
 }

@@ -308,6 +308,7 @@ public static class LevelScene
     {
         // Opaque: opened over a result menu, it hides the menu instead of mixing with it.
         var helper = MenuUi.Dialog(canvas, "Helper", 900, 400, out var panel, Palette.Cover);
+        helper.AddComponent<TimeStandsStill>();
         UiBuilder.Label(panel, "Title", "How to park", UiPlace.At(UiAnchor.Top, 0, -15, 860, 50), 36, Palette.Gold, bold: true).Translated("help.title");
         UiBuilder.Label(panel, "Text", HelpText, UiPlace.Center(0, 0, 860, 220), 24, align: TextAlign.Left).Translated("help.text");
         UiBuilder.Button(panel, "Close", "Got it", UiPlace.At(UiAnchor.Bottom, -115, 17, 200, 56), () => helper.SetActive(false), fontSize: 26).Translated("help.close");
@@ -345,10 +346,12 @@ public static class LevelScene
             foreach (var level in levels.Levels) levelGrid.Select.timedLevels.Add(level.HasTimeLimit);
         }
 
-        // The settings screen the garage shows, over the pause menu, with a way back.
-        var settings = SettingsPanel.Build(panelRoot, UiPlace.Center(0, 0, SettingsPanel.Width, SettingsPanel.Height));
+        // The settings screen the garage shows, over the pause menu, with a way back: on a shade of its own, solid,
+        // so the pause menu's buttons neither show through it nor take presses beside it.
+        var settingsCover = UiBuilder.Panel(panelRoot, "SettingsCover", UiPlace.Fill(), Palette.Dim, 0);
+        var settings = SettingsPanel.Build(settingsCover, UiPlace.Center(0, 0, SettingsPanel.Width, SettingsPanel.Height), background: Palette.DialogPanel);
         var back = UiBuilder.Button(settings, "Back", "Back", UiPlace.At(UiAnchor.Bottom, 0, (SettingsPanel.FreeBottom - 56) / 2, 200, 56), pause.CloseSettings, UiStyle.Disabled, 26).Translated("common.back");
-        settings.SetActive(false);
+        settingsCover.SetActive(false);
 
         // Made after the grid, its dialog and the settings, so it draws over all of them.
         var cover = MenuUi.LoadingCover(panelRoot);
@@ -356,7 +359,7 @@ public static class LevelScene
 
         panelRoot.SetActive(false);
         pause.panel = panelRoot;
-        pause.settings = settings;
+        pause.settings = settingsCover;
         pause.loading = cover;
         pause.firstFocus = resume;
         pause.settingsFocus = back;

@@ -66,6 +66,24 @@ public class LevelSceneTests
     }
 
     [Fact]
+    public void The_help_page_over_a_timed_level_holds_its_clock_until_it_is_closed()
+    {
+        using var host = Open("Day_ZamanaKarsi");
+        host.RunSeconds(1f);
+        var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
+        float Left() => manager.minutes * 60 + manager.seconds;
+        Assert.True(host.Click("?"));
+        host.Step();
+        float opened = Left();
+        host.RunSeconds(3f);
+        Assert.Equal(opened, Left());
+        Assert.True(host.Click("Got it"));
+        host.RunSeconds(1f);
+        Assert.InRange(Left(), opened - 1.1f, opened - 0.9f);
+        Assert.Equal(1f, host.World.Time.TimeScale);
+    }
+
+    [Fact]
     public void Escape_pauses_and_the_pause_menu_changes_the_level()
     {
         using var host = Open("2", p => p.SetInt(ModeProfile.Mode2.OpenLevelCountKey, 2));
