@@ -67,6 +67,9 @@ public sealed class World
     /// <summary>Raised after a scene went live (its creation events have run).</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised once a scene being replaced has been unloaded (its destruction events have run), before the next goes live.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
     /// <summary>Set by <see cref="IPlatformServices.Quit"/> callers through <see cref="Quit"/>; hosts stop their loop.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -124,10 +127,11 @@ public sealed class World
 
     private void Activate(Scene scene)
     {
-        if (ActiveScene != null)
+        if (ActiveScene is { } old)
         {
-            ActiveScene.Unload();
+            old.Unload();
             Audio.StopAll();
+            SceneUnloaded?.Invoke(old);
         }
         Prefs.Commit();
         Prefs.Backup();

@@ -59,7 +59,9 @@ public sealed class AttemptRecorder : Component
             t.Position.X, t.Position.Z, MathF.Atan2(f.X, f.Z)));
         if (!manager.IsOver) return;
         _over = true;
-        if (manager.IsFinished && manager.IsParked && keepBest) KeepIfBest();
+        // An attempt taken up again after a demonstration was recorded from where it was put back: its file
+        // would start a ghost there, at the level's first second, with the time before the demonstration missing.
+        if (manager.IsFinished && manager.IsParked && keepBest && StartedFrom == null) KeepIfBest();
     }
 
     private void KeepIfBest()
@@ -96,19 +98,28 @@ public sealed class GhostCar : Component
     public SceneObject? body;
 
     private RunRecording? _best;
+    // The stored choice, read once: the switch that changes it tells the ghost (no look-up by key every frame).
+    private bool _on;
 
     /// <summary>The best run the ghost drives, or null.</summary>
     public RunRecording? Best => _best;
 
     public static bool IsOn(PreferenceStore prefs) => prefs.GetInt(OffKey) != 1;
-    public static void Set(PreferenceStore prefs, bool on) => prefs.SetInt(OffKey, on ? 0 : 1);
+
+    /// <summary>Stores the choice and shows or hides the ghost of the level being played.</summary>
+    public static void Set(World world, bool on)
+    {
+        world.Prefs.SetInt(OffKey, on ? 0 : 1);
+        if (world.ActiveScene?.FindComponent<GhostCar>() is { } ghost) ghost._on = on;
+    }
 
     protected override void Start()
     {
+        _on = IsOn(Prefs);
         var dir = World.DataDirectory;
         // A copy of the level (a demonstration, a replay) drives without the player's ghost.
         bool demonstration = LevelCopy.Of(World).Now == LevelCopy.Phase.Running;
-        if (manager != null && recorder != null && dir != null && IsOn(Prefs) && manager.ShownLevel >= 0 && !demonstration)
+        if (manager != null && recorder != null && dir != null && manager.ShownLevel >= 0 && !demonstration)
         {
             string mode = recorder.RunName;
             _best = RunRecording.Load(RunRecording.BestRunPath(dir, mode, manager.ShownLevel), mode, manager.ShownLevel, out var error);
@@ -121,7 +132,7 @@ public sealed class GhostCar : Component
     protected override void Update()
     {
         if (body == null) return;
-        if (_best == null || recorder == null || !IsOn(Prefs)) { if (body.ActiveSelf) body.SetActive(false); return; }
+        if (_best == null || recorder == null || !_on) { if (body.ActiveSelf) body.SetActive(false); return; }
         // This frame is recorded after the updates, as frame number Frame: the ghost shows the same frame of its run.
         int i = recorder.Frame;
         bool shown = i >= 0 && i < _best.Frames.Count;

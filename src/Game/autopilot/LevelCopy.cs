@@ -115,6 +115,10 @@ public abstract class CopyDriver
 /// player drives it through the input, and afterwards the level is loaded again with the player's car, clock
 /// and hits where they were; an attempt that was over comes back over, its result menu showing what it
 /// showed. "Show me" and a replay are the two kinds of drive.
+/// <para>
+/// What the copy writes is kept apart until the copy's scene is gone: whatever it still does in the frame it
+/// is stopped in, and in being unloaded, is forgotten with the rest.
+/// </para>
 /// </summary>
 public sealed class LevelCopy
 {
@@ -125,6 +129,17 @@ public sealed class LevelCopy
 
     public enum Phase { None, Running, Returning }
 
+    private readonly World _world;
+    /// <summary>The copy's scene once it has gone live; null before and after it.</summary>
+    private Scene? _copyScene;
+
+    private LevelCopy(World world)
+    {
+        _world = world;
+        world.SceneLoaded += OnSceneLoaded;
+        world.SceneUnloaded += OnSceneUnloaded;
+    }
+
     public Phase Now { get; internal set; }
     /// <summary>What drives the copy running now (or the last one).</summary>
     public CopyDriver? Driver { get; private set; }
@@ -133,7 +148,7 @@ public sealed class LevelCopy
     /// <summary>How the attempt had ended, or null when it was still going.</summary>
     public AttemptEnd? End { get; private set; }
 
-    public static LevelCopy Of(World world) => States.GetValue(world, _ => new LevelCopy());
+    public static LevelCopy Of(World world) => States.GetValue(world, w => new LevelCopy(w));
 
     /// <summary>Leaves the level the world shows for a copy driven by <paramref name="driver"/>; false when a copy runs already or there is no level.</summary>
     public static bool Begin(World world, CopyDriver driver)
@@ -158,23 +173,49 @@ public sealed class LevelCopy
         state.Driver = driver;
         state.Now = Phase.Running;
         driver.BeforeLoad(world);
-        world.LoadScene(scene.Name);
-        return true;
+        if (world.LoadScene(scene.Name)) return true;
+        state.StopDriving();
+        world.Prefs.EndScratch();
+        state.Now = Phase.None;
+        return false;
     }
 
-    /// <summary>Ends the copy: what it wrote is forgotten and the level is loaded as the player left it.</summary>
+    /// <summary>Ends the copy: the level is loaded as the player left it, and what the copy wrote is forgotten once it is gone.</summary>
     public static void Finish(World world)
     {
         var state = Of(world);
         if (state.Now != Phase.Running) return;
-        world.InputOverride = null;
-        world.FrameTimeOverride = null;
-        world.Input.SetAxis(Axis.Vertical, 0);
-        world.Input.SetAxis(Axis.Horizontal, 0);
-        world.Input.SetButton(InputButton.Jump, false);
-        world.Prefs.EndScratch();
+        state.StopDriving();
         state.Now = Phase.Returning;
-        world.LoadScene(state.Back.Scene);
+        if (world.LoadScene(state.Back.Scene)) return;
+        world.Prefs.EndScratch();
+        state.Now = Phase.None;
+    }
+
+    /// <summary>Hands the car back: nothing drives it or sets the frame time any more, and the axes it was given are let go.</summary>
+    private void StopDriving()
+    {
+        _world.InputOverride = null;
+        _world.FrameTimeOverride = null;
+        _world.Input.SetAxis(Axis.Vertical, 0);
+        _world.Input.SetAxis(Axis.Horizontal, 0);
+        _world.Input.SetButton(InputButton.Jump, false);
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (Now == Phase.Running && _copyScene == null) _copyScene = scene;
+    }
+
+    private void OnSceneUnloaded(Scene scene)
+    {
+        if (!ReferenceEquals(scene, _copyScene)) return;
+        _copyScene = null;
+        _world.Prefs.EndScratch();
+        if (Now != Phase.Running) return;
+        // The copy was left for another scene without being finished: there is no level to put the player back in.
+        StopDriving();
+        Now = Phase.None;
     }
 }
 

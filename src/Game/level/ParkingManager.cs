@@ -292,6 +292,9 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
         Enabled = false;
     }
 
+    /// <summary>True when the attempt was ended by <see cref="EndAsBefore"/>: its park was scored (and rewarded) before, not in this scene.</summary>
+    public bool BroughtBack { get; private set; }
+
     /// <summary>
     /// Ends the attempt as an earlier copy of it ended, scoring nothing: the level loaded again after a replay
     /// or a demonstration over an attempt that was already over. The clock and the finish checks stop; a
@@ -299,6 +302,7 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
     /// </summary>
     public void EndAsBefore(bool parked)
     {
+        BroughtBack = true;
         StopChecks();
         StopAllRoutines();
         StopClock();

@@ -128,6 +128,8 @@ public class DailyTests
         Assert.Equal("2026-12-23  Best 00:41.50", line.Text);
         int level = f.Prefs.GetInt(ModeProfile.Baslangic.CurrentLevelKey);
 
+        // Past midnight with the garage still open, the tile opens the day it shows.
+        SetClock(f.Host.World, Day.AddDays(1));
         f.Click(DailyChallenge.TitleEnglish);
         f.WaitForScene(GameModes.Daily.SceneName);
         Assert.Same(DailyLevel.For(Day).Levels, f.Only<LevelSetup>().levels);

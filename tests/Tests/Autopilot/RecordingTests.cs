@@ -67,13 +67,52 @@ public sealed class RecordingTests : LevelHosts
         Assert.Equal(f.X, body.Transform.Position.X, 3);
         Assert.Equal(f.Z, body.Transform.Position.Z, 3);
 
-        // Turned off, it is not there.
-        GhostCar.Set(host.World.Prefs, false);
+        // Turned off with the pause menu's switch, it is not there; turned on again, it is back.
+        host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Pause();
+        Assert.True(host.Click(GhostToggle.OnCaption));
+        host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Resume();
         host.RunFrames(2);
         Assert.False(body.ActiveSelf);
+        Assert.False(GhostCar.IsOn(host.World.Prefs));
+        host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Pause();
+        Assert.True(host.Click(GhostToggle.OffCaption));
+        host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Resume();
+        host.RunFrames(2);
+        Assert.True(body.ActiveSelf);
     }
 
-    public static TheoryData<string> Damage => new() { "flipped", "truncated", "empty", "other level" };
+    [Fact]
+    public void An_attempt_taken_up_again_after_a_demonstration_is_not_kept_as_a_best_run_its_ghost_could_not_start_from()
+    {
+        using var host = Open();
+        host.RunFrames(5);
+        host.Input.SetAxis(Axis.Vertical, 0.6f);
+        host.RunFrames(60);
+        host.Input.SetAxis(Axis.Vertical, 0f);
+        host.RunFrames(60);
+        Assert.True(ShowMe.Begin(host.World));
+        var copy = LevelCopy.Of(host.World);
+        Assert.True(host.RunUntil(() => copy.Now == LevelCopy.Phase.None, 60 * 90), "the demonstration never ended");
+        host.Step();
+        Assert.NotNull(Recorder(host).StartedFrom);
+
+        Assert.True(AutopilotRun.Drive(host).Parked);
+        host.RunFrames(2);
+        // Parked, and the recording replays from where it was taken up; but a best-run file starts at the level's start.
+        Assert.True(host.Scene.FindComponent<ParkingGame.Level.ParkingManagerBase>()!.IsFinished);
+        Assert.False(Recorder(host).SavedBest);
+        Assert.False(File.Exists(RunRecording.BestRunPath(Dir, "Baslangic", 0)));
+    }
+
+    public static TheoryData<string> Damage => new() { "flipped", "truncated", "empty", "other level", "resealed with a broken name", "resealed with no number for the throttle" };
+
+    /// <summary>A body changed after the checksum, sealed again with a checksum that matches it (as an edit of the file would be).</summary>
+    private static byte[] Resealed(byte[] file, Action<byte[]> change)
+    {
+        var body = file[..^32];
+        change(body);
+        return body.Concat(System.Security.Cryptography.SHA256.HashData(body)).ToArray();
+    }
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -88,6 +127,12 @@ public sealed class RecordingTests : LevelHosts
             case "truncated": bytes = bytes[..(bytes.Length * 2 / 3)]; break;
             case "empty": bytes = Array.Empty<byte>(); break;
             case "other level": bytes = new RunRecording("Baslangic", 3) { Seconds = 1 }.ToBytes(); break;
+            // The mode name's length, after the magic and the version, as no 7-bit length is written.
+            case "resealed with a broken name": bytes = Resealed(bytes, b => b.AsSpan(9, 5).Fill(0xFF)); break;
+            // The first frame's throttle, after the header (magic, version, name, level, seconds, count) and its frame time.
+            case "resealed with no number for the throttle":
+                bytes = Resealed(bytes, b => BitConverter.TryWriteBytes(b.AsSpan(5 + 4 + 1 + "Baslangic".Length + 4 + 8 + 4 + 4), float.NaN));
+                break;
         }
         File.WriteAllBytes(path, bytes);
 

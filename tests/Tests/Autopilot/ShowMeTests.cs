@@ -92,6 +92,24 @@ public sealed class ShowMeTests : LevelHosts
     }
 
     [Fact]
+    public void A_demonstration_left_for_another_scene_ends_there_and_keeps_nothing()
+    {
+        using var host = Open(GameModes.Baslangic, 0);
+        host.RunFrames(5);
+        int coins = host.World.Prefs.GetInt(StoreKeys.Coins);
+        Assert.True(ShowMe.Begin(host.World));
+        host.RunFrames(30);
+        host.World.Prefs.AddInt(StoreKeys.Coins, 7); // written by the copy: forgotten
+        host.World.LoadScene(GameScenes.Garage);
+        host.RunFrames(2);
+        Assert.Equal(GameScenes.Garage, host.World.ActiveSceneName);
+        Assert.False(host.World.Prefs.InScratch);
+        Assert.Equal(coins, host.World.Prefs.GetInt(StoreKeys.Coins));
+        Assert.Null(host.World.InputOverride);
+        Assert.Equal(LevelCopy.Phase.None, LevelCopy.Of(host.World).Now);
+    }
+
+    [Fact]
     public void Show_me_on_a_level_with_moving_traffic_says_it_can_not_and_changes_nothing()
     {
         using var host = Open(GameModes.Mode4, 0);

@@ -109,6 +109,57 @@ public sealed class WatchAgainTests : LevelHosts
     }
 
     [Fact]
+    public void A_daily_park_watched_again_comes_back_with_its_new_best_line_as_it_was()
+    {
+        var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory());
+        using var _ = host;
+        host.World.DataDirectory = Dir;
+        ParkingGame.Autopilot.Daily.DailyChallenge.Of(host.World).UtcNow = () => new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
+        host.Start(GameModes.Daily.SceneName);
+        host.RunFrames(5);
+        Assert.True(AutopilotRun.Drive(host).Parked);
+        host.RunFrames(3);
+        string shown = MenuOf(host, "FinishMenu"), store = StoreOf(host);
+        Assert.Contains("New best today", shown);
+
+        Assert.True(WatchAgain.Begin(host.World));
+        var copy = LevelCopy.Of(host.World);
+        Assert.True(host.RunUntil(() => copy.Now == LevelCopy.Phase.None, 60 * 120), "the replay never ended");
+        host.RunFrames(3);
+        Assert.Equal(shown, MenuOf(host, "FinishMenu"));
+        Assert.Equal(store, StoreOf(host));
+    }
+
+    /// <summary>Presses a shown button of the copy's banner with the pointer, released in the next frame (when the press counts).</summary>
+    private static void PressWithPointer(HeadlessHost host, string path)
+    {
+        host.Input.MousePosition = host.Find(path)!.GetComponent<UiRect>()!.ScreenRect.Center;
+        host.Input.SetMouseButton(0, true);
+        host.Step();
+        host.Input.SetMouseButton(0, false);
+        host.Step();
+    }
+
+    [Fact]
+    public void Stopping_a_replay_in_the_frame_its_park_is_scored_pays_nothing()
+    {
+        using var host = Open(GameModes.Zaman, 8);
+        EndAttempt(host, "parked by the autopilot");
+        string store = StoreOf(host);
+        var recording = host.Scene.FindComponent<AttemptRecorder>()!.Recording!;
+        Assert.True(WatchAgain.Begin(host.World));
+        // The copy's frames from its first; the last recorded one is the one in which the park is scored.
+        host.RunFrames(recording.Frames.Count - 2);
+        Assert.False(Manager(host).IsOver);
+        PressWithPointer(host, "HUD/CopyBanner/Stop");
+        Assert.True(Manager(host).IsFinished, "the copy's park was not scored in the frame Stop was pressed");
+        var copy = LevelCopy.Of(host.World);
+        Assert.True(host.RunUntil(() => copy.Now == LevelCopy.Phase.None, 10));
+        host.RunFrames(3);
+        Assert.Equal(store, StoreOf(host));
+    }
+
+    [Fact]
     public void Escape_stops_a_replay_midway_and_puts_the_finish_menu_back()
     {
         using var host = Open(GameModes.Zaman, 8);

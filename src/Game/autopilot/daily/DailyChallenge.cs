@@ -43,11 +43,11 @@ public sealed class DailyChallenge
     /// <summary>The day the daily scene shows: the one opened, else today.</summary>
     public DateOnly Date => Playing ?? Today;
 
-    /// <summary>Opens today's level (the garage tile).</summary>
-    public static bool Play(World world)
+    /// <summary>Opens the level of <paramref name="day"/>: the one the garage tile shows (today's when it was shown).</summary>
+    public static bool Play(World world, DateOnly day)
     {
         var state = Of(world);
-        state.Playing = state.Today;
+        state.Playing = day;
         return world.LoadScene(GameModes.Daily.SceneName);
     }
 
@@ -89,10 +89,11 @@ public sealed class DailyRecord : Component
     /// <summary>True once this attempt's time became the day's best.</summary>
     public bool NewBest { get; private set; }
 
-    // After the frame's routines, in which the park is scored and the finish menu filled in.
+    // After the frame's routines, in which the park is scored and the finish menu filled in. An attempt brought
+    // back over (after a replay of it) had its time kept when it parked, and its finish menu shows it as it was.
     protected override void LateUpdate()
     {
-        if (_done || manager == null || !manager.IsFinished || !manager.IsParked) return;
+        if (_done || manager == null || manager.BroughtBack || !manager.IsFinished || !manager.IsParked) return;
         _done = true;
         NewBest = DailyChallenge.Keep(Prefs, date, manager.levelClock?.Elapsed ?? 0);
         var line = manager.bestTime;

@@ -32,7 +32,8 @@ public sealed class DailyTile : Component
     {
         if (loading != null && loading.ActiveSelf) return;
         loading?.SetActive(true);
-        if (!DailyChallenge.Play(World)) loading?.SetActive(false);
+        // The day the tile shows, with its best time: a garage left open past midnight opens what it says.
+        if (!DailyChallenge.Play(World, Shown)) loading?.SetActive(false);
     }
 
     /// <summary>The tile at <paramref name="place"/> under <paramref name="parent"/>.</summary>
