@@ -202,8 +202,7 @@ public sealed class DesktopHost : IDisposable
         if (scaled)
         {
             // The scaled picture covers the whole window: one blit, nothing cleared under it.
-            var src = new Rectangle(0, 0, _scaled.Texture.Width, -_scaled.Texture.Height);
-            Raylib.DrawTexturePro(_scaled.Texture, src, new Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, RColor.White);
+            DrawDevice.PresentScaled(_scaled, sw, sh);
         }
         else
         {

@@ -168,9 +168,7 @@ public sealed class RenderBench : IBenchCommand
                 for (int i = afterShadow; i < cmds.Count; i++) DrawDevice.Execute(cmds[i]);
                 Raylib.EndTextureMode();
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(RColor.Black);
-                Raylib.DrawTexturePro(rt.Texture, new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height),
-                    new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, RColor.White);
+                DrawDevice.PresentScaled(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }
             else
             {
