@@ -87,7 +87,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frame times of the last run in milliseconds (kept for the benchmark), when asked for.</summary>
     public List<double>? FrameTimes { get; set; }
 
-    private void OnNotice(string text) => _notices.Add(text, _world.Time.RealtimeSinceStartup);
+    private void OnNotice(Notice notice) => _notices.Add(notice, _world.Time.RealtimeSinceStartup);
 
     public void Open()
     {
@@ -296,7 +296,7 @@ public sealed class DesktopHost : IDisposable
         var font = _ui.FontFor(fontSize);
         for (int i = 0; i < _notices.Count; i++)
         {
-            string text = _notices[i];
+            string text = _notices.Shown(i, _world);
             if (!_noticeLines.TryGetValue(text, out var wrapped) || wrapped.Width != maxWidth || wrapped.Size != fontSize)
                 _noticeLines[text] = wrapped = WrapNotice(text, font, fontSize, maxWidth, wrapped.Lines);
             float alpha = (float)Math.Clamp(_notices.Remaining(i, now) / 0.6, 0, 1);

@@ -95,7 +95,7 @@ internal sealed class DesktopInput
         var d = Raylib.GetMouseDelta();
         input.SetAxis(Axis.MouseX, d.X * 0.1f);
         input.SetAxis(Axis.MouseY, -d.Y * 0.1f);
-        input.SetAxis(Axis.MouseScrollWheel, Raylib.GetMouseWheelMove() * 0.1f);
+        input.SetAxis(Axis.MouseScrollWheel, Raylib.GetMouseWheelMove() * InputState.ScrollWheelNotch);
         bool lmb = Raylib.IsMouseButtonDown(MouseButton.Left), rmb = Raylib.IsMouseButtonDown(MouseButton.Right);
         input.SetMouseButton(0, lmb);
         input.SetMouseButton(1, rmb);

@@ -59,23 +59,35 @@ public sealed class MouseTouchEmulator
     }
 }
 
-/// <summary>Player notices waiting to be shown, each for a few seconds, the oldest first.</summary>
+/// <summary>
+/// Player notices waiting to be shown, each for a few seconds, the oldest first. A notice is put into the
+/// player's words once, the first time it is drawn, so one raised before any language was loaded (opening
+/// the saved progress) still shows in the player's language; it stays up long enough to read those words.
+/// </summary>
 public sealed class NoticeBoard
 {
     public const float ShowSeconds = 5f;
     public const int MaxShown = 3;
 
-    private readonly List<(string Text, double Until)> _items = new();
+    private sealed class Entry(Notice notice, double added)
+    {
+        public Notice Notice { get; } = notice;
+        public double Added { get; } = added;
+        public string? Shown;
+        public double Until = added + SecondsFor(notice.Text);
+    }
+
+    private readonly List<Entry> _items = new();
 
     /// <summary>Characters a player reads in a second; a long notice stays up long enough to be read.</summary>
     public const double ReadingCharsPerSecond = 15;
 
     public static double SecondsFor(string text) => Math.Max(ShowSeconds, text.Length / ReadingCharsPerSecond);
 
-    public void Add(string text, double now)
+    public void Add(Notice notice, double now)
     {
-        foreach (var it in _items) if (it.Text == text && it.Until > now) return; // once is enough
-        _items.Add((text, now + SecondsFor(text)));
+        foreach (var it in _items) if (it.Notice.Text == notice.Text && it.Until > now) return; // once is enough
+        _items.Add(new Entry(notice, now));
     }
 
     /// <summary>
@@ -107,7 +119,20 @@ public sealed class NoticeBoard
     }
 
     public int Count => Math.Min(_items.Count, MaxShown);
-    public string this[int i] => _items[i].Text;
+    public Notice this[int i] => _items[i].Notice;
+
+    /// <summary>The words notice i is shown in: asked of <paramref name="world"/> the first time, then kept.</summary>
+    public string Shown(int i, World world)
+    {
+        var item = _items[i];
+        if (item.Shown == null)
+        {
+            item.Shown = world.ShownText(item.Notice);
+            item.Until = item.Added + SecondsFor(item.Shown);
+        }
+        return item.Shown;
+    }
+
     /// <summary>Seconds left for notice i, for fading it out.</summary>
     public double Remaining(int i, double now) => _items[i].Until - now;
 }

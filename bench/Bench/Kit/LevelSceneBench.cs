@@ -64,7 +64,72 @@ public sealed class LevelSceneBench : IBenchCommand
                 if (m.StartsWith("exception", StringComparison.Ordinal)) { Console.WriteLine("  " + m); rc = 1; }
         }
         foreach (var kit in GameModes.All) MeasureKerb(kit, frames);
+        if (!MeasureGhostAndReplay(Math.Min(frames, 400))) rc = 1;
         return rc;
+    }
+
+    /// <summary>
+    /// The autopilot parks the first beginner level, leaving its best run in a data folder; then, once warm,
+    /// bytes per frame of the next attempt with the recorder and the best run's ghost driving beside the car
+    /// (in circles, as above), and of the frames of "Watch again" replaying the parked attempt, which drives
+    /// up to the spot between parked cars. The baseline plays the same recorded frames as a player would,
+    /// through the host's input in an ordinary attempt: what it allocates is the level's, not the replay's.
+    /// </summary>
+    private static bool MeasureGhostAndReplay(int frames)
+    {
+        var kit = GameModes.Baslangic;
+        const int warm = 120;
+        string dir = Path.Combine(Path.GetTempPath(), "parking-bench-" + Guid.NewGuid().ToString("N"));
+        HeadlessHost Open()
+        {
+            var host = new HeadlessHost(GameScenes.Create(), BusiestLevel.PrefsOn(kit, 0));
+            host.World.DataDirectory = dir;
+            host.World.Diagnostics.Echo = false;
+            return host.Start(kit.SceneName);
+        }
+        try
+        {
+            using var parked = Open();
+            parked.RunFrames(5);
+            var report = ParkingGame.Autopilot.AutopilotRun.Drive(parked);
+            parked.RunFrames(3);
+            var run = parked.Scene.FindComponent<ParkingGame.Autopilot.AttemptRecorder>()!.Recording!;
+            int measured = Math.Min(frames, run.Frames.Count - warm - 10);
+            if (!report.Parked || measured < 60) { Console.WriteLine($"ghost and replay: the autopilot left no run long enough to measure ({report})"); return false; }
+
+            using var attempt = Open();
+            attempt.InputFeeder = BusiestLevel.Circles(attempt.Scene);
+            attempt.RunFrames(warm);
+            var ghost = attempt.Find("GhostCar")!;
+            var withGhost = FrameSampler.Measure(measured, attempt.Step);
+            Console.WriteLine($"{kit.SceneName,-16} level 0, the recorder and the best run's ghost (shown: {ghost.ActiveSelf}), {measured} frames: {withGhost}");
+
+            // The baseline: the recorded frames through the input of an ordinary attempt, from the scene's first frame.
+            using var played = Open();
+            int frame = 0;
+            played.InputFeeder = (_, input) =>
+            {
+                var f = run.Frames[Math.Min(frame++, run.Frames.Count - 1)];
+                played.FrameTime = f.FrameTime;
+                input.SetAxis(Axis.Vertical, f.Throttle - f.Brake);
+                input.SetAxis(Axis.Horizontal, f.Steer);
+                input.SetButton(InputButton.Jump, f.Handbrake);
+            };
+            played.RunFrames(warm);
+            var asPlayed = FrameSampler.Measure(measured, played.Step);
+            Console.WriteLine($"{kit.SceneName,-16} level 0, the parked attempt's frames {warm}-{warm + measured} played through the input: {asPlayed}");
+
+            if (!ParkingGame.Autopilot.WatchAgain.Begin(parked.World)) { Console.WriteLine("watch again: did not start"); return false; }
+            parked.RunFrames(warm);
+            var replay = FrameSampler.Measure(measured, parked.Step);
+            bool running = ParkingGame.Autopilot.LevelCopy.Of(parked.World).Now == ParkingGame.Autopilot.LevelCopy.Phase.Running;
+            Console.WriteLine($"{kit.SceneName,-16} level 0, the same frames in Watch again (replaying throughout: {running}): {replay}");
+            return ghost.ActiveSelf && withGhost.AllocationFree && running && replay.Allocated <= asPlayed.Allocated;
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
     }
 
     /// <summary>

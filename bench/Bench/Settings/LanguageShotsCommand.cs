@@ -15,21 +15,24 @@ namespace ParkingGame.Bench.Settings;
 public sealed class LanguageShotsCommand : IBenchCommand
 {
     public string Name => "lang-shots";
-    public string Description => "screenshots of every screen in each language into DIR [--languages tr,de]";
+    public string Description => "screenshots of every screen in each language into DIR [--languages tr,de] [--window 800x600]";
 
     public int Run(string[] args)
     {
         string dir = Path.Combine(Path.GetTempPath(), "lang-shots");
         var languages = LanguageCatalog.Names.ToList();
+        int width = 1280, height = 720;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--languages" && i + 1 < args.Length) languages = args[++i].Split(',').ToList();
+            else if (args[i] == "--window" && i + 1 < args.Length && TryParseSize(args[++i], out var w, out var h)) (width, height) = (w, h);
+            else if (args[i].StartsWith("--", StringComparison.Ordinal)) { Console.Error.WriteLine($"lang-shots: bad option {args[i]}"); return 2; }
             else dir = args[i];
         }
         Directory.CreateDirectory(dir);
         var prefs = PreferenceStore.InMemory();
         var world = new World(GameScenes.Create(), prefs, new DesktopPlatform(), new ParkingGame.Engine.Diagnostics { Echo = false });
-        var options = new DesktopOptions { Frames = 60, WindowWidth = 1280, WindowHeight = 720, WindowSizeGiven = true };
+        var options = new DesktopOptions { Frames = 60, WindowWidth = width, WindowHeight = height, WindowSizeGiven = true };
         try
         {
             using var host = new DesktopHost(world, options);
@@ -73,6 +76,11 @@ public sealed class LanguageShotsCommand : IBenchCommand
                 {
                     aids.SetActive(true);
                     Shot("garage-settings-aids");
+                    if (aids.Find("Keys")?.GetComponent<Button>() is { } keys)
+                    {
+                        keys.Press();
+                        Shot("garage-settings-keys");
+                    }
                 }
 
                 foreach (var mode in new[] { GameModes.Zaman, GameModes.Mode4 })
@@ -102,6 +110,13 @@ public sealed class LanguageShotsCommand : IBenchCommand
         }
         Console.WriteLine($"lang-shots: screenshots in {dir}");
         return 0;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height) && width >= 320 && height >= 240;
     }
 
     private static void Run(DesktopHost host, int frames)

@@ -141,7 +141,7 @@ public sealed class SoakCommand : IBenchCommand
         Console.WriteLine($"diagnostics: {kinds.Values.Sum()} ({kinds.Count} kinds)");
         foreach (var (what, n) in kinds.OrderByDescending(t => t.Value).Take(40)) Console.WriteLine($"  {n} x {what}");
         Console.WriteLine("notices to the player: " + (diagnostics.Notices.Count == 0 ? "none" : ""));
-        foreach (var n in diagnostics.Notices.Distinct()) Console.WriteLine("  " + n);
+        foreach (var n in diagnostics.Notices.Select(n => n.Text).Distinct()) Console.WriteLine("  " + n);
         return thrown.Count == 0 ? 0 : 1;
     }
 

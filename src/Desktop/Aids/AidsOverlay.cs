@@ -87,9 +87,10 @@ internal sealed class AidsOverlay
         Raylib.EndScissorMode();
         var frame = new Rectangle(x - 2 * s, top - 2 * s, w + 4 * s, h + 4 * s);
         Raylib.DrawRectangleLinesEx(frame, 3 * s, C(Palette.DialogPanel));
+        // Every language's tag is a short word of four capitals, which the tag holds.
         var tag = new Rectangle(x + 6 * s, top + 6 * s, 66 * s, 24 * s);
         Raylib.DrawRectangleRounded(tag, 0.3f, 4, C(Palette.Panel));
-        Raylib.DrawTextEx(_ui.FontFor(16 * s, bold: true), "REAR", new Vector2(tag.X + 12 * s, tag.Y + 3 * s), 16 * s, 0, C(UiStyle.Text));
+        Raylib.DrawTextEx(_ui.FontFor(16 * s, bold: true), r.TagText, new Vector2(tag.X + 12 * s, tag.Y + 3 * s), 16 * s, 0, C(UiStyle.Text));
     }
 
     // ---- minimap ----

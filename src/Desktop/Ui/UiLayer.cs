@@ -202,14 +202,16 @@ public sealed class UiLayer
         var head = d.SceneObject.GetComponent<UiRect>();
         if (head == null || d.Options.Count == 0) return;
         float s = head.Scale;
-        var first = ToScreen(d.ItemRect(0, _screenHeight));
-        var last = ToScreen(d.ItemRect(d.Options.Count - 1, _screenHeight));
+        int firstShown = d.FirstShownOption(_screenHeight), shown = d.ShownOptionCount(_screenHeight);
+        var first = ToScreen(d.ItemRect(firstShown, _screenHeight));
+        var last = ToScreen(d.ItemRect(firstShown + shown - 1, _screenHeight));
         var all = new R.Rectangle(first.X, first.Y, first.Width, last.Y + last.Height - first.Y);
         Fill(new R.Rectangle(all.X, all.Y + 4 * s, all.Width, all.Height), 10 * s, new Color(0, 0, 0, 0.3f));
         Fill(all, 10 * s, d.NormalColor);
         var captionSize = d.CaptionText?.FontSize ?? UiStyle.TextSize;
-        for (int i = 0; i < d.Options.Count; i++)
+        for (int row = 0; row < shown; row++)
         {
+            int i = firstShown + row;
             var rec = ToScreen(d.ItemRect(i, _screenHeight));
             if (i == d.HighlightedIndex) Fill(Inflate(rec, -3 * s), 8 * s, new Color(0.16f, 0.45f, 0.85f, 0.22f));
             if (i == d.Value)
@@ -219,13 +221,29 @@ public sealed class UiLayer
             }
             // A scratch label per row keeps each option's laid-out text until the option changes.
             if (_optionLabels.Count <= i) _optionLabels.Add(new Label { Align = TextAlign.Left, Wrap = false, DrawCache = new LabelText() });
-            var row = _optionLabels[i];
-            row.Text = d.Options[i];
-            row.FontSize = captionSize;
-            var text = (LabelText)row.DrawCache!;
-            var textRec = new R.Rectangle(rec.X + 36 * s, rec.Y, rec.Width - 44 * s, rec.Height);
-            if (!text.IsCurrent(row, textRec.Width, textRec.Height, s)) text.Build(row, textRec.Width, textRec.Height, s, _fonts);
+            var option = _optionLabels[i];
+            option.Text = d.Options[i];
+            option.FontSize = captionSize;
+            var text = (LabelText)option.DrawCache!;
+            var textRec = new R.Rectangle(rec.X + 36 * s, rec.Y, rec.Width - 60 * s, rec.Height);
+            if (!text.IsCurrent(option, textRec.Width, textRec.Height, s)) text.Build(option, textRec.Width, textRec.Height, s, _fonts);
             DrawGlyphs(text, textRec.X, textRec.Y, d.TextColor, 1f, 0);
+        }
+        // A list that scrolls shows small arrows at the right end of its top and bottom rows where more options wait.
+        if (shown < d.Options.Count)
+        {
+            var arrow = C(new Color(0.1f, 0.1f, 0.12f, 0.55f));
+            float ax = all.X + all.Width - 18 * s, a = 6 * s;
+            if (d.CanScrollUp(_screenHeight))
+            {
+                float ay = first.Y + first.Height * 0.5f;
+                R.Raylib.DrawTriangle(new Vector2(ax, ay - a), new Vector2(ax - a, ay + a * 0.6f), new Vector2(ax + a, ay + a * 0.6f), arrow);
+            }
+            if (d.CanScrollDown(_screenHeight))
+            {
+                float ay = last.Y + last.Height * 0.5f;
+                R.Raylib.DrawTriangle(new Vector2(ax - a, ay - a * 0.6f), new Vector2(ax, ay + a), new Vector2(ax + a, ay - a * 0.6f), arrow);
+            }
         }
         R.Raylib.DrawRectangleRoundedLinesEx(all, Roundness(all, 10 * s), Segments, MathF.Max(1, 2 * s), C(new Color(0, 0, 0, 0.35f)));
     }

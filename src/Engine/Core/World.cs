@@ -48,6 +48,15 @@ public sealed class World
     /// <summary>Turns picture files into textures; null when the host has no decoder (headless).</summary>
     public IImageDecoder? ImageDecoder { get; set; }
 
+    /// <summary>
+    /// The wording of a player notice's key in the player's language, or null when the language has none (the
+    /// notice shows in English). The game sets it when it loads a language; until then notices show in English.
+    /// </summary>
+    public Func<string, string?>? NoticeTexts { get; set; }
+
+    /// <summary>What the player is shown for <paramref name="notice"/>: its words in the language loaded now.</summary>
+    public string ShownText(Notice notice) => notice.In(NoticeTexts);
+
     /// <summary>True while developer keys are allowed (the --developer switch).</summary>
     public bool DeveloperMode { get; set; }
 
@@ -57,6 +66,9 @@ public sealed class World
 
     /// <summary>Raised after a scene went live (its creation events have run).</summary>
     public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised once a scene being replaced has been unloaded (its destruction events have run), before the next goes live.</summary>
+    public event Action<Scene>? SceneUnloaded;
 
     /// <summary>Set by <see cref="IPlatformServices.Quit"/> callers through <see cref="Quit"/>; hosts stop their loop.</summary>
     public bool QuitRequested { get; private set; }
@@ -115,10 +127,11 @@ public sealed class World
 
     private void Activate(Scene scene)
     {
-        if (ActiveScene != null)
+        if (ActiveScene is { } old)
         {
-            ActiveScene.Unload();
+            old.Unload();
             Audio.StopAll();
+            SceneUnloaded?.Invoke(old);
         }
         Prefs.Commit();
         Prefs.Backup();
@@ -158,13 +171,20 @@ public sealed class World
 
     // ---------- frame ----------
 
-    /// <summary>Runs a whole frame (headless): <see cref="Update"/> then <see cref="EndFrame"/>.</summary>
     /// <summary>
     /// Called at the start of every frame after the host has filled the input, to drive some of it in the
-    /// player's place (a demonstration by the autopilot); null when nothing does.
+    /// player's place (a demonstration by the autopilot, a replay); null when nothing does. While it is set,
+    /// the input is <see cref="InputState.Driven"/>: the player's bound keys make no axes or buttons.
     /// </summary>
     public Action<InputState, float>? InputOverride { get; set; }
 
+    /// <summary>
+    /// Given the host's frame time, the time the frame steps instead (a replay keeps to the frame times it
+    /// was recorded with); null when the host's own is used.
+    /// </summary>
+    public Func<float, float>? FrameTimeOverride { get; set; }
+
+    /// <summary>Runs a whole frame (headless): <see cref="Update"/> then <see cref="EndFrame"/>.</summary>
     public void Frame(float realDeltaSeconds)
     {
         Update(realDeltaSeconds);
@@ -177,7 +197,8 @@ public sealed class World
         ProcessLoads();
         var scene = ActiveScene;
         if (scene == null) return;
-        Time.BeginFrame(realDeltaSeconds);
+        Time.BeginFrame(FrameTimeOverride?.Invoke(realDeltaSeconds) ?? realDeltaSeconds);
+        Input.Driven = InputOverride != null;
         InputOverride?.Invoke(Input, Time.UnscaledDeltaTime);
         Input.FoldKeys(Time.UnscaledDeltaTime);
         scene.Routines.BeginFrame();

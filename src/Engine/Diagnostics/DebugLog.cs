@@ -43,10 +43,10 @@ public sealed class Diagnostics
     public bool Echo { get; set; }
 
     /// <summary>Raised for messages the player should see once (a damaged save restored, a full disk).</summary>
-    public event Action<string>? PlayerNotice;
+    public event Action<Notice>? PlayerNotice;
 
-    private readonly List<string> _notices = new();
-    public IReadOnlyList<string> Notices => _notices;
+    private readonly List<Notice> _notices = new();
+    public IReadOnlyList<Notice> Notices => _notices;
 
     public void Report(string message)
     {
@@ -57,12 +57,12 @@ public sealed class Diagnostics
 
     public void Exception(string where, Exception ex) => Report($"exception in {where}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
 
-    /// <summary>A message for the player, shown once by the host, and recorded here too.</summary>
-    public void Notify(string message)
+    /// <summary>A message for the player, shown once by the host in the player's language, and recorded here in English.</summary>
+    public void Notify(Notice notice)
     {
-        Report("notice: " + message);
-        _notices.Add(message);
-        PlayerNotice?.Invoke(message);
+        Report("notice: " + notice.Text);
+        _notices.Add(notice);
+        PlayerNotice?.Invoke(notice);
     }
 
     public bool Contains(string fragment) => _messages.Exists(m => m.Contains(fragment, StringComparison.Ordinal));

@@ -6,8 +6,9 @@ namespace ParkingGame.Engine;
 /// Writes what a headless run ended with, as JSON: the active scene, where the objects with the followed tags
 /// stand (the player's car by default; hidden ones too, marked inactive), with what their components add, the
 /// shown interface (every shown label with its text and every shown button with its caption and whether a
-/// press would reach it, in drawing order, each with the path a script's click-path names), the preference store
-/// and the logs.
+/// press would reach it, in drawing order, each with the path a script's click-path names), the notices raised in
+/// the run in the words the player is shown them (the diagnostics keep them in English), the preference store and
+/// the logs.
 /// A number that is not finite (a car thrown out of the world) is written as the string "NaN", "Infinity" or
 /// "-Infinity", as .NET's JSON reader reads with named floating-point literals allowed, so the report is whole
 /// whatever the run ended with.
@@ -60,6 +61,9 @@ public static class HeadlessReport
         }
         w.WriteEndArray();
         WriteInterface(w, world.Ui, scene);
+        w.WriteStartArray("notices");
+        foreach (var n in world.Diagnostics.Notices) w.WriteStringValue(world.ShownText(n));
+        w.WriteEndArray();
         w.WriteStartObject("prefs");
         foreach (var kv in world.Prefs.Entries.OrderBy(e => e.Key, StringComparer.Ordinal))
         {

@@ -42,6 +42,9 @@ public struct Touch
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>What one notch of a mouse wheel reads on <see cref="Axis.MouseScrollWheel"/> (up is positive).</summary>
+    public const float ScrollWheelNotch = 0.1f;
+
     private readonly float[] _axes = new float[(int)Axis.Count];
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _keysPrev = new bool[(int)Key.Count];
@@ -63,6 +66,13 @@ public sealed class InputState
 
     /// <summary>True when no screen has taken the keys: the usual key handlers may act.</summary>
     public bool KeysFree => KeyCapture == null;
+
+    /// <summary>
+    /// True while something drives in the player's place (the world's input override): the bound keys then
+    /// make no axes or buttons, and the game's own driving reads the axes as they were set. Keys themselves
+    /// (Escape to stop) still read as pressed.
+    /// </summary>
+    public bool Driven { get; internal set; }
 
     /// <summary>How far a gamepad stick must move before it counts, a fraction of its travel; the host applies it.</summary>
     public float StickDeadZone { get; set; } = 0.2f;
@@ -141,13 +151,13 @@ public sealed class InputState
         for (int a = 0; a < _keyAxes.Length; a++)
         {
             int neg = b.AxisNegative((Axis)a), pos = b.AxisPositive((Axis)a);
-            if (neg == KeyBindings.None && pos == KeyBindings.None) { _keyAxes[a].Reset(); continue; }
+            if (Driven || (neg == KeyBindings.None && pos == KeyBindings.None)) { _keyAxes[a].Reset(); continue; }
             _keyAxes[a].Step(b.Held(this, neg), b.Held(this, pos), dt);
         }
         for (int i = 0; i < _keyButtons.Length; i++)
         {
             int action = b.ButtonAction((InputButton)i);
-            _keyButtons[i] = action != KeyBindings.None && b.Held(this, action);
+            _keyButtons[i] = !Driven && action != KeyBindings.None && b.Held(this, action);
         }
     }
 

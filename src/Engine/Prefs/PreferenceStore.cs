@@ -168,7 +168,7 @@ public sealed class PreferenceStore : IDisposable
             if (!_backendFailed)
             {
                 _backendFailed = true;
-                _diagnostics?.Notify("Progress can't be saved right now (" + ex.Message + "). The game goes on and keeps trying; progress of this session is kept in memory until then.");
+                _diagnostics?.Notify(StoreNotices.CommitFailed.With(("reason", ex.Message)));
             }
             else _diagnostics?.Report("preference commit failed again: " + ex.Message);
             return;

@@ -29,12 +29,11 @@ public static class PreferenceStoreFactory
         {
             dir = ResolveDataDirectory(dataDir);
             if (FileInTheWay(dir) is { } file)
-                return InMemory(diagnostics, null,
-                    $"Progress can't be saved: {file} is a file, and the game keeps its progress in a folder there. Move or rename that file, or start the game with --data-dir set to another folder. Until then this session's progress is lost when the game ends.");
+                return InMemory(diagnostics, null, StoreNotices.FileInTheWay.With(("file", file)));
             Directory.CreateDirectory(dir);
             if (DataFolderLock.TryTake(dir, out folderLock) == DataFolderLock.Outcome.HeldByAnotherCopy)
                 return InMemory(diagnostics, ReadValues(Path.Combine(dir, DatabaseFileName), diagnostics),
-                    $"Another copy of the game is already running with the progress in {dir}. This copy shows the saved progress, but what you do in it is kept in memory only and is lost when it ends: close it and play in the other copy to keep your progress.");
+                    StoreNotices.AnotherCopy.With(("dir", dir)));
             var store = OpenIn(dir, diagnostics);
             store.Lease = folderLock;
             folderLock = null;
@@ -45,7 +44,7 @@ public static class PreferenceStoreFactory
             // Last line of defence at start-up: whatever went wrong, the game runs on values in memory.
             folderLock?.Dispose();
             diagnostics.Exception("opening the preference store", ex);
-            return InMemory(diagnostics, null, CantSave(dir ?? dataDir ?? "", ex.Message));
+            return InMemory(diagnostics, null, CantSave(dir ?? dataDir ?? "", NoticeArg.Of("reason", ex.Message)));
         }
     }
 
@@ -97,11 +96,15 @@ public static class PreferenceStoreFactory
     }
 
     /// <summary>How the database was found unusable: the start of the notice, and how the file kept aside is named.</summary>
-    private sealed record Loss(string What, string KeptAs);
+    private sealed record Loss(Notice What, NoticeWording KeptAs)
+    {
+        /// <summary>The sentence naming the file kept aside, or nothing when none was.</summary>
+        public NoticeArg Kept(string? kept) => kept == null ? NoticeArg.Of("kept", "") : NoticeArg.Of("kept", KeptAs.With(("file", Path.GetFileName(kept))));
+    }
 
-    private static readonly Loss Missing = new("Your saved progress file was missing", "Its leftover log was kept as {0}.");
-    private static readonly Loss Damaged = new("Your saved progress was damaged", "The damaged file was kept as {0}.");
-    private static readonly Loss Emptied = new("Your saved progress file was empty", "The empty file was kept as {0}.");
+    private static readonly Loss Missing = new(StoreNotices.LossMissing.With(), StoreNotices.KeptLog);
+    private static readonly Loss Damaged = new(StoreNotices.LossDamaged.With(), StoreNotices.KeptDamaged);
+    private static readonly Loss Emptied = new(StoreNotices.LossEmpty.With(), StoreNotices.KeptEmpty);
 
     private static PreferenceStore OpenIn(string dir, Diagnostics diagnostics)
     {
@@ -121,8 +124,7 @@ public static class PreferenceStoreFactory
         // A missing database beside a backup means the file was lost (or a restore was cut short): use the backup.
         if (!File.Exists(db) && File.Exists(bak)) return RestoreFromBackup(dir, db, Missing, keptLog, diagnostics);
         if (keptLog != null)
-            return Fresh(db, diagnostics,
-                $"Your saved progress file was missing and there was no backup, so the game starts with new progress. Its leftover log was kept as {Path.GetFileName(keptLog)}.");
+            return Fresh(db, diagnostics, StoreNotices.NoBackup.With(("what", Missing.What), Missing.Kept(keptLog)));
 
         ClearStaleSharedMemory(db, diagnostics);
 
@@ -142,8 +144,7 @@ public static class PreferenceStoreFactory
         diagnostics.Report($"preference database is damaged: {error.Message}");
         string kept = SetAside(db);
         if (File.Exists(bak)) return RestoreFromBackup(dir, db, Damaged, kept, diagnostics);
-        return Fresh(db, diagnostics,
-            $"Your saved progress was damaged and there was no backup, so the game starts with new progress. The damaged file was kept as {Path.GetFileName(kept)}.");
+        return Fresh(db, diagnostics, StoreNotices.NoBackup.With(("what", Damaged.What), Damaged.Kept(kept)));
     }
 
     private static SqlitePreferenceBackend.StoreShape? Inspect(string path) => SqlitePreferenceBackend.Inspect(path);
@@ -201,12 +202,11 @@ public static class PreferenceStoreFactory
         {
             diagnostics.Report($"the folder {db} can't be moved aside: {ex.Message}");
             return InMemory(diagnostics, File.Exists(bak) ? ReadBackupValues(bak, diagnostics) : null,
-                $"Progress can't be saved: {db} is a folder, where the game keeps its progress file. Move or rename that folder (look inside first in case it holds files of yours). Until then the game shows the progress of its backup, and this session's progress is lost when the game ends.");
+                StoreNotices.FolderStuck.With(("db", db)));
         }
-        var folder = new Loss($"{DatabaseFileName} in {dir} was a folder, not the game's progress file",
-            "The folder was renamed {0}; look inside in case it holds files of yours.");
-        if (File.Exists(bak)) return RestoreFromBackup(dir, db, folder, kept, diagnostics);
-        return Fresh(db, diagnostics, $"{folder.What}, and there was no backup, so the game starts with new progress. {string.Format(CultureInfo.InvariantCulture, folder.KeptAs, Path.GetFileName(kept))}");
+        if (File.Exists(bak))
+            return RestoreFromBackup(dir, db, new Loss(StoreNotices.LossFolder.With(("db", DatabaseFileName), ("dir", dir)), StoreNotices.KeptFolder), kept, diagnostics);
+        return Fresh(db, diagnostics, StoreNotices.FolderNoBackup.With(("db", DatabaseFileName), ("dir", dir), ("file", Path.GetFileName(kept))));
     }
 
     /// <summary>
@@ -217,21 +217,19 @@ public static class PreferenceStoreFactory
     private static PreferenceStore RestoreFromBackup(string dir, string db, Loss loss, string? kept, Diagnostics diagnostics)
     {
         string bak = db + BackupSuffix;
-        string what = loss.What;
-        string keptNote = kept == null ? "" : " " + string.Format(CultureInfo.InvariantCulture, loss.KeptAs, Path.GetFileName(kept));
+        var what = NoticeArg.Of("what", loss.What);
+        var keptNote = loss.Kept(kept);
         try { CopyDurably(bak, db); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             diagnostics.Report($"restoring {bak}: {ex.Message}");
             return InMemory(diagnostics, ReadBackupValues(bak, diagnostics),
-                $"{what}, and the backup can't be put in its place ({ex.Message}). The game shows the backup's progress, but this session's progress is lost when it ends; free some space and start the game again to restore it.{keptNote}");
+                StoreNotices.RestoreFailed.With(what, ("reason", ex.Message), keptNote));
         }
         var restored = TryOpen(db, diagnostics, out var failure);
         if (restored != null)
         {
-            diagnostics.Notify(loss == Missing
-                ? $"{what}, so it was restored from the backup made when a scene last loaded.{keptNote}"
-                : $"{what} and has been restored from the backup made when a scene last loaded; anything since then is lost.{keptNote}");
+            diagnostics.Notify((loss == Missing ? StoreNotices.RestoredMissing : StoreNotices.Restored).With(what, keptNote));
             return restored;
         }
         if (failure is not PreferenceDatabaseDamagedException) return ReadOnlyAfterFailure(dir, db, failure!, diagnostics);
@@ -239,9 +237,8 @@ public static class PreferenceStoreFactory
         diagnostics.Report($"preference backup is not usable: {failure.Message}");
         SqlitePreferenceBackend.DeleteDatabaseFiles(db);
         string keptBackup = SetAside(bak);
-        return Fresh(db, diagnostics, kept == null
-            ? $"{what} and its backup was damaged, so the game starts with new progress. The damaged backup was kept as {Path.GetFileName(keptBackup)}."
-            : $"{what} and its backup was damaged too, so the game starts with new progress.{keptNote} The damaged backup was kept as {Path.GetFileName(keptBackup)}.");
+        return Fresh(db, diagnostics, (kept == null ? StoreNotices.BackupDamaged : StoreNotices.BackupDamagedToo)
+            .With(what, keptNote, ("backup", Path.GetFileName(keptBackup))));
     }
 
     /// <summary>Copies <paramref name="from"/> to a new file <paramref name="to"/> through a synced temporary file and a rename.</summary>
@@ -284,14 +281,14 @@ public static class PreferenceStoreFactory
         }
     }
 
-    private static PreferenceStore Fresh(string db, Diagnostics diagnostics, string notice)
+    private static PreferenceStore Fresh(string db, Diagnostics diagnostics, Notice notice)
     {
         var store = TryOpen(db, diagnostics, out var failure);
         if (store == null)
         {
             // One notice that says both: the old progress is gone and the new one can't be kept either.
             diagnostics.Exception("creating a new preference database", failure!);
-            diagnostics.Notify(notice + $" New progress can't be saved either ({failure!.Message}); it will be lost when the game ends.");
+            diagnostics.Notify(StoreNotices.NewCantBeSaved.With(("notice", notice), ("reason", failure!.Message)));
             return new PreferenceStore(null, diagnostics);
         }
         diagnostics.Notify(notice);
@@ -329,17 +326,16 @@ public static class PreferenceStoreFactory
         string? atFault = null;
         foreach (var file in new[] { db, db + "-wal", db + "-shm" })
             if (File.Exists(file) && RefusesWrites(file) != null) { atFault = file; break; }
-        string reason = atFault != null ? $"{atFault} is read-only; make it writable, then start the game again"
-            : FolderRefusesWrites(dir) ? "the folder refuses writes; make it writable, or start the game with --data-dir set to another folder"
-            : failure.Message;
+        var reason = atFault != null ? NoticeArg.Of("reason", StoreNotices.ReasonReadOnly.With(("file", atFault)))
+            : FolderRefusesWrites(dir) ? NoticeArg.Of("reason", StoreNotices.ReasonFolder.With())
+            : NoticeArg.Of("reason", failure.Message);
         return InMemory(diagnostics, File.Exists(db) ? ReadValues(db, diagnostics) : null, CantSave(dir, reason));
     }
 
-    private static string CantSave(string dir, string reason)
-        => $"Progress can't be saved in {dir} ({reason}). The game goes on; progress of this session will be lost when it ends.";
+    private static Notice CantSave(string dir, NoticeArg reason) => StoreNotices.CantSave.With(("dir", dir), reason);
 
     /// <summary>A store on <paramref name="values"/> (none: empty) that writes nothing; the player is told why.</summary>
-    private static PreferenceStore InMemory(Diagnostics diagnostics, IReadOnlyDictionary<string, PrefValue>? values, string notice)
+    private static PreferenceStore InMemory(Diagnostics diagnostics, IReadOnlyDictionary<string, PrefValue>? values, Notice notice)
     {
         diagnostics.Notify(notice);
         return new PreferenceStore(values != null ? new SnapshotBackend(values) : null, diagnostics);

@@ -51,7 +51,7 @@ internal sealed class FocusNavigator
             // The open list takes the keys: up and down move through the options, submit picks.
             int n = open.Options.Count;
             if (dy != 0 && n > 0)
-                open.HighlightedIndex = Math.Clamp((open.HighlightedIndex < 0 ? open.Value : open.HighlightedIndex) - dy, 0, n - 1);
+                open.MoveHighlight((open.HighlightedIndex < 0 ? open.Value : open.HighlightedIndex) - dy);
             if (submit) _ui.PickFromOpenList(open.HighlightedIndex < 0 ? open.Value : open.HighlightedIndex);
             Focus(open);
             return;

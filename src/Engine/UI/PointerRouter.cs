@@ -60,6 +60,7 @@ internal sealed class PointerRouter
             else PointerUp(ref mp, input.MousePosition, click: true);
             mp.Seen = true;
         }
+        ScrollOpenList(input);
         UpdateHover(input.MousePosition);
 
         // Touches.
@@ -137,6 +138,20 @@ internal sealed class PointerRouter
             return;
         }
         if (ReferenceEquals(_layout.HitTest(pos, out _), pressed)) _ui.Activate(pressed);
+    }
+
+    /// <summary>
+    /// The open list takes the mouse wheel (it is modal, like its keys): the wheel scrolls it, and nothing
+    /// behind it (an orbiting camera) reads the movement this frame.
+    /// </summary>
+    private void ScrollOpenList(InputState input)
+    {
+        var open = _ui.OpenDropdown;
+        if (open == null) return;
+        float wheel = input.GetAxis(Axis.MouseScrollWheel);
+        if (wheel == 0) return;
+        open.ScrollByWheel(wheel, _ui.ScreenHeight);
+        input.SetAxis(Axis.MouseScrollWheel, 0f);
     }
 
     private void UpdateHover(Vector2 mouse)

@@ -110,7 +110,8 @@ public sealed class UiSystem
     {
         var d = OpenDropdown;
         if (d == null) return -1;
-        for (int i = 0; i < d.Options.Count; i++)
+        int first = d.FirstShownOption(ScreenHeight), shown = d.ShownOptionCount(ScreenHeight);
+        for (int i = first; i < first + shown; i++)
             if (d.ItemRect(i, ScreenHeight).Contains(p)) return i;
         return -1;
     }

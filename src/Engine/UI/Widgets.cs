@@ -314,7 +314,9 @@ public sealed class Button : Selectable
 /// <summary>
 /// A drop-down list of options; <see cref="ValueChanged"/> fires only when a different option is picked.
 /// A click opens the list, drawn on top of everything; a click on an option picks it, a click elsewhere
-/// closes it. <see cref="CaptionText"/>, when set, always shows the selected option.
+/// closes it. <see cref="CaptionText"/>, when set, always shows the selected option. A list longer than
+/// <see cref="MaxShownOptions"/> rows (or than the screen holds) shows a window of its options that the mouse
+/// wheel scrolls and the keyboard cursor keeps in view.
 /// </summary>
 public sealed class Dropdown : Selectable
 {
@@ -375,12 +377,82 @@ public sealed class Dropdown : Selectable
         if (!CanInteract || Options.Count == 0) return;
         IsOpen = true;
         HighlightedIndex = Math.Clamp(_value, 0, Options.Count - 1);
+        _firstShown = 0;
+        _wheelRest = 0;
+        _keepInView = HighlightedIndex; // the selected option opens in view once the screen's height is known
     }
 
     public void Hide()
     {
         IsOpen = false;
         HighlightedIndex = -1;
+    }
+
+    /// <summary>Most option rows the open list shows at once; the rest are reached by scrolling.</summary>
+    public int MaxShownOptions { get; set; } = 6;
+
+    private int _firstShown, _keepInView = -1;
+    private float _wheelRest;
+
+    /// <summary>How many rows the open list shows on a screen of this height: every option when they fit.</summary>
+    public int ShownOptionCount(int screenHeight)
+    {
+        float h = SceneObject.GetComponent<UiRect>()?.ScreenRect.Height ?? 0;
+        int fit = h > 0 ? Math.Max(1, (int)(screenHeight / h)) : Options.Count;
+        return Math.Min(Options.Count, Math.Max(1, Math.Min(MaxShownOptions, fit)));
+    }
+
+    /// <summary>Index of the option in the open list's top row on a screen of this height.</summary>
+    public int FirstShownOption(int screenHeight)
+    {
+        int shown = ShownOptionCount(screenHeight);
+        if (_keepInView >= 0)
+        {
+            // Scrolls just far enough for the option the cursor moved to (or the selection at opening).
+            int k = Math.Min(_keepInView, Options.Count - 1);
+            if (k < _firstShown) _firstShown = k;
+            else if (k >= _firstShown + shown) _firstShown = k - shown + 1;
+            _keepInView = -1;
+        }
+        _firstShown = Math.Clamp(_firstShown, 0, Math.Max(0, Options.Count - shown));
+        return _firstShown;
+    }
+
+    /// <summary>True when option <paramref name="index"/> is in the open list's shown rows.</summary>
+    public bool IsOptionShown(int index, int screenHeight)
+    {
+        int first = FirstShownOption(screenHeight);
+        return index >= first && index < first + ShownOptionCount(screenHeight);
+    }
+
+    /// <summary>Options before and after the shown rows: whether the list can scroll up and down.</summary>
+    public bool CanScrollUp(int screenHeight) => FirstShownOption(screenHeight) > 0;
+    public bool CanScrollDown(int screenHeight) => FirstShownOption(screenHeight) + ShownOptionCount(screenHeight) < Options.Count;
+
+    /// <summary>
+    /// Scrolls the open list by a mouse-wheel movement as the scroll axis reads it (up is positive, one notch
+    /// is <see cref="InputState.ScrollWheelNotch"/>): a notch moves the list one row. Smaller movements (a
+    /// touchpad's) add up until they make a row.
+    /// </summary>
+    public void ScrollByWheel(float wheel, int screenHeight)
+    {
+        if (!IsOpen || wheel == 0 || !float.IsFinite(wheel)) return;
+        _wheelRest += wheel / InputState.ScrollWheelNotch;
+        int rows = (int)_wheelRest; // whole rows, towards zero
+        if (rows == 0) return;
+        _wheelRest -= rows;
+        _firstShown = FirstShownOption(screenHeight) - rows; // wheel up shows the options above
+        _firstShown = Math.Clamp(_firstShown, 0, Math.Max(0, Options.Count - ShownOptionCount(screenHeight)));
+        // Scrolled to either end, what is left of the movement is dropped, so turning back answers at once.
+        if (_firstShown == 0 || _firstShown == Options.Count - ShownOptionCount(screenHeight)) _wheelRest = 0;
+    }
+
+    /// <summary>Moves the keyboard cursor of the open list, scrolling it into view.</summary>
+    internal void MoveHighlight(int index)
+    {
+        if (Options.Count == 0) return;
+        HighlightedIndex = Math.Clamp(index, 0, Options.Count - 1);
+        _keepInView = HighlightedIndex;
     }
 
     /// <summary>Picks an option as the player would (closes the list).</summary>
@@ -391,16 +463,17 @@ public sealed class Dropdown : Selectable
     }
 
     /// <summary>
-    /// Rectangle of option <paramref name="index"/> of the open list, screen pixels. The list opens below the
-    /// widget, or above it when there is no room below, and is kept on the screen.
+    /// Rectangle of option <paramref name="index"/> of the open list, screen pixels, counted from the top row
+    /// shown (an option scrolled out of view lies above or below the list; see <see cref="IsOptionShown"/>).
+    /// Rows are as tall as the widget. The list opens below the widget, or above it when there is no room
+    /// below, and is kept on the screen.
     /// </summary>
     public RectF ItemRect(int index, int screenHeight)
     {
         var r = SceneObject.GetComponent<UiRect>()?.ScreenRect ?? default;
         float h = r.Height;
-        // A list longer than the screen gets shorter rows so every option stays reachable.
-        if (Options.Count > 0 && h * Options.Count > screenHeight) h = (float)screenHeight / Options.Count;
-        float total = h * Options.Count;
+        int shown = ShownOptionCount(screenHeight);
+        float total = h * shown;
         float top = r.Y; // list hangs below: its top edge is the widget's bottom edge
         float bottom = top - total;
         if (bottom < 0)
@@ -409,7 +482,7 @@ public sealed class Dropdown : Selectable
             if (r.YMax + total <= screenHeight) bottom = r.YMax;
             else bottom = MathF.Max(0, MathF.Min(bottom, screenHeight - total));
         }
-        float y = bottom + total - h * (index + 1);
+        float y = bottom + total - h * (index - FirstShownOption(screenHeight) + 1);
         return new RectF(r.X, y, r.Width, h);
     }
 

@@ -106,11 +106,9 @@ public sealed class AidToggles : Component
     private void Show()
     {
         for (int i = 0; i < toggles.Length; i++) toggles[i]?.SetIsOnWithoutNotify(AidSettings.IsOn(Prefs, (Aid)i));
-        if (deadZone != null) deadZone.Text = Percent(AidSettings.DeadZone(Prefs));
-        if (textSize != null) textSize.Text = Percent(AidSettings.TextSize(Prefs));
+        if (deadZone != null) deadZone.Text = Translate.Percent(Scene, (int)MathF.Round(AidSettings.DeadZone(Prefs) * 100));
+        if (textSize != null) textSize.Text = Translate.Percent(Scene, (int)MathF.Round(AidSettings.TextSize(Prefs) * 100));
     }
-
-    private static string Percent(float v) => ((int)MathF.Round(v * 100)).ToString(CultureInfo.InvariantCulture) + " %";
 
     public void LowerDeadZone() { AidSettings.SetDeadZone(Prefs, AidSettings.DeadZone(Prefs) - 0.05f); Show(); }
     public void RaiseDeadZone() { AidSettings.SetDeadZone(Prefs, AidSettings.DeadZone(Prefs) + 0.05f); Show(); }
@@ -193,7 +191,7 @@ public sealed class KeyRemapScreen : Component
                 var label = b.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
                 if (label == null) continue;
                 bool waiting = Listening && (int)_action == i && _slot == slot;
-                label.Text = waiting ? _waiting : DriveKeys.KeyName(slot == 0 ? p : s);
+                label.Text = waiting ? _waiting : DriveKeys.KeyName(Scene, slot == 0 ? p : s);
             }
         }
     }

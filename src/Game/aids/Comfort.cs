@@ -204,7 +204,7 @@ public sealed class BeginnerHints : Component
         Prefs.SetInt(SeenKey(level), 1);
         var key = level == 0 ? DriveKeys.Read(Prefs, DriveAction.BrakeReverse).Primary : DriveKeys.Read(Prefs, DriveAction.Camera).Primary;
         var template = Settings.Translate.Text(Scene, Settings.Translate.ByTextPrefix + Texts[level], Texts[level]);
-        if (text != null) text.Text = Format(template, DriveKeys.KeyName(key)) ?? Format(Texts[level], DriveKeys.KeyName(key))!;
+        if (text != null) text.Text = Format(template, DriveKeys.KeyName(Scene, key)) ?? Format(Texts[level], DriveKeys.KeyName(Scene, key))!;
         panel?.SetActive(true);
         _hideAt = Time.Time + ShowSeconds;
     }

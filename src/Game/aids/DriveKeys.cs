@@ -115,4 +115,18 @@ public static class DriveKeys
         Key.RightControl => "Right Ctrl",
         _ => key.ToString(),
     };
+
+    /// <summary>Keys whose names are words, which each language names in its own way; letters and F-keys read the same everywhere.</summary>
+    public static readonly Key[] WordKeys =
+    {
+        Key.Escape, Key.Enter, Key.Space, Key.Tab, Key.Backspace, Key.Up, Key.Down, Key.Left, Key.Right,
+        Key.LeftShift, Key.RightShift, Key.LeftControl, Key.RightControl,
+    };
+
+    /// <summary>Translation key of a word key's name ("key.Space").</summary>
+    public static string NameKey(Key key) => "key." + key;
+
+    /// <summary>A key's name in the scene's language.</summary>
+    public static string KeyName(Scene scene, Key key)
+        => Array.IndexOf(WordKeys, key) < 0 ? KeyName(key) : Settings.Translate.Text(scene, NameKey(key), KeyName(key));
 }

@@ -95,7 +95,8 @@ public static class DrivingAids
 
     private static void Hints(SceneObject hud, Func<int> level)
     {
-        var panel = UiBuilder.Panel(hud, "BeginnerHint", UiPlace.At(UiAnchor.Bottom, 0, 140, 640, 64), Palette.DialogPanel);
+        // Above the steering buttons and the brake pedal, which reach 185 up from the bottom under its ends.
+        var panel = UiBuilder.Panel(hud, "BeginnerHint", UiPlace.At(UiAnchor.Bottom, 0, 200, 640, 64), Palette.DialogPanel);
         var text = UiBuilder.Label(panel, "Text", "", UiPlace.Fill(16, 4, 110, 4), 21, align: TextAlign.Left);
         var hints = hud.AddComponent<BeginnerHints>(h => { h.panel = panel; h.text = text; h.levelOf = level; });
         UiBuilder.Button(panel, "OK", "OK", UiPlace.At(UiAnchor.Right, -10, 0, 84, 46), hints.Close, UiStyle.ButtonGo, 20);

@@ -57,7 +57,18 @@ public sealed class RearView : Component
         return c + new Vector2(MathF.Cos(end), -MathF.Sin(end)) * local.X + new Vector2(MathF.Sin(end), MathF.Cos(end)) * local.Y;
     }
 
-    protected override void Start() => Show(false);
+    /// <summary>Translation key of the tag on the picture.</summary>
+    public const string TagKey = "aids.rear";
+    public const string TagEnglish = "REAR";
+
+    /// <summary>The tag drawn on the picture, in the scene's language.</summary>
+    public string TagText { get; private set; } = TagEnglish;
+
+    protected override void Start()
+    {
+        TagText = Settings.Translate.Text(Scene, TagKey, TagEnglish);
+        Show(false);
+    }
 
     protected override void LateUpdate()
     {

@@ -32,16 +32,19 @@ public sealed class GhostToggle : Component
     public const string OnCaption = "Ghost: on", OffCaption = "Ghost: off";
 
     public Label? caption;
-    private int _shown = -1;
 
-    public void Toggle() => GhostCar.Set(Prefs, !GhostCar.IsOn(Prefs));
-
-    protected override void Update()
+    public void Toggle()
     {
-        int on = GhostCar.IsOn(Prefs) ? 1 : 0;
-        if (on == _shown || caption == null) return;
-        _shown = on;
-        caption.Text = on == 1 ? AutopilotTexts.Of(Scene, AutopilotTexts.GhostOn, OnCaption) : AutopilotTexts.Of(Scene, AutopilotTexts.GhostOff, OffCaption);
+        GhostCar.Set(World, !GhostCar.IsOn(Prefs));
+        ShowCaption();
+    }
+
+    protected override void OnEnable() => ShowCaption();
+
+    private void ShowCaption()
+    {
+        if (caption == null) return;
+        caption.Text = GhostCar.IsOn(Prefs) ? AutopilotTexts.Of(Scene, AutopilotTexts.GhostOn, OnCaption) : AutopilotTexts.Of(Scene, AutopilotTexts.GhostOff, OffCaption);
     }
 
     /// <summary>The switch as a small button on <paramref name="panel"/>.</summary>

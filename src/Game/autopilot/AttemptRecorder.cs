@@ -15,6 +15,10 @@ public sealed class AttemptRecorder : Component
     public ParkingManagerBase? manager;
     /// <summary>False for a copy of a level that keeps nothing (a demonstration).</summary>
     public bool keepBest = true;
+    /// <summary>The name the level's best run is kept under: the mode's, unless the scene gives one (the daily level's date).</summary>
+    public string? runName;
+
+    public string RunName => runName ?? manager?.Profile.Suffix ?? "";
 
     private RunRecording? _recording;
     private bool _over;
@@ -25,12 +29,22 @@ public sealed class AttemptRecorder : Component
     public int Frame => _recording?.Frames.Count ?? 0;
     /// <summary>True once a finished attempt was kept as the level's best run.</summary>
     public bool SavedBest { get; private set; }
+    /// <summary>Where the attempt was taken up again (after a demonstration), or null when it began at the level's start.</summary>
+    public AttemptPoint? StartedFrom { get; internal set; }
+
+    /// <summary>Takes over an attempt that is over (the level loaded again after a replay of it): nothing more is recorded.</summary>
+    public void Adopt(RunRecording recording, AttemptPoint? startedFrom)
+    {
+        _recording = recording;
+        StartedFrom = startedFrom;
+        _over = true;
+    }
 
     protected override void Start()
     {
         if (manager == null) return;
         // Ten minutes of frames up front, so recording allocates nothing while the level is played.
-        _recording = new RunRecording(manager.Profile.Suffix, Math.Max(0, manager.ShownLevel), 60 * 600);
+        _recording = new RunRecording(RunName, Math.Max(0, manager.ShownLevel), 60 * 600);
     }
 
     // After the frame's routines, so the frame in which the park is scored is recorded as the last one.
@@ -40,11 +54,14 @@ public sealed class AttemptRecorder : Component
         var input = car.LastInput;
         var t = car.Transform;
         var f = t.Forward;
-        _recording.Frames.Add(new RunFrame(Time.UnscaledDeltaTime, input.Throttle, input.Brake, input.Steer, input.Handbrake,
+        // The frame's game time, so a paused frame (no game time) replays as one that moves nothing.
+        _recording.Frames.Add(new RunFrame(Time.DeltaTime, input.Throttle, input.Brake, input.Steer, input.Handbrake,
             t.Position.X, t.Position.Z, MathF.Atan2(f.X, f.Z)));
         if (!manager.IsOver) return;
         _over = true;
-        if (manager.IsFinished && manager.IsParked && keepBest) KeepIfBest();
+        // An attempt taken up again after a demonstration was recorded from where it was put back: its file
+        // would start a ghost there, at the level's first second, with the time before the demonstration missing.
+        if (manager.IsFinished && manager.IsParked && keepBest && StartedFrom == null) KeepIfBest();
     }
 
     private void KeepIfBest()
@@ -62,7 +79,7 @@ public sealed class AttemptRecorder : Component
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            World.Diagnostics.Notify($"The best run could not be kept: {ex.Message}");
+            World.Diagnostics.Notify(AutopilotTexts.BestRunNotKeptNotice.With(("reason", ex.Message)));
         }
     }
 }
@@ -81,24 +98,33 @@ public sealed class GhostCar : Component
     public SceneObject? body;
 
     private RunRecording? _best;
+    // The stored choice, read once: the switch that changes it tells the ghost (no look-up by key every frame).
+    private bool _on;
 
     /// <summary>The best run the ghost drives, or null.</summary>
     public RunRecording? Best => _best;
 
     public static bool IsOn(PreferenceStore prefs) => prefs.GetInt(OffKey) != 1;
-    public static void Set(PreferenceStore prefs, bool on) => prefs.SetInt(OffKey, on ? 0 : 1);
+
+    /// <summary>Stores the choice and shows or hides the ghost of the level being played.</summary>
+    public static void Set(World world, bool on)
+    {
+        world.Prefs.SetInt(OffKey, on ? 0 : 1);
+        if (world.ActiveScene?.FindComponent<GhostCar>() is { } ghost) ghost._on = on;
+    }
 
     protected override void Start()
     {
+        _on = IsOn(Prefs);
         var dir = World.DataDirectory;
-        // A demonstration by the autopilot drives without the player's ghost.
-        bool demonstration = ShowMe.Of(World).Now == ShowMe.Phase.Demonstrating;
-        if (manager != null && dir != null && IsOn(Prefs) && manager.ShownLevel >= 0 && !demonstration)
+        // A copy of the level (a demonstration, a replay) drives without the player's ghost.
+        bool demonstration = LevelCopy.Of(World).Now == LevelCopy.Phase.Running;
+        if (manager != null && recorder != null && dir != null && manager.ShownLevel >= 0 && !demonstration)
         {
-            string mode = manager.Profile.Suffix;
+            string mode = recorder.RunName;
             _best = RunRecording.Load(RunRecording.BestRunPath(dir, mode, manager.ShownLevel), mode, manager.ShownLevel, out var error);
             if (error != null)
-                World.Diagnostics.Notify($"The best run of this level can't be shown: {error}. It is left aside and the next best run replaces it.");
+                World.Diagnostics.Notify(AutopilotTexts.BestRunBadNotice.With(("reason", error)));
         }
         body?.SetActive(false);
     }
@@ -106,7 +132,7 @@ public sealed class GhostCar : Component
     protected override void Update()
     {
         if (body == null) return;
-        if (_best == null || recorder == null || !IsOn(Prefs)) { if (body.ActiveSelf) body.SetActive(false); return; }
+        if (_best == null || recorder == null || !_on) { if (body.ActiveSelf) body.SetActive(false); return; }
         // This frame is recorded after the updates, as frame number Frame: the ghost shows the same frame of its run.
         int i = recorder.Frame;
         bool shown = i >= 0 && i < _best.Frames.Count;

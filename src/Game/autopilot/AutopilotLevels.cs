@@ -13,13 +13,19 @@ public static class AutopilotLevels
     /// <summary>Pace the autopilot turns at, metres per second: the steering lock is read at this speed.</summary>
     public const float TurningSpeed = 1.2f;
 
-    /// <summary>Why the autopilot does not drive the level, or null when it does.</summary>
+    public const string TrafficReason = "the level has moving traffic, which the autopilot does not plan round";
+    public const string TownReason = "the level is played among moving town traffic, which the autopilot does not plan round";
+
+    /// <summary>Why the autopilot does not drive the level (<see cref="TrafficReason"/> or <see cref="TownReason"/>), or null when it does.</summary>
     public static string? OutOfScope(GameMode mode, LevelLayout level)
     {
-        if (level.Traffic.Count > 0) return "the level has moving traffic, which the autopilot does not plan round";
-        if (mode.Setting.HasOwnTraffic) return "the level is played among moving town traffic, which the autopilot does not plan round";
+        if (level.Traffic.Count > 0) return TrafficReason;
+        if (mode.Setting.HasOwnTraffic) return TownReason;
         return null;
     }
+
+    /// <summary>The translation key of a reason <see cref="OutOfScope"/> gives.</summary>
+    public static string ReasonKey(string reason) => reason == TrafficReason ? AutopilotTexts.WhyTraffic : AutopilotTexts.WhyTown;
 
     /// <summary>The pose the spot asks for: its centre, facing its arrow.</summary>
     public static CarPose Goal(LevelLayout level) => CarPose.FromDegrees(level.Spot.Center.X, level.Spot.Center.Y, level.Spot.Yaw);

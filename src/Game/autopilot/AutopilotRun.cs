@@ -2,7 +2,6 @@ using System.Globalization;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
-using ParkingGame.Menus;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Autopilot;
@@ -33,14 +32,12 @@ public static class AutopilotRun
     public static (GameMode Mode, LevelLayout Level, ParkingManagerBase Manager, CarController Car)? Find(Scene scene)
     {
         var manager = scene.FindComponent<ParkingManagerBase>();
-        var loader = scene.FindComponent<LevelLoaderBase>();
+        // The levels the scene was built from: a mode's file, or a level made for the day.
+        var setup = scene.FindComponent<LevelSetup>();
         var car = scene.FindWithTag(ParkingManagerBase.PlayerTag)?.GetComponent<CarController>();
-        if (manager == null || loader == null || car == null || loader.ShownLevel < 0) return null;
-        var mode = GameModes.All.FirstOrDefault(m => m.Profile == manager.Profile);
-        if (mode == null) return null;
-        var levels = LevelFile.ForMode(mode.Profile).Levels;
-        if (loader.ShownLevel >= levels.Count) return null;
-        return (mode, levels[loader.ShownLevel], manager, car);
+        if (manager == null || setup?.mode == null || setup.levels == null || car == null) return null;
+        if (setup.Shown < 0 || setup.Shown >= setup.levels.Count) return null;
+        return (setup.mode, setup.levels[setup.Shown], manager, car);
     }
 
     /// <summary>Plans and drives the shown level; <paramref name="maxSeconds"/> of game time at most.</summary>

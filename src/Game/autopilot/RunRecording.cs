@@ -106,7 +106,7 @@ public sealed class RunRecording
             for (int i = 0; i < n; i++)
             {
                 var f = new RunFrame(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadBoolean(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
-                if (!(float.IsFinite(f.FrameTime) && f.FrameTime >= 0 && f.FrameTime <= 1 && float.IsFinite(f.X) && float.IsFinite(f.Z) && float.IsFinite(f.Yaw)))
+                if (!IsPlausible(f))
                 {
                     error = $"frame {i + 1} holds values no run has";
                     return null;
@@ -117,7 +117,17 @@ public sealed class RunRecording
             return rec;
         }
         catch (EndOfStreamException) { error = "it ends before its last frame"; return null; }
+        // A length or a name that no writer of ours makes (the reader's own checks refuse it).
+        catch (Exception ex) when (ex is IOException or FormatException) { error = "it is not laid out as a recorded run"; return null; }
     }
+
+    /// <summary>
+    /// Values a recorded frame can hold: a frame time the engine steps, and numbers for the input and the pose
+    /// (the input is not held to the pedals' travel: the keys and the on-screen buttons together steer past it).
+    /// </summary>
+    private static bool IsPlausible(RunFrame f)
+        => f.FrameTime >= 0 && f.FrameTime <= 1 && float.IsFinite(f.Throttle) && float.IsFinite(f.Brake) && float.IsFinite(f.Steer)
+           && float.IsFinite(f.X) && float.IsFinite(f.Z) && float.IsFinite(f.Yaw);
 
     /// <summary>Reads the level's best run from its file; none when there is no file, null with a reason when it is bad.</summary>
     public static RunRecording? Load(string path, string mode, int level, out string? error)

@@ -93,6 +93,9 @@ public sealed class CarController : Component
         input.Steer = io.GetAxis(Axis.Horizontal);
         // The handbrake's keys (Space unless the player bound others) and the pad's A make the named button.
         input.Handbrake = io.GetButton(InputButton.Jump);
+        // Driven in the player's place, the car takes the axes as they were set: the on-screen controls and
+        // the player's steering choices are the player's own.
+        if (io.Driven) return input;
         controls?.AddTo(ref input);
         inputFilter?.Adjust(ref input, _model);
         return input;

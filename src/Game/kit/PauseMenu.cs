@@ -20,7 +20,7 @@ public sealed class PauseMenu : Component, IPauseMenu
 
     /// <summary>The panel shown while paused.</summary>
     public SceneObject? panel;
-    /// <summary>The settings screen over the panel, hidden until asked for.</summary>
+    /// <summary>The settings screen over the panel, on its shade; hidden until asked for.</summary>
     public SceneObject? settings;
     /// <summary>Shown while the next scene loads.</summary>
     public SceneObject? loading;

@@ -23,25 +23,38 @@ public sealed class SpeedGauge : Component
     /// <summary>The letters of a gear lever's positions, in the order of <see cref="Gear"/>.</summary>
     private static readonly string[] LeverTexts = { "P", Reverse, "N", Drive };
     private const int MaxShown = 99;
-    private static readonly string[] SpeedTexts = MakeSpeedTexts();
+    /// <summary>Translation key of the speed's wording ("{0} km/h").</summary>
+    public const string SpeedKey = "hud.speed";
+    public const string SpeedEnglish = "{0} km/h";
+    private static readonly string[] EnglishSpeedTexts = MakeSpeedTexts(SpeedEnglish);
+    private string[] _speedTexts = EnglishSpeedTexts;
 
-    private static string[] MakeSpeedTexts()
+    private static string[] MakeSpeedTexts(string template)
     {
         var texts = new string[MaxShown + 1];
-        for (int i = 0; i <= MaxShown; i++) texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) + " km/h";
+        for (int i = 0; i <= MaxShown; i++) texts[i] = template.Replace("{0}", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return texts;
     }
 
-    /// <summary>The text shown for a speed in metres per second.</summary>
-    public static string SpeedText(float metresPerSecond)
-        => SpeedTexts[Math.Clamp((int)MathF.Round(MathF.Abs(metresPerSecond) * 3.6f), 0, MaxShown)];
+    private static int Shown(float metresPerSecond) => Math.Clamp((int)MathF.Round(MathF.Abs(metresPerSecond) * 3.6f), 0, MaxShown);
+
+    /// <summary>The text shown for a speed in metres per second, in English.</summary>
+    public static string SpeedText(float metresPerSecond) => EnglishSpeedTexts[Shown(metresPerSecond)];
+
+    // The texts of the scene's language are made once, here.
+    protected override void Start()
+    {
+        var template = ParkingGame.Settings.Translate.Text(Scene, SpeedKey, SpeedEnglish);
+        _speedTexts = template == SpeedEnglish ? EnglishSpeedTexts : MakeSpeedTexts(template);
+        if (speedText != null && car != null) speedText.Text = _speedTexts[Shown(car.Model.Speed)];
+    }
 
     protected override void Update()
     {
         var c = car;
         if (c == null) return;
         var m = c.Model;
-        if (speedText != null) speedText.Text = SpeedText(m.Speed);
+        if (speedText != null) speedText.Text = _speedTexts[Shown(m.Speed)];
         float engaging = m.ReverseEngaging;
         if (gearText != null)
         {

@@ -140,3 +140,9 @@ public sealed class CollisionItem4 : CollisionItemBase<ParkingManager4>
     public CollisionItem4() : base(hitLimit: 4) { }
     public ParkingManager4? triggerManager4 { get => Manager; set => Manager = value; }
 }
+
+/// <summary>Obstacle of the daily challenge: the first counted hit fails the level, so every kept best time is a clean park.</summary>
+public sealed class CollisionItemDaily : CollisionItemBase<ParkingManagerDaily>
+{
+    public CollisionItemDaily() : base(hitLimit: 1) { }
+}

@@ -61,6 +61,11 @@ public sealed class ModeProfile
     public static readonly ModeProfile Zaman = new("Zaman", "quib", "LevelNumara", "Dakika", "Saniye", "StarsZaman", "Day_ZamanaKarsi",
         maxLevels: ZamanMaxLevels);
     public static readonly ModeProfile Z = new("z", "quibz", "Levelz", "Dakikaz", "Saniyez", "Starsz", "z");
+    /// <summary>
+    /// The daily challenge: one level a day, on keys of its own under "daily." that no mode's key begins with, so
+    /// playing it never moves a mode's progress. Its best time is kept by the date (see the daily challenge).
+    /// </summary>
+    public static readonly ModeProfile Daily = new("Daily", "daily.level", "daily.open", "daily.minutes", "daily.seconds", "daily.stars", "Daily");
 
     public override string ToString() => "mode " + Suffix;
 }

@@ -292,6 +292,27 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
         Enabled = false;
     }
 
+    /// <summary>True when the attempt was ended by <see cref="EndAsBefore"/>: its park was scored (and rewarded) before, not in this scene.</summary>
+    public bool BroughtBack { get; private set; }
+
+    /// <summary>
+    /// Ends the attempt as an earlier copy of it ended, scoring nothing: the level loaded again after a replay
+    /// or a demonstration over an attempt that was already over. The clock and the finish checks stop; a
+    /// parked attempt counts as finished, a failed one as over.
+    /// </summary>
+    public void EndAsBefore(bool parked)
+    {
+        BroughtBack = true;
+        StopChecks();
+        StopAllRoutines();
+        StopClock();
+        isFinish = parked;
+        FinisheD = parked;
+        Score = parked;
+        if (parked && ParkRenderer != null) ParkRenderer.Material.Color = Color.Green;
+        if (!parked) Enabled = false;
+    }
+
     /// <summary>Stops every finish check that is still waiting.</summary>
     private void StopChecks()
     {

@@ -78,3 +78,9 @@ public sealed class ParkingManager4 : ParkingManagerBase
     public int Collision42 { get => CoinField(2); set => SetCoinField(2, value); }
     public int Collision43 { get => CoinField(3); set => SetCoinField(3, value); }
 }
+
+/// <summary>Level manager of the daily challenge, on the daily's own keys.</summary>
+public sealed class ParkingManagerDaily : ParkingManagerBase
+{
+    public ParkingManagerDaily() : base(ModeProfile.Daily, timeLabels: true) { }
+}

@@ -99,3 +99,6 @@ public sealed class TriggerFrontBackz : TriggerFrontBackBase<ParkingManagerz> { 
 // Mode 4 (the town): the shared triggers on mode 4's manager.
 public sealed class ParkingTrigger4 : ParkingTriggerBase<ParkingManager4> { }
 public sealed class TriggerFrontBack4 : TriggerFrontBackBase<ParkingManager4> { }
+
+public sealed class ParkingTriggerDaily : ParkingTriggerBase<ParkingManagerDaily> { }
+public sealed class TriggerFrontBackDaily : TriggerFrontBackBase<ParkingManagerDaily> { }

@@ -16,10 +16,13 @@ public abstract class SuccessBase<TManager> : Component where TManager : Parking
     public const string GarageScene = "Garage";
 
     private readonly ModeProfile _profile;
+    private readonly bool _nextLevel;
 
-    protected SuccessBase(ModeProfile profile)
+    /// <summary><paramref name="nextLevel"/> false: the mode has no next level, and continuing goes back to the garage.</summary>
+    protected SuccessBase(ModeProfile profile, bool nextLevel = true)
     {
         _profile = profile;
+        _nextLevel = nextLevel;
     }
 
     /// <summary>Label of the menu that shows the loading text.</summary>
@@ -41,6 +44,11 @@ public abstract class SuccessBase<TManager> : Component where TManager : Parking
     public void Continue()
     {
         if (LoadingTXT == null) return;
+        if (!_nextLevel)
+        {
+            Exit();
+            return;
+        }
         LoadingTXT.Text = Translate.Text(Scene, "result.loadingnext", ContinueText);
         // From the level shown: a stored level out of range would otherwise lead back to the same one.
         if (manager != null) Prefs.SetInt(_profile.CurrentLevelKey, manager.Level);
@@ -81,3 +89,6 @@ public sealed class Successz : SuccessBase<ParkingManagerz> { public Successz() 
 
 /// <summary>Result screen of mode 4 (the town), on mode 4's keys.</summary>
 public sealed class Success4 : SuccessBase<ParkingManager4> { public Success4() : base(ModeProfile.Mode4) { } }
+
+/// <summary>Result screen of the daily challenge: one level a day, so continuing leads back to the garage.</summary>
+public sealed class SuccessDaily : SuccessBase<ParkingManagerDaily> { public SuccessDaily() : base(ModeProfile.Daily, nextLevel: false) { } }

@@ -29,7 +29,11 @@ public sealed class Timer : Component
     }
 
     /// <summary>Goes on counting from <paramref name="elapsed"/> seconds (an attempt taken up again).</summary>
-    public void ContinueFrom(float elapsed) => starttime = Time.Time - elapsed;
+    public void ContinueFrom(float elapsed)
+    {
+        starttime = Time.Time - elapsed;
+        timecount = elapsed;
+    }
 
     protected override void Update()
     {

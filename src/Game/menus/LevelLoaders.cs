@@ -38,3 +38,4 @@ public sealed class LevelLoader4 : LevelLoaderBase { public LevelLoader4() : bas
 public sealed class LevelLoaderBaslangic : LevelLoaderBase { public LevelLoaderBaslangic() : base(ModeProfile.Baslangic.CurrentLevelKey) { } }
 public sealed class LevelLoaderZaman : LevelLoaderBase { public LevelLoaderZaman() : base(ModeProfile.Zaman.CurrentLevelKey) { } }
 public sealed class LevelLoaderz : LevelLoaderBase { public LevelLoaderz() : base(ModeProfile.Z.CurrentLevelKey) { } }
+public sealed class LevelLoaderDaily : LevelLoaderBase { public LevelLoaderDaily() : base(ModeProfile.Daily.CurrentLevelKey) { } }

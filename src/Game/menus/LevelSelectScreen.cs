@@ -194,3 +194,13 @@ public sealed class LevelSelectz : LevelSelectScreen
     protected override ref int OpenLevelCount => ref quibz;
     protected override ref int PressedLevel => ref quibzID;
 }
+
+/// <summary>The daily challenge's screen: it has one level and no grid to pick it from, but the mode machinery names one.</summary>
+public sealed class LevelSelectDaily : LevelSelectScreen
+{
+    public int openDaily;
+    public int pressedDaily;
+    public LevelSelectDaily() : base(ModeProfile.Daily, "Daily") { }
+    protected override ref int OpenLevelCount => ref openDaily;
+    protected override ref int PressedLevel => ref pressedDaily;
+}

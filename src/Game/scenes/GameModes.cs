@@ -159,10 +159,25 @@ public static class GameModes
 
     public static readonly IReadOnlyList<GameMode> All = new[] { Baslangic, Mode2, Mode3, Z, Zaman, Mode4 };
 
-    /// <summary>The mode named by <paramref name="name"/> (its suffix), or null.</summary>
+    /// <summary>
+    /// The daily challenge: a level pack of one level made from the date, not from a shipped file. It is no mode of
+    /// the garage's list (its entry is a tile of its own); its scene comes after the modes' in the scene list.
+    /// </summary>
+    public static readonly GameMode Daily = new GameMode<ParkingManagerDaily, ParkingTriggerDaily, TriggerFrontBackDaily,
+        CollisionItemDaily, SuccessDaily, LevelLoaderDaily, LevelSelectDaily>(
+        ModeProfile.Daily, "Daily challenge", "A new level every day");
+
+    /// <summary>The mode named by <paramref name="name"/> (its suffix), the daily challenge among them, or null.</summary>
     public static GameMode? Named(string name)
     {
         foreach (var m in All) if (m.Name == name) return m;
-        return null;
+        return name == Daily.Name ? Daily : null;
+    }
+
+    /// <summary>The mode whose keys are <paramref name="profile"/>, the daily challenge among them, or null.</summary>
+    public static GameMode? Of(ModeProfile profile)
+    {
+        foreach (var m in All) if (m.Profile == profile) return m;
+        return profile == Daily.Profile ? Daily : null;
     }
 }

@@ -2,7 +2,7 @@ using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Scenes;
 
-/// <summary>The game's scene list. Index 0 is the main menu, then the garage, then the level scene of each mode in <see cref="GameModes.All"/>.</summary>
+/// <summary>The game's scene list. Index 0 is the main menu, then the garage, then the level scene of each mode in <see cref="GameModes.All"/>, then the daily challenge's.</summary>
 public static class GameScenes
 {
     public const string MainMenu = "MainMenu";
@@ -18,6 +18,7 @@ public static class GameScenes
             var m = mode;
             list.Add(m.SceneName, WithTexts(scene => LevelScene.Build(scene, m)));
         }
+        list.Add(GameModes.Daily.SceneName, WithTexts(ParkingGame.Autopilot.Daily.DailyScene.Build));
         return list;
     }
 

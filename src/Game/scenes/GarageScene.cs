@@ -9,11 +9,13 @@ namespace ParkingGame.Scenes;
 
 /// <summary>
 /// The garage: the car on its stand, the coin balance, a button per mode with the mode's level grid, the
-/// paint shop, the statistics and the settings. The first mode's grid shows when the garage opens.
+/// daily challenge's tile, the paint shop, the statistics and the settings. The first mode's grid shows when the garage opens.
 /// </summary>
 public static class GarageScene
 {
     public const string Name = GameScenes.Garage;
+    /// <summary>The mode buttons' height and spacing in the column on the left.</summary>
+    private const float ModeHeight = 62, ModePitch = 72;
 
     public static void Build(Scene scene)
     {
@@ -28,6 +30,8 @@ public static class GarageScene
         var bar = UiBuilder.Panel(canvas, "TopBar", UiPlace.Strip(true, 84), Palette.Panel, 0);
         var slot = UiBuilder.Group(canvas, "ScreenSlot", UiPlace.At(UiAnchor.BottomRight, -20, 20, 600, 596));
         var modeColumn = UiBuilder.Group(canvas, "Modes", UiPlace.At(UiAnchor.TopLeft, 20, -104, 260, 520));
+        // The rewards under the car, before the dialogs: a level's question covers them as it covers the rest.
+        AdPlacements.Garage(canvas);
         // Dialogs go last so they draw over the grids.
         var dialogs = UiBuilder.Group(canvas, "Dialogs", UiPlace.Fill());
 
@@ -45,8 +49,11 @@ public static class GarageScene
             grids.Add(grid.Screen);
             dialogList.Add(grid.Dialog);
             modeButtons.Add(UiBuilder.Button(modeColumn, "Mode" + mode.Name, mode.Title,
-                UiPlace.At(UiAnchor.TopLeft, 0, -40 - i * 86, 250, 72), fontSize: 26).Translated(Translate.ModeTitleKey(mode.Name)));
+                UiPlace.At(UiAnchor.TopLeft, 0, -40 - i * ModePitch, 250, ModeHeight), fontSize: 26).Translated(Translate.ModeTitleKey(mode.Name)));
         }
+        // The day's challenge under the modes, clear of the banner along the bottom-left of the screen.
+        ParkingGame.Autopilot.Daily.DailyTile.Add(modeColumn,
+            UiPlace.At(UiAnchor.TopLeft, 0, -40 - GameModes.All.Count * ModePitch - 2, 250, 72), loading);
 
         var shop = GarageUi.Shop(slot, money, room.Paint);
         shop.SetActive(false);
@@ -78,6 +85,5 @@ public static class GarageScene
         menu.StatisticsButton = UiBuilder.Button(bar, "StatisticsButton", "Statistics", UiPlace.At(UiAnchor.Right, -450, 0, 180, 56), menu.ToggleStatistics).Translated("garage.statistics");
         menu.SettingsButton = UiBuilder.Button(bar, "SettingsButton", "Settings", UiPlace.At(UiAnchor.Right, -260, 0, 180, 56), menu.ToggleSettings).Translated("garage.settings");
         GarageUi.CoinBalance(bar, UiPlace.At(UiAnchor.Right, -20, 0, 220, 56), money);
-        AdPlacements.Garage(canvas);
     }
 }

@@ -26,6 +26,12 @@ public static class LevelScene
         "Space: handbrake.   C: change camera.   Esc: pause.";
 
 
+    /// <summary>
+    /// The notice for a level file that can't be played: {message} names the file, the level and the field, in
+    /// English, as the level files are written; the other languages say first what it means for the player.
+    /// </summary>
+    public static readonly NoticeWording FileErrorNotice = new("notice.level.fileerror", "{message}");
+
     public static void Build(Scene scene, GameMode mode) => Build(scene, mode, () => LevelFile.ForMode(mode.Profile));
 
     /// <summary>
@@ -38,7 +44,7 @@ public static class LevelScene
         try { levels = source(); }
         catch (LevelDataException ex)
         {
-            scene.World.Diagnostics.Notify(ex.Message);
+            scene.World.Diagnostics.Notify(FileErrorNotice.With(("message", ex.Message)));
             BuildFileError(scene, ex.Message);
             return;
         }
@@ -81,7 +87,7 @@ public static class LevelScene
         refs.Helper = BuildHelper(menus);
         var pause = BuildPauseMenu(mode, menus, levels);
         hud.pauseButton.AddListener(pause.Pause);
-        ParkingGame.Autopilot.ShowMeDirector.Add(managerObject, hud.canvas, car.Controller!, refs, pause);
+        ParkingGame.Autopilot.LevelCopyDirector.Add(managerObject, hud.canvas, car.Controller!, refs, pause);
         ParkingGame.Autopilot.DebriefPanel.Add(refs.FinishMenu!, managerObject);
         hud.helpButton.AddListener(() => refs.Helper.SetActive(!refs.Helper.ActiveSelf));
 
@@ -248,8 +254,12 @@ public static class LevelScene
     {
         if (withContinue)
             UiBuilder.Button(panel, "Continue", "Continue", UiPlace.At(UiAnchor.Bottom, 0, 100, 300, 60), actions.Continue, UiStyle.ButtonGo, 26).Translated("result.continue");
-        UiBuilder.Button(panel, "Retry", "Retry", UiPlace.At(UiAnchor.Bottom, -95, 27, 170, 56), actions.Retry, fontSize: 26).Translated("result.retry");
-        UiBuilder.Button(panel, "Exit", "Exit", UiPlace.At(UiAnchor.Bottom, 95, 27, 170, 56), actions.Exit, UiStyle.Disabled, 26).Translated("result.exit");
+        // Retry, watch the attempt again, or leave: one row under Continue.
+        var world = panel.Scene.World;
+        UiBuilder.Button(panel, "Retry", "Retry", UiPlace.At(UiAnchor.Bottom, -180, 27, 160, 56), actions.Retry, fontSize: 24).Translated("result.retry");
+        UiBuilder.Button(panel, "WatchAgain", ParkingGame.Autopilot.WatchAgain.Caption, UiPlace.At(UiAnchor.Bottom, 0, 27, 190, 56),
+            () => ParkingGame.Autopilot.WatchAgain.Begin(world), fontSize: 24).Translated("autopilot.replay");
+        UiBuilder.Button(panel, "Exit", "Exit", UiPlace.At(UiAnchor.Bottom, 180, 27, 160, 56), actions.Exit, UiStyle.Disabled, 24).Translated("result.exit");
         UiBuilder.Button(panel, "Help", "Help", UiPlace.At(UiAnchor.TopRight, -15, -15, 60, 50), actions.ActiveHelper, UiStyle.Disabled, 18).Translated("result.help");
     }
 
@@ -298,6 +308,7 @@ public static class LevelScene
     {
         // Opaque: opened over a result menu, it hides the menu instead of mixing with it.
         var helper = MenuUi.Dialog(canvas, "Helper", 900, 400, out var panel, Palette.Cover);
+        helper.AddComponent<TimeStandsStill>();
         UiBuilder.Label(panel, "Title", "How to park", UiPlace.At(UiAnchor.Top, 0, -15, 860, 50), 36, Palette.Gold, bold: true).Translated("help.title");
         UiBuilder.Label(panel, "Text", HelpText, UiPlace.Center(0, 0, 860, 220), 24, align: TextAlign.Left).Translated("help.text");
         UiBuilder.Button(panel, "Close", "Got it", UiPlace.At(UiAnchor.Bottom, -115, 17, 200, 56), () => helper.SetActive(false), fontSize: 26).Translated("help.close");
@@ -311,7 +322,9 @@ public static class LevelScene
         var holder = UiBuilder.Group(canvas, "PauseMenu", UiPlace.Fill());
         var pause = holder.AddComponent<PauseMenu>();
         var panelRoot = UiBuilder.Panel(holder, "Panel", UiPlace.Fill(), Palette.Dim, 0);
-        var panel = UiBuilder.Panel(panelRoot, "Window", UiPlace.Center(0, 0, 1000, 620), Palette.DialogPanel);
+        // A scene of one level (the daily challenge) has no level to pick: its window holds the buttons only.
+        bool grid = levels.Count > 1;
+        var panel = UiBuilder.Panel(panelRoot, "Window", UiPlace.Center(0, 0, 1000, grid ? 620 : 170), Palette.DialogPanel);
         UiBuilder.Label(panel, "Title", "Paused", UiPlace.At(UiAnchor.Top, 0, -15, 900, 50), 40, bold: true).Translated("pause.title");
 
         // The ways out, in one row under the title: Resume first, where the keyboard focus starts.
@@ -323,24 +336,30 @@ public static class LevelScene
         ShowMeButton(panel, UiPlace.At(UiAnchor.TopRight, -20, -18, 170, 44), 22);
 
         // The mode's level grid under them: choosing a level here resumes and reloads the scene on that level.
-        var screen = UiBuilder.Group(panel, "LevelSelect", UiPlace.Fill(40, 20, 40, 150));
-        var names = new string[levels.Count];
-        for (int i = 0; i < names.Length; i++) names[i] = levels[i].Name ?? "";
-        var grid = MenuUi.LevelGrid(screen, new Vector2(920, 450), 0, panelRoot, mode, names, loading: null, inGarage: false);
-        foreach (var level in levels.Levels) grid.Select.timedLevels.Add(level.HasTimeLimit);
+        LevelGridParts? levelGrid = null;
+        if (grid)
+        {
+            var screen = UiBuilder.Group(panel, "LevelSelect", UiPlace.Fill(40, 20, 40, 150));
+            var names = new string[levels.Count];
+            for (int i = 0; i < names.Length; i++) names[i] = levels[i].Name ?? "";
+            levelGrid = MenuUi.LevelGrid(screen, new Vector2(920, 450), 0, panelRoot, mode, names, loading: null, inGarage: false);
+            foreach (var level in levels.Levels) levelGrid.Select.timedLevels.Add(level.HasTimeLimit);
+        }
 
-        // The settings screen the garage shows, over the pause menu, with a way back.
-        var settings = SettingsPanel.Build(panelRoot, UiPlace.Center(0, 0, SettingsPanel.Width, SettingsPanel.Height));
+        // The settings screen the garage shows, over the pause menu, with a way back: on a shade of its own, solid,
+        // so the pause menu's buttons neither show through it nor take presses beside it.
+        var settingsCover = UiBuilder.Panel(panelRoot, "SettingsCover", UiPlace.Fill(), Palette.Dim, 0);
+        var settings = SettingsPanel.Build(settingsCover, UiPlace.Center(0, 0, SettingsPanel.Width, SettingsPanel.Height), background: Palette.DialogPanel);
         var back = UiBuilder.Button(settings, "Back", "Back", UiPlace.At(UiAnchor.Bottom, 0, (SettingsPanel.FreeBottom - 56) / 2, 200, 56), pause.CloseSettings, UiStyle.Disabled, 26).Translated("common.back");
-        settings.SetActive(false);
+        settingsCover.SetActive(false);
 
         // Made after the grid, its dialog and the settings, so it draws over all of them.
         var cover = MenuUi.LoadingCover(panelRoot);
-        grid.Select.loading = cover;
+        if (levelGrid != null) levelGrid.Select.loading = cover;
 
         panelRoot.SetActive(false);
         pause.panel = panelRoot;
-        pause.settings = settings;
+        pause.settings = settingsCover;
         pause.loading = cover;
         pause.firstFocus = resume;
         pause.settingsFocus = back;

@@ -2,6 +2,7 @@ using System.Numerics;
 using ParkingGame.Cameras;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
+using ParkingGame.Menus;
 using ParkingGame.Platform.Paths;
 using ParkingGame.Settings;
 using ParkingGame.Sounds;
@@ -320,8 +321,9 @@ public sealed class TownSetting : LevelSetting
             s.controls = around.Controls;
             s.cameras = around.Cameras;
         });
-        var hint = UiBuilder.Label(around.Hud, "WalkHint", "F: get out and walk, F by the car: get back in", UiPlace.At(UiAnchor.TopLeft, 20, -95, 420, 26), 18).Translated("town.walkhint");
-        hint.SceneObject.SetActive(true);
+        // On a panel like the HUD's boxes: plain text over the pale roads and pavements is hard to read.
+        var hintPanel = UiBuilder.Panel(around.Hud, "WalkHint", UiPlace.At(UiAnchor.TopLeft, 20, -95, 440, 34), Palette.Panel);
+        UiBuilder.Label(hintPanel, "Text", "F: get out and walk, F by the car: get back in", UiPlace.Fill(10, 2, 10, 2), UiStyle.SmallSize).Translated("town.walkhint");
     }
 
     // ----- helpers -----

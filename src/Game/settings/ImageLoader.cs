@@ -1,5 +1,6 @@
 using System.Collections;
 using ParkingGame.Engine;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Settings;
 
@@ -130,6 +131,9 @@ public sealed class ImageLoader : Component
         return (new(1f, v), new(0f, (1f - v) / 2f));
     }
 
+    /// <summary>The notice for a picture that is not shown: {file} and {reason}, one of the reasons of <see cref="PictureFile"/>.</summary>
+    public static readonly NoticeWording PlateSkipped = new(TextKeys.PlateSkipped, "The plate picture {file} was skipped: {reason}.");
+
     // Files already named to the player in this run: every scene has a plate, and one notice a file is enough.
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, HashSet<string>> Told = new();
 
@@ -146,8 +150,7 @@ public sealed class ImageLoader : Component
     {
         string shown = fileName.Length > 60 ? fileName[..60] + "..." : fileName;
         shown = string.Concat(shown.Select(c => char.IsControl(c) ? ' ' : c));
-        string reason = Translate.Text(Scene, reasonKey, reasonKey);
-        string text = Translate.Text(Scene, TextKeys.PlateSkipped, "The plate picture {file} was skipped: {reason}.");
-        World.Diagnostics.Notify(text.Replace("{file}", shown).Replace("{reason}", reason));
+        var reason = new NoticeWording(reasonKey, LanguageCatalog.EnglishTable.GetValueOrDefault(reasonKey, reasonKey));
+        World.Diagnostics.Notify(PlateSkipped.With(("file", shown), ("reason", reason.With())));
     }
 }

@@ -94,11 +94,14 @@ public static class SettingsPanel
     public const float Width = 600;
     public const float FreeBottom = 96;
 
-    private const float RowHeight = 48, FirstRow = -84, RowStep = 56, LabelWidth = 230, ControlWidth = 320, Margin = 24;
+    // Seven rows and the rate button fit between the title line and the free band at the bottom, where the
+    // hosts put their close button.
+    private const float RowHeight = 48, FirstRow = -78, RowStep = 53, LabelWidth = 230, ControlWidth = 320, Margin = 24;
 
-    public static SceneObject Build(SceneObject parent, UiPlace place, AudioSource? ambient = null)
+    /// <summary>Builds the screen on <paramref name="background"/>: the see-through panel colour unless a host over other menus asks for a solid one.</summary>
+    public static SceneObject Build(SceneObject parent, UiPlace place, AudioSource? ambient = null, Color? background = null)
     {
-        var screen = UiBuilder.Panel(parent, "Settings", place, Palette.Panel);
+        var screen = UiBuilder.Panel(parent, "Settings", place, background ?? Palette.Panel);
         MenuUi.Title(screen, "Settings").Translated("settings.title");
 
         int row = 0;
@@ -139,7 +142,7 @@ public static class SettingsPanel
 
         row++;
         var rate = screen.AddComponent<ratebutton>();
-        UiBuilder.Button(screen, "Rate", "Rate the game", UiPlace.At(UiAnchor.Top, 0, FirstRow - row * RowStep - 6, 300, 44), rate.PressedRateButton,
+        UiBuilder.Button(screen, "Rate", "Rate the game", UiPlace.At(UiAnchor.Top, 0, FirstRow - row * RowStep - 2, 300, 44), rate.PressedRateButton,
             Palette.Accent, 22).Translated("settings.rate");
 
         var settings = screen.AddComponent<SettingsScreen>(s =>

@@ -1,3 +1,5 @@
+using ParkingGame.Engine;
+
 namespace ParkingGame.Settings;
 
 /// <summary>Translation keys that code looks up (the labels' own keys sit on their translators).</summary>
@@ -31,15 +33,37 @@ public static class TextKeys
             "obstacle.an obstacle",
         }) yield return k;
         foreach (var k in ParkingGame.Autopilot.AutopilotTexts.Keys) yield return k;
+        foreach (var k in ParkingGame.Autopilot.Daily.DailyChallenge.Keys) yield return k;
+        yield return Translate.PercentKey;
+        yield return ParkingGame.Kit.SpeedGauge.SpeedKey;
+        yield return ParkingGame.Aids.RearView.TagKey;
+        foreach (var key in ParkingGame.Aids.DriveKeys.WordKeys) yield return ParkingGame.Aids.DriveKeys.NameKey(key);
         foreach (var card in ParkingGame.Platform.Ads.HouseAds.Cards)
         {
             yield return Translate.AdsKey(card.Title);
             yield return Translate.AdsKey(card.Line);
         }
-        foreach (var caption in new[] { "Loading...", "More Points", "Close", "Skip", "no reward", "Close in ", "Reward in " })
+        foreach (var caption in new[] { "Loading...", "More Points", "Close", "Skip", "no reward", "Close in ", "Reward in ", ParkingGame.Platform.Ads.HouseAdScreen.AdMark })
             yield return Translate.AdsKey(caption);
         foreach (var t in ParkingGame.Aids.AidsPages.CodeTexts()) yield return Translate.ByTextPrefix + t;
         foreach (var f in typeof(PictureFile).GetFields())
             if (f.IsLiteral && f.FieldType == typeof(string)) yield return (string)f.GetRawConstantValue()!;
+        foreach (var notice in Notices()) yield return notice.Key;
+    }
+
+    /// <summary>
+    /// The wording of every notice the player can be shown, the engine's and the game's: each language has its
+    /// key, and the English file words it as the code does (the logs keep the code's words).
+    /// </summary>
+    public static IEnumerable<NoticeWording> Notices()
+    {
+        foreach (var w in StoreNotices.All) yield return w;
+        yield return ParkingGame.Platform.Ads.AdSettings.BadFile;
+        yield return ParkingGame.Scenes.LevelScene.FileErrorNotice;
+        yield return ImageLoader.PlateSkipped;
+        yield return ParkingGame.Autopilot.AutopilotTexts.CantShowNotice;
+        yield return ParkingGame.Autopilot.AutopilotTexts.BestRunNotKeptNotice;
+        yield return ParkingGame.Autopilot.AutopilotTexts.BestRunBadNotice;
+        yield return ParkingGame.Autopilot.AutopilotTexts.NoReplay;
     }
 }

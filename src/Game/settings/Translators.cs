@@ -90,6 +90,13 @@ public static class Translate
     /// <summary>Key of a paint's name ("paint.red").</summary>
     public static string PaintKey(string paint) => "paint." + paint.ToLowerInvariant();
 
+    /// <summary>Key of a share in per cent ("{0} %"; Turkish puts the sign first).</summary>
+    public const string PercentKey = "common.percent";
+
+    /// <summary>A share in per cent as the scene's language writes it.</summary>
+    public static string Percent(Scene scene, int percent)
+        => Text(scene, PercentKey, "{0} %").Replace("{0}", percent.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     /// <summary>
     /// The key's text in the scene's language, for texts that code puts together. <paramref name="fallback"/>
     /// (the English text) when the scene has no localisation package, or when the language lacks the key: a

@@ -52,7 +52,7 @@ public sealed class VolumeSlider : Component
         if (ValueText != null && percent != _shownPercent)
         {
             _shownPercent = percent;
-            ValueText.Text = percent + " %";
+            ValueText.Text = Translate.Percent(Scene, percent);
         }
     }
 }

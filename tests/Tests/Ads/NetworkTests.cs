@@ -168,7 +168,7 @@ public class AdSettingsTests
             var d = new Diagnostics();
             var s = AdSettings.Load(dir.FullName, d);
             Assert.Equal(AdOutcome.Default, s.ForUnit("any"));
-            Assert.Contains(d.Notices, n => n.Contains(AdSettings.FileName));
+            Assert.Contains(d.Notices, n => n.Text.Contains(AdSettings.FileName));
         }
         finally { dir.Delete(recursive: true); }
     }

@@ -5,37 +5,11 @@ using ParkingGame.Scenes;
 namespace ParkingGame.Tests.Autopilot;
 
 /// <summary>Recorded attempts: replay, the best-run file and the ghost.</summary>
-public sealed class RecordingTests : IDisposable
+public sealed class RecordingTests : LevelHosts
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "parking-runs-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
-
-    private HeadlessHost Open(int level = 0, Action<PreferenceStore>? prefs = null)
-    {
-        var mode = GameModes.Baslangic;
-        var store = PreferenceStore.InMemory();
-        store.SetInt(mode.Profile.CurrentLevelKey, level);
-        store.SetInt(mode.Profile.OpenLevelCountKey, level + 1);
-        prefs?.Invoke(store);
-        var host = new HeadlessHost(GameScenes.Create(), store);
-        host.World.DataDirectory = _dir;
-        return host.Start(mode.SceneName);
-    }
+    private HeadlessHost Open(int level = 0) => Open(GameModes.Baslangic, level);
 
     private static AttemptRecorder Recorder(HeadlessHost host) => host.Scene.FindComponent<AttemptRecorder>()!;
-
-    private static (float X, float Y, float Z, float Yaw) PoseOf(HeadlessHost host)
-    {
-        var t = host.Scene.FindWithTag("Player")!.Transform;
-        return (t.Position.X, t.Position.Y, t.Position.Z, t.EulerAngles.Y);
-    }
-
-    private static string StoreOf(HeadlessHost host)
-        => string.Join("\n", host.World.Prefs.Entries.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => $"{e.Key}={e.Value}"));
 
     private RunRecording ParkOnce()
     {
@@ -80,7 +54,7 @@ public sealed class RecordingTests : IDisposable
     public void A_parked_attempt_becomes_the_best_run_and_its_ghost_drives_it_in_the_next_attempt()
     {
         var best = ParkOnce();
-        Assert.True(File.Exists(RunRecording.BestRunPath(_dir, "Baslangic", 0)));
+        Assert.True(File.Exists(RunRecording.BestRunPath(Dir, "Baslangic", 0)));
 
         using var host = Open();
         host.RunFrames(30);
@@ -93,20 +67,59 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal(f.X, body.Transform.Position.X, 3);
         Assert.Equal(f.Z, body.Transform.Position.Z, 3);
 
-        // Turned off, it is not there.
-        GhostCar.Set(host.World.Prefs, false);
+        // Turned off with the pause menu's switch, it is not there; turned on again, it is back.
+        host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Pause();
+        Assert.True(host.Click(GhostToggle.OnCaption));
+        host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Resume();
         host.RunFrames(2);
         Assert.False(body.ActiveSelf);
+        Assert.False(GhostCar.IsOn(host.World.Prefs));
+        host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Pause();
+        Assert.True(host.Click(GhostToggle.OffCaption));
+        host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Resume();
+        host.RunFrames(2);
+        Assert.True(body.ActiveSelf);
     }
 
-    public static TheoryData<string> Damage => new() { "flipped", "truncated", "empty", "other level" };
+    [Fact]
+    public void An_attempt_taken_up_again_after_a_demonstration_is_not_kept_as_a_best_run_its_ghost_could_not_start_from()
+    {
+        using var host = Open();
+        host.RunFrames(5);
+        host.Input.SetAxis(Axis.Vertical, 0.6f);
+        host.RunFrames(60);
+        host.Input.SetAxis(Axis.Vertical, 0f);
+        host.RunFrames(60);
+        Assert.True(ShowMe.Begin(host.World));
+        var copy = LevelCopy.Of(host.World);
+        Assert.True(host.RunUntil(() => copy.Now == LevelCopy.Phase.None, 60 * 90), "the demonstration never ended");
+        host.Step();
+        Assert.NotNull(Recorder(host).StartedFrom);
+
+        Assert.True(AutopilotRun.Drive(host).Parked);
+        host.RunFrames(2);
+        // Parked, and the recording replays from where it was taken up; but a best-run file starts at the level's start.
+        Assert.True(host.Scene.FindComponent<ParkingGame.Level.ParkingManagerBase>()!.IsFinished);
+        Assert.False(Recorder(host).SavedBest);
+        Assert.False(File.Exists(RunRecording.BestRunPath(Dir, "Baslangic", 0)));
+    }
+
+    public static TheoryData<string> Damage => new() { "flipped", "truncated", "empty", "other level", "resealed with a broken name", "resealed with no number for the throttle" };
+
+    /// <summary>A body changed after the checksum, sealed again with a checksum that matches it (as an edit of the file would be).</summary>
+    private static byte[] Resealed(byte[] file, Action<byte[]> change)
+    {
+        var body = file[..^32];
+        change(body);
+        return body.Concat(System.Security.Cryptography.SHA256.HashData(body)).ToArray();
+    }
 
     [Theory]
     [MemberData(nameof(Damage))]
     public void A_damaged_best_run_file_is_refused_with_a_message_and_the_level_goes_on(string damage)
     {
         var best = ParkOnce();
-        string path = RunRecording.BestRunPath(_dir, "Baslangic", 0);
+        string path = RunRecording.BestRunPath(Dir, "Baslangic", 0);
         var bytes = File.ReadAllBytes(path);
         switch (damage)
         {
@@ -114,13 +127,19 @@ public sealed class RecordingTests : IDisposable
             case "truncated": bytes = bytes[..(bytes.Length * 2 / 3)]; break;
             case "empty": bytes = Array.Empty<byte>(); break;
             case "other level": bytes = new RunRecording("Baslangic", 3) { Seconds = 1 }.ToBytes(); break;
+            // The mode name's length, after the magic and the version, as no 7-bit length is written.
+            case "resealed with a broken name": bytes = Resealed(bytes, b => b.AsSpan(9, 5).Fill(0xFF)); break;
+            // The first frame's throttle, after the header (magic, version, name, level, seconds, count) and its frame time.
+            case "resealed with no number for the throttle":
+                bytes = Resealed(bytes, b => BitConverter.TryWriteBytes(b.AsSpan(5 + 4 + 1 + "Baslangic".Length + 4 + 8 + 4 + 4), float.NaN));
+                break;
         }
         File.WriteAllBytes(path, bytes);
 
         using var host = Open();
         host.RunFrames(5);
         Assert.Null(host.Scene.FindComponent<GhostCar>()!.Best);
-        Assert.Contains(host.World.Diagnostics.Notices, n => n.Contains("best run of this level can't be shown"));
+        Assert.Contains(host.World.Diagnostics.Notices, n => n.Text.Contains("best run of this level can't be shown"));
         Assert.False(host.Find("GhostCar")!.ActiveSelf);
         // The level still plays, and a new park replaces the bad file with a good one.
         Assert.True(AutopilotRun.Drive(host).Parked);

@@ -6,26 +6,8 @@ using ParkingGame.Scenes;
 
 namespace ParkingGame.Tests.Autopilot;
 
-public sealed class ShowMeTests : IDisposable
+public sealed class ShowMeTests : LevelHosts
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "parking-showme-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
-
-    private HeadlessHost Open(GameMode mode, int level)
-    {
-        var store = PreferenceStore.InMemory();
-        store.SetInt(mode.Profile.CurrentLevelKey, level);
-        store.SetInt(mode.Profile.OpenLevelCountKey, level + 1);
-        store.SetInt(StoreKeys.Coins, 500);
-        var host = new HeadlessHost(GameScenes.Create(), store);
-        host.World.DataDirectory = _dir;
-        return host.Start(mode.SceneName);
-    }
-
     [Theory]
     [InlineData("help")]
     [InlineData("pause")]
@@ -40,36 +22,56 @@ public sealed class ShowMeTests : IDisposable
         var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
         var car = host.Scene.FindWithTag("Player")!.Transform;
         var before = (car.Position, manager.levelClock!.Elapsed, manager.minutes, manager.seconds);
-        string store = string.Join(",", host.World.Prefs.Entries.OrderBy(e => e.Key).Select(e => e.Key + "=" + e.Value));
+        string store = StoreOf(host);
 
         if (from == "help") manager.Helper!.SetActive(true);
         else host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Pause();
         host.Step();
         Assert.True(host.Click(ShowMe.Caption));
 
-        var state = ShowMe.Of(host.World);
-        Assert.True(host.RunUntil(() => state.Now == ShowMe.Phase.Demonstrating && host.Find("HUD/ShowMeBanner")!.ActiveSelf, 10),
+        var state = LevelCopy.Of(host.World);
+        Assert.True(host.RunUntil(() => state.Now == LevelCopy.Phase.Running && host.Find("HUD/CopyBanner")!.ActiveSelf, 10),
             "the demonstration did not start");
         bool parked = false;
         Assert.True(host.RunUntil(() =>
         {
             parked |= host.Scene.FindComponent<ParkingManagerBase>()!.IsFinished;
-            return state.Now == ShowMe.Phase.None;
+            return state.Now == LevelCopy.Phase.None;
         }, 60 * 90), "the demonstration never ended");
         Assert.True(parked, "the autopilot did not park in the demonstration");
         host.Step();
 
         Assert.False(host.World.Prefs.InScratch);
-        Assert.Equal(store, string.Join(",", host.World.Prefs.Entries.OrderBy(e => e.Key).Select(e => e.Key + "=" + e.Value)));
-        Assert.False(File.Exists(RunRecording.BestRunPath(_dir, GameModes.Zaman.Name, 8)));
+        Assert.Equal(store, StoreOf(host));
+        Assert.False(File.Exists(RunRecording.BestRunPath(Dir, GameModes.Zaman.Name, 8)));
         manager = host.Scene.FindComponent<ParkingManagerBase>()!;
         car = host.Scene.FindWithTag("Player")!.Transform;
         Assert.True(System.Numerics.Vector3.Distance(before.Position, car.Position) < 0.1f, $"car at {car.Position}, was at {before.Position}");
         Assert.InRange(manager.levelClock!.Elapsed, before.Elapsed - 0.1f, before.Elapsed + 0.2f);
         Assert.Equal(before.minutes, manager.minutes);
         Assert.InRange(manager.seconds, before.seconds - 0.2f, before.seconds + 0.01f);
-        Assert.False(host.Find("HUD/ShowMeBanner")!.ActiveSelf);
+        Assert.False(host.Find("HUD/CopyBanner")!.ActiveSelf);
         Assert.False(manager.IsOver);
+    }
+
+    [Fact]
+    public void Show_me_from_the_finish_menus_help_puts_the_finish_menu_back_as_it_was()
+    {
+        using var host = Open(GameModes.Baslangic, 0);
+        host.RunFrames(5);
+        Assert.True(AutopilotRun.Drive(host).Parked);
+        host.RunFrames(3);
+        string menu = MenuOf(host, "FinishMenu"), store = StoreOf(host);
+        Assert.True(host.Click("Help"));
+        host.Step();
+        Assert.True(host.Click(ShowMe.Caption));
+        var state = LevelCopy.Of(host.World);
+        Assert.True(host.RunUntil(() => state.Now == LevelCopy.Phase.None, 60 * 90), "the demonstration never ended");
+        host.Step();
+        Assert.True(host.Scene.FindComponent<ParkingManagerBase>()!.IsFinished);
+        Assert.False(host.Find("Menus/Helper")!.ActiveSelf);
+        Assert.Equal(menu, MenuOf(host, "FinishMenu"));
+        Assert.Equal(store, StoreOf(host));
     }
 
     [Fact]
@@ -79,14 +81,32 @@ public sealed class ShowMeTests : IDisposable
         host.RunFrames(5);
         Assert.True(ShowMe.Begin(host.World));
         host.RunFrames(90);
-        var state = ShowMe.Of(host.World);
-        Assert.Equal(ShowMe.Phase.Demonstrating, state.Now);
+        var state = LevelCopy.Of(host.World);
+        Assert.Equal(LevelCopy.Phase.Running, state.Now);
         host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Pause();
-        Assert.True(host.RunUntil(() => state.Now == ShowMe.Phase.None, 10));
+        Assert.True(host.RunUntil(() => state.Now == LevelCopy.Phase.None, 10));
         host.Step();
         Assert.False(host.World.Prefs.InScratch);
         Assert.False(host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.IsPaused);
         Assert.Equal(1f, host.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_demonstration_left_for_another_scene_ends_there_and_keeps_nothing()
+    {
+        using var host = Open(GameModes.Baslangic, 0);
+        host.RunFrames(5);
+        int coins = host.World.Prefs.GetInt(StoreKeys.Coins);
+        Assert.True(ShowMe.Begin(host.World));
+        host.RunFrames(30);
+        host.World.Prefs.AddInt(StoreKeys.Coins, 7); // written by the copy: forgotten
+        host.World.LoadScene(GameScenes.Garage);
+        host.RunFrames(2);
+        Assert.Equal(GameScenes.Garage, host.World.ActiveSceneName);
+        Assert.False(host.World.Prefs.InScratch);
+        Assert.Equal(coins, host.World.Prefs.GetInt(StoreKeys.Coins));
+        Assert.Null(host.World.InputOverride);
+        Assert.Equal(LevelCopy.Phase.None, LevelCopy.Of(host.World).Now);
     }
 
     [Fact]
@@ -95,8 +115,8 @@ public sealed class ShowMeTests : IDisposable
         using var host = Open(GameModes.Mode4, 0);
         host.RunFrames(5);
         Assert.False(ShowMe.Begin(host.World));
-        Assert.Contains(host.World.Diagnostics.Notices, n => n.Contains("can't show this level") && n.Contains("traffic"));
-        Assert.Equal(ShowMe.Phase.None, ShowMe.Of(host.World).Now);
+        Assert.Contains(host.World.Diagnostics.Notices, n => n.Text.Contains("can't show this level") && n.Text.Contains("traffic"));
+        Assert.Equal(LevelCopy.Phase.None, LevelCopy.Of(host.World).Now);
         Assert.False(host.World.Prefs.InScratch);
     }
 }

@@ -89,19 +89,21 @@ public class InputFilterTests
         Assert.Equal(0, t.Update(new Vector2(400, -500), false, false).Length);
     }
 
+    internal static Notice Notice(string english) => new NoticeWording("test.notice", english).With();
+
     [Fact]
     public void Notices_show_once_for_a_few_seconds_then_go()
     {
         var b = new NoticeBoard();
-        b.Add("Your progress was restored from a backup.", 0);
-        b.Add("Your progress was restored from a backup.", 1); // same text while shown: once
-        b.Add("The disk is full.", 2);
+        b.Add(Notice("Your progress was restored from a backup."), 0);
+        b.Add(Notice("Your progress was restored from a backup."), 1); // same text while shown: once
+        b.Add(Notice("The disk is full."), 2);
         b.Expire(3);
         Assert.Equal(2, b.Count);
-        Assert.Equal("Your progress was restored from a backup.", b[0]);
+        Assert.Equal("Your progress was restored from a backup.", b[0].Text);
         b.Expire(NoticeBoard.ShowSeconds + 0.5);
         Assert.Equal(1, b.Count);
-        Assert.Equal("The disk is full.", b[0]);
+        Assert.Equal("The disk is full.", b[0].Text);
         b.Expire(100);
         Assert.Equal(0, b.Count);
     }
@@ -125,15 +127,22 @@ public class NoticeWrapTests
     }
 
     [Fact]
-    public void A_long_notice_stays_up_long_enough_to_be_read()
+    public void A_long_notice_stays_up_long_enough_to_be_read_in_the_words_it_is_shown_in()
     {
-        string text = new string('x', 300);
         var b = new NoticeBoard();
-        b.Add(text, 0);
+        b.Add(InputFilterTests.Notice(new string('x', 300)), 0);
         b.Expire(NoticeBoard.ShowSeconds + 1);
         Assert.Equal(1, b.Count);
         b.Expire(300 / NoticeBoard.ReadingCharsPerSecond + 0.1);
         Assert.Equal(0, b.Count);
+
+        // Short in English, long in the player's language: it stays up for the words shown.
+        using var host = new HeadlessHost(new SceneList().Add("Empty", _ => { }));
+        host.World.NoticeTexts = _ => new string('y', 300);
+        b.Add(InputFilterTests.Notice("Short."), 0);
+        Assert.Equal(new string('y', 300), b.Shown(0, host.World));
+        b.Expire(NoticeBoard.ShowSeconds + 1);
+        Assert.Equal(1, b.Count);
     }
 }
 

@@ -7,7 +7,7 @@ namespace ParkingGame.Tests.Garage;
 
 /// <summary>
 /// The main menu and the garage as the game builds them, with an empty stand-in for each mode's level scene
-/// (so a confirmed level lands somewhere we can see by name).
+/// (so a confirmed level lands somewhere we can see by name) and the daily challenge's scene.
 /// </summary>
 internal sealed class GarageFixture : IDisposable
 {
@@ -26,6 +26,8 @@ internal sealed class GarageFixture : IDisposable
         list.Add(GameScenes.MainMenu, MainMenuScene.Build);
         list.Add(GarageScene.Name, GarageScene.Build);
         foreach (var mode in GameModes.All) list.Add(mode.SceneName, _ => { });
+        // The daily challenge's scene is the real one: its level is made for the day the tile showed.
+        list.Add(GameModes.Daily.SceneName, ParkingGame.Autopilot.Daily.DailyScene.Build);
         Host = new HeadlessHost(list, PreferenceStore.InMemory());
         // Keys are fed through the input layer one frame at a time, as a player presses them.
         Host.InputFeeder = (_, input) =>

@@ -78,7 +78,7 @@ public class PreferenceStoreFactoryTests
             Assert.Equal(99.5f, store.GetFloat("Saniye299"));
             store.SetInt("TotalPassed", 1);
         }
-        var notice = Assert.Single(diagnostics.Notices);
+        var notice = Assert.Single(diagnostics.Notices).Text;
         Assert.Contains("restored from the backup", notice);
         var kept = Assert.Single(tmp.DamagedFiles());
         Assert.Equal(damaged, File.ReadAllBytes(kept));
@@ -113,7 +113,7 @@ public class PreferenceStoreFactoryTests
             Assert.Equal(0, store.GetInt("Coins"));
             store.SetInt("FirstRun", 3);
         }
-        var notice = Assert.Single(diagnostics.Notices);
+        var notice = Assert.Single(diagnostics.Notices).Text;
         Assert.Contains("starts with new progress", notice);
         Assert.Equal(keptFiles, tmp.DamagedFiles().Length);
         foreach (var kept in tmp.DamagedFiles()) Assert.Contains(Path.GetFileName(kept), notice);
@@ -143,7 +143,7 @@ public class PreferenceStoreFactoryTests
         var diagnostics = new Diagnostics();
         using (var store = PreferenceStoreFactory.Open(tmp.Path, diagnostics))
             Assert.Equal(1400, store.GetInt("Coins"));
-        Assert.Contains("restored from the backup", Assert.Single(diagnostics.Notices));
+        Assert.Contains("restored from the backup", Assert.Single(diagnostics.Notices).Text);
         Assert.Equal("ok", RawDb.IntegrityCheck(tmp.Db));
     }
 
@@ -163,7 +163,7 @@ public class PreferenceStoreFactoryTests
         store.Commit();
 
         Assert.Equal(1450, store.GetInt("Coins"));
-        Assert.Contains("can't be saved", Assert.Single(diagnostics.Notices));
+        Assert.Contains("can't be saved", Assert.Single(diagnostics.Notices).Text);
     }
 
     [Fact]
@@ -191,7 +191,7 @@ public class PreferenceStoreFactoryTests
         }
         if (folderRefusesWrites)
         {
-            Assert.Contains("can't be saved", Assert.Single(diagnostics.Notices));
+            Assert.Contains("can't be saved", Assert.Single(diagnostics.Notices).Text);
             Assert.Empty(tmp.DamagedFiles());
             File.SetUnixFileMode(tmp.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             Assert.Equal(1400L, RawDb.Rows(tmp.Db)["Coins"]);
@@ -211,7 +211,7 @@ public class PreferenceStoreFactoryTests
         var diagnostics = new Diagnostics();
         using (var store = PreferenceStoreFactory.Open(tmp.Path, diagnostics))
             Assert.Equal(1400, store.GetInt("Coins"));
-        Assert.Contains($"{tmp.Db} is read-only", Assert.Single(diagnostics.Notices));
+        Assert.Contains($"{tmp.Db} is read-only", Assert.Single(diagnostics.Notices).Text);
         File.SetUnixFileMode(tmp.Db, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 
@@ -268,7 +268,7 @@ public class PreferenceStoreFactoryTests
             Assert.Equal(4, store.GetInt("Level2"));
             store.Backup(); // the next scene load
         }
-        var notice = Assert.Single(diagnostics.Notices);
+        var notice = Assert.Single(diagnostics.Notices).Text;
         Assert.Contains("was empty and has been restored from the backup", notice);
         Assert.Contains(Path.GetFileName(Assert.Single(tmp.DamagedFiles())), notice);
         Assert.Equal(1400L, RawDb.Rows(tmp.Backup)["Coins"]);
@@ -309,7 +309,7 @@ public class PreferenceStoreFactoryTests
             Assert.Equal(1400, store.GetInt("Coins"));
         string kept = Assert.Single(Directory.GetFiles(tmp.Path, "prefs.db-wal" + PreferenceStoreFactory.DamagedSuffix + "*"));
         Assert.Equal(log, File.ReadAllBytes(kept));
-        var notice = Assert.Single(diagnostics.Notices);
+        var notice = Assert.Single(diagnostics.Notices).Text;
         Assert.Contains("restored from the backup", notice);
         Assert.Contains(Path.GetFileName(kept), notice);
     }
@@ -332,7 +332,7 @@ public class PreferenceStoreFactoryTests
             Assert.Equal(withBackup ? 1400 : 0, store.GetInt("Coins"));
             store.SetInt("TotalPassed", 1);
         }
-        var notice = Assert.Single(diagnostics.Notices);
+        var notice = Assert.Single(diagnostics.Notices).Text;
         Assert.Contains("was a folder, not the game's progress file", notice);
         string moved = Assert.Single(Directory.GetDirectories(tmp.Path));
         Assert.Contains(Path.GetFileName(moved), notice);
@@ -355,7 +355,7 @@ public class PreferenceStoreFactoryTests
             store.Commit();
             Assert.Equal(1400, store.GetInt("Coins"));
         }
-        var notice = Assert.Single(diagnostics.Notices);
+        var notice = Assert.Single(diagnostics.Notices).Text;
         Assert.Contains($"{file} is a file", notice);
         Assert.Contains("--data-dir", notice);
         Assert.Equal("not a folder", File.ReadAllText(file));
@@ -391,7 +391,7 @@ public class PreferenceStoreFactoryTests
             }
             Assert.Equal(1415, running.GetInt("Coins"));
         }
-        Assert.Contains("Another copy of the game is already running", Assert.Single(second.Notices));
+        Assert.Contains("Another copy of the game is already running", Assert.Single(second.Notices).Text);
         Assert.Empty(first.Notices);
         Assert.Equal(new Dictionary<string, object?> { ["Coins"] = 1415L }, RawDb.Rows(tmp.Db));
 

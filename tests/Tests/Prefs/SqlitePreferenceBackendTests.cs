@@ -144,7 +144,7 @@ public class SqlitePreferenceBackendTests
             store.Commit();
 
             Assert.Single(diagnostics.Notices);
-            Assert.Contains("can't be saved", diagnostics.Notices[0]);
+            Assert.Contains("can't be saved", diagnostics.Notices[0].Text);
             Assert.Equal(200, store.GetInt("Coins"));
 
             store.SetInt("Coins", 300);
@@ -331,7 +331,7 @@ public class SqlitePreferenceBackendTests
                 store.SetString("Big" + frame, new string('x', 8 * 1024));
                 for (int r = 0; r < 300; r++) store.Commit(); // the store retries every few seconds
             }
-            Assert.Contains("can't be saved", Assert.Single(diagnostics.Notices));
+            Assert.Contains("can't be saved", Assert.Single(diagnostics.Notices).Text);
 
             // Room again: the next retry saves every write made since the failure.
             SetMaxPages(backend, 1_000_000);

@@ -66,6 +66,24 @@ public class LevelSceneTests
     }
 
     [Fact]
+    public void The_help_page_over_a_timed_level_holds_its_clock_until_it_is_closed()
+    {
+        using var host = Open("Day_ZamanaKarsi");
+        host.RunSeconds(1f);
+        var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
+        float Left() => manager.minutes * 60 + manager.seconds;
+        Assert.True(host.Click("?"));
+        host.Step();
+        float opened = Left();
+        host.RunSeconds(3f);
+        Assert.Equal(opened, Left());
+        Assert.True(host.Click("Got it"));
+        host.RunSeconds(1f);
+        Assert.InRange(Left(), opened - 1.1f, opened - 0.9f);
+        Assert.Equal(1f, host.World.Time.TimeScale);
+    }
+
+    [Fact]
     public void Escape_pauses_and_the_pause_menu_changes_the_level()
     {
         using var host = Open("2", p => p.SetInt(ModeProfile.Mode2.OpenLevelCountKey, 2));
@@ -156,7 +174,7 @@ public class BadLevelFileSceneTests
             .Add("2", s => LevelScene.Build(s, GameModes.Mode2, () => LevelFile.Parse("2.json", bad)));
         using var host = new HeadlessHost(scenes, PreferenceStore.InMemory()).Start("2");
         host.RunFrames(2);
-        var notice = Assert.Single(host.World.Diagnostics.Notices);
+        var notice = Assert.Single(host.World.Diagnostics.Notices).Text;
         Assert.Contains("2.json", notice);
         Assert.Contains("level 0", notice);
         Assert.Contains("'spot'", notice);

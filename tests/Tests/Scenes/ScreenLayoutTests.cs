@@ -11,7 +11,7 @@ namespace ParkingGame.Tests.Scenes;
 /// </summary>
 public class ScreenLayoutTests
 {
-    private sealed record Shown(string Kind, string Text, string Path, float X, float Y, float W, float H, float Size);
+    private sealed record Shown(string Kind, string Text, string Path, float X, float Y, float W, float H, float Size, bool Pressable);
 
     private static List<Shown> Report(HeadlessHost host)
     {
@@ -25,9 +25,18 @@ public class ScreenLayoutTests
             var text = button ? caption.GetString()! : e.GetProperty("label").GetString()!;
             var r = e.GetProperty("rect").EnumerateArray().Select(v => v.GetSingle()).ToArray();
             float size = e.TryGetProperty("size", out var s) ? s.GetSingle() : 0;
-            list.Add(new Shown(button ? "button" : "label", text, e.GetProperty("path").GetString()!, r[0], r[1], r[2], r[3], size));
+            bool pressable = e.TryGetProperty("pressable", out var p) && p.GetBoolean();
+            list.Add(new Shown(button ? "button" : "label", text, e.GetProperty("path").GetString()!, r[0], r[1], r[2], r[3], size, pressable));
         }
         return list;
+    }
+
+    /// <summary>True for a button that takes presses but has something drawn over its middle.</summary>
+    private static bool Covered(HeadlessHost host, Shown s)
+    {
+        var button = host.Find(s.Path)?.GetComponent<Button>();
+        return button != null && button.CanInteract
+            && !ReferenceEquals(host.World.Ui.HitTest(new System.Numerics.Vector2(s.X + s.W / 2, s.Y + s.H / 2)), button);
     }
 
     // The screens by how a player reaches them from a fresh start: clicks on shown captions, then a wait.
@@ -37,6 +46,23 @@ public class ScreenLayoutTests
         { "garage", new[] { "Play" } },
         { "shop", new[] { "Play", "Shop" } },
         { "statistics", new[] { "Play", "Statistics" } },
+        { "main menu settings", new[] { "Settings" } },
+        { "garage settings", new[] { "Play", "Settings" } },
+    };
+
+    // A level's screens, which show no coin balance.
+    public static TheoryData<string, string[]> LevelScreens => new()
+    {
+        { "a level's driving screen", new[] { "Play", "1", "Start" } },
+        { "pause menu settings", new[] { "Play", "1", "Start", "II", "Settings" } },
+    };
+
+    // A question or a screen over others, as a player opens it, and where its own buttons sit.
+    public static TheoryData<string, string[], string> Covers => new()
+    {
+        { "a level's question in the garage", new[] { "Play", "1" }, "GarageCanvas/Dialogs/" },
+        { "the pause menu's settings", new[] { "Play", "1", "Start", "II", "Settings" }, "Menus/PauseMenu/Panel/SettingsCover/" },
+        { "the help page over a level", new[] { "Play", "1", "Start", "?" }, "Menus/Helper/" },
     };
 
     private static HeadlessHost Open(string[] clicks)
@@ -57,11 +83,13 @@ public class ScreenLayoutTests
 
     [Theory]
     [MemberData(nameof(Screens))]
+    [MemberData(nameof(LevelScreens))]
     public void At_800_by_600_buttons_stand_apart_and_every_text_is_on_screen_and_readable(string screen, string[] clicks)
     {
         using var host = Open(clicks);
         var shown = Report(host);
-        var buttons = shown.Where(s => s.Kind == "button" && s.W > 0).ToList();
+        // Buttons under a cover (the driving screen under the pause menu) draw dimmed and take no press: left out.
+        var buttons = shown.Where(s => s.Kind == "button" && s.W > 0 && !Covered(host, s)).ToList();
         for (int i = 0; i < buttons.Count; i++)
             for (int j = i + 1; j < buttons.Count; j++)
             {
@@ -75,6 +103,17 @@ public class ScreenLayoutTests
             Assert.True(l.Size >= 12f, $"{screen}: \"{l.Text}\" ({l.Path}) is drawn {l.Size} px high");
             Assert.True(l.X >= 0 && l.Y >= 0 && l.X + l.W <= 800.5f && l.Y + l.H <= 600.5f, $"{screen}: \"{l.Text}\" ({l.Path}) leaves the screen");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void A_question_or_screen_over_others_takes_every_press_until_it_closes(string cover, string[] clicks, string own)
+    {
+        using var host = Open(clicks);
+        var pressable = Report(host).Where(s => s.Kind == "button" && s.Pressable).ToList();
+        Assert.Contains(pressable, b => b.Path.StartsWith(own, StringComparison.Ordinal));
+        foreach (var b in pressable)
+            Assert.True(b.Path.StartsWith(own, StringComparison.Ordinal), $"{cover}: \"{b.Text}\" ({b.Path}) can be pressed beside it");
     }
 
     [Theory]

@@ -200,7 +200,7 @@ public class ImageLoaderTests : IDisposable
         using var _ = host;
         Assert.Same(def, plate.Texture);
         Assert.True(host.World.Diagnostics.Notices.Count == 1, string.Join("\n", host.World.Diagnostics.Messages));
-        var notice = Assert.Single(host.World.Diagnostics.Notices);
+        var notice = Assert.Single(host.World.Diagnostics.Notices).Text;
         Assert.Contains("p.png", notice);
     }
 

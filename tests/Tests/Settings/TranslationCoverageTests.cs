@@ -64,6 +64,17 @@ public class TranslationCoverageTests
     }
 
     [Fact]
+    public void The_English_file_words_every_notice_as_the_code_does()
+    {
+        // The logs keep the code's words and an English player is shown the file's: they must be the same.
+        var english = Table("en");
+        var differing = TextKeys.Notices()
+            .Where(n => english.GetValueOrDefault(n.Key) != n.English)
+            .Select(n => $"{n.Key}: the file has \"{english.GetValueOrDefault(n.Key)}\", the code \"{n.English}\"");
+        Assert.Empty(differing);
+    }
+
+    [Fact]
     public void The_languages_have_the_same_keys_and_only_glyphs_the_font_draws()
     {
         var english = Table("en");

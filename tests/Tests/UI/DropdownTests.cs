@@ -89,10 +89,75 @@ public class DropdownTests
         }
         Assert.True(t.D.ItemRect(0, 720).Y > t.D.ItemRect(1, 720).Y); // first option on top
 
-        // More options than the screen holds: rows shrink and the whole list fits.
+        // More options than the screen holds: the rows keep their height and the shown window stays on it.
         for (int i = 0; i < 20; i++) t.D.Options.Add("Extra " + i);
+        t.D.MaxShownOptions = 100;
+        int shown = t.D.ShownOptionCount(720);
+        Assert.Equal(12, shown); // 720 / 60
+        Assert.Equal(60, t.D.ItemRect(0, 720).Height, 3);
         Assert.True(t.D.ItemRect(0, 720).YMax <= 720.01f);
-        Assert.True(t.D.ItemRect(t.D.Options.Count - 1, 720).Y >= -0.01f);
+        Assert.True(t.D.ItemRect(shown - 1, 720).Y >= -0.01f);
+    }
+
+    private static Fixture Long()
+    {
+        var t = new Fixture();
+        for (int i = 0; i < 17; i++) t.D.Options.Add("Extra " + i); // 20 options, 6 rows shown
+        return t;
+    }
+
+    private static void Wheel(Fixture t, float notches) =>
+        t.F.Frame(i => { i.MousePosition = t.Item(t.D.FirstShownOption(720)); i.SetAxis(Axis.MouseScrollWheel, notches * InputState.ScrollWheelNotch); });
+
+    [Fact]
+    public void The_wheel_scrolls_a_long_open_list_and_a_click_picks_the_option_shown_under_it()
+    {
+        using var t = Long();
+        t.F.Click(UiFixture.CenterOf(t.D));
+        Assert.Equal(6, t.D.ShownOptionCount(720));
+        Assert.Equal(0, t.D.FirstShownOption(720));
+        Assert.False(t.D.CanScrollUp(720));
+
+        Wheel(t, -3);                       // three notches down
+        Assert.Equal(3, t.D.FirstShownOption(720));
+        Assert.Equal(0f, t.F.Host.Input.GetAxis(Axis.MouseScrollWheel)); // the list took the wheel: nothing behind zooms
+        Assert.False(t.D.IsOptionShown(2, 720));
+        Assert.True(t.D.IsOptionShown(8, 720));
+        Assert.Equal(t.D.ItemRect(3, 720).YMax, t.D.SceneObject.GetComponent<UiRect>()!.ScreenRect.Y, 3); // top row under the head
+
+        Wheel(t, -40);                      // far past the end stops at the last window
+        Assert.Equal(14, t.D.FirstShownOption(720));
+        Assert.False(t.D.CanScrollDown(720));
+        Wheel(t, 1);                        // turning back answers at once
+        Assert.Equal(13, t.D.FirstShownOption(720));
+        for (int k = 0; k < 3; k++) Wheel(t, 0.4f);   // a touchpad's small steps add up to a row
+        Assert.Equal(12, t.D.FirstShownOption(720));
+
+        t.F.Click(t.Item(15));
+        Assert.Equal([15], t.Events);
+        Assert.Equal("Extra 12", t.D.CaptionText!.Text);
+
+        // Opened again, the list shows the selection; a press where a scrolled-away row would lie picks nothing.
+        t.F.Click(UiFixture.CenterOf(t.D));
+        Assert.True(t.D.IsOptionShown(15, 720));
+        var hidden = t.Item(t.D.FirstShownOption(720) - 1);
+        t.F.Click(hidden);
+        Assert.Equal([15], t.Events);
+    }
+
+    [Fact]
+    public void The_keyboard_cursor_scrolls_a_long_list_to_keep_its_option_in_view()
+    {
+        using var t = Long();
+        t.F.Key(Key.Tab);
+        t.F.Key(Key.Enter);
+        for (int k = 0; k < 8; k++) t.F.Key(Key.Down);   // from option 1 to 9
+        Assert.Equal(9, t.D.HighlightedIndex);
+        Assert.Equal(4, t.D.FirstShownOption(720));     // 9 is the bottom row
+        for (int k = 0; k < 6; k++) t.F.Key(Key.Up);
+        Assert.Equal(3, t.D.FirstShownOption(720));     // 3 is the top row
+        t.F.Key(Key.Enter);
+        Assert.Equal([3], t.Events);
     }
 
     [Fact]

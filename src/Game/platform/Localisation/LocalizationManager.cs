@@ -7,7 +7,8 @@ namespace ParkingGame.Platform.Localisation;
 /// The localisation package: one per scene, created before the scene's other objects. At creation it loads
 /// the texts of the stored language ("_language"; English when the key is missing, storing 0 under
 /// "_language_index" when that is missing too), so the translators, which fill their labels at start, see
-/// the language chosen before the scene was loaded.
+/// the language chosen before the scene was loaded. The player's notices are put into words through it too,
+/// when they are shown: also those raised before any language was loaded.
 /// </summary>
 /// <remarks>
 /// "_language" comes from the store and is treated as outside input: only a name of
@@ -38,6 +39,7 @@ public sealed class LocalizationManager : Component
             Prefs.SetInt(StoreKeys.LanguageIndex, 0);
         }
         Load(language);
+        World.NoticeTexts = Find;
     }
 
     /// <summary>Loads a shipped language, emptying the table of the previous one first.</summary>
@@ -63,11 +65,14 @@ public sealed class LocalizationManager : Component
     public bool Has(string key) => _texts.ContainsKey(key);
 
     /// <summary>The key's text in the current language; empty (with an error line in the debug log) when it has none.</summary>
-    public string Get(string key)
+    public string Get(string key) => Find(key) ?? "";
+
+    /// <summary>The key's text in the current language; null (with the error line) when it has none, so a notice shows in English.</summary>
+    private string? Find(string key)
     {
         if (_texts.TryGetValue(key, out var text)) return text;
         Debug.Error("There is no key with name: [" + key + "] in your text files");
-        return "";
+        return null;
     }
 
     private static string Describe(string s)

@@ -28,6 +28,9 @@ public sealed class AdSettings
     public const string FileName = "ads.json";
     public const double MaxLatency = 60;
 
+    /// <summary>The notice for a settings file that can't be used: {file} and {reason}, the system's own text.</summary>
+    public static readonly NoticeWording BadFile = new("notice.ads.badfile", "The ad settings in {file} could not be used ({reason}); the defaults apply.");
+
     private readonly Dictionary<string, AdOutcome> _units = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AdOutcome> _placements = new(StringComparer.Ordinal);
 
@@ -69,7 +72,7 @@ public sealed class AdSettings
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or JsonException)
         {
-            diagnostics.Notify($"The ad settings in {FileName} could not be used ({ex.Message}); the defaults apply.");
+            diagnostics.Notify(BadFile.With(("file", FileName), ("reason", ex.Message)));
             return new AdSettings();
         }
     }

@@ -259,12 +259,23 @@ public sealed class HouseAdScreen
         bar.OutlineColor = card.Accent;
         // The banner is small on a small window: its texts stay at the interface's smallest size, so it carries
         // the card's title and the first sentence of its line.
-        Mark(strip, UiPlace.At(UiAnchor.Left, 6, 0, 40, 26), UiStyle.SmallSize);
-        UiBuilder.Label(strip, "Title", Translate.Text(canvas.Scene, Translate.AdsKey(card.Title), card.Title), UiPlace.At(UiAnchor.TopLeft, 54, -1, 262, 25), 22, card.Accent, TextAlign.Left, bold: true);
+        // The mark sits in the top right corner, as wide as the language's word for it, beside the title; the
+        // line runs the banner's whole width below.
+        string mark = MarkText(canvas.Scene);
+        float markWidth = MarkWidth(mark, UiStyle.SmallSize);
+        Mark(strip, mark, UiPlace.At(UiAnchor.TopRight, -6, -4, markWidth, 22), UiStyle.SmallSize);
+        UiBuilder.Label(strip, "Title", Translate.Text(canvas.Scene, Translate.AdsKey(card.Title), card.Title),
+            UiPlace.At(UiAnchor.TopLeft, 12, -1, BannerSize.X - 30 - markWidth, 25), 22, card.Accent, TextAlign.Left, bold: true);
         string line = Translate.Text(canvas.Scene, Translate.AdsKey(card.Line), card.Line);
-        UiBuilder.Label(strip, "Line", FirstSentence(line), UiPlace.At(UiAnchor.BottomLeft, 54, 1, 262, 23), UiStyle.SmallSize, Subtle, TextAlign.Left);
+        UiBuilder.Label(strip, "Line", FirstSentence(line), UiPlace.At(UiAnchor.BottomLeft, 12, 1, BannerSize.X - 24, 23), UiStyle.SmallSize, Subtle, TextAlign.Left);
         return strip;
     }
+
+    /// <summary>The mark's word in the scene's language ("Ad" in English).</summary>
+    private static string MarkText(Scene scene) => Translate.Text(scene, Translate.AdsKey(AdMark), AdMark);
+
+    /// <summary>Reference pixels a mark needs for its word in bold at a text size (a little over the widest letters' share).</summary>
+    private static float MarkWidth(string word, float size) => MathF.Max(40, 14 + word.Length * size * 0.62f);
 
     /// <summary>A text up to and with its first full stop followed by a space; the whole text when there is none.</summary>
     public static string FirstSentence(string text)
@@ -288,10 +299,10 @@ public sealed class HouseAdScreen
         return UiPlace.At(anchor, 0, 0, BannerSize.X, BannerSize.Y);
     }
 
-    private static void Mark(SceneObject parent, UiPlace place, float size)
+    private static void Mark(SceneObject parent, string word, UiPlace place, float size)
     {
         var mark = UiBuilder.Panel(parent, "AdMark", place, MarkColour, 6);
-        UiBuilder.Label(mark, "Text", AdMark, UiPlace.Fill(), size, UiStyle.DarkText, bold: true);
+        UiBuilder.Label(mark, "Text", word, UiPlace.Fill(), size, UiStyle.DarkText, bold: true);
     }
 
     private void Build(FullScreen f, SceneObject canvas, HouseAd card)
@@ -311,7 +322,8 @@ public sealed class HouseAdScreen
         UiBuilder.Label(box, "Line", Translate.Text(canvas.Scene, Translate.AdsKey(card.Line), card.Line), UiPlace.At(UiAnchor.Center, 0, -40, 780, 90), 32);
         UiBuilder.Label(box, "From", "A house ad from Car Parking: nothing to install, nothing tracked.",
             UiPlace.At(UiAnchor.Bottom, 0, 104, 780, 28), 20, Subtle).Translated(Translate.AdsKey("A house ad from Car Parking: nothing to install, nothing tracked."));
-        Mark(box, UiPlace.At(UiAnchor.BottomLeft, 20, 20, 56, 32), 20);
+        string mark = MarkText(canvas.Scene);
+        Mark(box, mark, UiPlace.At(UiAnchor.BottomLeft, 20, 20, MathF.Max(56, MarkWidth(mark, 20)), 32), 20);
         if (f.Kind == FullScreenKind.Interstitial)
         {
             f.Countdown = UiBuilder.Label(box, "Countdown", "", UiPlace.At(UiAnchor.TopRight, -16, -16, 170, 52), 24, Color.White, TextAlign.Right, bold: true);
