@@ -67,6 +67,18 @@ public sealed class InputState
     /// <summary>True when no screen has taken the keys: the usual key handlers may act.</summary>
     public bool KeysFree => KeyCapture == null;
 
+    private bool _backUsed;
+
+    /// <summary>
+    /// The back key this frame: Escape or <see cref="InputButton.Cancel"/> (the gamepad's B) went down, no screen
+    /// has taken the keys and nothing has answered it yet. The interface answers it first, for the topmost
+    /// screen (<see cref="UiScreen"/>); what is left reaches the game's own handlers (pause, leave the garage).
+    /// </summary>
+    public bool BackDown => !_backUsed && KeysFree && (GetKeyDown(Key.Escape) || GetButtonDown(InputButton.Cancel));
+
+    /// <summary>The back key of this frame has been answered: <see cref="BackDown"/> reads false until the next one.</summary>
+    public void UseBack() => _backUsed = true;
+
     /// <summary>
     /// True while something drives in the player's place (the world's input override): the bound keys then
     /// make no axes or buttons, and the game's own driving reads the axes as they were set. Keys themselves
@@ -166,6 +178,7 @@ public sealed class InputState
     /// <summary>Called by the host before filling a new frame: this frame's state becomes the previous one.</summary>
     public void NextFrame()
     {
+        _backUsed = false;
         Array.Copy(_keyButtons, _keyButtonsPrev, _keyButtons.Length);
         Array.Copy(_keys, _keysPrev, _keys.Length);
         Array.Copy(_buttons, _buttonsPrev, _buttons.Length);

@@ -105,7 +105,7 @@ internal sealed class PointerRouter
         p.PressedItem = -1;
         p.OverUi = false;
         // The pointer takes over: the keyboard focus goes.
-        _ui.Focus(null);
+        _ui.PointerTookOver();
 
         var open = _ui.OpenDropdown;
         if (open != null)

@@ -15,6 +15,8 @@ internal sealed class UiLayout
     private readonly List<Selectable?> _selectables = new();
     private readonly List<Canvas> _elementCanvas = new();
     private readonly List<Dropdown> _dropdowns = new();
+    private readonly List<int> _elementScreen = new();
+    private readonly List<ScreenEntry> _screens = new();
     private Scene? _scene;
     private int _version;
 
@@ -23,12 +25,31 @@ internal sealed class UiLayout
     /// <summary>The laid-out drop-down lists, in drawing order.</summary>
     public List<Dropdown> Dropdowns => _dropdowns;
     public int Count => _elements.Count;
+    /// <summary>Raised by one every time the layout runs again.</summary>
+    public int Serial { get; private set; }
+
+    /// <summary>A shown screen: its component and the index of the screen it lies in (-1 when none).</summary>
+    public readonly record struct ScreenEntry(UiScreen Screen, int Parent);
+
+    /// <summary>The shown screens in drawing order (the last one is on top).</summary>
+    public IReadOnlyList<ScreenEntry> Screens => _screens;
     public int ScreenWidth { get; private set; } = 1280;
     public int ScreenHeight { get; private set; } = 720;
 
     public UiRect ElementAt(int i) => _elements[i];
     public Selectable? SelectableAt(int i) => _selectables[i];
     public Canvas CanvasAt(int i) => _elementCanvas[i];
+
+    /// <summary>True when element <paramref name="i"/> lies in a screen (see <see cref="Screens"/>).</summary>
+    public bool InAnyScreen(int i) => _elementScreen[i] >= 0;
+
+    /// <summary>True when element <paramref name="i"/> lies in screen <paramref name="screen"/> (an index of <see cref="Screens"/>).</summary>
+    public bool InScreen(int i, int screen)
+    {
+        for (int s = _elementScreen[i]; s >= 0; s = _screens[s].Parent)
+            if (s == screen) return true;
+        return false;
+    }
 
     /// <summary>Lays the scene out for a window size unless nothing changed since the last time; true when it ran.</summary>
     public bool Run(Scene scene, int screenWidth, int screenHeight)
@@ -39,6 +60,7 @@ internal sealed class UiLayout
             && screenWidth == ScreenWidth && screenHeight == ScreenHeight) return false;
         _scene = scene;
         _version = scene.ChangeVersion;
+        Serial++;
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
 
@@ -59,6 +81,8 @@ internal sealed class UiLayout
         _selectables.Clear();
         _elementCanvas.Clear();
         _dropdowns.Clear();
+        _elementScreen.Clear();
+        _screens.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
@@ -66,14 +90,15 @@ internal sealed class UiLayout
             var root = new RectF(0, 0, ScreenWidth / s, ScreenHeight / s);
             var obj = canvas.SceneObject;
             var own = obj.GetComponent<UiRect>();
+            int screen = -1;
             if (own != null)
             {
                 own.ScreenRect = new RectF(0, 0, ScreenWidth, ScreenHeight);
                 own.Scale = s;
-                Add(own, canvas);
+                screen = Add(own, canvas, screen);
             }
             for (int k = 0; k < obj.Transform.ChildCount; k++)
-                Visit(obj.Transform.GetChild(k).SceneObject, root, s, canvas);
+                Visit(obj.Transform.GetChild(k).SceneObject, root, s, canvas, screen);
         }
         return true;
     }
@@ -84,7 +109,7 @@ internal sealed class UiLayout
         if (ReferenceEquals(scene, _scene)) _version = scene.ChangeVersion;
     }
 
-    private void Visit(SceneObject o, RectF parentUnits, float s, Canvas canvas)
+    private void Visit(SceneObject o, RectF parentUnits, float s, Canvas canvas, int screen)
     {
         if (!o.ActiveInHierarchy) return;
         var rect = parentUnits;
@@ -96,19 +121,27 @@ internal sealed class UiLayout
             rect = ui.Resolve(parentUnits);
             ui.ScreenRect = new RectF(rect.X * s, rect.Y * s, rect.Width * s, rect.Height * s);
             ui.Scale = s;
-            Add(ui, canvas);
+            screen = Add(ui, canvas, screen);
         }
         for (int k = 0; k < o.Transform.ChildCount; k++)
-            Visit(o.Transform.GetChild(k).SceneObject, rect, s, canvas);
+            Visit(o.Transform.GetChild(k).SceneObject, rect, s, canvas, screen);
     }
 
-    private void Add(UiRect ui, Canvas canvas)
+    /// <summary>Adds an element that lies in <paramref name="screen"/>; returns the screen its children lie in (its own, if it is one).</summary>
+    private int Add(UiRect ui, Canvas canvas, int screen)
     {
         var sel = ui.SceneObject.GetComponent<Selectable>();
+        if (ui.SceneObject.GetComponent<UiScreen>() is { } own)
+        {
+            _screens.Add(new ScreenEntry(own, screen));
+            screen = _screens.Count - 1;
+        }
         _elements.Add(ui);
         _selectables.Add(sel);
         _elementCanvas.Add(canvas);
+        _elementScreen.Add(screen);
         if (sel is Dropdown d) _dropdowns.Add(d);
+        return screen;
     }
 
     /// <summary>True when the widget is among the laid-out elements.</summary>

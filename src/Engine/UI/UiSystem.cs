@@ -14,8 +14,9 @@ namespace ParkingGame.Engine;
 /// several widgets at once (pedals and steering). Tab (Shift+Tab back) and the arrow keys (the gamepad's
 /// D-pad, as the hosts map it) move the keyboard focus between shown, interactable widgets of
 /// canvases that allow navigation; Enter, Space and Submit press the focused one. A pointer press drops the
-/// keyboard focus, so keys the game uses while driving never press a button the player clicked. Escape is
-/// left to the game. The layout is worked out again only when the scene or the window size changed.
+/// keyboard focus, so keys the game uses while driving never press a button the player clicked. The back key
+/// (Escape, the gamepad's B) closes the open list or goes to the topmost screen (<see cref="UiScreen"/>); what
+/// is left of it goes to the game. The layout is worked out again only when the scene or the window size changed.
 /// </remarks>
 public sealed class UiSystem
 {
@@ -46,6 +47,9 @@ public sealed class UiSystem
 
     /// <summary>Moves the keyboard focus (null clears it); shows the ring.</summary>
     public void Focus(Selectable? widget) => _focus.Focus(widget);
+
+    /// <summary>A pointer press: the keyboard focus goes until the keys are used again.</summary>
+    internal void PointerTookOver() => _focus.PointerTookOver();
 
     // ---------------- layout ----------------
 
@@ -82,7 +86,7 @@ public sealed class UiSystem
     {
         _scene = scene;
         _pointers.Reset();
-        _focus.Focus(null);
+        _focus.Reset();
         OpenDropdown = null;
     }
 

@@ -112,7 +112,8 @@ public sealed class Canvas : Component
 
     /// <summary>
     /// When off, the keyboard and gamepad focus never moves to this canvas's widgets (a driving screen,
-    /// whose arrow keys steer the car).
+    /// whose arrow keys steer the car), except those of a <see cref="UiScreen"/> shown on it (a banner with
+    /// its own button, shown while the keys do not drive).
     /// </summary>
     public bool Navigation { get; set; } = true;
 

@@ -52,6 +52,7 @@ public static class AidsPages
         float buttons = freeBottom + 4;
         var keysButton = UiBuilder.Button(page, "Keys", KeysCaption, UiPlace.At(UiAnchor.Bottom, -110, buttons, 200, 46), null, fontSize: 22);
         UiBuilder.Button(page, "Done", DoneCaption, UiPlace.At(UiAnchor.Bottom, 110, buttons, 200, 46), () => page.SetActive(false), UiStyle.Disabled, 22);
+        page.AddComponent<UiScreen>(s => s.Back = () => page.SetActive(false));
         var keys = KeysPage(page, buttons);
         keysButton.AddListener(() => keys.SetActive(true));
         page.SetActive(false);
@@ -90,6 +91,7 @@ public static class AidsPages
         }
         UiBuilder.Button(page, "Reset", ResetCaption, UiPlace.At(UiAnchor.Bottom, -110, buttons, 200, 46), remap.ResetKeys, UiStyle.ButtonDanger, 22);
         UiBuilder.Button(page, "Done", DoneCaption, UiPlace.At(UiAnchor.Bottom, 110, buttons, 200, 46), () => page.SetActive(false), UiStyle.Disabled, 22);
+        page.AddComponent<UiScreen>(s => s.Back = () => page.SetActive(false));
         page.SetActive(false);
         return page;
     }
@@ -162,7 +164,7 @@ public sealed class KeyRemapScreen : Component
         // (Escape above all) does nothing else on its way down.
         if (_release) { _release = false; if (ReferenceEquals(input.KeyCapture, this)) input.KeyCapture = null; }
         if (!Listening || Time.FrameCount < _listenFrom) return;
-        if (input.GetKeyDown(Key.Escape)) { Stop(); Show(); return; }
+        if (input.GetKeyDown(Key.Escape) || input.GetButtonDown(InputButton.Cancel)) { Stop(); Show(); return; }
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
             if (!input.GetKeyDown(k)) continue;

@@ -25,7 +25,8 @@ public static class DrivingAids
 {
     /// <param name="countdown">The park countdown's box: moved off the car when it would cover it.</param>
     /// <param name="beginnerLevel">For the beginners' mode, the level its hints are for (-1 elsewhere); read at start.</param>
-    public static AidParts Build(Scene scene, CarParts car, SceneObject hud, CameraSwitcher cameras, ParkingManagerBase manager,
+    /// <remarks>The sensor bars and the gear lever go on <paramref name="carPanels"/>, the driving screen's group of the car's own read-outs.</remarks>
+    public static AidParts Build(Scene scene, CarParts car, SceneObject hud, SceneObject carPanels, CameraSwitcher cameras, ParkingManagerBase manager,
         IReadOnlyList<SpotParts> spots, SmoothFollow follow, SceneObject? countdown, Func<int> beginnerLevel)
     {
         DriveKeys.Apply(scene.World);
@@ -39,8 +40,8 @@ public static class DrivingAids
         var steady = sound.AddComponent<AudioSource>(a => { a.SpatialBlend = 0; a.Volume = 0.6f; a.Clip = SoundBank.SensorHold; a.Loop = true; });
         parts.Sensors = root.AddComponent<ParkingSensors>(s => { s.car = controller; s.beeper = beeper; s.steady = steady; });
 
-        SensorPanel(hud, parts.Sensors);
-        GearPanel(hud, parts.Lever);
+        SensorPanel(carPanels, parts.Sensors);
+        GearPanel(carPanels, parts.Lever);
 
         // The rear camera: low over the rear bumper, looking back and down.
         var rear = scene.CreateObject("RearCamera", root);

@@ -59,6 +59,8 @@ public readonly record struct DebriefFigures(int DirectionChanges, double Second
 public sealed class DebriefPanel : Component
 {
     public const int PictureWidth = 276, PictureHeight = 200;
+    /// <summary>Room for the figures: six lines at the panel's text size.</summary>
+    private const float FiguresHeight = 140;
 
     public ParkingManagerBase? manager;
     public AttemptRecorder? recorder;
@@ -179,10 +181,14 @@ public sealed class DebriefPanel : Component
     /// <summary>The panel beside the finish menu's window (it still fits beside it on an 800 × 600 screen).</summary>
     public static void Add(SceneObject finishMenu, SceneObject managerObject)
     {
-        var panel = UiBuilder.Panel(finishMenu, "Debrief", UiPlace.Center(445, 0, 300, 520), Palette.DialogPanel);
+        // As tall as its title, picture and six lines of figures, its top level with the finish menu's box
+        // (520 high, in the middle): the figures read on from the picture, with nothing empty between.
+        const float height = 58 + PictureHeight + 10 + FiguresHeight + 14;
+        var panel = UiBuilder.Panel(finishMenu, "Debrief", UiPlace.Center(445, 260 - height / 2, 300, height), Palette.DialogPanel);
         UiBuilder.Label(panel, "Title", "Debrief", UiPlace.At(UiAnchor.Top, 0, -12, 280, 40), 28, Palette.Gold, bold: true).Translated(AutopilotTexts.DebriefTitle);
         var picture = UiBuilder.Image(panel, "Trace", UiPlace.At(UiAnchor.Top, 0, -58, PictureWidth, PictureHeight));
-        var figures = UiBuilder.Label(panel, "Figures", "", UiPlace.At(UiAnchor.Bottom, 0, 14, 276, 230), 18, align: TextAlign.Left);
+        var figures = UiBuilder.Label(panel, "Figures", "", UiPlace.At(UiAnchor.Top, 0, -58 - PictureHeight - 10, 276, FiguresHeight), 18, align: TextAlign.Left);
+        figures.VerticalAlign = TextVerticalAlign.Top;
         managerObject.AddComponent<DebriefPanel>(d =>
         {
             d.picture = picture; d.figures = figures; d.finishMenu = finishMenu;

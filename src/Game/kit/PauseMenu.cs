@@ -5,14 +5,12 @@ namespace ParkingGame.Kit;
 
 /// <summary>
 /// The level's pause menu. Escape (the gamepad's Start button arrives as Escape) or the pause button opens it
-/// and stops game time; Resume or Escape again closes it and lets game time run again. From it the player
-/// restarts the level, goes back to the garage, opens the settings or picks another level of the mode. It sits
-/// on an object that stays shown, above its panel (which holds the mode's level-select screen), so the
-/// level-select screen finds it among its parents.
-/// <para>
-/// Opened from the keyboard or a pad, the focus starts on Resume, so the arrow keys (the pad's D-pad) and
-/// Enter (the pad's A) work the menu at once.
-/// </para>
+/// and stops game time, unless a screen over the level (the help page) takes the key first; Resume or the back
+/// key closes it and lets game time run again, the settings over it first (the panel and the settings are
+/// screens of the interface, which answer the back key). From it the player restarts the level, goes back to
+/// the garage, opens the settings or picks another level of the mode. It sits on an object that stays shown,
+/// above its panel (which holds the mode's level-select screen), so the level-select screen finds it among
+/// its parents.
 /// </summary>
 public sealed class PauseMenu : Component, IPauseMenu
 {
@@ -24,10 +22,6 @@ public sealed class PauseMenu : Component, IPauseMenu
     public SceneObject? settings;
     /// <summary>Shown while the next scene loads.</summary>
     public SceneObject? loading;
-    /// <summary>Where the keyboard focus starts when the menu opens from a key (Resume).</summary>
-    public Selectable? firstFocus;
-    /// <summary>Where the focus goes when the settings screen opens (its first button).</summary>
-    public Selectable? settingsFocus;
 
     private float _scaleBefore = 1f;
     private bool _leaving;
@@ -37,14 +31,8 @@ public sealed class PauseMenu : Component, IPauseMenu
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape) || _leaving || !Input.KeysFree) return;
-        if (!IsPaused)
-        {
-            Pause();
-            if (firstFocus != null) World.Ui.Focus(firstFocus);
-        }
-        else if (SettingsOpen) CloseSettings();
-        else Resume();
+        // The back key only pauses from Escape (the pad's Start); the pad's B never stops a drive.
+        if (!IsPaused && !_leaving && Input.GetKeyDown(Key.Escape) && Input.BackDown) Pause();
     }
 
     public void Pause()
@@ -64,7 +52,6 @@ public sealed class PauseMenu : Component, IPauseMenu
         Time.TimeScale = _scaleBefore;
         settings?.SetActive(false);
         panel?.SetActive(false);
-        World.Ui.Focus(null);
     }
 
     /// <summary>Plays the same level again from its start.</summary>
@@ -77,14 +64,12 @@ public sealed class PauseMenu : Component, IPauseMenu
     {
         if (settings == null) return;
         settings.SetActive(true);
-        if (World.Ui.FocusVisible && settingsFocus != null) World.Ui.Focus(settingsFocus);
     }
 
     public void CloseSettings()
     {
         if (settings == null) return;
         settings.SetActive(false);
-        if (World.Ui.FocusVisible && firstFocus != null) World.Ui.Focus(firstFocus);
     }
 
     private void Leave(string scene)

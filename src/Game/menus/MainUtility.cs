@@ -61,7 +61,8 @@ public sealed class MainUtility : Component
     protected override void Update()
     {
         var input = Input;
-        if (input.GetKeyDown(Key.Escape) && exitMenu != null && input.KeysFree)
+        // The back key, unless a screen over the menu (its settings) answered it first.
+        if (input.BackDown && exitMenu != null)
             exitMenu.SetActive(!exitMenu.ActiveSelf);
 
         // Developer keys: a player's keyboard must never wipe progress, so they only work in developer mode.

@@ -41,13 +41,21 @@ public static class MenuUi
     /// <summary>
     /// A dimmed cover over <paramref name="layer"/> that takes the presses behind it, with a solid box of
     /// <paramref name="width"/> × <paramref name="height"/> in its middle; returns the cover, the box in <paramref name="box"/>.
-    /// A <paramref name="cover"/> colour other than the dim one (an opaque one) hides what is behind.
+    /// A <paramref name="cover"/> colour other than the dim one (an opaque one) hides what is behind. The cover is
+    /// a modal screen: the keys stay on its buttons, and the back key closes it unless it is not <paramref name="closable"/>.
     /// </summary>
-    public static SceneObject Dialog(SceneObject layer, string name, float width, float height, out SceneObject box, Color? cover = null)
+    public static SceneObject Dialog(SceneObject layer, string name, float width, float height, out SceneObject box, Color? cover = null, bool closable = true)
     {
         var dialog = UiBuilder.Panel(layer, name, UiPlace.Fill(), cover ?? Palette.Dim, 0);
+        dialog.AddComponent<UiScreen>(s => { if (closable) s.Back = () => dialog.SetActive(false); });
         box = UiBuilder.Panel(dialog, "Box", UiPlace.Center(0, 0, width, height), Palette.DialogPanel);
         return dialog;
+    }
+
+    /// <summary>Where the keys' focus starts when <paramref name="screen"/> (made by <see cref="Dialog"/> or with a <see cref="UiScreen"/>) opens.</summary>
+    public static void FocusFirst(SceneObject screen, Selectable first)
+    {
+        if (screen.GetComponent<UiScreen>() is { } s) s.FirstFocus = first;
     }
 
     /// <summary>The question before a level starts: its number and name, Start and Cancel; hidden until asked for.</summary>
@@ -58,6 +66,7 @@ public static class MenuUi
         text = UiBuilder.Label(box, "LevelName", ReadyText, UiPlace.At(UiAnchor.Top, 0, -82, 420, 34), UiStyle.TextSize, Palette.Accent);
         start = UiBuilder.Button(box, "Start", StartCaption, UiPlace.At(UiAnchor.Bottom, 105, 30, 180, 64), colour: UiStyle.ButtonGo).Translated("dialog.start");
         cancel = UiBuilder.Button(box, "Cancel", CancelCaption, UiPlace.At(UiAnchor.Bottom, -105, 30, 180, 64), colour: UiStyle.Disabled).Translated("dialog.cancel");
+        FocusFirst(dialog, start);
         dialog.SetActive(false);
         return dialog;
     }

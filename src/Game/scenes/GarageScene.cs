@@ -59,10 +59,11 @@ public static class GarageScene
         shop.SetActive(false);
         var stats = GarageUi.Statistics(slot);
         stats.SetActive(false);
-        var settings = SettingsPanel.Build(slot, UiPlace.Fill(), room.Ambient);
+        GarageMenu? menu = null;
+        var settings = SettingsPanel.Build(slot, UiPlace.Fill(), room.Ambient, back: () => menu?.CloseSideScreen());
         settings.SetActive(false);
 
-        var menu = canvas.AddComponent<GarageMenu>(g =>
+        menu = canvas.AddComponent<GarageMenu>(g =>
         {
             g.ModeScreens = grids;
             g.ModeButtons = modeButtons;
@@ -78,6 +79,14 @@ public static class GarageScene
             int k = i;
             modeButtons[i].AddListener(() => menu.ShowMode(k));
         }
+        // The side screens close with the back key, beside the mode buttons that stay in reach; the garage
+        // itself is the screen under them all: the keys start on the first mode, and back leaves for the menu.
+        foreach (var side in new[] { shop, stats })
+        {
+            var s = side.GetComponent<UiScreen>() ?? side.AddComponent<UiScreen>(x => x.Modal = false);
+            s.Back = menu.CloseSideScreen;
+        }
+        canvas.AddComponent<UiScreen>(s => { s.Modal = false; s.FirstFocus = modeButtons[0]; s.Back = menu.Back; });
 
         UiBuilder.Button(bar, "Back", "Menu", UiPlace.At(UiAnchor.Left, 20, 0, 140, 56), menu.Back, UiStyle.Disabled).Translated("garage.menu");
         UiBuilder.Label(bar, "Title", "Garage", UiPlace.At(UiAnchor.Left, 180, 0, 260, 56), 40, align: TextAlign.Left, bold: true).Translated("garage.title");

@@ -85,9 +85,11 @@ public static class LevelScene
         BuildFinishMenu(mode, menus, refs);
         BuildFailedMenu(mode, menus, refs);
         refs.Helper = BuildHelper(menus);
-        var pause = BuildPauseMenu(mode, menus, levels);
+        var pause = BuildPauseMenu(mode, menus, levels, refs.Helper);
         hud.pauseButton.AddListener(pause.Pause);
-        ParkingGame.Autopilot.LevelCopyDirector.Add(managerObject, hud.canvas, car.Controller!, refs, pause);
+        var copy = ParkingGame.Autopilot.LevelCopyDirector.Add(managerObject, hud.canvas, car.Controller!, refs, pause);
+        // The copy's banner is a screen on the driving screen: its Stop takes the keys' focus, and the back key stops.
+        copy.banner?.AddComponent<UiScreen>(s => { s.Modal = false; s.Back = copy.Stop; });
         ParkingGame.Autopilot.DebriefPanel.Add(refs.FinishMenu!, managerObject);
         hud.helpButton.AddListener(() => refs.Helper.SetActive(!refs.Helper.ActiveSelf));
 
@@ -151,13 +153,13 @@ public static class LevelScene
         });
         hud.cameraButton.AddListener(switcher.Next);
         LevelSetup? setup = null;
-        DrivingAids.Build(scene, car, hud.canvas, switcher, manager, spots, follow, refs.TimerCountMen,
+        DrivingAids.Build(scene, car, hud.canvas, hud.driving, switcher, manager, spots, follow, refs.TimerCountMen,
             () => mode.Profile == ModeProfile.Baslangic && setup != null ? setup.Shown : -1);
 
         mode.Setting.BuildSurroundings(scene, new LevelSurroundings
         {
             Mode = mode, Levels = levels, Car = car, PlayerPaint = playerPaint, Cameras = switcher,
-            Controls = refs.Controller!, Hud = hud.canvas,
+            Controls = refs.Controller!, Hud = hud.canvas, DrivingHud = hud.driving,
         });
 
         setup = managerObject.AddComponent<LevelSetup>(s =>
@@ -182,6 +184,8 @@ public static class LevelScene
     {
         public Button pauseButton = null!, helpButton = null!, cameraButton = null!;
         public SceneObject canvas = null!;
+        /// <summary>The car's own read-outs (gauge, gear lever, sensors), hidden together while the player is on foot.</summary>
+        public SceneObject driving = null!;
     }
 
     private static Hud BuildHud(Scene scene, ManagerRefs refs, CarParts car)
@@ -214,10 +218,12 @@ public static class LevelScene
         refs.TimerCountMen.SetActive(false);
 
         // Speed and gear at the bottom, between the steering buttons and the pedals.
-        var gauge = UiBuilder.Panel(canvas, "Gauge", UiPlace.At(UiAnchor.Bottom, 0, 13, 230, 64), Palette.Panel);
+        var driving = UiBuilder.Group(canvas, "Driving", UiPlace.Fill());
+        hud.driving = driving;
+        var gauge = UiBuilder.Panel(driving, "Gauge", UiPlace.At(UiAnchor.Bottom, 0, 13, 230, 64), Palette.Panel);
         var speed = UiBuilder.Label(gauge, "Speed", SpeedGauge.SpeedText(0), UiPlace.At(UiAnchor.Left, 5, 0, 150, 40), 26, bold: true);
         var gear = UiBuilder.Label(gauge, "Gear", SpeedGauge.Drive, UiPlace.At(UiAnchor.Right, -10, 0, 56, 52), 40, bold: true);
-        var reverseHint = UiBuilder.Panel(canvas, "ReverseHint", UiPlace.At(UiAnchor.Bottom, 0, 85, 300, 40), Palette.Panel);
+        var reverseHint = UiBuilder.Panel(driving, "ReverseHint", UiPlace.At(UiAnchor.Bottom, 0, 85, 300, 40), Palette.Panel);
         UiBuilder.Label(reverseHint, "Text", "Keep holding to reverse", UiPlace.Center(0, 0, 290, 32), 20).Translated("hud.reversehint");
         reverseHint.SetActive(false);
         canvas.AddComponent<SpeedGauge>(g => { g.car = car.Controller; g.speedText = speed; g.gearText = gear; g.reverseHint = reverseHint; });
@@ -245,22 +251,26 @@ public static class LevelScene
     /// <summary>A result menu: the scene dimmed behind a box with the title; returns the menu, the box in <paramref name="panel"/>.</summary>
     private static SceneObject Menu(SceneObject canvas, string name, string title, string titleKey, Color titleColor, out SceneObject panel)
     {
-        var menu = MenuUi.Dialog(canvas, name, 560, 520, out panel);
+        // An ended attempt is left by its buttons only: the back key does nothing over it.
+        var menu = MenuUi.Dialog(canvas, name, 560, 520, out panel, closable: false);
         UiBuilder.Label(panel, "Title", title, UiPlace.At(UiAnchor.Top, 0, -15, 520, 60), 44, titleColor, bold: true).Translated(titleKey);
         return menu;
     }
 
-    private static void Buttons(SceneObject panel, ResultActions actions, bool withContinue)
+    /// <summary>The result menu's buttons; returns the first (Continue, else Retry), where the keys' focus starts.</summary>
+    private static Button Buttons(SceneObject panel, ResultActions actions, bool withContinue)
     {
+        Button? first = null;
         if (withContinue)
-            UiBuilder.Button(panel, "Continue", "Continue", UiPlace.At(UiAnchor.Bottom, 0, 100, 300, 60), actions.Continue, UiStyle.ButtonGo, 26).Translated("result.continue");
+            first = UiBuilder.Button(panel, "Continue", "Continue", UiPlace.At(UiAnchor.Bottom, 0, 100, 300, 60), actions.Continue, UiStyle.ButtonGo, 26).Translated("result.continue");
         // Retry, watch the attempt again, or leave: one row under Continue.
         var world = panel.Scene.World;
-        UiBuilder.Button(panel, "Retry", "Retry", UiPlace.At(UiAnchor.Bottom, -180, 27, 160, 56), actions.Retry, fontSize: 24).Translated("result.retry");
+        var retry = UiBuilder.Button(panel, "Retry", "Retry", UiPlace.At(UiAnchor.Bottom, -180, 27, 160, 56), actions.Retry, fontSize: 24).Translated("result.retry");
         UiBuilder.Button(panel, "WatchAgain", ParkingGame.Autopilot.WatchAgain.Caption, UiPlace.At(UiAnchor.Bottom, 0, 27, 190, 56),
             () => ParkingGame.Autopilot.WatchAgain.Begin(world), fontSize: 24).Translated("autopilot.replay");
         UiBuilder.Button(panel, "Exit", "Exit", UiPlace.At(UiAnchor.Bottom, 180, 27, 160, 56), actions.Exit, UiStyle.Disabled, 24).Translated("result.exit");
         UiBuilder.Button(panel, "Help", "Help", UiPlace.At(UiAnchor.TopRight, -15, -15, 60, 50), actions.ActiveHelper, UiStyle.Disabled, 18).Translated("result.help");
+        return first ?? retry;
     }
 
     private static Label LoadingText(SceneObject panel)
@@ -283,7 +293,7 @@ public static class LevelScene
         refs.currentTime = UiBuilder.Label(panel, "CurrentTime", "", UiPlace.At(UiAnchor.Top, 0, -218, 520, 34), 24);
         refs.bestTime = UiBuilder.Label(panel, "BestTime", "", UiPlace.At(UiAnchor.Top, 0, -253, 520, 34), 24);
         var actions = mode.AddResultScreen(menu, LoadingText(panel));
-        Buttons(panel, actions with { Continue = AdPlacements.FinishMenu(panel, actions.Continue) }, withContinue: true);
+        MenuUi.FocusFirst(menu, Buttons(panel, actions with { Continue = AdPlacements.FinishMenu(panel, actions.Continue) }, withContinue: true));
         menu.SetActive(false);
         refs.FinishMenu = menu;
     }
@@ -292,7 +302,7 @@ public static class LevelScene
     {
         var menu = Menu(canvas, "FailedMenu", "Failed", "result.failed", Palette.Warning, out var panel);
         refs.failReasonText = UiBuilder.Label(panel, "Reason", "", UiPlace.Center(0, 52, 520, 80), 26);
-        Buttons(panel, mode.AddResultScreen(menu, LoadingText(panel)), withContinue: false);
+        MenuUi.FocusFirst(menu, Buttons(panel, mode.AddResultScreen(menu, LoadingText(panel)), withContinue: false));
         menu.SetActive(false);
         refs.FailedMenu = menu;
     }
@@ -311,17 +321,19 @@ public static class LevelScene
         helper.AddComponent<TimeStandsStill>();
         UiBuilder.Label(panel, "Title", "How to park", UiPlace.At(UiAnchor.Top, 0, -15, 860, 50), 36, Palette.Gold, bold: true).Translated("help.title");
         UiBuilder.Label(panel, "Text", HelpText, UiPlace.Center(0, 0, 860, 220), 24, align: TextAlign.Left).Translated("help.text");
-        UiBuilder.Button(panel, "Close", "Got it", UiPlace.At(UiAnchor.Bottom, -115, 17, 200, 56), () => helper.SetActive(false), fontSize: 26).Translated("help.close");
+        var close = UiBuilder.Button(panel, "Close", "Got it", UiPlace.At(UiAnchor.Bottom, -115, 17, 200, 56), () => helper.SetActive(false), fontSize: 26).Translated("help.close");
+        MenuUi.FocusFirst(helper, close);
         ShowMeButton(panel, UiPlace.At(UiAnchor.Bottom, 115, 17, 200, 56), 26);
         helper.SetActive(false);
         return helper;
     }
 
-    private static PauseMenu BuildPauseMenu(GameMode mode, SceneObject canvas, LevelSet levels)
+    private static PauseMenu BuildPauseMenu(GameMode mode, SceneObject canvas, LevelSet levels, SceneObject helper)
     {
         var holder = UiBuilder.Group(canvas, "PauseMenu", UiPlace.Fill());
         var pause = holder.AddComponent<PauseMenu>();
         var panelRoot = UiBuilder.Panel(holder, "Panel", UiPlace.Fill(), Palette.Dim, 0);
+        var pauseScreen = panelRoot.AddComponent<UiScreen>(s => s.Back = pause.Resume);
         // A scene of one level (the daily challenge) has no level to pick: its window holds the buttons only.
         bool grid = levels.Count > 1;
         var panel = UiBuilder.Panel(panelRoot, "Window", UiPlace.Center(0, 0, 1000, grid ? 620 : 170), Palette.DialogPanel);
@@ -329,11 +341,15 @@ public static class LevelScene
 
         // The ways out, in one row under the title: Resume first, where the keyboard focus starts.
         var resume = UiBuilder.Button(panel, "Resume", "Resume", UiPlace.At(UiAnchor.Top, -345, -80, 210, 60), pause.Resume, UiStyle.ButtonGo, 26).Translated("pause.resume");
+        pauseScreen.FirstFocus = resume;
         UiBuilder.Button(panel, "Restart", "Restart", UiPlace.At(UiAnchor.Top, -115, -80, 210, 60), pause.Restart, fontSize: 26).Translated("pause.restart");
         UiBuilder.Button(panel, "Garage", "Garage", UiPlace.At(UiAnchor.Top, 115, -80, 210, 60), pause.Garage, fontSize: 26).Translated("garage.title");
         UiBuilder.Button(panel, "Settings", "Settings", UiPlace.At(UiAnchor.Top, 345, -80, 210, 60), pause.OpenSettings, UiStyle.Disabled, 26).Translated("settings.title");
         ParkingGame.Autopilot.GhostToggle.Add(panel, UiPlace.At(UiAnchor.TopLeft, 20, -18, 170, 44));
         ShowMeButton(panel, UiPlace.At(UiAnchor.TopRight, -20, -18, 170, 44), 22);
+        // The help page, also for a player on the keys or a pad, whom the driving screen's "?" never takes.
+        UiBuilder.Button(panel, "Help", "Help", UiPlace.At(UiAnchor.TopRight, -200, -18, 110, 44), () => { pause.Resume(); helper.SetActive(true); },
+            UiStyle.Disabled, 22).Translated("result.help");
 
         // The mode's level grid under them: choosing a level here resumes and reloads the scene on that level.
         LevelGridParts? levelGrid = null;
@@ -349,8 +365,9 @@ public static class LevelScene
         // The settings screen the garage shows, over the pause menu, with a way back: on a shade of its own, solid,
         // so the pause menu's buttons neither show through it nor take presses beside it.
         var settingsCover = UiBuilder.Panel(panelRoot, "SettingsCover", UiPlace.Fill(), Palette.Dim, 0);
+        settingsCover.AddComponent<UiScreen>(s => s.Back = pause.CloseSettings);
         var settings = SettingsPanel.Build(settingsCover, UiPlace.Center(0, 0, SettingsPanel.Width, SettingsPanel.Height), background: Palette.DialogPanel);
-        var back = UiBuilder.Button(settings, "Back", "Back", UiPlace.At(UiAnchor.Bottom, 0, (SettingsPanel.FreeBottom - 56) / 2, 200, 56), pause.CloseSettings, UiStyle.Disabled, 26).Translated("common.back");
+        UiBuilder.Button(settings, "Back", "Back", UiPlace.At(UiAnchor.Bottom, 0, (SettingsPanel.FreeBottom - 56) / 2, 200, 56), pause.CloseSettings, UiStyle.Disabled, 26).Translated("common.back");
         settingsCover.SetActive(false);
 
         // Made after the grid, its dialog and the settings, so it draws over all of them.
@@ -361,8 +378,6 @@ public static class LevelScene
         pause.panel = panelRoot;
         pause.settings = settingsCover;
         pause.loading = cover;
-        pause.firstFocus = resume;
-        pause.settingsFocus = back;
         return pause;
     }
 }

@@ -17,6 +17,8 @@ public sealed class LevelSurroundings
     public SceneObject Controls = null!;
     /// <summary>The driving screen, for the setting's own hints.</summary>
     public SceneObject Hud = null!;
+    /// <summary>The driving screen's read-outs of the car (gauge, gear lever, sensors): nothing to show on foot.</summary>
+    public SceneObject DrivingHud = null!;
 }
 
 /// <summary>

@@ -58,13 +58,17 @@ public static class MainMenuScene
             q.ModeName = mode.Name;
         });
 
-        UiBuilder.Button(panel, "Play", PlayCaption, UiPlace.At(UiAnchor.Top, 0, -170, 360, 84), () => utility.LoadLevel(GarageScene.Name),
+        var play = UiBuilder.Button(panel, "Play", PlayCaption, UiPlace.At(UiAnchor.Top, 0, -170, 360, 84), () => utility.LoadLevel(GarageScene.Name),
             UiStyle.ButtonGo, 38).Translated("menu.play");
+        // The menu is the screen under the others: the keys start on Play; the back key is the utility's (the exit question).
+        canvas.AddComponent<UiScreen>(s => { s.Modal = false; s.FirstFocus = play; });
         UiBuilder.Button(panel, "QuickPlay", QuickPlayCaption, UiPlace.At(UiAnchor.Top, 0, -272, 360, 72), quickPlay.Play, Palette.Accent, 30).Translated("menu.quickplay");
 
         // Its own canvas above the menu's, so nothing of the menu draws over the open settings.
         var settingsLayer = UiBuilder.Canvas(scene, "SettingsCanvas", sortOrder: 20);
-        var settings = SettingsPanel.Build(settingsLayer, UiPlace.Center(190, -20, SettingsPanel.Width, SettingsPanel.Height), room.Ambient);
+        SceneObject? settings = null;
+        settings = SettingsPanel.Build(settingsLayer, UiPlace.Center(190, -20, SettingsPanel.Width, SettingsPanel.Height), room.Ambient,
+            back: () => settings!.SetActive(false));
         UiBuilder.Button(settings, "Close", "Close", UiPlace.At(UiAnchor.Bottom, 0, 16, 200, 56), () => settings.SetActive(false), UiStyle.Disabled)
             .Translated("common.close");
         settings.SetActive(false);

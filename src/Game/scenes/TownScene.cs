@@ -319,6 +319,7 @@ public sealed class TownSetting : LevelSetting
             s.walker = walker;
             s.car = around.Car.Controller;
             s.controls = around.Controls;
+            s.drivingHud = around.DrivingHud;
             s.cameras = around.Cameras;
         });
         // On a panel like the HUD's boxes: plain text over the pale roads and pavements is hard to read.

@@ -98,10 +98,15 @@ public static class SettingsPanel
     // hosts put their close button.
     private const float RowHeight = 48, FirstRow = -78, RowStep = 53, LabelWidth = 230, ControlWidth = 320, Margin = 24;
 
-    /// <summary>Builds the screen on <paramref name="background"/>: the see-through panel colour unless a host over other menus asks for a solid one.</summary>
-    public static SceneObject Build(SceneObject parent, UiPlace place, AudioSource? ambient = null, Color? background = null)
+    /// <summary>
+    /// Builds the screen on <paramref name="background"/>: the see-through panel colour unless a host over other
+    /// menus asks for a solid one. With <paramref name="back"/> it is a screen of its own beside the host's
+    /// (the back key runs it, the keys' focus starts on its first row); without, the host's cover is the screen.
+    /// </summary>
+    public static SceneObject Build(SceneObject parent, UiPlace place, AudioSource? ambient = null, Color? background = null, Action? back = null)
     {
         var screen = UiBuilder.Panel(parent, "Settings", place, background ?? Palette.Panel);
+        if (back != null) screen.AddComponent<UiScreen>(s => { s.Modal = false; s.Back = back; });
         MenuUi.Title(screen, "Settings").Translated("settings.title");
 
         int row = 0;

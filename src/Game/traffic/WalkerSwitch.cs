@@ -6,8 +6,9 @@ namespace ParkingGame.Traffic;
 
 /// <summary>
 /// Lets the player leave the car and walk (F, with the car nearly at rest) and get back in (F within reach of
-/// the car). While walking the driving controls are hidden, so the car takes no input, and the walker's own
-/// camera replaces the car's camera rigs; the level clock and the scoring go on.
+/// the car). While walking the driving controls are hidden, so the car takes no input, and so are the car's
+/// read-outs (speed, gear, sensors); the walker's own camera replaces the car's camera rigs; the level clock
+/// and the scoring go on.
 /// </summary>
 public sealed class WalkerSwitch : Component
 {
@@ -17,6 +18,8 @@ public sealed class WalkerSwitch : Component
     public SceneObject? walker;
     public CarController? car;
     public SceneObject? controls;
+    /// <summary>The driving screen's read-outs of the car, hidden while walking.</summary>
+    public SceneObject? drivingHud;
     public CameraSwitcher? cameras;
     public Key key = Key.F;
 
@@ -45,6 +48,7 @@ public sealed class WalkerSwitch : Component
         var t = car.Transform;
         walker.Transform.SetPositionAndRotation(t.Position - t.Right * 1.8f + new System.Numerics.Vector3(0, 0.05f, 0), Mathx.Euler(0, t.EulerAngles.Y, 0));
         controls?.SetActive(false);
+        drivingHud?.SetActive(false);
         if (cameras != null)
         {
             _rigWhileDriving = cameras.ActiveRig;
@@ -62,6 +66,7 @@ public sealed class WalkerSwitch : Component
         if (System.Numerics.Vector3.Distance(walker.Transform.Position, car.Transform.Position) > Reach) return false;
         walker.SetActive(false);
         controls?.SetActive(true);
+        drivingHud?.SetActive(true);
         if (cameras != null)
         {
             cameras.Enabled = true;

@@ -86,7 +86,7 @@ public class LevelAidsTests
         host.RunFrames(240);
         Assert.False(rear.Showing);
         Assert.False(hint.panel!.ActiveSelf);
-        Assert.False(host.Scene.Find("HUD/Sensors")!.ActiveSelf);
+        Assert.False(host.Scene.Find("HUD/Driving/Sensors")!.ActiveSelf);
     }
 
     [Theory]

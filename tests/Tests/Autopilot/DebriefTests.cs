@@ -31,5 +31,17 @@ public class DebriefTests
         for (int i = 0; i < picture.Pixels.Length && !gold; i += 4)
             gold = picture.Pixels[i] == 255 && picture.Pixels[i + 1] == (byte)(0.78f * 255) && picture.Pixels[i + 2] == (byte)(0.16f * 255);
         Assert.True(gold, "no trace in the picture");
+
+        // One panel: the figures start under the picture and the panel ends under them, with no empty band
+        // (the hosts draw a line 1.18 times the text size).
+        var panel = host.Find("Menus/FinishMenu/Debrief")!.GetComponent<ParkingGame.Engine.UiRect>()!.ScreenRect;
+        var pic = debrief.picture.SceneObject.GetComponent<ParkingGame.Engine.UiRect>()!.ScreenRect;
+        var box = debrief.figures.SceneObject.GetComponent<ParkingGame.Engine.UiRect>()!.ScreenRect;
+        float text = debrief.figures.Text.Split('\n').Length * debrief.figures.FontSize * 1.18f;
+        Assert.Equal(ParkingGame.Engine.TextVerticalAlign.Top, debrief.figures.VerticalAlign);
+        Assert.InRange(pic.Y - box.YMax, 0, 12);
+        Assert.InRange(box.Height - text, 0, debrief.figures.FontSize * 1.18f);
+        Assert.InRange(box.Y - panel.Y, 0, 16);
+        Assert.Equal(host.Find("Menus/FinishMenu/Box")!.GetComponent<ParkingGame.Engine.UiRect>()!.ScreenRect.YMax, panel.YMax, 1f);
     }
 }

@@ -100,6 +100,44 @@ public class PauseMenuTests
         Assert.Equal(1f, host.World.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("the pad's B")]
+    public void The_back_key_closes_the_help_page_before_it_pauses_and_the_pause_menu_before_it_resumes(string back)
+    {
+        using var host = OpenLevel();
+        var helper = host.Scene.FindComponent<ParkingGame.Level.ParkingManagerBase>()!.Helper!;
+        var pause = Pause(host);
+        void Back()
+        {
+            if (back == "Escape") { Tap(host, Key.Escape); return; }
+            host.Input.SetButton(InputButton.Cancel, true);
+            host.Step();
+            host.Input.SetButton(InputButton.Cancel, false);
+            host.Step();
+        }
+
+        PointerClick(host, "?");
+        Assert.True(helper.ActiveSelf);
+        Back();
+        Assert.False(helper.ActiveSelf);
+        Assert.False(pause.IsPaused);
+
+        // Over the pause menu the same: the topmost thing goes first, one press each.
+        Tap(host, Key.Escape);
+        Assert.True(pause.IsPaused);
+        PointerClick(host, "Settings");
+        Back();
+        Assert.False(pause.SettingsOpen);
+        Assert.True(pause.IsPaused);
+        Back();
+        Assert.False(pause.IsPaused);
+        Assert.Equal(1f, host.World.Time.TimeScale);
+        // With nothing open, Escape (the pad's Start) pauses; the pad's B never stops a drive.
+        Back();
+        Assert.Equal(back == "Escape", pause.IsPaused);
+    }
+
     [Fact]
     public void The_level_grid_in_the_pause_menu_starts_another_open_level()
     {

@@ -106,6 +106,9 @@ public class TownTests
         host.Input.SetKey(Key.F, false);
         Assert.True(sw.Walking);
         Assert.False(sw.controls!.ActiveSelf);
+        // On foot the car's speed and gear are nothing to the player: the gauge goes with the pedals.
+        var gauge = host.Scene.Find("HUD/Driving/Gauge")!;
+        Assert.False(gauge.ActiveInHierarchy);
         Assert.False(chase.ActiveSelf);
         Assert.True(host.Scene.Find("Town/Walker/CameraMount/Walker Camera")!.ActiveInHierarchy);
         // The camera button while walking changes the rig to come back to, not the view.
@@ -135,6 +138,7 @@ public class TownTests
         host.Input.SetKey(Key.F, false);
         Assert.False(sw.Walking);
         Assert.True(sw.controls.ActiveSelf);
+        Assert.True(gauge.ActiveInHierarchy);
         Assert.True(chase.ActiveSelf);
     }
 

@@ -6,7 +6,8 @@ namespace ParkingGame.Kit.Garage;
 /// <summary>
 /// Moves between the garage's screens: each mode's level grid, the shop, the statistics and the settings.
 /// One screen shows at a time in the right-hand slot; the mode buttons light up for the mode on show.
-/// Escape (or the back button) closes an open dialog first, then a side screen, then leaves for the main menu.
+/// The back key (as the screens of the interface pass it on) or the back button closes an open dialog first,
+/// then a side screen, then leaves for the main menu.
 /// </summary>
 public sealed class GarageMenu : Component
 {
@@ -35,11 +36,6 @@ public sealed class GarageMenu : Component
 
     protected override void Start() => ShowMode(_mode);
 
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(Key.Escape) && Input.KeysFree) Back();
-    }
-
     /// <summary>A mode button: shows that mode's level grid.</summary>
     public void ShowMode(int index)
     {
@@ -65,9 +61,12 @@ public sealed class GarageMenu : Component
                 return;
             }
         }
-        if (SideScreen != null) { Show(null); return; }
+        if (SideScreen != null) { CloseSideScreen(); return; }
         LeaveGarage();
     }
+
+    /// <summary>Closes the shop, the statistics or the settings: the mode's level grid shows again.</summary>
+    public void CloseSideScreen() => Show(null);
 
     public void LeaveGarage()
     {

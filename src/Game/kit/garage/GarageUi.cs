@@ -98,6 +98,8 @@ public static class GarageUi
             swatches[i].AddListener(() => shop.Preview(k));
         }
         action.AddListener(shop.BuyOrUse);
+        // The keys start on the first colour, past the video offer at the top.
+        screen.AddComponent<UiScreen>(s => { s.Modal = false; s.FirstFocus = swatches[0]; });
         return screen;
     }
 
@@ -127,7 +129,8 @@ public static class GarageUi
         var dialog = MenuUi.Dialog(layer, "ExitMenu", 460, 240, out var box);
         UiBuilder.Label(box, "Question", "Quit the game?", UiPlace.At(UiAnchor.Top, 0, -36, 400, 50), 38, bold: true).Translated("exit.question");
         UiBuilder.Button(box, "Yes", "Yes", UiPlace.At(UiAnchor.Bottom, -105, 34, 180, 64), yes, UiStyle.ButtonDanger).Translated("common.yes");
-        UiBuilder.Button(box, "No", "No", UiPlace.At(UiAnchor.Bottom, 105, 34, 180, 64), no).Translated("common.no");
+        var noButton = UiBuilder.Button(box, "No", "No", UiPlace.At(UiAnchor.Bottom, 105, 34, 180, 64), no).Translated("common.no");
+        MenuUi.FocusFirst(dialog, noButton); // the keys start on the answer that keeps the game
         dialog.SetActive(false);
         return dialog;
     }

@@ -151,7 +151,10 @@ public sealed class HouseAdScreen
             if (!ReferenceEquals(f.Scene, scene) || f.Root.IsDestroyed) End(f, f.Kind == FullScreenKind.Interstitial ? FullScreenEnd.Closed : FullScreenEnd.Skipped);
             else
             {
-                if (_world.Input.GetKeyDown(Key.Escape) && (f.Kind == FullScreenKind.RewardedVideo || f.Close != null)) CloseFullScreen();
+                // The back key (Escape, the pad's B) is the advertisement's alone while it shows.
+                bool back = _world.Input.BackDown;
+                if (back) _world.Input.UseBack();
+                if (back && (f.Kind == FullScreenKind.RewardedVideo || f.Close != null)) CloseFullScreen();
                 else Tick(f, _world.Time.UnscaledDeltaTime);
             }
         }
@@ -308,6 +311,8 @@ public sealed class HouseAdScreen
     private void Build(FullScreen f, SceneObject canvas, HouseAd card)
     {
         var root = UiBuilder.Panel(canvas, "FullScreenAd", UiPlace.Fill(), Backdrop, 0);
+        root.AddComponent<UiScreen>(); // the keys stay on it; the back key is answered in the pump, before the screens behind
+
         var box = UiBuilder.Panel(root, "Card", UiPlace.Center(0, 0, 900, 520), CardColour, 24);
         var head = UiBuilder.Panel(box, "Head", UiPlace.Strip(true, 170), card.Accent, 24);
         // A parking sign and a road with its lane marks: the game's own picture.
