@@ -154,6 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var world = mr.Transform.LocalToWorldMatrix;
             var gpu = Matrix4x4.Transpose(world * MirrorZ);
             bool flipped = world.GetDeterminant() < 0f;
+            _casters.Reserve(whole, DepthKey, flipped);
             int parts = whole.Parts?.Length ?? 1;
             for (int p = 0; p < parts; p++)
             {
@@ -225,6 +226,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var world = mr.Transform.LocalToWorldMatrix;
             var mat = mr.SharedMaterial ?? Fallback;
             bool translucent = mat.Color.A < 0.999f || (mat.Texture != null && _cache.GetTexture(mat.Texture).Translucent);
+            if (!translucent) _opaque.Reserve(whole, mat, world.GetDeterminant() < 0f);
             int parts = whole.Parts?.Length ?? 1;
             for (int p = 0; p < parts; p++)
             {
