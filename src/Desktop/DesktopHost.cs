@@ -48,7 +48,10 @@ public sealed class DesktopHost : IDisposable
 
     public World World => _world;
 
-    /// <summary>Time of the last frame's parts in milliseconds: engine update, 3D drawing, interface, presenting.</summary>
+    /// <summary>
+    /// Time of the last frame's parts in milliseconds: input and engine update, 3D drawing, interface, and
+    /// presenting (showing the frame before, which waits for the rasteriser to finish it).
+    /// </summary>
     public (double Update, double Scene, double Interface, double Present) LastFrameParts { get; private set; }
 
     /// <summary>A fixed time per frame (a played script's); when unset, 1/60 s with a frame count, else the wall clock.</summary>
@@ -110,7 +113,6 @@ public sealed class DesktopHost : IDisposable
         _renderer.Load();
         _audio = RaylibAudio.TryOpen(_world);
         _world.Audio.Backend = _audio;
-        if (_options.Frames == 0) Raylib.SetTargetFPS(60);
     }
 
     /// <summary>
@@ -153,31 +155,48 @@ public sealed class DesktopHost : IDisposable
         long frame = 0;
         bool fixedStep = _options.Frames > 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        double last = 0;
+        double last = 0, started = 0;
         while (!Raylib.WindowShouldClose() && !_world.QuitRequested)
         {
-            float dt = FrameTime ?? (fixedStep ? 1f / 60f : Raylib.GetFrameTime());
-            if (dt <= 0f) dt = 1f / 60f;
+            double begin = clock.Elapsed.TotalSeconds;
+            float dt = FrameTime ?? (fixedStep ? 1f / 60f : (float)(begin - started));
+            if (dt <= 0f || frame == 0 && FrameTime == null && !fixedStep) dt = 1f / 60f;
+            started = begin;
             bool lastFrame = fixedStep && frame + 1 >= _options.Frames;
             Frame(dt, lastFrame ? _options.Screenshot : null);
             frame++;
+            if (!fixedStep)
+            {
+                // At most 60 frames a second. With time to spare the frame is shown at once and the rest waited
+                // out; a frame that ran late is shown at the start of the next, as the next update runs.
+                double spare = 1.0 / 60 - (clock.Elapsed.TotalSeconds - begin);
+                if (spare > 0) { Present(); Raylib.WaitTime(spare); }
+            }
             double now = clock.Elapsed.TotalSeconds;
             FrameTimes?.Add((now - last) * 1000.0);
             last = now;
             if (lastFrame) break;
         }
+        Present();
         return 0;
     }
 
-    /// <summary>One frame: input, engine update, drawing, end of frame.</summary>
+    /// <summary>
+    /// One frame: input, engine update, drawing. The frame is handed to the rasteriser and shown at the start
+    /// of the next one (or by <see cref="Present"/>): on a software rasteriser the pixels are worked out on
+    /// other cores, and the next frame's input and update run while they are.
+    /// </summary>
     public void Frame(float dt, string? screenshot = null)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Raylib.PollInputEvents();
         ApplyGraphics();
         _input.Fill(_world.Input, dt);
         InputFeeder?.Invoke(_framesDrawn++, _world.Input);
         _world.Update(dt);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Present();
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         var (w, h) = _world.Graphics.RenderSize(sw, sh);
@@ -202,31 +221,45 @@ public sealed class DesktopHost : IDisposable
         if (scaled)
         {
             // The scaled picture covers the whole window: one blit, nothing cleared under it.
-            var src = new Rectangle(0, 0, _scaled.Texture.Width, -_scaled.Texture.Height);
-            Raylib.DrawTexturePro(_scaled.Texture, src, new Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, RColor.White);
+            DrawDevice.PresentScaled(_scaled, sw, sh);
         }
         else
         {
             _renderer.Draw(sw, sh);
         }
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         // Flat interface shapes gain nothing from multisampling; on a software rasteriser it is a good part of their cost.
         if (_multisampled) { Rlgl.DrawRenderBatchActive(); GpuInfo.SetMultisample(false); }
         if (DrawInterface) { _aids.Draw(_world, sw, sh); _ui.Draw(sw, sh); }
         DrawNotices(sw, sh);
         if (_multisampled) { Rlgl.DrawRenderBatchActive(); GpuInfo.SetMultisample(true); }
         if (screenshot != null) SaveScreenshot(screenshot);
-        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
+        // Everything of the frame goes to the rasteriser now; it is shown by the next Present.
+        Rlgl.DrawRenderBatchActive();
+        GpuInfo.Flush();
+        _framePending = true;
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         double ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        LastFrameParts = ((t1 - t0) * ms, (t2 - t1) * ms, (t3 - t2) * ms, (t4 - t3) * ms);
+        LastFrameParts = ((t1 - t0) * ms, (t3 - t2) * ms, (t4 - t3) * ms, (t2 - t1) * ms);
 
         if (_audio != null && _renderer.ListenerCamera is { } lc)
             _audio.Update(lc.Transform.Position, lc.Transform.Right);
         else
             _audio?.Update(Vector3.Zero, Vector3.UnitX);
         _world.EndFrame();
+    }
+
+    private bool _framePending;
+
+    /// <summary>
+    /// Shows the last frame drawn, when it is not shown yet: waits for the rasteriser to finish it and puts it on
+    /// the screen. Call before anything else draws into the window.
+    /// </summary>
+    public void Present()
+    {
+        if (!_framePending) return;
+        _framePending = false;
+        Raylib.SwapScreenBuffer();
     }
 
     private void SaveScreenshot(string path)

@@ -81,19 +81,47 @@ public static class MeshPrep
 
     public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
+    /// <summary>Side of the ground squares a big spread-out mesh is cut into, metres.</summary>
+    public const float CellSize = 32f;
+
+    /// <summary>A mesh with fewer vertices than this is drawn whole however far it spreads: culling its pieces would save less than their draws cost.</summary>
+    public const int CellMinVertices = 2048;
+
     /// <summary>
-    /// A mesh too big for 16-bit indices cut into parts that each fit, triangles kept in their order (a merged
-    /// mesh lists its models one after another, so each part covers a patch of the scene and can be culled on
-    /// its own); null when the mesh fits as it is.
+    /// A mesh cut into parts, or null when it is drawn whole. A merged mesh that spreads over the ground (a
+    /// level's scenery, a car park's obstacles) is cut into squares of <see cref="CellSize"/>, each triangle
+    /// going with the square its centre lies in, so each part covers one patch of the scene and the parts
+    /// out of view or out of reach are never drawn: the vertices of a draw are worked through on one core on
+    /// a software rasteriser, even the ones behind the camera. A part too big for 16-bit indices is cut again,
+    /// triangles kept in their order.
     /// </summary>
-    public static List<Mesh>? Split(Mesh mesh, int maxVertices = ushort.MaxValue)
+    public static List<Mesh>? Split(Mesh mesh, int maxVertices = ushort.MaxValue, float cell = -1)
     {
+        if (cell < 0) cell = CellSize;
         var pos = mesh.Positions;
-        if (pos.Length <= maxVertices) return null;
         int[] idx = ValidIndices(mesh.Indices, pos.Length);
+        bool spatial = pos.Length >= CellMinVertices && cell > 0 && Spreads(pos, cell);
+        if (pos.Length <= maxVertices && !spatial) return null;
         bool haveNormals = mesh.Normals.Length == pos.Length;
         var tc = mesh.TexCoords is { } t0 && t0.Length == pos.Length ? t0 : null;
         var cols = mesh.Colors is { } c0 && c0.Length == pos.Length ? c0 : null;
+
+        // The triangles of each square, squares in order of their first triangle.
+        var groups = new List<List<int>>();
+        if (!spatial) groups.Add(Enumerable.Range(0, idx.Length / 3).ToList());
+        else
+        {
+            var byCell = new Dictionary<(int, int), List<int>>();
+            for (int t = 0; t + 2 < idx.Length; t += 3)
+            {
+                var c = (pos[idx[t]] + pos[idx[t + 1]] + pos[idx[t + 2]]) / 3f;
+                var key = ((int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell));
+                if (!byCell.TryGetValue(key, out var list)) { byCell.Add(key, list = new List<int>()); groups.Add(list); }
+                list.Add(t / 3);
+            }
+            if (groups.Count == 1 && pos.Length <= maxVertices) return null;
+        }
+
         var parts = new List<Mesh>();
         var map = new Dictionary<int, int>();
         var p = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var col = new List<Color>(); var ix = new List<int>();
@@ -107,26 +135,37 @@ public static class MeshPrep
             });
             map.Clear(); p.Clear(); n.Clear(); uv.Clear(); col.Clear(); ix.Clear();
         }
-        for (int t = 0; t + 2 < idx.Length; t += 3)
+        foreach (var group in groups)
         {
-            if (p.Count + 3 > maxVertices) Flush();
-            for (int k = 0; k < 3; k++)
+            foreach (int tri in group)
             {
-                int v = idx[t + k];
-                if (!map.TryGetValue(v, out int local))
+                if (p.Count + 3 > maxVertices) Flush();
+                for (int k = 0; k < 3; k++)
                 {
-                    local = p.Count;
-                    map.Add(v, local);
-                    p.Add(pos[v]);
-                    if (haveNormals) n.Add(mesh.Normals[v]);
-                    if (tc != null) uv.Add(tc[v]);
-                    if (cols != null) col.Add(cols[v]);
+                    int v = idx[tri * 3 + k];
+                    if (!map.TryGetValue(v, out int local))
+                    {
+                        local = p.Count;
+                        map.Add(v, local);
+                        p.Add(pos[v]);
+                        if (haveNormals) n.Add(mesh.Normals[v]);
+                        if (tc != null) uv.Add(tc[v]);
+                        if (cols != null) col.Add(cols[v]);
+                    }
+                    ix.Add(local);
                 }
-                ix.Add(local);
             }
+            Flush();
         }
-        Flush();
         return parts;
+    }
+
+    /// <summary>Whether the points reach over more than one square of the ground.</summary>
+    private static bool Spreads(Vector3[] pos, float cell)
+    {
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        foreach (var v in pos) { minX = MathF.Min(minX, v.X); maxX = MathF.Max(maxX, v.X); minZ = MathF.Min(minZ, v.Z); maxZ = MathF.Max(maxZ, v.Z); }
+        return maxX - minX > cell || maxZ - minZ > cell;
     }
 
     /// <summary>Whole triangles whose corners all exist; a broken index list loses only its bad triangles.</summary>

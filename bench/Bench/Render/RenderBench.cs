@@ -155,6 +155,7 @@ public sealed class RenderBench : IBenchCommand
         host.Frame(1f / 60f);
         host.Renderer.Recording = null;
         host.DrawInterface = true;
+        host.Present();
         // The shadow pass goes first, outside any target; the 3D view into the smaller target where the host used one.
         var scaledTarget = host.ScaledTarget;
         int afterShadow = recording.Commands.FindLastIndex(c => c.Op == DrawOp.ShadowEnd) + 1;
@@ -168,9 +169,7 @@ public sealed class RenderBench : IBenchCommand
                 for (int i = afterShadow; i < cmds.Count; i++) DrawDevice.Execute(cmds[i]);
                 Raylib.EndTextureMode();
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(RColor.Black);
-                Raylib.DrawTexturePro(rt.Texture, new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height),
-                    new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, RColor.White);
+                DrawDevice.PresentScaled(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }
             else
             {
@@ -203,15 +202,15 @@ public sealed class RenderBench : IBenchCommand
                 host.Frame(1f / 60f);
                 var p = host.LastFrameParts; parts[0] += p.Update; parts[1] += p.Scene; parts[2] += p.Interface; parts[3] += p.Present;
                 drawCalls += host.DrawCalls;
-            }, ours, clock);
+            }, ours, clock, host.Present);
             host.DrawInterface = false;
-            Time(n, () => host.Frame(1f / 60f), noUi, clock);
+            Time(n, () => host.Frame(1f / 60f), noUi, clock, host.Present);
             host.DrawInterface = true;
             Time(n, Replay, replay, clock);
             if (sunMap)
             {
                 host.Renderer.SunShadows = false;
-                Time(n, () => host.Frame(1f / 60f), noSun, clock);
+                Time(n, () => host.Frame(1f / 60f), noSun, clock, host.Present);
                 host.Renderer.SunShadows = true;
             }
             Time(n, bareDrawer.Frame, bare, clock);
@@ -225,7 +224,7 @@ public sealed class RenderBench : IBenchCommand
         Print("replay of the host's 3D draws", replay);
         if (sunMap) Print("host without the sun's map   ", noSun);
         Print("same scene, plain look       ", bare);
-        Console.WriteLine($"  host frame parts (mean ms): update {parts[0] / nf:F2}, 3D submit {parts[1] / nf:F2}, interface {parts[2] / nf:F2}, present {parts[3] / nf:F2}");
+        Console.WriteLine($"  host frame parts (mean ms): update {parts[0] / nf:F2}, 3D submit {parts[1] / nf:F2}, interface {parts[2] / nf:F2}, present (showing the frame before: waits for the rasteriser) {parts[3] / nf:F2}");
         Console.WriteLine($"  draw calls a frame: {calls:F0} (the replay: {recording.DrawCount}); the plain look draws {bareDrawer.MeshCount} meshes, {rects.Count} interface rectangles and {labels.Count} labels");
         double replayRatio = Median(noUi) / Median(replay);
         Console.WriteLine($"  3D only / replay median {replayRatio:F2} (goal <= 1.05); host / plain look {Median(ours) / Median(bare):F2}; host allocates {allocPerFrame} bytes a frame once warm");
@@ -303,15 +302,21 @@ public sealed class RenderBench : IBenchCommand
         }
     }
 
-    internal static void Time(int n, Action frame, List<double> into, System.Diagnostics.Stopwatch clock)
+    /// <summary>
+    /// Times <paramref name="n"/> frames. <paramref name="last"/> runs after the last one, in its time: the host
+    /// shows a frame at the start of the next, so the block's last frame is shown there, before another
+    /// drawer takes the window.
+    /// </summary>
+    internal static void Time(int n, Action frame, List<double> into, System.Diagnostics.Stopwatch clock, Action? last = null)
     {
-        double last = clock.Elapsed.TotalMilliseconds;
+        double before = clock.Elapsed.TotalMilliseconds;
         for (int i = 0; i < n; i++)
         {
             frame();
+            if (i == n - 1) last?.Invoke();
             double now = clock.Elapsed.TotalMilliseconds;
-            into.Add(now - last);
-            last = now;
+            into.Add(now - before);
+            before = now;
         }
     }
 

@@ -63,6 +63,7 @@ public sealed class SettingsRenderBench : IBenchCommand
                 else world.LoadScene(c.Scene);
                 host.InputFeeder = null;
                 for (int i = 0; i < 120; i++) host.Frame(1f / 60f); // load, start, warm up
+                host.Present();
                 var labels = new List<string>();
                 var rects = new List<Rectangle>();
                 using var bare = new BareRaylibDrawer(world, rects, labels); // the same meshes, no interface
@@ -74,7 +75,7 @@ public sealed class SettingsRenderBench : IBenchCommand
                 for (int done = 0; done < frames; done += 50)
                 {
                     int n = Math.Min(50, frames - done);
-                    RenderBench.Time(n, () => { host.Frame(1f / 60f); draws += host.DrawCalls; }, ours, clock);
+                    RenderBench.Time(n, () => { host.Frame(1f / 60f); draws += host.DrawCalls; }, ours, clock, host.Present);
                     RenderBench.Time(n, bare.Frame, bareMs, clock);
                 }
                 host.DrawInterface = true;

@@ -22,6 +22,8 @@ internal sealed class AidsOverlay
     private readonly List<Minimap> _maps = new(1);
     private readonly List<SpotArrow> _arrows = new(1);
     private readonly Vector2[] _corners = new Vector2[4];
+    private Scene? _foundIn;
+    private int _foundAt;
     private Vector2 _mapCentre;
     private float _mapScale;
 
@@ -31,10 +33,15 @@ internal sealed class AidsOverlay
     {
         var scene = world.ActiveScene;
         if (scene == null) return;
-        _rear.Clear(); _maps.Clear(); _arrows.Clear();
-        scene.FindComponents(_rear);
-        scene.FindComponents(_maps);
-        scene.FindComponents(_arrows);
+        // Found again only when the scene's make-up changed: a walk of every object is too dear for each frame.
+        if (scene != _foundIn || scene.ChangeVersion != _foundAt)
+        {
+            _foundIn = scene; _foundAt = scene.ChangeVersion;
+            _rear.Clear(); _maps.Clear(); _arrows.Clear();
+            scene.FindComponents(_rear);
+            scene.FindComponents(_maps);
+            scene.FindComponents(_arrows);
+        }
         foreach (var r in _rear) if (r.IsActiveAndEnabled && r.Showing) DrawRear(r, sw, sh);
         foreach (var m in _maps) if (m.IsActiveAndEnabled && m.Showing) DrawMap(m, sh);
         foreach (var a in _arrows) if (a.IsActiveAndEnabled && a.Showing) DrawArrow(a, sh);

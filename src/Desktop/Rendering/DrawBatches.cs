@@ -34,6 +34,8 @@ internal sealed class DrawBatches
     private readonly Dictionary<(GpuCache.MeshEntry, EMaterial, bool), DrawBatch> _byKey = new();
     private readonly List<DrawBatch> _active = new(256);
     private readonly Stack<DrawBatch> _spare = new();
+    // The material each split mesh's part batches were made in (a handful of meshes: a level's merged scenery).
+    private readonly Dictionary<GpuCache.MeshEntry, EMaterial> _reserved = new(ReferenceEqualityComparer.Instance);
 
     public int Count => _active.Count;
     public DrawBatch this[int i] => _active[i];
@@ -46,10 +48,32 @@ internal sealed class DrawBatches
         {
             foreach (var b in _byKey.Values) _spare.Push(b);
             _byKey.Clear();
+            _reserved.Clear();
         }
     }
 
     public void Add(GpuCache.MeshEntry entry, EMaterial material, in Matrix4x4 gpuTransform, bool flipped, float order = 0f)
+    {
+        var batch = BatchFor(entry, material, flipped);
+        if (batch.Count == 0) { _active.Add(batch); batch.Order = order; }
+        else if (order < batch.Order) batch.Order = order;
+        batch.Add(gpuTransform);
+    }
+
+    /// <summary>
+    /// Makes the batches of a split mesh's parts in <paramref name="material"/> the first time the mesh is drawn
+    /// in it, so a part coming into view for the first time later (a ground square behind the car) finds its
+    /// batch ready and the frame allocates nothing.
+    /// </summary>
+    public void Reserve(GpuCache.MeshEntry whole, EMaterial material, bool flipped)
+    {
+        if (whole.Parts == null) return;
+        if (_reserved.TryGetValue(whole, out var made) && ReferenceEquals(made, material)) return;
+        _reserved[whole] = material;
+        foreach (var part in whole.Parts) if (!part.Empty) BatchFor(part, material, flipped);
+    }
+
+    private DrawBatch BatchFor(GpuCache.MeshEntry entry, EMaterial material, bool flipped)
     {
         var key = (entry, material, flipped);
         if (!_byKey.TryGetValue(key, out var batch))
@@ -58,9 +82,7 @@ internal sealed class DrawBatches
             batch.Entry = entry; batch.Material = material; batch.Flipped = flipped; batch.Count = 0;
             _byKey.Add(key, batch);
         }
-        if (batch.Count == 0) { _active.Add(batch); batch.Order = order; }
-        else if (order < batch.Order) batch.Order = order;
-        batch.Add(gpuTransform);
+        return batch;
     }
 
     /// <summary>Puts the batches in order of <see cref="DrawBatch.Order"/>, smallest first (an insertion sort: few batches, nothing allocated).</summary>

@@ -104,6 +104,21 @@ internal static unsafe class DrawDevice
         }
     }
 
+    /// <summary>
+    /// Draws the 3D view's smaller target over the whole window, smoothed. The picture is opaque, so it is
+    /// copied without blending: on a software rasteriser blending reads every window pixel back first.
+    /// Call right after BeginDrawing; nothing need be cleared under it.
+    /// </summary>
+    public static void PresentScaled(RenderTexture2D target, int windowWidth, int windowHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, windowWidth, windowHeight), Vector2.Zero, 0f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
     private static void Draw(in DrawCommand c)
     {
         var program = c.Program!;

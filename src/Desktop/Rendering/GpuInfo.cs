@@ -43,6 +43,15 @@ internal static unsafe class GpuInfo
         if (f != null) f(GlMultisample);
     }
 
+    /// <summary>Hands the commands given so far to the rasteriser without waiting for them.</summary>
+    public static void Flush()
+    {
+        Load();
+        if (_flush != null) _flush();
+    }
+
+    private static delegate* unmanaged<void> _flush;
+
     private static void Load()
     {
         if (_loaded) return;
@@ -56,6 +65,7 @@ internal static unsafe class GpuInfo
             if (NativeLibrary.TryGetExport(lib, "glGetString", out var gs)) _getString = (delegate* unmanaged<uint, byte*>)gs;
             if (NativeLibrary.TryGetExport(lib, "glEnable", out var en)) _enable = (delegate* unmanaged<uint, void>)en;
             if (NativeLibrary.TryGetExport(lib, "glDisable", out var di)) _disable = (delegate* unmanaged<uint, void>)di;
+            if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) _flush = (delegate* unmanaged<void>)fl;
             if (_getString != null) return;
         }
     }

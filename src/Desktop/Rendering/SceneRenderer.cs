@@ -32,9 +32,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4[] _blobs = new Matrix4x4[256];
     private int _blobCount;
 
-    private ShaderProgram _plain = null!, _plainInstanced = null!, _depth = null!, _depthInstanced = null!;
-    /// <summary>The lit shaders that test the sun's shadow map, made the first time a frame draws one.</summary>
-    private ShaderProgram? _shadowed, _shadowedInstanced;
+    private ShaderProgram _plain = null!, _plainInstanced = null!;
+    /// <summary>The shadow map's depth shaders and the lit shaders that test the map, made the first time a frame draws one (never on Low).</summary>
+    private ShaderProgram? _depth, _depthInstanced, _shadowed, _shadowedInstanced;
     private ShaderProgram Lit => _shadowDrawn ? _shadowed! : _plain;
     private ShaderProgram LitInstanced => _shadowDrawn ? _shadowedInstanced! : _plainInstanced;
     private Texture2D _white;
@@ -71,8 +71,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _plain = ShaderProgram.Lit(instanced: false, shadowed: false);
         _plainInstanced = ShaderProgram.Lit(instanced: true, shadowed: false);
-        _depth = ShaderProgram.Depth(instanced: false);
-        _depthInstanced = ShaderProgram.Depth(instanced: true);
         _white = _plain.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _shadowFbo = Rlgl.LoadFramebuffer();
         if (_shadowFbo != 0)
@@ -156,6 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var world = mr.Transform.LocalToWorldMatrix;
             var gpu = Matrix4x4.Transpose(world * MirrorZ);
             bool flipped = world.GetDeterminant() < 0f;
+            _casters.Reserve(whole, DepthKey, flipped);
             int parts = whole.Parts?.Length ?? 1;
             for (int p = 0; p < parts; p++)
             {
@@ -168,6 +167,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        _depth ??= ShaderProgram.Depth(instanced: false);
+        _depthInstanced ??= ShaderProgram.Depth(instanced: true);
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
         ShadowBegin(viewGl, projGl);
@@ -225,6 +226,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var world = mr.Transform.LocalToWorldMatrix;
             var mat = mr.SharedMaterial ?? Fallback;
             bool translucent = mat.Color.A < 0.999f || (mat.Texture != null && _cache.GetTexture(mat.Texture).Translucent);
+            if (!translucent) _opaque.Reserve(whole, mat, world.GetDeterminant() < 0f);
             int parts = whole.Parts?.Length ?? 1;
             for (int p = 0; p < parts; p++)
             {

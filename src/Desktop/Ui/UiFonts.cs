@@ -105,11 +105,12 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
         _bold[i] = ReferenceEquals(_boldRasters, _regularRasters) ? _regular[i] : Upload(ref _boldRasters![i], Sizes[i]);
     }
 
-    private static Font Upload(ref Task<Raster> raster, int size)
+    private Font Upload(ref Task<Raster> raster, int size)
     {
         var r = raster.Result;
         raster = Task.FromResult(default(Raster)); // handed over: the font owns it now
         if (r.Glyphs == null) return default;
+        _whiteBlocks &= HasWhiteBlock(r.Atlas);
         var f = new Font { BaseSize = size, GlyphCount = GlyphCount, GlyphPadding = Padding, Glyphs = r.Glyphs, Recs = r.Recs };
         f.Texture = Raylib.LoadTextureFromImage(r.Atlas);
         Raylib.UnloadImage(r.Atlas);
@@ -118,6 +119,33 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
     }
 
     private static readonly int GlyphCount = Codepoints().Length;
+
+    /// <summary>Whether every atlas made so far carries raylib's solid 3 x 3 block in its lower right corner.</summary>
+    private bool _whiteBlocks = true;
+    private uint _shapesTexture;
+
+    private static bool HasWhiteBlock(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Width < 3 || atlas.Height < 3 || atlas.Data == null) return false;
+        var px = (byte*)atlas.Data;
+        for (int y = atlas.Height - 3; y < atlas.Height; y++)
+            for (int x = atlas.Width - 3; x < atlas.Width; x++)
+                if (px[(y * atlas.Width + x) * 2] != 255 || px[(y * atlas.Width + x) * 2 + 1] != 255) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Lets raylib's flat shapes (panels, buttons, boxes) take their solid colour from the white block of the
+    /// face about to draw, so a panel and the text on it are one texture and raylib draws them in one go; a
+    /// switch of texture ends a draw, and on a software rasteriser each draw has a cost of its own.
+    /// </summary>
+    public void ShapesFollow(Font font)
+    {
+        if (!_ownsFonts || !_whiteBlocks || font.Texture.Id == _shapesTexture || font.Texture.Id == 0) return;
+        _shapesTexture = font.Texture.Id;
+        // The middle texel of the block: smoothing samples only the block round it.
+        Raylib.SetShapesTexture(font.Texture, new Rectangle(font.Texture.Width - 2, font.Texture.Height - 2, 1, 1));
+    }
 
     /// <summary>Frees the sizes rasterised but never drawn.</summary>
     private void FreeRasters()
@@ -158,6 +186,7 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
 
     public void Unload()
     {
+        if (_shapesTexture != 0) { Raylib.SetShapesTexture(default, default); _shapesTexture = 0; }
         if (_ownsFonts)
         {
             for (int i = 0; i < Sizes.Length; i++)

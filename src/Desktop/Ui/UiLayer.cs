@@ -187,11 +187,13 @@ public sealed class UiLayer
         for (int i = 0; i < cache.Count; i++)
         {
             ref var g = ref glyphs[i];
+            var font = _fonts.Get(g.Size, g.Bold);
+            _fonts.ShapesFollow(font);
             var c = g.HasColor ? new Color(g.Color.R, g.Color.G, g.Color.B, g.Color.A * colour.A * alpha)
                                : new Color(colour.R, colour.G, colour.B, colour.A * alpha);
             // Whole pixels keep small text sharp.
             var pos = new Vector2(MathF.Round(x0 + g.X), MathF.Round(y0 + g.Y));
-            R.Raylib.DrawTextCodepoint(_fonts.Get(g.Size, g.Bold), g.Codepoint, pos, g.Size, C(c));
+            R.Raylib.DrawTextCodepoint(font, g.Codepoint, pos, g.Size, C(c));
         }
     }
 

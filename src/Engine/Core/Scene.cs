@@ -49,7 +49,7 @@ public sealed class Scene
     /// hidden, enabled, disabled or moved to another parent) or a component marks a change that others lay
     /// out from (interface placements): what is worked out from the scene can be kept while it stays.
     /// </summary>
-    internal int ChangeVersion { get; private set; }
+    public int ChangeVersion { get; private set; }
 
     internal void MarkChanged() => ChangeVersion++;
 

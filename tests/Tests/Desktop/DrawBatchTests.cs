@@ -26,4 +26,30 @@ public class DrawBatchTests
             Assert.True(batches[3].Flipped);
         }
     }
+
+    [Fact]
+    public void A_part_of_a_split_mesh_seen_for_the_first_time_later_allocates_nothing()
+    {
+        // A level's merged scenery cut into ground squares: only the squares in view are added each frame.
+        var whole = new GpuCache.MeshEntry { Empty = true, Parts = new GpuCache.MeshEntry[64] };
+        for (int i = 0; i < whole.Parts.Length; i++) whole.Parts[i] = new GpuCache.MeshEntry();
+        var grey = new Material();
+        var batches = new DrawBatches();
+        batches.Clear();
+        batches.Reserve(whole, grey, flipped: false);
+        batches.Add(whole.Parts[0], grey, Matrix4x4.Identity, flipped: false);
+        batches.Clear();
+        batches.Reserve(whole, grey, flipped: false);
+        batches.Add(whole.Parts[0], grey, Matrix4x4.Identity, flipped: false);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < whole.Parts.Length; i++)
+        {
+            batches.Clear();
+            batches.Reserve(whole, grey, flipped: false);
+            batches.Add(whole.Parts[i], grey, Matrix4x4.Identity, flipped: false); // a square never drawn before
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(whole.Parts[^1], batches[0].Entry);
+    }
 }

@@ -130,4 +130,31 @@ public class MeshPrepTests
         // In order: the first part holds the first boxes, so it can be culled apart from the last.
         Assert.True(parts[0].Positions.Max(p => p.X) < parts[^1].Positions.Min(p => p.X));
     }
+
+    [Fact]
+    public void A_merged_mesh_spread_over_the_ground_splits_into_squares_that_keep_every_triangle()
+    {
+        // 30 x 30 boxes a metre apart every 4 m: 120 m square, 21,600 vertices, fits 16-bit indices but spreads
+        // over many squares of the ground.
+        var b = new MeshBuilder();
+        for (int x = 0; x < 30; x++)
+            for (int z = 0; z < 30; z++)
+                b.Add(Primitives.Box(Vector3.One), new Vector3(x * 4f, 0.5f, z * 4f), Color.White);
+        var whole = b.Build("car park");
+        var parts = MeshPrep.Split(whole)!;
+        Assert.NotNull(parts);
+        Assert.Equal(whole.Indices.Length, parts.Sum(p => p.Indices.Length));
+        float side = MeshPrep.CellSize + 1f; // a box reaches half a metre past the square its centre lies in
+        Assert.All(parts, p =>
+        {
+            Assert.True(p.Positions.Max(v => v.X) - p.Positions.Min(v => v.X) <= side);
+            Assert.True(p.Positions.Max(v => v.Z) - p.Positions.Min(v => v.Z) <= side);
+        });
+        Assert.InRange(parts.Count, 9, 25);
+
+        // A small model, however long, stays whole: its draw costs more than culling a piece of it saves.
+        var row = new MeshBuilder();
+        for (int i = 0; i < 40; i++) row.Add(Primitives.Box(Vector3.One), new Vector3(i * 4f, 0, 0), Color.White);
+        Assert.Null(MeshPrep.Split(row.Build("long fence")));
+    }
 }
