@@ -199,10 +199,13 @@ public abstract class PlacementRewardBase : Component
     /// <summary>The placement a press shows.</summary>
     protected abstract string PlacementName { get; }
 
+    /// <summary>Whether a press would show a video now.</summary>
+    public bool VideoReady => Network.IsReady(PlacementName);
+
     /// <summary>Bound to the reward button.</summary>
     public void ShowRewardedAd()
     {
-        if (!Network.IsReady(PlacementName)) return;
+        if (!VideoReady) return;
         var options = new ShowOptions { resultCallback = HandleShowResult };
         Network.Show(PlacementName, options);
     }
@@ -241,7 +244,6 @@ public abstract class PlacementCoinRewardBase : PlacementRewardBase
     public Button? rewardButton;
 
     protected override string PlacementName => PlacementAdNetwork.RewardedVideoPlacement;
-    public string Placement => PlacementName;
 
     /// <summary>True once a result has disabled <see cref="rewardButton"/> for the rest of the scene.</summary>
     public bool Locked { get; protected set; }
@@ -282,8 +284,7 @@ public sealed class PlacementReadyGate : Component
     {
         var button = video?.rewardButton;
         if (button == null || video!.Locked) return;
-        bool ready = AdServices.For(World).Placements.IsReady(video.Placement);
-        if (!ready)
+        if (!video.VideoReady)
         {
             if (!button.Interactable) return;
             button.Interactable = false;
