@@ -6,10 +6,15 @@ namespace ParkingGame.Desktop.Ui;
 /// <summary>
 /// The interface's regular and bold faces, each rasterised at a few pixel sizes with the glyphs of Latin-1
 /// and Latin Extended-A (Turkish ı ş ğ İ ç ö ü included). The face is found through fontconfig; without it
-/// raylib's own font is used.
+/// raylib's own font is used. Glyphs go into the interface's atlas, so text, pictures and flat shapes share
+/// one texture; a size that no longer fits gets a texture of its own.
 /// </summary>
 internal sealed unsafe class UiFonts : IGlyphMetrics
 {
+    private readonly UiAtlas _atlas;
+
+    public UiFonts(UiAtlas atlas) => _atlas = atlas;
+
     /// <summary>Pixel sizes rasterised; a text is drawn from the smallest that is at least its size.</summary>
     public static readonly int[] Sizes = [16, 24, 34, 48, 68, 96];
 
@@ -29,14 +34,13 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
         return list.ToArray();
     }
 
-    private const int Padding = 4;
+    /// <summary>Clear pixels round each glyph: its quad is drawn that much larger, so smoothing never reads a neighbour.</summary>
+    private const int Padding = 2;
 
-    /// <summary>A size rasterised off the main thread: its glyphs and atlas image, waiting to become a texture.</summary>
+    /// <summary>A size rasterised off the main thread: its glyphs' images, waiting to be placed in a texture.</summary>
     private struct Raster
     {
         public GlyphInfo* Glyphs;
-        public Rectangle* Recs;
-        public Image Atlas;
     }
 
     private Task<(string? Regular, string? Bold)>? _faces;
@@ -45,7 +49,7 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
 
     /// <summary>
     /// Asks fontconfig for the faces and rasterises every size on worker threads, while the window opens. Only
-    /// turning an atlas into a texture needs the window's context; that is done when a size is first drawn.
+    /// putting the glyphs into a texture needs the window's context; that is done when a size is first drawn.
     /// </summary>
     public void PrepareSoon() => _faces ??= Task.Run(() =>
     {
@@ -68,17 +72,14 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
         fixed (byte* d = data)
         fixed (int* c = cps)
             r.Glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
-        if (r.Glyphs == null) return r;
-        Rectangle* recs = null;
-        r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, cps.Length, size, Padding, 0);
-        r.Recs = recs;
         return r;
     }
 
-    /// <summary>Waits for the faces and their atlases (made while the window opened); each size becomes a texture when first drawn.</summary>
+    /// <summary>Waits for the faces' glyphs (made while the window opened); each size goes into a texture when first drawn.</summary>
     public void Load()
     {
         PrepareSoon();
+        if (_atlas.Loaded) ShapesFollow(_atlas.Texture);
         (_regularPath, _) = _faces!.GetAwaiter().GetResult();
         if (_regularRasters != null) Task.WaitAll(_regularRasters.Concat(_boldRasters!).ToArray());
         if (_regularPath != null)
@@ -110,12 +111,72 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
         var r = raster.Result;
         raster = Task.FromResult(default(Raster)); // handed over: the font owns it now
         if (r.Glyphs == null) return default;
-        _whiteBlocks &= HasWhiteBlock(r.Atlas);
-        var f = new Font { BaseSize = size, GlyphCount = GlyphCount, GlyphPadding = Padding, Glyphs = r.Glyphs, Recs = r.Recs };
-        f.Texture = Raylib.LoadTextureFromImage(r.Atlas);
-        Raylib.UnloadImage(r.Atlas);
+        var f = new Font { BaseSize = size, GlyphCount = GlyphCount, GlyphPadding = Padding, Glyphs = r.Glyphs };
+        if (PlaceInAtlas(r.Glyphs, out var recs))
+        {
+            f.Recs = recs;
+            f.Texture = _atlas.Texture;
+            return f;
+        }
+        // The atlas is full: this size gets a texture of its own.
+        var image = Raylib.GenImageFontAtlas(r.Glyphs, &recs, GlyphCount, size, Padding, 0);
+        _whiteBlocks &= HasWhiteBlock(image);
+        f.Recs = recs;
+        f.Texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return f;
+    }
+
+    /// <summary>
+    /// Puts a size's glyphs into the atlas, tallest first so each shelf holds glyphs of about its height, each
+    /// with its clear border. All or none: when they do not all fit, the atlas is left as it was.
+    /// </summary>
+    private bool PlaceInAtlas(GlyphInfo* glyphs, out Rectangle* recs)
+    {
+        recs = null;
+        if (!_atlas.Loaded) return false;
+        var heights = new int[GlyphCount];
+        var order = new int[GlyphCount];
+        for (int i = 0; i < GlyphCount; i++)
+        {
+            var img = glyphs[i].Image;
+            if (img.Data != null && img.Format != PixelFormat.UncompressedGrayscale) return false;
+            heights[i] = -img.Height;
+            order[i] = i;
+        }
+        Array.Sort(heights, order);
+        var mark = _atlas.Mark;
+        var placed = (Rectangle*)Raylib.MemAlloc((uint)(GlyphCount * sizeof(Rectangle)));
+        foreach (int i in order)
+        {
+            var img = glyphs[i].Image;
+            if (!_atlas.Reserve(img.Width + 2 * Padding, img.Height + 2 * Padding, out int x, out int y))
+            {
+                _atlas.Rewind(mark);
+                Raylib.MemFree(placed);
+                return false;
+            }
+            placed[i] = new Rectangle(x + Padding, y + Padding, img.Width, img.Height);
+        }
+        foreach (int i in order)
+        {
+            var img = glyphs[i].Image;
+            int w = img.Width + 2 * Padding, h = img.Height + 2 * Padding;
+            var buf = _atlas.Scratch(w * h * 4);
+            var src = (byte*)img.Data;
+            if (src != null)
+                for (int y = 0; y < img.Height; y++)
+                    for (int x = 0; x < img.Width; x++)
+                    {
+                        int o = ((y + Padding) * w + x + Padding) * 4;
+                        buf[o] = buf[o + 1] = buf[o + 2] = 255;
+                        buf[o + 3] = src[y * img.Width + x];
+                    }
+            _atlas.Write((int)placed[i].X - Padding, (int)placed[i].Y - Padding, w, h, buf);
+        }
+        recs = placed;
+        return true;
     }
 
     private static readonly int GlyphCount = Codepoints().Length;
@@ -139,12 +200,21 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
     /// face about to draw, so a panel and the text on it are one texture and raylib draws them in one go; a
     /// switch of texture ends a draw, and on a software rasteriser each draw has a cost of its own.
     /// </summary>
-    public void ShapesFollow(Font font)
+    public void ShapesFollow(Font font) => ShapesFollow(font.Texture);
+
+    private void ShapesFollow(Texture2D texture)
     {
-        if (!_ownsFonts || !_whiteBlocks || font.Texture.Id == _shapesTexture || font.Texture.Id == 0) return;
-        _shapesTexture = font.Texture.Id;
+        if (texture.Id == _shapesTexture || texture.Id == 0) return;
+        if (_atlas.Loaded && texture.Id == _atlas.Texture.Id)
+        {
+            _shapesTexture = texture.Id;
+            Raylib.SetShapesTexture(texture, _atlas.WhiteTexel);
+            return;
+        }
+        if (!_ownsFonts || !_whiteBlocks) return;
+        _shapesTexture = texture.Id;
         // The middle texel of the block: smoothing samples only the block round it.
-        Raylib.SetShapesTexture(font.Texture, new Rectangle(font.Texture.Width - 2, font.Texture.Height - 2, 1, 1));
+        Raylib.SetShapesTexture(texture, new Rectangle(texture.Width - 2, texture.Height - 2, 1, 1));
     }
 
     /// <summary>Frees the sizes rasterised but never drawn.</summary>
@@ -159,8 +229,6 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
                 var r = t.Result;
                 if (r.Glyphs == null) continue;
                 Raylib.UnloadFontData(r.Glyphs, GlyphCount);
-                Raylib.MemFree(r.Recs);
-                Raylib.UnloadImage(r.Atlas);
             }
         _regularRasters = _boldRasters = null;
     }
@@ -192,9 +260,9 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
             for (int i = 0; i < Sizes.Length; i++)
             {
                 if (_regular[i].Texture.Id == 0) continue; // never drawn at this size
-                bool shared = _bold[i].Texture.Id == _regular[i].Texture.Id;
-                if (Raylib.IsFontValid(_regular[i])) Raylib.UnloadFont(_regular[i]);
-                if (!shared && Raylib.IsFontValid(_bold[i])) Raylib.UnloadFont(_bold[i]);
+                bool same = _bold[i].Glyphs == _regular[i].Glyphs;
+                Free(_regular[i]);
+                if (!same) Free(_bold[i]);
             }
         }
         FreeRasters();
@@ -202,6 +270,18 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
         Array.Clear(_bold);
         _ownsFonts = false;
         Loaded = false;
+    }
+
+    /// <summary>Frees a face's glyphs, and its texture when it has one of its own (the atlas is freed by its owner).</summary>
+    private void Free(Font f)
+    {
+        if (f.Glyphs == null) return;
+        if (f.Texture.Id != 0 && f.Texture.Id == _atlas.Texture.Id)
+        {
+            Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
+            Raylib.MemFree(f.Recs);
+        }
+        else if (Raylib.IsFontValid(f)) Raylib.UnloadFont(f);
     }
 
     /// <summary>Asks fontconfig for the file of a face; null when fontconfig is missing or finds no TrueType or OpenType file.</summary>

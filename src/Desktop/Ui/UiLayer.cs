@@ -11,16 +11,26 @@ namespace ParkingGame.Desktop.Ui;
 /// </summary>
 public sealed class UiLayer
 {
-    private const int Segments = 8;
+    /// <summary>
+    /// Steps per rounded corner: enough that the corner strays under a quarter of a pixel from the true arc
+    /// (about 1.1 x the square root of the radius), from 4 (raylib picks its own below that) up to 8. Every step
+    /// is vertices the rasteriser works through on one core, and most corners are small.
+    /// </summary>
+    private static int Segments(float radius) => Math.Clamp((int)MathF.Ceiling(1.11f * MathF.Sqrt(MathF.Max(radius, 0f))), 4, 8);
     private readonly World _world;
-    private readonly UiFonts _fonts = new();
+    private readonly UiAtlas _atlas = new();
+    private readonly UiFonts _fonts;
     private readonly Dictionary<Texture, (R.Texture2D tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    // Pictures in the atlas and the version placed; one that changes after that is drawn from its own texture.
+    private readonly Dictionary<Texture, (R.Rectangle where, int version)> _inAtlas = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Texture> _ownTexture = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> _optionLabels = new();
     private int _screenHeight;
 
     public UiLayer(World world)
     {
         _world = world;
+        _fonts = new UiFonts(_atlas);
     }
 
     /// <summary>Where the text face came from, for the start-up log.</summary>
@@ -35,7 +45,9 @@ public sealed class UiLayer
     /// <summary>Loads the fonts; call after the window opens.</summary>
     public void Load()
     {
-        if (!_fonts.Loaded) _fonts.Load();
+        if (_fonts.Loaded) return;
+        _atlas.Load();
+        _fonts.Load();
     }
 
     /// <summary>Draws the interface; call inside BeginDrawing after the 3D pass.</summary>
@@ -54,7 +66,7 @@ public sealed class UiLayer
         {
             float s = fr.Scale;
             var rec = Inflate(ToScreen(fr.ScreenRect), 4 * s);
-            R.Raylib.DrawRectangleRoundedLinesEx(rec, Roundness(rec, (UiStyle.ButtonRounding + 4) * s), Segments, 3 * s, C(UiStyle.Focus));
+            R.Raylib.DrawRectangleRoundedLinesEx(rec, Roundness(rec, (UiStyle.ButtonRounding + 4) * s), Segments((UiStyle.ButtonRounding + 4) * s), 3 * s, C(UiStyle.Focus));
         }
         if (ui.OpenDropdown is { } open) DrawOpenList(open);
     }
@@ -64,7 +76,10 @@ public sealed class UiLayer
     {
         foreach (var (tex, _) in _textures.Values) R.Raylib.UnloadTexture(tex);
         _textures.Clear();
+        _inAtlas.Clear();
+        _ownTexture.Clear();
         _fonts.Unload();
+        _atlas.Unload();
     }
 
     // ---------------- elements ----------------
@@ -97,12 +112,16 @@ public sealed class UiLayer
         var tex = img.ShownTexture;
         if (tex != null && tex.Width > 0 && tex.Height > 0)
         {
-            var t = Upload(tex);
             var m = img.Material;
             var offset = m?.TextureOffset ?? Vector2.Zero;
             var scale = m?.TextureScale ?? Vector2.One;
-            var src = new R.Rectangle(offset.X * tex.Width, -offset.Y * tex.Height, tex.Width * scale.X, tex.Height * scale.Y);
-            R.Raylib.DrawTexturePro(t, src, rec, Vector2.Zero, 0f, C(colour));
+            if (offset == Vector2.Zero && scale == Vector2.One && InAtlas(tex, out var where))
+                R.Raylib.DrawTexturePro(_atlas.Texture, where, rec, Vector2.Zero, 0f, C(colour));
+            else
+            {
+                var src = new R.Rectangle(offset.X * tex.Width, -offset.Y * tex.Height, tex.Width * scale.X, tex.Height * scale.Y);
+                R.Raylib.DrawTexturePro(Upload(tex), src, rec, Vector2.Zero, 0f, C(colour));
+            }
         }
         else
         {
@@ -121,7 +140,7 @@ public sealed class UiLayer
         if (img.OutlineWidth > 0 && img.OutlineColor.A > 0)
         {
             float w = MathF.Max(1f, img.OutlineWidth * s);
-            if (img.Rounding > 0) R.Raylib.DrawRectangleRoundedLinesEx(rec, Roundness(rec, img.Rounding * s), Segments, w, C(img.OutlineColor));
+            if (img.Rounding > 0) R.Raylib.DrawRectangleRoundedLinesEx(rec, Roundness(rec, img.Rounding * s), Segments(img.Rounding * s), w, C(img.OutlineColor));
             else R.Raylib.DrawRectangleLinesEx(rec, w, C(img.OutlineColor));
         }
     }
@@ -245,10 +264,31 @@ public sealed class UiLayer
                 R.Raylib.DrawTriangle(new Vector2(ax - a, ay - a * 0.6f), new Vector2(ax, ay + a), new Vector2(ax + a, ay - a * 0.6f), arrow);
             }
         }
-        R.Raylib.DrawRectangleRoundedLinesEx(all, Roundness(all, 10 * s), Segments, MathF.Max(1, 2 * s), C(new Color(0, 0, 0, 0.35f)));
+        R.Raylib.DrawRectangleRoundedLinesEx(all, Roundness(all, 10 * s), Segments(10 * s), MathF.Max(1, 2 * s), C(new Color(0, 0, 0, 0.35f)));
     }
 
     // ---------------- helpers ----------------
+
+    /// <summary>
+    /// Where a small picture lies in the atlas, placing it on first use, so it is drawn in the same draw as the
+    /// text and panels round it. Pictures that repeat, are large or change after they were placed keep a texture
+    /// of their own.
+    /// </summary>
+    private bool InAtlas(Texture tex, out R.Rectangle where)
+    {
+        where = default;
+        if (tex.Repeat || _ownTexture.Contains(tex)) return false;
+        if (_inAtlas.TryGetValue(tex, out var entry))
+        {
+            if (entry.version == tex.Version) { where = entry.where; return true; }
+            _inAtlas.Remove(tex);
+            _ownTexture.Add(tex);
+            return false;
+        }
+        if (!_atlas.TryPlacePicture(tex.Width, tex.Height, tex.Pixels, 2, out where)) { _ownTexture.Add(tex); return false; }
+        _inAtlas[tex] = (where, tex.Version);
+        return true;
+    }
 
     private R.Texture2D Upload(Texture tex)
     {
@@ -290,7 +330,7 @@ public sealed class UiLayer
     private static void Fill(R.Rectangle rec, float radius, Color c)
     {
         if (rec.Width <= 0 || rec.Height <= 0 || c.A <= 0) return;
-        if (radius > 0.5f) R.Raylib.DrawRectangleRounded(rec, Roundness(rec, radius), Segments, C(c));
+        if (radius > 0.5f) R.Raylib.DrawRectangleRounded(rec, Roundness(rec, radius), Segments(radius), C(c));
         else R.Raylib.DrawRectangleRec(rec, C(c));
     }
 
