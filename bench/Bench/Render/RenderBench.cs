@@ -179,7 +179,7 @@ public sealed class RenderBench : IBenchCommand
         const int block = 50;
         var parts = new double[4];
         double heldPresent = 0, heldSubmit = 0;
-        long drawCalls = 0, heldDraws = 0, replayDraws = 0, recordTicks = 0, executeTicks = 0, rendererTicks = 0;
+        long drawCalls = 0, heldDraws = 0, replayDraws = 0, replayVertices = 0, recordTicks = 0, executeTicks = 0, rendererTicks = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         for (int done = 0; done < frames; done += block)
         {
@@ -204,7 +204,7 @@ public sealed class RenderBench : IBenchCommand
             recordTicks += recording.Ticks;
             executeTicks += recording.ExecuteTicks;
             rendererTicks += recording.RendererTicks;
-            for (int f = 0; f < recording.FrameCount; f++) replayDraws += recording.DrawCount(f);
+            for (int f = 0; f < recording.FrameCount; f++) { replayDraws += recording.DrawCount(f); replayVertices += recording.VertexCount(f); }
             replay.Rewind();
             Time(n, replay.Frame, replayed, clock, replay.Present);
             if (sunMap)
@@ -231,7 +231,7 @@ public sealed class RenderBench : IBenchCommand
         double heldExecute = executeTicks * tick / nr, heldRecord = recordTicks * tick / nr, heldRenderer = rendererTicks * tick / nr;
         Console.WriteLine($"  3D only, mean ms: frame {noUi.Average():F2}, present {heldPresent / nr:F2}, submit {heldSubmit / nr:F2}: the draws {heldExecute:F2}, the scene walk, culling and batching {heldRenderer - heldExecute - heldRecord:F2}, recording the draws {heldRecord:F3}, targets and the copy to the window {heldSubmit / nr - heldRenderer:F2}");
         Console.WriteLine($"  the replay, mean ms: frame {replayed.Average():F2}, present {replay.PresentMs / nr:F2}, submit {replay.SubmitMs / nr:F2}: the draws {replay.DrawMs / nr:F2}, targets and the copy to the window {(replay.SubmitMs - replay.DrawMs) / nr:F2}");
-        Console.WriteLine($"  draw calls a frame: {calls:F0}; 3D only {heldDraws / (double)nr:F1}, the replay {replayDraws / (double)nr:F1} (every frame of the 3D-only turns recorded and replayed in order; the recording keeps a turn of {block} frames, {recording.BytesHeld / 1024} KB, reused); the plain look draws {bareDrawer.MeshCount} meshes, {rects.Count} interface rectangles and {labels.Count} labels");
+        Console.WriteLine($"  draw calls a frame: {calls:F0}; 3D only {heldDraws / (double)nr:F1}, the replay {replayDraws / (double)nr:F1}, handing {replayVertices / nr:N0} vertices to the vertex shader (every frame of the 3D-only turns recorded and replayed in order; the recording keeps a turn of {block} frames, {recording.BytesHeld / 1024} KB, reused); the plain look draws {bareDrawer.MeshCount} meshes, {rects.Count} interface rectangles and {labels.Count} labels");
         double replayRatio = Median(noUi) / Median(replayed);
         Console.WriteLine($"  3D only / replay median {replayRatio:F2} (goal <= 1.05); 3D and the update / 3D only {Median(withUpdate) / Median(noUi):F2}; host / plain look {Median(ours) / Median(bare):F2}; host allocates {allocPerFrame} bytes a frame once warm");
         if (sunMap) Console.WriteLine($"  the sun's shadow map costs {Median(ours) - Median(noSun):F2} ms of the median frame");

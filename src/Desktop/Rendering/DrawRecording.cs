@@ -119,6 +119,16 @@ internal sealed class DrawRecording
         for (int k = f.Start; k < f.End; k++) if (_commands[k].Op == DrawOp.Draw) n++;
         return n;
     }
+
+    /// <summary>Vertices the draws of frame <paramref name="i"/> hand to the vertex shader (each copy's counted).</summary>
+    public long VertexCount(int i)
+    {
+        var f = _frames[i];
+        long n = 0;
+        for (int k = f.Start; k < f.End; k++)
+            if (_commands[k].Op == DrawOp.Draw) n += (long)_commands[k].Mesh.VertexCount * Math.Max(1, _commands[k].Count);
+        return n;
+    }
 }
 
 /// <summary>
