@@ -106,7 +106,7 @@ public sealed class DesktopHost : IDisposable
         // capital taller than the smallest size, which is expected, so only errors are shown until they are done.
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         _ui.PrepareFonts();
-        StartTrace.Mark("opening the window");
+        StartTrace.Mark(_earlyWindow != null ? "taking over the window" : "opening the window");
         var alongside = whileTheWindowOpens == null ? null : Task.Run(whileTheWindowOpens);
         try { OpenWindow(g); }
         finally { if (alongside != null) ((IAsyncResult)alongside).AsyncWaitHandle.WaitOne(); }
@@ -140,10 +140,17 @@ public sealed class DesktopHost : IDisposable
     private void OpenWindow(GraphicsSettings g)
     {
         int w = Math.Max(160, g.ScreenWidth), h = Math.Max(160, g.ScreenHeight);
-        if (WindowUnavailableException.NoDisplay() is { } missing) throw new WindowUnavailableException(missing);
-        // Opened hidden, so a window opened again with multisampling does not flash first.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (_options.ForceMultisample && g.AntiAliasing > 0 ? ConfigFlags.Msaa4xHint : 0));
-        InitWindow(w, h);
+        if (_earlyWindow is { } early && early.Multisample == (_options.ForceMultisample && g.AntiAliasing > 0))
+        {
+            // Opened at the start, before the saved settings were read: it only needs the settings' size.
+            _earlyWindow = null;
+            if (early.Width != w || early.Height != h) Raylib.SetWindowSize(w, h);
+        }
+        else
+        {
+            if (_earlyWindow != null) { Raylib.CloseWindow(); _earlyWindow = null; }
+            OpenHidden(w, h, _options.ForceMultisample && g.AntiAliasing > 0);
+        }
         GpuRenderer = GpuInfo.Renderer();
         SoftwareRasteriser = GpuInfo.IsSoftware(GpuRenderer);
         _multisampled = _options.ForceMultisample && g.AntiAliasing > 0;
@@ -156,6 +163,36 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         _windowAntiAliasing = g.AntiAliasing;
+    }
+
+    /// <summary>The window opened by <see cref="OpenWindowEarly"/>, not yet taken over by a host.</summary>
+    private static (int Width, int Height, bool Multisample)? _earlyWindow;
+
+    /// <summary>
+    /// Opens the game's window, still hidden, at the start of the process, while the saved progress and
+    /// settings are read and the first scene is built on a worker: loading the display's GL driver is the
+    /// longest step of the start, and it needs no settings. The host opened next takes the window over and
+    /// gives it the settings' size (or opens it again where the settings want multisampling on a hardware
+    /// renderer). Throws <see cref="WindowUnavailableException"/> without a display or OpenGL.
+    /// </summary>
+    public static void OpenWindowEarly(DesktopOptions options)
+    {
+        if (_earlyWindow != null) return;
+        var defaults = new GraphicsSettings();
+        int w = Math.Max(160, options.WindowSizeGiven ? options.WindowWidth : defaults.ScreenWidth);
+        int h = Math.Max(160, options.WindowSizeGiven ? options.WindowHeight : defaults.ScreenHeight);
+        bool multisample = options.ForceMultisample && defaults.AntiAliasing > 0;
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+        OpenHidden(w, h, multisample);
+        _earlyWindow = (w, h, multisample);
+    }
+
+    private static void OpenHidden(int w, int h, bool multisample)
+    {
+        if (WindowUnavailableException.NoDisplay() is { } missing) throw new WindowUnavailableException(missing);
+        // Opened hidden, so a window opened again with multisampling, or given its size, does not flash first.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
+        InitWindow(w, h);
     }
 
     private static void InitWindow(int w, int h)

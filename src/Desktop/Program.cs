@@ -23,9 +23,11 @@ public static class Program
         if (!options.Headless)
         {
             PreferenceStoreFactory.WarmUp();
+            ParkingGame.Desktop.Ui.UiFonts.PrepareEarly();
             StartJitProfile(DataDirectoryOf(options.DataDir));
         }
-        return Run(options, GameScenes.Create());
+        try { return Run(options, GameScenes.Create()); }
+        finally { StartTrace.Flush(); }
     }
 
     /// <summary>
@@ -61,36 +63,59 @@ public static class Program
         InputScript? script = null;
         if (options.Script != null && !TryLoadScript(options.Script, out script)) return 2;
         var diagnostics = new Diagnostics { Echo = true };
-        var prefs = OpenPrefs(options.DataDir, diagnostics);
-        StartTrace.Mark("preference store open");
-        var world = new World(scenes, prefs, new DesktopPlatform(), diagnostics)
+        PreferenceStore? prefs = null;
+        World? world = null;
+        Scene? first = null;
+        // The saved progress, the world and (for the window) the first scene, made while the window opens.
+        void Prepare()
         {
-            DeveloperMode = options.Developer,
-            DataDirectory = DataDirectoryOf(options.DataDir),
-            ImageDecoder = new RaylibImageDecoder(),
-        };
-        world.Log.Echo = options.Verbose;
-        // The window the player chose in the settings, unless the command line names one.
-        if (!options.WindowSizeGiven && !options.FullScreen) ParkingGame.Settings.PlayerSettings.ApplyStoredWindow(prefs, world.Graphics);
+            prefs = OpenPrefs(options.DataDir, diagnostics);
+            StartTrace.Mark("preference store open");
+            world = new World(scenes, prefs, new DesktopPlatform(), diagnostics)
+            {
+                DeveloperMode = options.Developer,
+                DataDirectory = DataDirectoryOf(options.DataDir),
+                ImageDecoder = new RaylibImageDecoder(),
+            };
+            world.Log.Echo = options.Verbose;
+            // The window the player chose in the settings, unless the command line names one.
+            if (!options.WindowSizeGiven && !options.FullScreen) ParkingGame.Settings.PlayerSettings.ApplyStoredWindow(prefs, world.Graphics);
+            if (!options.Headless) first = world.BuildFirst(options.Scene);
+        }
+        if (options.Headless) Prepare();
+        else
+        {
+            // Loading the display's GL driver is the longest step of the start and needs none of this.
+            var preparing = Task.Run(Prepare);
+            WindowUnavailableException? noWindow = null;
+            StartTrace.Mark("opening the window");
+            try { DesktopHost.OpenWindowEarly(options); }
+            catch (WindowUnavailableException ex) { noWindow = ex; }
+            preparing.GetAwaiter().GetResult();
+            if (noWindow != null)
+            {
+                prefs!.Dispose();
+                Console.Error.WriteLine("Car Parking can't start: " + noWindow.Message);
+                return NoWindowExitCode;
+            }
+        }
         try
         {
-            if (options.Headless) return RunHeadless(world, options, script, report);
+            if (options.Headless) return RunHeadless(world!, options, script, report);
             if (script != null) options = options with { Frames = script.TotalFrames };
-            using var host = new DesktopHost(world, options);
+            using var host = new DesktopHost(world!, options);
             if (script != null)
             {
                 host.FrameTime = script.FrameTime;
-                host.InputFeeder = (frame, _) => script.Apply(frame, world);
+                host.InputFeeder = (frame, _) => script.Apply(frame, world!);
             }
-            // The first scene is built while the window opens; it starts once the window and the sound are there.
-            Scene? first = null;
-            try { host.Open(() => first = world.BuildFirst(options.Scene)); }
+            try { host.Open(); }
             catch (WindowUnavailableException ex)
             {
                 Console.Error.WriteLine("Car Parking can't start: " + ex.Message);
                 return NoWindowExitCode;
             }
-            world.Start(first!);
+            world!.Start(first!);
             StartTrace.Mark("first scene started");
             int rc = host.Run();
             world.Shutdown();
@@ -103,7 +128,7 @@ public static class Program
         }
         finally
         {
-            prefs.Dispose();
+            prefs!.Dispose();
         }
     }
 

@@ -18,9 +18,8 @@ internal sealed unsafe class UiAtlas
     /// <summary>Pictures up to this size go into the atlas; larger ones are drawn from their own texture.</summary>
     public const int MaxPicture = 256;
 
-    private const int Gap = 1; // between pieces, on top of each piece's own padding
     private Texture2D _texture;
-    private int _x, _y, _shelf; // the open shelf: where the next piece goes, and its height so far
+    private ShelfPacker _packer = new(Side, Side);
     private byte[] _scratch = new byte[64 * 64 * 4];
 
     public bool Loaded => _texture.Id != 0;
@@ -38,7 +37,7 @@ internal sealed unsafe class UiAtlas
         _texture = new Texture2D { Id = id, Width = Side, Height = Side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
-        _x = _y = _shelf = 0;
+        _packer = new ShelfPacker(Side, Side);
         // 4 x 4 white: smoothing round the middle texel samples only white.
         if (Reserve(4, 4, out int bx, out int by))
         {
@@ -56,22 +55,16 @@ internal sealed unsafe class UiAtlas
         WhiteTexel = default;
     }
 
-    /// <summary>The packer's state, to take back a group of pieces that did not all fit.</summary>
-    public (int X, int Y, int Shelf) Mark => (_x, _y, _shelf);
+    /// <summary>Where the packer stands, to take back a group of pieces that did not all fit.</summary>
+    public ShelfPacker Mark => _packer;
 
-    public void Rewind((int X, int Y, int Shelf) mark) => (_x, _y, _shelf) = mark;
+    public void Rewind(ShelfPacker mark) => _packer = mark;
 
     /// <summary>Finds room for a piece of <paramref name="w"/> x <paramref name="h"/> pixels; false when the atlas is full.</summary>
     public bool Reserve(int w, int h, out int x, out int y)
     {
         x = y = 0;
-        if (!Loaded || w > Side || h > Side) return false;
-        if (_x + w > Side) { _y += _shelf + Gap; _x = 0; _shelf = 0; } // the shelf is full: start the next
-        if (_y + h > Side) return false;
-        x = _x; y = _y;
-        _x += w + Gap;
-        _shelf = Math.Max(_shelf, h);
-        return true;
+        return Loaded && _packer.Reserve(w, h, out x, out y);
     }
 
     /// <summary>Writes RGBA pixels (top row first) into the atlas.</summary>
@@ -110,6 +103,34 @@ internal sealed unsafe class UiAtlas
         }
         Write(x, y, pw, ph, buf);
         where = new Rectangle(x + pad, y + pad, w, h);
+        return true;
+    }
+}
+
+/// <summary>
+/// Hands out rectangles of a sheet in shelves: pieces go left to right along the open shelf, and one that no
+/// longer fits starts the next shelf below the tallest piece so far. A copy of the value is a mark to go back to.
+/// </summary>
+internal struct ShelfPacker
+{
+    private const int Gap = 1; // between pieces, on top of each piece's own padding
+    private readonly int _width, _height;
+    private int _x, _y, _shelf; // the open shelf: where the next piece goes, and its height so far
+
+    public ShelfPacker(int width, int height) { _width = width; _height = height; _x = _y = _shelf = 0; }
+
+    /// <summary>The rows used so far, the open shelf included.</summary>
+    public readonly int UsedHeight => _y + _shelf;
+
+    public bool Reserve(int w, int h, out int x, out int y)
+    {
+        x = y = 0;
+        if (w <= 0 || h <= 0 || w > _width || h > _height) return false;
+        if (_x + w > _width) { _y += _shelf + Gap; _x = 0; _shelf = 0; } // the shelf is full: start the next
+        if (_y + h > _height) return false;
+        x = _x; y = _y;
+        _x += w + Gap;
+        _shelf = Math.Max(_shelf, h);
         return true;
     }
 }

@@ -43,28 +43,47 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
         public GlyphInfo* Glyphs;
     }
 
-    private Task<(string? Regular, string? Bold)>? _faces;
+    /// <summary>The faces found and their sizes being rasterised.</summary>
+    private sealed record Prepared(string? Regular, Task<Raster>[]? RegularRasters, Task<Raster>[]? BoldRasters);
+
+    private static readonly object EarlyLock = new();
+    private static Task<Prepared>? _early;
+    private Task<Prepared>? _prepared;
     private Task<Raster>[]? _regularRasters, _boldRasters;
     private string? _regularPath;
+
+    /// <summary>
+    /// Starts finding and rasterising the faces at the game's start, before there is an interface to draw them;
+    /// the first interface to load its faces takes them over.
+    /// </summary>
+    public static void PrepareEarly()
+    {
+        lock (EarlyLock) _early ??= Task.Run(Prepare);
+    }
 
     /// <summary>
     /// Asks fontconfig for the faces and rasterises every size on worker threads, while the window opens. Only
     /// putting the glyphs into a texture needs the window's context; that is done when a size is first drawn.
     /// </summary>
-    public void PrepareSoon() => _faces ??= Task.Run(() =>
+    public void PrepareSoon()
+    {
+        if (_prepared != null) return;
+        lock (EarlyLock) { _prepared = _early; _early = null; }
+        _prepared ??= Task.Run(Prepare);
+    }
+
+    private static Prepared Prepare()
     {
         var regular = FindFace("DejaVu Sans");
         var bold = FindFace("DejaVu Sans:bold") ?? regular;
-        if (regular != null)
-        {
-            var cps = Codepoints();
-            byte[] regularData = File.ReadAllBytes(regular);
-            byte[] boldData = bold == regular ? regularData : File.ReadAllBytes(bold!);
-            _regularRasters = Sizes.Select(size => Task.Run(() => Rasterise(regularData, size, cps))).ToArray();
-            _boldRasters = bold == regular ? _regularRasters : Sizes.Select(size => Task.Run(() => Rasterise(boldData, size, cps))).ToArray();
-        }
-        return (regular, bold);
-    });
+        if (regular == null) return new Prepared(null, null, null);
+        var cps = Codepoints();
+        byte[] regularData = File.ReadAllBytes(regular);
+        byte[] boldData = bold == regular ? regularData : File.ReadAllBytes(bold!);
+        var regularRasters = Sizes.Select(size => Task.Run(() => Rasterise(regularData, size, cps))).ToArray();
+        var boldRasters = bold == regular ? regularRasters : Sizes.Select(size => Task.Run(() => Rasterise(boldData, size, cps))).ToArray();
+        return new Prepared(regular, regularRasters, boldRasters);
+    }
 
     private static Raster Rasterise(byte[] data, int size, int[] cps)
     {
@@ -80,8 +99,9 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
     {
         PrepareSoon();
         if (_atlas.Loaded) ShapesFollow(_atlas.Texture);
-        (_regularPath, _) = _faces!.GetAwaiter().GetResult();
-        if (_regularRasters != null) Task.WaitAll(_regularRasters.Concat(_boldRasters!).ToArray());
+        // Only the smallest size is waited for here; each of the others when it is first drawn.
+        var prepared = _prepared!.GetAwaiter().GetResult();
+        (_regularPath, _regularRasters, _boldRasters) = (prepared.Regular, prepared.RegularRasters, prepared.BoldRasters);
         if (_regularPath != null)
         {
             _ownsFonts = true;
@@ -142,6 +162,7 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
         {
             var img = glyphs[i].Image;
             if (img.Data != null && img.Format != PixelFormat.UncompressedGrayscale) return false;
+            if (img.Width < 0 || img.Height < 0) return false;
             heights[i] = -img.Height;
             order[i] = i;
         }
@@ -221,6 +242,9 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
     private void FreeRasters()
     {
         if (_regularRasters == null) return;
+        // Those still rasterising are waited for, so they are freed too.
+        try { Task.WaitAll(_regularRasters.Concat(_boldRasters!).ToArray()); }
+        catch (AggregateException) { } // a size that failed has nothing to free
         var sets = ReferenceEquals(_boldRasters, _regularRasters) ? new[] { _regularRasters } : new[] { _regularRasters, _boldRasters! };
         foreach (var set in sets)
             foreach (var t in set)
