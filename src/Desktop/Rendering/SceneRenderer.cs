@@ -465,6 +465,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Submit(ShaderProgram program, Raylib_cs.Mesh mesh, Texture2D texture, RColor color, in DrawParams p, Matrix4x4[] transforms, int count, bool cullFront)
     {
+        if (texture.Id == _white.Id && program.Untextured != null) program = program.Untextured;
         Run(new DrawCommand { Op = DrawOp.Draw, Program = program, Mesh = mesh, Texture = texture, Color = color, Params = p, Transforms = transforms, Count = count, Flag = cullFront != _mirrored });
         DrawCalls++;
     }

@@ -26,13 +26,16 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public Shader Shader;
     public RMaterial Material;
     public readonly bool Instanced;
+    /// <summary>The same shader for shapes without a texture of their own: it skips the sampling. It takes the frame's values with this one.</summary>
+    public readonly ShaderProgram? Untextured;
     private readonly int _uv, _lightDir, _lightColor, _sky, _ground, _fogColor, _fogRange, _viewPos, _unlit, _lightVp, _shadowMap;
     private DrawParams _last;
     private bool _haveLast;
 
-    private ShaderProgram(string vertex, string fragment, bool instanced)
+    private ShaderProgram(string vertex, string fragment, bool instanced, ShaderProgram? untextured = null)
     {
         Instanced = instanced;
+        Untextured = untextured;
         Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
         (_uv, _lightDir, _lightColor, _sky) = (Loc("uvTransform"), Loc("lightDir"), Loc("lightColor"), Loc("ambientSky"));
@@ -55,11 +58,17 @@ internal sealed unsafe class ShaderProgram : IDisposable
         Material.Shader = Shader;
     }
 
-    public static ShaderProgram Lit(bool instanced, bool shadowed) => new(Shaders.LitVertex(instanced, shadowed), Shaders.LitFragment(shadowed), instanced);
+    public static ShaderProgram Lit(bool instanced, bool shadowed)
+    {
+        var vertex = Shaders.LitVertex(instanced, shadowed);
+        return new(vertex, Shaders.LitFragment(shadowed, textured: true), instanced, new(vertex, Shaders.LitFragment(shadowed, textured: false), instanced));
+    }
+
     public static ShaderProgram Depth(bool instanced) => new(Shaders.DepthVertex(instanced), Shaders.DepthFragment, instanced);
 
     public void SetFrame(in FrameUniforms f)
     {
+        Untextured?.SetFrame(f);
         _haveLast = false;
         Set(_lightDir, f.LightDir); Set(_lightColor, f.LightColor); Set(_sky, f.AmbientSky); Set(_ground, f.AmbientGround);
         Set(_fogColor, f.FogColor); Set(_viewPos, f.ViewPos);
@@ -84,6 +93,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
 
     public void Dispose()
     {
+        Untextured?.Dispose();
         if (Shader.Id != 0) Raylib.UnloadShader(Shader);
         Shader = default;
     }

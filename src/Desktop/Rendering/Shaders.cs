@@ -18,14 +18,17 @@ internal static class Shaders
     private const string InstancedDefine = "#define INSTANCED\n";
 
     public static string LitVertex(bool instanced, bool shadowed) => Header + Defines(instanced, shadowed) + LitVertexBody;
-    public static string LitFragment(bool shadowed) => Header + Defines(false, shadowed) + LitFragmentBody;
+    public static string LitFragment(bool shadowed, bool textured) => Header + Defines(false, shadowed) + (textured ? "#define TEXTURED\n" : "") + LitFragmentBody;
     public static string DepthVertex(bool instanced) => Header + (instanced ? InstancedDefine : "") + DepthVertexBody;
 
     private static string Defines(bool instanced, bool shadowed) => (instanced ? InstancedDefine : "") + (shadowed ? "#define SHADOWED\n" : "");
 
     // Without the sun's shadow map the whole light is worked out per vertex, so a pixel only samples its
     // texture, multiplies and fades into the haze; with it the sun's share waits for the shadow test per pixel.
-    // The haze takes the distance of the eye vector, which interpolates exactly across a triangle of any size.
+    // Shapes without a picture of their own (most of them: vertex colours on the white texture) take a form
+    // that does not sample at all, which on a software rasteriser is a good part of a pixel's cost.
+    // The haze goes by a pixel's depth in front of the eye, 1 / w of its position, which the rasteriser works out
+    // for every pixel anyway: nothing is carried from the vertices for it, and it is exact on a triangle of any size.
     private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -47,7 +50,6 @@ internal static class Shaders
         uniform float unlit;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragEye;
         #ifdef SHADOWED
         uniform mat4 lightVP;
         out vec3 fragAmbient;
@@ -70,7 +72,6 @@ internal static class Shaders
             vec3 ambient = mix(mix(ambientGround, ambientSky, n.y * 0.5 + 0.5), vec3(1.0), unlit);
             float sun = ndl * (1.0 - unlit);
             vec3 world = (model * vec4(vertexPosition, 1.0)).xyz;
-            fragEye = viewPos - world;
         #ifdef SHADOWED
             // The ambient share is never shadowed.
             fragColor = vertexColor;
@@ -86,7 +87,6 @@ internal static class Shaders
     private const string LitFragmentBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragEye;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
@@ -101,7 +101,11 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 tex = texture(texture0, fragTexCoord) * colDiffuse;
+        #else
+            vec4 tex = colDiffuse;
+        #endif
         #ifdef SHADOWED
             float sun = fragSun;
             if (sun > 0.0)
@@ -117,7 +121,7 @@ internal static class Shaders
         #else
             vec3 base = tex.rgb * fragColor.rgb;
         #endif
-            float fog = clamp((length(fragEye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            float fog = clamp((1.0 / gl_FragCoord.w - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             finalColor = vec4(mix(base, fogColor, fog * fog), tex.a * fragColor.a);
         }
         """;

@@ -91,7 +91,7 @@ public readonly record struct QualityPreset(string Name, int Msaa, bool Shadows,
 /// <summary>The two quality presets, indexed by <see cref="GraphicsSettings.QualityLevel"/>.</summary>
 public static class QualityPresets
 {
-    public static readonly QualityPreset Low = new("Low", Msaa: 0, Shadows: false, Fog: false, RenderScale: 0.7f,
+    public static readonly QualityPreset Low = new("Low", Msaa: 0, Shadows: false, Fog: false, RenderScale: 1.0f,
         DrawDistance: 150f, SphereSegments: 8);
     public static readonly QualityPreset High = new("High", Msaa: 2, Shadows: true, Fog: true, RenderScale: 1.0f,
         DrawDistance: 600f, SphereSegments: 16);

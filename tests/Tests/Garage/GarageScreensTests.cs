@@ -153,7 +153,7 @@ public class GarageScreensTests
     }
 
     [Theory]
-    [InlineData("Low", 0, 0, 0.7f)]
+    [InlineData("Low", 0, 0, 1.0f)]
     [InlineData("High", 1, 2, 1.0f)]
     public void Quality_buttons_set_the_graphics(string caption, int level, int antiAliasing, float scale)
     {

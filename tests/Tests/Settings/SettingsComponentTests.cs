@@ -8,7 +8,7 @@ namespace ParkingGame.Tests.Settings;
 public class QualityAndScreenTests
 {
     [Theory]
-    [InlineData("Low", 0, 0, 0.7f)]
+    [InlineData("Low", 0, 0, 1.0f)]
     [InlineData("High", 1, 2, 1.0f)]
     [InlineData("Medium", -1, 0, 0f)]
     [InlineData("", -1, 0, 0f)]
@@ -32,13 +32,16 @@ public class QualityAndScreenTests
     }
 
     [Fact]
-    public void The_low_preset_renders_the_view_at_seven_tenths_of_the_window()
+    public void Both_presets_render_the_view_at_the_window_size_and_a_chosen_scale_shrinks_it()
     {
         var g = new GraphicsSettings();
-        g.ApplyPreset(0);
+        foreach (int preset in new[] { 0, 1 })
+        {
+            g.ApplyPreset(preset);
+            Assert.Equal((1280, 720), g.RenderSize(1280, 720));
+        }
+        g.SetResolutionScale(0.7f);
         Assert.Equal((896, 504), g.RenderSize(1280, 720));
-        g.ApplyPreset(1);
-        Assert.Equal((1280, 720), g.RenderSize(1280, 720));
     }
 
     [Theory]
