@@ -106,12 +106,13 @@ public sealed class World
     }
 
     /// <summary>Loads the first scene (or the named one) at once; hosts call this before the first frame.</summary>
-    public void Start(string? sceneName = null) => Activate(BuildFirst(sceneName));
+    public void Start(string? sceneName = null) => Activate(BuildFirst(sceneName), backedUp: true);
 
     /// <summary>
     /// Builds the first scene (or the named one) without starting it: its objects and components are made and
     /// nothing wakes, so a host may build it on another thread while it opens its window, as long as nothing
-    /// else uses the world until it is built. <see cref="Start(Scene)"/> starts it.
+    /// else uses the world until it is built. <see cref="Start(Scene)"/> starts it. The saved progress's backup,
+    /// which starting a scene refreshes, is refreshed here already, so that work is off the host's path as well.
     /// </summary>
     public Scene BuildFirst(string? sceneName = null)
     {
@@ -121,14 +122,17 @@ public sealed class World
             Diagnostics.Report($"scene '{sceneName}' is not in the scene list; starting with the first scene");
             index = 0;
         }
-        return Build(index);
+        var scene = Build(index);
+        Prefs.Commit();
+        Prefs.Backup();
+        return scene;
     }
 
     /// <summary>Starts with a scene made by <see cref="BuildFirst"/>: the same as <see cref="Start(string?)"/> from there on.</summary>
     public void Start(Scene built)
     {
         if (built.World != this || built.IsLive || ActiveScene != null) throw new InvalidOperationException($"scene {built.Name} is not this world's unstarted first scene");
-        Activate(built);
+        Activate(built, backedUp: true);
     }
 
     private Scene Build(int index)
@@ -139,7 +143,8 @@ public sealed class World
         return scene;
     }
 
-    private void Activate(Scene scene)
+    /// <param name="backedUp">The scene was made by <see cref="BuildFirst"/>, which has refreshed the backup already.</param>
+    private void Activate(Scene scene, bool backedUp = false)
     {
         if (ActiveScene is { } old)
         {
@@ -147,8 +152,11 @@ public sealed class World
             Audio.StopAll();
             SceneUnloaded?.Invoke(old);
         }
-        Prefs.Commit();
-        Prefs.Backup();
+        if (!backedUp)
+        {
+            Prefs.Commit();
+            Prefs.Backup();
+        }
         ActiveScene = scene;
         Time.Accumulator = 0;
         Time.SyncFixed();

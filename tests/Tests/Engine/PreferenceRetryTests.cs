@@ -49,3 +49,34 @@ public class PreferenceRetryTests
         Assert.Equal(35.5f, backend.Saved["Saniye20"].Float);
     }
 }
+
+public class SceneLoadBackupTests
+{
+    private sealed class CountingBackend : IPreferenceBackend
+    {
+        public int Backups, Commits;
+        public IReadOnlyDictionary<string, PrefValue> LoadAll() => new Dictionary<string, PrefValue>();
+        public void Commit(IReadOnlyList<KeyValuePair<string, PrefValue?>> changes, bool clearFirst) => Commits++;
+        public void Backup() => Backups++;
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void The_first_scene_is_backed_up_once_while_it_is_built_and_every_later_load_again()
+    {
+        var backend = new CountingBackend();
+        var store = new PreferenceStore(backend, new Diagnostics());
+        // The first scene writes while it is built: the backup made then must already hold that write.
+        var scenes = new SceneList().Add("First", s => s.World.Prefs.SetInt("FirstRun", 1)).Add("Second", _ => { });
+        var world = new World(scenes, store);
+
+        var first = world.BuildFirst();
+        Assert.Equal((1, 1), (backend.Commits, backend.Backups));
+        world.Start(first);
+        Assert.Equal(1, backend.Backups);
+
+        world.LoadScene(1);
+        world.Update(1f / 60f);
+        Assert.Equal(2, backend.Backups);
+    }
+}
