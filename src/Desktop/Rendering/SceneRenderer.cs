@@ -185,7 +185,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _casters.Count; i++)
         {
             var b = _casters[i];
-            Submit(b.Count == 1 ? _depth : _depthInstanced, b.Entry.Mesh, _white, RColor.White, default, b.Transforms, b.Count, !b.Flipped);
+            SubmitCopies(_depth!, _depthInstanced!, b.Entry.Mesh, _white, RColor.White, default, b.Transforms, b.Count, !b.Flipped);
         }
         ShadowEnd(savedProjection, savedModelview);
         _shadowed ??= ShaderProgram.Lit(instanced: false, shadowed: true);
@@ -251,7 +251,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _opaque.Count; i++)
         {
             var b = _opaque[i];
-            DrawBatch(b.Count == 1 ? Lit : LitInstanced, b.Entry, b.Material, b.Transforms, b.Count, b.Flipped, frame.FogRange);
+            DrawBatch(b.Entry, b.Material, b.Transforms, b.Count, b.Flipped, frame.FogRange);
         }
 
         DrawSky(clear, horizon, eye, far);
@@ -310,10 +310,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector4 UvOf(EMaterial m) => new(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y);
 
-    private void DrawBatch(ShaderProgram program, GpuCache.MeshEntry entry, EMaterial mat, Matrix4x4[] transforms, int count, bool flipped, Vector2 fog)
+    private void DrawBatch(GpuCache.MeshEntry entry, EMaterial mat, Matrix4x4[] transforms, int count, bool flipped, Vector2 fog)
     {
         var tex = mat.Texture != null ? _cache.GetTexture(mat.Texture).Texture : _white;
-        Submit(program, entry.Mesh, tex, ToRl(mat.Color), new DrawParams(UvOf(mat), mat.Glows ? 1f : 0f, fog), transforms, count, flipped);
+        SubmitCopies(Lit, LitInstanced, entry.Mesh, tex, ToRl(mat.Color), new DrawParams(UvOf(mat), mat.Glows ? 1f : 0f, fog), transforms, count, flipped);
+    }
+
+    /// <summary>
+    /// Fewer copies than this are drawn one draw each: raylib makes and frees a buffer for the copies' matrices
+    /// in every instanced draw, which on a software rasteriser costs about as much as drawing a few copies on
+    /// their own, and a screen of only such small groups (the menus' car: four wheels) never waits for the
+    /// driver to prepare the instanced shader.
+    /// </summary>
+    private const int InstancedFrom = 8;
+
+    private void SubmitCopies(ShaderProgram one, ShaderProgram many, Raylib_cs.Mesh mesh, Texture2D texture, RColor color, in DrawParams p, Matrix4x4[] transforms, int count, bool cullFront)
+    {
+        if (count >= InstancedFrom) { Submit(many, mesh, texture, color, p, transforms, 0, count, cullFront); return; }
+        for (int i = 0; i < count; i++) Submit(one, mesh, texture, color, p, transforms, i, 1, cullFront);
     }
 
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
@@ -322,7 +336,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _one[0] = gpuTransform;
         var tex = mat.Texture != null ? _cache.GetTexture(mat.Texture).Texture : _white;
-        Submit(Lit, entry.Mesh, tex, ToRl(mat.Color), p, _one, 1, flipped);
+        Submit(Lit, entry.Mesh, tex, ToRl(mat.Color), p, _one, 0, 1, flipped);
     }
 
     // ---- sky, sun and contact shadows ----
@@ -379,7 +393,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (_blobCount == 0) return;
         var mat = _shadowDrawn ? SoftBlobMaterial : BlobMaterial;
-        Submit(_blobCount == 1 ? Lit : LitInstanced, entry.Mesh, _white, ToRl(mat.Color), new DrawParams(new Vector4(1, 1, 0, 0), 1f, fog), _blobs, _blobCount, false);
+        SubmitCopies(Lit, LitInstanced, entry.Mesh, _white, ToRl(mat.Color), new DrawParams(new Vector4(1, 1, 0, 0), 1f, fog), _blobs, _blobCount, false);
     }
 
     private void AddBlob(in Matrix4x4 world, GpuCache.MeshEntry blob, in Frustum frustum, Vector3 eye, float maxDist)
@@ -463,10 +477,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>True while a mirrored camera draws.</summary>
     private bool _mirrored;
 
-    private void Submit(ShaderProgram program, Raylib_cs.Mesh mesh, Texture2D texture, RColor color, in DrawParams p, Matrix4x4[] transforms, int count, bool cullFront)
+    private void Submit(ShaderProgram program, Raylib_cs.Mesh mesh, Texture2D texture, RColor color, in DrawParams p, Matrix4x4[] transforms, int offset, int count, bool cullFront)
     {
         if (texture.Id == _white.Id && program.Untextured != null) program = program.Untextured;
-        Run(new DrawCommand { Op = DrawOp.Draw, Program = program, Mesh = mesh, Texture = texture, Color = color, Params = p, Transforms = transforms, Count = count, Flag = cullFront != _mirrored });
+        Run(new DrawCommand { Op = DrawOp.Draw, Program = program, Mesh = mesh, Texture = texture, Color = color, Params = p, Transforms = transforms, Offset = offset, Count = count, Flag = cullFront != _mirrored });
         DrawCalls++;
     }
 
