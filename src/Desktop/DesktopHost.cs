@@ -183,6 +183,8 @@ public sealed class DesktopHost : IDisposable
         int h = Math.Max(160, options.WindowSizeGiven ? options.WindowHeight : defaults.ScreenHeight);
         bool multisample = options.ForceMultisample && defaults.AntiAliasing > 0;
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+        // The sound device needs no window either; it opens on a worker meanwhile.
+        Audio.RaylibAudio.BeginOpening();
         OpenHidden(w, h, multisample);
         _earlyWindow = (w, h, multisample);
     }

@@ -40,21 +40,41 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     private RaylibAudio(AudioSystem system) { _system = system; }
 
-    /// <summary>Opens the sound device; null (and one message) when there is none, so the game runs silent.</summary>
-    public static RaylibAudio? TryOpen(World world)
+    /// <summary>The sound device opening on a worker since <see cref="BeginOpening"/>: ready, or why not.</summary>
+    private static Task<(bool Ready, string? Failure)>? _opening;
+
+    /// <summary>
+    /// Starts opening the sound device on a worker thread. It needs no window, and on a desktop with a sound
+    /// server it can take tens of milliseconds, so the start opens it while the window opens.
+    /// </summary>
+    public static void BeginOpening() => _opening ??= Task.Run(OpenDevice);
+
+    private static (bool Ready, string? Failure) OpenDevice()
     {
         try
         {
             Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
-            {
-                world.Diagnostics.Report("no sound device: the game runs silent");
-                return null;
-            }
+            return (Raylib.IsAudioDeviceReady(), null);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
         {
-            world.Diagnostics.Report("sound could not start (" + ex.Message + "): the game runs silent");
+            return (false, ex.Message);
+        }
+    }
+
+    /// <summary>Opens the sound device (or waits for the opening begun earlier); null (and one message) when there is none, so the game runs silent.</summary>
+    public static RaylibAudio? TryOpen(World world)
+    {
+        var (ready, failure) = _opening != null ? _opening.GetAwaiter().GetResult() : OpenDevice();
+        _opening = null;
+        if (failure != null)
+        {
+            world.Diagnostics.Report("sound could not start (" + failure + "): the game runs silent");
+            return null;
+        }
+        if (!ready)
+        {
+            world.Diagnostics.Report("no sound device: the game runs silent");
             return null;
         }
         return new RaylibAudio(world.Audio);
