@@ -372,6 +372,7 @@ public sealed class DesktopHost : IDisposable
             int th = lineHeight * wrapped.Lines.Count - fontSize / 4;
             int x = (sw - tw) / 2;
             Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2, tw + pad * 2, th + pad), 0.4f / wrapped.Lines.Count, 6, new RColor(20, 24, 32, (int)(200 * alpha)));
+            font = _ui.FontFor(fontSize, false, text);
             for (int l = 0; l < wrapped.Utf8.Length; l++)
                 DrawText(font, wrapped.Utf8[l], new Vector2(x, y + l * lineHeight), fontSize, new RColor(255, 240, 200, (int)(255 * alpha)));
             y += th + pad * 2;

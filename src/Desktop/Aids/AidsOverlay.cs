@@ -71,10 +71,10 @@ internal sealed class AidsOverlay
             if (r.LeftSeen(i - 1) && r.LeftSeen(i)) Raylib.DrawLineEx(P(r.LeftLine[i - 1]), P(r.LeftLine[i]), 3f * s, line);
             if (r.RightSeen(i - 1) && r.RightSeen(i)) Raylib.DrawLineEx(P(r.RightLine[i - 1]), P(r.RightLine[i]), 3f * s, line);
         }
-        var font = _ui.FontFor(15 * s, bold: true);
         for (int m = 0; m < RearView.MarkDistances.Length; m++)
         {
             if (!r.MarkSeen(m)) continue;
+            var font = _ui.FontFor(15 * s, true, MarkTexts[m]);
             var a = P(r.MarkLeft(m)); var b = P(r.MarkRight(m));
             Raylib.DrawLineEx(a, b, 4f * s, C(MarkColours[m], 0.95f));
             // The label beyond the line's outer end on the screen, clear of the guide lines.
@@ -90,7 +90,7 @@ internal sealed class AidsOverlay
         // Every language's tag is a short word of four capitals, which the tag holds.
         var tag = new Rectangle(x + 6 * s, top + 6 * s, 66 * s, 24 * s);
         Raylib.DrawRectangleRounded(tag, 0.3f, 4, C(Palette.Panel));
-        Raylib.DrawTextEx(_ui.FontFor(16 * s, bold: true), r.TagText, new Vector2(tag.X + 12 * s, tag.Y + 3 * s), 16 * s, 0, C(UiStyle.Text));
+        Raylib.DrawTextEx(_ui.FontFor(16 * s, true, r.TagText), r.TagText, new Vector2(tag.X + 12 * s, tag.Y + 3 * s), 16 * s, 0, C(UiStyle.Text));
     }
 
     // ---- minimap ----
@@ -169,7 +169,7 @@ internal sealed class AidsOverlay
         Raylib.DrawTriangle(tip, b2, b1, fill);
         Raylib.DrawTriangle(tip, b1, b2, fill);
         Raylib.DrawTriangleLines(tip, b1, b2, C(Palette.DialogPanel));
-        var font = _ui.FontFor(22 * s, bold: true);
+        var font = _ui.FontFor(22 * s, true, a.DistanceText);
         var size = Raylib.MeasureTextEx(font, a.DistanceText, 22 * s, 0);
         var at = tip - dir * (len + shaft + 12 * s + size.X * 0.55f) - size / 2;
         Raylib.DrawRectangleRounded(new Rectangle(at.X - 6 * s, at.Y - 3 * s, size.X + 12 * s, size.Y + 6 * s), 0.4f, 6, C(Palette.Panel));

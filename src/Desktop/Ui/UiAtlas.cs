@@ -12,8 +12,12 @@ namespace ParkingGame.Desktop.Ui;
 /// </summary>
 internal sealed unsafe class UiAtlas
 {
-    /// <summary>Width and height in pixels: 16 MB of RGBA, room for both faces up to 48 pixels and the pictures.</summary>
-    public const int Side = 2048;
+    /// <summary>
+    /// Width and height in pixels: 4 MB of RGBA. Glyphs go in as they are first drawn, and a screen draws a few
+    /// dozen of each face it uses, so this holds many screens' text and the pictures; a bigger texture only
+    /// costs the start its making (some 6 ms for 2048 on a software rasteriser).
+    /// </summary>
+    public const int Side = 1024;
 
     /// <summary>Pictures up to this size go into the atlas; larger ones are drawn from their own texture.</summary>
     public const int MaxPicture = 256;

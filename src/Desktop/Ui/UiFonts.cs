@@ -20,6 +20,8 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
 
     private readonly Font[] _regular = new Font[Sizes.Length];
     private readonly Font[] _bold = new Font[Sizes.Length];
+    /// <summary>Per size, which glyphs of the face are in the atlas already (null: the face has a texture of its own, or is not loaded).</summary>
+    private readonly bool[]?[] _regularPlaced = new bool[Sizes.Length][], _boldPlaced = new bool[Sizes.Length][];
     private bool _ownsFonts;
 
     public bool Loaded { get; private set; }
@@ -122,25 +124,41 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
     private void EnsureLoaded(int i)
     {
         if (!_ownsFonts || _regular[i].Texture.Id != 0 || _regularRasters == null) return;
-        _regular[i] = Upload(ref _regularRasters[i], Sizes[i]);
-        _bold[i] = ReferenceEquals(_boldRasters, _regularRasters) ? _regular[i] : Upload(ref _boldRasters![i], Sizes[i]);
+        _regular[i] = Upload(ref _regularRasters[i], Sizes[i], out _regularPlaced[i]);
+        if (ReferenceEquals(_boldRasters, _regularRasters)) { _bold[i] = _regular[i]; _boldPlaced[i] = _regularPlaced[i]; }
+        else _bold[i] = Upload(ref _boldRasters![i], Sizes[i], out _boldPlaced[i]);
     }
 
-    private Font Upload(ref Task<Raster> raster, int size)
+    /// <summary>
+    /// Makes a size's face from its glyphs. In the atlas, each glyph is put in when it is first drawn (see
+    /// <see cref="EnsureGlyph"/>): a screen uses a few dozen of the face's 319 glyphs, so the start uploads only
+    /// those and the atlas holds many more faces. Until then a glyph's rectangle has its size, at the corner.
+    /// </summary>
+    private Font Upload(ref Task<Raster> raster, int size, out bool[]? placed)
     {
+        placed = null;
         var r = raster.Result;
         raster = Task.FromResult(default(Raster)); // handed over: the font owns it now
         if (r.Glyphs == null) return default;
         var f = new Font { BaseSize = size, GlyphCount = GlyphCount, GlyphPadding = Padding, Glyphs = r.Glyphs };
-        if (PlaceInAtlas(r.Glyphs, out var recs))
+        if (CanPlace(r.Glyphs))
         {
-            f.Recs = recs;
+            f.Recs = (Rectangle*)Raylib.MemAlloc((uint)(GlyphCount * sizeof(Rectangle)));
+            for (int i = 0; i < GlyphCount; i++) f.Recs[i] = new Rectangle(0, 0, r.Glyphs[i].Image.Width, r.Glyphs[i].Image.Height);
             f.Texture = _atlas.Texture;
+            placed = new bool[GlyphCount];
             return f;
         }
-        // The atlas is full: this size gets a texture of its own.
-        var image = Raylib.GenImageFontAtlas(r.Glyphs, &recs, GlyphCount, size, Padding, 0);
+        return OwnTexture(f);
+    }
+
+    /// <summary>The face with every glyph in a texture of its own, for a face the atlas cannot take (or no longer has room for).</summary>
+    private Font OwnTexture(Font f)
+    {
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(f.Glyphs, &recs, GlyphCount, f.BaseSize, Padding, 0);
         _whiteBlocks &= HasWhiteBlock(image);
+        if (f.Recs != null) Raylib.MemFree(f.Recs);
         f.Recs = recs;
         f.Texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
@@ -148,57 +166,60 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
         return f;
     }
 
-    /// <summary>
-    /// Puts a size's glyphs into the atlas, tallest first so each shelf holds glyphs of about its height, each
-    /// with its clear border. All or none: when they do not all fit, the atlas is left as it was.
-    /// </summary>
-    private bool PlaceInAtlas(GlyphInfo* glyphs, out Rectangle* recs)
+    /// <summary>Whether the atlas can take the face's glyphs: one-channel images the atlas's pieces can be made from.</summary>
+    private bool CanPlace(GlyphInfo* glyphs)
     {
-        recs = null;
         if (!_atlas.Loaded) return false;
-        var heights = new int[GlyphCount];
-        var order = new int[GlyphCount];
         for (int i = 0; i < GlyphCount; i++)
         {
             var img = glyphs[i].Image;
             if (img.Data != null && img.Format != PixelFormat.UncompressedGrayscale) return false;
             if (img.Width < 0 || img.Height < 0) return false;
-            heights[i] = -img.Height;
-            order[i] = i;
         }
-        Array.Sort(heights, order);
-        var mark = _atlas.Mark;
-        var placed = (Rectangle*)Raylib.MemAlloc((uint)(GlyphCount * sizeof(Rectangle)));
-        foreach (int i in order)
-        {
-            var img = glyphs[i].Image;
-            if (!_atlas.Reserve(img.Width + 2 * Padding, img.Height + 2 * Padding, out int x, out int y))
-            {
-                _atlas.Rewind(mark);
-                Raylib.MemFree(placed);
-                return false;
-            }
-            placed[i] = new Rectangle(x + Padding, y + Padding, img.Width, img.Height);
-        }
-        foreach (int i in order)
-        {
-            var img = glyphs[i].Image;
-            int w = img.Width + 2 * Padding, h = img.Height + 2 * Padding;
-            var buf = _atlas.Scratch(w * h * 4);
-            var src = (byte*)img.Data;
-            if (src != null)
-                for (int y = 0; y < img.Height; y++)
-                    for (int x = 0; x < img.Width; x++)
-                    {
-                        int o = ((y + Padding) * w + x + Padding) * 4;
-                        buf[o] = buf[o + 1] = buf[o + 2] = 255;
-                        buf[o + 3] = src[y * img.Width + x];
-                    }
-            _atlas.Write((int)placed[i].X - Padding, (int)placed[i].Y - Padding, w, h, buf);
-        }
-        recs = placed;
         return true;
     }
+
+    /// <summary>
+    /// Puts one glyph of a face into the atlas, with its clear border, unless it is there already. When the atlas
+    /// is full, the face moves to a texture of its own with all its glyphs; the ones already placed stay unused.
+    /// </summary>
+    private void EnsureGlyph(ref Font face, bool[]?[] placedSets, int size, int glyph)
+    {
+        var placed = placedSets[size];
+        if (placed == null || placed[glyph]) return;
+        var img = face.Glyphs[glyph].Image;
+        int w = img.Width + 2 * Padding, h = img.Height + 2 * Padding;
+        if (!_atlas.Reserve(w, h, out int x, out int y))
+        {
+            var own = OwnTexture(face);
+            // The bold face may be the regular one (no bold file): both names then move together.
+            if (_regular[size].Glyphs == face.Glyphs) { _regular[size] = own; _regularPlaced[size] = null; }
+            if (_bold[size].Glyphs == face.Glyphs) { _bold[size] = own; _boldPlaced[size] = null; }
+            face = own;
+            return;
+        }
+        var buf = _atlas.Scratch(w * h * 4);
+        var src = (byte*)img.Data;
+        if (src != null)
+            for (int row = 0; row < img.Height; row++)
+                for (int col = 0; col < img.Width; col++)
+                {
+                    int o = ((row + Padding) * w + col + Padding) * 4;
+                    buf[o] = buf[o + 1] = buf[o + 2] = 255;
+                    buf[o + 3] = src[row * img.Width + col];
+                }
+        _atlas.Write(x, y, w, h, buf);
+        face.Recs[glyph] = new Rectangle(x + Padding, y + Padding, img.Width, img.Height);
+        placed[glyph] = true;
+    }
+
+    /// <summary>The index of a codepoint among the faces' glyphs; characters outside them draw as '?'.</summary>
+    internal static int GlyphIndex(int codepoint) => codepoint switch
+    {
+        >= 32 and <= 126 => codepoint - 32,
+        >= 160 and <= 383 => 95 + codepoint - 160,
+        _ => '?' - 32,
+    };
 
     private static readonly int GlyphCount = Codepoints().Length;
 
@@ -257,13 +278,42 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
         _regularRasters = _boldRasters = null;
     }
 
-    /// <summary>The face for a pixel size, rasterised on first use.</summary>
+    /// <summary>The face for a pixel size, rasterised on first use. Its glyphs may not all be in its texture yet: draw through <see cref="For(float, bool, int)"/>.</summary>
     public Font Get(float pixelSize, bool bold)
+    {
+        int i = SizeIndex(pixelSize);
+        EnsureLoaded(i);
+        return bold ? _bold[i] : _regular[i];
+    }
+
+    private static int SizeIndex(float pixelSize)
     {
         int i = 0;
         while (i < Sizes.Length - 1 && Sizes[i] < pixelSize * 0.95f) i++;
+        return i;
+    }
+
+    /// <summary>The face for a pixel size with the glyph of <paramref name="codepoint"/> in its texture, ready to draw it.</summary>
+    public Font For(float pixelSize, bool bold, int codepoint)
+    {
+        int i = SizeIndex(pixelSize);
         EnsureLoaded(i);
-        return bold ? _bold[i] : _regular[i];
+        if (bold) { EnsureGlyph(ref _bold[i], _boldPlaced, i, GlyphIndex(codepoint)); return _bold[i]; }
+        EnsureGlyph(ref _regular[i], _regularPlaced, i, GlyphIndex(codepoint));
+        return _regular[i];
+    }
+
+    /// <summary>The face for a pixel size with every glyph of <paramref name="text"/> in its texture, ready to draw it.</summary>
+    public Font For(float pixelSize, bool bold, ReadOnlySpan<char> text)
+    {
+        var font = Get(pixelSize, bold);
+        for (int k = 0; k < text.Length; k++)
+        {
+            int cp = text[k];
+            if (char.IsHighSurrogate(text[k]) && k + 1 < text.Length && char.IsLowSurrogate(text[k + 1])) cp = char.ConvertToUtf32(text[k], text[++k]);
+            font = For(pixelSize, bold, cp);
+        }
+        return font;
     }
 
     public unsafe float Advance(int codepoint, float pixelSize, bool bold)

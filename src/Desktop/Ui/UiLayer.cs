@@ -42,6 +42,9 @@ public sealed class UiLayer
     /// <summary>The interface's face for a pixel size, for the host's own texts (notices).</summary>
     public R.Font FontFor(float pixelSize, bool bold = false) => _fonts.Get(pixelSize, bold);
 
+    /// <summary>The interface's face for a pixel size with every glyph of <paramref name="text"/> ready to draw.</summary>
+    public R.Font FontFor(float pixelSize, bool bold, ReadOnlySpan<char> text) => _fonts.For(pixelSize, bold, text);
+
     /// <summary>Loads the fonts; call after the window opens.</summary>
     public void Load()
     {
@@ -200,13 +203,13 @@ public sealed class UiLayer
             for (int i = 0; i < cache.Count; i++)
             {
                 ref var g = ref glyphs[i];
-                R.Raylib.DrawTextCodepoint(_fonts.Get(g.Size, g.Bold), g.Codepoint, new Vector2(x0 + g.X + shadow, y0 + g.Y + shadow), g.Size, sc);
+                R.Raylib.DrawTextCodepoint(_fonts.For(g.Size, g.Bold, g.Codepoint), g.Codepoint, new Vector2(x0 + g.X + shadow, y0 + g.Y + shadow), g.Size, sc);
             }
         }
         for (int i = 0; i < cache.Count; i++)
         {
             ref var g = ref glyphs[i];
-            var font = _fonts.Get(g.Size, g.Bold);
+            var font = _fonts.For(g.Size, g.Bold, g.Codepoint);
             _fonts.ShapesFollow(font);
             var c = g.HasColor ? new Color(g.Color.R, g.Color.G, g.Color.B, g.Color.A * colour.A * alpha)
                                : new Color(colour.R, colour.G, colour.B, colour.A * alpha);
