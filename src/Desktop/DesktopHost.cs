@@ -183,15 +183,15 @@ public sealed class DesktopHost : IDisposable
         int h = Math.Max(160, options.WindowSizeGiven ? options.WindowHeight : defaults.ScreenHeight);
         bool multisample = options.ForceMultisample && defaults.AntiAliasing > 0;
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
-        // The sound device needs no window either; it opens on a worker meanwhile.
-        Audio.RaylibAudio.BeginOpening();
-        OpenHidden(w, h, multisample);
+        OpenHidden(w, h, multisample, openSound: true);
         _earlyWindow = (w, h, multisample);
     }
 
-    private static void OpenHidden(int w, int h, bool multisample)
+    private static void OpenHidden(int w, int h, bool multisample, bool openSound = false)
     {
         if (WindowUnavailableException.NoDisplay() is { } missing) throw new WindowUnavailableException(missing);
+        // The sound device needs no window; where there is a display to play on, it opens on a worker meanwhile.
+        if (openSound) Audio.RaylibAudio.BeginOpening();
         // Opened hidden, so a window opened again with multisampling, or given its size, does not flash first.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(w, h);

@@ -20,13 +20,18 @@ public static class Program
             return 0;
         }
         if (options.TraceStart) StartTrace.Begin();
-        if (!options.Headless)
+        try
         {
-            PreferenceStoreFactory.WarmUp();
-            ParkingGame.Desktop.Ui.UiFonts.PrepareEarly();
-            StartJitProfile(DataDirectoryOf(options.DataDir));
+            if (options.Headless) return Run(options, GameScenes.Create());
+            // All of this is started by the worker that builds the first scene, so this thread opens the window first thing.
+            return Run(options, (Func<SceneList>)(() =>
+            {
+                PreferenceStoreFactory.WarmUp();
+                ParkingGame.Desktop.Ui.UiFonts.PrepareEarly();
+                StartJitProfile(DataDirectoryOf(options.DataDir));
+                return GameScenes.Create();
+            }), null);
         }
-        try { return Run(options, GameScenes.Create()); }
         finally { StartTrace.Flush(); }
     }
 
@@ -48,12 +53,20 @@ public static class Program
     }
 
     /// <summary>Runs the game with the given scenes, in a window or headless; a script's report goes to <paramref name="report"/> (standard output when null).</summary>
-    public static int Run(DesktopOptions options, SceneList scenes, Stream? report = null)
+    public static int Run(DesktopOptions options, SceneList scenes, Stream? report = null) => Run(options, () => scenes, report);
+
+    /// <summary>
+    /// Runs the game with the scenes <paramref name="makeScenes"/> makes: with a window, on the worker that
+    /// prepares the world while the window opens.
+    /// </summary>
+    private static int Run(DesktopOptions options, Func<SceneList> makeScenes, Stream? report)
     {
-        if (options.Scene != null && scenes.IndexOf(options.Scene) < 0)
+        SceneList? scenes = null;
+        bool NoSuchScene()
         {
+            if (options.Scene == null || scenes!.IndexOf(options.Scene) >= 0) return false;
             Console.Error.WriteLine($"no scene named '{options.Scene}'; the scenes are: {string.Join(", ", scenes.Names)}");
-            return 2;
+            return true;
         }
         if (options.Screenshot != null && ScreenshotFolderMissing(options.Screenshot) is { } folder)
         {
@@ -66,12 +79,16 @@ public static class Program
         PreferenceStore? prefs = null;
         World? world = null;
         Scene? first = null;
-        // The saved progress, the world and (for the window) the first scene, made while the window opens.
+        bool badScene = false;
+        // The scenes, the saved progress, the world and (for the window) the first scene, made while the window
+        // opens; nothing is opened for a scene name that is not there.
         void Prepare()
         {
+            scenes = makeScenes();
+            if (badScene = NoSuchScene()) return;
             prefs = OpenPrefs(options.DataDir, diagnostics);
             StartTrace.Mark("preference store open");
-            world = new World(scenes, prefs, new DesktopPlatform(), diagnostics)
+            world = new World(scenes!, prefs, new DesktopPlatform(), diagnostics)
             {
                 DeveloperMode = options.Developer,
                 DataDirectory = DataDirectoryOf(options.DataDir),
@@ -82,7 +99,11 @@ public static class Program
             if (!options.WindowSizeGiven && !options.FullScreen) ParkingGame.Settings.PlayerSettings.ApplyStoredWindow(prefs, world.Graphics);
             if (!options.Headless) first = world.BuildFirst(options.Scene);
         }
-        if (options.Headless) Prepare();
+        if (options.Headless)
+        {
+            Prepare();
+            if (badScene) return 2;
+        }
         else
         {
             // Loading the display's GL driver is the longest step of the start and needs none of this.
@@ -92,6 +113,8 @@ public static class Program
             try { DesktopHost.OpenWindowEarly(options); }
             catch (WindowUnavailableException ex) { noWindow = ex; }
             preparing.GetAwaiter().GetResult();
+            // A mistyped scene is a mistake on the command line whether or not a window could open.
+            if (badScene) return 2;
             if (noWindow != null)
             {
                 prefs!.Dispose();
