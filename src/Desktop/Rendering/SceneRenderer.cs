@@ -32,11 +32,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4[] _blobs = new Matrix4x4[256];
     private int _blobCount;
 
-    private ShaderProgram _plain = null!, _plainInstanced = null!;
+    private ShaderProgram _plain = null!;
+    /// <summary>Made the first time a frame draws eight or more copies of a shape, which the menus never do: the start does not wait for it.</summary>
+    private ShaderProgram? _plainInstanced;
     /// <summary>The shadow map's depth shaders and the lit shaders that test the map, made the first time a frame draws one (never on Low).</summary>
     private ShaderProgram? _depth, _depthInstanced, _shadowed, _shadowedInstanced;
     private ShaderProgram Lit => _shadowDrawn ? _shadowed! : _plain;
-    private ShaderProgram LitInstanced => _shadowDrawn ? _shadowedInstanced! : _plainInstanced;
+    private ShaderProgram LitInstanced
+    {
+        get
+        {
+            if (_shadowDrawn) return _shadowedInstanced!;
+            if (_plainInstanced == null)
+            {
+                _plainInstanced = ShaderProgram.Lit(instanced: true, shadowed: false);
+                // Made in the middle of a camera's draws: it takes that camera's values as if it had been there.
+                if (_frameSet) Run(new DrawCommand { Op = DrawOp.Frame, Program = _plainInstanced, Uniforms = _frame });
+            }
+            return _plainInstanced;
+        }
+    }
+    private FrameUniforms _frame;
+    private bool _frameSet;
     private Texture2D _white;
     private uint _shadowFbo, _shadowTex;
     private bool _shadowDrawn;
@@ -70,7 +87,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Load()
     {
         _plain = ShaderProgram.Lit(instanced: false, shadowed: false);
-        _plainInstanced = ShaderProgram.Lit(instanced: true, shadowed: false);
         _white = _plain.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _shadowFbo = Rlgl.LoadFramebuffer();
         if (_shadowFbo != 0)
@@ -95,6 +111,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void PrepareFrame(World world)
     {
         DrawCalls = 0;
+        _frameSet = false;
         _cache.BeginFrame();
         _scene = world.ActiveScene;
         _shadowDrawn = false;
@@ -451,8 +468,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void SetFrame(in FrameUniforms f)
     {
         uint shadow = _shadowDrawn ? _shadowTex : 0;
+        _frame = f; _frameSet = true;
         Run(new DrawCommand { Op = DrawOp.Frame, Program = Lit, Uniforms = f, Id = shadow });
-        Run(new DrawCommand { Op = DrawOp.Frame, Program = LitInstanced, Uniforms = f, Id = shadow });
+        if ((_shadowDrawn ? _shadowedInstanced : _plainInstanced) is { } instanced)
+            Run(new DrawCommand { Op = DrawOp.Frame, Program = instanced, Uniforms = f, Id = shadow });
     }
 
     private void DepthWrite(bool on) => Run(new DrawCommand { Op = DrawOp.DepthWrite, Flag = on });
