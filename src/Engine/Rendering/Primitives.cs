@@ -2,19 +2,34 @@ using System.Numerics;
 
 namespace ParkingGame.Engine;
 
+/// <summary>The faces of a box, by the way they face.</summary>
+[Flags]
+public enum BoxFaces
+{
+    None = 0,
+    PosX = 1, NegX = 2, Top = 4, Bottom = 8, PosZ = 16, NegZ = 32,
+    All = PosX | NegX | Top | Bottom | PosZ | NegZ,
+    /// <summary>All but the bottom: a box standing on the ground, whose underside is never seen.</summary>
+    Standing = All & ~Bottom,
+}
+
 /// <summary>Meshes built in code: the game ships no model files.</summary>
 public static class Primitives
 {
-    /// <summary>An axis-aligned box centred on the origin.</summary>
-    public static Mesh Box(Vector3 size)
+    /// <summary>
+    /// An axis-aligned box centred on the origin, with only the given faces: faces that are always hidden (a
+    /// box's underside on the ground, the sides a wall covers) cost vertices and triangles for nothing.
+    /// </summary>
+    public static Mesh Box(Vector3 size, BoxFaces faces = BoxFaces.All)
     {
         var h = size * 0.5f;
         var pos = new List<Vector3>(24);
         var nrm = new List<Vector3>(24);
         var uv = new List<Vector2>(24);
         var idx = new List<int>(36);
-        void Face(Vector3 n, Vector3 u, Vector3 v)
+        void Face(BoxFaces which, Vector3 n, Vector3 u, Vector3 v)
         {
+            if ((faces & which) == 0) return;
             // Corners counter-clockwise when seen from outside along -n.
             Vector3 c = n * new Vector3(h.X, h.Y, h.Z);
             Vector3 du = u * new Vector3(h.X, h.Y, h.Z);
@@ -25,12 +40,12 @@ public static class Primitives
             uv.Add(new(0, 1)); uv.Add(new(1, 1)); uv.Add(new(1, 0)); uv.Add(new(0, 0));
             idx.Add(b); idx.Add(b + 1); idx.Add(b + 2); idx.Add(b); idx.Add(b + 2); idx.Add(b + 3);
         }
-        Face(Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
-        Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
-        Face(Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
-        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
-        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
-        Face(-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
+        Face(BoxFaces.PosX, Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
+        Face(BoxFaces.NegX, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        Face(BoxFaces.Top, Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
+        Face(BoxFaces.Bottom, -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+        Face(BoxFaces.PosZ, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        Face(BoxFaces.NegZ, -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
         return new Mesh { Name = "box", Positions = pos.ToArray(), Normals = nrm.ToArray(), TexCoords = uv.ToArray(), Indices = idx.ToArray() };
     }
 
@@ -48,8 +63,8 @@ public static class Primitives
         };
     }
 
-    /// <summary>A cylinder along the Y axis, centred on the origin, with caps.</summary>
-    public static Mesh Cylinder(float radius, float height, int segments = 20)
+    /// <summary>A cylinder along the Y axis, centred on the origin, with caps unless told (a trunk into a crown).</summary>
+    public static Mesh Cylinder(float radius, float height, int segments = 20, bool caps = true)
     {
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var idx = new List<int>();
         float hh = height / 2;
@@ -65,7 +80,7 @@ public static class Primitives
             int b = i * 2;
             idx.AddRange(new[] { b, b + 2, b + 1, b + 1, b + 2, b + 3 });
         }
-        foreach (float sy in new[] { -1f, 1f })
+        foreach (float sy in caps ? new[] { -1f, 1f } : [])
         {
             int centre = pos.Count;
             pos.Add(new Vector3(0, hh * sy, 0)); nrm.Add(new Vector3(0, sy, 0));

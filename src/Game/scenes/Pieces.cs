@@ -121,11 +121,19 @@ public static class Pieces
         float length = alongX ? size.X : size.Z;
         int blocks = Math.Max(1, (int)MathF.Round(length));
         float step = length / blocks;
-        var block = Primitives.Box(alongX ? new Vector3(step, size.Y, size.Z) : new Vector3(size.X, size.Y, step));
+        var blockSize = alongX ? new Vector3(step, size.Y, size.Z) : new Vector3(size.X, size.Y, step);
+        // A block shows its top and its two long sides; its ends touch the next block's, except at the kerb's ends.
+        var sides = BoxFaces.Top | (alongX ? BoxFaces.PosZ | BoxFaces.NegZ : BoxFaces.PosX | BoxFaces.NegX);
+        var (startEnd, finishEnd) = alongX ? (BoxFaces.NegX, BoxFaces.PosX) : (BoxFaces.NegZ, BoxFaces.PosZ);
+        var middle = Primitives.Box(blockSize, sides);
         var b = new MeshBuilder();
         for (int i = 0; i < blocks; i++)
         {
             float t = -length / 2 + step * (i + 0.5f);
+            var block = blocks == 1 ? Primitives.Box(blockSize, BoxFaces.Standing)
+                : i == 0 ? Primitives.Box(blockSize, sides | startEnd)
+                : i == blocks - 1 ? Primitives.Box(blockSize, sides | finishEnd)
+                : middle;
             b.Add(block, alongX ? new Vector3(t, 0, 0) : new Vector3(0, 0, t), i % 2 == 0 ? KerbRed : KerbWhite);
         }
         Visual(scene, o, "Mesh", b.Build(name), Vector3.Zero, material);
@@ -143,11 +151,11 @@ public static class Pieces
         var rng = new Random(1000 + (int)size.X * 31 + (int)size.Y);
         float hx = size.X / 2, hz = size.Y / 2;
         var round = SharedMeshes.Get("tree round", Vector4.Zero, () => new MeshBuilder()
-            .Add(Primitives.Cylinder(0.18f, 2.4f, 8), new Vector3(0, 1.2f, 0), Bark)
+            .Add(Primitives.Cylinder(0.18f, 2.4f, 6, caps: false), new Vector3(0, 1.2f, 0), Bark) // from the grass into the crown
             .Add(Primitives.Sphere(1.7f, 6, 9), new Vector3(0, 3.6f, 0), Leaves)
             .Build("tree round"));
         var pine = SharedMeshes.Get("tree pine", Vector4.Zero, () => new MeshBuilder()
-            .Add(Primitives.Cylinder(0.16f, 1.6f, 8), new Vector3(0, 0.8f, 0), Bark)
+            .Add(Primitives.Cylinder(0.16f, 1.6f, 6, caps: false), new Vector3(0, 0.8f, 0), Bark)
             .Add(Primitives.Frustum(1.6f, 0.5f, 2.4f, 10), new Vector3(0, 2.6f, 0), DarkLeaves)
             .Add(Primitives.Frustum(1.1f, 0f, 2.4f, 10), new Vector3(0, 4.4f, 0), DarkLeaves)
             .Build("tree pine"));
@@ -182,13 +190,13 @@ public static class Pieces
                     var at = acrossX ? new Vector3(u, 0, side * off) : new Vector3(side * off, 0, u);
                     var wall = walls[rng.Next(walls.Length)];
                     var mesh = new MeshBuilder()
-                        .Add(Primitives.Box(new Vector3(w, h, depth)), new Vector3(0, h / 2, 0), wall)
+                        .Add(Primitives.Box(new Vector3(w, h, depth), BoxFaces.Standing), new Vector3(0, h / 2, 0), wall)
                         .Add(Primitives.Box(new Vector3(w + 0.4f, 0.3f, depth + 0.4f)), new Vector3(0, h + 0.15f, 0), new Color(0.35f, 0.33f, 0.32f));
-                    // Rows of windows on every side.
+                    // Rows of windows on every side: bands standing just proud of the walls, of which only the outer faces show.
                     for (float y = 1.6f; y < h - 0.8f; y += 2.6f)
                     {
-                        mesh.Add(Primitives.Box(new Vector3(w * 0.8f, 0.9f, depth + 0.04f)), new Vector3(0, y, 0), new Color(0.2f, 0.26f, 0.33f));
-                        mesh.Add(Primitives.Box(new Vector3(w + 0.04f, 0.9f, depth * 0.8f)), new Vector3(0, y, 0), new Color(0.2f, 0.26f, 0.33f));
+                        mesh.Add(Primitives.Box(new Vector3(w * 0.8f, 0.9f, depth + 0.04f), BoxFaces.PosZ | BoxFaces.NegZ), new Vector3(0, y, 0), new Color(0.2f, 0.26f, 0.33f));
+                        mesh.Add(Primitives.Box(new Vector3(w + 0.04f, 0.9f, depth * 0.8f), BoxFaces.PosX | BoxFaces.NegX), new Vector3(0, y, 0), new Color(0.2f, 0.26f, 0.33f));
                     }
                     var bld = scene.CreateObject("Building" + k++, root);
                     bld.Transform.LocalPosition = at;
