@@ -63,6 +63,38 @@ public static class Primitives
         };
     }
 
+    /// <summary>
+    /// A flat rectangle in the XZ plane facing +Y, centred on the origin, with a rectangular hole of
+    /// <paramref name="hole"/> in its middle: ground round something laid on it (grass round a car park), which
+    /// then costs no pixels where it would be hidden. Its texture coordinates are those of the whole
+    /// <see cref="Plane"/> of that size, so a texture lies on it the same way.
+    /// </summary>
+    public static Mesh Frame(float width, float depth, Vector2 hole)
+    {
+        float x = width / 2, z = depth / 2;
+        float hx = Math.Clamp(hole.X / 2, 0f, x), hz = Math.Clamp(hole.Y / 2, 0f, z);
+        // Outer corners 0-3, inner corners 4-7, both counter-clockwise from (-x, -z) seen from above.
+        var pos = new[]
+        {
+            new Vector3(-x, 0, -z), new Vector3(x, 0, -z), new Vector3(x, 0, z), new Vector3(-x, 0, z),
+            new Vector3(-hx, 0, -hz), new Vector3(hx, 0, -hz), new Vector3(hx, 0, hz), new Vector3(-hx, 0, hz),
+        };
+        var uv = new Vector2[pos.Length];
+        for (int i = 0; i < pos.Length; i++) uv[i] = new Vector2((pos[i].X + x) / width, (pos[i].Z + z) / depth);
+        var idx = new List<int>(24);
+        for (int side = 0; side < 4; side++)
+        {
+            int o0 = side, o1 = (side + 1) % 4, i0 = 4 + side, i1 = 4 + (side + 1) % 4;
+            // The same turn as the whole plane's triangles, so the ring faces up too; a hole as wide as the
+            // plane, or none, leaves triangles of no area, which are left out.
+            foreach (var (a, b, c) in new[] { (o0, i1, o1), (o0, i0, i1) })
+                if (Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]).Y > 1e-6f) idx.AddRange(new[] { a, b, c });
+        }
+        var nrm = new Vector3[pos.Length];
+        Array.Fill(nrm, Vector3.UnitY);
+        return new Mesh { Name = "frame", Positions = pos, Normals = nrm, TexCoords = uv, Indices = idx.ToArray() };
+    }
+
     /// <summary>A cylinder along the Y axis, centred on the origin, with caps unless told (a trunk into a crown).</summary>
     public static Mesh Cylinder(float radius, float height, int segments = 20, bool caps = true)
     {

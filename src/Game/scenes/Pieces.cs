@@ -45,8 +45,10 @@ public static class Pieces
         // The ground's own collider sits on the root, so merging the ground's meshes into one leaves it standing.
         root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(size.X + 60, 1, size.Y + 60); c.Center = new Vector3(0, -0.5f, 0); });
         var surface = scene.CreateObject("Surface", parent);
-        Textured(scene, surface, "Asphalt", size, Vector3.Zero, AsphaltTexture.Value, 4f);
-        Textured(scene, surface, "Grass", new Vector2(WorldSize, WorldSize), new Vector3(0, -0.02f, 0), GrassTexture.Value, 20f);
+        Textured(scene, surface, "Asphalt", Primitives.Plane(size.X, size.Y), size, Vector3.Zero, AsphaltTexture.Value, 4f);
+        // The grass leaves out what the asphalt covers (but for a strip under its edge): no pixel is worked out twice.
+        var grass = Primitives.Frame(WorldSize, WorldSize, size - new Vector2(1f, 1f));
+        Textured(scene, surface, "Grass", grass, new Vector2(WorldSize, WorldSize), new Vector3(0, -0.02f, 0), GrassTexture.Value, 20f);
 
         float hx = size.X / 2, hz = size.Y / 2;
         var bays = BayRows(size, keepClear);
@@ -76,9 +78,9 @@ public static class Pieces
     private static readonly Lazy<Texture> GrassTexture = new(() => TextureMaker.Meadow(256, 11));
     private static readonly Color BayPaint = new(0.93f, 0.86f, 0.55f);
 
-    private static void Textured(Scene scene, SceneObject parent, string name, Vector2 size, Vector3 at, Texture texture, float tile)
+    private static void Textured(Scene scene, SceneObject parent, string name, Mesh mesh, Vector2 size, Vector3 at, Texture texture, float tile)
     {
-        var o = Visual(scene, parent, name, Primitives.Plane(size.X, size.Y), at, new Material
+        var o = Visual(scene, parent, name, mesh, at, new Material
         {
             Name = name, Color = Color.White, Texture = texture, TextureScale = new Vector2(size.X / tile, size.Y / tile),
         });
@@ -94,8 +96,9 @@ public static class Pieces
         if (size.X < bayDepth * 3 || size.Y < bayWidth * 3) return b;
         int count = (int)((size.Y - 4f) / bayWidth);
         float start = -count * bayWidth / 2;
-        var along = Primitives.Box(new Vector3(bayDepth, 0.01f, line));
-        var back = Primitives.Box(new Vector3(line, 0.01f, count * bayWidth));
+        // Paint a centimetre thick: only its top shows.
+        var along = Primitives.Box(new Vector3(bayDepth, 0.01f, line), BoxFaces.Top);
+        var back = Primitives.Box(new Vector3(line, 0.01f, count * bayWidth), BoxFaces.Top);
         foreach (int side in new[] { -1, 1 })
         {
             float x = side * (hx - 0.4f - bayDepth / 2);
