@@ -30,7 +30,22 @@ internal sealed unsafe class GpuCache : IDisposable
         public int Version;
         public long LastUsed;
         public bool Translucent;
+        public bool Repeat;
     }
+
+    /// <summary>Whether tiled (repeating) textures are smoothed between texels or drawn with square texels; see <see cref="SetSmoothTiles"/>.</summary>
+    public bool SmoothTiles { get; private set; } = true;
+
+    /// <summary>Smooths the tiled textures, or draws their texels square (far cheaper on a software rasteriser); applied to those loaded too.</summary>
+    public void SetSmoothTiles(bool smooth)
+    {
+        if (smooth == SmoothTiles) return;
+        SmoothTiles = smooth;
+        foreach (var e in _textures.Values) if (e.Repeat) Raylib.SetTextureFilter(e.Texture, TileFilter);
+    }
+
+    // The nearest mip level in both: blending two levels costs a software rasteriser far more than it shows.
+    private TextureFilter TileFilter => SmoothTiles ? TextureFilter.Bilinear : TextureFilter.Point;
 
     private readonly Dictionary<EMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ETexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
@@ -134,10 +149,11 @@ internal sealed unsafe class GpuCache : IDisposable
             for (int i = 3; i < (valid ? n : 0); i += 4) if (p[i] < 250) { translucent = true; break; }
         }
         e.Translucent = translucent;
+        e.Repeat = tex.Repeat;
         if (tex.Repeat)
         {
             Raylib.GenTextureMipmaps(ref e.Texture);
-            Raylib.SetTextureFilter(e.Texture, TextureFilter.Bilinear); // nearest mip level: far cheaper than trilinear in software
+            Raylib.SetTextureFilter(e.Texture, TileFilter);
             Raylib.SetTextureWrap(e.Texture, TextureWrap.Repeat);
         }
         else

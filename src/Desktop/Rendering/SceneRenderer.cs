@@ -120,6 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _cameras.Clear(); _light = null;
         if (_scene == null) return;
         _preset = world.Graphics.Preset;
+        _cache.SetSmoothTiles(_preset.SmoothTiles);
 
         _scene.Cameras.CopyTo(_cameras);
         _cameras.Sort(ByDepth);

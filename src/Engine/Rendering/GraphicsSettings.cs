@@ -82,19 +82,21 @@ public sealed class GraphicsSettings
 /// What a quality level turns on. <paramref name="Msaa"/> (samples, 0 = off) and <paramref name="RenderScale"/>
 /// are the values a whole-preset choice puts into <see cref="GraphicsSettings"/>; <paramref name="Shadows"/>
 /// (sun and contact shadows), <paramref name="Fog"/> (distance haze), <paramref name="DrawDistance"/> (metres)
-/// and <paramref name="SphereSegments"/> (tessellation of round shapes) are read from the preset of the
-/// current level while drawing.
+/// <paramref name="SphereSegments"/> (tessellation of round shapes) and <paramref name="SmoothTiles"/> (tiled
+/// ground textures smoothed between their texels, or each texel drawn square: on a software rasteriser the
+/// smoothing of the asphalt and grass under most of the picture is a good part of the frame) are read from the
+/// preset of the current level while drawing.
 /// </summary>
 public readonly record struct QualityPreset(string Name, int Msaa, bool Shadows, bool Fog, float RenderScale,
-    float DrawDistance, int SphereSegments);
+    float DrawDistance, int SphereSegments, bool SmoothTiles);
 
 /// <summary>The two quality presets, indexed by <see cref="GraphicsSettings.QualityLevel"/>.</summary>
 public static class QualityPresets
 {
     public static readonly QualityPreset Low = new("Low", Msaa: 0, Shadows: false, Fog: false, RenderScale: 1.0f,
-        DrawDistance: 150f, SphereSegments: 8);
+        DrawDistance: 150f, SphereSegments: 8, SmoothTiles: false);
     public static readonly QualityPreset High = new("High", Msaa: 2, Shadows: true, Fog: true, RenderScale: 1.0f,
-        DrawDistance: 600f, SphereSegments: 16);
+        DrawDistance: 600f, SphereSegments: 16, SmoothTiles: true);
 
     public static int Count => 2;
 

@@ -74,7 +74,7 @@ public static class Pieces
     /// <summary>Side of the grass square round a level, metres: past the farthest draw distance, so its edge is lost in the haze.</summary>
     public const float WorldSize = 1400f;
 
-    private static readonly Lazy<Texture> AsphaltTexture = new(() => TextureMaker.Asphalt(128, 7));
+    private static readonly Lazy<Texture> AsphaltTexture = new(() => TextureMaker.Asphalt(256, 7));
     private static readonly Lazy<Texture> GrassTexture = new(() => TextureMaker.Meadow(256, 11));
     private static readonly Color BayPaint = new(0.93f, 0.86f, 0.55f);
 
