@@ -50,7 +50,7 @@ public sealed class RenderBench : IBenchCommand
 
         var scenes = GameScenes.Create();
         var names = scene == "all"
-            ? GameModes.All.Select(k => k.SceneName).Append(GameScenes.Garage).Append(GameScenes.MainMenu).ToList()
+            ? GameModes.All.Select(k => k.SceneName).Append(GameModes.Daily.SceneName).Append(GameScenes.Garage).Append(GameScenes.MainMenu).ToList()
             : new List<string> { scene };
         if (scenes.IndexOf(names[0]) < 0)
         {
