@@ -203,7 +203,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _casters.Count; i++)
         {
             var b = _casters[i];
-            SubmitCopies(_depth!, _depthInstanced!, b.Entry.Mesh, _white, RColor.White, default, b.Transforms, b.Count, !b.Flipped);
+            SubmitCopies(depthPass: true, b.Entry.Mesh, _white, RColor.White, default, b.Transforms, b.Count, !b.Flipped);
         }
         ShadowEnd(savedProjection, savedModelview);
         _shadowed ??= ShaderProgram.Lit(instanced: false, shadowed: true);
@@ -331,7 +331,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawBatch(GpuCache.MeshEntry entry, EMaterial mat, Matrix4x4[] transforms, int count, bool flipped, Vector2 fog)
     {
         var tex = mat.Texture != null ? _cache.GetTexture(mat.Texture).Texture : _white;
-        SubmitCopies(Lit, LitInstanced, entry.Mesh, tex, ToRl(mat.Color), new DrawParams(UvOf(mat), mat.Glows ? 1f : 0f, fog), transforms, count, flipped);
+        SubmitCopies(depthPass: false, entry.Mesh, tex, ToRl(mat.Color), new DrawParams(UvOf(mat), mat.Glows ? 1f : 0f, fog), transforms, count, flipped);
     }
 
     /// <summary>
@@ -342,9 +342,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private const int InstancedFrom = 8;
 
-    private void SubmitCopies(ShaderProgram one, ShaderProgram many, Raylib_cs.Mesh mesh, Texture2D texture, RColor color, in DrawParams p, Matrix4x4[] transforms, int count, bool cullFront)
+    /// <summary>Draws copies of a mesh with the lit shaders, or with the depth shaders into the sun's shadow map.</summary>
+    private void SubmitCopies(bool depthPass, Raylib_cs.Mesh mesh, Texture2D texture, RColor color, in DrawParams p, Matrix4x4[] transforms, int count, bool cullFront)
     {
-        if (count >= InstancedFrom) { Submit(many, mesh, texture, color, p, transforms, 0, count, cullFront); return; }
+        if (count >= InstancedFrom)
+        {
+            Submit(depthPass ? _depthInstanced! : LitInstanced, mesh, texture, color, p, transforms, 0, count, cullFront);
+            return;
+        }
+        var one = depthPass ? _depth! : Lit;
         for (int i = 0; i < count; i++) Submit(one, mesh, texture, color, p, transforms, i, 1, cullFront);
     }
 
@@ -411,7 +417,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (_blobCount == 0) return;
         var mat = _shadowDrawn ? SoftBlobMaterial : BlobMaterial;
-        SubmitCopies(Lit, LitInstanced, entry.Mesh, _white, ToRl(mat.Color), new DrawParams(new Vector4(1, 1, 0, 0), 1f, fog), _blobs, _blobCount, false);
+        SubmitCopies(depthPass: false, entry.Mesh, _white, ToRl(mat.Color), new DrawParams(new Vector4(1, 1, 0, 0), 1f, fog), _blobs, _blobCount, false);
     }
 
     private void AddBlob(in Matrix4x4 world, GpuCache.MeshEntry blob, in Frustum frustum, Vector3 eye, float maxDist)
