@@ -188,8 +188,11 @@ public static class Primitives
         return new Mesh { Name = "prism", Positions = pos.ToArray(), Normals = nrm.ToArray(), Indices = idx.ToArray() };
     }
 
-    /// <summary>A cone cut flat at the top (a cone when the top radius is zero), along the Y axis, centred on the origin.</summary>
-    public static Mesh Frustum(float bottomRadius, float topRadius, float height, int segments = 12)
+    /// <summary>
+    /// A cone cut flat at the top (a cone when the top radius is zero), along the Y axis, centred on the origin;
+    /// with its base closed unless told (a piece standing on another).
+    /// </summary>
+    public static Mesh Frustum(float bottomRadius, float topRadius, float height, int segments = 12, bool bottomCap = true)
     {
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var idx = new List<int>();
         float hh = height / 2;
@@ -207,14 +210,17 @@ public static class Primitives
             int b = i * 2;
             idx.AddRange(new[] { b, b + 2, b + 1, b + 1, b + 2, b + 3 });
         }
-        int centre = pos.Count;
-        pos.Add(new Vector3(0, -hh, 0)); nrm.Add(-Vector3.UnitY);
-        for (int i = 0; i <= segments; i++)
+        if (bottomCap)
         {
-            float a = i * MathF.Tau / segments;
-            pos.Add(new Vector3(MathF.Sin(a) * bottomRadius, -hh, MathF.Cos(a) * bottomRadius)); nrm.Add(-Vector3.UnitY);
+            int centre = pos.Count;
+            pos.Add(new Vector3(0, -hh, 0)); nrm.Add(-Vector3.UnitY);
+            for (int i = 0; i <= segments; i++)
+            {
+                float a = i * MathF.Tau / segments;
+                pos.Add(new Vector3(MathF.Sin(a) * bottomRadius, -hh, MathF.Cos(a) * bottomRadius)); nrm.Add(-Vector3.UnitY);
+            }
+            for (int i = 0; i < segments; i++) idx.AddRange(new[] { centre, centre + 2 + i, centre + 1 + i });
         }
-        for (int i = 0; i < segments; i++) idx.AddRange(new[] { centre, centre + 2 + i, centre + 1 + i });
         return new Mesh { Name = "frustum", Positions = pos.ToArray(), Normals = nrm.ToArray(), Indices = idx.ToArray() };
     }
 }

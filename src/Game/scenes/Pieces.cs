@@ -155,12 +155,12 @@ public static class Pieces
         float hx = size.X / 2, hz = size.Y / 2;
         var round = SharedMeshes.Get("tree round", Vector4.Zero, () => new MeshBuilder()
             .Add(Primitives.Cylinder(0.18f, 2.4f, 6, caps: false), new Vector3(0, 1.2f, 0), Bark) // from the grass into the crown
-            .Add(Primitives.Sphere(1.7f, 6, 9), new Vector3(0, 3.6f, 0), Leaves)
+            .Add(Primitives.Sphere(1.7f, 5, 7), new Vector3(0, 3.6f, 0), Leaves)
             .Build("tree round"));
         var pine = SharedMeshes.Get("tree pine", Vector4.Zero, () => new MeshBuilder()
             .Add(Primitives.Cylinder(0.16f, 1.6f, 6, caps: false), new Vector3(0, 0.8f, 0), Bark)
-            .Add(Primitives.Frustum(1.6f, 0.5f, 2.4f, 10), new Vector3(0, 2.6f, 0), DarkLeaves)
-            .Add(Primitives.Frustum(1.1f, 0f, 2.4f, 10), new Vector3(0, 4.4f, 0), DarkLeaves)
+            .Add(Primitives.Frustum(1.6f, 0.5f, 2.4f, 7), new Vector3(0, 2.6f, 0), DarkLeaves)
+            .Add(Primitives.Frustum(1.1f, 0f, 2.4f, 7), new Vector3(0, 4.4f, 0), DarkLeaves)
             .Build("tree pine"));
         int t = 0;
         for (int i = 0; i < 70; i++)
@@ -234,10 +234,11 @@ public static class Pieces
         var root = Placed(scene, parent, name, at);
         float w = MathF.Min(at.HalfWidth, at.HalfLength) * 2;
         var mesh = SharedMeshes.Get("cone", new Vector4(w, height, 0, 0), () => new MeshBuilder()
-            .Add(Primitives.Box(new Vector3(w, 0.05f, w)), new Vector3(0, 0.025f, 0), ConeOrange)
-            .Add(Primitives.Frustum(w * 0.4f, w * 0.31f, height * 0.45f, 12), new Vector3(0, 0.05f + height * 0.225f, 0), ConeOrange)
-            .Add(Primitives.Frustum(w * 0.31f, w * 0.24f, height * 0.17f, 12), new Vector3(0, 0.05f + height * 0.535f, 0), Color.White)
-            .Add(Primitives.Frustum(w * 0.24f, w * 0.05f, height * 0.33f, 12), new Vector3(0, 0.05f + height * 0.785f, 0), ConeOrange)
+            // Each piece stands on the one below, the base on the ground: none shows its underside.
+            .Add(Primitives.Box(new Vector3(w, 0.05f, w), BoxFaces.Standing), new Vector3(0, 0.025f, 0), ConeOrange)
+            .Add(Primitives.Frustum(w * 0.4f, w * 0.31f, height * 0.45f, 12, bottomCap: false), new Vector3(0, 0.05f + height * 0.225f, 0), ConeOrange)
+            .Add(Primitives.Frustum(w * 0.31f, w * 0.24f, height * 0.17f, 12, bottomCap: false), new Vector3(0, 0.05f + height * 0.535f, 0), Color.White)
+            .Add(Primitives.Frustum(w * 0.24f, w * 0.05f, height * 0.33f, 12, bottomCap: false), new Vector3(0, 0.05f + height * 0.785f, 0), ConeOrange)
             .Build("cone"));
         Model(scene, root, "Cone", mesh);
         root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(w * 0.8f, height, w * 0.8f); c.Center = new Vector3(0, height / 2, 0); });
