@@ -172,6 +172,11 @@ public sealed class RenderBench : IBenchCommand
         using var bareDrawer = new BareRaylibDrawer(world, rects, labels);
         for (int i = 0; i < 30; i++) bareDrawer.Frame();
 
+        // The older build's game runs just before these turns and just after them, and its figure is the mean of
+        // the two: a machine that speeds up or slows down over the minutes of a scene then weighs on both sides alike.
+        bool scaleScene = target.SceneName == ScaleScene.Name;
+        double? oldBefore = o.Baseline != null && !scaleScene ? BaselineMedian(o.Baseline, target.SceneName, o.Frames) : null;
+
         // The four take turns in short blocks, so a busy machine slows them alike.
         var ours = new List<double>(frames); var withUpdate = new List<double>(frames); var noUi = new List<double>(frames);
         var replayed = new List<double>(frames); var bare = new List<double>(frames); var noSun = new List<double>(frames);
@@ -215,6 +220,8 @@ public sealed class RenderBench : IBenchCommand
             }
             Time(n, bareDrawer.Frame, bare, clock);
         }
+
+        double? oldAfter = o.Baseline != null && !scaleScene ? BaselineMedian(o.Baseline, target.SceneName, o.Frames) : null;
 
         int nf = ours.Count;
         double calls = drawCalls / (double)nf;
@@ -262,10 +269,10 @@ public sealed class RenderBench : IBenchCommand
         goals.Add(("3D within 1.05 x its replay", replayRatio <= 1.05));
         if (o.Baseline != null && !scale)
         {
-            double? old = BaselineMedian(o.Baseline, target.SceneName, o.Frames);
-            if (old is double m)
+            if (oldBefore is double before && oldAfter is double after)
             {
-                Console.WriteLine($"  the game at f13619a on this scene, in this run: median {m:F2} ms; ours is {Median(ours) / m:F2} of it");
+                double m = (before + after) / 2;
+                Console.WriteLine($"  the game at f13619a on this scene, in this run (just before and just after ours): median {before:F2} and {after:F2} ms, mean {m:F2}; ours is {Median(ours) / m:F2} of it");
                 goals.Add(("at most half the frame of f13619a", Median(ours) <= 0.5 * m));
             }
             else Console.WriteLine("  the game at f13619a has no such scene or did not run");
