@@ -173,7 +173,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var mr in _scene!.Renderers)
         {
             if (!mr.CastShadows) continue;
-            var mesh = mr.SceneObject.GetComponent<MeshFilter>()?.Mesh;
+            var mesh = mr.Filter?.Mesh;
             if (mesh == null) continue;
             var mat = mr.SharedMaterial ?? Fallback;
             if (mat.Color.A < 0.999f) continue;
@@ -245,12 +245,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float maxDist = _preset.DrawDistance;
         _translucent.Clear();
         _opaque.Clear();
+        _blobCount = 0;
+        var blob = _cache.GetMesh(_blobMesh);
         foreach (var mr in _scene!.Renderers)
         {
-            var mesh = mr.SceneObject.GetComponent<MeshFilter>()?.Mesh;
+            var world = mr.Transform.LocalToWorldMatrix;
+            // The contact shadows are gathered on the same walk; they are drawn after the solid shapes and the sky.
+            if (mr.MergedContactShadows is { } merged)
+                foreach (var f in merged) AddBlob(f * world, blob, frustum, eye, maxDist);
+            var mesh = mr.Filter?.Mesh;
             if (mesh == null) continue;
             var whole = _cache.GetMesh(mesh);
-            var world = mr.Transform.LocalToWorldMatrix;
+            if (mr.ContactShadow && !whole.Empty) AddBlob(ContactShadows.Footprint(whole.BoundsMin, whole.BoundsMax, world), blob, frustum, eye, maxDist);
             var mat = mr.SharedMaterial ?? Fallback;
             bool translucent = mat.Color.A < 0.999f || (mat.Texture != null && _cache.GetTexture(mat.Texture).Translucent);
             if (!translucent) _opaque.Reserve(whole, mat, world.GetDeterminant() < 0f);
@@ -274,7 +280,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         DrawSky(clear, horizon, eye, far);
         DepthWrite(false);
-        DrawContactShadows(frustum, eye, maxDist, frame.FogRange);
+        DrawContactShadows(blob, frame.FogRange);
         // See-through surfaces last, far to near, without writing depth so paint over paint blends.
         if (_translucent.Count > 0)
         {
@@ -398,23 +404,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// A soft dark patch on the ground under every mesh that asks for one (a car's body, a cone, a barrier, a
     /// post): the mesh's footprint, turned with it, all of them in one draw.
     /// </summary>
-    private void DrawContactShadows(in Frustum frustum, Vector3 eye, float maxDist, Vector2 fog)
+    private void DrawContactShadows(GpuCache.MeshEntry entry, Vector2 fog)
     {
-        _blobCount = 0;
-        var entry = _cache.GetMesh(_blobMesh);
-        foreach (var mr in _scene!.Renderers)
-        {
-            if (mr.MergedContactShadows is { } merged)
-            {
-                var toWorld = mr.Transform.LocalToWorldMatrix;
-                foreach (var f in merged) AddBlob(f * toWorld, entry, frustum, eye, maxDist);
-            }
-            if (!mr.ContactShadow) continue;
-            var mesh = mr.SceneObject.GetComponent<MeshFilter>()?.Mesh;
-            if (mesh == null) continue;
-            var e = _cache.GetMesh(mesh);
-            if (!e.Empty) AddBlob(ContactShadows.Footprint(e.BoundsMin, e.BoundsMax, mr.Transform.LocalToWorldMatrix), entry, frustum, eye, maxDist);
-        }
         if (_blobCount == 0) return;
         var mat = _shadowDrawn ? SoftBlobMaterial : BlobMaterial;
         SubmitCopies(depthPass: false, entry.Mesh, _white, ToRl(mat.Color), new DrawParams(new Vector4(1, 1, 0, 0), 1f, fog), _blobs, _blobCount, false);

@@ -99,6 +99,18 @@ public sealed class MeshRenderer : Component
     /// <see cref="ContactShadows.Footprint"/> in the same frame as the merged mesh's vertices.
     /// </summary>
     public List<System.Numerics.Matrix4x4>? MergedContactShadows { get; set; }
+
+    private MeshFilter? _filter;
+
+    /// <summary>The mesh filter beside this renderer: found once, and again only when it is gone, for the renderer asks every frame.</summary>
+    public MeshFilter? Filter
+    {
+        get
+        {
+            if (_filter == null || _filter._destroyed) _filter = SceneObject.GetComponent<MeshFilter>();
+            return _filter;
+        }
+    }
 }
 
 /// <summary>A camera: field of view, viewport as fractions of the screen (origin lower left) and clear colour.</summary>
