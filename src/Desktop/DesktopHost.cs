@@ -92,12 +92,10 @@ public sealed class DesktopHost : IDisposable
     private void OnNotice(Notice notice) => _notices.Add(notice, _world.Time.RealtimeSinceStartup);
 
     /// <summary>
-    /// Opens the window, the interface's faces, the shaders and the sound device. <paramref name="whileTheWindowOpens"/>
-    /// (building the first scene) runs on a worker thread meanwhile: opening the window is most of the start,
-    /// and the main thread only waits on the display and the GL driver then. Nothing else uses the world
-    /// until it has ended, which it has when this returns or throws.
+    /// Opens the window (or takes over the one <see cref="OpenWindowEarly"/> opened), the interface's faces, the
+    /// shaders and the sound device.
     /// </summary>
-    public void Open(Action? whileTheWindowOpens = null)
+    public void Open()
     {
         var g = _world.Graphics;
         if (_options.WindowSizeGiven) g.SetResolution(_options.WindowWidth, _options.WindowHeight, _options.FullScreen || g.FullScreen);
@@ -107,11 +105,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         _ui.PrepareFonts();
         StartTrace.Mark(_earlyWindow != null ? "taking over the window" : "opening the window");
-        var alongside = whileTheWindowOpens == null ? null : Task.Run(whileTheWindowOpens);
-        try { OpenWindow(g); }
-        finally { if (alongside != null) ((IAsyncResult)alongside).AsyncWaitHandle.WaitOne(); }
+        OpenWindow(g);
         StartTrace.Mark("window open on " + GpuRenderer);
-        alongside?.GetAwaiter().GetResult();
         if (SoftwareRasteriser && !_options.KeepQuality) g.ApplyPreset(0);
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
@@ -360,10 +355,10 @@ public sealed class DesktopHost : IDisposable
         int pad = fontSize / 2;
         int maxWidth = Math.Max(fontSize * 8, sw * 9 / 10 - pad * 2);
         // In the interface's own face; the strings are made only when a notice first shows at a size.
-        var font = _ui.FontFor(fontSize);
         for (int i = 0; i < _notices.Count; i++)
         {
             string text = _notices.Shown(i, _world);
+            var font = _ui.FontFor(fontSize, false, text);
             if (!_noticeLines.TryGetValue(text, out var wrapped) || wrapped.Width != maxWidth || wrapped.Size != fontSize)
                 _noticeLines[text] = wrapped = WrapNotice(text, font, fontSize, maxWidth, wrapped.Lines);
             float alpha = (float)Math.Clamp(_notices.Remaining(i, now) / 0.6, 0, 1);
@@ -372,7 +367,6 @@ public sealed class DesktopHost : IDisposable
             int th = lineHeight * wrapped.Lines.Count - fontSize / 4;
             int x = (sw - tw) / 2;
             Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2, tw + pad * 2, th + pad), 0.4f / wrapped.Lines.Count, 6, new RColor(20, 24, 32, (int)(200 * alpha)));
-            font = _ui.FontFor(fontSize, false, text);
             for (int l = 0; l < wrapped.Utf8.Length; l++)
                 DrawText(font, wrapped.Utf8[l], new Vector2(x, y + l * lineHeight), fontSize, new RColor(255, 240, 200, (int)(255 * alpha)));
             y += th + pad * 2;

@@ -47,13 +47,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 _plainInstanced = ShaderProgram.Lit(instanced: true, shadowed: false);
                 // Made in the middle of a camera's draws: it takes that camera's values as if it had been there.
-                if (_frameSet) Run(new DrawCommand { Op = DrawOp.Frame, Program = _plainInstanced, Uniforms = _frame });
+                Run(new DrawCommand { Op = DrawOp.Frame, Program = _plainInstanced, Uniforms = _frame });
             }
             return _plainInstanced;
         }
     }
+    /// <summary>The values of the camera drawing now, as <see cref="SetFrame"/> last gave them.</summary>
     private FrameUniforms _frame;
-    private bool _frameSet;
     private Texture2D _white;
     private uint _shadowFbo, _shadowTex;
     private bool _shadowDrawn;
@@ -111,7 +111,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void PrepareFrame(World world)
     {
         DrawCalls = 0;
-        _frameSet = false;
         _cache.BeginFrame();
         _scene = world.ActiveScene;
         _shadowDrawn = false;
@@ -466,7 +465,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void SetFrame(in FrameUniforms f)
     {
         uint shadow = _shadowDrawn ? _shadowTex : 0;
-        _frame = f; _frameSet = true;
+        _frame = f;
         Run(new DrawCommand { Op = DrawOp.Frame, Program = Lit, Uniforms = f, Id = shadow });
         if ((_shadowDrawn ? _shadowedInstanced : _plainInstanced) is { } instanced)
             Run(new DrawCommand { Op = DrawOp.Frame, Program = instanced, Uniforms = f, Id = shadow });

@@ -39,10 +39,7 @@ public sealed class UiLayer
     /// <summary>Starts finding and rasterising the faces on worker threads (call before the window opens).</summary>
     public void PrepareFonts() => _fonts.PrepareSoon();
 
-    /// <summary>The interface's face for a pixel size, for the host's own texts (notices).</summary>
-    public R.Font FontFor(float pixelSize, bool bold = false) => _fonts.Get(pixelSize, bold);
-
-    /// <summary>The interface's face for a pixel size with every glyph of <paramref name="text"/> ready to draw.</summary>
+    /// <summary>The interface's face for a pixel size with every glyph of <paramref name="text"/> ready to draw, for the host's own texts (notices, the driving aids' labels).</summary>
     public R.Font FontFor(float pixelSize, bool bold, ReadOnlySpan<char> text) => _fonts.For(pixelSize, bold, text);
 
     /// <summary>Loads the fonts; call after the window opens.</summary>

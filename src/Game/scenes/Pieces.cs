@@ -133,10 +133,8 @@ public static class Pieces
         for (int i = 0; i < blocks; i++)
         {
             float t = -length / 2 + step * (i + 0.5f);
-            var block = blocks == 1 ? Primitives.Box(blockSize, BoxFaces.Standing)
-                : i == 0 ? Primitives.Box(blockSize, sides | startEnd)
-                : i == blocks - 1 ? Primitives.Box(blockSize, sides | finishEnd)
-                : middle;
+            var ends = (i == 0 ? startEnd : BoxFaces.None) | (i == blocks - 1 ? finishEnd : BoxFaces.None);
+            var block = ends == BoxFaces.None ? middle : Primitives.Box(blockSize, sides | ends);
             b.Add(block, alongX ? new Vector3(t, 0, 0) : new Vector3(0, 0, t), i % 2 == 0 ? KerbRed : KerbWhite);
         }
         Visual(scene, o, "Mesh", b.Build(name), Vector3.Zero, material);
