@@ -80,9 +80,11 @@ public sealed class DesktopHost : IDisposable
 
     internal SceneRenderer Renderer => _renderer;
 
-    /// <summary>The smaller target the 3D view was drawn into last frame, or null when it was drawn at the window's size.</summary>
-    internal RenderTexture2D? ScaledTarget => _haveScaled && _lastScaled ? _scaled : null;
-    private bool _lastScaled;
+    /// <summary>
+    /// Hold the world still: a frame then runs no input, update or end of frame, and only draws (the benchmark
+    /// times the drawing alone this way, against a replay of the same frames' draws).
+    /// </summary>
+    public bool WorldHeld { get; set; }
 
     /// <summary>Frame times of the last run in milliseconds (kept for the benchmark), when asked for.</summary>
     public List<double>? FrameTimes { get; set; }
@@ -191,9 +193,12 @@ public sealed class DesktopHost : IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.PollInputEvents();
         ApplyGraphics();
-        _input.Fill(_world.Input, dt);
-        InputFeeder?.Invoke(_framesDrawn++, _world.Input);
-        _world.Update(dt);
+        if (!WorldHeld)
+        {
+            _input.Fill(_world.Input, dt);
+            InputFeeder?.Invoke(_framesDrawn++, _world.Input);
+            _world.Update(dt);
+        }
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Present();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -201,8 +206,10 @@ public sealed class DesktopHost : IDisposable
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         var (w, h) = _world.Graphics.RenderSize(sw, sh);
         bool scaled = w != sw || h != sh;
+        var recording = _renderer.Recording;
+        recording?.BeginFrame();
         _renderer.Prepare(_world);
-        _lastScaled = scaled;
+        recording?.EndShadowPass();
         if (scaled)
         {
             if (!_haveScaled || _scaled.Texture.Width != w || _scaled.Texture.Height != h)
@@ -227,6 +234,7 @@ public sealed class DesktopHost : IDisposable
         {
             _renderer.Draw(sw, sh);
         }
+        recording?.EndFrame(scaled ? _scaled : null, sw, sh);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         // Flat interface shapes gain nothing from multisampling; on a software rasteriser it is a good part of their cost.
         if (_multisampled) { Rlgl.DrawRenderBatchActive(); GpuInfo.SetMultisample(false); }
@@ -246,7 +254,7 @@ public sealed class DesktopHost : IDisposable
             _audio.Update(lc.Transform.Position, lc.Transform.Right);
         else
             _audio?.Update(Vector3.Zero, Vector3.UnitX);
-        _world.EndFrame();
+        if (!WorldHeld) _world.EndFrame();
     }
 
     private bool _framePending;

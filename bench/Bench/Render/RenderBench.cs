@@ -148,37 +148,23 @@ public sealed class RenderBench : IBenchCommand
         for (int i = 0; i < 120; i++) host.Frame(1f / 60f);
         long allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / 120;
 
-        // The host's own draws of one frame, to be replayed as they are: the yardstick for what the renderer adds.
+        // The host's own draws, frame by frame, replayed as they are: the yardstick for what the renderer adds.
+        // The world is held still while they are recorded, so neither side runs the game's update.
         var recording = new DrawRecording();
-        host.Renderer.Recording = recording;
-        host.DrawInterface = false;
-        host.Frame(1f / 60f);
-        host.Renderer.Recording = null;
-        host.DrawInterface = true;
-        host.Present();
-        // The shadow pass goes first, outside any target; the 3D view into the smaller target where the host used one.
-        var scaledTarget = host.ScaledTarget;
-        int afterShadow = recording.Commands.FindLastIndex(c => c.Op == DrawOp.ShadowEnd) + 1;
-        void Replay()
+        var replay = new DrawReplay(recording);
+        void Held3D(bool on)
         {
-            var cmds = recording.Commands;
-            for (int i = 0; i < afterShadow; i++) DrawDevice.Execute(cmds[i]);
-            if (scaledTarget is RenderTexture2D rt)
-            {
-                Raylib.BeginTextureMode(rt);
-                for (int i = afterShadow; i < cmds.Count; i++) DrawDevice.Execute(cmds[i]);
-                Raylib.EndTextureMode();
-                Raylib.BeginDrawing();
-                DrawDevice.PresentScaled(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            }
-            else
-            {
-                Raylib.BeginDrawing();
-                for (int i = afterShadow; i < cmds.Count; i++) DrawDevice.Execute(cmds[i]);
-            }
-            Raylib.EndDrawing();
+            host.DrawInterface = !on;
+            host.WorldHeld = on;
+            host.Renderer.Recording = on ? recording : null;
         }
-        for (int i = 0; i < 30; i++) Replay();
+        Held3D(true);
+        for (int i = 0; i < 30; i++) host.Frame(1f / 60f);
+        host.Present();
+        Held3D(false);
+        for (int i = 0; i < 30; i++) replay.Frame();
+        replay.Present();
+        replay.ResetParts();
 
         var labels = new List<string>();
         var rects = new List<Rectangle>();
@@ -187,12 +173,13 @@ public sealed class RenderBench : IBenchCommand
         for (int i = 0; i < 30; i++) bareDrawer.Frame();
 
         // The four take turns in short blocks, so a busy machine slows them alike.
-        var ours = new List<double>(frames); var noUi = new List<double>(frames); var replay = new List<double>(frames); var bare = new List<double>(frames);
-        var noSun = new List<double>(frames);
+        var ours = new List<double>(frames); var withUpdate = new List<double>(frames); var noUi = new List<double>(frames);
+        var replayed = new List<double>(frames); var bare = new List<double>(frames); var noSun = new List<double>(frames);
         bool sunMap = world.Graphics.Preset.Shadows;
         const int block = 50;
         var parts = new double[4];
-        long drawCalls = 0;
+        double heldPresent = 0, heldSubmit = 0;
+        long drawCalls = 0, heldDraws = 0, replayDraws = 0, recordTicks = 0, executeTicks = 0, rendererTicks = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         for (int done = 0; done < frames; done += block)
         {
@@ -204,9 +191,22 @@ public sealed class RenderBench : IBenchCommand
                 drawCalls += host.DrawCalls;
             }, ours, clock, host.Present);
             host.DrawInterface = false;
-            Time(n, () => host.Frame(1f / 60f), noUi, clock, host.Present);
-            host.DrawInterface = true;
-            Time(n, Replay, replay, clock);
+            Time(n, () => host.Frame(1f / 60f), withUpdate, clock, host.Present);
+            recording.Clear();
+            Held3D(true);
+            Time(n, () =>
+            {
+                host.Frame(1f / 60f);
+                var p = host.LastFrameParts; heldPresent += p.Present; heldSubmit += p.Scene;
+                heldDraws += host.DrawCalls;
+            }, noUi, clock, host.Present);
+            Held3D(false);
+            recordTicks += recording.Ticks;
+            executeTicks += recording.ExecuteTicks;
+            rendererTicks += recording.RendererTicks;
+            for (int f = 0; f < recording.FrameCount; f++) replayDraws += recording.DrawCount(f);
+            replay.Rewind();
+            Time(n, replay.Frame, replayed, clock, replay.Present);
             if (sunMap)
             {
                 host.Renderer.SunShadows = false;
@@ -220,14 +220,20 @@ public sealed class RenderBench : IBenchCommand
         double calls = drawCalls / (double)nf;
         Console.WriteLine($"render {target.Title}: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {world.Graphics.Preset.Name}, {(host.Multisampled ? "multisampled" : "no multisampling")} on {host.GpuRenderer}, scale {world.Graphics.ResolutionScale}, {frames} frames each in turns of {block}, {Environment.ProcessorCount} cores");
         Print("desktop host                 ", ours);
-        Print("host, 3D only                ", noUi);
-        Print("replay of the host's 3D draws", replay);
+        Print("host, 3D and the game's update", withUpdate);
+        Print("host, 3D only (world held)   ", noUi);
+        Print("replay of those frames' draws", replayed);
         if (sunMap) Print("host without the sun's map   ", noSun);
         Print("same scene, plain look       ", bare);
         Console.WriteLine($"  host frame parts (mean ms): update {parts[0] / nf:F2}, 3D submit {parts[1] / nf:F2}, interface {parts[2] / nf:F2}, present (showing the frame before: waits for the rasteriser) {parts[3] / nf:F2}");
-        Console.WriteLine($"  draw calls a frame: {calls:F0} (the replay: {recording.DrawCount}); the plain look draws {bareDrawer.MeshCount} meshes, {rects.Count} interface rectangles and {labels.Count} labels");
-        double replayRatio = Median(noUi) / Median(replay);
-        Console.WriteLine($"  3D only / replay median {replayRatio:F2} (goal <= 1.05); host / plain look {Median(ours) / Median(bare):F2}; host allocates {allocPerFrame} bytes a frame once warm");
+        int nr = replayed.Count;
+        double tick = 1000.0 / Stopwatch.Frequency;
+        double heldExecute = executeTicks * tick / nr, heldRecord = recordTicks * tick / nr, heldRenderer = rendererTicks * tick / nr;
+        Console.WriteLine($"  3D only, mean ms: frame {noUi.Average():F2}, present {heldPresent / nr:F2}, submit {heldSubmit / nr:F2}: the draws {heldExecute:F2}, the scene walk, culling and batching {heldRenderer - heldExecute - heldRecord:F2}, recording the draws {heldRecord:F3}, targets and the copy to the window {heldSubmit / nr - heldRenderer:F2}");
+        Console.WriteLine($"  the replay, mean ms: frame {replayed.Average():F2}, present {replay.PresentMs / nr:F2}, submit {replay.SubmitMs / nr:F2}: the draws {replay.DrawMs / nr:F2}, targets and the copy to the window {(replay.SubmitMs - replay.DrawMs) / nr:F2}");
+        Console.WriteLine($"  draw calls a frame: {calls:F0}; 3D only {heldDraws / (double)nr:F1}, the replay {replayDraws / (double)nr:F1} (every frame of the 3D-only turns recorded and replayed in order; the recording keeps a turn of {block} frames, {recording.BytesHeld / 1024} KB, reused); the plain look draws {bareDrawer.MeshCount} meshes, {rects.Count} interface rectangles and {labels.Count} labels");
+        double replayRatio = Median(noUi) / Median(replayed);
+        Console.WriteLine($"  3D only / replay median {replayRatio:F2} (goal <= 1.05); 3D and the update / 3D only {Median(withUpdate) / Median(noUi):F2}; host / plain look {Median(ours) / Median(bare):F2}; host allocates {allocPerFrame} bytes a frame once warm");
         if (sunMap) Console.WriteLine($"  the sun's shadow map costs {Median(ours) - Median(noSun):F2} ms of the median frame");
         if (target.Kit != null)
         {
@@ -299,6 +305,76 @@ public sealed class RenderBench : IBenchCommand
             var screen = new Rectangle(sr.X, sh - sr.YMax, sr.Width, sr.Height);
             if (r.SceneObject.GetComponent<ParkingGame.Engine.Image>() is { Enabled: true }) rects.Add(screen);
             if (r.SceneObject.GetComponent<Label>() is { Enabled: true } l && l.Text.Length > 0) labels.Add(l.Text);
+        }
+    }
+
+    /// <summary>
+    /// Plays a recording's frames in order with plain raylib calls, framed as the host frames them: input polled,
+    /// the frame before shown, the shadow pass, the 3D view into the frame's target (the smaller one copied to
+    /// the window), and everything handed to the rasteriser, to be shown at the start of the next.
+    /// </summary>
+    private sealed class DrawReplay(DrawRecording recording)
+    {
+        private int _next;
+        private bool _pending;
+
+        /// <summary>
+        /// Milliseconds spent showing the frame before (waiting for the rasteriser) and submitting up to the copy to
+        /// the window, since the last reset: the parts the host's frame times as present and 3D submit.
+        /// </summary>
+        public double PresentMs { get; private set; }
+        public double SubmitMs { get; private set; }
+        /// <summary>The part of <see cref="SubmitMs"/> spent carrying out the recorded commands.</summary>
+        public double DrawMs { get; private set; }
+
+        public void Rewind() => _next = 0;
+
+        public void ResetParts() { PresentMs = 0; SubmitMs = 0; DrawMs = 0; }
+
+        public void Frame()
+        {
+            Raylib.PollInputEvents();
+            long t0 = Stopwatch.GetTimestamp();
+            Present();
+            long t1 = Stopwatch.GetTimestamp();
+            var f = recording.FrameAt(_next++ % recording.FrameCount);
+            long draws = Execute(f.Start, f.AfterShadow);
+            if (f.Scaled is RenderTexture2D rt)
+            {
+                Raylib.BeginTextureMode(rt);
+                draws += Execute(f.AfterShadow, f.End);
+                Raylib.EndTextureMode();
+                Raylib.BeginDrawing();
+                DrawDevice.PresentScaled(rt, f.WindowWidth, f.WindowHeight);
+            }
+            else
+            {
+                Raylib.BeginDrawing();
+                draws += Execute(f.AfterShadow, f.End);
+            }
+            long t2 = Stopwatch.GetTimestamp();
+            Rlgl.DrawRenderBatchActive();
+            GpuInfo.Flush();
+            _pending = true;
+            double ms = 1000.0 / Stopwatch.Frequency;
+            PresentMs += (t1 - t0) * ms;
+            SubmitMs += (t2 - t1) * ms;
+            DrawMs += draws * ms;
+        }
+
+        /// <summary>Carries out commands [from, to) and returns the ticks they took.</summary>
+        private long Execute(int from, int to)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = from; i < to; i++) DrawDevice.Execute(recording[i]);
+            return Stopwatch.GetTimestamp() - t0;
+        }
+
+        public void Present()
+        {
+            if (!_pending) return;
+            _pending = false;
+            Raylib.SwapScreenBuffer();
         }
     }
 

@@ -87,6 +87,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void Prepare(World world)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        PrepareFrame(world);
+        Recording?.AddRendererTicks(System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+    }
+
+    private void PrepareFrame(World world)
+    {
         DrawCalls = 0;
         _cache.BeginFrame();
         _scene = world.ActiveScene;
@@ -110,9 +117,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the scene's cameras into a target of the given pixel size (the screen or a scaled texture).</summary>
     public void Draw(int targetWidth, int targetHeight)
     {
-        if (_scene == null || _cameras.Count == 0) { Raylib.ClearBackground(RColor.Black); return; }
-        foreach (var cam in _cameras) DrawCamera(cam, targetWidth, targetHeight);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_scene == null || _cameras.Count == 0) Raylib.ClearBackground(RColor.Black);
+        else foreach (var cam in _cameras) DrawCamera(cam, targetWidth, targetHeight);
         _mirrored = false;
+        Recording?.AddRendererTicks(System.Diagnostics.Stopwatch.GetTimestamp() - t0);
     }
 
     private Vector3 LightDirection()
@@ -415,11 +424,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Run(in DrawCommand c)
     {
+        if (Recording == null) { DrawDevice.Execute(c); return; }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawDevice.Execute(c);
-        if (Recording == null) return;
-        var copy = c;
-        if (c.Transforms != null) { copy.Transforms = new Matrix4x4[Math.Max(1, c.Count)]; Array.Copy(c.Transforms, copy.Transforms, copy.Transforms.Length); }
-        Recording.Commands.Add(copy);
+        Recording.Add(c, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
     }
 
     private void Target(int x, int y, int w, int h, RColor clear) => Run(new DrawCommand { Op = DrawOp.Target, X = x, Y = y, W = w, H = h, Clear = clear });
