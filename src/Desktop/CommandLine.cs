@@ -19,6 +19,8 @@ public sealed record DesktopOptions
     /// <summary>An input script to play for its frames: headless its end state is printed as JSON, in the window it is a demo.</summary>
     public string? Script { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>Print the start's stages with the time since the process started, to standard error.</summary>
+    public bool TraceStart { get; init; }
     /// <summary>Headless, after the script: the autopilot drives the level the script opened, and the report says how it went.</summary>
     public bool Autopilot { get; init; }
     /// <summary>Multisample even on a software rasteriser, where it is off by default (it doubles the frame there).</summary>
@@ -51,6 +53,7 @@ public static class CommandLine
         "  --follow TAGS         list the objects with these tags (comma-separated, e.g. Vehicle,TrafikLambasi) in the report too\n" +
         "  --autopilot           with --headless --script: the autopilot drives the level the script opened; the report says how\n" +
         "  --verbose             echo the engine's messages and the debug log to standard error\n" +
+        "  --trace-start         print the start's stages and their times since the process started to standard error\n" +
         "  --help                show this text";
 
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -85,6 +88,9 @@ public static class CommandLine
                     break;
                 case "--verbose":
                     o = o with { Verbose = true };
+                    break;
+                case "--trace-start":
+                    o = o with { TraceStart = true };
                     break;
                 case "--msaa":
                     o = o with { ForceMultisample = true };

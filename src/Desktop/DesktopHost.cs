@@ -100,7 +100,9 @@ public sealed class DesktopHost : IDisposable
         // capital taller than the smallest size, which is expected, so only errors are shown until they are done.
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         _ui.PrepareFonts();
+        StartTrace.Mark("opening the window");
         OpenWindow(g);
+        StartTrace.Mark("window open on " + GpuRenderer);
         if (SoftwareRasteriser && !_options.KeepQuality) g.ApplyPreset(0);
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
@@ -111,10 +113,13 @@ public sealed class DesktopHost : IDisposable
         _appliedFullScreen = g.FullScreen;
         _open = true;
         _ui.Load();
+        StartTrace.Mark("interface faces loaded");
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         _renderer.Load();
+        StartTrace.Mark("shaders loaded");
         _audio = RaylibAudio.TryOpen(_world);
         _world.Audio.Backend = _audio;
+        StartTrace.Mark(_audio != null ? "sound device open" : "no sound device");
     }
 
     /// <summary>
@@ -246,6 +251,7 @@ public sealed class DesktopHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         GpuInfo.Flush();
         _framePending = true;
+        if (!_shownOne && StartTrace.On) StartTrace.Mark($"frame drawn: update {(t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F0} ms, 3D {(t3 - t2) * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F0} ms, interface {(System.Diagnostics.Stopwatch.GetTimestamp() - t3) * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F0} ms");
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         double ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         LastFrameParts = ((t1 - t0) * ms, (t3 - t2) * ms, (t4 - t3) * ms, (t2 - t1) * ms);
@@ -257,7 +263,7 @@ public sealed class DesktopHost : IDisposable
         if (!WorldHeld) _world.EndFrame();
     }
 
-    private bool _framePending;
+    private bool _framePending, _shownOne;
 
     /// <summary>
     /// Shows the last frame drawn, when it is not shown yet: waits for the rasteriser to finish it and puts it on
@@ -268,6 +274,11 @@ public sealed class DesktopHost : IDisposable
         if (!_framePending) return;
         _framePending = false;
         Raylib.SwapScreenBuffer();
+        if (!_shownOne)
+        {
+            _shownOne = true;
+            StartTrace.Mark(StartTrace.FirstFrameShown);
+        }
     }
 
     private void SaveScreenshot(string path)

@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartTrace.MainEntered();
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -18,6 +19,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.TraceStart) StartTrace.Begin();
         if (!options.Headless) StartJitProfile(DataDirectoryOf(options.DataDir));
         return Run(options, GameScenes.Create());
     }
@@ -56,6 +58,7 @@ public static class Program
         if (options.Script != null && !TryLoadScript(options.Script, out script)) return 2;
         var diagnostics = new Diagnostics { Echo = true };
         var prefs = OpenPrefs(options.DataDir, diagnostics);
+        StartTrace.Mark("preference store open");
         var world = new World(scenes, prefs, new DesktopPlatform(), diagnostics)
         {
             DeveloperMode = options.Developer,
@@ -82,6 +85,7 @@ public static class Program
                 return NoWindowExitCode;
             }
             world.Start(options.Scene);
+            StartTrace.Mark("first scene built and started");
             int rc = host.Run();
             world.Shutdown();
             if (options.Screenshot != null && !File.Exists(options.Screenshot))

@@ -6,12 +6,16 @@ namespace ParkingGame.Bench.Render;
 
 /// <summary>
 /// Start to the first menu frame: the game started with one frame to draw, against a bare raylib window that
-/// opens, draws one frame and closes, taking turns in the same run. Times are from starting the process to
-/// its end, so both include loading the runtime and closing the window.
+/// opens, draws one frame and closes, taking turns in the same run. Each says on standard error when its first
+/// frame is on the screen (the game with --trace-start); the time from starting the process to that line is
+/// the figure, and the time to the process's end (closing the window and the runtime included) is printed beside it.
 /// </summary>
 public sealed class StartupBench : IBenchCommand
 {
     public string Name => "startup";
+
+    /// <summary>What both say on standard error once their first frame is on the screen.</summary>
+    internal const string FirstFrameShown = ParkingGame.Desktop.StartTrace.FirstFrameShown;
     public string Description => "start to the first menu frame vs a bare raylib window [--game PATH (the published game, default the built one)] [--runs N]";
 
     public int Run(string[] args)
@@ -28,45 +32,57 @@ public sealed class StartupBench : IBenchCommand
         game ??= Path.Combine(AppContext.BaseDirectory, "ParkingGame.Desktop.dll");
         string data = Path.Combine(Path.GetTempPath(), "parking-startup-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var ours = new List<double>(); var bare = new List<double>();
+        var oursExit = new List<double>(); var bareExit = new List<double>();
         try
         {
             for (int i = 0; i < runs + 1; i++)
             {
-                double b = Time(bench, "bare-window");
-                double g = Time(game, "--frames", "1", "--data-dir", data);
+                var b = Time(bench, "bare-window");
+                var g = Time(game, "--frames", "1", "--data-dir", data, "--trace-start");
                 if (i == 0) continue; // the first of each warms the disk cache
-                bare.Add(b); ours.Add(g);
+                bare.Add(b.Shown); ours.Add(g.Shown);
+                bareExit.Add(b.Exit); oursExit.Add(g.Exit);
             }
         }
         finally
         {
             try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        bare.Sort(); ours.Sort();
+        if (bare.Contains(double.NaN) || ours.Contains(double.NaN))
+        {
+            Console.WriteLine("startup: a run did not say when its first frame was shown");
+            return 1;
+        }
+        bare.Sort(); ours.Sort(); bareExit.Sort(); oursExit.Sort();
         double mb = bare[bare.Count / 2], mg = ours[ours.Count / 2];
-        Console.WriteLine($"startup: {Path.GetFileName(game)}, {runs} runs each in turns");
-        Console.WriteLine($"  bare raylib window, one frame: median {mb:F0} ms (fastest {bare[0]:F0})");
-        Console.WriteLine($"  the game to its first menu frame: median {mg:F0} ms (fastest {ours[0]:F0})");
+        Console.WriteLine($"startup: {Path.GetFileName(game)}, {runs} runs each in turns; load average {File.ReadAllText("/proc/loadavg").Trim()}");
+        Console.WriteLine($"  bare raylib window, one frame shown: median {mb:F0} ms (fastest {bare[0]:F0}); to its end {bareExit[bareExit.Count / 2]:F0} ms");
+        Console.WriteLine($"  the game to its first menu frame shown: median {mg:F0} ms (fastest {ours[0]:F0}); to its end {oursExit[oursExit.Count / 2]:F0} ms");
         bool met = mg <= 1.5 * mb;
         Console.WriteLine($"  game / bare {mg / mb:F2} (goal <= 1.5): {(met ? "met" : "NOT met")}");
         return 0;
     }
 
-    private static double Time(string target, params string[] args)
+    /// <summary>Milliseconds from starting the process to its line saying the first frame is shown (NaN without one), and to its end.</summary>
+    private static (double Shown, double Exit) Time(string target, params string[] args)
     {
         // A .dll runs through the dotnet host; an executable (the published game) runs as it is.
         bool dll = target.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         var psi = new ProcessStartInfo(dll ? "dotnet" : target) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (dll) psi.ArgumentList.Add(target);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        double shown = double.NaN;
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (double.IsNaN(shown) && e.Data != null && e.Data.EndsWith(FirstFrameShown, StringComparison.Ordinal)) shown = clock.Elapsed.TotalMilliseconds;
+        };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         p.WaitForExit();
-        return clock.Elapsed.TotalMilliseconds;
+        return (shown, clock.Elapsed.TotalMilliseconds);
     }
 }
 
@@ -83,6 +99,7 @@ public sealed class BareWindowCommand : IBenchCommand
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
         Raylib.EndDrawing();
+        Console.Error.WriteLine(StartupBench.FirstFrameShown);
         Raylib.CloseWindow();
         return 0;
     }
