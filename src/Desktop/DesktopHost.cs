@@ -91,7 +91,13 @@ public sealed class DesktopHost : IDisposable
 
     private void OnNotice(Notice notice) => _notices.Add(notice, _world.Time.RealtimeSinceStartup);
 
-    public void Open()
+    /// <summary>
+    /// Opens the window, the interface's faces, the shaders and the sound device. <paramref name="whileTheWindowOpens"/>
+    /// (building the first scene) runs on a worker thread meanwhile: opening the window is most of the start,
+    /// and the main thread only waits on the display and the GL driver then. Nothing else uses the world
+    /// until it has ended, which it has when this returns or throws.
+    /// </summary>
+    public void Open(Action? whileTheWindowOpens = null)
     {
         var g = _world.Graphics;
         if (_options.WindowSizeGiven) g.SetResolution(_options.WindowWidth, _options.WindowHeight, _options.FullScreen || g.FullScreen);
@@ -101,8 +107,11 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         _ui.PrepareFonts();
         StartTrace.Mark("opening the window");
-        OpenWindow(g);
+        var alongside = whileTheWindowOpens == null ? null : Task.Run(whileTheWindowOpens);
+        try { OpenWindow(g); }
+        finally { if (alongside != null) ((IAsyncResult)alongside).AsyncWaitHandle.WaitOne(); }
         StartTrace.Mark("window open on " + GpuRenderer);
+        alongside?.GetAwaiter().GetResult();
         if (SoftwareRasteriser && !_options.KeepQuality) g.ApplyPreset(0);
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)

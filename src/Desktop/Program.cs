@@ -78,14 +78,16 @@ public static class Program
                 host.FrameTime = script.FrameTime;
                 host.InputFeeder = (frame, _) => script.Apply(frame, world);
             }
-            try { host.Open(); }
+            // The first scene is built while the window opens; it starts once the window and the sound are there.
+            Scene? first = null;
+            try { host.Open(() => first = world.BuildFirst(options.Scene)); }
             catch (WindowUnavailableException ex)
             {
                 Console.Error.WriteLine("Car Parking can't start: " + ex.Message);
                 return NoWindowExitCode;
             }
-            world.Start(options.Scene);
-            StartTrace.Mark("first scene built and started");
+            world.Start(first!);
+            StartTrace.Mark("first scene started");
             int rc = host.Run();
             world.Shutdown();
             if (options.Screenshot != null && !File.Exists(options.Screenshot))

@@ -106,7 +106,14 @@ public sealed class World
     }
 
     /// <summary>Loads the first scene (or the named one) at once; hosts call this before the first frame.</summary>
-    public void Start(string? sceneName = null)
+    public void Start(string? sceneName = null) => Activate(BuildFirst(sceneName));
+
+    /// <summary>
+    /// Builds the first scene (or the named one) without starting it: its objects and components are made and
+    /// nothing wakes, so a host may build it on another thread while it opens its window, as long as nothing
+    /// else uses the world until it is built. <see cref="Start(Scene)"/> starts it.
+    /// </summary>
+    public Scene BuildFirst(string? sceneName = null)
     {
         int index = sceneName == null ? 0 : Scenes.IndexOf(sceneName);
         if (index < 0)
@@ -114,7 +121,14 @@ public sealed class World
             Diagnostics.Report($"scene '{sceneName}' is not in the scene list; starting with the first scene");
             index = 0;
         }
-        Activate(Build(index));
+        return Build(index);
+    }
+
+    /// <summary>Starts with a scene made by <see cref="BuildFirst"/>: the same as <see cref="Start(string?)"/> from there on.</summary>
+    public void Start(Scene built)
+    {
+        if (built.World != this || built.IsLive || ActiveScene != null) throw new InvalidOperationException($"scene {built.Name} is not this world's unstarted first scene");
+        Activate(built);
     }
 
     private Scene Build(int index)
