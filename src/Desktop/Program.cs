@@ -20,7 +20,11 @@ public static class Program
             return 0;
         }
         if (options.TraceStart) StartTrace.Begin();
-        if (!options.Headless) StartJitProfile(DataDirectoryOf(options.DataDir));
+        if (!options.Headless)
+        {
+            PreferenceStoreFactory.WarmUp();
+            StartJitProfile(DataDirectoryOf(options.DataDir));
+        }
         return Run(options, GameScenes.Create());
     }
 

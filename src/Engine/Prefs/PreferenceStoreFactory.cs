@@ -19,6 +19,21 @@ public static class PreferenceStoreFactory
     public const string DamagedSuffix = ".damaged-";
     private const string RestoreSuffix = ".restore";
 
+    /// <summary>
+    /// Loads SQLite and readies its first connection on a worker thread, so that <see cref="Open"/>, called a
+    /// little later, does not wait for the library to load (a good part of the start). Touches no file; a
+    /// failure here is left for <see cref="Open"/> to meet and report.
+    /// </summary>
+    public static void WarmUp() => Task.Run(() =>
+    {
+        try
+        {
+            using var connection = new SqliteConnection("Data Source=:memory:");
+            connection.Open();
+        }
+        catch (Exception) { }
+    });
+
     /// <summary>Opens the store in <see cref="ResolveDataDirectory(string?)"/> of <paramref name="dataDir"/>.</summary>
     public static PreferenceStore Open(string? dataDir, Diagnostics diagnostics)
     {
