@@ -109,7 +109,11 @@ public sealed class DesktopHost : IDisposable
         StartTrace.Mark("opening the window");
         var alongside = whileTheWindowOpens == null ? null : Task.Run(whileTheWindowOpens);
         try { OpenWindow(g); }
-        finally { if (alongside != null) ((IAsyncResult)alongside).AsyncWaitHandle.WaitOne(); }
+        finally
+        {
+            if (alongside != null) ((IAsyncResult)alongside).AsyncWaitHandle.WaitOne();
+            GlDriverWarmUp.Done();
+        }
         StartTrace.Mark("window open on " + GpuRenderer);
         alongside?.GetAwaiter().GetResult();
         if (SoftwareRasteriser && !_options.KeepQuality) g.ApplyPreset(0);

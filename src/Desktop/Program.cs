@@ -22,6 +22,7 @@ public static class Program
         if (options.TraceStart) StartTrace.Begin();
         if (!options.Headless)
         {
+            GlDriverWarmUp.Start();
             PreferenceStoreFactory.WarmUp();
             StartJitProfile(DataDirectoryOf(options.DataDir));
         }
