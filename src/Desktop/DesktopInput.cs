@@ -13,6 +13,7 @@ internal sealed class DesktopInput
     private readonly MouseTouchEmulator _touch = new();
     private bool _hadFocus = true;
     private bool _rtSeen, _ltSeen;
+    private bool _pointerHeld;
 
     private static (KeyboardKey, Key)[] BuildKeyMap()
     {
@@ -40,6 +41,14 @@ internal sealed class DesktopInput
         input.ScreenHeight = sh;
 
         bool focus = Raylib.IsWindowFocused();
+        // The game's choice of the last frame: a walker looking about holds the pointer, a menu lets it go.
+        bool hold = focus && input.PointerCaptured;
+        bool pointerChanged = hold != _pointerHeld;
+        if (pointerChanged)
+        {
+            if (hold) Raylib.DisableCursor(); else Raylib.EnableCursor();
+            _pointerHeld = hold;
+        }
         if (!focus)
         {
             // Keys let go while the window was away must not stay held.
@@ -58,6 +67,7 @@ internal sealed class DesktopInput
         bool padRight = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight);
         bool padA = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
         bool padB = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+        bool padY = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp);
         bool padStart = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
         if (padUp) input.SetKey(Key.Up, true);
         if (padDown) input.SetKey(Key.Down, true);
@@ -73,8 +83,8 @@ internal sealed class DesktopInput
         {
             // The stick and the triggers are analogue already: they win when pushed further than the D-pad.
             float dz = Math.Clamp(input.StickDeadZone, 0f, 0.95f);
-            float sx = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), dz);
-            float sy = -DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY), dz);
+            float sx = InputState.DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), dz);
+            float sy = -InputState.DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY), dz);
             float rt = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger), ref _rtSeen);
             float lt = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger), ref _ltSeen);
             float trig = rt - lt;
@@ -84,26 +94,31 @@ internal sealed class DesktopInput
         }
         input.SetAxis(Axis.Horizontal, Math.Clamp(h, -1f, 1f));
         input.SetAxis(Axis.Vertical, Math.Clamp(v, -1f, 1f));
+        // The right stick looks about, as the mouse does; the input state takes the dead zone off.
+        input.SetLookStick(pad
+            ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY))
+            : Vector2.Zero);
 
         input.SetButton(InputButton.Jump, padA); // Space comes through the key bindings
         input.SetButton(InputButton.Submit, input.GetKey(Key.Enter) || padA);
         input.SetButton(InputButton.Cancel, input.GetKey(Key.Escape) || padB);
+        input.SetButton(InputButton.Use, padY); // the keyboard's key comes through the key bindings
 
         var m = Raylib.GetMousePosition();
         var mouse = new Vector2(m.X, sh - m.Y);
         input.MousePosition = mouse;
-        var d = Raylib.GetMouseDelta();
+        // Holding or letting go of the pointer moves it: that jump is no look.
+        var d = pointerChanged ? Vector2.Zero : Raylib.GetMouseDelta();
         input.SetAxis(Axis.MouseX, d.X * 0.1f);
         input.SetAxis(Axis.MouseY, -d.Y * 0.1f);
         input.SetAxis(Axis.MouseScrollWheel, Raylib.GetMouseWheelMove() * InputState.ScrollWheelNotch);
-        bool lmb = Raylib.IsMouseButtonDown(MouseButton.Left), rmb = Raylib.IsMouseButtonDown(MouseButton.Right);
+        // A held (hidden) pointer presses nothing on the screen.
+        bool lmb = !hold && Raylib.IsMouseButtonDown(MouseButton.Left), rmb = !hold && Raylib.IsMouseButtonDown(MouseButton.Right);
         input.SetMouseButton(0, lmb);
         input.SetMouseButton(1, rmb);
-        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        input.SetMouseButton(2, !hold && Raylib.IsMouseButtonDown(MouseButton.Middle));
         input.SetTouches(_touch.Update(mouse, lmb, rmb));
     }
-
-    internal static float DeadZone(float v, float zone) => MathF.Abs(v) < zone ? 0f : (v - MathF.Sign(v) * zone) / (1f - zone);
 
     /// <summary>
     /// Triggers read -1 released to 1 pressed, but some pads read 0 until first touched: a trigger counts

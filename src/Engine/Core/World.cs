@@ -257,6 +257,9 @@ public sealed class World
             scene.Routines.RunEndOfFrame();
             scene.Compact();
         }
+        // The pointer stays held only while something asks for it, and never under a menu or a dialog.
+        Input.PointerCaptured = scene != null && Input.PointerWanted && !Ui.ModalScreenShown;
+        Input.ClearPointerRequest();
         Prefs.Commit();
     }
 

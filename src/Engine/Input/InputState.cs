@@ -6,7 +6,7 @@ namespace ParkingGame.Engine;
 public enum Axis { Horizontal, Vertical, MouseX, MouseY, MouseScrollWheel, Count }
 
 /// <summary>Named buttons of the input layer.</summary>
-public enum InputButton { Jump, Submit, Cancel, Count }
+public enum InputButton { Jump, Submit, Cancel, Use, Count }
 
 /// <summary>Keys the game reads. Hosts map their devices onto these.</summary>
 public enum Key
@@ -89,6 +89,42 @@ public sealed class InputState
     /// <summary>How far a gamepad stick must move before it counts, a fraction of its travel; the host applies it.</summary>
     public float StickDeadZone { get; set; } = 0.2f;
 
+    /// <summary>
+    /// How far a held look key or a fully pushed look stick moves "Mouse X" or "Mouse Y" in a second, in the
+    /// mouse's own units (the desktop reads a tenth a pixel, so like a mouse moved 600 pixels a second).
+    /// The look axes measure movement in a frame, so a held key or stick moves them by this times the frame time.
+    /// </summary>
+    public const float LookRate = 60f;
+
+    private Vector2 _lookStick;
+    private float _lookX, _lookY;
+
+    /// <summary>The look stick (a gamepad's right stick) as it stands, each part -1 to 1, right and up positive.</summary>
+    public Vector2 LookStick => _lookStick;
+
+    private bool _pointerWanted;
+
+    /// <summary>
+    /// Something in the game turns with the pointer this frame (a walker looking about) and asks for it to be
+    /// held in the window; components ask every frame they want it (<see cref="HoldPointer"/>).
+    /// </summary>
+    public bool PointerWanted => _pointerWanted;
+
+    /// <summary>
+    /// The pointer is held in the window and hidden: it was asked for this frame and no menu or dialog (a modal
+    /// screen) is shown, so a menu always gets the pointer back to be clicked. The world decides it at the end
+    /// of each frame's updates; the desktop host follows it.
+    /// </summary>
+    public bool PointerCaptured { get; internal set; }
+
+    /// <summary>Asks for the pointer to be held in the window this frame.</summary>
+    public void HoldPointer() => _pointerWanted = true;
+
+    internal void ClearPointerRequest() => _pointerWanted = false;
+
+    /// <summary>A stick's value with the dead zone taken off: 0 inside it, then rising from 0 to 1 over the rest of the travel.</summary>
+    public static float DeadZone(float v, float zone) => MathF.Abs(v) < zone ? 0f : (v - MathF.Sign(v) * zone) / (1f - zone);
+
     /// <summary>The keys of the actions, and the axes and buttons made of them.</summary>
     public KeyBindings Bindings { get; } = new();
 
@@ -110,10 +146,16 @@ public sealed class InputState
         return false;
     }
 
-    /// <summary>The axis: the host's value, or the bound keys' smoothed value when that is pushed further.</summary>
+    /// <summary>
+    /// The axis: the host's value, or the bound keys' smoothed value when that is pushed further. The look axes
+    /// ("Mouse X", "Mouse Y") are the mouse's movement plus the look stick's and the look keys' for the frame.
+    /// </summary>
     public float GetAxis(Axis axis)
     {
-        float host = _axes[(int)axis], keys = _keyAxes[(int)axis].Value;
+        float host = _axes[(int)axis];
+        if (axis == Axis.MouseX) return host + _lookX;
+        if (axis == Axis.MouseY) return host + _lookY;
+        float keys = _keyAxes[(int)axis].Value;
         return MathF.Abs(keys) > MathF.Abs(host) ? keys : host;
     }
     public bool GetKey(Key key) => _keys[(int)key];
@@ -171,7 +213,13 @@ public sealed class InputState
             int action = b.ButtonAction((InputButton)i);
             _keyButtons[i] = !Driven && action != KeyBindings.None && b.Held(this, action);
         }
+        // Keys and stick move the look axes at a rate; the stronger of the two counts, as for the other axes.
+        float step = Driven ? 0f : LookRate * dt;
+        _lookX = Stronger(_keyAxes[(int)Axis.MouseX].Value, _lookStick.X) * step;
+        _lookY = Stronger(_keyAxes[(int)Axis.MouseY].Value, _lookStick.Y) * step;
     }
+
+    private static float Stronger(float a, float b) => MathF.Abs(a) > MathF.Abs(b) ? a : b;
 
     // ----- host side -----
 
@@ -192,6 +240,16 @@ public sealed class InputState
     public void SetAxis(Axis axis, float value) => _axes[(int)axis] = value;
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
     public void SetButton(InputButton b, bool down) => _buttons[(int)b] = down;
+
+    /// <summary>
+    /// The look stick as the device reads it (each part -1 to 1, right and up positive); <see cref="StickDeadZone"/>
+    /// is taken off here, and from the next frame's start the stick turns the look axes.
+    /// </summary>
+    public void SetLookStick(Vector2 raw)
+    {
+        float dz = Math.Clamp(StickDeadZone, 0f, 0.95f);
+        _lookStick = new Vector2(Math.Clamp(DeadZone(raw.X, dz), -1f, 1f), Math.Clamp(DeadZone(raw.Y, dz), -1f, 1f));
+    }
     public void SetMouseButton(int i, bool down) { if ((uint)i < 3) _mouse[i] = down; }
 
     public void SetTouches(ReadOnlySpan<Touch> touches)
@@ -210,6 +268,8 @@ public sealed class InputState
         Array.Clear(_mouse);
         Array.Clear(_axes);
         Array.Clear(_keyButtons);
+        _lookStick = default;
+        _lookX = _lookY = 0f;
         for (int i = 0; i < _keyAxes.Length; i++) _keyAxes[i].Reset();
         _touchCount = 0;
     }

@@ -45,6 +45,18 @@ public sealed class UiSystem
     /// <summary>The drop-down list whose options are shown (drawn on top of everything), or null.</summary>
     public Dropdown? OpenDropdown { get; private set; }
 
+    /// <summary>A modal screen (a menu, a dialog, the pause menu) is shown, as laid out this frame.</summary>
+    public bool ModalScreenShown
+    {
+        get
+        {
+            var screens = _layout.Screens;
+            for (int i = screens.Count - 1; i >= 0; i--)
+                if (screens[i].Screen.Modal && screens[i].Screen.IsActiveAndEnabled) return true;
+            return false;
+        }
+    }
+
     /// <summary>Moves the keyboard focus (null clears it); shows the ring.</summary>
     public void Focus(Selectable? widget) => _focus.Focus(widget);
 

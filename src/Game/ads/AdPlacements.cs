@@ -91,6 +91,7 @@ public static class AdPlacements
             r.satinalma = offer;
         });
         button.AddListener(script.ShowRewardedAd);
+        offer.AddComponent<PlacementReadyGate>(g => g.video = script);
     }
 
     /// <summary>
@@ -105,6 +106,7 @@ public static class AdPlacements
         // Under the menu, so it reads the balance when the menu first shows, after the level has paid.
         var video = panel.Scene.CreateObject("FinishVideo", row).AddComponent<odulVideo>(v => { v.coinText = coins; v.rewardButton = button; });
         button.AddListener(video.ShowRewardedAd);
+        row.AddComponent<PlacementReadyGate>(g => g.video = video);
         var pause = panel.Scene.CreateObject("LevelBreak").AddComponent<LevelBreakAd>(b => b.proceed = proceed);
         return pause.Continue;
     }

@@ -9,12 +9,14 @@ namespace ParkingGame.Ads;
 /// <summary>
 /// A rewarded video loaded on a press (the request-based network's shared video): the button goes to
 /// "Loading...", the video shows as soon as it has loaded, the rewarded event pays, and the close brings the
-/// button back as "More Points". The twins differ only in what the reward is.
+/// button back as "More Points". A load that fails (no video to give, or an error) brings the button back
+/// too, saying so, instead of leaving it on "Loading..." for good. The twins differ only in what the reward is.
 /// </summary>
 public abstract class PressToLoadRewardBase : Component
 {
     public const string LoadingCaption = "Loading...";
     public const string MoreCaption = "More Points";
+    public const string NoVideoCaption = "No video now: try again";
 
     public RewardBasedVideoAd? adReward;
     public string idApp = "";
@@ -50,6 +52,7 @@ public abstract class PressToLoadRewardBase : Component
         adReward.OnAdLoaded += HandleOnRewardedAdLoaded;
         adReward.OnAdRewarded += HandleOnAdRewarded;
         adReward.OnAdClosed += HandleOnRewardedAdClosed;
+        adReward.OnAdFailedToLoad += HandleOnRewardedAdFailedToLoad;
     }
 
     public void ShowRewardAd()
@@ -71,6 +74,15 @@ public abstract class PressToLoadRewardBase : Component
         RemoveHandlers();
     }
 
+    /// <summary>Nothing to show: the button can be pressed again, and says why the video did not come.</summary>
+    public void HandleOnRewardedAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args)
+    {
+        RemoveHandlers();
+        if (BtnReward == null) return;
+        BtnReward.Interactable = true;
+        Coins.SetCaption(BtnReward, NoVideoCaption);
+    }
+
     public AdRequest AdRequestBuild() => AdRequest.Build();
 
     /// <summary>The member's reward for one watched video.</summary>
@@ -82,6 +94,7 @@ public abstract class PressToLoadRewardBase : Component
         adReward.OnAdLoaded -= HandleOnRewardedAdLoaded;
         adReward.OnAdRewarded -= HandleOnAdRewarded;
         adReward.OnAdClosed -= HandleOnRewardedAdClosed;
+        adReward.OnAdFailedToLoad -= HandleOnRewardedAdFailedToLoad;
     }
 
     protected override void OnDestroy() => RemoveHandlers();
@@ -228,6 +241,10 @@ public abstract class PlacementCoinRewardBase : PlacementRewardBase
     public Button? rewardButton;
 
     protected override string PlacementName => PlacementAdNetwork.RewardedVideoPlacement;
+    public string Placement => PlacementName;
+
+    /// <summary>True once a result has disabled <see cref="rewardButton"/> for the rest of the scene.</summary>
+    public bool Locked { get; protected set; }
 
     protected override void Start()
     {
@@ -242,11 +259,42 @@ public abstract class PlacementCoinRewardBase : PlacementRewardBase
         coinText.Text = Coins.Plain(total);
         if (rewardButton == null) return;
         rewardButton.Interactable = false;
+        Locked = true;
         AfterPaid();
     }
 
     /// <summary>What follows a paid video.</summary>
     protected virtual void AfterPaid() { }
+}
+
+/// <summary>
+/// Greys a placement's video button while the placement has no video ready (still loading, or none to give),
+/// as the preloaded offers do, so a press is never swallowed by a button that looks usable. It only takes back
+/// what it greyed: a button its video locked after a show stays locked.
+/// </summary>
+public sealed class PlacementReadyGate : Component
+{
+    public PlacementCoinRewardBase? video;
+
+    private bool _greyed;
+
+    protected override void Update()
+    {
+        var button = video?.rewardButton;
+        if (button == null || video!.Locked) return;
+        bool ready = AdServices.For(World).Placements.IsReady(video.Placement);
+        if (!ready)
+        {
+            if (!button.Interactable) return;
+            button.Interactable = false;
+            _greyed = true;
+        }
+        else if (_greyed)
+        {
+            button.Interactable = true;
+            _greyed = false;
+        }
+    }
 }
 
 /// <summary>Pays 100 coins for a finished video; the button stays usable after a skip or failure.</summary>
@@ -290,6 +338,7 @@ public sealed class RewardedAdsScript : PlacementCoinRewardBase
     {
         if (rewardButton == null) return false;
         rewardButton.Interactable = false;
+        Locked = true;
         if (satinalma == null) return false;
         satinalma.SetActive(false);
         if (son2 == null) return false;

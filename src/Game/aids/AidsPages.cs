@@ -74,18 +74,19 @@ public static class AidsPages
         var page = UiBuilder.Panel(parent, "Keys", UiPlace.Fill(), Palette.DialogPanel);
         MenuUi.Title(page, "Keys", "Click a key, then press the new one (Esc keeps the old)");
         var remap = page.AddComponent<KeyRemapScreen>();
-        const float top = -94, step = 42;
+        // Eleven rows in the room the page has above its buttons: car and walking keys together.
+        const float top = -94, step = 30;
         for (int i = 0; i < (int)DriveAction.Count; i++)
         {
             float y = top - i * step;
             if (i % 2 == 1) UiBuilder.Panel(page, "Stripe" + i, UiPlace.At(UiAnchor.TopLeft, 14, y + 2, 572, step), Palette.PanelLight, 6);
-            UiBuilder.Label(page, "Action" + i, DriveKeys.Captions[i], UiPlace.At(UiAnchor.TopLeft, 28, y, 230, 40), 20, UiStyle.Text, TextAlign.Left);
+            UiBuilder.Label(page, "Action" + i, DriveKeys.Captions[i], UiPlace.At(UiAnchor.TopLeft, 28, y, 250, step - 2), 18, UiStyle.Text, TextAlign.Left);
             for (int slot = 0; slot < 2; slot++)
             {
                 var action = (DriveAction)i;
                 int s = slot;
-                var b = UiBuilder.Button(page, "Key" + i + "_" + slot, "", UiPlace.At(UiAnchor.TopRight, -24 - (1 - slot) * 150, y, 140, 38),
-                    () => remap.Listen(action, s), slot == 0 ? UiStyle.Button : Palette.Pedal, 18);
+                var b = UiBuilder.Button(page, "Key" + i + "_" + slot, "", UiPlace.At(UiAnchor.TopRight, -24 - (1 - slot) * 150, y, 140, step - 3),
+                    () => remap.Listen(action, s), slot == 0 ? UiStyle.Button : Palette.Pedal, 16);
                 remap.buttons[i * 2 + slot] = b;
             }
         }

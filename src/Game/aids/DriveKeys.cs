@@ -2,16 +2,21 @@ using ParkingGame.Engine;
 
 namespace ParkingGame.Aids;
 
-/// <summary>Everything the player does with the car from the keyboard; each can be bound to two keys.</summary>
+/// <summary>
+/// Everything the player does from the keyboard, in the car and on foot (the town's walker); each can be bound
+/// to two keys. On foot the steering keys walk sideways, the pedals walk on and back and the handbrake jumps.
+/// </summary>
 public enum DriveAction
 {
-    SteerLeft, SteerRight, BrakeReverse, Accelerate, Handbrake, Camera, GearTowardsPark, GearTowardsDrive, Count,
+    SteerLeft, SteerRight, BrakeReverse, Accelerate, Handbrake, Camera, GearTowardsPark, GearTowardsDrive,
+    TurnLeft, TurnRight, GetOutOrIn, Count,
 }
 
 /// <summary>
 /// The player's keys for the driving actions, stored under "aid_key_" + the action's name (the two keys
 /// packed in one number) and put into the engine's key bindings, where steering and the pedals make the
-/// "Horizontal" and "Vertical" axes and the handbrake the "Jump" button, as the arrows and W A S D did.
+/// "Horizontal" and "Vertical" axes and the handbrake the "Jump" button, as the arrows and W A S D did; the
+/// walker's turning keys make "Mouse X" and getting out or in the "Use" button (the gamepad's Y as well).
 /// </summary>
 public static class DriveKeys
 {
@@ -19,19 +24,36 @@ public static class DriveKeys
     {
         (Key.Left, Key.A), (Key.Right, Key.D), (Key.Down, Key.S), (Key.Up, Key.W), (Key.Space, Key.None),
         (Key.C, Key.None), (Key.Q, Key.None), (Key.E, Key.None),
+        (Key.Q, Key.None), (Key.E, Key.None), (Key.F, Key.None),
     };
+
+    [Flags]
+    private enum Where { InCar = 1, OnFoot = 2, Both = InCar | OnFoot }
+
+    /// <summary>
+    /// When each action acts: one key may serve an action of the car and one on foot (Q shifts the gear in the
+    /// car and turns on foot), never two that act at the same time.
+    /// </summary>
+    private static readonly Where[] Acts =
+    {
+        Where.Both, Where.Both, Where.Both, Where.Both, Where.Both, Where.InCar, Where.InCar, Where.InCar,
+        Where.OnFoot, Where.OnFoot, Where.Both,
+    };
+
+    private static bool Clash(DriveAction a, DriveAction b) => (Acts[(int)a] & Acts[(int)b]) != 0;
 
     private static readonly string[] StoredKeys = MakeStoredKeys();
 
     public static readonly string[] Captions =
     {
         "Steer left", "Steer right", "Brake / reverse", "Accelerate", "Handbrake", "Change camera", "Gear towards P", "Gear towards D",
+        "Turn left on foot", "Turn right on foot", "Get out / get in",
     };
 
     private static string[] MakeStoredKeys()
     {
         var keys = new string[(int)DriveAction.Count];
-        string[] names = { "steer_left", "steer_right", "brake", "accelerate", "handbrake", "camera", "gear_park", "gear_drive" };
+        string[] names = { "steer_left", "steer_right", "brake", "accelerate", "handbrake", "camera", "gear_park", "gear_drive", "turn_left", "turn_right", "get_out" };
         for (int i = 0; i < keys.Length; i++) keys[i] = AidSettings.Prefix + "key_" + names[i];
         return keys;
     }
@@ -54,7 +76,8 @@ public static class DriveKeys
 
     /// <summary>
     /// Binds <paramref name="key"/> to an action's first or second slot and stores it; the key leaves any other
-    /// action that had it, so one key never drives two things. The world's bindings follow at once.
+    /// action that acts at the same time and had it, so one key never does two things at once. The world's
+    /// bindings follow at once.
     /// </summary>
     public static void Assign(World world, DriveAction action, int slot, Key key)
     {
@@ -62,7 +85,7 @@ public static class DriveKeys
         var prefs = world.Prefs;
         for (var other = (DriveAction)0; other < DriveAction.Count; other++)
         {
-            if (other == action) continue;
+            if (other == action || !Clash(action, other)) continue;
             var (p, s) = Read(prefs, other);
             if (p == key) { p = s; s = Key.None; }
             else if (s == key) s = Key.None;
@@ -99,6 +122,8 @@ public static class DriveKeys
         b.LinkAxis(Axis.Horizontal, (int)DriveAction.SteerLeft, (int)DriveAction.SteerRight);
         b.LinkAxis(Axis.Vertical, (int)DriveAction.BrakeReverse, (int)DriveAction.Accelerate);
         b.LinkButton(InputButton.Jump, (int)DriveAction.Handbrake);
+        b.LinkAxis(Axis.MouseX, (int)DriveAction.TurnLeft, (int)DriveAction.TurnRight);
+        b.LinkButton(InputButton.Use, (int)DriveAction.GetOutOrIn);
     }
 
     public static bool Pressed(InputState input, DriveAction action) => input.Bindings.Pressed(input, (int)action);

@@ -54,6 +54,8 @@ public sealed class SC_TPSController : Component
         cc.Move(moveDirection * dt);
 
         if (!canMove) return;
+        // Turning with the mouse wants the pointer held in the window (a menu or dialog gets it back).
+        Input.HoldPointer();
         rotation.Y += Input.GetAxis(Axis.MouseX) * lookSpeed;
         rotation.X -= Input.GetAxis(Axis.MouseY) * lookSpeed;
         rotation.X = Mathx.Clamp(rotation.X, -lookXLimit, lookXLimit);

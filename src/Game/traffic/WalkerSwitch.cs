@@ -5,8 +5,8 @@ using ParkingGame.Kit;
 namespace ParkingGame.Traffic;
 
 /// <summary>
-/// Lets the player leave the car and walk (F, with the car nearly at rest) and get back in (F within reach of
-/// the car). While walking the driving controls are hidden, so the car takes no input, and so are the car's
+/// Lets the player leave the car and walk (the "Use" button: F or the gamepad's Y, with the car nearly at rest)
+/// and get back in (the same within reach of the car). While walking the driving controls are hidden, so the car takes no input, and so are the car's
 /// read-outs (speed, gear, sensors); the walker's own camera replaces the car's camera rigs; the level clock
 /// and the scoring go on.
 /// </summary>
@@ -21,7 +21,6 @@ public sealed class WalkerSwitch : Component
     /// <summary>The driving screen's read-outs of the car, hidden while walking.</summary>
     public SceneObject? drivingHud;
     public CameraSwitcher? cameras;
-    public Key key = Key.F;
 
     private SceneObject? _rigWhileDriving;
 
@@ -35,7 +34,7 @@ public sealed class WalkerSwitch : Component
             _rigWhileDriving = rig;
             rig.SetActive(false);
         }
-        if (!Input.GetKeyDown(key)) return;
+        if (!Input.GetButtonDown(InputButton.Use)) return;
         if (Walking) TryGetIn(); else TryGetOut();
     }
 

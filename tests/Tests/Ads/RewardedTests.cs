@@ -71,19 +71,38 @@ public class RewardedTests
         }
     }
 
-    [Fact]
-    public void Adsr_stays_loading_when_the_video_fails_to_load()
+    [Theory]
+    [InlineData(AdFill.NoFill)]
+    [InlineData(AdFill.Fail)]
+    public void Adsr_gives_its_button_back_saying_so_when_the_video_fails_to_load_and_a_later_press_can_pay(AdFill fill)
     {
-        var (rig, _, button, _) = Adsr(10, new AdSettings().Unit(AdIds.SampleRewardedUnitId, AdFill.NoFill, 0));
+        var settings = new AdSettings().Unit(AdIds.SampleRewardedUnitId, fill, 0);
+        var (rig, _, button, _) = Adsr(10, settings);
         using (rig)
         {
             rig.Host.Click("Watch");
             rig.Settle();
             rig.Frames(30);
             Assert.False(rig.Screen.ShowingFullScreen);
-            Assert.False(button.Interactable);
-            Assert.Equal("Loading...", button.Caption);
+            Assert.True(button.Interactable);
+            Assert.Equal(PressToLoadRewardBase.NoVideoCaption, button.Caption);
             Assert.Equal(10, rig.Coins);
+
+            // A second failure registers its handlers once more and gives the button back again, once.
+            Assert.True(rig.Host.Click(PressToLoadRewardBase.NoVideoCaption));
+            Assert.Equal("Loading...", button.Caption);
+            rig.Settle();
+            Assert.True(button.Interactable);
+
+            // Once videos come again, the next press shows one and pays once.
+            settings.Unit(AdIds.SampleRewardedUnitId, AdFill.Fill, 0);
+            Assert.True(rig.Host.Click(PressToLoadRewardBase.NoVideoCaption));
+            rig.Settle();
+            Assert.Equal(FullScreenKind.RewardedVideo, rig.Screen.FullScreenKindShown);
+            rig.Watch(HouseAdScreen.RewardedVideoLength + 0.1f);
+            rig.Frames();
+            Assert.Equal(260, rig.Coins);
+            Assert.Equal("More Points", button.Caption);
         }
     }
 
@@ -281,5 +300,60 @@ public class RewardedTests
             Assert.Empty(rig.World.Log.Lines);
             Assert.True(button!.Interactable);
         }
+    }
+
+    [Fact]
+    public void A_video_button_with_a_gate_is_grey_while_its_placement_has_no_video_and_keeps_a_paid_videos_lock()
+    {
+        var (rig, button) = Gated(AdFill.NoFill);
+        using (rig)
+        {
+            rig.Frames(3);
+            Assert.False(button.Interactable); // no video to give: not a button that swallows presses
+        }
+
+        var (filled, video) = Gated(AdFill.Fill, latency: 1);
+        using (filled)
+        {
+            Assert.False(video.Interactable); // still loading
+            filled.Settle();
+            filled.Frames();
+            Assert.True(video.Interactable);
+            // A skip pays nothing and leaves the button usable once the next video is in.
+            Assert.True(filled.Host.Click("Video"));
+            filled.Frames(2);
+            Assert.Equal(FullScreenKind.RewardedVideo, filled.Screen.FullScreenKindShown);
+            Assert.True(filled.Host.Click(HouseAdScreen.SkipCaption));
+            filled.Frames(2);
+            Assert.False(filled.Screen.ShowingFullScreen);
+            filled.Settle();
+            filled.Frames();
+            Assert.True(video.Interactable);
+            Assert.Equal(5, filled.Coins);
+
+            // A paid video locks the button for the rest of the screen, ready placement or not.
+            Assert.True(filled.Host.Click("Video"));
+            filled.Watch(HouseAdScreen.RewardedVideoLength + 0.1f);
+            filled.Settle();
+            filled.Frames(3);
+            Assert.Equal(105, filled.Coins);
+            Assert.True(filled.Ads.Placements.IsReady(PlacementAdNetwork.RewardedVideoPlacement));
+            Assert.False(video.Interactable);
+        }
+    }
+
+    private static (AdRig, Button) Gated(AdFill fill, double latency = 0)
+    {
+        Button? button = null;
+        var rig = AdRig.Start((s, ui) =>
+        {
+            button = AdRig.Button(ui, "Video");
+            var video = s.CreateObject("Reward").AddComponent<odulVideo>(a => { a.rewardButton = button; a.coinText = AdRig.Label(ui); });
+            button.AddListener(video.ShowRewardedAd);
+            s.CreateObject("Gate").AddComponent<PlacementReadyGate>(g => g.video = video);
+        }, new AdSettings().Placement(PlacementAdNetwork.RewardedVideoPlacement, fill, latency), coins: 5);
+        rig.Ads.Placements.Initialize(AdIds.VideoAdsGameId, false);
+        rig.Frames(2);
+        return (rig, button!);
     }
 }

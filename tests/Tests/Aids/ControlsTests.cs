@@ -46,6 +46,21 @@ public class ControlsTests
     }
 
     [Theory]
+    // Q shifts the gear in the car and turns on foot: one key may serve both, never two things at once.
+    [InlineData(DriveAction.TurnLeft, Key.Q, DriveAction.GearTowardsPark, Key.Q)]
+    [InlineData(DriveAction.GearTowardsDrive, Key.Q, DriveAction.TurnLeft, Key.Q)]
+    [InlineData(DriveAction.TurnLeft, Key.A, DriveAction.SteerLeft, Key.Left)]
+    [InlineData(DriveAction.GetOutOrIn, Key.C, DriveAction.Camera, Key.None)]
+    [InlineData(DriveAction.GetOutOrIn, Key.Q, DriveAction.TurnLeft, Key.None)]
+    public void A_key_leaves_only_the_actions_that_act_at_the_same_time(DriveAction action, Key key, DriveAction other, Key otherKeeps)
+    {
+        using var f = new AidsFixture();
+        DriveKeys.Assign(f.Host.World, action, 0, key);
+        Assert.Equal(key, DriveKeys.Read(f.Host.World.Prefs, action).Primary);
+        Assert.Equal(otherKeeps, DriveKeys.Read(f.Host.World.Prefs, other).Primary);
+    }
+
+    [Theory]
     [InlineData(-5)]
     [InlineData(0x7fff_ffff)]
     public void A_damaged_stored_key_reads_as_the_default(int stored)

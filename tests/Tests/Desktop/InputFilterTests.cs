@@ -170,5 +170,5 @@ public class StickDeadZoneTests
     [InlineData(0.3f, 0.4f, 0f)]
     [InlineData(0.7f, 0.4f, 0.5f)]
     public void The_stick_counts_from_the_edge_of_the_chosen_dead_zone(float stick, float zone, float expected)
-        => Assert.Equal(expected, ParkingGame.Desktop.DesktopInput.DeadZone(stick, zone), 3);
+        => Assert.Equal(expected, ParkingGame.Engine.InputState.DeadZone(stick, zone), 3);
 }

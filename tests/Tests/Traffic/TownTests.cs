@@ -142,6 +142,98 @@ public class TownTests
         Assert.True(chase.ActiveSelf);
     }
 
+    private static WalkerSwitch GetOut(HeadlessHost host)
+    {
+        host.RunFrames(30);
+        var sw = host.Scene.FindComponent<WalkerSwitch>()!;
+        host.Input.SetButton(InputButton.Use, true);
+        host.Step();
+        host.Input.SetButton(InputButton.Use, false);
+        Assert.True(sw.Walking);
+        host.Step(); // the walker starts, facing the way the car did
+        return sw;
+    }
+
+    [Fact]
+    public void The_gamepads_use_button_gets_out_and_back_in()
+    {
+        using var host = Open();
+        var sw = GetOut(host);
+        // The walker steps out by the door: the button again gets back in.
+        host.Input.SetButton(InputButton.Use, true);
+        host.Step();
+        host.Input.SetButton(InputButton.Use, false);
+        Assert.False(sw.Walking);
+        Assert.True(sw.controls!.ActiveSelf);
+        host.Step();
+        // Held, it switches once only.
+        host.Input.SetButton(InputButton.Use, true);
+        host.RunFrames(5);
+        host.Input.SetButton(InputButton.Use, false);
+        Assert.True(sw.Walking);
+    }
+
+    [Fact]
+    public void The_right_stick_and_the_turn_keys_turn_the_walker_and_the_stick_tilts_within_the_limit()
+    {
+        using var host = Open();
+        var sw = GetOut(host);
+        var look = sw.walker!.GetComponent<SC_TPSController>()!;
+        float heading = look.LookRotation.Y;
+        // A full stick turns at the same rate whatever the frame rate: a second of it is 60 look units.
+        host.Input.SetLookStick(new Vector2(1f, 0f));
+        host.RunFrames(60);
+        float turned = look.LookRotation.Y - heading;
+        Assert.Equal(InputState.LookRate * look.lookSpeed, turned, 1);
+        // Inside the dead zone the stick does nothing.
+        host.Input.SetLookStick(new Vector2(0.15f, 0.15f));
+        var before = look.LookRotation;
+        host.RunFrames(30);
+        Assert.Equal(before, look.LookRotation);
+        // Pushed down for long, the tilt stops at the limit.
+        host.Input.SetLookStick(new Vector2(0f, -1f));
+        host.RunFrames(120);
+        Assert.Equal(look.lookXLimit, look.LookRotation.X, 3);
+        host.Input.SetLookStick(Vector2.Zero);
+
+        // The keyboard turns too: Q left, E right (they shift the gear only in the car).
+        heading = look.LookRotation.Y;
+        host.Input.SetKey(Key.E, true);
+        host.RunFrames(60);
+        host.Input.SetKey(Key.E, false);
+        Assert.True(look.LookRotation.Y - heading > 60f, $"E turned {look.LookRotation.Y - heading} degrees");
+        host.RunFrames(30);
+        heading = look.LookRotation.Y;
+        host.Input.SetKey(Key.Q, true);
+        host.RunFrames(30);
+        host.Input.SetKey(Key.Q, false);
+        Assert.True(look.LookRotation.Y < heading - 20f);
+    }
+
+    [Fact]
+    public void The_pointer_is_held_while_walking_and_let_go_under_the_pause_menu_and_in_the_car()
+    {
+        using var host = Open();
+        host.RunFrames(30);
+        Assert.False(host.Input.PointerCaptured);
+        var sw = GetOut(host);
+        Assert.True(host.Input.PointerCaptured);
+
+        var pause = host.Scene.FindComponent<PauseMenu>()!;
+        pause.Pause();
+        host.RunFrames(2);
+        Assert.False(host.Input.PointerCaptured);
+        pause.Resume();
+        host.RunFrames(2);
+        Assert.True(host.Input.PointerCaptured);
+
+        sw.walker!.Transform.Position = sw.car!.Transform.Position + new Vector3(2, 0.05f, 0);
+        host.Step();
+        Assert.True(sw.TryGetIn());
+        host.Step();
+        Assert.False(host.Input.PointerCaptured);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(7)]
