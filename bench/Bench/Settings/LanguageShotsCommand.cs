@@ -41,8 +41,8 @@ public sealed class LanguageShotsCommand : IBenchCommand
             foreach (var lang in languages)
             {
                 if (!LanguageCatalog.IsShipped(lang)) { Console.Error.WriteLine($"no language '{lang}'"); return 2; }
-                prefs.SetString(StoreKeys.Language, lang);
-                prefs.SetInt(StoreKeys.LanguageIndex, LanguageCatalog.Names.ToList().IndexOf(lang));
+                prefs.SetString(LanguageCatalog.LanguageKey, lang);
+                prefs.SetInt(LanguageCatalog.LanguageIndexKey, LanguageCatalog.Names.ToList().IndexOf(lang));
                 void Load(string scene)
                 {
                     if (!started) { world.Start(scene); started = true; }

@@ -3,6 +3,7 @@ using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
 using ParkingGame.Level;
 using ParkingGame.Settings;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Ads;
 

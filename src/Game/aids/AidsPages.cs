@@ -2,6 +2,7 @@ using System.Globalization;
 using ParkingGame.Engine;
 using ParkingGame.Menus;
 using ParkingGame.Settings;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Aids;
 

@@ -3,6 +3,7 @@ using ParkingGame.Cameras;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Menus;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Aids;
 
@@ -203,7 +204,7 @@ public sealed class BeginnerHints : Component
         if ((uint)level >= (uint)Texts.Length || !AidSettings.IsOn(Prefs, Aid.BeginnerHints) || Prefs.GetInt(SeenKey(level)) != 0) return;
         Prefs.SetInt(SeenKey(level), 1);
         var key = level == 0 ? DriveKeys.Read(Prefs, DriveAction.BrakeReverse).Primary : DriveKeys.Read(Prefs, DriveAction.Camera).Primary;
-        var template = Settings.Translate.Text(Scene, Settings.Translate.ByTextPrefix + Texts[level], Texts[level]);
+        var template = Translate.Text(Scene, Translate.ByTextPrefix + Texts[level], Texts[level]);
         if (text != null) text.Text = Format(template, DriveKeys.KeyName(Scene, key)) ?? Format(Texts[level], DriveKeys.KeyName(Scene, key))!;
         panel?.SetActive(true);
         _hideAt = Time.Time + ShowSeconds;

@@ -1,4 +1,5 @@
 using ParkingGame.Engine;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Aids;
 
@@ -153,5 +154,5 @@ public static class DriveKeys
 
     /// <summary>A key's name in the scene's language.</summary>
     public static string KeyName(Scene scene, Key key)
-        => Array.IndexOf(WordKeys, key) < 0 ? KeyName(key) : Settings.Translate.Text(scene, NameKey(key), KeyName(key));
+        => Array.IndexOf(WordKeys, key) < 0 ? KeyName(key) : Translate.Text(scene, NameKey(key), KeyName(key));
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Aids;
 
@@ -66,7 +67,7 @@ public sealed class RearView : Component
 
     protected override void Start()
     {
-        TagText = Settings.Translate.Text(Scene, TagKey, TagEnglish);
+        TagText = Translate.Text(Scene, TagKey, TagEnglish);
         Show(false);
     }
 

@@ -5,6 +5,7 @@ using ParkingGame.Level;
 using ParkingGame.Menus;
 using ParkingGame.Scenes;
 using ParkingGame.Settings;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Autopilot;
 

@@ -1,4 +1,5 @@
 using ParkingGame.Engine;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Kit;
 
@@ -44,7 +45,7 @@ public sealed class SpeedGauge : Component
     // The texts of the scene's language are made once, here.
     protected override void Start()
     {
-        var template = ParkingGame.Settings.Translate.Text(Scene, SpeedKey, SpeedEnglish);
+        var template = Translate.Text(Scene, SpeedKey, SpeedEnglish);
         _speedTexts = template == SpeedEnglish ? EnglishSpeedTexts : MakeSpeedTexts(template);
         if (speedText != null && car != null) speedText.Text = _speedTexts[Shown(car.Model.Speed)];
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using ParkingGame.Engine;
 using ParkingGame.Settings;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Level;
 

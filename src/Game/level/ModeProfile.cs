@@ -80,8 +80,6 @@ public static class StoreKeys
     public const string TotalFailed = "TotalFailed";
     public const string TotalCollisions = "TotalCollisions";
     public const string AmbientSound = "AmbientSound";
-    public const string LanguageIndex = "_language_index";
-    public const string Language = "_language";
     /// <summary>Current level of the kit's own level pack.</summary>
     public const string LevelID = "LevelID";
     public const string FirstRun = "FirstRun";

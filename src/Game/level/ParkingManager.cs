@@ -3,6 +3,7 @@ using System.Globalization;
 using ParkingGame.Engine;
 using ParkingGame.Platform.Ads;
 using ParkingGame.Settings;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Level;
 

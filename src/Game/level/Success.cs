@@ -1,6 +1,7 @@
 using System.Collections;
 using ParkingGame.Engine;
 using ParkingGame.Settings;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Level;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Scenes;
 using ParkingGame.Settings;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Menus;
 

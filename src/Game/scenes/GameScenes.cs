@@ -32,6 +32,6 @@ public static class GameScenes
         settings.AddComponent<LocalizationManager>();
         settings.AddComponent<ParkingGame.Settings.StoredVolumes>();
         build(scene);
-        ParkingGame.Settings.Translate.LabelsByText(scene);
+        Translate.LabelsByText(scene);
     };
 }

@@ -4,6 +4,7 @@ using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
 using ParkingGame.Menus;
 using ParkingGame.Settings;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Scenes;
 

@@ -9,6 +9,7 @@ using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.Menus;
 using ParkingGame.Settings;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Scenes;
 

@@ -7,6 +7,7 @@ using ParkingGame.Platform.Paths;
 using ParkingGame.Settings;
 using ParkingGame.Sounds;
 using ParkingGame.Traffic;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Scenes;
 

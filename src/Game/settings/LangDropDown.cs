@@ -1,5 +1,6 @@
 using ParkingGame.Engine;
 using ParkingGame.Level;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Settings;
 
@@ -20,7 +21,7 @@ public sealed class LangDropDown : Component
     {
         drp = GetComponent<Dropdown>();
         if (drp == null) return;
-        drp.SetValueWithoutNotify(Prefs.GetInt(StoreKeys.LanguageIndex));
+        drp.SetValueWithoutNotify(Prefs.GetInt(LanguageCatalog.LanguageIndexKey));
         index = drp.Value;
         // Subscribed only now, so showing the stored option above is not taken for a change.
         drp.ValueChanged += OnValueChanged;
@@ -32,8 +33,8 @@ public sealed class LangDropDown : Component
         // An option without a language name would store half a choice; nothing is stored then.
         if ((uint)index >= (uint)myLangs.Count) return;
         string language = myLangs[index];
-        Prefs.SetInt(StoreKeys.LanguageIndex, index);
-        Prefs.SetString(StoreKeys.Language, language);
+        Prefs.SetInt(LanguageCatalog.LanguageIndexKey, index);
+        Prefs.SetString(LanguageCatalog.LanguageKey, language);
         Debug.Info("language changed to " + language);
         World.LoadScene(0);
     }

@@ -1,4 +1,5 @@
 using ParkingGame.Engine;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Settings;
 

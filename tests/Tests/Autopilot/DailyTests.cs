@@ -1,3 +1,4 @@
+using ParkingGame.Platform.Localisation;
 using ParkingGame.Autopilot;
 using ParkingGame.Autopilot.Daily;
 using ParkingGame.Engine;
@@ -35,7 +36,7 @@ public class DailyTests
         store.SetInt(ModeProfile.Baslangic.OpenLevelCountKey, 4);
         store.SetInt(ModeProfile.Baslangic.StarsKey(0), 2);
         store.SetInt(StoreKeys.Coins, 100);
-        store.SetInt(StoreKeys.LanguageIndex, 0); // as after the first run
+        store.SetInt(LanguageCatalog.LanguageIndexKey, 0); // as after the first run
         var before = store.Entries.ToDictionary(e => e.Key, e => e.Value);
 
         using var host = new HeadlessHost(GameScenes.Create(), store);

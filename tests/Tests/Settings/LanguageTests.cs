@@ -62,9 +62,9 @@ public class LocalisationTests
         using var host = Host(prefs);
         var texts = LocalizationManager.Of(host.Scene)!;
         Assert.Equal("en", texts.Language);
-        Assert.Equal(0, prefs.GetInt(StoreKeys.LanguageIndex, -1));
-        Assert.True(prefs.HasKey(StoreKeys.LanguageIndex));
-        Assert.False(prefs.HasKey(StoreKeys.Language));
+        Assert.Equal(0, prefs.GetInt(LanguageCatalog.LanguageIndexKey, -1));
+        Assert.True(prefs.HasKey(LanguageCatalog.LanguageIndexKey));
+        Assert.False(prefs.HasKey(LanguageCatalog.LanguageKey));
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class LocalisationTests
     public void A_stored_language_outside_the_list_loads_English_with_a_diagnostic(string stored)
     {
         var prefs = PreferenceStore.InMemory();
-        prefs.SetString(StoreKeys.Language, stored);
+        prefs.SetString(LanguageCatalog.LanguageKey, stored);
         using var host = Host(prefs);
         var texts = LocalizationManager.Of(host.Scene)!;
         Assert.Equal("en", texts.Language);
@@ -97,7 +97,7 @@ public class LocalisationTests
     public void A_very_long_stored_language_is_shortened_in_the_diagnostic()
     {
         var prefs = PreferenceStore.InMemory();
-        prefs.SetString(StoreKeys.Language, new string('a', 100_000));
+        prefs.SetString(LanguageCatalog.LanguageKey, new string('a', 100_000));
         using var host = Host(prefs);
         Assert.Equal("en", LocalizationManager.Of(host.Scene)!.Language);
         Assert.All(host.World.Diagnostics.Messages, m => Assert.True(m.Length < 300));
@@ -107,7 +107,7 @@ public class LocalisationTests
     public void A_translator_fills_its_label_at_start_in_the_stored_language()
     {
         var prefs = PreferenceStore.InMemory();
-        prefs.SetString(StoreKeys.Language, "tr");
+        prefs.SetString(LanguageCatalog.LanguageKey, "tr");
         Label plain = null!, rich = null!;
         using var host = Host(prefs, s =>
         {
@@ -124,7 +124,7 @@ public class LocalisationTests
     public void Labels_built_with_a_known_English_caption_are_translated_and_others_keep_their_text()
     {
         var prefs = PreferenceStore.InMemory();
-        prefs.SetString(StoreKeys.Language, "tr");
+        prefs.SetString(LanguageCatalog.LanguageKey, "tr");
         Label known = null!, value = null!, keyed = null!;
         using var host = Host(prefs, s =>
         {
@@ -162,21 +162,21 @@ public class LocalisationTests
         Assert.Equal(0, f.Drop.Value);
         f.Host.Step();
         Assert.Equal("Menu", f.Host.World.ActiveSceneName);
-        Assert.False(prefs.HasKey(StoreKeys.Language));
+        Assert.False(prefs.HasKey(LanguageCatalog.LanguageKey));
     }
 
     [Fact]
     public void Picking_the_selected_option_again_is_no_change()
     {
         var prefs = PreferenceStore.InMemory();
-        prefs.SetInt(StoreKeys.LanguageIndex, 1);
+        prefs.SetInt(LanguageCatalog.LanguageIndexKey, 1);
         using var f = new DropFixture(prefs);
         Assert.Equal(1, f.Drop.Value);
         var scene = f.Host.Scene;
         f.Drop.Pick(1);
         f.Host.Step();
         Assert.Same(scene, f.Host.Scene);
-        Assert.False(prefs.HasKey(StoreKeys.Language));
+        Assert.False(prefs.HasKey(LanguageCatalog.LanguageKey));
         Assert.DoesNotContain(f.Host.World.Log.Lines, l => l.Text.StartsWith("language changed"));
     }
 
@@ -186,8 +186,8 @@ public class LocalisationTests
         var prefs = PreferenceStore.InMemory();
         using var f = new DropFixture(prefs);
         f.Drop.Pick(2);
-        Assert.Equal(2, prefs.GetInt(StoreKeys.LanguageIndex));
-        Assert.Equal("de", prefs.GetString(StoreKeys.Language));
+        Assert.Equal(2, prefs.GetInt(LanguageCatalog.LanguageIndexKey));
+        Assert.Equal("de", prefs.GetString(LanguageCatalog.LanguageKey));
         Assert.True(f.Host.World.Log.Contains("language changed to de"));
         f.Host.Step();
         Assert.Equal("First", f.Host.World.ActiveSceneName);

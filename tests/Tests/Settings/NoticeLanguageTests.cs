@@ -20,7 +20,7 @@ public class NoticeLanguageTests
     private static World Started(string language, PreferenceStore? prefs = null, Diagnostics? diagnostics = null)
     {
         prefs ??= PreferenceStore.InMemory();
-        prefs.SetString(StoreKeys.Language, language);
+        prefs.SetString(LanguageCatalog.LanguageKey, language);
         var world = new World(GameScenes.Create(), prefs, diagnostics: diagnostics);
         world.Start();
         return world;

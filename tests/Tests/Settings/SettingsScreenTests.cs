@@ -90,8 +90,8 @@ public class SettingsScreenTests
     public void The_screen_speaks_the_stored_language()
     {
         var prefs = PreferenceStore.InMemory();
-        prefs.SetString(StoreKeys.Language, "de");
-        prefs.SetInt(StoreKeys.LanguageIndex, 2);
+        prefs.SetString(LanguageCatalog.LanguageKey, "de");
+        prefs.SetInt(LanguageCatalog.LanguageIndexKey, 2);
         prefs.SetInt(StoreKeys.AmbientSound, 3);
         using var host = Screen(prefs);
         Assert.Equal("Einstellungen", host.Find("Canvas/Settings/Title")!.GetComponent<Label>()!.Text);

@@ -3,6 +3,7 @@ using ParkingGame.Engine;
 using ParkingGame.Level;
 using ParkingGame.Scenes;
 using ParkingGame.Settings;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Autopilot.Daily;
 

@@ -1,5 +1,6 @@
 using ParkingGame.Engine;
 using ParkingGame.Settings;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Autopilot.Daily;
 

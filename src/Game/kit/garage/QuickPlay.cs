@@ -2,6 +2,7 @@ using ParkingGame.Engine;
 using ParkingGame.Menus;
 using ParkingGame.Scenes;
 using ParkingGame.Settings;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Kit.Garage;
 

@@ -9,6 +9,12 @@ public static class LanguageCatalog
 {
     public const string English = "en";
 
+    /// <summary>Stored key of the chosen language's name, as listed in the drop-down.</summary>
+    public const string LanguageKey = "_language";
+
+    /// <summary>Stored key of the chosen language's place in the drop-down.</summary>
+    public const string LanguageIndexKey = "_language_index";
+
     /// <summary>The language names, one per option of the language drop-down.</summary>
     public static readonly IReadOnlyList<string> Names = new[] { "en", "tr", "de" };
 

@@ -1,5 +1,4 @@
 using ParkingGame.Engine;
-using ParkingGame.Level;
 
 namespace ParkingGame.Platform.Localisation;
 
@@ -28,15 +27,15 @@ public sealed class LocalizationManager : Component
     protected override void Awake()
     {
         string language = LanguageCatalog.English;
-        if (Prefs.HasKey(StoreKeys.Language))
+        if (Prefs.HasKey(LanguageCatalog.LanguageKey))
         {
-            var stored = Prefs.GetString(StoreKeys.Language);
+            var stored = Prefs.GetString(LanguageCatalog.LanguageKey);
             if (LanguageCatalog.IsShipped(stored)) language = stored;
             else World.Diagnostics.Report($"the stored language {Describe(stored)} is not one the game ships; English is used");
         }
-        else if (!Prefs.HasKey(StoreKeys.LanguageIndex))
+        else if (!Prefs.HasKey(LanguageCatalog.LanguageIndexKey))
         {
-            Prefs.SetInt(StoreKeys.LanguageIndex, 0);
+            Prefs.SetInt(LanguageCatalog.LanguageIndexKey, 0);
         }
         Load(language);
         World.NoticeTexts = Find;

@@ -1,7 +1,6 @@
 using ParkingGame.Engine;
-using ParkingGame.Platform.Localisation;
 
-namespace ParkingGame.Settings;
+namespace ParkingGame.Platform.Localisation;
 
 /// <summary>
 /// Puts the text of <see cref="key"/> in the current language into the label on the same object, once, at
