@@ -61,6 +61,7 @@ public static class Program
     /// </summary>
     private static int Run(DesktopOptions options, Func<SceneList> makeScenes, Stream? report)
     {
+        NativeLog.Install(options.Verbose);
         SceneList? scenes = null;
         bool NoSuchScene()
         {

@@ -11,7 +11,7 @@ public sealed class DebugLog
 
     public IReadOnlyList<LogLine> Lines => _lines;
 
-    /// <summary>Also echo lines to standard error (the desktop host turns this on with --verbose).</summary>
+    /// <summary>Also echo lines to the game's log on standard error (the desktop host turns this on with --verbose).</summary>
     public bool Echo { get; set; }
 
     public void Info(string text) => Add(LogKind.Info, text);
@@ -25,7 +25,7 @@ public sealed class DebugLog
     {
         _lines.Add(new LogLine(kind, text));
         if (_lines.Count > 10000) _lines.RemoveRange(0, 5000);
-        if (Echo) Console.Error.WriteLine($"[{kind}] {text}");
+        if (Echo) GameLog.Write(kind == LogKind.Error ? "debug log error" : "debug log", text);
     }
 }
 
@@ -39,7 +39,7 @@ public sealed class Diagnostics
 
     public IReadOnlyList<string> Messages => _messages;
 
-    /// <summary>Echo messages to standard error as they come (on by default outside tests).</summary>
+    /// <summary>Echo messages to the game's log (<see cref="GameLog"/>, on standard error) as they come (on outside tests).</summary>
     public bool Echo { get; set; }
 
     /// <summary>Raised for messages the player should see once (a damaged save restored, a full disk).</summary>
@@ -52,7 +52,7 @@ public sealed class Diagnostics
     {
         _messages.Add(message);
         if (_messages.Count > 10000) _messages.RemoveRange(0, 5000);
-        if (Echo) Console.Error.WriteLine("engine: " + message);
+        if (Echo) GameLog.Write("engine", message);
     }
 
     public void Exception(string where, Exception ex) => Report($"exception in {where}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
