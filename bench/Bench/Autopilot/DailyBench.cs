@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using ParkingGame.Autopilot;
-using ParkingGame.Autopilot.Daily;
+using ParkingGame.Daily;
 using ParkingGame.Engine;
 using ParkingGame.Scenes;
 

@@ -1,5 +1,6 @@
 using ParkingGame.Autopilot;
 using ParkingGame.Kit;
+using ParkingGame.LevelFormat;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Bench.Autopilot;

@@ -1,4 +1,5 @@
 using ParkingGame.Engine;
+using ParkingGame.LevelFormat;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Bench.Kit;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using ParkingGame.Engine;
+using ParkingGame.LevelFormat;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Bench.Kit;
@@ -93,7 +94,7 @@ public sealed class LevelSceneBench : IBenchCommand
             parked.RunFrames(5);
             var report = ParkingGame.Autopilot.AutopilotRun.Drive(parked);
             parked.RunFrames(3);
-            var run = parked.Scene.FindComponent<ParkingGame.Autopilot.AttemptRecorder>()!.Recording!;
+            var run = parked.Scene.FindComponent<ParkingGame.Replays.AttemptRecorder>()!.Recording!;
             int measured = Math.Min(frames, run.Frames.Count - warm - 10);
             if (!report.Parked || measured < 60) { Console.WriteLine($"ghost and replay: the autopilot left no run long enough to measure ({report})"); return false; }
 
@@ -119,10 +120,10 @@ public sealed class LevelSceneBench : IBenchCommand
             var asPlayed = FrameSampler.Measure(measured, played.Step);
             Console.WriteLine($"{kit.SceneName,-16} level 0, the parked attempt's frames {warm}-{warm + measured} played through the input: {asPlayed}");
 
-            if (!ParkingGame.Autopilot.WatchAgain.Begin(parked.World)) { Console.WriteLine("watch again: did not start"); return false; }
+            if (!ParkingGame.Replays.WatchAgain.Begin(parked.World)) { Console.WriteLine("watch again: did not start"); return false; }
             parked.RunFrames(warm);
             var replay = FrameSampler.Measure(measured, parked.Step);
-            bool running = ParkingGame.Autopilot.LevelCopy.Of(parked.World).Now == ParkingGame.Autopilot.LevelCopy.Phase.Running;
+            bool running = ParkingGame.Replays.LevelCopy.Of(parked.World).Now == ParkingGame.Replays.LevelCopy.Phase.Running;
             Console.WriteLine($"{kit.SceneName,-16} level 0, the same frames in Watch again (replaying throughout: {running}): {replay}");
             return ghost.ActiveSelf && withGhost.AllocationFree && running && replay.Allocated <= asPlayed.Allocated;
         }

@@ -2,8 +2,10 @@ using System.Numerics;
 using ParkingGame.Cameras;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
+using ParkingGame.LevelFormat;
 using ParkingGame.Scenes;
 using ParkingGame.Settings;
+using ParkingGame.Traffic;
 
 namespace ParkingGame.Bench.Render;
 

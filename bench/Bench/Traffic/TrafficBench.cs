@@ -1,7 +1,8 @@
 using System.Numerics;
 using ParkingGame.Engine;
+using ParkingGame.LevelFormat;
 using ParkingGame.Platform.Paths;
-using ParkingGame.Scenes;
+using ParkingGame.Traffic;
 
 namespace ParkingGame.Bench.Traffic;
 

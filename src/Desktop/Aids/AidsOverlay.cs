@@ -3,8 +3,8 @@ using Raylib_cs;
 using ParkingGame.Aids;
 using ParkingGame.Desktop.Ui;
 using ParkingGame.Engine;
+using ParkingGame.LevelFormat;
 using ParkingGame.Menus;
-using ParkingGame.Scenes;
 using EColor = ParkingGame.Engine.Color;
 using RColor = Raylib_cs.Color;
 

@@ -4,10 +4,12 @@ using ParkingGame.Cameras;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
+using ParkingGame.LevelFormat;
 using ParkingGame.Menus;
 using ParkingGame.Scenes;
 using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
+using ParkingGame.Traffic;
 
 namespace ParkingGame.Aids;
 

@@ -1,4 +1,5 @@
 using ParkingGame.Kit;
+using ParkingGame.LevelFormat;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Autopilot;

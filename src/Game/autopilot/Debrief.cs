@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Level;
+using ParkingGame.LevelFormat;
 using ParkingGame.Menus;
-using ParkingGame.Scenes;
+using ParkingGame.Replays;
 using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ParkingGame.LevelFormat;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Autopilot;

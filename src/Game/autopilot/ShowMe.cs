@@ -1,5 +1,6 @@
 using ParkingGame.Engine;
 using ParkingGame.Level;
+using ParkingGame.Replays;
 
 namespace ParkingGame.Autopilot;
 

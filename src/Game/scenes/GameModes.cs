@@ -1,5 +1,6 @@
 using ParkingGame.Engine;
 using ParkingGame.Level;
+using ParkingGame.LevelFormat;
 using ParkingGame.Menus;
 
 namespace ParkingGame.Scenes;

@@ -18,7 +18,7 @@ public static class GameScenes
             var m = mode;
             list.Add(m.SceneName, WithTexts(scene => LevelScene.Build(scene, m)));
         }
-        list.Add(GameModes.Daily.SceneName, WithTexts(ParkingGame.Autopilot.Daily.DailyScene.Build));
+        list.Add(GameModes.Daily.SceneName, WithTexts(ParkingGame.Daily.DailyScene.Build));
         return list;
     }
 

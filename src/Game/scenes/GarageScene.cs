@@ -53,7 +53,7 @@ public static class GarageScene
                 UiPlace.At(UiAnchor.TopLeft, 0, -40 - i * ModePitch, 250, ModeHeight), fontSize: 26).Translated(Translate.ModeTitleKey(mode.Name)));
         }
         // The day's challenge under the modes, clear of the banner along the bottom-left of the screen.
-        ParkingGame.Autopilot.Daily.DailyTile.Add(modeColumn,
+        ParkingGame.Daily.DailyTile.Add(modeColumn,
             UiPlace.At(UiAnchor.TopLeft, 0, -40 - GameModes.All.Count * ModePitch - 2, 250, 72), loading);
 
         var shop = GarageUi.Shop(slot, money, room.Paint);

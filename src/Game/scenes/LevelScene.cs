@@ -1,5 +1,6 @@
 using ParkingGame.Ads;
 using ParkingGame.Aids;
+using ParkingGame.LevelFormat;
 using ParkingGame.Sounds;
 using System.Globalization;
 using System.Numerics;
@@ -10,6 +11,7 @@ using ParkingGame.Level;
 using ParkingGame.Menus;
 using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
+using ParkingGame.Traffic;
 
 namespace ParkingGame.Scenes;
 
@@ -88,14 +90,14 @@ public static class LevelScene
         refs.Helper = BuildHelper(menus);
         var pause = BuildPauseMenu(mode, menus, levels, refs.Helper);
         hud.pauseButton.AddListener(pause.Pause);
-        var copy = ParkingGame.Autopilot.LevelCopyDirector.Add(managerObject, hud.canvas, car.Controller!, refs, pause);
+        var copy = ParkingGame.Replays.LevelCopyDirector.Add(managerObject, hud.canvas, car.Controller!, refs, pause);
         // The copy's banner is a screen on the driving screen: its Stop takes the keys' focus, and the back key stops.
         copy.banner?.AddComponent<UiScreen>(s => { s.Modal = false; s.Back = copy.Stop; });
         ParkingGame.Autopilot.DebriefPanel.Add(refs.FinishMenu!, managerObject);
         hud.helpButton.AddListener(() => refs.Helper.SetActive(!refs.Helper.ActiveSelf));
 
         var manager = mode.AddManager(managerObject, refs);
-        ParkingGame.Autopilot.AttemptPieces.Add(scene, managerObject, car.Controller!, manager);
+        ParkingGame.Replays.AttemptPieces.Add(scene, managerObject, car.Controller!, manager);
 
         // Levels: all hidden until the loader shows the stored one.
         var levelsObject = scene.CreateObject("Levels");
@@ -267,8 +269,8 @@ public static class LevelScene
         // Retry, watch the attempt again, or leave: one row under Continue.
         var world = panel.Scene.World;
         var retry = UiBuilder.Button(panel, "Retry", "Retry", UiPlace.At(UiAnchor.Bottom, -180, 27, 160, 56), actions.Retry, fontSize: 24).Translated("result.retry");
-        UiBuilder.Button(panel, "WatchAgain", ParkingGame.Autopilot.WatchAgain.Caption, UiPlace.At(UiAnchor.Bottom, 0, 27, 190, 56),
-            () => ParkingGame.Autopilot.WatchAgain.Begin(world), fontSize: 24).Translated("autopilot.replay");
+        UiBuilder.Button(panel, "WatchAgain", ParkingGame.Replays.WatchAgain.Caption, UiPlace.At(UiAnchor.Bottom, 0, 27, 190, 56),
+            () => ParkingGame.Replays.WatchAgain.Begin(world), fontSize: 24).Translated("autopilot.replay");
         UiBuilder.Button(panel, "Exit", "Exit", UiPlace.At(UiAnchor.Bottom, 180, 27, 160, 56), actions.Exit, UiStyle.Disabled, 24).Translated("result.exit");
         UiBuilder.Button(panel, "Help", "Help", UiPlace.At(UiAnchor.TopRight, -15, -15, 60, 50), actions.ActiveHelper, UiStyle.Disabled, 18).Translated("result.help");
         return first ?? retry;
@@ -346,7 +348,7 @@ public static class LevelScene
         UiBuilder.Button(panel, "Restart", "Restart", UiPlace.At(UiAnchor.Top, -115, -80, 210, 60), pause.Restart, fontSize: 26).Translated("pause.restart");
         UiBuilder.Button(panel, "Garage", "Garage", UiPlace.At(UiAnchor.Top, 115, -80, 210, 60), pause.Garage, fontSize: 26).Translated("garage.title");
         UiBuilder.Button(panel, "Settings", "Settings", UiPlace.At(UiAnchor.Top, 345, -80, 210, 60), pause.OpenSettings, UiStyle.Disabled, 26).Translated("settings.title");
-        ParkingGame.Autopilot.GhostToggle.Add(panel, UiPlace.At(UiAnchor.TopLeft, 20, -18, 170, 44));
+        ParkingGame.Replays.GhostToggle.Add(panel, UiPlace.At(UiAnchor.TopLeft, 20, -18, 170, 44));
         ShowMeButton(panel, UiPlace.At(UiAnchor.TopRight, -20, -18, 170, 44), 22);
         // The help page, also for a player on the keys or a pad, whom the driving screen's "?" never takes.
         UiBuilder.Button(panel, "Help", "Help", UiPlace.At(UiAnchor.TopRight, -200, -18, 110, 44), () => { pause.Resume(); helper.SetActive(true); },

@@ -1,6 +1,7 @@
 using ParkingGame.Cameras;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
+using ParkingGame.LevelFormat;
 
 namespace ParkingGame.Scenes;
 

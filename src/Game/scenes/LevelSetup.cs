@@ -3,6 +3,7 @@ using ParkingGame.Cameras;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
+using ParkingGame.LevelFormat;
 
 namespace ParkingGame.Scenes;
 

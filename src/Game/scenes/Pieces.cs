@@ -1,5 +1,6 @@
 using System.Numerics;
 using ParkingGame.Engine;
+using ParkingGame.LevelFormat;
 using ParkingGame.Settings;
 using ParkingGame.Kit;
 

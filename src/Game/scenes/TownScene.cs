@@ -2,6 +2,7 @@ using System.Numerics;
 using ParkingGame.Cameras;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
+using ParkingGame.LevelFormat;
 using ParkingGame.Menus;
 using ParkingGame.Platform.Paths;
 using ParkingGame.Settings;

@@ -2,6 +2,7 @@ using System.Numerics;
 using ParkingGame.Aids;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
+using ParkingGame.LevelFormat;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Tests.Aids;

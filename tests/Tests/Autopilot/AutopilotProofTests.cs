@@ -1,5 +1,6 @@
 using ParkingGame.Autopilot;
 using ParkingGame.Engine;
+using ParkingGame.LevelFormat;
 using ParkingGame.Scenes;
 using Xunit.Abstractions;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using ParkingGame.Autopilot;
-using ParkingGame.Scenes;
+using ParkingGame.LevelFormat;
 
 namespace ParkingGame.Tests.Autopilot;
 

@@ -2,6 +2,7 @@ using ParkingGame.Autopilot;
 using ParkingGame.Engine;
 using ParkingGame.Level;
 using ParkingGame.Menus;
+using ParkingGame.Replays;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Tests.Autopilot;

@@ -27,7 +27,7 @@ internal sealed class GarageFixture : IDisposable
         list.Add(GarageScene.Name, GarageScene.Build);
         foreach (var mode in GameModes.All) list.Add(mode.SceneName, _ => { });
         // The daily challenge's scene is the real one: its level is made for the day the tile showed.
-        list.Add(GameModes.Daily.SceneName, ParkingGame.Autopilot.Daily.DailyScene.Build);
+        list.Add(GameModes.Daily.SceneName, ParkingGame.Daily.DailyScene.Build);
         Host = new HeadlessHost(list, PreferenceStore.InMemory());
         // Keys are fed through the input layer one frame at a time, as a player presses them.
         Host.InputFeeder = (_, input) =>

@@ -1,6 +1,7 @@
 using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
 using ParkingGame.Level;
+using ParkingGame.LevelFormat;
 using ParkingGame.Menus;
 using ParkingGame.Scenes;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Level;
+using ParkingGame.LevelFormat;
 using ParkingGame.Menus;
 using ParkingGame.Scenes;
 using ParkingGame.Kit;
-
 using static ParkingGame.Tests.Scenes.PlayerSteps;
 
 namespace ParkingGame.Tests.Scenes;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Level;
+using ParkingGame.LevelFormat;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Tests.Scenes;

@@ -1,4 +1,5 @@
 using ParkingGame.Engine;
+using ParkingGame.LevelFormat;
 using ParkingGame.Platform.Localisation;
 using ParkingGame.Scenes;
 using ParkingGame.Settings;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using ParkingGame.Engine;
 using ParkingGame.Level;
+using ParkingGame.LevelFormat;
 using ParkingGame.Scenes;
 using ParkingGame.Traffic;
 

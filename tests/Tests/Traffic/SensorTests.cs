@@ -1,4 +1,4 @@
-using ParkingGame.Scenes;
+using ParkingGame.LevelFormat;
 using ParkingGame.Traffic;
 
 namespace ParkingGame.Tests.Traffic;

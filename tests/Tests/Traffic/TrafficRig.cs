@@ -1,6 +1,6 @@
 using System.Numerics;
 using ParkingGame.Engine;
-using ParkingGame.Scenes;
+using ParkingGame.LevelFormat;
 using ParkingGame.Traffic;
 
 namespace ParkingGame.Tests.Traffic;

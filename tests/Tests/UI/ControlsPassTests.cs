@@ -283,8 +283,8 @@ public class ControlsPassTests
         p.Host.RunFrames(3);
         Assert.Equal("Stop", p.FocusName);
         p.Back();
-        Assert.True(p.Host.RunUntil(() => !CopyRuns(p) && p.Host.Scene.FindComponent<ParkingGame.Autopilot.LevelCopyDirector>() != null
-            && ParkingGame.Autopilot.LevelCopy.Of(p.Host.World).Now == ParkingGame.Autopilot.LevelCopy.Phase.None, 300), "the demonstration did not stop");
+        Assert.True(p.Host.RunUntil(() => !CopyRuns(p) && p.Host.Scene.FindComponent<ParkingGame.Replays.LevelCopyDirector>() != null
+            && ParkingGame.Replays.LevelCopy.Of(p.Host.World).Now == ParkingGame.Replays.LevelCopy.Phase.None, 300), "the demonstration did not stop");
         p.Host.RunFrames(3);
         Assert.Null(p.FocusName); // back to driving
 

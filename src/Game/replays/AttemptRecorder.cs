@@ -1,8 +1,9 @@
+using ParkingGame.Autopilot;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 
-namespace ParkingGame.Autopilot;
+namespace ParkingGame.Replays;
 
 /// <summary>
 /// Records every attempt at a level from the scene's first frame: each frame's time, the car's input and its

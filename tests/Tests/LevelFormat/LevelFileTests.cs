@@ -2,9 +2,10 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using ParkingGame.Kit;
 using ParkingGame.Level;
+using ParkingGame.LevelFormat;
 using ParkingGame.Scenes;
 
-namespace ParkingGame.Tests.Scenes;
+namespace ParkingGame.Tests.LevelFormat;
 
 public class LevelFileTests
 {

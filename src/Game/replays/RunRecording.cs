@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using ParkingGame.Kit;
 
-namespace ParkingGame.Autopilot;
+namespace ParkingGame.Replays;
 
 /// <summary>One frame of a recorded attempt: the frame's time (as the host stepped it), what the car was asked, and where it stood after.</summary>
 public readonly record struct RunFrame(float FrameTime, float Throttle, float Brake, float Steer, bool Handbrake, float X, float Z, float Yaw)

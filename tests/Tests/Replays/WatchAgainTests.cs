@@ -2,9 +2,11 @@ using ParkingGame.Autopilot;
 using ParkingGame.Engine;
 using ParkingGame.Level;
 using ParkingGame.Menus;
+using ParkingGame.Replays;
 using ParkingGame.Scenes;
+using ParkingGame.Tests.Autopilot;
 
-namespace ParkingGame.Tests.Autopilot;
+namespace ParkingGame.Tests.Replays;
 
 /// <summary>"Watch again" on the result menus: a replay of the attempt that keeps nothing and puts the menu back.</summary>
 public sealed class WatchAgainTests : LevelHosts
@@ -114,7 +116,7 @@ public sealed class WatchAgainTests : LevelHosts
         var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory());
         using var _ = host;
         host.World.DataDirectory = Dir;
-        ParkingGame.Autopilot.Daily.DailyChallenge.Of(host.World).UtcNow = () => new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
+        ParkingGame.Daily.DailyChallenge.Of(host.World).UtcNow = () => new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
         host.Start(GameModes.Daily.SceneName);
         host.RunFrames(5);
         Assert.True(AutopilotRun.Drive(host).Parked);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ParkingGame.Scenes;
+namespace ParkingGame.LevelFormat;
 
 // The layout of one mode's levels as stored in content/levels/<mode>.json. Every number is optional in the
 // file model so that a missing field can be reported by name; LevelFile.Load checks them all.
@@ -117,8 +117,11 @@ public sealed record Obstacle(ObstacleKind Kind, Footprint Footprint, float Heig
 
 public enum TrafficController { WaypointController, WaypointController1, PathFollower }
 
+/// <summary>Which of the traffic-light sensor classes a waypoint car carries.</summary>
+public enum SensorClass { None, Sensor, Sensor1, Sensor2 }
+
 /// <summary>A checked traffic car: its controller, sensor, speeds and route (points on the ground, y = 0).</summary>
-public sealed record TrafficRoute(TrafficController Controller, ParkingGame.Scenes.SensorClass Sensor, float Speed, float Turn,
+public sealed record TrafficRoute(TrafficController Controller, SensorClass Sensor, float Speed, float Turn,
     IReadOnlyList<Vector3> Points, bool Closed, ParkingGame.Platform.Paths.EndOfPathInstruction End, float At);
 
 /// <summary>A checked traffic light.</summary>

@@ -1,13 +1,10 @@
 using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
+using ParkingGame.LevelFormat;
 using ParkingGame.Platform.Paths;
-using ParkingGame.Traffic;
 
-namespace ParkingGame.Scenes;
-
-/// <summary>Which of the traffic-light sensor classes a waypoint car carries.</summary>
-public enum SensorClass { None, Sensor, Sensor1, Sensor2 }
+namespace ParkingGame.Traffic;
 
 /// <summary>The parts of a built traffic car.</summary>
 public sealed class TrafficCarParts

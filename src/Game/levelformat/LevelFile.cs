@@ -6,8 +6,9 @@ using System.Text.RegularExpressions;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.Platform.Paths;
+using ParkingGame.Scenes;
 
-namespace ParkingGame.Scenes;
+namespace ParkingGame.LevelFormat;
 
 /// <summary>A level file that can't be played: the message names the file, the level and the field.</summary>
 public sealed class LevelDataException : Exception

@@ -2,10 +2,12 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using ParkingGame.Autopilot;
 using ParkingGame.Kit;
+using ParkingGame.LevelFormat;
 using ParkingGame.Scenes;
 
-namespace ParkingGame.Autopilot.Daily;
+namespace ParkingGame.Daily;
 
 /// <summary>
 /// The day's challenge: one level made from the UTC date, the same for every player on that day. A layout is

@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using ParkingGame.Autopilot;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 
-namespace ParkingGame.Autopilot;
+namespace ParkingGame.Replays;
 
 /// <summary>Where an attempt stood: the scene, the car, the clock, the hits and the time left.</summary>
 public readonly record struct AttemptPoint(string Scene, Vector3 Position, Quaternion Rotation, float Elapsed, int Hits, bool Timed, float Minutes, float Seconds)

@@ -2,7 +2,7 @@ using ParkingGame.Engine;
 using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
 
-namespace ParkingGame.Autopilot.Daily;
+namespace ParkingGame.Daily;
 
 /// <summary>
 /// The garage's entry to the daily challenge: a button captioned "Daily challenge" with today's date and the

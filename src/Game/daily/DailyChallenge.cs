@@ -1,11 +1,12 @@
 using System.Runtime.CompilerServices;
 using ParkingGame.Engine;
 using ParkingGame.Level;
+using ParkingGame.Replays;
 using ParkingGame.Scenes;
 using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
 
-namespace ParkingGame.Autopilot.Daily;
+namespace ParkingGame.Daily;
 
 /// <summary>
 /// The daily challenge of a running game: which day is played, and the best time of each day, kept in the

@@ -1,8 +1,9 @@
+using ParkingGame.Autopilot;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 
-namespace ParkingGame.Autopilot;
+namespace ParkingGame.Replays;
 
 /// <summary>What a level scene adds for recording attempts: the recorder and the ghost of the best run.</summary>
 public static class AttemptPieces

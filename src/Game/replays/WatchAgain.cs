@@ -1,7 +1,8 @@
+using ParkingGame.Autopilot;
 using ParkingGame.Engine;
 using ParkingGame.Level;
 
-namespace ParkingGame.Autopilot;
+namespace ParkingGame.Replays;
 
 /// <summary>
 /// "Watch again": the attempt just ended is played again on a copy of the level that keeps nothing

@@ -1,8 +1,10 @@
 using ParkingGame.Autopilot;
 using ParkingGame.Engine;
+using ParkingGame.Replays;
 using ParkingGame.Scenes;
+using ParkingGame.Tests.Autopilot;
 
-namespace ParkingGame.Tests.Autopilot;
+namespace ParkingGame.Tests.Replays;
 
 /// <summary>Recorded attempts: replay, the best-run file and the ghost.</summary>
 public sealed class RecordingTests : LevelHosts

@@ -1,13 +1,13 @@
 using ParkingGame.Platform.Localisation;
 using ParkingGame.Autopilot;
-using ParkingGame.Autopilot.Daily;
+using ParkingGame.Daily;
 using ParkingGame.Engine;
 using ParkingGame.Level;
 using ParkingGame.Scenes;
 using ParkingGame.Tests.Garage;
 using Xunit.Abstractions;
 
-namespace ParkingGame.Tests.Autopilot;
+namespace ParkingGame.Tests.Daily;
 
 public class DailyTests
 {
