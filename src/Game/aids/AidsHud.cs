@@ -46,16 +46,22 @@ public sealed class SensorBars : Component
 
 /// <summary>
 /// The gear lever on the HUD: the letters P R N D, the engaged one lit, each one a button that selects its
-/// gear; under them a line while a change is refused ("Slow down to change gear"). Hidden with the automatic box.
+/// gear; under them a line while a change is refused ("Slow down to change gear"), or while the accelerator is
+/// pressed in P or N (which key, or which letter, puts it in D). Hidden with the automatic box.
 /// </summary>
 public sealed class GearStrip : Component
 {
     public const string RefusedText = "Slow down to change gear";
+    public const string ToDriveKey = "gear.todrive";
+    public const string ToDriveText = "The lever is in {0}: press {1} or tap D to drive";
 
     public GearLever? lever;
     public SceneObject? strip;
     public Button[] letters = new Button[4];
     public SceneObject? refused;
+    /// <summary>The line that says how to shift to D, and its text.</summary>
+    public SceneObject? toDrive;
+    public Label? toDriveText;
 
     public Color engaged = Palette.Accent;
     public Color idle = Palette.Pedal;
@@ -70,9 +76,22 @@ public sealed class GearStrip : Component
             bool r = show && l!.RecentlyRefused;
             if (refused.ActiveSelf != r) refused.SetActive(r);
         }
+        if (toDrive != null)
+        {
+            bool d = show && !l!.RecentlyRefused && l.RecentlyPressedInPark;
+            if (d && !toDrive.ActiveSelf && toDriveText != null) toDriveText.Text = ToDrive(Scene, l!.Current ?? Gear.P);
+            if (toDrive.ActiveSelf != d) toDrive.SetActive(d);
+        }
         if (!show) return;
         var g = l!.Current;
         for (int i = 0; i < letters.Length; i++)
             if (letters[i] != null) letters[i].NormalColor = g == (Gear)i ? engaged : idle;
+    }
+
+    /// <summary>What the line says in the scene's language: the gear the lever is in and the player's key towards D.</summary>
+    public static string ToDrive(Scene scene, Gear current)
+    {
+        var key = DriveKeys.KeyName(scene, DriveKeys.Read(scene.World.Prefs, DriveAction.GearTowardsDrive).Primary);
+        return Platform.Localisation.Translate.Text(scene, ToDriveKey, ToDriveText).Replace("{0}", current.ToString()).Replace("{1}", key);
     }
 }

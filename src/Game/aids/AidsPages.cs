@@ -22,7 +22,8 @@ public static class AidsPages
     {
         yield return WaitingCaption;
         foreach (var m in ParkHint.Messages) yield return m;
-        foreach (var t in BeginnerHints.Texts) yield return t;
+        yield return BeginnerHints.Texts[0];
+        yield return BeginnerHints.Texts[2];
     }
 
     /// <summary>Closes a page back to the screen under it (the screen's own button says Back or Close).</summary>

@@ -184,9 +184,19 @@ public sealed class BeginnerHints : Component
     public static readonly string[] Texts =
     {
         "To reverse: stop, then keep holding brake ({0}) until R lights up.",
-        "Stop inside the lines and hold still: the count runs 3, 2, 1 and you're parked.",
+        CountText,
         "Press {0} (or the Cam button) to change camera.",
     };
+
+    /// <summary>The second level's hint: the count it shows runs down to 0.</summary>
+    public const string CountKey = "hint.count";
+    public const string CountText = "Stop inside the lines and hold still: the count runs 3, 2, 1, 0 and you're parked.";
+    /// <summary>The first level's hint with the gear lever on, which the brake never moves: {0} is the key towards P, {1} towards D.</summary>
+    public const string LeverKey = "hint.reverse.lever";
+    public const string LeverText = "Gear lever: {1} moves it towards D, {0} towards P (or tap P R N D). To reverse: stop, then shift to R.";
+
+    /// <summary>Keys of the hints that are looked up by a key of their own; the others go by their English text.</summary>
+    public static IEnumerable<string> Keys() { yield return CountKey; yield return LeverKey; }
 
     public SceneObject? panel;
     public Label? text;
@@ -203,9 +213,7 @@ public sealed class BeginnerHints : Component
         int level = levelOf?.Invoke() ?? -1;
         if ((uint)level >= (uint)Texts.Length || !AidSettings.IsOn(Prefs, Aid.BeginnerHints) || Prefs.GetInt(SeenKey(level)) != 0) return;
         Prefs.SetInt(SeenKey(level), 1);
-        var key = level == 0 ? DriveKeys.Read(Prefs, DriveAction.BrakeReverse).Primary : DriveKeys.Read(Prefs, DriveAction.Camera).Primary;
-        var template = Translate.Text(Scene, Translate.ByTextPrefix + Texts[level], Texts[level]);
-        if (text != null) text.Text = Format(template, DriveKeys.KeyName(Scene, key)) ?? Format(Texts[level], DriveKeys.KeyName(Scene, key))!;
+        if (text != null) text.Text = Hint(Scene, level, AidSettings.IsOn(Prefs, Aid.GearLever));
         panel?.SetActive(true);
         _hideAt = Time.Time + ShowSeconds;
     }
@@ -215,10 +223,27 @@ public sealed class BeginnerHints : Component
         if (_hideAt >= 0 && Time.Time >= _hideAt) Close();
     }
 
-    /// <summary>The hint with the key's name in it; null for a translation whose braces do not fit.</summary>
-    private static string? Format(string template, string key)
+    /// <summary>A level's hint in the scene's language, with the player's keys in it; with the lever on the first one is about the lever.</summary>
+    public static string Hint(Scene scene, int level, bool leverOn)
     {
-        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, template, key); }
+        var prefs = scene.World.Prefs;
+        string Name(DriveAction a) => DriveKeys.KeyName(scene, DriveKeys.Read(prefs, a).Primary);
+        if (level == 0 && leverOn)
+        {
+            var lever = Translate.Text(scene, LeverKey, LeverText);
+            string towardsPark = Name(DriveAction.GearTowardsPark), towardsDrive = Name(DriveAction.GearTowardsDrive);
+            return Format(lever, towardsPark, towardsDrive) ?? Format(LeverText, towardsPark, towardsDrive)!;
+        }
+        string english = Texts[level];
+        string key = level == 1 ? CountKey : Translate.ByTextPrefix + english;
+        string name = Name(level == 0 ? DriveAction.BrakeReverse : DriveAction.Camera);
+        return Format(Translate.Text(scene, key, english), name) ?? Format(english, name)!;
+    }
+
+    /// <summary>The hint with the keys' names in it; null for a translation whose braces do not fit.</summary>
+    private static string? Format(string template, params string[] keys)
+    {
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, template, keys); }
         catch (FormatException) { return null; }
     }
 

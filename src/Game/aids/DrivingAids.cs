@@ -136,6 +136,10 @@ public static class DrivingAids
         UiBuilder.Label(refused, "Text", GearStrip.RefusedText, UiPlace.Center(0, 0, 330, 32), 20);
         refused.SetActive(false);
         gears.refused = refused;
+        var toDrive = UiBuilder.Panel(hud, "GearToDrive", UiPlace.At(UiAnchor.Bottom, 0, 135, 520, 40), Palette.DialogPanel);
+        gears.toDriveText = UiBuilder.Label(toDrive, "Text", "", UiPlace.Center(0, 0, 510, 32), 20, Palette.Gold);
+        toDrive.SetActive(false);
+        gears.toDrive = toDrive;
         strip.SetActive(false);
     }
 }

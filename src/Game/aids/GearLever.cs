@@ -19,11 +19,14 @@ public sealed class GearLever : Component
 
     private readonly AidChoices _choices = new();
     private double _refusedAt = double.NegativeInfinity;
+    private double _throttleInParkAt = double.NegativeInfinity;
 
     public bool LeverOn => car?.Model.SelectedGear != null;
     public Gear? Current => car?.Model.SelectedGear;
     /// <summary>True for a moment after a change was refused.</summary>
     public bool RecentlyRefused => Time.TimeAsDouble - _refusedAt < RefusedShowSeconds;
+    /// <summary>True for a moment after the accelerator was pressed in P or N, where it drives nothing.</summary>
+    public bool RecentlyPressedInPark => Time.TimeAsDouble - _throttleInParkAt < RefusedShowSeconds;
 
     public static bool CanShift(float speed) => MathF.Abs(speed) <= WalkingSpeed;
 
@@ -32,7 +35,8 @@ public sealed class GearLever : Component
         var c = car;
         if (c == null) return;
         if (_choices.Refresh(Prefs)) Apply(c.Model, _choices[Aid.GearLever]);
-        if (c.Model.SelectedGear == null || !c.InputAllowed) return;
+        if (c.Model.SelectedGear is not Gear g || !c.InputAllowed) return;
+        if (g is Gear.P or Gear.N && c.LastInput.Throttle > 0) _throttleInParkAt = Time.TimeAsDouble;
         if (DriveKeys.Pressed(Input, DriveAction.GearTowardsDrive)) Step(+1);
         else if (DriveKeys.Pressed(Input, DriveAction.GearTowardsPark)) Step(-1);
     }
@@ -66,4 +70,31 @@ public sealed class GearLever : Component
     public void SelectReverse() => Select(Gear.R);
     public void SelectNeutral() => Select(Gear.N);
     public void SelectDrive() => Select(Gear.D);
+}
+
+/// <summary>
+/// The help page's text, chosen each time the page opens: with the gear lever on, the lines that name its keys
+/// and letters instead of the automatic box's "keep holding brake".
+/// </summary>
+public sealed class LeverHelpText : Component
+{
+    public const string LeverKey = "help.text.lever";
+    public const string LeverText =
+        "Drive into the marked spot and stop inside the lines, facing the arrow.\n" +
+        "Stay there for 4 seconds to park. Don't hit anything!\n\n" +
+        "Arrows or W A S D: drive and steer.  Gear lever: {1} towards D, {0} towards P, or tap P R N D.\n" +
+        "Space: handbrake.   C: change camera.   Esc: pause.";
+
+    public Label? label;
+    /// <summary>The text without the lever: its key and English wording.</summary>
+    public string key = "", english = "";
+
+    protected override void OnEnable()
+    {
+        if (label == null) return;
+        if (!AidSettings.IsOn(Prefs, Aid.GearLever)) { label.Text = Platform.Localisation.Translate.Text(Scene, key, english); return; }
+        string Name(DriveAction a) => DriveKeys.KeyName(Scene, DriveKeys.Read(Prefs, a).Primary);
+        label.Text = Platform.Localisation.Translate.Text(Scene, LeverKey, LeverText)
+            .Replace("{0}", Name(DriveAction.GearTowardsPark)).Replace("{1}", Name(DriveAction.GearTowardsDrive));
+    }
 }

@@ -29,6 +29,8 @@ public static class LevelScene
         "Space: handbrake.   C: change camera.   Esc: pause.";
 
 
+    public const string HelpKey = "help.text";
+
     /// <summary>
     /// The notice for a level file that can't be played: {message} names the file, the level and the field, in
     /// English, as the level files are written; the other languages say first what it means for the player.
@@ -323,7 +325,8 @@ public static class LevelScene
         var helper = MenuUi.Dialog(canvas, "Helper", 900, 400, out var panel, Palette.Cover);
         helper.AddComponent<TimeStandsStill>();
         UiBuilder.Label(panel, "Title", "How to park", UiPlace.At(UiAnchor.Top, 0, -15, 860, 50), 36, Palette.Gold, bold: true).Translated("help.title");
-        UiBuilder.Label(panel, "Text", HelpText, UiPlace.Center(0, 0, 860, 220), 24, align: TextAlign.Left).Translated("help.text");
+        var text = UiBuilder.Label(panel, "Text", HelpText, UiPlace.Center(0, 0, 860, 220), 24, align: TextAlign.Left);
+        text.SceneObject.AddComponent<LeverHelpText>(h => { h.label = text; h.key = HelpKey; h.english = HelpText; });
         var close = UiBuilder.Button(panel, "Close", "Got it", UiPlace.At(UiAnchor.Bottom, -115, 17, 200, 56), () => helper.SetActive(false), fontSize: 26).Translated("help.close");
         MenuUi.FocusFirst(helper, close);
         ShowMeButton(panel, UiPlace.At(UiAnchor.Bottom, 115, 17, 200, 56), 26);

@@ -334,9 +334,11 @@ public static class Pieces
             .Add(Primitives.Box(new Vector3(LineWidth, 0.01f, l)), new Vector3(w / 2, 0.01f, 0), white)
             .Add(Primitives.Box(new Vector3(w + LineWidth, 0.01f, LineWidth)), new Vector3(0, 0.01f, l / 2), white)
             .Add(Primitives.Box(new Vector3(w + LineWidth, 0.01f, LineWidth)), new Vector3(0, 0.01f, -l / 2), white)
-            // An arrow at the front end shows which way the car must face.
-            .Add(Primitives.Box(new Vector3(0.5f, 0.01f, 0.12f)), new Vector3(0, 0.01f, l / 2 - 0.6f), white)
-            .Add(Primitives.Box(new Vector3(0.12f, 0.01f, 0.8f)), new Vector3(0, 0.01f, l / 2 - 1.0f), white)
+            // An arrow at the front end shows which way the car must face: a shaft and a head of two strokes
+            // meeting at its tip.
+            .Add(Primitives.Box(new Vector3(0.12f, 0.01f, 0.9f)), new Vector3(0, 0.01f, l / 2 - 1.05f), white)
+            .Add(Primitives.Box(new Vector3(0.12f, 0.01f, 0.5f)), ArrowStroke(l / 2 - 0.6f, 1), white)
+            .Add(Primitives.Box(new Vector3(0.12f, 0.01f, 0.5f)), ArrowStroke(l / 2 - 0.6f, -1), white)
             .Build("spot lines");
         var paint = scene.CreateObject("Lines", root);
         paint.AddComponent<MeshFilter>(f => f.Mesh = mesh);
@@ -367,6 +369,14 @@ public static class Pieces
         parts.Back.Transform.LocalPosition = new Vector3(0, 0, -inner.HalfLength / 2);
         parts.Back.AddComponent<BoxCollider>(bc => { bc.IsTrigger = true; bc.Size = end; bc.Center = new Vector3(0, markerBand / 2, 0); });
         return parts;
+    }
+
+    /// <summary>One stroke of the spot arrow's head, from the tip at <paramref name="tipZ"/> back to one side (<paramref name="side"/> ±1).</summary>
+    private static Matrix4x4 ArrowStroke(float tipZ, int side)
+    {
+        const float half = 0.25f, angle = 0.7f;
+        var centre = new Vector3(side * MathF.Sin(angle) * half, 0.01f, tipZ - MathF.Cos(angle) * half);
+        return Matrix4x4.CreateRotationY(-side * angle) * Matrix4x4.CreateTranslation(centre);
     }
 
     /// <summary>The box a parked car's footprint must stay in: the spot up to the inner edges of its lines.</summary>

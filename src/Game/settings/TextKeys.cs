@@ -47,6 +47,9 @@ public static class TextKeys
         foreach (var caption in new[] { "Loading...", "More Points", "Close", "Skip", "no reward", "Close in ", "Reward in ", ParkingGame.Platform.Ads.HouseAdScreen.AdMark })
             yield return Translate.AdsKey(caption);
         foreach (var t in ParkingGame.Aids.AidsPages.CodeTexts()) yield return Translate.ByTextPrefix + t;
+        foreach (var k in ParkingGame.Aids.BeginnerHints.Keys()) yield return k;
+        yield return ParkingGame.Aids.GearStrip.ToDriveKey;
+        yield return ParkingGame.Aids.LeverHelpText.LeverKey;
         foreach (var f in typeof(PictureFile).GetFields())
             if (f.IsLiteral && f.FieldType == typeof(string)) yield return (string)f.GetRawConstantValue()!;
         foreach (var notice in Notices()) yield return notice.Key;

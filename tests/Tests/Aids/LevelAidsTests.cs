@@ -146,6 +146,46 @@ public class LevelAidsTests
         Assert.False(Find<BeginnerHints>(again).panel!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false, "Down", "holding brake")]
+    [InlineData(true, "E", "Gear lever")]
+    public void The_first_hint_and_the_help_page_name_the_keys_of_the_box_in_use(bool lever, string key, string words)
+    {
+        using var host = Start(p => AidSettings.Set(p, Aid.GearLever, lever));
+        host.RunFrames(2);
+        var hint = Find<BeginnerHints>(host).text!.Text;
+        Assert.Contains(key, hint);
+        Assert.Contains(lever ? "Q" : "R lights up", hint);
+        host.Scene.Find("Menus/Helper")!.SetActive(true);
+        host.RunFrames(2);
+        var help = host.Scene.Find("Menus/Helper")!.GetComponentInChildren<LeverHelpText>()!.label!.Text;
+        Assert.Contains(words, help);
+        Assert.Equal(lever, help.Contains(" E towards D"));
+    }
+
+    [Fact]
+    public void The_accelerator_in_P_says_how_to_shift_to_D_and_driving_off_clears_it()
+    {
+        using var host = Start(p => AidSettings.Set(p, Aid.GearLever, true));
+        var car = Find<CarController>(host);
+        host.Input.SetAxis(Axis.Vertical, 1f);
+        host.RunFrames(10);
+        var line = host.Scene.Find("HUD/Driving/GearToDrive");
+        Assert.NotNull(line);
+        Assert.True(line!.ActiveSelf);
+        Assert.Contains("E", line.GetComponentInChildren<Label>()!.Text);
+        Assert.Contains("P", line.GetComponentInChildren<Label>()!.Text);
+        Assert.Equal(0f, car.Model.Speed);
+        host.Input.SetAxis(Axis.Vertical, 0f);
+        host.RunFrames(2);
+        for (int i = 0; i < 3; i++) { host.Input.SetKey(Key.E, true); host.RunFrames(1); host.Input.SetKey(Key.E, false); host.RunFrames(1); }
+        Assert.Equal(Gear.D, car.Model.SelectedGear);
+        host.Input.SetAxis(Axis.Vertical, 1f);
+        host.RunSeconds(2f);
+        Assert.False(line.ActiveSelf);
+        Assert.True(car.Model.Speed > 1f);
+    }
+
     [Fact]
     public void The_on_screen_wheel_takes_the_steering_buttons_place_and_goes_when_the_buttons_go()
     {
