@@ -107,7 +107,8 @@ public sealed class DesktopHost : IDisposable
         StartTrace.Mark(_earlyWindow != null ? "taking over the window" : "opening the window");
         OpenWindow(g);
         StartTrace.Mark("window open on " + GpuRenderer);
-        if (SoftwareRasteriser && !_options.KeepQuality) g.ApplyPreset(0);
+        // A software rasteriser starts on Low, unless the player picked a quality (applied at start) or the command line did.
+        if (SoftwareRasteriser && !_options.KeepQuality && !ParkingGame.Settings.PlayerSettings.HasStoredQuality(_world.Prefs)) g.ApplyPreset(0);
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause, back)
         _windowedSize = (Math.Max(160, g.ScreenWidth), Math.Max(160, g.ScreenHeight));

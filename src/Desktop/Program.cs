@@ -98,6 +98,8 @@ public static class Program
             world.Log.Echo = options.Verbose;
             // The window the player chose in the settings, unless the command line names one.
             if (!options.WindowSizeGiven && !options.FullScreen) ParkingGame.Settings.PlayerSettings.ApplyStoredWindow(prefs, world.Graphics);
+            // And the quality the player picked, through the quality buttons' own change.
+            ParkingGame.Settings.PlayerSettings.ApplyStoredQuality(prefs, world.Graphics);
             if (!options.Headless) first = world.BuildFirst(options.Scene);
         }
         if (options.Headless)

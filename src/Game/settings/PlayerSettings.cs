@@ -13,6 +13,8 @@ public static class PlayerSettings
     public const string AmbienceVolumeKey = "Settings.AmbienceVolume";
     public const string WindowKey = "Settings.Window";
     public const string FullScreenChoice = "fullscreen";
+    /// <summary>The graphics quality the player picked, by the preset's name ("Low", "High").</summary>
+    public const string QualityKey = "Settings.Quality";
 
     /// <summary>The window choices in the order of the window drop-down; the last is full screen.</summary>
     public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes = new[] { (1280, 720), (1600, 900), (1920, 1080) };
@@ -64,6 +66,18 @@ public static class PlayerSettings
         ApplyWindow(g, i);
         return true;
     }
+
+    /// <summary>Keeps the player's quality choice when it names a preset; anything else is not stored.</summary>
+    public static void StoreQuality(PreferenceStore prefs, string? name)
+    {
+        if (QualityPresets.IndexOf(name) >= 0) prefs.SetString(QualityKey, name!);
+    }
+
+    /// <summary>True when a quality the game knows is stored (a damaged or unknown name counts as none).</summary>
+    public static bool HasStoredQuality(PreferenceStore prefs) => QualityPresets.IndexOf(prefs.GetString(QualityKey)) >= 0;
+
+    /// <summary>Applies the stored quality through the quality buttons' own change; false when none is stored.</summary>
+    public static bool ApplyStoredQuality(PreferenceStore prefs, GraphicsSettings g) => kaliteAyari.Apply(g, prefs.GetString(QualityKey));
 
     /// <summary>Applies the stored volumes to the sound system.</summary>
     public static void ApplyVolumes(World world)

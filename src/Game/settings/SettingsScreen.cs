@@ -10,8 +10,8 @@ namespace ParkingGame.Settings;
 
 /// <summary>
 /// The settings screen's state: the ambient-sound switch ("AmbientSound" 3 = on, 0 = off, as the game's
-/// other parts read it) and which quality button is the current choice. The quality choice lasts until the
-/// game ends; the switch is stored.
+/// other parts read it) and which quality button is the current choice. Both are stored: the quality under a
+/// key of the settings' own, applied again at the next start.
 /// </summary>
 public sealed class SettingsScreen : Component
 {
@@ -62,6 +62,7 @@ public sealed class SettingsScreen : Component
     /// <summary>A quality button: applies the named preset ("Low", "High"); any other name changes nothing.</summary>
     public void ChangeQuality(string name)
     {
+        PlayerSettings.StoreQuality(Prefs, name);
         if (Quality != null) Quality.ChangeQuality(name);
         else kaliteAyari.Apply(World.Graphics, name);
         Refresh();

@@ -38,6 +38,38 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(Directory.Exists(_dir)); // progress is kept where asked
     }
 
+    private sealed class QualityProbe : Component
+    {
+        public static int SeenAtStart = -1;
+        public static string? Pick;
+        protected internal override void Awake() => SeenAtStart = World.Graphics.QualityLevel;
+        protected internal override void Start()
+        {
+            var list = new List<ParkingGame.Settings.SettingsScreen>();
+            Scene.FindComponents(list);
+            if (Pick != null) list.Single().ChangeQuality(Pick);
+        }
+    }
+
+    [Fact]
+    public void The_quality_picked_in_the_settings_is_the_quality_of_the_next_start()
+    {
+        var list = new SceneList().Add("Settings", s =>
+        {
+            ParkingGame.Settings.SettingsPanel.Build(UiBuilder.Canvas(s), UiPlace.Fill());
+            s.CreateObject("probe").AddComponent<QualityProbe>();
+        });
+        QualityProbe.Pick = "Low";
+        Assert.Equal(0, ParkingGame.Desktop.Program.Run(new DesktopOptions { Headless = true, Frames = 3, Scene = "Settings", DataDir = _dir }, list));
+        Assert.Equal(1, QualityProbe.SeenAtStart); // High is the first start's own default
+        QualityProbe.Pick = null;
+        Assert.Equal(0, ParkingGame.Desktop.Program.Run(new DesktopOptions { Headless = true, Frames = 3, Scene = "Settings", DataDir = _dir }, list));
+        Assert.Equal(0, QualityProbe.SeenAtStart); // kept, and put back through the same change at start
+        var prefs = PreferenceStore.InMemory();
+        ParkingGame.Settings.PlayerSettings.StoreQuality(prefs, "Medium");
+        Assert.False(ParkingGame.Settings.PlayerSettings.HasStoredQuality(prefs)); // a name that is no preset is not kept
+    }
+
     [Fact]
     public void An_unknown_scene_is_refused_with_the_list_of_scenes()
     {
