@@ -65,6 +65,7 @@ public static class TextKeys
         yield return ParkingGame.Platform.Ads.AdSettings.BadFile;
         yield return ParkingGame.Scenes.LevelScene.FileErrorNotice;
         yield return ImageLoader.PlateSkipped;
+        yield return LocalizationManager.Unreadable;
         yield return ParkingGame.Autopilot.AutopilotTexts.CantShowNotice;
         yield return ParkingGame.Autopilot.AutopilotTexts.BestRunNotKeptNotice;
         yield return ParkingGame.Autopilot.AutopilotTexts.BestRunBadNotice;

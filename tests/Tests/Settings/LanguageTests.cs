@@ -137,6 +137,78 @@ public class LocalisationTests
         Assert.Equal(("Geri", "80 %", "Oyna"), (known.Text, value.Text, keyed.Text));
     }
 
+    /// <summary>A copy of the shipped language files that a test may break, and a scene whose texts come from it.</summary>
+    private sealed class BrokenLanguages : IDisposable
+    {
+        private readonly ParkingGame.Tests.Prefs.TempFolder _dir = new();
+        public readonly PreferenceStore Prefs = PreferenceStore.InMemory();
+        public string Folder => _dir.Path;
+
+        public BrokenLanguages(string language)
+        {
+            foreach (var name in LanguageCatalog.Names) System.IO.File.Copy(LanguageCatalog.FileOf(name)!, Path.Combine(Folder, name + ".txt"));
+            Prefs.SetString(LanguageCatalog.LanguageKey, language);
+        }
+
+        public string File(string language) => Path.Combine(Folder, language + ".txt");
+
+        /// <summary>Takes the entry of <paramref name="key"/> out of the language's file.</summary>
+        public void Drop(string language, string key) =>
+            System.IO.File.WriteAllLines(File(language), System.IO.File.ReadAllLines(File(language)).Where(l => !l.StartsWith(key + "=", StringComparison.Ordinal)));
+
+        /// <summary>A menu with a translated Play caption, its texts from the copy; <paramref name="play"/> reads the caption.</summary>
+        public HeadlessHost Menu(out Func<string> play)
+        {
+            Label? caption = null;
+            var list = new SceneList().Add("Menu", s =>
+            {
+                s.CreateObject("Localisation").AddComponent<LocalizationManager>(l => l.Folder = Folder);
+                caption = UiBuilder.Label(UiBuilder.Canvas(s), "Play", "Play", UiPlace.Center(0, 0, 300, 40)).Translated("menu.play");
+            });
+            var host = new HeadlessHost(list, Prefs).Start("Menu");
+            host.Step();
+            play = () => caption!.Text;
+            return host;
+        }
+
+        public void Dispose() => _dir.Dispose();
+    }
+
+    [Fact]
+    public void A_key_the_language_lacks_shows_its_English_text_with_one_diagnostic_naming_it()
+    {
+        using var f = new BrokenLanguages("tr");
+        f.Drop("tr", "menu.play");
+        using var host = f.Menu(out var play);
+        Assert.Equal("Play", play());
+        Assert.Equal("Ayarlar", LocalizationManager.Of(host.Scene)!.Get("menu.settings"));
+        host.World.LoadScene("Menu");
+        host.Step();
+        Assert.Equal("Play", play());
+        Assert.Single(host.World.Diagnostics.Messages, m => m.Contains("'menu.play'", StringComparison.Ordinal) && m.Contains("tr.txt", StringComparison.Ordinal));
+        Assert.Empty(host.World.Diagnostics.Notices);
+    }
+
+    public static TheoryData<string> BrokenFiles => new() { "gone", "a folder" };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_language_file_that_is_gone_or_unreadable_shows_English_with_one_notice(string fault)
+    {
+        using var f = new BrokenLanguages("tr");
+        System.IO.File.Delete(f.File("tr"));
+        if (fault == "a folder") Directory.CreateDirectory(f.File("tr"));
+        using var host = f.Menu(out var play);
+        Assert.Equal("Play", play());
+        Assert.Equal("en", LocalizationManager.Of(host.Scene)!.Language);
+        host.World.LoadScene("Menu");
+        host.Step();
+        Assert.Equal("Play", play());
+        var notice = Assert.Single(host.World.Diagnostics.Notices);
+        Assert.Contains("tr.txt", notice.Text);
+        Assert.Contains("English", notice.Text);
+    }
+
     private sealed class DropFixture : IDisposable
     {
         public readonly HeadlessHost Host;

@@ -41,6 +41,13 @@ public static class LanguageCatalog
     /// <summary>The English texts, read once: which keys exist, whatever language is shown.</summary>
     public static IReadOnlyDictionary<string, string> EnglishTable => _english.Value;
 
-    /// <summary>The file of a shipped language; null for any other name.</summary>
-    public static string? FileOf(string? name) => IsShipped(name) ? Path.Combine(Directory, name + ".txt") : null;
+    /// <summary>The file of a shipped language in <paramref name="folder"/> (the shipped folder when null); null for any other name.</summary>
+    public static string? FileOf(string? name, string? folder = null) => IsShipped(name) ? Path.Combine(folder ?? Directory, name + ".txt") : null;
+
+    /// <summary>What the language list shows for a shipped language's name.</summary>
+    public static string DisplayNameOf(string name)
+    {
+        for (int i = 0; i < Names.Count; i++) if (Names[i] == name) return DisplayNames[i];
+        return name;
+    }
 }

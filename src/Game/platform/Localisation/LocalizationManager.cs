@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using ParkingGame.Engine;
 
 namespace ParkingGame.Platform.Localisation;
@@ -16,9 +17,22 @@ namespace ParkingGame.Platform.Localisation;
 /// </remarks>
 public sealed class LocalizationManager : Component
 {
-    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    /// <summary>The notice when the chosen language's file is gone or can't be read: the game is shown in English.</summary>
+    public static readonly NoticeWording Unreadable = new("notice.language.unreadable",
+        "The {language} texts in {file} can't be read ({reason}), so the game is shown in English.");
 
-    /// <summary>The language whose texts are loaded.</summary>
+    /// <summary>What each world was told already: a file that can't be read, a key a language lacks. Once per run each.</summary>
+    private static readonly ConditionalWeakTable<World, HashSet<string>> Told = new();
+
+    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    // The English texts, when another language is shown: what a key that language lacks falls back to.
+    private readonly Dictionary<string, string> _english = new(StringComparer.Ordinal);
+    private string _fileName = "";
+
+    /// <summary>The folder of the language files; null for the shipped one.</summary>
+    public string? Folder { get; set; }
+
+    /// <summary>The language whose texts are loaded: English when the chosen one's file could not be read.</summary>
     public string Language { get; private set; } = LanguageCatalog.English;
 
     /// <summary>The package of a scene, or null when the scene has none.</summary>
@@ -41,38 +55,84 @@ public sealed class LocalizationManager : Component
         World.NoticeTexts = Find;
     }
 
-    /// <summary>Loads a shipped language, emptying the table of the previous one first.</summary>
+    /// <summary>
+    /// Loads a shipped language, emptying the tables of the previous one first. Another language than English
+    /// also loads the English texts, for the keys it lacks. A file that is gone or can't be read loads English
+    /// in its place and tells the player once a run.
+    /// </summary>
     public void Load(string language)
     {
         _texts.Clear();
-        Language = language;
-        var file = LanguageCatalog.FileOf(language);
-        if (file == null) return;
+        _english.Clear();
+        Language = LanguageCatalog.English;
+        if (language != LanguageCatalog.English)
+        {
+            var failure = Read(language, _texts);
+            if (failure == null)
+            {
+                Language = language;
+                _fileName = language + ".txt";
+                if (Read(LanguageCatalog.English, _english) is { } englishFailure)
+                    World.Diagnostics.Report($"the language file 'en.txt' could not be read: {englishFailure}");
+                return;
+            }
+            string file = language + ".txt";
+            World.Diagnostics.Report($"the language file '{file}' could not be read: {failure}; the English texts are shown");
+            if (FirstTime("file:" + language))
+                World.Diagnostics.Notify(Unreadable.With(("language", LanguageCatalog.DisplayNameOf(language)), ("file", file), ("reason", failure)));
+        }
+        _fileName = LanguageCatalog.English + ".txt";
+        if (Read(LanguageCatalog.English, _texts) is { } fault)
+            World.Diagnostics.Report($"the language file '{_fileName}' could not be read: {fault}; labels keep the texts they were built with");
+    }
+
+    /// <summary>Reads a language's file into <paramref name="table"/>; returns why it could not be read, or null.</summary>
+    private string? Read(string language, Dictionary<string, string> table)
+    {
+        var file = LanguageCatalog.FileOf(language, Folder)!;
         string text;
         try { text = File.ReadAllText(file); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            World.Diagnostics.Report($"the language file '{Path.GetFileName(file)}' could not be read: {ex.Message}");
-            return;
+            return ex is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : ex.Message;
         }
-        int repeated = LanguageFile.Read(text, _texts);
+        int repeated = LanguageFile.Read(text, table);
         if (repeated > 0)
             World.Diagnostics.Report($"{Path.GetFileName(file)} line {repeated}: a key that came before; the entries from there on are not read");
-    }
-
-    /// <summary>True when the current language has the key.</summary>
-    public bool Has(string key) => _texts.ContainsKey(key);
-
-    /// <summary>The key's text in the current language; empty (with an error line in the debug log) when it has none.</summary>
-    public string Get(string key) => Find(key) ?? "";
-
-    /// <summary>The key's text in the current language; null (with the error line) when it has none, so a notice shows in English.</summary>
-    private string? Find(string key)
-    {
-        if (_texts.TryGetValue(key, out var text)) return text;
-        Debug.Error("There is no key with name: [" + key + "] in your text files");
         return null;
     }
+
+    /// <summary>True when the loaded texts have the key, in the language or in English.</summary>
+    public bool Has(string key) => _texts.ContainsKey(key) || _english.ContainsKey(key);
+
+    /// <summary>The key's text (see <see cref="Find"/>); empty when no language has it.</summary>
+    public string Get(string key) => Find(key) ?? "";
+
+    /// <summary>
+    /// The key's text in the current language; the English text when the language lacks the key (with a
+    /// diagnostic naming it, once a run); null when English lacks it too, with an error line in the debug log.
+    /// A notice whose key this finds nowhere shows in the code's English.
+    /// </summary>
+    public string? Find(string key)
+    {
+        if (_texts.TryGetValue(key, out var text)) return text;
+        if (_english.TryGetValue(key, out text))
+        {
+            if (FirstTime("key:" + Language + ":" + key))
+                World.Diagnostics.Report($"{_fileName} has no entry for '{Shorten(key)}'; its English text is shown");
+            return text;
+        }
+        if (FirstTime("none:" + key)) Debug.Error("There is no key with name: [" + key + "] in your text files");
+        return null;
+    }
+
+    private bool FirstTime(string what)
+    {
+        var told = Told.GetOrCreateValue(World);
+        lock (told) return told.Add(what);
+    }
+
+    private static string Shorten(string s) => s.Length > 80 ? s[..80] + "..." : s;
 
     private static string Describe(string s)
     {

@@ -20,7 +20,8 @@ public abstract class TranslatorBase : Component
         var texts = LocalizationManager.Of(Scene);
         if (texts == null) return;
         if (Rich) label.RichText = true;
-        label.Text = texts.Get(key);
+        // A key no language has (a fault the coverage test catches) leaves the label's own text rather than none.
+        if (texts.Find(key) is { } text) label.Text = text;
     }
 }
 
@@ -97,15 +98,14 @@ public static class Translate
         => Text(scene, PercentKey, "{0} %").Replace("{0}", percent.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>
-    /// The key's text in the scene's language, for texts that code puts together. <paramref name="fallback"/>
-    /// (the English text) when the scene has no localisation package, or when the language lacks the key: a
-    /// composed line is better shown in English than left out (the lookup still writes its error line).
+    /// The key's text in the scene's language, for texts that code puts together: the English file's text
+    /// where the language lacks the key, and <paramref name="fallback"/> (the code's English) when the scene
+    /// has no localisation package or no language has the key.
     /// </summary>
     public static string Text(Scene scene, string key, string fallback)
     {
         var texts = LocalizationManager.Of(scene);
         if (texts == null) return fallback;
-        var text = texts.Get(key);
-        return text.Length == 0 && !texts.Has(key) ? fallback : text;
+        return texts.Find(key) ?? fallback;
     }
 }
