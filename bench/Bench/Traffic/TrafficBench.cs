@@ -8,7 +8,7 @@ namespace ParkingGame.Bench.Traffic;
 
 /// <summary>
 /// A town of traffic: 100 waypoint cars (the three sensor classes in turn) and 100 path cars (the three end
-/// rules in turn) on 50 square blocks, two cars to a block's loop, each loop with a light that takes turns
+/// rules in turn) on 50 square blocks (or as many as asked for), two cars to a block's loop, each loop with a light that takes turns
 /// with the next, so cars meet red lights, stop, and drive on; the player's car stands in one block's lane.
 /// Prints time and managed bytes per headless frame (physics, triggers, controllers, sensors, routines).
 /// </summary>
@@ -17,24 +17,31 @@ public sealed class TrafficBench : IBenchCommand
     public string Name => "traffic";
     public string Description => "100 waypoint and 100 path traffic cars with their sensors and lights, headless (bytes/frame)";
 
+    /// <summary>Blocks in the town by default; four cars to a block. `traffic FRAMES BLOCKS COLUMNS` takes other numbers.</summary>
     public const int Blocks = 50;
+
+    /// <summary>Blocks side by side across the town; `traffic FRAMES BLOCKS 1` lines them all up along one street.</summary>
+    public const int Columns = 10;
     public const float Side = 24f;
 
     public int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 3000;
-        var world = new World(new SceneList().Add("traffic", Build));
+        int blocks = args.Length > 1 && int.TryParse(args[1], out var b) && b > 0 ? b : Blocks;
+        int columns = args.Length > 2 && int.TryParse(args[2], out var cols) && cols > 0 ? cols : Columns;
+        var world = new World(new SceneList().Add("traffic", s => Build(s, blocks, columns)));
         world.Start("traffic");
         for (int i = 0; i < 6000; i++) world.Frame(1f / 60f); // warm-up: JIT tiers, routine pools, contact sets
 
         var physics = world.ActiveScene!.Physics;
         var counts = physics.Counts;
-        long ticks = physics.TicksTotal, library = physics.TicksLibrary;
+        long ticks = physics.TicksTotal, library = physics.TicksLibrary, triggers = physics.TicksTriggers;
         var figures = FrameSampler.Measure(frames, () => world.Frame(1f / 60f));
         double us = 1e6 / System.Diagnostics.Stopwatch.Frequency / frames;
-        Console.WriteLine($"traffic town: 200 cars ({counts.Bodies} bodies, {counts.Statics} statics, {counts.Triggers} trigger volumes), {frames} frames");
+        Console.WriteLine($"traffic town: {blocks * 4} cars ({counts.Bodies} bodies, {counts.Statics} statics, {counts.Triggers} trigger volumes), {frames} frames");
         Console.WriteLine($"  {figures}");
-        Console.WriteLine($"  of which physics {(physics.TicksTotal - ticks) * us:F1} us/frame (the library's step {(physics.TicksLibrary - library) * us:F1}); " +
+        Console.WriteLine($"  of which physics {(physics.TicksTotal - ticks) * us:F1} us/frame (the library's step {(physics.TicksLibrary - library) * us:F1}, " +
+                          $"trigger volumes {(physics.TicksTriggers - triggers) * us:F1}); " +
                           $"game and engine {figures.MeanUs - (physics.TicksTotal - ticks) * us:F1}");
         int stopped = 0;
         var cars = new List<ParkingGame.Traffic.TrafficCar>();
@@ -44,7 +51,7 @@ public sealed class TrafficBench : IBenchCommand
         return 0;
     }
 
-    public static void Build(Scene s)
+    public static void Build(Scene s, int blocks, int columns)
     {
         var ground = s.CreateObject("Ground");
         ground.AddComponent<BoxCollider>(c => { c.Size = new Vector3(400, 1, 400); c.Center = new Vector3(0, -0.5f, 0); });
@@ -53,9 +60,9 @@ public sealed class TrafficBench : IBenchCommand
         var sensors = new[] { SensorClass.Sensor, SensorClass.Sensor1, SensorClass.Sensor2 };
         var ends = new[] { EndOfPathInstruction.Loop, EndOfPathInstruction.Reverse, EndOfPathInstruction.Stop };
         int n = 0;
-        for (int b = 0; b < Blocks; b++)
+        for (int b = 0; b < blocks; b++)
         {
-            var origin = new Vector3(-150 + (b % 10) * (Side + 8), 0, -150 + (b / 10) * (Side + 8));
+            var origin = new Vector3(-150 + (b % columns) * (Side + 8), 0, -150 + (b / columns) * (Side + 8));
             var block = s.CreateObject("Block" + b);
             block.Transform.Position = origin;
             float h = Side / 2;

@@ -10,8 +10,8 @@ namespace ParkingGame.Engine;
 // poses back, then triggers, contacts and events (PhysicsWorld.Triggers.cs, PhysicsWorld.Events.cs).
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Stopwatch ticks spent in whole steps and in the library's part of them, for benchmarks.</summary>
-    internal long TicksTotal, TicksLibrary;
+    /// <summary>Stopwatch ticks spent in whole steps, in the library's part of them and in the trigger volumes' tests, for benchmarks.</summary>
+    internal long TicksTotal, TicksLibrary, TicksTriggers;
 
     /// <summary>Managed bytes this thread allocated inside whole steps, for benchmarks.</summary>
     internal long AllocatedInSteps;
@@ -70,7 +70,9 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < cs.Count; k++) cs[k]._syncedVersion = cs[k].Transform.Version;
         }
 
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         DetectTriggers();
+        TicksTriggers += System.Diagnostics.Stopwatch.GetTimestamp() - t2;
         DetectCollisions();
         Deliver();
         TicksTotal += System.Diagnostics.Stopwatch.GetTimestamp() - t0;

@@ -5,16 +5,15 @@ using Jitter2.LinearMath;
 namespace ParkingGame.Engine;
 
 // Trigger volumes: after each step every volume is tested against the library's tree (solid shapes) and
-// against the other volumes (swept along x); comparing who is inside now with the step before gives enter, stay
-// and exit.
+// against the other volumes (the neighbours a grid on the ground finds, TriggerGrid.cs); comparing who is inside
+// now with the step before gives enter, stay and exit.
 public sealed partial class PhysicsWorld
 {
     private readonly List<IDynamicTreeProxy> _query = new(64);
     /// <summary>Occupants of volumes switched off since the last step: they leave at the next one.</summary>
     private readonly List<TriggerEvent> _retired = new(16);
-    /// <summary>The volumes ordered by the low x of their boxes, so that pairs of volumes are found by a sweep along x.</summary>
-    private readonly List<TriggerVolume> _sweep = new(64);
-    private bool _sweepStale;
+    /// <summary>Finds the pairs of volumes that may overlap.</summary>
+    private readonly TriggerGrid _grid = new();
 
     private void AddVolume(Collider c)
     {
@@ -22,14 +21,12 @@ public sealed partial class PhysicsWorld
         v.Group = FindBody(c);
         v.UpdatePose(force: true);
         _triggers.Add(v);
-        _sweepStale = true;
     }
 
     /// <summary>Takes a volume out; unless it is only being rebuilt, everything inside it leaves at the next step.</summary>
     private void RemoveVolume(TriggerVolume v, bool rebuilding)
     {
         _triggers.Remove(v);
-        _sweepStale = true;
         if (rebuilding) return;
         var inside = v.Inside;
         for (int i = 0; i < inside.Count; i++) _retired.Add(new TriggerEvent(v.Collider, inside[i]));
@@ -63,23 +60,12 @@ public sealed partial class PhysicsWorld
             _query.Clear();
         }
 
-        // Volume against volume: a sweep along x compares only volumes whose boxes overlap there, each pair
-        // once, and both volumes report each other (the exclusion rule and the overlap test are symmetric).
-        SortSweep();
-        for (int a = 0; a < _sweep.Count; a++)
-        {
-            var va = _sweep[a];
-            float maxX = va.Box.Max.X;
-            for (int b = a + 1; b < _sweep.Count && _sweep[b].Box.Min.X <= maxX; b++)
-            {
-                var vb = _sweep[b];
-                if (JBoundingBox.Disjoint(va.Box, vb.Box)) continue;
-                if (Excluded(va, vb.Collider, vb.Group)) continue;
-                if (!OverlapsTrigger(va, vb)) continue;
-                va.InsideNext.Add(vb.Collider);
-                vb.InsideNext.Add(va.Collider);
-            }
-        }
+        // Volume against volume: each pair the grid finds once, and both volumes report each other (the
+        // exclusion rule and the overlap test are symmetric). Who is inside is sorted below, so the order the
+        // pairs come in changes no event.
+        _grid.Build(_triggers);
+        var visitor = new VolumePair();
+        _grid.ForEachPair(_triggers, ref visitor);
 
         for (int i = 0; i < _triggers.Count; i++)
         {
@@ -117,22 +103,13 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    /// <summary>Orders <see cref="_sweep"/> by the low x of the boxes; from one step to the next it is nearly in order already.</summary>
-    private void SortSweep()
+    private struct VolumePair : TriggerGrid.IPairVisitor
     {
-        if (_sweepStale)
+        public void Visit(TriggerVolume a, TriggerVolume b)
         {
-            _sweep.Clear();
-            _sweep.AddRange(_triggers);
-            _sweepStale = false;
-        }
-        for (int i = 1; i < _sweep.Count; i++)
-        {
-            var x = _sweep[i];
-            float key = x.Box.Min.X;
-            int j = i - 1;
-            while (j >= 0 && _sweep[j].Box.Min.X > key) { _sweep[j + 1] = _sweep[j]; j--; }
-            _sweep[j + 1] = x;
+            if (Excluded(a, b.Collider, b.Group) || !OverlapsTrigger(a, b)) return;
+            a.InsideNext.Add(b.Collider);
+            b.InsideNext.Add(a.Collider);
         }
     }
 

@@ -231,4 +231,46 @@ public class TriggerTests
         Assert.True(host.World.Diagnostics.Contains("OnTriggerEnter"));
         Assert.True(host.World.Diagnostics.Contains("boom"));
     }
+    /// <summary>
+    /// Volumes scattered over a town (small sensors, cars' worth, a few straddling many cells, one covering a
+    /// whole car park, all axis-aligned so their overlap is their boxes'): each must enter exactly the volumes it
+    /// overlaps, found once, whichever cells of the broad phase they share.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1f)]    // spread across the town
+    [InlineData(2, 0f)]    // all on one street, as traffic lines up
+    [InlineData(3, 0.2f)]
+    public void Every_volume_enters_exactly_the_volumes_it_overlaps_wherever_they_stand(int seed, float spread)
+    {
+        var rng = new Random(seed);
+        var boxes = new List<(string Name, Vector3 Pos, Vector3 Size)>();
+        for (int i = 0; i < 120; i++)
+        {
+            float len = i % 10 == 0 ? 9f + (float)rng.NextDouble() * 20f : 0.5f + (float)rng.NextDouble() * 5f;
+            var size = new Vector3(len * (0.3f + (float)rng.NextDouble()), 2f, len);
+            var pos = new Vector3(((float)rng.NextDouble() - 0.5f) * 120f * spread + (float)rng.NextDouble() * 3f, 0f,
+                                  ((float)rng.NextDouble() - 0.5f) * 120f);
+            boxes.Add(("V" + i, pos, size));
+        }
+        boxes.Add(("CarPark", new Vector3(5, 0, -3), new Vector3(90, 2, 90)));
+        boxes.Add(("Far", new Vector3(5000, 0, 5000), new Vector3(2, 2, 2)));
+        var probes = new Dictionary<string, Probe>();
+        using var host = Run(s =>
+        {
+            foreach (var b in boxes) probes[b.Name] = Box(s, b.Name, b.Pos, b.Size, trigger: true).AddComponent<Probe>();
+        });
+        host.RunFrames(2);
+
+        static bool Overlap((string Name, Vector3 Pos, Vector3 Size) a, (string Name, Vector3 Pos, Vector3 Size) b)
+            => MathF.Abs(a.Pos.X - b.Pos.X) * 2 < a.Size.X + b.Size.X && MathF.Abs(a.Pos.Z - b.Pos.Z) * 2 < a.Size.Z + b.Size.Z;
+        int pairs = 0;
+        foreach (var a in boxes)
+        {
+            var expected = boxes.Where(b => b.Name != a.Name && Overlap(a, b)).Select(b => b.Name).OrderBy(n => n).ToList();
+            var entered = probes[a.Name].Of("enter").Select(e => e.Other).OrderBy(n => n).ToList();
+            Assert.Equal(expected, entered);
+            pairs += expected.Count;
+        }
+        Assert.True(pairs > 200, "the fixture should make many overlaps");
+    }
 }
