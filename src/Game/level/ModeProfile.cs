@@ -66,6 +66,11 @@ public sealed class ModeProfile
     /// playing it never moves a mode's progress. Its best time is kept by the date (see the daily challenge).
     /// </summary>
     public static readonly ModeProfile Daily = new("Daily", "daily.level", "daily.open", "daily.minutes", "daily.seconds", "daily.stars", "Daily");
+    /// <summary>
+    /// The players' own levels ("My levels"), read from the data folder's levels folder: keys of their own under
+    /// "custom.", which no mode's key begins with. "custom" is also the mode their level files name.
+    /// </summary>
+    public static readonly ModeProfile Custom = new("custom", "custom.level", "custom.open", "custom.minutes", "custom.seconds", "custom.stars", "MyLevels");
 
     public override string ToString() => "mode " + Suffix;
 }

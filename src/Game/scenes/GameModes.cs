@@ -168,17 +168,26 @@ public static class GameModes
         CollisionItemDaily, SuccessDaily, LevelLoaderDaily, LevelSelectDaily>(
         ModeProfile.Daily, "Daily challenge", "A new level every day");
 
+    /// <summary>
+    /// The players' own levels: "My levels" in the garage, and the editor's test drive. Like the daily challenge it is
+    /// no mode of the garage's list; its levels come from the data folder's levels folder.
+    /// </summary>
+    public static readonly GameMode Custom = new GameMode<ParkingGame.Editor.ParkingManagerCustom, ParkingGame.Editor.ParkingTriggerCustom,
+        ParkingGame.Editor.TriggerFrontBackCustom, ParkingGame.Editor.CollisionItemCustom, ParkingGame.Editor.SuccessCustom,
+        ParkingGame.Editor.LevelLoaderCustom, ParkingGame.Editor.LevelSelectCustom>(
+        ModeProfile.Custom, "My levels", "Levels made in the level editor");
+
     /// <summary>The mode named by <paramref name="name"/> (its suffix), the daily challenge among them, or null.</summary>
     public static GameMode? Named(string name)
     {
         foreach (var m in All) if (m.Name == name) return m;
-        return name == Daily.Name ? Daily : null;
+        return name == Daily.Name ? Daily : name == Custom.Name ? Custom : null;
     }
 
     /// <summary>The mode whose keys are <paramref name="profile"/>, the daily challenge among them, or null.</summary>
     public static GameMode? Of(ModeProfile profile)
     {
         foreach (var m in All) if (m.Profile == profile) return m;
-        return profile == Daily.Profile ? Daily : null;
+        return profile == Daily.Profile ? Daily : profile == Custom.Profile ? Custom : null;
     }
 }

@@ -1,0 +1,57 @@
+using ParkingGame.Engine;
+using ParkingGame.Scenes;
+
+namespace ParkingGame.Editor;
+
+/// <summary>
+/// "My levels": every level of every file in the data folder's levels folder that passes the level file's checks
+/// and that the autopilot's planner can park, in file-name order and each file's own order, at most
+/// <see cref="LevelFile.MaxLevels"/>. A file that can't be read or checked, and a level the planner can't park, is
+/// named in a notice and left out; the rest still play. Stars and best times are kept under the players' levels'
+/// own keys (<see cref="Level.ModeProfile.Custom"/>), by a level's place in this list.
+/// </summary>
+public static class MyLevels
+{
+    public static readonly NoticeWording SkippedNotice = new("notice.mylevels.skipped", "{file} is not in My levels: {message}");
+    public const string NotProven = "the autopilot finds no way into its spot";
+
+    /// <summary>The levels offered, the files they came from, and what was left out and why.</summary>
+    public sealed record Listing(LevelSet Levels, IReadOnlyList<string> Files, IReadOnlyList<(string File, string Why)> Skipped);
+
+    public static Listing Read(string? dataDirectory)
+    {
+        var levels = new List<LevelLayout>();
+        var files = new List<string>();
+        var skipped = new List<(string, string)>();
+        string folder = dataDirectory == null ? "" : CustomLevelFiles.Folder(dataDirectory);
+        if (dataDirectory != null && Directory.Exists(folder))
+        {
+            var paths = Directory.EnumerateFiles(folder, "*.json", SearchOption.TopDirectoryOnly).Order(StringComparer.Ordinal).ToList();
+            for (int f = 0; f < paths.Count; f++)
+            {
+                string name = Path.GetFileName(paths[f]);
+                if (f >= CustomLevelFiles.MaxFiles) { skipped.Add((name, $"more than {CustomLevelFiles.MaxFiles} level files")); continue; }
+                LevelSet set;
+                try { set = CustomLevelFiles.Read(paths[f]); }
+                catch (LevelDataException ex) { skipped.Add((name, ex.Message)); continue; }
+                foreach (var level in set.Levels)
+                {
+                    if (levels.Count >= LevelFile.MaxLevels) { skipped.Add((name, $"level {level.Index + 1}: My levels holds at most {LevelFile.MaxLevels}")); continue; }
+                    if (!CustomLevelFiles.Proven(level)) { skipped.Add((name, $"level {level.Index + 1} \"{level.Name}\": {NotProven}")); continue; }
+                    levels.Add(level with { Index = levels.Count });
+                    files.Add(name);
+                }
+            }
+        }
+        return new Listing(new LevelSet(CustomLevelFiles.FolderName, CustomLevelFiles.Mode, levels), files, skipped);
+    }
+
+    /// <summary>Reads the list and names each file left out in a notice.</summary>
+    public static Listing ReadAndTell(World world)
+    {
+        var listing = Read(world.DataDirectory);
+        foreach (var (file, why) in listing.Skipped)
+            world.Diagnostics.Notify(SkippedNotice.With(("file", file), ("message", why)));
+        return listing;
+    }
+}
