@@ -1,3 +1,4 @@
+using ParkingGame.LevelFormat;
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;

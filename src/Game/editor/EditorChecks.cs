@@ -1,3 +1,4 @@
+using ParkingGame.LevelFormat;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;

@@ -1,3 +1,4 @@
+using ParkingGame.LevelFormat;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -388,9 +389,9 @@ public sealed class LevelDraft
     {
         if (Position(part) is not { } at) return null;
         float yaw = Yaw(part) ?? 0;
-        if (part.Kind == PartKind.Start) return Scenes.Footprint.Of(at.X, at.Y, yaw, Kit.CarBuilder.Size.X, Kit.CarBuilder.Size.Z);
-        if (Size(part) is { } size) return Scenes.Footprint.Of(at.X, at.Y, yaw, size.X, size.Y);
-        return Scenes.Footprint.Of(at.X, at.Y, yaw, 2 * PointReach, 2 * PointReach);
+        if (part.Kind == PartKind.Start) return LevelFormat.Footprint.Of(at.X, at.Y, yaw, Kit.CarBuilder.Size.X, Kit.CarBuilder.Size.Z);
+        if (Size(part) is { } size) return LevelFormat.Footprint.Of(at.X, at.Y, yaw, size.X, size.Y);
+        return LevelFormat.Footprint.Of(at.X, at.Y, yaw, 2 * PointReach, 2 * PointReach);
     }
 
     // ---- helpers ----------------------------------------------------------------------------------------

@@ -1,3 +1,4 @@
+using ParkingGame.LevelFormat;
 using ParkingGame.Engine;
 using ParkingGame.Scenes;
 

@@ -1,3 +1,4 @@
+using ParkingGame.LevelFormat;
 using System.Numerics;
 using ParkingGame.Editor;
 using ParkingGame.Scenes;
@@ -80,7 +81,7 @@ public sealed class CustomLevelFileTests : IDisposable
         string folder = CustomLevelFiles.Folder(_dir);
         CustomLevelFiles.Save(Path.Combine(folder, "good.json"), new[] { Edited() });
         File.WriteAllText(Path.Combine(folder, "broken.json"), "{\"mode\": \"custom\", \"levels\": [ { \"name\": ");
-        File.WriteAllText(Path.Combine(folder, "huge.json"), new string(' ', (int)ParkingGame.Scenes.LevelFile.MaxFileBytes + 10));
+        File.WriteAllText(Path.Combine(folder, "huge.json"), new string(' ', (int)LevelFile.MaxFileBytes + 10));
         File.WriteAllText(Path.Combine(folder, "deep.json"), new string('[', 10000));
         File.WriteAllText(Path.Combine(folder, "shipped.json"), File.ReadAllText(Path.Combine(LevelFile.Directory, "2.json")));
         var crowded = LevelDraft.NewLevel();

@@ -1,3 +1,4 @@
+using ParkingGame.LevelFormat;
 using System.Numerics;
 using ParkingGame.Editor;
 using ParkingGame.Scenes;
