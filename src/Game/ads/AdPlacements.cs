@@ -13,8 +13,8 @@ namespace ParkingGame.Ads;
 /// </summary>
 public static class AdPlacements
 {
-    public const string GarageVideoCaption = "Watch a video: +250 coins";
-    public const string VideoCaption = "Watch a video: +100 coins";
+    /// <summary>What a video button says before its component has told it its amount (the scene's start fills it in).</summary>
+    public const string VideoCaption = CoinAmountText.VideoText;
     public const string FreeCoinsCaption = "Free coins";
     /// <summary>
     /// Coins per free-coin gift: a few levels' pay. With a gift at most every 30 seconds, waiting by the button
@@ -32,7 +32,7 @@ public static class AdPlacements
         var scene = canvas.Scene;
         scene.CreateObject("Banner").AddComponent<BannerAd>(b => b.position = BannerPosition.BottomCenter);
         var box = UiBuilder.Group(canvas, "VideoOffer", UiPlace.At(UiAnchor.TopRight, -24, -88, 300, 52));
-        var button = UiBuilder.Button(box, "Video", VideoCaption, UiPlace.Fill(), colour: UiStyle.ButtonGo, fontSize: 20).Translated(Translate.AdsKey(VideoCaption));
+        var button = UiBuilder.Button(box, "Video", VideoCaption, UiPlace.Fill(), colour: UiStyle.ButtonGo, fontSize: 20);
         var mine = KeptCount(box);
         var video = scene.CreateObject("VideoReward").AddComponent<odullureklam>(r =>
         {
@@ -40,6 +40,7 @@ public static class AdPlacements
             r.coinText = mine;
             r.rewardButton = button;
         });
+        CoinAmountText.On(button, CoinAmountText.VideoKey, CoinAmountText.VideoText, () => video.rewardPara);
         button.AddListener(video.ShowAds);
         scene.CreateObject("Balance").AddComponent<etkisizTus>(e => { e.paraTxt = balance; e.startButton = button; });
     }
@@ -54,17 +55,23 @@ public static class AdPlacements
         scene.CreateObject("Banner").AddComponent<BannerAd>(b => b.position = BannerPosition.BottomLeft);
         var box = UiBuilder.Panel(canvas, "Rewards", UiPlace.At(UiAnchor.BottomLeft, 296, 20, 344, 148), Palette.Panel, 16);
 
-        var paid = UiBuilder.Label(box, "Paid", "+250 coins added", UiPlace.At(UiAnchor.Top, 0, -6, 320, 24), 18, Palette.Gold, bold: true).Translated(Translate.AdsKey("+250 coins added"));
+        var paid = UiBuilder.Label(box, "Paid", CoinAmountText.PaidText, UiPlace.At(UiAnchor.Top, 0, -6, 320, 24), 18, Palette.Gold, bold: true);
         paid.SceneObject.SetActive(false);
-        var video = UiBuilder.Button(box, "Video", GarageVideoCaption, UiPlace.At(UiAnchor.Top, 0, -30, 320, 48), colour: UiStyle.ButtonGo, fontSize: 20).Translated(Translate.AdsKey(GarageVideoCaption));
+        var video = UiBuilder.Button(box, "Video", VideoCaption, UiPlace.At(UiAnchor.Top, 0, -30, 320, 48), colour: UiStyle.ButtonGo, fontSize: 20);
         var reward = scene.CreateObject("VideoReward").AddComponent<adsr>(a => { a.BtnReward = video; a.reklamSonrasi = paid.SceneObject; });
+        CoinAmountText.On(video, CoinAmountText.VideoKey, CoinAmountText.VideoText, () => reward.rewardPara);
+        CoinAmountText.On(paid, CoinAmountText.PaidKey, CoinAmountText.PaidText, () => reward.rewardPara);
         video.AddListener(reward.OnGetMorePointsClicked);
 
-        var gift = UiBuilder.Button(box, "FreeCoins", FreeCoinsCaption, UiPlace.At(UiAnchor.Bottom, 0, 10, 320, 48), colour: Palette.Accent, fontSize: 22).Translated(Translate.AdsKey(FreeCoinsCaption));
+        var gift = UiBuilder.Button(box, "FreeCoins", FreeCoinsCaption, UiPlace.At(UiAnchor.Bottom, 0, 10, 320, 48), colour: Palette.Accent, fontSize: 22);
         // The gift's balance text follows the top bar's, which is the one the player reads.
         var giftText = KeptCount(box, "GiftBalance");
         var gifts = scene.CreateObject("FreeCoins").AddComponent<denemeee>(d => { d.para = FreeCoins; d.paraTxt = giftText; d.startButton = gift; });
         gift.AddListener(gifts.param);
+        // At the button's right end, clear of its caption.
+        var giftPaid = UiBuilder.Label(gift.SceneObject, "Paid", CoinAmountText.GiftText, UiPlace.At(UiAnchor.Right, -8, 0, 64, 36), 22, Palette.Gold, TextAlign.Right, bold: true);
+        var countdown = gift.SceneObject.AddComponent<GiftCountdown>(c => { c.gift = gifts; c.caption = gift.SceneObject.GetComponentInChildren<Label>(); c.paid = giftPaid; });
+        gift.AddListener(countdown.Paid);
         box.AddComponent<GiftBalanceFollower>(f => f.text = giftText);
     }
 
@@ -77,9 +84,9 @@ public static class AdPlacements
         var area = UiBuilder.Group(shop, "VideoPanel", UiPlace.At(UiAnchor.Bottom, 0, 242, 540, 44));
         var offer = UiBuilder.Group(area, "Offer", UiPlace.Fill());
         var coins = KeptCount(offer);
-        var button = UiBuilder.Button(offer, "Video", VideoCaption, UiPlace.At(UiAnchor.Center, 0, 0, 420, 44), colour: UiStyle.ButtonGo, fontSize: 20).Translated(Translate.AdsKey(VideoCaption));
-        var info = UiBuilder.Label(shop, "VideoNote", "Videos pay 100 coins when watched to the end", UiPlace.At(UiAnchor.Bottom, 0, 6, 540, 26), UiStyle.SmallSize, Palette.SubtleText).Translated(Translate.AdsKey("Videos pay 100 coins when watched to the end"));
-        var thanks = Message(area, "Thanks", "Thanks for watching: 100 coins added", Palette.Gold);
+        var button = UiBuilder.Button(offer, "Video", VideoCaption, UiPlace.At(UiAnchor.Center, 0, 0, 420, 44), colour: UiStyle.ButtonGo, fontSize: 20);
+        var info = UiBuilder.Label(shop, "VideoNote", CoinAmountText.NoteText, UiPlace.At(UiAnchor.Bottom, 0, 6, 540, 26), UiStyle.SmallSize, Palette.SubtleText);
+        var thanks = Message(area, "Thanks", CoinAmountText.ThanksText, Palette.Gold, translate: false);
         var closed = Message(area, "NoReward", "No coins this time: the video did not play to the end", Palette.SubtleText);
         var script = shop.Scene.CreateObject("ShopVideo").AddComponent<RewardedAdsScript>(r =>
         {
@@ -93,6 +100,9 @@ public static class AdPlacements
         });
         button.AddListener(script.ShowRewardedAd);
         offer.AddComponent<PlacementReadyGate>(g => g.video = script);
+        CoinAmountText.On(button, CoinAmountText.VideoKey, CoinAmountText.VideoText, () => script.rewardPara);
+        CoinAmountText.On(info, CoinAmountText.NoteKey, CoinAmountText.NoteText, () => script.rewardPara);
+        CoinAmountText.On(thanks.GetComponentInChildren<Label>(includeInactive: true)!, CoinAmountText.ThanksKey, CoinAmountText.ThanksText, () => script.rewardPara);
     }
 
     /// <summary>
@@ -103,9 +113,10 @@ public static class AdPlacements
     {
         var row = UiBuilder.Group(panel, "VideoOffer", UiPlace.At(UiAnchor.Bottom, 0, 174, 500, 52));
         var coins = CoinCount(row, UiPlace.At(UiAnchor.Left, 0, 0, 140, 44));
-        var button = UiBuilder.Button(row, "Video", VideoCaption, UiPlace.At(UiAnchor.Right, 0, 0, 350, 48), fontSize: 20).Translated(Translate.AdsKey(VideoCaption));
+        var button = UiBuilder.Button(row, "Video", VideoCaption, UiPlace.At(UiAnchor.Right, 0, 0, 350, 48), fontSize: 20);
         // Under the menu, so it reads the balance when the menu first shows, after the level has paid.
         var video = panel.Scene.CreateObject("FinishVideo", row).AddComponent<odulVideo>(v => { v.coinText = coins; v.rewardButton = button; });
+        CoinAmountText.On(button, CoinAmountText.VideoKey, CoinAmountText.VideoText, () => video.rewardPara);
         button.AddListener(video.ShowRewardedAd);
         row.AddComponent<PlacementReadyGate>(g => g.video = video);
         var pause = panel.Scene.CreateObject("LevelBreak").AddComponent<LevelBreakAd>(b => b.proceed = proceed);
@@ -131,10 +142,11 @@ public static class AdPlacements
         return label;
     }
 
-    private static SceneObject Message(SceneObject parent, string name, string text, Color colour)
+    private static SceneObject Message(SceneObject parent, string name, string text, Color colour, bool translate = true)
     {
         var o = UiBuilder.Panel(parent, name, UiPlace.Fill(), Palette.PanelLight, 12);
-        UiBuilder.Label(o, "Text", text, UiPlace.Fill(12, 0, 12, 0), 18, colour, bold: true).Translated(Translate.AdsKey(text));
+        var label = UiBuilder.Label(o, "Text", text, UiPlace.Fill(12, 0, 12, 0), 18, colour, bold: true);
+        if (translate) label.Translated(Translate.AdsKey(text));
         o.SetActive(false);
         return o;
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
 using ParkingGame.Platform;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Ads;
 
@@ -27,10 +28,14 @@ public sealed class denemeee : Component
     // once per gift, and the scene's money store is told to show it.
     private IMoneyStore? moneyStore = null;
 
+    /// <summary>Game time at which the running lock ends (the button's caption counts down to it).</summary>
+    public double LockedUntil { get; private set; }
+
     protected override void Start()
     {
         if (startButton == null) return;
         startButton.Interactable = false;
+        LockedUntil = Time.TimeAsDouble + LockSeconds;
         if (paraTxt == null) return;
         paraTxt.Text = BalanceText(Coins.Stored(this));
         StartRoutine(otuzSaniyeBekle());
@@ -53,6 +58,7 @@ public sealed class denemeee : Component
     {
         if (startButton == null) return;
         startButton.Interactable = false;
+        LockedUntil = Time.TimeAsDouble + LockSeconds;
         StartRoutine(altmısSaniyeBekle());
     }
 
@@ -123,5 +129,55 @@ public sealed class GiftBalanceFollower : Component
         if (_store == null || text == null || _store.Version == _seen) return;
         _seen = _store.Version;
         text.Text = denemeee.BalanceText(_store.Balance);
+    }
+}
+
+/// <summary>
+/// What the free-coin button tells the player: while it is locked its caption says how long until the next
+/// gift ("Free coins in 12 s"), and a gift shows the amount paid over the button for a moment.
+/// </summary>
+public sealed class GiftCountdown : Component
+{
+    public const string WaitKey = "ads.gift.wait", WaitText = "Free coins in {0} s";
+    public const float PaidShowSeconds = 2.5f;
+
+    public denemeee? gift;
+    public Label? caption;
+    /// <summary>The amount's line, shown for a moment after each gift.</summary>
+    public Label? paid;
+
+    private string _ready = AdPlacements.FreeCoinsCaption;
+    // One caption per whole second of the lock, made once, so the frames that count down make nothing.
+    private readonly string[] _waiting = new string[(int)denemeee.LockSeconds + 1];
+    private int _shown = -1;
+    private double _paidUntil;
+
+    protected override void Start()
+    {
+        _ready = Translate.Text(Scene, Translate.AdsKey(AdPlacements.FreeCoinsCaption), AdPlacements.FreeCoinsCaption);
+        string wait = Translate.Text(Scene, WaitKey, WaitText);
+        for (int i = 0; i < _waiting.Length; i++) _waiting[i] = wait.Replace("{0}", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (paid != null && gift != null) paid.Text = CoinAmountText.Say(Scene, CoinAmountText.GiftKey, CoinAmountText.GiftText, gift.para);
+        paid?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Bound to the gift button after the gift itself.</summary>
+    public void Paid()
+    {
+        _paidUntil = Time.TimeAsDouble + PaidShowSeconds;
+        paid?.SceneObject.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        var g = gift;
+        if (g == null || caption == null || g.startButton == null) return;
+        int left = g.startButton.Interactable ? -1 : Math.Clamp((int)Math.Ceiling(g.LockedUntil - Time.TimeAsDouble), 0, _waiting.Length - 1);
+        if (left != _shown)
+        {
+            _shown = left;
+            caption.Text = left < 0 ? _ready : _waiting[left];
+        }
+        if (paid != null && paid.SceneObject.ActiveSelf && Time.TimeAsDouble >= _paidUntil) paid.SceneObject.SetActive(false);
     }
 }

@@ -31,6 +31,7 @@ public static class GameScenes
         var settings = scene.CreateObject("Localisation");
         settings.AddComponent<LocalizationManager>();
         settings.AddComponent<ParkingGame.Settings.StoredVolumes>();
+        HouseAdDeck.Install(scene.World);
         build(scene);
         Translate.LabelsByText(scene);
     };

@@ -39,11 +39,9 @@ public static class TextKeys
         yield return ParkingGame.Kit.SpeedGauge.SpeedKey;
         yield return ParkingGame.Aids.RearView.TagKey;
         foreach (var key in ParkingGame.Aids.DriveKeys.WordKeys) yield return ParkingGame.Aids.DriveKeys.NameKey(key);
-        foreach (var card in ParkingGame.Platform.Ads.HouseAds.Cards)
-        {
-            yield return Translate.AdsKey(card.Title);
-            yield return Translate.AdsKey(card.Line);
-        }
+        foreach (var k in ParkingGame.Scenes.HouseAdDeck.Keys()) yield return k;
+        foreach (var k in ParkingGame.Ads.CoinAmountText.Keys) yield return k;
+        yield return ParkingGame.Ads.GiftCountdown.WaitKey;
         foreach (var caption in new[] { "Loading...", "More Points", "Close", "Skip", "no reward", "Close in ", "Reward in ", ParkingGame.Platform.Ads.HouseAdScreen.AdMark })
             yield return Translate.AdsKey(caption);
         foreach (var t in ParkingGame.Aids.AidsPages.CodeTexts()) yield return Translate.ByTextPrefix + t;

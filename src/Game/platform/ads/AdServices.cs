@@ -42,6 +42,12 @@ public sealed class AdServices
         return s;
     }
 
+    /// <summary>
+    /// The cards the networks serve, in turn: the general ones until the game hands over its own deck, which
+    /// is set on the game thread and read there when a load starts.
+    /// </summary>
+    public IReadOnlyList<HouseAd> Cards { get; set; } = HouseAds.General;
+
     /// <summary>Levels finished in this run, for placements that come every few levels.</summary>
     public int LevelsFinished { get; set; }
 

@@ -268,9 +268,9 @@ public sealed class HouseAdScreen
         string mark = MarkText(canvas.Scene);
         float markWidth = MarkWidth(mark, UiStyle.SmallSize);
         Mark(strip, mark, UiPlace.At(UiAnchor.TopRight, -6, -4, markWidth, 22), UiStyle.SmallSize);
-        UiBuilder.Label(strip, "Title", Translate.Text(canvas.Scene, Translate.AdsKey(card.Title), card.Title),
+        UiBuilder.Label(strip, "Title", card.TitleIn(canvas.Scene),
             UiPlace.At(UiAnchor.TopLeft, 12, -1, BannerSize.X - 30 - markWidth, 25), 22, card.Accent, TextAlign.Left, bold: true);
-        string line = Translate.Text(canvas.Scene, Translate.AdsKey(card.Line), card.Line);
+        string line = card.LineIn(canvas.Scene);
         UiBuilder.Label(strip, "Line", FirstSentence(line), UiPlace.At(UiAnchor.BottomLeft, 12, 1, BannerSize.X - 24, 23), UiStyle.SmallSize, Subtle, TextAlign.Left);
         return strip;
     }
@@ -321,11 +321,11 @@ public sealed class HouseAdScreen
         sign.GetComponent<Image>()!.OutlineWidth = 5;
         sign.GetComponent<Image>()!.OutlineColor = Color.White;
         UiBuilder.Label(sign, "P", "P", UiPlace.Fill(), 76, Color.White, bold: true);
-        UiBuilder.Label(head, "Title", Translate.Text(canvas.Scene, Translate.AdsKey(card.Title), card.Title), UiPlace.Fill(170, 10, 190, 10), 58, Color.White, TextAlign.Left, bold: true);
+        UiBuilder.Label(head, "Title", card.TitleIn(canvas.Scene), UiPlace.Fill(170, 10, 190, 10), 58, Color.White, TextAlign.Left, bold: true);
         var road = UiBuilder.Panel(box, "Road", UiPlace.At(UiAnchor.Top, 0, -186, 820, 44), new Color(0.2f, 0.21f, 0.24f), 10);
         for (int i = 0; i < 7; i++)
             UiBuilder.Panel(road, "Lane" + i, UiPlace.At(UiAnchor.Left, 30 + i * 116, 0, 62, 6), new Color(1f, 1f, 1f, 0.8f), 2);
-        UiBuilder.Label(box, "Line", Translate.Text(canvas.Scene, Translate.AdsKey(card.Line), card.Line), UiPlace.At(UiAnchor.Center, 0, -40, 780, 90), 32);
+        UiBuilder.Label(box, "Line", card.LineIn(canvas.Scene), UiPlace.At(UiAnchor.Center, 0, -40, 780, 90), 32);
         UiBuilder.Label(box, "From", "A house ad from Car Parking: nothing to install, nothing tracked.",
             UiPlace.At(UiAnchor.Bottom, 0, 104, 780, 28), 20, Subtle).Translated(Translate.AdsKey("A house ad from Car Parking: nothing to install, nothing tracked."));
         string mark = MarkText(canvas.Scene);

@@ -148,9 +148,10 @@ public sealed class PlacementAdNetwork
         if (outcome.Fill == AdFill.NoFill) return; // never ready
         long serial = _serial++;
         var worker = _services.Worker;
+        var deck = _services.Cards;
         worker.Schedule(outcome.Latency, () =>
         {
-            var card = HouseAds.ForLoad(serial);
+            var card = HouseAds.ForLoad(deck, serial);
             worker.Raise(() => p.Ready = card);
         });
     }

@@ -83,10 +83,11 @@ public sealed class RequestAdNetwork
         var outcome = _services.Settings.ForUnit(unitId);
         long serial = _serial++;
         var worker = _services.Worker;
+        var deck = _services.Cards;
         worker.Schedule(outcome.Latency, () =>
         {
             // Worker thread: the load itself. Its result is raised here and handled on the game thread.
-            HouseAd? card = outcome.Fill == AdFill.Fill ? HouseAds.ForLoad(serial) : null;
+            HouseAd? card = outcome.Fill == AdFill.Fill ? HouseAds.ForLoad(deck, serial) : null;
             string? error = outcome.Fill switch { AdFill.NoFill => NoFillMessage, AdFill.Fail => FailMessage, _ => null };
             worker.Raise(() => done(card, error));
         });
