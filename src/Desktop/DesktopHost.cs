@@ -48,11 +48,11 @@ public sealed class DesktopHost : IDisposable
 
     public World World => _world;
 
-    /// <summary>
-    /// Time of the last frame's parts in milliseconds: input and engine update, 3D drawing, interface, and
-    /// presenting (showing the frame before, which waits for the rasteriser to finish it).
-    /// </summary>
-    public (double Update, double Scene, double Interface, double Present) LastFrameParts { get; private set; }
+    /// <summary>Told of every point each frame passes (the render benchmark's timing and recording, the start trace).</summary>
+    internal IFrameHook? Hook { get; set; }
+
+    /// <summary>The smaller target this frame's 3D view was drawn into and copied up from, or null when it was drawn at the window's size.</summary>
+    internal RenderTexture2D? ScaledView { get; private set; }
 
     /// <summary>A fixed time per frame (a played script's); when unset, 1/60 s with a frame count, else the wall clock.</summary>
     public float? FrameTime { get; set; }
@@ -85,9 +85,6 @@ public sealed class DesktopHost : IDisposable
     /// times the drawing alone this way, against a replay of the same frames' draws).
     /// </summary>
     public bool WorldHeld { get; set; }
-
-    /// <summary>Frame times of the last run in milliseconds (kept for the benchmark), when asked for.</summary>
-    public List<double>? FrameTimes { get; set; }
 
     private void OnNotice(Notice notice) => _notices.Add(notice, _world.Time.RealtimeSinceStartup);
 
@@ -122,6 +119,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         _renderer.Load();
         StartTrace.Mark("shaders loaded");
+        if (StartTrace.On) Hook ??= new StartTrace.FirstFrame();
         _audio = RaylibAudio.TryOpen(_world);
         _world.Audio.Backend = _audio;
         StartTrace.Mark(_audio != null ? "sound device open" : "no sound device");
@@ -206,7 +204,7 @@ public sealed class DesktopHost : IDisposable
         long frame = 0;
         bool fixedStep = _options.Frames > 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        double last = 0, started = 0;
+        double started = 0;
         while (!Raylib.WindowShouldClose() && !_world.QuitRequested)
         {
             double begin = clock.Elapsed.TotalSeconds;
@@ -223,9 +221,6 @@ public sealed class DesktopHost : IDisposable
                 double spare = 1.0 / 60 - (clock.Elapsed.TotalSeconds - begin);
                 if (spare > 0) { Present(); Raylib.WaitTime(spare); }
             }
-            double now = clock.Elapsed.TotalSeconds;
-            FrameTimes?.Add((now - last) * 1000.0);
-            last = now;
             if (lastFrame) break;
         }
         Present();
@@ -239,7 +234,8 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public void Frame(float dt, string? screenshot = null)
     {
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var hook = Hook;
+        hook?.At(FramePoint.Begun, this);
         Raylib.PollInputEvents();
         ApplyGraphics();
         if (!WorldHeld)
@@ -248,17 +244,15 @@ public sealed class DesktopHost : IDisposable
             InputFeeder?.Invoke(_framesDrawn++, _world.Input);
             _world.Update(dt);
         }
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        hook?.At(FramePoint.Updated, this);
         Present();
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        hook?.At(FramePoint.Presented, this);
 
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         var (w, h) = _world.Graphics.RenderSize(sw, sh);
         bool scaled = w != sw || h != sh;
-        var recording = _renderer.Recording;
-        recording?.BeginFrame();
         _renderer.Prepare(_world);
-        recording?.EndShadowPass();
+        hook?.At(FramePoint.ShadowPassDrawn, this);
         if (scaled)
         {
             if (!_haveScaled || _scaled.Texture.Width != w || _scaled.Texture.Height != h)
@@ -283,8 +277,8 @@ public sealed class DesktopHost : IDisposable
         {
             _renderer.Draw(sw, sh);
         }
-        recording?.EndFrame(scaled ? _scaled : null, sw, sh);
-        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        ScaledView = scaled ? _scaled : null;
+        hook?.At(FramePoint.SceneDrawn, this);
         // Flat interface shapes gain nothing from multisampling; on a software rasteriser it is a good part of their cost.
         if (_multisampled) { Rlgl.DrawRenderBatchActive(); GpuInfo.SetMultisample(false); }
         if (DrawInterface) { _aids.Draw(_world, sw, sh); _ui.Draw(sw, sh); }
@@ -295,10 +289,7 @@ public sealed class DesktopHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         GpuInfo.Flush();
         _framePending = true;
-        if (!_shownOne && StartTrace.On) StartTrace.Mark($"frame drawn: update {(t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F0} ms, 3D {(t3 - t2) * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F0} ms, interface {(System.Diagnostics.Stopwatch.GetTimestamp() - t3) * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F0} ms");
-        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
-        double ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        LastFrameParts = ((t1 - t0) * ms, (t3 - t2) * ms, (t4 - t3) * ms, (t2 - t1) * ms);
+        hook?.At(FramePoint.Drawn, this);
 
         if (_audio != null && _renderer.ListenerCamera is { } lc)
             _audio.Update(lc.Transform.Position, lc.Transform.Right);

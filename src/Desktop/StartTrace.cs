@@ -19,6 +19,20 @@ internal static class StartTrace
 
     public static bool On { get; private set; }
 
+    /// <summary>Marks how long the parts of the first frame drawn took, then leaves the host's frames alone.</summary>
+    public sealed class FirstFrame : IFrameHook
+    {
+        private readonly FrameClock _clock = new();
+
+        public void At(FramePoint point, DesktopHost host)
+        {
+            _clock.At(point, host);
+            if (point != FramePoint.Drawn) return;
+            Mark($"frame drawn: update {_clock.Update:F0} ms, 3D {_clock.Scene:F0} ms, interface {_clock.Interface:F0} ms");
+            if (host.Hook == this) host.Hook = null;
+        }
+    }
+
     /// <summary>Call first thing in Main: the moment later stages are timed from.</summary>
     public static void MainEntered() => _mainAt = Stopwatch.GetTimestamp();
 

@@ -152,11 +152,14 @@ public sealed class RenderBench : IBenchCommand
         // The world is held still while they are recorded, so neither side runs the game's update.
         var recording = new DrawRecording();
         var replay = new DrawReplay(recording);
+        var watch = new WatchedFrames();
+        host.Hook = watch;
         void Held3D(bool on)
         {
             host.DrawInterface = !on;
             host.WorldHeld = on;
             host.Renderer.Recording = on ? recording : null;
+            watch.Recording = on ? recording : null;
         }
         Held3D(true);
         for (int i = 0; i < 30; i++) host.Frame(1f / 60f);
@@ -192,7 +195,7 @@ public sealed class RenderBench : IBenchCommand
             Time(n, () =>
             {
                 host.Frame(1f / 60f);
-                var p = host.LastFrameParts; parts[0] += p.Update; parts[1] += p.Scene; parts[2] += p.Interface; parts[3] += p.Present;
+                var p = watch.Clock; parts[0] += p.Update; parts[1] += p.Scene; parts[2] += p.Interface; parts[3] += p.Present;
                 drawCalls += host.DrawCalls;
             }, ours, clock, host.Present);
             host.DrawInterface = false;
@@ -202,7 +205,7 @@ public sealed class RenderBench : IBenchCommand
             Time(n, () =>
             {
                 host.Frame(1f / 60f);
-                var p = host.LastFrameParts; heldPresent += p.Present; heldSubmit += p.Scene;
+                var p = watch.Clock; heldPresent += p.Present; heldSubmit += p.Scene;
                 heldDraws += host.DrawCalls;
             }, noUi, clock, host.Present);
             Held3D(false);
@@ -312,6 +315,27 @@ public sealed class RenderBench : IBenchCommand
             var screen = new Rectangle(sr.X, sh - sr.YMax, sr.Width, sr.Height);
             if (r.SceneObject.GetComponent<ParkingGame.Engine.Image>() is { Enabled: true }) rects.Add(screen);
             if (r.SceneObject.GetComponent<Label>() is { Enabled: true } l && l.Text.Length > 0) labels.Add(l.Text);
+        }
+    }
+
+    /// <summary>
+    /// What the bench watches of the host's frames: the time of each part, and, while a recording is set, where
+    /// each frame's draws begin, where its shadow pass ends and which target its 3D view went to.
+    /// </summary>
+    private sealed class WatchedFrames : IFrameHook
+    {
+        public readonly FrameClock Clock = new();
+        public DrawRecording? Recording;
+
+        public void At(FramePoint point, DesktopHost host)
+        {
+            Clock.At(point, host);
+            switch (point)
+            {
+                case FramePoint.Presented: Recording?.BeginFrame(); break;
+                case FramePoint.ShadowPassDrawn: Recording?.EndShadowPass(); break;
+                case FramePoint.SceneDrawn: Recording?.EndFrame(host.ScaledView, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); break;
+            }
         }
     }
 

@@ -17,52 +17,24 @@ namespace ParkingGame.Desktop.Rendering;
 /// left-handed world is drawn mirrored along Z. Nothing is allocated per frame once the scene's meshes are
 /// uploaded.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+/// <remarks>
+/// One class in several files, one per pass: this one (the frame, each camera's view in the order of its
+/// passes), <c>.Gathering.cs</c> (the walk over the scene's renderers and the culling), <c>.SunShadows.cs</c> (the
+/// sun's shadow map), <c>.Sky.cs</c> (the sky dome, the sun and the light and haze of a view), <c>.ContactShadows.cs</c>,
+/// <c>.Instancing.cs</c> (copies of a shape drawn one by one or in one instanced draw) and <c>.Commands.cs</c>
+/// (what reaches raylib, and the benchmark's recording of it).
+/// </remarks>
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
     private static readonly Comparison<ECamera> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
-    private const int ShadowMapSize = 1024;
-    /// <summary>Half the side of the square round the camera's view that the sun's shadow map covers, metres.</summary>
-    private const float ShadowReach = 36f;
 
     private readonly GpuCache _cache = new();
     private readonly List<ECamera> _cameras = new(4);
-    private readonly List<DrawItem> _translucent = new(64);
-    private readonly DrawBatches _opaque = new(), _casters = new();
-    private Matrix4x4[] _blobs = new Matrix4x4[256];
-    private int _blobCount;
-
-    private ShaderProgram _plain = null!;
-    /// <summary>Made the first time a frame draws eight or more copies of a shape, which the menus never do: the start does not wait for it.</summary>
-    private ShaderProgram? _plainInstanced;
-    /// <summary>The shadow map's depth shaders and the lit shaders that test the map, made the first time a frame draws one (never on Low).</summary>
-    private ShaderProgram? _depth, _depthInstanced, _shadowed, _shadowedInstanced;
-    private ShaderProgram Lit => _shadowDrawn ? _shadowed! : _plain;
-    private ShaderProgram LitInstanced
-    {
-        get
-        {
-            if (_shadowDrawn) return _shadowedInstanced!;
-            if (_plainInstanced == null)
-            {
-                _plainInstanced = ShaderProgram.Lit(instanced: true, shadowed: false);
-                // Made in the middle of a camera's draws: it takes that camera's values as if it had been there.
-                Run(new DrawCommand { Op = DrawOp.Frame, Program = _plainInstanced, Uniforms = _frame });
-            }
-            return _plainInstanced;
-        }
-    }
-    /// <summary>The values of the camera drawing now, as <see cref="SetFrame"/> last gave them.</summary>
-    private FrameUniforms _frame;
     private Texture2D _white;
-    private uint _shadowFbo, _shadowTex;
-    private bool _shadowDrawn;
-    private Matrix4x4 _lightViewProjection;
     private Scene? _scene;
     private Light? _light;
     private QualityPreset _preset;
-    private readonly Engine.Mesh _blobMesh = BlobMesh(1f, 1f, 0.45f);
-    private readonly Engine.Mesh _sunMesh = SunMesh();
 
     /// <summary>Draws (raylib mesh calls) of the last frame, the shadow pass's included.</summary>
     public int DrawCalls { get; private set; }
@@ -70,31 +42,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The camera that hears for the player: the last full-screen camera drawn, else the first one.</summary>
     public ECamera? ListenerCamera { get; private set; }
 
-    /// <summary>Let the sun cast its shadow map where the preset has shadows (the benchmark weighs it by turning it off).</summary>
-    public bool SunShadows { get; set; } = true;
-
-    /// <summary>When set, every draw of the coming frames is added to it (the benchmark's replay).</summary>
-    public DrawRecording? Recording { get; set; }
-
-    private struct DrawItem
-    {
-        public GpuCache.MeshEntry Entry;
-        public EMaterial Material;
-        public Matrix4x4 World;
-        public float Distance;
-    }
-
     public void Load()
     {
         _plain = ShaderProgram.Lit(instanced: false, shadowed: false);
         _white = _plain.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        _shadowFbo = Rlgl.LoadFramebuffer();
-        if (_shadowFbo != 0)
-        {
-            _shadowTex = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
-            Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            if (!Rlgl.FramebufferComplete(_shadowFbo)) { Rlgl.UnloadFramebuffer(_shadowFbo); _shadowFbo = 0; }
-        }
+        LoadShadowMap();
     }
 
     /// <summary>
@@ -141,79 +93,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Recording?.AddRendererTicks(System.Diagnostics.Stopwatch.GetTimestamp() - t0);
     }
 
-    private Vector3 LightDirection()
-    {
-        Vector3 dir = _light != null ? _light.Direction : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
-        return dir.LengthSquared() < 1e-8f ? -Vector3.UnitY : Vector3.Normalize(dir);
-    }
-
-    // ---- the sun's shadow map ----
-
-    private void DrawShadowMap(ECamera cam)
-    {
-        var dir = LightDirection();
-        if (dir.Y > -0.05f) return; // a sun at or under the horizon casts no useful shadow
-        var t = cam.Transform;
-        var flat = new Vector3(t.Forward.X, 0, t.Forward.Z);
-        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
-        var centre = new Vector3(t.Position.X, 0, t.Position.Z) + flat * (ShadowReach * 0.6f);
-        // Snap the square to whole texels so shadow edges do not crawl as the camera moves.
-        float texel = ShadowReach * 2 / ShadowMapSize;
-        centre = new Vector3(MathF.Round(centre.X / texel) * texel, 0, MathF.Round(centre.Z / texel) * texel);
-        var eye = centre - dir * 80f;
-        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var view = Matrix4x4.CreateLookAt(MeshPrep.Mirror(eye), MeshPrep.Mirror(centre), MeshPrep.Mirror(up));
-        var viewGl = Matrix4x4.Transpose(view);
-        var projGl = Raymath.MatrixOrtho(-ShadowReach, ShadowReach, -ShadowReach, ShadowReach, 1f, 160f);
-        _lightViewProjection = Matrix4x4.Transpose(view * Matrix4x4.Transpose(projGl));
-
-        _casters.Clear();
-        float reach = ShadowReach * 1.45f;
-        foreach (var mr in _scene!.Renderers)
-        {
-            if (!mr.CastShadows) continue;
-            var mesh = mr.Filter?.Mesh;
-            if (mesh == null) continue;
-            var mat = mr.SharedMaterial ?? Fallback;
-            if (mat.Color.A < 0.999f) continue;
-            var whole = _cache.GetMesh(mesh);
-            var world = mr.Transform.LocalToWorldMatrix;
-            var gpu = Matrix4x4.Transpose(world * MirrorZ);
-            bool flipped = world.GetDeterminant() < 0f;
-            _casters.Reserve(whole, DepthKey, flipped);
-            int parts = whole.Parts?.Length ?? 1;
-            for (int p = 0; p < parts; p++)
-            {
-                var entry = whole.Parts?[p] ?? whole;
-                if (entry.Empty) continue;
-                var c = Vector3.Transform((entry.BoundsMin + entry.BoundsMax) * 0.5f, world);
-                float r = (entry.BoundsMax - entry.BoundsMin).Length() * 0.5f;
-                if (MathF.Abs(c.X - centre.X) > reach + r || MathF.Abs(c.Z - centre.Z) > reach + r) continue;
-                _casters.Add(entry, DepthKey, gpu, flipped);
-            }
-        }
-
-        _depth ??= ShaderProgram.Depth(instanced: false);
-        _depthInstanced ??= ShaderProgram.Depth(instanced: true);
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelview = Rlgl.GetMatrixModelview();
-        ShadowBegin(viewGl, projGl);
-        // Back faces into the map: the lit faces then never shadow themselves.
-        for (int i = 0; i < _casters.Count; i++)
-        {
-            var b = _casters[i];
-            SubmitCopies(depthPass: true, b.Entry.Mesh, _white, RColor.White, default, b.Transforms, b.Count, !b.Flipped);
-        }
-        ShadowEnd(savedProjection, savedModelview);
-        _shadowed ??= ShaderProgram.Lit(instanced: false, shadowed: true);
-        _shadowedInstanced ??= ShaderProgram.Lit(instanced: true, shadowed: true);
-        _shadowDrawn = true;
-    }
-
-    private static readonly EMaterial DepthKey = new() { Name = "shadow caster" };
-
-    // ---- a camera's view ----
-
     private void DrawCamera(ECamera cam, int tw, int th)
     {
         var r = cam.Rect;
@@ -241,34 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var plain = new DrawParams(new Vector4(1, 1, 0, 0), 0f, frame.FogRange);
 
         var frustum = MakeFrustum(eye, t.Rotation, cam.FieldOfView, w / (float)h, far);
-        float maxDist = _preset.DrawDistance;
-        _translucent.Clear();
-        _opaque.Clear();
-        _blobCount = 0;
-        var blob = _cache.GetMesh(_blobMesh);
-        foreach (var mr in _scene!.Renderers)
-        {
-            var world = mr.Transform.LocalToWorldMatrix;
-            // The contact shadows are gathered on the same walk; they are drawn after the solid shapes and the sky.
-            if (mr.MergedContactShadows is { } merged)
-                foreach (var f in merged) AddBlob(f * world, blob, frustum, eye, maxDist);
-            var mesh = mr.Filter?.Mesh;
-            if (mesh == null) continue;
-            var whole = _cache.GetMesh(mesh);
-            if (mr.ContactShadow && !whole.Empty) AddBlob(ContactShadows.Footprint(whole.BoundsMin, whole.BoundsMax, world), blob, frustum, eye, maxDist);
-            var mat = mr.SharedMaterial ?? Fallback;
-            bool translucent = mat.Color.A < 0.999f || (mat.Texture != null && _cache.GetTexture(mat.Texture).Translucent);
-            if (!translucent) _opaque.Reserve(whole, mat, world.GetDeterminant() < 0f);
-            int parts = whole.Parts?.Length ?? 1;
-            for (int p = 0; p < parts; p++)
-            {
-                var entry = whole.Parts?[p] ?? whole;
-                if (entry.Empty) continue;
-                if (!Visible(entry.BoundsMin, entry.BoundsMax, world, frustum, eye, maxDist, out float dist)) continue;
-                if (translucent) { _translucent.Add(new DrawItem { Entry = entry, Material = mat, World = world, Distance = dist }); continue; }
-                _opaque.Add(entry, mat, Matrix4x4.Transpose(world * MirrorZ), world.GetDeterminant() < 0f, DrawOrder(entry, dist));
-            }
-        }
+        var blob = Gather(frustum, eye, _preset.DrawDistance);
         // Near shapes first and the ground under them last, so the rasteriser's depth test skips the hidden pixels.
         _opaque.SortByOrder();
         for (int i = 0; i < _opaque.Count; i++)
@@ -300,315 +152,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var l in lines) Raylib.DrawLine3D(MeshPrep.Mirror(l.From), MeshPrep.Mirror(l.To), ToRl(l.Color));
     }
 
-    /// <summary>
-    /// Where an opaque draw comes: standing shapes by their distance, near first; flat ones (the asphalt, the
-    /// meadow) after all of them, smallest first, since everything stands on them and the meadow lies under the asphalt.
-    /// </summary>
-    private static float DrawOrder(GpuCache.MeshEntry entry, float dist)
-    {
-        var size = entry.BoundsMax - entry.BoundsMin;
-        float across = MathF.Max(size.X, size.Z);
-        return size.Y < across * 0.05f ? 1e7f + across : dist;
-    }
-
-    private FrameUniforms FrameFor(EColor horizon, Vector3 eye, float far)
-    {
-        var lc = _light != null ? _light.Color : EColor.White;
-        float li = _light?.Intensity ?? 1f;
-        var amb = _light?.Ambient ?? new EColor(0.35f, 0.37f, 0.42f);
-        float d = _preset.DrawDistance;
-        return new FrameUniforms
-        {
-            LightDir = MeshPrep.Mirror(LightDirection()),
-            LightColor = new Vector3(lc.R, lc.G, lc.B) * li * 0.85f,
-            AmbientSky = new Vector3(amb.R, amb.G, amb.B) * 1.15f,
-            AmbientGround = new Vector3(amb.R, amb.G, amb.B) * 0.6f,
-            FogColor = new Vector3(horizon.R, horizon.G, horizon.B),
-            // A light haze always hides where the world ends; the preset's fog starts it nearer.
-            FogRange = new Vector2(d * (_preset.Fog ? 0.3f : 0.55f), MathF.Min(far, d)),
-            ViewPos = MeshPrep.Mirror(eye),
-            LightViewProjection = _lightViewProjection,
-        };
-    }
-
-    private static Vector4 UvOf(EMaterial m) => new(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y);
-
-    private void DrawBatch(GpuCache.MeshEntry entry, EMaterial mat, Matrix4x4[] transforms, int count, bool flipped, Vector2 fog)
-    {
-        var tex = mat.Texture != null ? _cache.GetTexture(mat.Texture).Texture : _white;
-        SubmitCopies(depthPass: false, entry.Mesh, tex, ToRl(mat.Color), new DrawParams(UvOf(mat), mat.Glows ? 1f : 0f, fog), transforms, count, flipped);
-    }
-
-    /// <summary>
-    /// Fewer copies than this are drawn one draw each: raylib makes and frees a buffer for the copies' matrices
-    /// in every instanced draw, which on a software rasteriser costs about as much as drawing a few copies on
-    /// their own, and a screen of only such small groups (the menus' car: four wheels) never waits for the
-    /// driver to prepare the instanced shader.
-    /// </summary>
-    private const int InstancedFrom = 8;
-
-    /// <summary>Draws copies of a mesh with the lit shaders, or with the depth shaders into the sun's shadow map.</summary>
-    private void SubmitCopies(bool depthPass, Raylib_cs.Mesh mesh, Texture2D texture, RColor color, in DrawParams p, Matrix4x4[] transforms, int count, bool cullFront)
-    {
-        if (count >= InstancedFrom)
-        {
-            Submit(depthPass ? _depthInstanced! : LitInstanced, mesh, texture, color, p, transforms, 0, count, cullFront);
-            return;
-        }
-        var one = depthPass ? _depth! : Lit;
-        for (int i = 0; i < count; i++) Submit(one, mesh, texture, color, p, transforms, i, 1, cullFront);
-    }
-
-    private readonly Matrix4x4[] _one = new Matrix4x4[1];
-
-    private void DrawOne(GpuCache.MeshEntry entry, EMaterial mat, in Matrix4x4 gpuTransform, bool flipped, in DrawParams p)
-    {
-        _one[0] = gpuTransform;
-        var tex = mat.Texture != null ? _cache.GetTexture(mat.Texture).Texture : _white;
-        Submit(Lit, entry.Mesh, tex, ToRl(mat.Color), p, _one, 0, 1, flipped);
-    }
-
-    // ---- sky, sun and contact shadows ----
-
-    private readonly List<(EColor Clear, Engine.Mesh Mesh)> _skies = new(2);
-    private static readonly EMaterial SkyMaterial = new() { Name = "sky", Color = EColor.White };
-    private static readonly EMaterial SunMaterial = new() { Name = "sun", Color = EColor.White };
-    private static readonly Vector2 NoFog = new(1e7f, 2e7f);
-
-    /// <summary>The flat colour of the sky under the horizon, where the ground does not reach.</summary>
-    private static EColor BelowHorizon(EColor horizon) => EColor.Lerp(horizon, EColor.Black, 0.15f);
-
-    /// <summary>A dome round the eye, pale at the horizon and the camera's clear colour overhead, and the sun on it; drawn without haze.</summary>
-    private void DrawSky(EColor clear, EColor horizon, Vector3 eye, float far)
-    {
-        // One dome per clear colour, so cameras of different colours (a minimap) do not remake it every frame.
-        Engine.Mesh? sky = null;
-        foreach (var (c, m) in _skies) if (c == clear) { sky = m; break; }
-        if (sky == null) { sky = SkyMesh(horizon, EColor.Lerp(clear, EColor.Black, 0.1f)); _skies.Add((clear, sky)); }
-        float r = far * 0.9f;
-        var unlit = new DrawParams(new Vector4(1, 1, 0, 0), 1f, NoFog);
-        DepthWrite(false);
-        DrawOne(_cache.GetMesh(sky), SkyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(eye) * MirrorZ), false, unlit);
-        var dir = LightDirection();
-        if (dir.Y < -0.02f)
-        {
-            var at = eye - dir * (r * 0.85f);
-            var world = Matrix4x4.CreateScale(r * 0.035f) * Matrix4x4.CreateBillboard(at, eye, Vector3.UnitY, Vector3.UnitZ);
-            DrawOne(_cache.GetMesh(_sunMesh), SunMaterial, Matrix4x4.Transpose(world * MirrorZ), world.GetDeterminant() < 0f, unlit);
-        }
-        DepthWrite(true);
-    }
-
-    /// <summary>
-    /// A soft dark patch on the ground under every mesh that asks for one (a car's body, a cone, a barrier, a
-    /// post): the mesh's footprint, turned with it, all of them in one draw.
-    /// </summary>
-    private void DrawContactShadows(GpuCache.MeshEntry entry, Vector2 fog)
-    {
-        if (_blobCount == 0) return;
-        var mat = _shadowDrawn ? SoftBlobMaterial : BlobMaterial;
-        SubmitCopies(depthPass: false, entry.Mesh, _white, ToRl(mat.Color), new DrawParams(new Vector4(1, 1, 0, 0), 1f, fog), _blobs, _blobCount, false);
-    }
-
-    private void AddBlob(in Matrix4x4 world, GpuCache.MeshEntry blob, in Frustum frustum, Vector3 eye, float maxDist)
-    {
-        if (!Visible(blob.BoundsMin, blob.BoundsMax, world, frustum, eye, maxDist, out _)) return;
-        if (_blobCount == _blobs.Length) Array.Resize(ref _blobs, _blobCount * 2);
-        _blobs[_blobCount++] = Matrix4x4.Transpose(world * MirrorZ);
-    }
-
-    private static readonly EMaterial BlobMaterial = new() { Name = "contact shadow", Color = new EColor(0, 0, 0, 0.55f) };
-    private static readonly EMaterial SoftBlobMaterial = new() { Name = "contact shadow under sun shadows", Color = new EColor(0, 0, 0, 0.35f) };
-
-    /// <summary>A disc of radius one facing +Z and -Z, bright in the middle, with a glow fading over two more radii.</summary>
-    internal static Engine.Mesh SunMesh(int segments = 24)
-    {
-        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var col = new List<EColor>(); var idx = new List<int>();
-        var core = new EColor(1f, 0.98f, 0.88f, 1f);
-        var glow = new EColor(1f, 0.95f, 0.8f, 0f);
-        foreach (float side in new[] { 1f, -1f })
-        {
-            int b = pos.Count;
-            pos.Add(Vector3.Zero); nrm.Add(new Vector3(0, 0, side)); col.Add(core);
-            for (int s = 0; s < segments; s++)
-            {
-                float a = MathF.Tau * s / segments;
-                var d = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
-                pos.Add(d); nrm.Add(new Vector3(0, 0, side)); col.Add(core);
-                pos.Add(d * 3f); nrm.Add(new Vector3(0, 0, side)); col.Add(glow);
-            }
-            for (int s = 0; s < segments; s++)
-            {
-                int i0 = b + 1 + s * 2, i1 = b + 1 + (s + 1) % segments * 2;
-                idx.AddRange(new[] { b, i0, i1, i0, i0 + 1, i1, i1, i0 + 1, i1 + 1 });
-            }
-        }
-        return new Engine.Mesh { Name = "sun", Positions = pos.ToArray(), Normals = nrm.ToArray(), Colors = col.ToArray(), Indices = idx.ToArray() };
-    }
-
     private static readonly EMaterial Fallback = new() { Name = "default", Color = new EColor(0.8f, 0.8f, 0.8f) };
-
-    // ---- what reaches raylib: one command each, recorded for the benchmark's replay when asked ----
-
-    private void Run(in DrawCommand c)
-    {
-        if (Recording == null) { DrawDevice.Execute(c); return; }
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        DrawDevice.Execute(c);
-        Recording.Add(c, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
-    }
-
-    private void Target(int x, int y, int w, int h, RColor clear) => Run(new DrawCommand { Op = DrawOp.Target, X = x, Y = y, W = w, H = h, Clear = clear });
-
-    private void Begin3D(Camera3D camera, Matrix4x4 projection) => Run(new DrawCommand { Op = DrawOp.Begin3D, Camera = camera, Projection = projection });
-
-    private void SetFrame(in FrameUniforms f)
-    {
-        uint shadow = _shadowDrawn ? _shadowTex : 0;
-        _frame = f;
-        Run(new DrawCommand { Op = DrawOp.Frame, Program = Lit, Uniforms = f, Id = shadow });
-        if ((_shadowDrawn ? _shadowedInstanced : _plainInstanced) is { } instanced)
-            Run(new DrawCommand { Op = DrawOp.Frame, Program = instanced, Uniforms = f, Id = shadow });
-    }
-
-    private void DepthWrite(bool on) => Run(new DrawCommand { Op = DrawOp.DepthWrite, Flag = on });
-
-    private void End3D(int tw, int th) => Run(new DrawCommand { Op = DrawOp.End3D, W = tw, H = th, Flag = _shadowDrawn });
-
-    private readonly Matrix4x4[] _viewAndProjection = new Matrix4x4[2];
-
-    private void ShadowBegin(Matrix4x4 viewGl, Matrix4x4 projGl)
-    {
-        _viewAndProjection[0] = viewGl; _viewAndProjection[1] = projGl;
-        Run(new DrawCommand { Op = DrawOp.ShadowBegin, Id = _shadowFbo, W = ShadowMapSize, Transforms = _viewAndProjection, Count = 2 });
-    }
-
-    private void ShadowEnd(Matrix4x4 projection, Matrix4x4 modelview)
-    {
-        _viewAndProjection[0] = modelview; _viewAndProjection[1] = projection;
-        Run(new DrawCommand { Op = DrawOp.ShadowEnd, Transforms = _viewAndProjection, Count = 2 });
-    }
-
-    /// <summary>One raylib draw: a single copy, or many in one instanced draw; inside-out copies with the other face culled.</summary>
-    /// <summary>True while a mirrored camera draws.</summary>
-    private bool _mirrored;
-
-    private void Submit(ShaderProgram program, Raylib_cs.Mesh mesh, Texture2D texture, RColor color, in DrawParams p, Matrix4x4[] transforms, int offset, int count, bool cullFront)
-    {
-        if (texture.Id == _white.Id && program.Untextured != null) program = program.Untextured;
-        Run(new DrawCommand { Op = DrawOp.Draw, Program = program, Mesh = mesh, Texture = texture, Color = color, Params = p, Transforms = transforms, Offset = offset, Count = count, Flag = cullFront != _mirrored });
-        DrawCalls++;
-    }
-
-    /// <summary>
-    /// The upper half of a sphere of radius one and <paramref name="below"/> rings under its rim, coloured
-    /// from the horizon to the zenith. Under the horizon the sky is one flat colour, which the camera clears
-    /// to: the skirt only paints that colour over whatever lies beyond the dome's radius near the horizon,
-    /// and the rest of the lower half, almost all of it hidden by the ground, is never drawn.
-    /// </summary>
-    internal static Engine.Mesh SkyMesh(EColor horizon, EColor zenith, int rings = 12, int segments = 24, int below = 2)
-    {
-        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var col = new List<EColor>(); var idx = new List<int>();
-        int lowest = Math.Min(rings, rings / 2 + below);
-        for (int r = 0; r <= lowest; r++)
-        {
-            float phi = MathF.PI * r / rings;
-            for (int s = 0; s <= segments; s++)
-            {
-                float th = MathF.Tau * s / segments;
-                var n = new Vector3(MathF.Sin(phi) * MathF.Sin(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(th));
-                pos.Add(n); nrm.Add(-n); // seen from inside
-                float up = MathF.Max(0f, n.Y);
-                col.Add(n.Y >= 0 ? EColor.Lerp(horizon, zenith, MathF.Pow(up, 0.6f)) : BelowHorizon(horizon));
-            }
-        }
-        int w = segments + 1;
-        for (int r = 0; r < lowest; r++)
-            for (int s = 0; s < segments; s++)
-            {
-                int a = r * w + s, b = a + w;
-                idx.AddRange(new[] { a, b, a + 1, a + 1, b, b + 1 });
-            }
-        return new Engine.Mesh { Name = "sky", Positions = pos.ToArray(), Normals = nrm.ToArray(), Colors = col.ToArray(), Indices = idx.ToArray() };
-    }
-
-
-    /// <summary>
-    /// A flat shadow under a footprint of half-size <paramref name="hx"/> by <paramref name="hz"/>: solid over
-    /// the footprint, fading to nothing over <paramref name="fade"/> metres around it with rounded corners.
-    /// </summary>
-    internal static Engine.Mesh BlobMesh(float hx, float hz, float fade, int arc = 4)
-    {
-        var pos = new List<Vector3>();
-        var cols = new List<EColor>();
-        var solid = new EColor(1, 1, 1, 1);
-        var clear = new EColor(1, 1, 1, 0);
-        // Inner corners counter-clockwise from (+x, +z), then the rim: an arc round each corner.
-        var corners = new[] { new Vector2(hx, hz), new Vector2(-hx, hz), new Vector2(-hx, -hz), new Vector2(hx, -hz) };
-        foreach (var c in corners) { pos.Add(new Vector3(c.X, 0, c.Y)); cols.Add(solid); }
-        var owner = new List<int>();
-        for (int k = 0; k < 4; k++)
-            for (int i = 0; i <= arc; i++)
-            {
-                float t = (k + i / (float)arc) * MathF.PI / 2f;
-                pos.Add(new Vector3(corners[k].X + MathF.Cos(t) * fade, 0, corners[k].Y + MathF.Sin(t) * fade));
-                cols.Add(clear);
-                owner.Add(k);
-            }
-        var idx = new List<int> { 0, 1, 2, 0, 2, 3 };
-        int rim = owner.Count;
-        for (int i = 0; i < rim; i++)
-        {
-            int j = (i + 1) % rim;
-            int a = owner[i], b = owner[j];
-            int oi = 4 + i, oj = 4 + j;
-            if (a == b) { idx.Add(a); idx.Add(oi); idx.Add(oj); }
-            else { idx.Add(a); idx.Add(oi); idx.Add(oj); idx.Add(a); idx.Add(oj); idx.Add(b); }
-        }
-        var nrm = new Vector3[pos.Count];
-        Array.Fill(nrm, Vector3.UnitY);
-        return new Engine.Mesh { Name = "shadow blob", Positions = pos.ToArray(), Normals = nrm, Colors = cols.ToArray(), Indices = idx.ToArray() };
-    }
-
-
-    /// <summary>What culling needs of a camera: its view matrix (the game's frame, looking along +Z) and half-angle tangents.</summary>
-    internal readonly record struct Frustum(Matrix4x4 View, float TanX, float TanY, float Far);
-
-    internal static Frustum MakeFrustum(Vector3 eye, Quaternion rot, float fov, float aspect, float far)
-    {
-        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye), out var view);
-        float ty = MathF.Tan(Math.Clamp(fov, 1f, 179f) * MathF.PI / 360f);
-        return new Frustum(view, ty * aspect, ty, far);
-    }
-
-    /// <summary>Bounding-sphere test against the view frustum and the quality level's draw distance.</summary>
-    internal static bool Visible(Vector3 bmin, Vector3 bmax, Matrix4x4 world, in Frustum f, Vector3 eye, float maxDist, out float dist)
-    {
-        var centre = Vector3.Transform((bmin + bmax) * 0.5f, world);
-        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        float radius = (bmax - bmin).Length() * 0.5f * scale;
-        dist = Vector3.Distance(centre, eye);
-        if (dist - radius > maxDist) return false;
-        var v = Vector3.Transform(centre, f.View);
-        if (v.Z < -radius || v.Z - radius > f.Far) return false;
-        // Side planes: distance from the sphere centre to each plane through the eye.
-        float kx = MathF.Sqrt(1 + f.TanX * f.TanX), ky = MathF.Sqrt(1 + f.TanY * f.TanY);
-        if (MathF.Abs(v.X) - v.Z * f.TanX > radius * kx) return false;
-        if (MathF.Abs(v.Y) - v.Z * f.TanY > radius * ky) return false;
-        return true;
-    }
-
-    private static void SortFarToNear(List<DrawItem> items)
-    {
-        // Insertion sort: few items, no comparer allocation.
-        for (int i = 1; i < items.Count; i++)
-        {
-            var it = items[i];
-            int j = i - 1;
-            while (j >= 0 && items[j].Distance < it.Distance) { items[j + 1] = items[j]; j--; }
-            items[j + 1] = it;
-        }
-    }
 
     internal static RColor ToRl(EColor c) => new(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
