@@ -52,7 +52,6 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly List<object> _stale = new();
     private long _frame;
 
-    public int MeshCount => _meshes.Count;
     public int Uploads { get; private set; }
 
     public void BeginFrame()

@@ -59,10 +59,6 @@ internal sealed unsafe class UiAtlas
         WhiteTexel = default;
     }
 
-    /// <summary>Where the packer stands, to take back a group of pieces that did not all fit.</summary>
-    public ShelfPacker Mark => _packer;
-
-    public void Rewind(ShelfPacker mark) => _packer = mark;
 
     /// <summary>Finds room for a piece of <paramref name="w"/> x <paramref name="h"/> pixels; false when the atlas is full.</summary>
     public bool Reserve(int w, int h, out int x, out int y)

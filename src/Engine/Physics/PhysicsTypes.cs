@@ -53,5 +53,4 @@ internal static class JConv
     public static Quaternion Q(in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     public static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
-    public static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

@@ -144,14 +144,6 @@ internal sealed class UiLayout
         return screen;
     }
 
-    /// <summary>True when the widget is among the laid-out elements.</summary>
-    public bool Contains(Selectable s)
-    {
-        for (int i = 0; i < _selectables.Count; i++)
-            if (ReferenceEquals(_selectables[i], s)) return true;
-        return false;
-    }
-
     /// <summary>
     /// The widget a press at a screen position would reach: the topmost element under it, or the widget
     /// above a picture under it. <paramref name="overUi"/> tells whether the press lands on the interface

@@ -64,9 +64,6 @@ public static class AidSettings
     /// <summary>Rises on every change, so the driving screen picks up a choice made in its pause menu.</summary>
     public static int Version { get; private set; }
 
-    public static string KeyOf(Aid aid) => Keys[(int)aid];
-    public static bool DefaultOf(Aid aid) => Defaults[(int)aid];
-
     public static bool IsOn(PreferenceStore prefs, Aid aid)
     {
         int v = prefs.GetInt(Keys[(int)aid], -1);
@@ -78,8 +75,6 @@ public static class AidSettings
         prefs.SetInt(Keys[(int)aid], on ? 1 : 0);
         Version++;
     }
-
-    public static void Toggle(PreferenceStore prefs, Aid aid) => Set(prefs, aid, !IsOn(prefs, aid));
 
     public static float DeadZone(PreferenceStore prefs) => Clamp(prefs.GetFloat(DeadZoneKey, DefaultDeadZone), 0f, MaxDeadZone, DefaultDeadZone);
 

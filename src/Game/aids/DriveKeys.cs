@@ -128,7 +128,6 @@ public static class DriveKeys
     }
 
     public static bool Pressed(InputState input, DriveAction action) => input.Bindings.Pressed(input, (int)action);
-    public static bool Held(InputState input, DriveAction action) => input.Bindings.Held(input, (int)action);
 
     /// <summary>A key's name as the player reads it: "Up", "W", "1", "Left Shift"; "-" for none.</summary>
     public static string KeyName(Key key) => key switch

@@ -33,7 +33,6 @@ public sealed class PlanningMap
 
     public double HalfGroundX { get; }
     public double HalfGroundZ { get; }
-    public int ObstacleCount => _boxes.Length;
 
     /// <summary>
     /// What the car's footprint (half sizes grown by <paramref name="margin"/>) touches at the pose: an

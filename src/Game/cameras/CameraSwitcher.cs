@@ -60,8 +60,6 @@ public sealed class CameraSwitcher : Component
         Choices.GetOrCreateValue(World).RigName = rigs[index].Name;
     }
 
-    /// <summary>Forgets the session's choice, so the next level starts on the chase camera.</summary>
-    public static void ResetChoice(World world) => Choices.Remove(world);
 
     private void Show(int index)
     {

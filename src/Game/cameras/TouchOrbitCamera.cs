@@ -55,7 +55,6 @@ public abstract class TouchOrbitCamera : Component
     /// <summary>Pitch in degrees.</summary>
     internal float Pitch => y;
     internal float LastPinchDistance => lastDist;
-    internal bool GateOpen => Gate;
 
     /// <summary>Opens the gate: the camera follows the fingers.</summary>
     public void OnPress() => Gate = true;

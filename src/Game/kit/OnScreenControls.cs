@@ -37,11 +37,4 @@ public static class OnScreenControls
 
     /// <summary>The next choice, for a settings button that steps through them.</summary>
     public static OnScreenControlsMode Next(OnScreenControlsMode mode) => (OnScreenControlsMode)(((int)mode + 1) % 3);
-
-    public static string Caption(OnScreenControlsMode mode) => mode switch
-    {
-        OnScreenControlsMode.Always => "On-screen pedals: Always",
-        OnScreenControlsMode.Never => "On-screen pedals: Never",
-        _ => "On-screen pedals: Touch and mouse",
-    };
 }

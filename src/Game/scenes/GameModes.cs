@@ -183,11 +183,4 @@ public static class GameModes
         foreach (var m in All) if (m.Name == name) return m;
         return name == Daily.Name ? Daily : name == Custom.Name ? Custom : null;
     }
-
-    /// <summary>The mode whose keys are <paramref name="profile"/>, the daily challenge among them, or null.</summary>
-    public static GameMode? Of(ModeProfile profile)
-    {
-        foreach (var m in All) if (m.Profile == profile) return m;
-        return profile == Daily.Profile ? Daily : profile == Custom.Profile ? Custom : null;
-    }
 }

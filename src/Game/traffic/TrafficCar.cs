@@ -71,8 +71,6 @@ public sealed class TrafficLightCycle : Component, IReportsState
 
     private int _phase = -1;
 
-    /// <summary>0 red, 1 green, 2 amber.</summary>
-    public int Phase => _phase;
     public bool IsRed => _phase == 0;
 
     protected override void Start() => Apply(PhaseAt(Time.Time));

@@ -35,7 +35,6 @@ public abstract class WaypointControllerBase : Component
     /// <summary>Index of the waypoint the car heads for.</summary>
     public int TargetIndex => targetWaypointIndex;
     public Transform? Target => targetWaypoint;
-    public float MinDistance => minDistance;
 
     protected override void Start()
     {

@@ -85,16 +85,6 @@ public sealed class HouseAdScreen
     public bool ShowingFullScreen => _full != null;
     public FullScreenKind? FullScreenKindShown => _full?.Kind;
 
-    /// <summary>True when the active scene lets advertisements appear now.</summary>
-    public bool MayShowNow
-    {
-        get
-        {
-            var scene = _world.ActiveScene;
-            return scene != null && !IsQuiet(scene);
-        }
-    }
-
     // ---------------- banners ----------------
 
     internal BannerSlot AddBanner(HouseAd card, AdPlace place)
