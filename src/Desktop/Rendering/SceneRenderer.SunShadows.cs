@@ -1,8 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using ParkingGame.Engine;
 using ECamera = ParkingGame.Engine.Camera;
-using EColor = ParkingGame.Engine.Color;
 using EMaterial = ParkingGame.Engine.Material;
 using RColor = Raylib_cs.Color;
 
