@@ -78,6 +78,7 @@ public sealed class Scene
         else
         {
             _roots.Add(o);
+            o._inRoots = true;
         }
         return o;
     }
@@ -216,8 +217,12 @@ public sealed class Scene
     internal void UpdateRootMembership(SceneObject o)
     {
         ChangeVersion++; // a new parent
-        if (o.Transform.Parent == null) { if (!o._destroyed && !_roots.Contains(o)) _roots.Add(o); }
+        // A child made under its parent was never a root: nothing to search for (a scene builds thousands).
+        bool root = o.Transform.Parent == null && !o._destroyed;
+        if (root == o._inRoots) return;
+        if (root) _roots.Add(o);
         else _roots.Remove(o);
+        o._inRoots = root;
     }
 
     internal void RefreshHierarchyActive(SceneObject o)
@@ -358,7 +363,12 @@ public sealed class Scene
             if (o._destroyed && o.Transform.Parent != null && !o.Transform.Parent.SceneObject._destroyed)
                 o.Transform.DetachFromParent();
         _objects.RemoveAll(static o => o._destroyed);
-        _roots.RemoveAll(static o => o._destroyed);
+        _roots.RemoveAll(static o =>
+        {
+            if (!o._destroyed) return false;
+            o._inRoots = false;
+            return true;
+        });
         foreach (var o in _objects)
             o._components.RemoveAll(static c => c._destroyed);
     }

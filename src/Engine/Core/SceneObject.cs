@@ -8,6 +8,8 @@ public sealed class SceneObject
     internal readonly List<Component> _components = new();
     private bool _activeSelf = true;
     internal bool _activeInHierarchy = true;
+    /// <summary>True while the object stands in its scene's list of root objects (kept so that moving it needs no search).</summary>
+    internal bool _inRoots;
     internal bool _destroyed;
     internal int _creationIndex;
 

@@ -46,12 +46,11 @@ public sealed class Transform
         if (parent == _parent) return;
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
-        Vector3 wp = Position; Quaternion wr = Rotation; Vector3 ws = LossyScale;
-        _parent?._children.Remove(this);
-        _parent = parent;
-        parent?._children.Add(this);
         if (worldPositionStays)
         {
+            // The pose in the world under the old parent, kept under the new one. A child made under its
+            // parent (worldPositionStays false) works out nothing here.
+            Vector3 wp = Position; Quaternion wr = Rotation; Vector3 ws = LossyScale;
             if (parent == null) { _localPosition = wp; _localRotation = wr; _localScale = ws; }
             else
             {
@@ -61,6 +60,9 @@ public sealed class Transform
                 _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
             }
         }
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
         MarkDirty();
         SceneObject.OnParentChanged();
     }

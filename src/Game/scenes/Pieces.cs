@@ -129,16 +129,21 @@ public static class Pieces
         // A block shows its top and its two long sides; its ends touch the next block's, except at the kerb's ends.
         var sides = BoxFaces.Top | (alongX ? BoxFaces.PosZ | BoxFaces.NegZ : BoxFaces.PosX | BoxFaces.NegX);
         var (startEnd, finishEnd) = alongX ? (BoxFaces.NegX, BoxFaces.PosX) : (BoxFaces.NegZ, BoxFaces.PosZ);
-        var middle = Primitives.Box(blockSize, sides);
-        var b = new MeshBuilder();
-        for (int i = 0; i < blocks; i++)
+        // Kerbs of one size share their mesh, so a reload (retry, continue) builds none of them again.
+        var mesh = SharedMeshes.Get("kerb", new Vector4(size, 0), () =>
         {
-            float t = -length / 2 + step * (i + 0.5f);
-            var ends = (i == 0 ? startEnd : BoxFaces.None) | (i == blocks - 1 ? finishEnd : BoxFaces.None);
-            var block = ends == BoxFaces.None ? middle : Primitives.Box(blockSize, sides | ends);
-            b.Add(block, alongX ? new Vector3(t, 0, 0) : new Vector3(0, 0, t), i % 2 == 0 ? KerbRed : KerbWhite);
-        }
-        Visual(scene, o, "Mesh", b.Build(name), Vector3.Zero, material);
+            var middle = Primitives.Box(blockSize, sides);
+            var b = new MeshBuilder();
+            for (int i = 0; i < blocks; i++)
+            {
+                float t = -length / 2 + step * (i + 0.5f);
+                var ends = (i == 0 ? startEnd : BoxFaces.None) | (i == blocks - 1 ? finishEnd : BoxFaces.None);
+                var block = ends == BoxFaces.None ? middle : Primitives.Box(blockSize, sides | ends);
+                b.Add(block, alongX ? new Vector3(t, 0, 0) : new Vector3(0, 0, t), i % 2 == 0 ? KerbRed : KerbWhite);
+            }
+            return b.Build("kerb");
+        });
+        Visual(scene, o, "Mesh", mesh, Vector3.Zero, material);
     }
 
     private static readonly Color KerbRed = new(0.78f, 0.16f, 0.14f), KerbWhite = new(0.9f, 0.9f, 0.88f);
@@ -190,21 +195,29 @@ public static class Pieces
                     float w = 9f + (float)rng.NextDouble() * 6f, depth = 8f + (float)rng.NextDouble() * 5f, h = 4f + (float)rng.NextDouble() * 5f;
                     float off = (acrossX ? hz : hx) + 48f + (float)rng.NextDouble() * 10f;
                     var at = acrossX ? new Vector3(u, 0, side * off) : new Vector3(side * off, 0, u);
-                    var wall = walls[rng.Next(walls.Length)];
-                    var mesh = new MeshBuilder()
-                        .Add(Primitives.Box(new Vector3(w, h, depth), BoxFaces.Standing), new Vector3(0, h / 2, 0), wall)
-                        .Add(Primitives.Box(new Vector3(w + 0.4f, 0.3f, depth + 0.4f)), new Vector3(0, h + 0.15f, 0), new Color(0.35f, 0.33f, 0.32f));
-                    // Rows of windows on every side: bands standing just proud of the walls, of which only the outer faces show.
-                    for (float y = 1.6f; y < h - 0.8f; y += 2.6f)
-                    {
-                        mesh.Add(Primitives.Box(new Vector3(w * 0.8f, 0.9f, depth + 0.04f), BoxFaces.PosZ | BoxFaces.NegZ), new Vector3(0, y, 0), new Color(0.2f, 0.26f, 0.33f));
-                        mesh.Add(Primitives.Box(new Vector3(w + 0.04f, 0.9f, depth * 0.8f), BoxFaces.PosX | BoxFaces.NegX), new Vector3(0, y, 0), new Color(0.2f, 0.26f, 0.33f));
-                    }
+                    int wallIndex = rng.Next(walls.Length);
+                    // Buildings of one size and colour share their mesh: a reload builds none of them again.
+                    var mesh = SharedMeshes.Get("building", new Vector4(w, h, depth, wallIndex), () => Building(w, h, depth, walls[wallIndex]));
                     var bld = scene.CreateObject("Building" + k++, root);
                     bld.Transform.LocalPosition = at;
-                    Model(scene, bld, "Mesh", mesh.Build("building"));
+                    Model(scene, bld, "Mesh", mesh);
                 }
             }
+    }
+
+    /// <summary>A low building: walls, a flat roof with a lip, and rows of windows on every side.</summary>
+    private static Mesh Building(float w, float h, float depth, Color wall)
+    {
+        var mesh = new MeshBuilder()
+            .Add(Primitives.Box(new Vector3(w, h, depth), BoxFaces.Standing), new Vector3(0, h / 2, 0), wall)
+            .Add(Primitives.Box(new Vector3(w + 0.4f, 0.3f, depth + 0.4f)), new Vector3(0, h + 0.15f, 0), new Color(0.35f, 0.33f, 0.32f));
+        // Rows of windows on every side: bands standing just proud of the walls, of which only the outer faces show.
+        for (float y = 1.6f; y < h - 0.8f; y += 2.6f)
+        {
+            mesh.Add(Primitives.Box(new Vector3(w * 0.8f, 0.9f, depth + 0.04f), BoxFaces.PosZ | BoxFaces.NegZ), new Vector3(0, y, 0), new Color(0.2f, 0.26f, 0.33f));
+            mesh.Add(Primitives.Box(new Vector3(w + 0.04f, 0.9f, depth * 0.8f), BoxFaces.PosX | BoxFaces.NegX), new Vector3(0, y, 0), new Color(0.2f, 0.26f, 0.33f));
+        }
+        return mesh.Build("building");
     }
 
     private static readonly Color LampMetal = new(0.3f, 0.32f, 0.35f), LampGlow = new(1f, 0.95f, 0.75f);

@@ -234,6 +234,25 @@ public class TransformAndMathTests
         Assert.Equal(90f, child.Transform.EulerAngles.Y, 2);
     }
 
+    [Fact]
+    public void The_root_list_holds_each_parentless_object_once_through_moves_under_and_out_of_parents()
+    {
+        var s = NewScene();
+        var a = s.CreateObject("a");
+        var b = s.CreateObject("b");
+        var child = s.CreateObject("child", a);
+        Assert.Equal(new[] { "a", "b" }, s.RootObjects.Select(o => o.Name));
+        b.Transform.SetParent(a.Transform);
+        Assert.Equal(new[] { "a" }, s.RootObjects.Select(o => o.Name));
+        child.Transform.SetParent(null);
+        b.Transform.SetParent(null, worldPositionStays: false);
+        b.Transform.SetParent(null);
+        Assert.Equal(new[] { "a", "child", "b" }, s.RootObjects.Select(o => o.Name));
+        child.Transform.SetParent(b.Transform);
+        child.Transform.SetParent(a.Transform);
+        Assert.Equal(new[] { "a", "b" }, s.RootObjects.Select(o => o.Name));
+    }
+
     [Theory]
     [InlineData(-400f, -90f, 90f, -40f)]
     [InlineData(350f, 10f, 80f, 80f)]
