@@ -31,6 +31,8 @@ public sealed record DesktopOptions
     /// </summary>
     public bool KeepQuality { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the game's version and quit.</summary>
+    public bool Version { get; init; }
     /// <summary>Tags whose objects the headless report lists: "Player" and whatever --follow adds.</summary>
     public IReadOnlyList<string> FollowTags { get; init; } = ParkingGame.Engine.HeadlessReport.DefaultTags;
 }
@@ -54,6 +56,7 @@ public static class CommandLine
         "  --autopilot           with --headless --script: the autopilot drives the level the script opened; the report says how\n" +
         "  --verbose             echo the engine's messages and the debug log to standard error\n" +
         "  --trace-start         print the start's stages and their times since the process started to standard error\n" +
+        "  --version             print the game's version\n" +
         "  --help                show this text";
 
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -73,6 +76,9 @@ public static class CommandLine
             {
                 case "--help" or "-h" or "-?":
                     o = o with { Help = true };
+                    break;
+                case "--version":
+                    o = o with { Version = true };
                     break;
                 case "--developer":
                     o = o with { Developer = true };

@@ -19,6 +19,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine("Car Parking " + GameVersion.Text);
+            return 0;
+        }
         if (options.TraceStart) StartTrace.Begin();
         try
         {

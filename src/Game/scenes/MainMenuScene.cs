@@ -78,6 +78,10 @@ public static class MainMenuScene
             UiStyle.ButtonDanger).Translated("menu.exit");
         UiBuilder.Label(panel, "Keys", "Esc: quit   Tab / arrows: move   Enter: press", UiPlace.At(UiAnchor.Bottom, 0, 14, 420, 50), UiStyle.SmallSize, Palette.SubtleText).Translated("menu.keys");
 
+        // The version in the corner, so a player's screenshot or report says which build it is.
+        UiBuilder.Label(canvas, "Version", "v" + GameVersion.Text, UiPlace.At(UiAnchor.BottomLeft, 16, 8, 200, 26), UiStyle.SmallSize,
+            Palette.SubtleText, TextAlign.Left);
+
         // The balance shows in the grouped format of the advertisement placements, which also offer a video below
         // it; the money store brings the pill up to date when a video pays.
         var store = scene.CreateObject("MoneyStore").AddComponent<MoneyStore>();

@@ -1,0 +1,47 @@
+#!/usr/bin/env bash
+# Package smoke test: makes the Linux package, unpacks it into an empty folder and starts it with no .NET on the
+# PATH under a virtual X display, for a screenshot of the main menu; fails if it does not start or draws nothing.
+#   usage: .ci/package-smoke.sh
+set -uo pipefail
+cd "$(dirname "$0")/.."
+
+bash packaging/package.sh linux-x64 || { echo "package-smoke: the package could not be made" >&2; exit 1; }
+version="$(dotnet msbuild src/Desktop/Desktop.csproj -getProperty:Version -nologo | tr -d '[:space:]')"
+archive="dist/ParkingGame-$version-linux-x64.tar.gz"
+
+out="$(mktemp -d)"
+trap 'rm -rf "$out"' EXIT
+mkdir -p "$out/unpacked" "$out/bin" "$out/home"
+tar -xzf "$archive" -C "$out/unpacked"
+game="$out/unpacked/ParkingGame-$version-linux-x64/ParkingGame"
+
+# A PATH with the system's tools but no dotnet, and none of the .NET variables.
+for f in /usr/bin/* /usr/sbin/*; do
+  case "$(basename "$f")" in dotnet) ;; *) [ -e "$out/bin/$(basename "$f")" ] || ln -s "$f" "$out/bin/" ;; esac
+done
+bare() { env -i HOME="$out/home" PATH="$out/bin" LIBGL_ALWAYS_SOFTWARE=1 "$@"; }
+if bare sh -c 'command -v dotnet' >/dev/null; then echo "package-smoke: dotnet is still on the PATH" >&2; exit 1; fi
+
+shown="$(bare "$game" --version)"
+if [ "$shown" != "Car Parking $version" ]; then
+  echo "package-smoke: --version printed '$shown', not 'Car Parking $version'" >&2
+  exit 1
+fi
+
+shot="$out/menu.png"
+log="$out/run.log"
+ok=0
+for attempt in 1 2 3; do
+  if bare timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" "$game" --data-dir "$out/data" --window 1280x720 \
+      --screenshot "$shot" --frames 120 >"$log" 2>&1; then ok=1; break; fi
+  grep -qE "Failed to open display|can't be reached" "$log" || break
+  sleep 1
+done
+if [ "$ok" -ne 1 ] || [ ! -s "$shot" ]; then
+  echo "package-smoke: the unpacked game did not start and draw its main menu" >&2
+  tail -n 30 "$log" >&2
+  exit 1
+fi
+python3 .ci/png-colours.py "$shot" package-smoke || exit 1
+[ -n "${PACKAGE_SMOKE_SHOT:-}" ] && cp "$shot" "$PACKAGE_SMOKE_SHOT"
+echo "package-smoke: $archive starts without .NET and draws the main menu"
