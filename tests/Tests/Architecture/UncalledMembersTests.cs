@@ -48,7 +48,7 @@ public class UncalledMembersTests
              "InputScript.Commands", "InputState.AnyKeyDown", "InputState.GetKeyUp", "InputState.GetMouseButtonUp", "InputState.LookStick",
              "KeyBindings.Primary", "KeyBindings.Secondary", "LoadOperation.SceneName", "Mesh.MarkChanged", "Texture.MarkChanged", "Notice.Args",
              "PhysicsWorld.Raycast", "Rigidbody.AddImpulse", "Rigidbody.AngularDamping", "Rigidbody.Colliders", "Rigidbody.InterpolatedRotation", "Rigidbody.Rotation",
-             "RoutineState.Handle", "Scene.BuildIndex", "Scene.RootObjects", "Transform.InverseTransformDirection", "Transform.Root", "Transform.Rotate",
+             "RoutineState.Handle", "Scene.BuildIndex", "Transform.InverseTransformDirection", "Transform.Root", "Transform.Rotate",
              "Transform.RotateAround", "Transform.Translate", "Transform.WorldToLocalMatrix", "UiPlace.Around", "UiSystem.DrawOrderCanvas", "UiSystem.ScreenWidth"]),
         ("what a bad level file's error names, beside its message", ["LevelDataException.File"]),
         ("the autopilot's own record of a drive, beside the report's figures", ["AutopilotDriver.Replans", "DrivePath.Pieces"]),
