@@ -23,6 +23,8 @@ public enum Aid
     /// <summary>Dragging with the mouse across the 3D view steers.</summary>
     MouseSteering,
     BeginnerHints,
+    /// <summary>With no pedal pressed the car creeps at walking pace in D and R, for fine placing.</summary>
+    Creep,
     Count,
 }
 
@@ -38,12 +40,14 @@ public static class AidSettings
     {
         "aid_gear_lever", "aid_sensors", "aid_rear_camera", "aid_spot_arrow", "aid_minimap", "aid_park_hint",
         "aid_flip_steering", "aid_fixed_fov", "aid_colour_blind", "aid_steering_wheel", "aid_mouse_steering", "aid_beginner_hints",
+        "aid_creep",
     };
 
     private static readonly bool[] Defaults =
     {
         false, true, true, true, false, true,
         false, false, false, false, false, true,
+        false,
     };
 
     /// <summary>What the settings screen shows for each aid.</summary>
@@ -51,8 +55,11 @@ public static class AidSettings
     {
         "Gear lever (P R N D)", "Parking sensors", "Rear camera", "Arrow to the spot", "Minimap", "Why it does not count",
         "Flip steering in reverse", "Fixed camera view (no zoom with speed)", "Colour-blind spot colours", "On-screen steering wheel",
-        "Steer by dragging the mouse", "Beginner hints",
+        "Steer by dragging the mouse", "Beginner hints", "Creep at walking pace (no pedal)",
     };
+
+    /// <summary>Translation key of an aid's caption ("aid.gear_lever").</summary>
+    public static string CaptionKey(Aid aid) => "aid." + Keys[(int)aid][Prefix.Length..];
 
     /// <summary>Gamepad dead zone, 0 to 0.6 of the stick's travel.</summary>
     public const string DeadZoneKey = "aid_pad_dead_zone";

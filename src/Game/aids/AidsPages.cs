@@ -43,6 +43,7 @@ public static class AidsPages
             int col = i % 2, row = i / 2;
             var toggle = UiBuilder.Toggle(page, "Aid" + aid, AidSettings.Captions[i],
                 UiPlace.At(UiAnchor.TopLeft, 24 + col * (colWidth + 14), top - row * step, colWidth, rowHeight), fontSize: 18);
+            toggle.SceneObject.GetComponentInChildren<Label>(includeInactive: true)?.Translated(AidSettings.CaptionKey(aid));
             toggle.ValueChanged += on => AidSettings.Set(toggle.Prefs, aid, on);
             choices.toggles[i] = toggle;
         }

@@ -6,7 +6,8 @@ namespace ParkingGame.Aids;
 /// <summary>
 /// The optional P/R/N/D lever on the player's car. While the choice is off the car keeps its automatic box;
 /// while it is on the lever starts in P and moves one place a press (towards D or towards P), or straight to
-/// a gear from the HUD's letters. A change is refused while the car rolls faster than walking pace.
+/// a gear from the HUD's letters. A change is refused while the car rolls faster than walking pace. It also
+/// hands the car the creep choice, the other aid of the gearbox.
 /// </summary>
 public sealed class GearLever : Component
 {
@@ -35,6 +36,8 @@ public sealed class GearLever : Component
         var c = car;
         if (c == null) return;
         if (_choices.Refresh(Prefs)) Apply(c.Model, _choices[Aid.GearLever]);
+        // Creep is the player's own: a drive in the player's place (the autopilot's) goes without it.
+        c.Model.Creep = _choices[Aid.Creep] && !Input.Driven;
         if (c.Model.SelectedGear is not Gear g || !c.InputAllowed) return;
         if (g is Gear.P or Gear.N && c.LastInput.Throttle > 0) _throttleInParkAt = Time.TimeAsDouble;
         if (DriveKeys.Pressed(Input, DriveAction.GearTowardsDrive)) Step(+1);

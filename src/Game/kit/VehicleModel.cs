@@ -47,6 +47,10 @@ public sealed class VehicleSettings
     public float HandbrakeDeceleration = 12f;
     /// <summary>Rolling and engine drag with no pedal pressed, metres per second squared.</summary>
     public float CoastDeceleration = 2.5f;
+    /// <summary>With creep on, the speed the car rolls at with no pedal pressed, metres per second (walking pace).</summary>
+    public float CreepSpeed = 1.2f;
+    /// <summary>How fast creep takes the car up to <see cref="CreepSpeed"/>, metres per second squared.</summary>
+    public float CreepAcceleration = 1.2f;
     /// <summary>
     /// How long the brake must be held at a standstill before reverse engages, seconds: long enough that a
     /// player who only meant to stop is not driven backwards, and shown on the HUD while it runs.
@@ -90,6 +94,11 @@ public sealed class VehicleModel
     /// selects reverse). With a lever the throttle drives the way the gear points and the brake only brakes.
     /// </summary>
     public Gear? SelectedGear { get; set; }
+    /// <summary>
+    /// Creep: with no pedal pressed the car rolls at <see cref="VehicleSettings.CreepSpeed"/> the way its gear
+    /// points (D, or R; the automatic box the way it last drove); the brake or the handbrake holds it.
+    /// </summary>
+    public bool Creep { get; set; }
 
     public void Reset()
     {
@@ -117,7 +126,17 @@ public sealed class VehicleModel
         // moves forward and, once the car has stood still for a moment with the brake held, drives backwards.
         Braking = false;
         float accel;
-        if (SelectedGear is Gear gear)
+        // The way creep rolls the car with no pedal pressed: 0 when it is off or the lever is in P or N.
+        int creep = !Creep || throttle > 0 || brake > 0 || input.Handbrake ? 0
+            : SelectedGear is Gear lever ? (lever == Gear.D ? 1 : lever == Gear.R ? -1 : 0)
+            : InReverse ? -1 : 1;
+        if (creep != 0)
+        {
+            InReverse = creep < 0;
+            _stillBrakeTime = 0;
+            accel = speed * creep < s.CreepSpeed ? creep * s.CreepAcceleration : -creep * s.CoastDeceleration;
+        }
+        else if (SelectedGear is Gear gear)
         {
             InReverse = gear == Gear.R;
             _stillBrakeTime = 0;
@@ -169,12 +188,21 @@ public sealed class VehicleModel
             _stillBrakeTime = 0;
         }
 
-        // Braking and drag stop the car; they never push it the other way.
+        // Braking and drag stop the car; they never push it the other way. Creep settles on its speed from
+        // either side.
         float next = speed + accel * dt;
-        bool stopping = SelectedGear != null ? !(throttle > 0 && brake == 0 && !input.Handbrake && SelectedGear is Gear.D or Gear.R)
-            : Braking || (throttle == 0 && brake == 0);
-        if (stopping && !(SelectedGear == null && brake > 0 && InReverse) && speed != 0 && MathF.Sign(next) != MathF.Sign(speed)) next = 0;
-        if (MathF.Abs(next) < 1e-4f) next = 0;
+        if (creep != 0)
+        {
+            float creepSpeed = creep * s.CreepSpeed;
+            if ((speed - creepSpeed) * (next - creepSpeed) <= 0) next = creepSpeed;
+        }
+        else
+        {
+            bool stopping = SelectedGear != null ? !(throttle > 0 && brake == 0 && !input.Handbrake && SelectedGear is Gear.D or Gear.R)
+                : Braking || (throttle == 0 && brake == 0);
+            if (stopping && !(SelectedGear == null && brake > 0 && InReverse) && speed != 0 && MathF.Sign(next) != MathF.Sign(speed)) next = 0;
+            if (MathF.Abs(next) < 1e-4f) next = 0;
+        }
         Speed = Mathx.Clamp(next, -s.MaxReverseSpeed, s.MaxForwardSpeed);
 
         // Steering eases towards the asked angle, faster on the way back to straight.

@@ -186,6 +186,19 @@ public class LevelAidsTests
         Assert.True(car.Model.Speed > 1f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Creep_is_off_until_chosen_and_then_rolls_the_car_at_walking_pace_with_no_pedal(bool chosen)
+    {
+        Assert.False(AidSettings.DefaultOf(Aid.Creep));
+        using var host = Start(p => { if (chosen) AidSettings.Set(p, Aid.Creep, true); });
+        var car = Find<CarController>(host);
+        host.RunSeconds(3f);
+        if (chosen) Assert.Equal(car.Model.Settings.CreepSpeed, car.Model.Speed, 2);
+        else Assert.Equal(0f, car.Model.Speed);
+    }
+
     [Fact]
     public void The_on_screen_wheel_takes_the_steering_buttons_place_and_goes_when_the_buttons_go()
     {

@@ -24,6 +24,28 @@ public class VehicleModelTests
         Assert.False(m.InReverse);
     }
 
+    [Theory]
+    [InlineData(false, null, 0f)]
+    [InlineData(true, null, 1f)]
+    [InlineData(true, Gear.D, 1f)]
+    [InlineData(true, Gear.R, -1f)]
+    [InlineData(true, Gear.N, 0f)]
+    [InlineData(true, Gear.P, 0f)]
+    public void Creep_rolls_the_car_at_walking_pace_the_way_its_gear_points_with_no_pedal(bool creep, Gear? gear, float way)
+    {
+        var m = new VehicleModel { Creep = creep, SelectedGear = gear };
+        Run(m, default, 5f);
+        Assert.Equal(way * m.Settings.CreepSpeed, m.Speed, 3);
+        Assert.InRange(m.Settings.CreepSpeed, 0.8f, 1.4f); // walking pace
+        if (way == 0) return;
+        Run(m, new DriveInput(0, 1, 0), 0.3f); // the brake holds it
+        Assert.Equal(0f, m.Speed);
+        Run(m, new DriveInput(1, 0, 0), 2f); // the throttle still drives past creep
+        Assert.True(MathF.Abs(m.Speed) > 2f);
+        Run(m, default, 5f); // and let go, it settles back to creep
+        Assert.Equal(way * m.Settings.CreepSpeed, m.Speed, 3);
+    }
+
     [Fact]
     public void A_three_second_press_released_rolls_only_a_few_metres_further()
     {
