@@ -191,7 +191,7 @@ public class LevelAidsTests
     [InlineData(true)]
     public void Creep_is_off_until_chosen_and_then_rolls_the_car_at_walking_pace_with_no_pedal(bool chosen)
     {
-        Assert.False(AidSettings.DefaultOf(Aid.Creep));
+        Assert.False(AidSettings.IsOn(PreferenceStore.InMemory(), Aid.Creep));
         using var host = Start(p => { if (chosen) AidSettings.Set(p, Aid.Creep, true); });
         var car = Find<CarController>(host);
         host.RunSeconds(3f);
