@@ -57,9 +57,20 @@ public sealed class Diagnostics
 
     public void Exception(string where, Exception ex) => Report($"exception in {where}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
 
-    /// <summary>A message for the player, shown once by the host in the player's language, and recorded here in English.</summary>
+    private readonly HashSet<(string Key, string Cause)> _told = new();
+
+    /// <summary>
+    /// A message for the player, shown by the host in the player's language, and recorded here in English. A
+    /// notice about a fault is shown once a run for each cause (its wording and what it is about): the same fault
+    /// met again, at every scene or in every file of a folder, is only recorded here.
+    /// </summary>
     public void Notify(Notice notice)
     {
+        if (!notice.Wording.Repeats && !_told.Add((notice.Key, notice.Cause)))
+        {
+            Report("notice (told already this run): " + notice.Text);
+            return;
+        }
         Report("notice: " + notice.Text);
         _notices.Add(notice);
         PlayerNotice?.Invoke(notice);

@@ -8,6 +8,12 @@ namespace ParkingGame.Engine;
 /// </summary>
 public sealed record NoticeWording(string Key, string English)
 {
+    /// <summary>
+    /// True for an answer to something the player just did (pressing a button that can't do its work now), which
+    /// is told at every press; a notice about a fault is told once a run for each cause (see <see cref="Notice.Cause"/>).
+    /// </summary>
+    public bool Repeats { get; init; }
+
     public Notice With(params NoticeArg[] args) => new(this, args);
 }
 
@@ -52,6 +58,19 @@ public sealed class Notice
 
     public NoticeWording Wording { get; }
     public string Key => Wording.Key;
+
+    /// <summary>
+    /// What the notice is about, for telling it once a run: its wording, and the thing at fault where one wording
+    /// serves several (a level file); the same notice about the same thing is not shown again.
+    /// </summary>
+    public string Cause { get; private set; } = "";
+
+    /// <summary>This notice, about <paramref name="thing"/> (a file, a mode): told once a run for each.</summary>
+    public Notice About(string thing)
+    {
+        Cause = thing;
+        return this;
+    }
     public IReadOnlyList<NoticeArg> Args => _args;
 
     /// <summary>The notice in English, as the logs keep it.</summary>

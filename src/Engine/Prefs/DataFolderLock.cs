@@ -9,7 +9,17 @@ internal sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "prefs.lock";
 
-    public enum Outcome { Taken, HeldByAnotherCopy, Unavailable }
+    /// <summary>
+    /// <see cref="Refused"/>: the lock file is there but may not be opened for writing (made read-only): the lock
+    /// can't be taken, so another copy may be writing the folder.
+    /// </summary>
+    public enum Outcome { Taken, HeldByAnotherCopy, Refused, Unavailable }
+
+    /// <summary>Opens the lock file, which also takes the operating system's lock (tests stand in for the file system here).</summary>
+    internal delegate FileStream LockFileOpener(string path);
+
+    internal static readonly LockFileOpener OpenLockFile =
+        path => new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
 
     private readonly FileStream _file;
 
@@ -18,19 +28,25 @@ internal sealed class DataFolderLock : IDisposable
     /// <summary>
     /// Takes the lock of <paramref name="dir"/>. <see cref="Outcome.Unavailable"/> means the lock file can't be
     /// made at all (a folder that refuses writes, a full disk): then no copy can write there either.
+    /// <paramref name="why"/> is the system's reason for a refused lock.
     /// </summary>
-    public static Outcome TryTake(string dir, out DataFolderLock? taken)
+    public static Outcome TryTake(string dir, out DataFolderLock? taken, out string? why, LockFileOpener? open = null)
     {
         taken = null;
+        why = null;
+        string path = Path.Combine(dir, FileName);
         try
         {
-            var file = new FileStream(Path.Combine(dir, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var file = (open ?? OpenLockFile)(path);
             taken = new DataFolderLock(file);
             return Outcome.Taken;
         }
-        catch (UnauthorizedAccessException)
+        catch (UnauthorizedAccessException ex)
         {
-            return Outcome.Unavailable;
+            // A folder that refuses writes can't hold a new lock file, and no copy can write there either; a lock
+            // file that is there but refuses writing is a lock that can't be taken.
+            why = ex.Message;
+            return File.Exists(path) ? Outcome.Refused : Outcome.Unavailable;
         }
         catch (IOException ex) when (HeldElsewhere(ex))
         {

@@ -168,7 +168,9 @@ public sealed class PreferenceStore : IDisposable
             if (!_backendFailed)
             {
                 _backendFailed = true;
-                _diagnostics?.Notify(StoreNotices.CommitFailed.With(("reason", ex.Message)));
+                _diagnostics?.Notify(StoreNotices.CommitFailed.With(ex is StorageFullException
+                    ? NoticeArg.Of("reason", StoreNotices.ReasonDiskFull.With())
+                    : NoticeArg.Of("reason", ex.Message)));
             }
             else _diagnostics?.Report("preference commit failed again: " + ex.Message);
             return;

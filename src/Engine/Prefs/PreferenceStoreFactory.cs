@@ -35,7 +35,13 @@ public static class PreferenceStoreFactory
     });
 
     /// <summary>Opens the store in <see cref="ResolveDataDirectory(string?)"/> of <paramref name="dataDir"/>.</summary>
-    public static PreferenceStore Open(string? dataDir, Diagnostics diagnostics)
+    public static PreferenceStore Open(string? dataDir, Diagnostics diagnostics) => Open(dataDir, diagnostics, new Seams());
+
+    /// <summary>Where tests stand in for the file system: taking the folder's lock, opening the database.</summary>
+    internal sealed record Seams(DataFolderLock.LockFileOpener? OpenLockFile = null,
+        Func<string, Diagnostics, SqlitePreferenceBackend>? OpenDatabase = null, Func<string, long>? FreeBytes = null);
+
+    internal static PreferenceStore Open(string? dataDir, Diagnostics diagnostics, Seams seams)
     {
         ArgumentNullException.ThrowIfNull(diagnostics);
         string? dir = null;
@@ -46,10 +52,18 @@ public static class PreferenceStoreFactory
             if (FileInTheWay(dir) is { } file)
                 return InMemory(diagnostics, null, StoreNotices.FileInTheWay.With(("file", file)));
             Directory.CreateDirectory(dir);
-            if (DataFolderLock.TryTake(dir, out folderLock) == DataFolderLock.Outcome.HeldByAnotherCopy)
-                return InMemory(diagnostics, ReadValues(Path.Combine(dir, DatabaseFileName), diagnostics),
-                    StoreNotices.AnotherCopy.With(("dir", dir)));
-            var store = OpenIn(dir, diagnostics);
+            switch (DataFolderLock.TryTake(dir, out folderLock, out string? why, seams.OpenLockFile))
+            {
+                case DataFolderLock.Outcome.HeldByAnotherCopy:
+                    return InMemory(diagnostics, ReadValues(Path.Combine(dir, DatabaseFileName), diagnostics),
+                        StoreNotices.AnotherCopy.With(("dir", dir)));
+                case DataFolderLock.Outcome.Refused:
+                    // Without the lock this copy can't tell whether another one writes the folder: it is a second copy.
+                    diagnostics.Report($"the lock file {Path.Combine(dir, DataFolderLock.FileName)} can't be taken: {why}");
+                    return InMemory(diagnostics, ReadValues(Path.Combine(dir, DatabaseFileName), diagnostics),
+                        StoreNotices.LockRefused.With(("file", Path.Combine(dir, DataFolderLock.FileName)), ("reason", why ?? ""), ("dir", dir)));
+            }
+            var store = OpenIn(dir, diagnostics, seams);
             store.Lease = folderLock;
             folderLock = null;
             return store;
@@ -120,8 +134,9 @@ public static class PreferenceStoreFactory
     private static readonly Loss Missing = new(StoreNotices.LossMissing.With(), StoreNotices.KeptLog);
     private static readonly Loss Damaged = new(StoreNotices.LossDamaged.With(), StoreNotices.KeptDamaged);
     private static readonly Loss Emptied = new(StoreNotices.LossEmpty.With(), StoreNotices.KeptEmpty);
+    private static readonly Loss LostEntries = new(StoreNotices.LossEntries.With(), StoreNotices.KeptDamaged);
 
-    private static PreferenceStore OpenIn(string dir, Diagnostics diagnostics)
+    private static PreferenceStore OpenIn(string dir, Diagnostics diagnostics, Seams seams)
     {
         string db = Path.Combine(dir, DatabaseFileName);
         string bak = db + BackupSuffix;
@@ -145,16 +160,22 @@ public static class PreferenceStoreFactory
 
         // SQLite opens a zero-length file, or one without the store's table, as a new empty store; beside a
         // backup that holds progress it is a lost store (a restore cut short by a full disk leaves one), not a
-        // new one.
-        if (File.Exists(db) && Inspect(db) is { HasTable: false } && Inspect(bak) is { Entries: > 0 })
+        // new one. Keys are only ever lost through the player's reset, so a store that lacks keys its backup
+        // holds, with no reset since, lost them behind the game's back (a damaged page, a tool): the backup holds
+        // more of the player's progress.
+        if (File.Exists(db) && Inspect(db) is { } shape && Inspect(bak) is { Entries: > 0 } backup
+            && shape.LostSince(backup) is { Count: > 0 } lost)
         {
-            diagnostics.Report($"preference database {db} is empty or has no table, and its backup holds progress");
-            return RestoreFromBackup(dir, db, Emptied, SetAside(db), diagnostics);
+            bool empty = shape.Entries == 0;
+            diagnostics.Report(empty
+                ? $"preference database {db} is empty or has no table, and its backup holds progress"
+                : $"preference database {db} lacks {lost.Count} key(s) its backup holds ({SqlitePreferenceBackend.Sample(lost)}) with no reset since");
+            return RestoreFromBackup(dir, db, empty ? Emptied : LostEntries, SetAside(db), diagnostics);
         }
 
-        var store = TryOpen(db, diagnostics, out var error);
+        var store = TryOpen(db, diagnostics, out var error, seams.OpenDatabase);
         if (store != null) return store;
-        if (error is not PreferenceDatabaseDamagedException) return ReadOnlyAfterFailure(dir, db, error!, diagnostics);
+        if (error is not PreferenceDatabaseDamagedException) return ReadOnlyAfterFailure(dir, db, error!, diagnostics, seams);
 
         diagnostics.Report($"preference database is damaged: {error.Message}");
         string kept = SetAside(db);
@@ -185,7 +206,9 @@ public static class PreferenceStoreFactory
     {
         try
         {
-            using var _ = new FileStream(Path.Combine(dir, "prefs.probe"), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            // A new file that must not exist yet: a probe left behind, or a link put in its place, is removed
+            // (never written through) first.
+            using var _ = PlainFile.CreateNew(Path.Combine(dir, "prefs.probe"), FileOptions.DeleteOnClose);
             return false;
         }
         catch (UnauthorizedAccessException) { return true; }
@@ -247,7 +270,7 @@ public static class PreferenceStoreFactory
             diagnostics.Notify((loss == Missing ? StoreNotices.RestoredMissing : StoreNotices.Restored).With(what, keptNote));
             return restored;
         }
-        if (failure is not PreferenceDatabaseDamagedException) return ReadOnlyAfterFailure(dir, db, failure!, diagnostics);
+        if (failure is not PreferenceDatabaseDamagedException) return ReadOnlyAfterFailure(dir, db, failure!, diagnostics, new Seams());
 
         diagnostics.Report($"preference backup is not usable: {failure.Message}");
         SqlitePreferenceBackend.DeleteDatabaseFiles(db);
@@ -263,7 +286,7 @@ public static class PreferenceStoreFactory
         try
         {
             using (var source = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.Read))
-            using (var target = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var target = PlainFile.CreateNew(temp))
             {
                 source.CopyTo(target);
                 target.Flush(flushToDisk: true);
@@ -278,12 +301,13 @@ public static class PreferenceStoreFactory
         }
     }
 
-    private static PreferenceStore? TryOpen(string db, Diagnostics diagnostics, out Exception? failure)
+    private static PreferenceStore? TryOpen(string db, Diagnostics diagnostics, out Exception? failure,
+        Func<string, Diagnostics, SqlitePreferenceBackend>? open = null)
     {
         SqlitePreferenceBackend? backend = null;
         try
         {
-            backend = new SqlitePreferenceBackend(db, db + BackupSuffix, diagnostics);
+            backend = (open ?? OpenDatabase)(db, diagnostics);
             var store = new PreferenceStore(backend, diagnostics);
             failure = null;
             return store;
@@ -295,6 +319,9 @@ public static class PreferenceStoreFactory
             return null;
         }
     }
+
+    private static SqlitePreferenceBackend OpenDatabase(string db, Diagnostics diagnostics)
+        => new(db, db + BackupSuffix, diagnostics);
 
     private static PreferenceStore Fresh(string db, Diagnostics diagnostics, Notice notice)
     {
@@ -332,19 +359,34 @@ public static class PreferenceStoreFactory
     }
 
     /// <summary>
-    /// The folder or a file of the store refuses writes (or the disk is full): show what is stored, and keep this
-    /// session's changes in memory. The notice names the file at fault.
+    /// The database can't be opened for writing. When the folder or a file of the store refuses writes, show what
+    /// is stored and keep this session's changes in memory; the notice names the file at fault. Anything else (a
+    /// full disk above all) may pass: the store shows what is stored and tries again every few seconds, as a
+    /// commit that failed does, so once there is room every write since the start reaches the disk.
     /// </summary>
-    private static PreferenceStore ReadOnlyAfterFailure(string dir, string db, Exception failure, Diagnostics diagnostics)
+    private static PreferenceStore ReadOnlyAfterFailure(string dir, string db, Exception failure, Diagnostics diagnostics, Seams seams)
     {
         diagnostics.Report($"preference database {db} can't be written: {failure.Message}");
         string? atFault = null;
         foreach (var file in new[] { db, db + "-wal", db + "-shm" })
             if (File.Exists(file) && RefusesWrites(file) != null) { atFault = file; break; }
+        bool refused = atFault != null || FolderRefusesWrites(dir);
+        var stored = File.Exists(db) ? ReadValues(db, diagnostics) : null;
+        // Writing again is only safe over values that were read: changes made on an empty view of a store that
+        // could not be read would replace the player's progress once the disk takes them.
+        if (!refused && (stored != null || !File.Exists(db)))
+        {
+            bool full = StorageFullException.IsDiskFull(failure, dir, seams.FreeBytes);
+            var why = full ? NoticeArg.Of("reason", StoreNotices.ReasonDiskFull.With()) : NoticeArg.Of("reason", failure.Message);
+            diagnostics.Notify(StoreNotices.CommitFailed.With(why));
+            var values = stored ?? new Dictionary<string, PrefValue>();
+            return new PreferenceStore(new ReopeningBackend(db, values, seams.OpenDatabase ?? OpenDatabase, diagnostics), diagnostics);
+        }
         var reason = atFault != null ? NoticeArg.Of("reason", StoreNotices.ReasonReadOnly.With(("file", atFault)))
-            : FolderRefusesWrites(dir) ? NoticeArg.Of("reason", StoreNotices.ReasonFolder.With())
+            : refused ? NoticeArg.Of("reason", StoreNotices.ReasonFolder.With())
+            : StorageFullException.IsDiskFull(failure, dir, seams.FreeBytes) ? NoticeArg.Of("reason", StoreNotices.ReasonDiskFull.With())
             : NoticeArg.Of("reason", failure.Message);
-        return InMemory(diagnostics, File.Exists(db) ? ReadValues(db, diagnostics) : null, CantSave(dir, reason));
+        return InMemory(diagnostics, stored, CantSave(dir, reason));
     }
 
     private static Notice CantSave(string dir, NoticeArg reason) => StoreNotices.CantSave.With(("dir", dir), reason);
@@ -406,6 +448,40 @@ public static class PreferenceStoreFactory
             try { if (Directory.Exists(copyDir)) Directory.Delete(copyDir, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// A store whose database could not be opened at the start (a full disk): the values read then, and every
+    /// commit tries to open it again first; until one does, the commit fails and the store keeps its writes.
+    /// </summary>
+    private sealed class ReopeningBackend(string db, IReadOnlyDictionary<string, PrefValue> values,
+        Func<string, Diagnostics, SqlitePreferenceBackend> open, Diagnostics diagnostics) : IPreferenceBackend
+    {
+        private SqlitePreferenceBackend? _database;
+
+        public IReadOnlyDictionary<string, PrefValue> LoadAll() => values;
+
+        public void Commit(IReadOnlyList<KeyValuePair<string, PrefValue?>> changes, bool clearFirst)
+        {
+            if (_database == null)
+            {
+                try { _database = open(db, diagnostics); }
+                catch (SqliteException ex) when (StorageFullException.IsDiskFull(ex, Path.GetDirectoryName(db)!, null))
+                {
+                    throw new StorageFullException(ex);
+                }
+                diagnostics.Report($"preference database {db} opened at last");
+            }
+            _database.Commit(changes, clearFirst);
+        }
+
+        public void Backup()
+        {
+            if (_database == null) throw new IOException($"{Path.GetFileName(db)} is not open yet");
+            _database.Backup();
+        }
+
+        public void Dispose() => _database?.Dispose();
     }
 
     /// <summary>Values read once from a store that can't be written; this session's changes stay in memory.</summary>

@@ -8,6 +8,29 @@ public sealed class PreferenceDatabaseDamagedException : Exception
     public PreferenceDatabaseDamagedException(string message, Exception? inner = null) : base(message, inner) { }
 }
 
+/// <summary>A write failed because the disk (or the store's quota) is full; the store keeps its writes and tries again.</summary>
+public sealed class StorageFullException : IOException
+{
+    public StorageFullException(Exception inner) : base("the disk is full: " + inner.Message, inner) { }
+
+    /// <summary>Bytes free below which an I/O error of the store is taken for a full disk.</summary>
+    internal const long NearlyFull = 1024 * 1024;
+
+    /// <summary>
+    /// True when <paramref name="failure"/> comes from a full disk: SQLite says so, or it reports an I/O error
+    /// (which is what a log or index that can't grow gives) while the folder's disk has next to no room left.
+    /// </summary>
+    internal static bool IsDiskFull(Exception failure, string dir, Func<string, long>? freeBytes)
+    {
+        if (failure is StorageFullException or SqliteException { SqliteErrorCode: 13 }) return true; // SQLITE_FULL
+        if (failure is not (SqliteException { SqliteErrorCode: 10 } or IOException)) return false;  // SQLITE_IOERR
+        try { return (freeBytes ?? FreeBytes)(dir) < NearlyFull; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
+    }
+
+    private static long FreeBytes(string dir) => new DriveInfo(Path.GetFullPath(dir)).AvailableFreeSpace;
+}
+
 /// <summary>
 /// Keeps the preference store in one SQLite table. The database runs in WAL mode with synchronous=FULL, so a
 /// committed frame survives a killed process or a power cut; each frame's changes go in one transaction through
@@ -16,7 +39,7 @@ public sealed class PreferenceDatabaseDamagedException : Exception
 /// missing permissions) comes through as the provider's <see cref="SqliteException"/> or an <see cref="IOException"/>.
 /// One row per key: type (1 int, 2 float, 3 string), int_value (the integer, or a float's bit pattern),
 /// real_value (a float as a number, for people looking at the file), text_value (a string). The database header's
-/// user_version counts the player's resets (clear all), so a backup can tell a reset store from one that lost
+/// user_version counts the player's resets (clear all) and the game's own deletions of keys, so a backup can tell a reset store from one that lost
 /// entries. The write-ahead log is checkpointed after a few pages and cut back to a small size, so a nearly full
 /// disk is not filled by the log.
 /// </summary>
@@ -145,9 +168,19 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
 
     /// <summary>What a store file holds, read without changing it.</summary>
     /// <param name="HasTable">The store's table exists (a zero-length or foreign database has none).</param>
-    /// <param name="Entries">Rows in the table.</param>
-    /// <param name="Resets">The player's resets recorded in the file.</param>
-    internal readonly record struct StoreShape(bool HasTable, long Entries, long Resets);
+    /// <param name="Keys">The keys of the table's rows.</param>
+    /// <param name="Resets">The player's resets recorded in the file (and the game's own deletions of keys).</param>
+    internal sealed record StoreShape(bool HasTable, IReadOnlySet<string> Keys, long Resets)
+    {
+        public int Entries => Keys.Count;
+
+        /// <summary>
+        /// The keys <paramref name="backup"/> holds that this store lacks although nothing was reset or deleted
+        /// by the game since the backup was made: entries lost behind the game's back (a damaged page, a tool).
+        /// </summary>
+        public IReadOnlyList<string> LostSince(StoreShape backup)
+            => Resets > backup.Resets ? [] : backup.Keys.Where(k => !Keys.Contains(k)).Order(StringComparer.Ordinal).ToList();
+    }
 
     /// <summary>
     /// Looks at the store file at <paramref name="path"/> (its log included) without creating or changing
@@ -165,19 +198,25 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
             bool hasTable = (long)cmd.ExecuteScalar()! > 0;
             cmd.CommandText = "PRAGMA user_version;";
             long resets = (long)cmd.ExecuteScalar()!;
-            long entries = 0;
+            var keys = new HashSet<string>(StringComparer.Ordinal);
             if (hasTable)
             {
-                cmd.CommandText = $"SELECT count(*) FROM {TableName};";
-                entries = (long)cmd.ExecuteScalar()!;
+                cmd.CommandText = $"SELECT key FROM {TableName};";
+                using var reader = cmd.ExecuteReader();
+                while (reader.Read())
+                    if (!reader.IsDBNull(0)) keys.Add(reader.GetString(0));
             }
-            return new StoreShape(hasTable, entries, resets);
+            return new StoreShape(hasTable, keys, resets);
         }
         catch (SqliteException)
         {
             return null;
         }
     }
+
+    /// <summary>A few of <paramref name="keys"/> for a message: the first five and how many more.</summary>
+    internal static string Sample(IReadOnlyList<string> keys)
+        => string.Join(", ", keys.Take(5).Select(k => "'" + Quoted.Cut(k) + "'")) + (keys.Count > 5 ? $" and {keys.Count - 5} more" : "");
 
     private Dictionary<string, PrefValue> ReadAll() => ReadAll(_connection, _diagnostics);
 
@@ -232,16 +271,26 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
             Write(tx, changes, clearFirst);
             tx.Commit();
         }
-        catch (SqliteException)
+        catch (SqliteException ex)
         {
             // A full disk: the frame is rolled back whole; give the log's space back so the retry has room.
             try { tx.Dispose(); }
             catch (SqliteException) { } // SQLite may have rolled back on its own already
             TryCheckpoint();
+            if (StorageFullException.IsDiskFull(ex, Path.GetDirectoryName(DatabasePath)!, null)) throw new StorageFullException(ex);
             throw;
         }
         tx.Dispose();
-        if (clearFirst) _resets++;
+        if (Forgets(changes, clearFirst)) _resets++;
+    }
+
+    /// <summary>True when a commit clears the store or deletes a key: the backup may then hold keys the store no longer has.</summary>
+    private static bool Forgets(IReadOnlyList<KeyValuePair<string, PrefValue?>> changes, bool clearFirst)
+    {
+        if (clearFirst) return true;
+        for (int i = 0; i < changes.Count; i++)
+            if (changes[i].Value is null) return true;
+        return false;
     }
 
     private void Write(SqliteTransaction tx, IReadOnlyList<KeyValuePair<string, PrefValue?>> changes, bool clearFirst)
@@ -249,10 +298,10 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
         _upsert.Transaction = tx;
         _delete.Transaction = tx;
         _clear.Transaction = tx;
-        if (clearFirst)
+        if (clearFirst) _clear.ExecuteNonQuery();
+        if (Forgets(changes, clearFirst))
         {
-            _clear.ExecuteNonQuery();
-            // Counted in the file, so a backup after the reset may hold fewer entries than the one before it.
+            // Counted in the file, so a backup after the reset (or a deleted key) may hold fewer keys than the one before it.
             using var count = _connection.CreateCommand();
             count.Transaction = tx;
             count.CommandText = $"PRAGMA user_version = {_resets + 1};";
@@ -292,8 +341,8 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
     /// <summary>
     /// Copies the database with SQLite's online backup into a fresh file beside the backup, checks the copy and
     /// only then renames it over the backup, so the old backup stays whole until a sound new one is complete.
-    /// A copy that holds fewer entries than the old backup replaces it only after the player's own reset: entries
-    /// are never lost otherwise, so a shrunken store is a damaged one and the fuller backup is kept.
+    /// A copy that lacks a key the old backup holds replaces it only after the player's own reset: keys are never
+    /// lost otherwise, so such a store is a damaged one and the backup is kept.
     /// </summary>
     public void Backup()
     {
@@ -322,11 +371,11 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
             DeleteDatabaseFiles(temp);
             throw;
         }
-        if (Inspect(temp) is { } copy && Inspect(BackupPath) is { } old && copy.Entries < old.Entries && copy.Resets <= old.Resets)
+        if (Inspect(temp) is { } copy && Inspect(BackupPath) is { } old && copy.LostSince(old) is { Count: > 0 } lost)
         {
             DeleteDatabaseFiles(temp);
             throw new InvalidOperationException(
-                $"{Path.GetFileName(DatabasePath)} holds {copy.Entries} entries and its backup {old.Entries} with no reset in between; the fuller backup is kept");
+                $"{Path.GetFileName(DatabasePath)} lacks {lost.Count} key(s) its backup holds ({Sample(lost)}) with no reset in between; the backup is kept");
         }
         DeleteDatabaseFiles(BackupPath, mainFile: false);
         File.Move(temp, BackupPath, overwrite: true);

@@ -11,10 +11,14 @@ public static class StoreNotices
         "Progress can't be saved: {file} is a file, and the game keeps its progress in a folder there. Move or rename that file, or start the game with --data-dir set to another folder. Until then this session's progress is lost when the game ends.");
     public static readonly NoticeWording AnotherCopy = new("notice.store.anothercopy",
         "Another copy of the game is already running with the progress in {dir}. This copy shows the saved progress, but what you do in it is kept in memory only and is lost when it ends: close it and play in the other copy to keep your progress.");
+    public static readonly NoticeWording LockRefused = new("notice.store.lockrefused",
+        "The lock file {file} can't be taken ({reason}), so this copy of the game can't make sure that no other copy writes the progress in {dir}. It shows the saved progress, but what you do in it is kept in memory only and is lost when it ends: make {file} writable or remove it, then start the game again.");
     public static readonly NoticeWording CantSave = new("notice.store.cantsave",
         "Progress can't be saved in {dir} ({reason}). The game goes on; progress of this session will be lost when it ends.");
     public static readonly NoticeWording ReasonReadOnly = new("notice.store.reason.readonly",
         "{file} is read-only; make it writable, then start the game again");
+    public static readonly NoticeWording ReasonDiskFull = new("notice.store.reason.diskfull",
+        "the disk is full; free some space");
     public static readonly NoticeWording ReasonFolder = new("notice.store.reason.folder",
         "the folder refuses writes; make it writable, or start the game with --data-dir set to another folder");
     public static readonly NoticeWording CommitFailed = new("notice.store.commitfailed",
@@ -23,6 +27,7 @@ public static class StoreNotices
     public static readonly NoticeWording LossMissing = new("notice.store.loss.missing", "Your saved progress file was missing");
     public static readonly NoticeWording LossDamaged = new("notice.store.loss.damaged", "Your saved progress was damaged");
     public static readonly NoticeWording LossEmpty = new("notice.store.loss.empty", "Your saved progress file was empty");
+    public static readonly NoticeWording LossEntries = new("notice.store.loss.entries", "Your saved progress had lost entries that its backup still holds");
     public static readonly NoticeWording LossFolder = new("notice.store.loss.folder", "{db} in {dir} was a folder, not the game's progress file");
 
     public static readonly NoticeWording KeptLog = new("notice.store.kept.log", " Its leftover log was kept as {file}.");
@@ -52,8 +57,8 @@ public static class StoreNotices
     /// <summary>Every wording above, for the check that each language has them.</summary>
     public static readonly IReadOnlyList<NoticeWording> All = new[]
     {
-        FileInTheWay, AnotherCopy, CantSave, ReasonReadOnly, ReasonFolder, CommitFailed,
-        LossMissing, LossDamaged, LossEmpty, LossFolder, KeptLog, KeptDamaged, KeptEmpty, KeptFolder,
+        FileInTheWay, AnotherCopy, LockRefused, CantSave, ReasonReadOnly, ReasonDiskFull, ReasonFolder, CommitFailed,
+        LossMissing, LossDamaged, LossEmpty, LossEntries, LossFolder, KeptLog, KeptDamaged, KeptEmpty, KeptFolder,
         NoBackup, FolderNoBackup, FolderStuck, Restored, RestoredMissing, RestoreFailed, BackupDamaged, BackupDamagedToo,
         NewCantBeSaved,
     };

@@ -28,7 +28,7 @@ public static class AutopilotTexts
     /// <summary>The notice when "Show me" can't start: {reason} is one of the reasons below.</summary>
     public const string CantShow = "autopilot.cantshow";
     public const string CantShowEnglish = "The autopilot can't show this level: {reason}.";
-    public static readonly NoticeWording CantShowNotice = new(CantShow, CantShowEnglish);
+    public static readonly NoticeWording CantShowNotice = new(CantShow, CantShowEnglish) { Repeats = true };
     public const string WhyTraffic = "autopilot.why.traffic", WhyTown = "autopilot.why.town", WhyLever = "autopilot.why.lever";
     /// <summary>The reason when the planner finds no path (its own, detailed wording goes to the debug log).</summary>
     public const string WhyNoPath = "autopilot.why.nopath";
@@ -42,7 +42,7 @@ public static class AutopilotTexts
     public static readonly NoticeWording BestRunBadNotice = new(BestRunBad, BestRunBadEnglish);
 
     /// <summary>The notice when "Watch again" finds no finished attempt.</summary>
-    public static readonly NoticeWording NoReplay = new("autopilot.replay.none", "There is no finished attempt to watch again.");
+    public static readonly NoticeWording NoReplay = new("autopilot.replay.none", "There is no finished attempt to watch again.") { Repeats = true };
 
     /// <summary>Every key code looks up, for the check that each language has them.</summary>
     public static readonly string[] Keys =

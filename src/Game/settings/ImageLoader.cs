@@ -148,9 +148,8 @@ public sealed class ImageLoader : Component
 
     private void Skipped(string fileName, string reasonKey)
     {
-        string shown = fileName.Length > 60 ? fileName[..60] + "..." : fileName;
-        shown = string.Concat(shown.Select(c => char.IsControl(c) ? ' ' : c));
         var reason = new NoticeWording(reasonKey, LanguageCatalog.EnglishTable.GetValueOrDefault(reasonKey, reasonKey));
-        World.Diagnostics.Notify(PlateSkipped.With(("file", shown), ("reason", reason.With())));
+        // One notice for each reason: a folder of junk files names the first, the log names the others.
+        World.Diagnostics.Notify(PlateSkipped.With(("file", Quoted.Cut(fileName)), ("reason", reason.With())).About(reasonKey));
     }
 }

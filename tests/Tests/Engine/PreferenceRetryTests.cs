@@ -39,6 +39,24 @@ public class PreferenceRetryTests
     }
 
     [Fact]
+    public void A_store_that_fails_saves_and_recovers_again_and_again_tells_the_player_once_a_run()
+    {
+        var backend = new FlakyBackend();
+        var diagnostics = new Diagnostics();
+        var store = new PreferenceStore(backend, diagnostics);
+        for (int failure = 0; failure < 5; failure++)
+        {
+            backend.FailuresLeft = 1;
+            store.AddInt("Coins", 10);
+            for (int i = 0; i < 400; i++) store.Commit();
+            Assert.False(store.HasPendingWrites);
+        }
+        Assert.Equal(50, backend.Saved["Coins"].Int);
+        Assert.Single(diagnostics.Notices);
+        Assert.Equal(5, diagnostics.Messages.Count(m => m.Contains("can't be saved right now", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Writes_still_pending_at_shutdown_are_tried_once_more()
     {
         var backend = new FlakyBackend { FailuresLeft = 1 };

@@ -428,4 +428,149 @@ public class PreferenceStoreFactoryTests
         Assert.Empty(diagnostics.Notices);
         Assert.Equal(1403L, RawDb.Rows(tmp.Db)["Coins"]);
     }
+
+    [Theory]
+    [InlineData("DELETE FROM prefs WHERE key = 'Coins';", true)]        // a row lost, as a damaged page or a tool might
+    [InlineData("DELETE FROM prefs WHERE key LIKE 'Saniye2%';", true)]
+    [InlineData("DELETE FROM prefs;", true)]                            // the table emptied of its rows
+    [InlineData("DELETE FROM prefs; PRAGMA user_version = 1;", false)]  // the player's own reset
+    public void A_store_that_lacks_keys_its_backup_holds_is_set_aside_and_the_backup_restored(string loss, bool lost)
+    {
+        using var tmp = new TempFolder();
+        WriteProgressWithBackup(tmp.Path);
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + tmp.Db + ";Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = loss + " INSERT INTO prefs (key, type, int_value) VALUES ('TotalPassed', 1, 7);";
+            cmd.ExecuteNonQuery();
+        }
+
+        var diagnostics = new Diagnostics();
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, diagnostics))
+        {
+            Assert.Equal(lost ? 1400 : 0, store.GetInt("Coins"));
+            Assert.Equal(lost ? 99.5f : 0f, store.GetFloat("Saniye299"));
+            store.Backup(); // the next scene load
+        }
+        if (!lost)
+        {
+            Assert.Empty(diagnostics.Notices);
+            Assert.Empty(tmp.DamagedFiles());
+            return;
+        }
+        var notice = Assert.Single(diagnostics.Notices).Text;
+        Assert.Contains("restored from the backup", notice);
+        var kept = Assert.Single(tmp.DamagedFiles());
+        Assert.Contains(Path.GetFileName(kept), notice);
+        Assert.Equal(7L, RawDb.Rows(kept)["TotalPassed"]);
+        Assert.Equal(1400L, RawDb.Rows(tmp.Backup)["Coins"]);
+    }
+
+    /// <summary>Opens the lock file as the system would for a user that permissions bind (root is not bound by them).</summary>
+    private static FileStream OpenLockAsAUser(string path)
+    {
+        if (File.Exists(path) && !OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & UnixFileMode.UserWrite) == 0)
+            throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+        return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+    }
+
+    [Fact]
+    public void A_lock_file_that_cannot_be_taken_makes_a_second_copy_that_says_so_and_writes_nothing()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var tmp = new TempFolder();
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, new Diagnostics()))
+            store.SetInt("Coins", 1400);
+        string lockFile = Path.Combine(tmp.Path, "prefs.lock");
+        File.SetUnixFileMode(lockFile, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        // Two copies on the folder, neither able to take the lock: each is told, and neither undoes the other.
+        var seams = new PreferenceStoreFactory.Seams(OpenLockFile: OpenLockAsAUser);
+        var first = new Diagnostics();
+        var second = new Diagnostics();
+        using (var a = PreferenceStoreFactory.Open(tmp.Path, first, seams))
+        using (var b = PreferenceStoreFactory.Open(tmp.Path, second, seams))
+        {
+            Assert.Equal((1400, 1400), (a.GetInt("Coins"), b.GetInt("Coins")));
+            for (int park = 0; park < 20; park++)
+            {
+                a.AddInt("Coins", 10);
+                a.Commit();
+                b.AddInt("Coins", 10);
+                b.Commit();
+            }
+        }
+        foreach (var told in new[] { first, second })
+        {
+            string notice = Assert.Single(told.Notices).Text;
+            Assert.Contains(lockFile, notice);
+            Assert.Contains("kept in memory only", notice);
+        }
+        Assert.Equal(1400L, RawDb.Rows(tmp.Db)["Coins"]);
+    }
+
+    [Theory]
+    [InlineData(10, "disk I/O error")]               // what a log or index that can't grow gives
+    [InlineData(13, "database or disk is full")]
+    public void A_full_disk_at_the_start_is_named_and_tried_again_until_every_write_reaches_the_disk(int code, string message)
+    {
+        using var tmp = new TempFolder();
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, new Diagnostics()))
+            store.SetInt("Coins", 5000);
+
+        bool full = true;
+        int tries = 0;
+        var seams = new PreferenceStoreFactory.Seams(
+            OpenDatabase: (db, d) =>
+            {
+                tries++;
+                if (full) throw new Microsoft.Data.Sqlite.SqliteException($"SQLite Error {code}: '{message}'.", code);
+                return new SqlitePreferenceBackend(db, db + PreferenceStoreFactory.BackupSuffix, d);
+            },
+            FreeBytes: _ => full ? 0 : 1L << 30);
+        var diagnostics = new Diagnostics();
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, diagnostics, seams))
+        {
+            Assert.Equal(5000, store.GetInt("Coins"));
+            for (int park = 0; park < 100; park++)
+            {
+                store.AddInt("Coins", 10);
+                for (int frame = 0; frame < 60; frame++) store.Commit();
+                if (park == 50) full = false; // space freed meanwhile
+            }
+            Assert.False(store.HasPendingWrites);
+        }
+        string notice = Assert.Single(diagnostics.Notices).Text;
+        Assert.Contains("the disk is full", notice);
+        Assert.Contains("keeps trying", notice);
+        Assert.InRange(tries, 3, 60); // every few seconds, not every frame
+        Assert.Equal(6000L, RawDb.Rows(tmp.Db)["Coins"]);
+    }
+
+    [Fact]
+    public void A_file_the_store_writes_anew_that_links_out_of_the_data_folder_is_replaced_never_written_through()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var tmp = new TempFolder();
+        using var outside = new TempFolder();
+        WriteProgressWithBackup(tmp.Path);
+        string victim = Path.Combine(outside.Path, "notes.txt");
+        File.WriteAllText(victim, "the player's own file");
+        // The restore's temporary file, and the probe of a folder that refuses the database, linked outside.
+        File.Delete(tmp.Db);
+        File.CreateSymbolicLink(tmp.Db + ".restore", victim);
+        File.CreateSymbolicLink(Path.Combine(tmp.Path, "prefs.probe"), victim);
+
+        var diagnostics = new Diagnostics();
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, diagnostics))
+            Assert.Equal(1400, store.GetInt("Coins"));
+        var refusing = new PreferenceStoreFactory.Seams(OpenDatabase: (db, _) => throw new UnauthorizedAccessException("read-only"));
+        using (var store = PreferenceStoreFactory.Open(tmp.Path, new Diagnostics(), refusing))
+            Assert.Equal(1400, store.GetInt("Coins"));
+
+        Assert.Equal("the player's own file", File.ReadAllText(victim));
+        Assert.Contains("restored from the backup", Assert.Single(diagnostics.Notices).Text);
+        Assert.False(File.Exists(tmp.Db + ".restore") || PlainFile.IsLink(tmp.Db + ".restore"));
+    }
 }

@@ -355,26 +355,34 @@ public class SqlitePreferenceBackendTests
         cmd.ExecuteNonQuery();
     }
 
-    [Fact]
-    public void A_backup_with_more_entries_is_replaced_only_after_the_players_reset()
+    [Theory]
+    [InlineData("DELETE FROM prefs WHERE key = 'Coins';", "a key lost while another is new: as many entries as before")]
+    [InlineData("DELETE FROM prefs WHERE key <> 'Stars20';", "most keys lost")]
+    [InlineData("DELETE FROM prefs;", "the table emptied")]
+    public void A_store_that_lost_keys_its_backup_holds_never_replaces_it_until_the_players_reset(string loss, string what)
     {
         using var dir = new TempFolder();
         var diagnostics = new Diagnostics();
         var backend = new SqlitePreferenceBackend(dir.Db, diagnostics: diagnostics);
         using var store = new PreferenceStore(backend, diagnostics);
+        store.SetInt("Coins", 5000);
         for (int i = 0; i < 20; i++) store.SetInt("Stars2" + i, 3);
         store.Commit();
         store.Backup();
 
-        // Entries lost behind the game's back (a tool, a damaged page) must not reach the backup.
+        // Keys lost behind the game's back (a tool, a damaged page) must not reach the backup, however many
+        // entries the store holds after them.
         using (var cmd = backend.Connection.CreateCommand())
         {
-            cmd.CommandText = "DELETE FROM prefs WHERE key <> 'Stars20';";
+            cmd.CommandText = loss;
             cmd.ExecuteNonQuery();
         }
+        store.SetInt("TotalPassed", 1);
+        store.Commit();
         store.Backup();
-        Assert.Equal(20, RawDb.Rows(dir.Backup).Count);
-        Assert.Contains(diagnostics.Messages, m => m.Contains("the fuller backup is kept", StringComparison.Ordinal));
+        var kept = RawDb.Rows(dir.Backup);
+        Assert.True(kept.Count == 21 && (long?)kept["Coins"] == 5000, what);
+        Assert.Contains(diagnostics.Messages, m => m.Contains("its backup holds", StringComparison.Ordinal) && m.Contains("the backup is kept", StringComparison.Ordinal));
 
         // The player's own reset may shrink the backup, also over later runs.
         store.DeleteAll();
@@ -382,5 +390,21 @@ public class SqlitePreferenceBackendTests
         store.Commit();
         store.Backup();
         Assert.Equal(new Dictionary<string, object?> { ["FirstRun"] = 3L }, RawDb.Rows(dir.Backup));
+    }
+
+    [Fact]
+    public void A_key_the_game_deletes_itself_lets_the_backup_follow()
+    {
+        using var dir = new TempFolder();
+        var diagnostics = new Diagnostics();
+        using var store = new PreferenceStore(new SqlitePreferenceBackend(dir.Db, diagnostics: diagnostics), diagnostics);
+        store.SetInt("Coins", 5000);
+        store.SetInt("Old", 1);
+        store.Commit();
+        store.Backup();
+        store.DeleteKey("Old");
+        store.Commit();
+        store.Backup();
+        Assert.Equal(new Dictionary<string, object?> { ["Coins"] = 5000L }, RawDb.Rows(dir.Backup));
     }
 }

@@ -232,7 +232,9 @@ public class ImageLoaderTests : IDisposable
         var (host, _, plate, _) = Run();
         using var __ = host;
         Assert.Equal(5, plate.Texture!.Width);
-        Assert.Equal(2, host.World.Diagnostics.Notices.Count);
+        // Both are skipped for the same reason: one notice names the first, the log names both.
+        Assert.Single(host.World.Diagnostics.Notices);
+        Assert.Equal(2, host.World.Diagnostics.Messages.Count(m => m.Contains("was skipped", StringComparison.Ordinal)));
     }
 
     [Theory]

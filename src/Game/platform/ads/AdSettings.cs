@@ -63,12 +63,11 @@ public sealed class AdSettings
     {
         if (string.IsNullOrEmpty(dataDirectory)) return new AdSettings();
         string path = Path.Combine(dataDirectory, FileName);
-        if (!File.Exists(path)) return new AdSettings();
+        if (PlainFile.KindOf(path) == PlainFile.Kind.Missing) return new AdSettings();
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > 64 * 1024) throw new FormatException("the file is larger than 64 KB");
-            return Parse(File.ReadAllText(path));
+            // A pipe or a device in the file's place is refused before it is opened, and the read stops at the limit.
+            return Parse(PlainFile.ReadText(path, MaxFileBytes));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or JsonException)
         {
@@ -76,6 +75,9 @@ public sealed class AdSettings
             return new AdSettings();
         }
     }
+
+    /// <summary>Bytes the settings file may hold.</summary>
+    public const int MaxFileBytes = 64 * 1024;
 
     /// <summary>Reads settings from JSON text; throws <see cref="FormatException"/> naming what is wrong.</summary>
     public static AdSettings Parse(string json)
@@ -93,12 +95,12 @@ public sealed class AdSettings
                 "default" => null,
                 "units" => s._units,
                 "placements" => s._placements,
-                _ => throw new FormatException($"unknown entry '{prop.Name}' (expected default, units, placements)"),
+                _ => throw new FormatException($"unknown entry '{Quoted.Cut(prop.Name)}' (expected default, units, placements)"),
             };
             if (table == null) continue;
-            if (prop.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"'{prop.Name}' must be an object of names");
+            if (prop.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"'{Quoted.Cut(prop.Name)}' must be an object of names");
             foreach (var p in prop.Value.EnumerateObject())
-                table[p.Name] = ReadOutcome(p.Value, s.Default, $"{prop.Name}.{p.Name}");
+                table[p.Name] = ReadOutcome(p.Value, s.Default, $"{prop.Name}.{Quoted.Cut(p.Name)}");
         }
         return s;
     }
@@ -117,7 +119,7 @@ public sealed class AdSettings
                     "fill" => AdFill.Fill,
                     "nofill" => AdFill.NoFill,
                     "fail" => AdFill.Fail,
-                    var other => throw new FormatException($"'{where}.fill' is '{other}' (expected fill, nofill or fail)"),
+                    var other => throw new FormatException($"'{where}.fill' is '{Quoted.Cut(other)}' (expected fill, nofill or fail)"),
                 } : throw new FormatException($"'{where}.fill' must be a string");
             }
             else if (p.Name == "latency")
@@ -126,7 +128,7 @@ public sealed class AdSettings
                     || latency < 0 || latency > MaxLatency)
                     throw new FormatException($"'{where}.latency' must be a number of seconds from 0 to {MaxLatency}");
             }
-            else throw new FormatException($"unknown entry '{where}.{p.Name}' (expected fill, latency)");
+            else throw new FormatException($"unknown entry '{where}.{Quoted.Cut(p.Name)}' (expected fill, latency)");
         }
         return new AdOutcome(fill, latency);
     }
