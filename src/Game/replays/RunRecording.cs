@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using ParkingGame.Engine;
 using ParkingGame.Kit;
 
 namespace ParkingGame.Replays;
@@ -40,18 +41,14 @@ public sealed class RunRecording
     public static string BestRunPath(string dataDirectory, string mode, int level)
         => Path.Combine(dataDirectory, "runs", $"best-{mode.ToLowerInvariant()}-{level + 1}.run");
 
-    /// <summary>Writes the recording with its checksum, through a temporary file so a crash never leaves half a file.</summary>
+    /// <summary>
+    /// Writes the recording with its checksum, through a new temporary file renamed over the old one, so a crash
+    /// never leaves half a file and a link put at either name is replaced, never written through.
+    /// </summary>
     public void Save(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var bytes = ToBytes();
-        string temp = path + ".tmp";
-        using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write))
-        {
-            f.Write(bytes);
-            f.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
+        PlainFile.WriteDurably(path, ToBytes());
     }
 
     public byte[] ToBytes()
