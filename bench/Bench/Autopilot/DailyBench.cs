@@ -3,6 +3,7 @@ using System.Globalization;
 using ParkingGame.Autopilot;
 using ParkingGame.Daily;
 using ParkingGame.Engine;
+using ParkingGame.Level;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Bench.Autopilot;

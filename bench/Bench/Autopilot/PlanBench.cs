@@ -1,7 +1,7 @@
 using ParkingGame.Autopilot;
 using ParkingGame.Kit;
+using ParkingGame.Level;
 using ParkingGame.LevelFormat;
-using ParkingGame.Scenes;
 
 namespace ParkingGame.Bench.Autopilot;
 
@@ -24,7 +24,7 @@ public sealed class PlanBench : IBenchCommand
         bool allFound = true;
         foreach (var mode in GameModes.All)
         {
-            var set = LevelFile.ForMode(mode.Profile);
+            var set = LevelFile.ForMode(mode);
             for (int i = 0; i < set.Levels.Count; i++)
             {
                 var level = set.Levels[i];

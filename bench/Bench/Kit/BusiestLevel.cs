@@ -1,6 +1,6 @@
 using ParkingGame.Engine;
+using ParkingGame.Level;
 using ParkingGame.LevelFormat;
-using ParkingGame.Scenes;
 
 namespace ParkingGame.Bench.Kit;
 
@@ -13,7 +13,7 @@ public static class BusiestLevel
     /// <summary>The index of the mode's level with the most obstacles, and that count.</summary>
     public static (int Index, int Obstacles) Of(GameMode kit)
     {
-        var levels = LevelFile.ForMode(kit.Profile);
+        var levels = LevelFile.ForMode(kit);
         int busiest = 0;
         for (int i = 1; i < levels.Count; i++)
             if (levels[i].Obstacles.Count > levels[busiest].Obstacles.Count) busiest = i;
@@ -32,7 +32,7 @@ public static class BusiestLevel
     public static PreferenceStore PrefsOn(GameMode kit, int level)
     {
         var prefs = PreferenceStore.InMemory();
-        prefs.SetInt(kit.Profile.CurrentLevelKey, level);
+        prefs.SetInt(kit.CurrentLevelKey, level);
         return prefs;
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using ParkingGame.Engine;
+using ParkingGame.Level;
 using ParkingGame.LevelFormat;
 using ParkingGame.Scenes;
 
@@ -157,7 +158,7 @@ public sealed class LevelSceneBench : IBenchCommand
     /// </summary>
     private static void MeasureKerb(GameMode kit, int frames)
     {
-        var levels = LevelFile.ForMode(kit.Profile);
+        var levels = LevelFile.ForMode(kit);
         int level = -1;
         Vector3 at = default;
         for (int i = 0; i < levels.Count && level < 0; i++)

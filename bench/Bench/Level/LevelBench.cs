@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using ParkingGame.Engine;
 using ParkingGame.Level;
+using ParkingGame.Modes;
 
 namespace ParkingGame.Bench.Level;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using ParkingGame.Engine;
 using ParkingGame.Level;
 using ParkingGame.Menus;
+using ParkingGame.Modes;
 
 namespace ParkingGame.Bench.Menus;
 
@@ -16,10 +17,6 @@ public sealed class MenuBench : IBenchCommand
     public string Description => "main-menu frames (bytes/frame), garage fill-in, level-scene reload through a loader";
 
     private const int Levels = 50;
-
-    // The six modes whose level-select screens the bench's garage holds.
-    private static readonly ModeProfile[] Profiles =
-        { ModeProfile.Mode2, ModeProfile.Mode3, ModeProfile.Mode4, ModeProfile.Baslangic, ModeProfile.Zaman, ModeProfile.Z };
 
     public int Run(string[] args)
     {
@@ -47,7 +44,7 @@ public sealed class MenuBench : IBenchCommand
         Console.WriteLine($"  {figures}");
 
         for (int i = 0; i < Levels; i++)
-            foreach (var m in Profiles)
+            foreach (var m in GameModes.All)
             {
                 world.Prefs.SetFloat(m.BestMinutesKey(i), i % 7);
                 world.Prefs.SetFloat(m.BestSecondsKey(i), i * 1.3f % 60);

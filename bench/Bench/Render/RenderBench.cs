@@ -5,6 +5,7 @@ using ParkingGame.Desktop;
 using ParkingGame.Desktop.Rendering;
 using ParkingGame.Bench.Kit;
 using ParkingGame.Engine;
+using ParkingGame.Level;
 using ParkingGame.Scenes;
 using RColor = Raylib_cs.Color;
 
@@ -66,7 +67,7 @@ public sealed class RenderBench : IBenchCommand
             if (kit == null) { targets.Add(new Target(name, name, null)); continue; }
             var (busiest, obstacles) = BusiestLevel.Of(kit);
             int n = names.Count == 1 && level is int asked ? asked : busiest;
-            prefs.SetInt(kit.Profile.CurrentLevelKey, n);
+            prefs.SetInt(kit.CurrentLevelKey, n);
             targets.Add(new Target(n == busiest ? $"{name} level {n} (busiest, {obstacles} obstacles)" : $"{name} level {n}", name, kit));
         }
         return Measure(scenes, prefs, targets, o);

@@ -3,6 +3,7 @@ using ParkingGame.Bench.Render;
 using ParkingGame.Desktop;
 using ParkingGame.Desktop.Rendering;
 using ParkingGame.Engine;
+using ParkingGame.Level;
 using ParkingGame.Scenes;
 using ParkingGame.Settings;
 using Raylib_cs;
@@ -33,7 +34,7 @@ public sealed class SettingsRenderBench : IBenchCommand
         var prefs = PreferenceStore.InMemory();
         var busiestMode = GameModes.All.Where(m => m != GameModes.Mode4).OrderByDescending(m => BusiestLevel.Of(m).Obstacles).First();
         var (level, obstacles) = BusiestLevel.Of(busiestMode);
-        prefs.SetInt(busiestMode.Profile.CurrentLevelKey, level);
+        prefs.SetInt(busiestMode.CurrentLevelKey, level);
         var cases = new List<Case>();
         foreach (var (scene, title) in new[] { (busiestMode.SceneName, $"{busiestMode.SceneName} level {level} ({obstacles} obstacles)"), (GameModes.Mode4.SceneName, "town") })
             foreach (bool combine in new[] { false, true })

@@ -27,7 +27,7 @@ public sealed class TownShotCommand : IBenchCommand
         string dir = args.Length > 0 ? args[0] : Path.Combine(Path.GetTempPath(), "town-shot");
         Directory.CreateDirectory(dir);
         var prefs = PreferenceStore.InMemory();
-        prefs.SetInt(ModeProfile.Mode4.CurrentLevelKey, 0);
+        prefs.SetInt(GameModes.Mode4.CurrentLevelKey, 0);
         var world = new World(GameScenes.Create(), prefs);
         using var host = new DesktopHost(world, new DesktopOptions { Frames = 1 });
         host.Open();

@@ -1,6 +1,6 @@
 using ParkingGame.Kit;
+using ParkingGame.Level;
 using ParkingGame.LevelFormat;
-using ParkingGame.Scenes;
 
 namespace ParkingGame.Autopilot;
 
@@ -21,7 +21,7 @@ public static class AutopilotLevels
     public static string? OutOfScope(GameMode mode, LevelLayout level)
     {
         if (level.Traffic.Count > 0) return TrafficReason;
-        if (mode.Setting.HasOwnTraffic) return TownReason;
+        if (mode.Place == LevelPlace.Town) return TownReason;
         return null;
     }
 

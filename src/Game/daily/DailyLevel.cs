@@ -4,8 +4,8 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using ParkingGame.Autopilot;
 using ParkingGame.Kit;
+using ParkingGame.Level;
 using ParkingGame.LevelFormat;
-using ParkingGame.Scenes;
 
 namespace ParkingGame.Daily;
 

@@ -9,7 +9,7 @@ namespace ParkingGame.Editor;
 /// and that the autopilot's planner can park, in file-name order and each file's own order, at most
 /// <see cref="LevelFile.MaxLevels"/>. A file that can't be read or checked, and a level the planner can't park, is
 /// named in a notice and left out; the rest still play. Stars and best times are kept under the players' levels'
-/// own keys (<see cref="Level.ModeProfile.Custom"/>), by a level's place in this list.
+/// own keys (<see cref="Level.GameModes.Custom"/>), by a level's place in this list.
 /// </summary>
 public static class MyLevels
 {

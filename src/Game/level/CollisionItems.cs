@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using ParkingGame.Engine;
-using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Level;
@@ -98,52 +97,4 @@ public abstract class CollisionItemBase<TManager> : Component where TManager : P
         for (int i = 0; i < n; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
         return a;
     }
-}
-
-/// <summary>Obstacle of mode 2: the first counted hit fails the level.</summary>
-public sealed class CollisionItem2 : CollisionItemBase<ParkingManager2>
-{
-    public CollisionItem2() : base(hitLimit: 1) { }
-    public ParkingManager2? triggerManager2 { get => Manager; set => Manager = value; }
-}
-
-/// <summary>Obstacle of mode 3: the first counted hit fails the level.</summary>
-public sealed class CollisionItem3 : CollisionItemBase<ParkingManager3>
-{
-    public CollisionItem3() : base(hitLimit: 1) { }
-    public ParkingManager3? triggerManager3 { get => Manager; set => Manager = value; }
-}
-
-/// <summary>Obstacle of mode Baslangic: the first counted hit fails the level.</summary>
-public sealed class CollisionItemBaslangic : CollisionItemBase<ParkingManagerBaslangic>
-{
-    public CollisionItemBaslangic() : base(hitLimit: 1) { }
-    public ParkingManagerBaslangic? triggerManagerBaslangic { get => Manager; set => Manager = value; }
-}
-
-/// <summary>Obstacle of mode Zaman: three hits are survived, the fourth fails the level.</summary>
-public sealed class CollisionItemZaman : CollisionItemBase<ParkingManagerZaman>
-{
-    public CollisionItemZaman() : base(hitLimit: 4) { }
-    public ParkingManagerZaman? triggerManagerZaman { get => Manager; set => Manager = value; }
-}
-
-/// <summary>Obstacle of mode z: three hits are survived, the fourth fails the level.</summary>
-public sealed class CollisionItemz : CollisionItemBase<ParkingManagerz>
-{
-    public CollisionItemz() : base(hitLimit: 4) { }
-    public ParkingManagerz? triggerManagerz { get => Manager; set => Manager = value; }
-}
-
-/// <summary>Obstacle of mode 4 (the town): busy streets, so three hits are survived and the fourth fails the level.</summary>
-public sealed class CollisionItem4 : CollisionItemBase<ParkingManager4>
-{
-    public CollisionItem4() : base(hitLimit: 4) { }
-    public ParkingManager4? triggerManager4 { get => Manager; set => Manager = value; }
-}
-
-/// <summary>Obstacle of the daily challenge: the first counted hit fails the level, so every kept best time is a clean park.</summary>
-public sealed class CollisionItemDaily : CollisionItemBase<ParkingManagerDaily>
-{
-    public CollisionItemDaily() : base(hitLimit: 1) { }
 }

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using ParkingGame.Engine;
 using ParkingGame.Platform.Ads;
-using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Level;
@@ -12,9 +11,9 @@ namespace ParkingGame.Level;
 /// countdown while the car stands wholly in the spot, runs the optional time limit, and decides the outcome.
 /// A success pays coins and experience by the number of obstacle hits, awards stars, keeps the best time,
 /// unlocks the next level of the mode and opens the finish menu; a time-out opens the failure menu.
-/// Everything lasting goes to the preference store under the keys of the mode's <see cref="ModeProfile"/>.
+/// Everything lasting goes to the preference store under the keys of its <see cref="GameMode"/>.
 /// <para>
-/// The behaviour is written once here; each mode's class only names its profile, its coin fields and
+/// The behaviour is written once here; each mode's class only names its mode, its coin fields and
 /// whether its time texts carry labels. The scene object carries the tag "Manager".
 /// </para>
 /// <para>
@@ -38,14 +37,14 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
     private readonly int[] _coins = { 3, 2, 1, 0 };
     private readonly bool _timeLabels;
 
-    protected ParkingManagerBase(ModeProfile profile, bool timeLabels)
+    protected ParkingManagerBase(GameMode mode, bool timeLabels)
     {
-        Profile = profile;
+        Mode = mode;
         _timeLabels = timeLabels;
     }
 
     /// <summary>The mode whose keys this manager reads and writes.</summary>
-    public ModeProfile Profile { get; }
+    public GameMode Mode { get; }
 
     /// <summary>The level the scene shows, set by the level's setup; -1 when nothing set it.</summary>
     public int ShownLevel { get; set; } = -1;
@@ -54,7 +53,7 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
     /// The level whose stars, best time and unlock this manager keeps: the one shown, which the loader holds to
     /// the levels there are, so a stored current level out of range never builds keys like "Stars2-5".
     /// </summary>
-    public int Level => ShownLevel >= 0 ? ShownLevel : Math.Max(0, Prefs.GetInt(Profile.CurrentLevelKey));
+    public int Level => ShownLevel >= 0 ? ShownLevel : Math.Max(0, Prefs.GetInt(Mode.CurrentLevelKey));
 
     // ---- flags set by the spot's triggers ----
     /// <summary>Corner trigger numbered 2.</summary>
@@ -353,7 +352,7 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
                 var star = c == 0 ? star3 : c == 1 ? star2 : star1;
                 if (star == null) return;
                 star.SetActive(true);
-                prefs.SetInt(Profile.StarsKey(Level), 3 - c);
+                prefs.SetInt(Mode.StarsKey(Level), 3 - c);
             }
             var clip = c < 3 ? clipSucces : clipLost;
             if (!PlayClip(clip)) return;
@@ -366,9 +365,9 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
             if (!FreezePlayer(Scene)) return;
         }
         Prefs.AddInt(StoreKeys.TotalPassed, 1);
-        if (Level + 1 == prefs.GetInt(Profile.OpenLevelCountKey))
+        if (Level + 1 == prefs.GetInt(Mode.OpenLevelCountKey))
         {
-            Prefs.AddInt(Profile.OpenLevelCountKey, 1);
+            Prefs.AddInt(Mode.OpenLevelCountKey, 1);
             Prefs.AddInt(StoreKeys.PassedLevels, 1);
         }
         if (FinishMenu == null) return;
@@ -389,8 +388,8 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
     {
         var prefs = Prefs;
         int level = Level;
-        string minutesKey = Profile.BestMinutesKey(level);
-        string secondsKey = Profile.BestSecondsKey(level);
+        string minutesKey = Mode.BestMinutesKey(level);
+        string secondsKey = Mode.BestSecondsKey(level);
         float m = minutes, s = seconds;
         if (prefs.GetFloat(minutesKey) == m && prefs.GetFloat(secondsKey) < s)
             prefs.SetFloat(secondsKey, s);
@@ -496,8 +495,8 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
     {
         var prefs = Prefs;
         int level = Level;
-        float m = prefs.GetFloat(Profile.BestMinutesKey(level));
-        float s = prefs.GetFloat(Profile.BestSecondsKey(level));
+        float m = prefs.GetFloat(Mode.BestMinutesKey(level));
+        float s = prefs.GetFloat(Mode.BestSecondsKey(level));
         string sText = MathF.Floor(s).ToString(CultureInfo.InvariantCulture);
         if (s < 10f) sText = "0" + sText;
         string text = MinutesText(m) + ":" + sText;

@@ -83,22 +83,3 @@ public abstract class TriggerFrontBackBase<TManager> : Component where TManager 
         }
     }
 }
-
-public sealed class ParkingTrigger2 : ParkingTriggerBase<ParkingManager2> { }
-public sealed class ParkingTrigger3 : ParkingTriggerBase<ParkingManager3> { }
-public sealed class ParkingTriggerBaslangic : ParkingTriggerBase<ParkingManagerBaslangic> { }
-public sealed class ParkingTriggerZaman : ParkingTriggerBase<ParkingManagerZaman> { }
-public sealed class ParkingTriggerz : ParkingTriggerBase<ParkingManagerz> { }
-
-public sealed class TriggerFrontBack2 : TriggerFrontBackBase<ParkingManager2> { }
-public sealed class TriggerFrontBack3 : TriggerFrontBackBase<ParkingManager3> { }
-public sealed class TriggerFrontBackBaslangic : TriggerFrontBackBase<ParkingManagerBaslangic> { }
-public sealed class TriggerFrontBackZaman : TriggerFrontBackBase<ParkingManagerZaman> { }
-public sealed class TriggerFrontBackz : TriggerFrontBackBase<ParkingManagerz> { }
-
-// Mode 4 (the town): the shared triggers on mode 4's manager.
-public sealed class ParkingTrigger4 : ParkingTriggerBase<ParkingManager4> { }
-public sealed class TriggerFrontBack4 : TriggerFrontBackBase<ParkingManager4> { }
-
-public sealed class ParkingTriggerDaily : ParkingTriggerBase<ParkingManagerDaily> { }
-public sealed class TriggerFrontBackDaily : TriggerFrontBackBase<ParkingManagerDaily> { }

@@ -1,6 +1,5 @@
 using System.Collections;
 using ParkingGame.Engine;
-using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Level;
@@ -16,13 +15,13 @@ public abstract class SuccessBase<TManager> : Component where TManager : Parking
     public const string RetryText = "Loading...";
     public const string GarageScene = "Garage";
 
-    private readonly ModeProfile _profile;
+    private readonly GameMode _mode;
     private readonly bool _nextLevel;
 
     /// <summary><paramref name="nextLevel"/> false: the mode has no next level, and continuing goes back to the garage.</summary>
-    protected SuccessBase(ModeProfile profile, bool nextLevel = true)
+    protected SuccessBase(GameMode mode, bool nextLevel = true)
     {
-        _profile = profile;
+        _mode = mode;
         _nextLevel = nextLevel;
     }
 
@@ -52,8 +51,8 @@ public abstract class SuccessBase<TManager> : Component where TManager : Parking
         }
         LoadingTXT.Text = Translate.Text(Scene, "result.loadingnext", ContinueText);
         // From the level shown: a stored level out of range would otherwise lead back to the same one.
-        if (manager != null) Prefs.SetInt(_profile.CurrentLevelKey, manager.Level);
-        Prefs.AddInt(_profile.CurrentLevelKey, 1);
+        if (manager != null) Prefs.SetInt(_mode.CurrentLevelKey, manager.Level);
+        Prefs.AddInt(_mode.CurrentLevelKey, 1);
         World.ReloadActiveScene();
     }
 
@@ -81,15 +80,3 @@ public abstract class SuccessBase<TManager> : Component where TManager : Parking
         helper.SetActive(!helper.ActiveSelf);
     }
 }
-
-public sealed class Success2 : SuccessBase<ParkingManager2> { public Success2() : base(ModeProfile.Mode2) { } }
-public sealed class Success3 : SuccessBase<ParkingManager3> { public Success3() : base(ModeProfile.Mode3) { } }
-public sealed class SuccessBaslangic : SuccessBase<ParkingManagerBaslangic> { public SuccessBaslangic() : base(ModeProfile.Baslangic) { } }
-public sealed class SuccessZaman : SuccessBase<ParkingManagerZaman> { public SuccessZaman() : base(ModeProfile.Zaman) { } }
-public sealed class Successz : SuccessBase<ParkingManagerz> { public Successz() : base(ModeProfile.Z) { } }
-
-/// <summary>Result screen of mode 4 (the town), on mode 4's keys.</summary>
-public sealed class Success4 : SuccessBase<ParkingManager4> { public Success4() : base(ModeProfile.Mode4) { } }
-
-/// <summary>Result screen of the daily challenge: one level a day, so continuing leads back to the garage.</summary>
-public sealed class SuccessDaily : SuccessBase<ParkingManagerDaily> { public SuccessDaily() : base(ModeProfile.Daily, nextLevel: false) { } }

@@ -3,10 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.Platform.Paths;
-using ParkingGame.Scenes;
 
 namespace ParkingGame.LevelFormat;
 
@@ -51,7 +51,7 @@ public static class LevelFile
 {
     /// <summary>Mode Zaman keeps its best times under keys that carry no mode suffix; from level 20 on they would
     /// be the same keys as those of mode 2 ("Dakika" + 20 is "Dakika2" + 0), so it holds at most 20 levels.</summary>
-    public const int MaxZamanLevels = ModeProfile.ZamanMaxLevels;
+    public const int MaxZamanLevels = GameMode.ZamanMaxLevels;
     /// <summary>Room kept clear around the car at its start and around the spot, metres.</summary>
     public const float Clearance = 0.3f;
     /// <summary>A spot must be at least this much wider and longer than the car.</summary>
@@ -91,16 +91,44 @@ public static class LevelFile
     private static readonly ConcurrentDictionary<string, LevelSet> Cache = new();
 
     /// <summary>The file name of a mode's levels.</summary>
-    public static string FileName(ModeProfile mode) => mode.Suffix.ToLowerInvariant() + ".json";
+    public static string FileName(GameMode mode) => mode.Name.ToLowerInvariant() + ".json";
 
     /// <summary>Where the level files are: beside the game's binaries.</summary>
     public static string Directory => Path.Combine(AppContext.BaseDirectory, "content", "levels");
 
     /// <summary>The levels of a mode, read once per run (scene reloads reuse them).</summary>
-    public static LevelSet ForMode(ModeProfile mode)
+    public static LevelSet ForMode(GameMode mode)
     {
         string path = Path.Combine(Directory, FileName(mode));
         return Cache.GetOrAdd(path, p => Load(p));
+    }
+
+    /// <summary>Level buttons shown for a mode when its level file can't be read.</summary>
+    public const int FallbackLevelCount = 10;
+
+    /// <summary>
+    /// The names of the levels the mode's level scene holds, from the mode's level file: one level button each.
+    /// A file that can't be read is reported, and the menus still offer <see cref="FallbackLevelCount"/>
+    /// unnamed levels, so they stay usable.
+    /// </summary>
+    public static IReadOnlyList<string> LevelNames(this GameMode mode, World? world = null)
+        => FromLevels(mode, world, set => set.Levels.Select(l => l.Name ?? "").ToArray(), "");
+
+    /// <summary>Which levels have a time limit, from the mode's level file (none where it can't be read).</summary>
+    public static IReadOnlyList<bool> TimedLevels(this GameMode mode, World? world = null)
+        => FromLevels(mode, world, set => set.Levels.Select(l => l.HasTimeLimit).ToArray(), false);
+
+    private static T[] FromLevels<T>(GameMode mode, World? world, Func<LevelSet, T[]> pick, T fallback)
+    {
+        try
+        {
+            return pick(ForMode(mode));
+        }
+        catch (LevelDataException ex)
+        {
+            world?.Diagnostics.Report($"garage: {ex.Message}; offering {FallbackLevelCount} levels of {mode}");
+            return Enumerable.Repeat(fallback, FallbackLevelCount).ToArray();
+        }
     }
 
     public static LevelSet Load(string path)
@@ -139,19 +167,19 @@ public static class LevelFile
         }
         if (data == null) throw new LevelDataException(fileName, -1, "(file)", "is empty");
         if (string.IsNullOrWhiteSpace(data.Mode)) throw new LevelDataException(fileName, -1, "mode", "is missing");
-        var mode = GameModes.Named(data.Mode)?.Profile;
+        var mode = GameModes.Named(data.Mode);
         if (mode == null) throw new LevelDataException(fileName, -1, "mode", $"names no known mode ('{data.Mode}')");
         if (data.Levels == null || data.Levels.Count == 0) throw new LevelDataException(fileName, -1, "levels", "holds no level");
         if (data.Levels.Count > MaxLevels)
             throw new LevelDataException(fileName, -1, "levels", $"holds {data.Levels.Count} levels; at most {MaxLevels}");
-        if (mode == ModeProfile.Zaman && data.Levels.Count > MaxZamanLevels)
+        if (mode == GameModes.Zaman && data.Levels.Count > MaxZamanLevels)
             throw new LevelDataException(fileName, -1, "levels",
                 $"holds {data.Levels.Count} levels; mode Zaman holds at most {MaxZamanLevels} (its best times would share keys with mode 2 from level {MaxZamanLevels} on)");
 
         var levels = new List<LevelLayout>(data.Levels.Count);
         for (int i = 0; i < data.Levels.Count; i++)
             levels.Add(Check(fileName, i, data.Levels[i]));
-        return new LevelSet(fileName, mode.Suffix, levels);
+        return new LevelSet(fileName, mode.Name, levels);
     }
 
     private static string FirstSentence(string message)

@@ -32,10 +32,3 @@ public abstract class LevelLoaderBase : Component
 
 /// <summary>The parking kit's own level pack.</summary>
 public sealed class LevelLoader : LevelLoaderBase { public LevelLoader() : base(StoreKeys.LevelID) { } }
-public sealed class LevelLoader2 : LevelLoaderBase { public LevelLoader2() : base(ModeProfile.Mode2.CurrentLevelKey) { } }
-public sealed class LevelLoader3 : LevelLoaderBase { public LevelLoader3() : base(ModeProfile.Mode3.CurrentLevelKey) { } }
-public sealed class LevelLoader4 : LevelLoaderBase { public LevelLoader4() : base(ModeProfile.Mode4.CurrentLevelKey) { } }
-public sealed class LevelLoaderBaslangic : LevelLoaderBase { public LevelLoaderBaslangic() : base(ModeProfile.Baslangic.CurrentLevelKey) { } }
-public sealed class LevelLoaderZaman : LevelLoaderBase { public LevelLoaderZaman() : base(ModeProfile.Zaman.CurrentLevelKey) { } }
-public sealed class LevelLoaderz : LevelLoaderBase { public LevelLoaderz() : base(ModeProfile.Z.CurrentLevelKey) { } }
-public sealed class LevelLoaderDaily : LevelLoaderBase { public LevelLoaderDaily() : base(ModeProfile.Daily.CurrentLevelKey) { } }

@@ -10,21 +10,21 @@ namespace ParkingGame.Menus;
 /// in once at start from the mode's stored progress. Pressing an open level opens the confirmation dialog;
 /// confirming stores the level as the mode's current level and loads the mode's level scene (in the garage)
 /// or resumes and reloads the running level scene (inside a level's pause menu).
-/// Each mode's screen is a thin subclass that names its profile, its default scene and its count and
+/// Each mode's screen is a thin subclass that names its mode, its default scene and its count and
 /// pressed-level fields.
 /// </summary>
 public abstract class LevelSelectScreen : Component
 {
-    private readonly ModeProfile _profile;
+    private readonly GameMode _mode;
 
-    protected LevelSelectScreen(ModeProfile profile, string defaultLevelName)
+    protected LevelSelectScreen(GameMode mode, string defaultLevelName)
     {
-        _profile = profile;
+        _mode = mode;
         levelName = defaultLevelName;
     }
 
     /// <summary>The mode whose progress this screen shows.</summary>
-    public ModeProfile Profile => _profile;
+    public GameMode Mode => _mode;
 
     /// <summary>Lock overlay of each level button, by level index from 0.</summary>
     public List<SceneObject> Locks = new();
@@ -61,7 +61,7 @@ public abstract class LevelSelectScreen : Component
     private void FillIn()
     {
         var prefs = Prefs;
-        int count = prefs.GetInt(_profile.OpenLevelCountKey);
+        int count = prefs.GetInt(_mode.OpenLevelCountKey);
         OpenLevelCount = count;
 
         // Open levels lose their lock; the others keep what the scene set.
@@ -70,15 +70,15 @@ public abstract class LevelSelectScreen : Component
 
         for (int i = 0; i < bestTime.Count; i++)
         {
-            float minutes = prefs.GetFloat(_profile.BestMinutesKey(i));
-            float seconds = prefs.GetFloat(_profile.BestSecondsKey(i));
+            float minutes = prefs.GetFloat(_mode.BestMinutesKey(i));
+            float seconds = prefs.GetFloat(_mode.BestSecondsKey(i));
             var label = bestTime[i];
             if (label != null)
             {
                 label.Text = BestTimeText(minutes, seconds);
                 if (i < timedLevels.Count) label.SceneObject.SetActive(timedLevels[i]);
             }
-            ShowStars(i, prefs.GetInt(_profile.StarsKey(i)));
+            ShowStars(i, prefs.GetInt(_mode.StarsKey(i)));
         }
     }
 
@@ -133,74 +133,9 @@ public abstract class LevelSelectScreen : Component
             }
             pause.Resume();
         }
-        Prefs.SetInt(_profile.CurrentLevelKey, PressedLevel);
+        Prefs.SetInt(_mode.CurrentLevelKey, PressedLevel);
         bool requested = inGarage ? World.LoadScene(levelName) : World.ReloadActiveScene();
         // A scene missing from the list is reported by the engine; don't leave the player behind a loading screen.
         if (!requested) loading?.SetActive(false);
     }
-}
-
-public sealed class LevelSelect2 : LevelSelectScreen
-{
-    public int quib2;
-    public int quib2ID;
-    // The garage scene names the real level scene; the default is the one the screen always had.
-    public LevelSelect2() : base(ModeProfile.Mode2, "z") { }
-    protected override ref int OpenLevelCount => ref quib2;
-    protected override ref int PressedLevel => ref quib2ID;
-}
-
-public sealed class LevelSelect3 : LevelSelectScreen
-{
-    public int quib3;
-    public int quib3ID;
-    public LevelSelect3() : base(ModeProfile.Mode3, "3") { }
-    protected override ref int OpenLevelCount => ref quib3;
-    protected override ref int PressedLevel => ref quib3ID;
-}
-
-public sealed class LevelSelect4 : LevelSelectScreen
-{
-    public int quib4;
-    public int quib4ID;
-    public LevelSelect4() : base(ModeProfile.Mode4, "4") { }
-    protected override ref int OpenLevelCount => ref quib4;
-    protected override ref int PressedLevel => ref quib4ID;
-}
-
-public sealed class LevelSelectBaslangic : LevelSelectScreen
-{
-    public int quibbaslangic;
-    public int quibbaslangicID;
-    public LevelSelectBaslangic() : base(ModeProfile.Baslangic, "Baslangic") { }
-    protected override ref int OpenLevelCount => ref quibbaslangic;
-    protected override ref int PressedLevel => ref quibbaslangicID;
-}
-
-public sealed class LevelSelectZaman : LevelSelectScreen
-{
-    public int quib;
-    public int quibID;
-    public LevelSelectZaman() : base(ModeProfile.Zaman, "Day_ZamanaKarsi") { }
-    protected override ref int OpenLevelCount => ref quib;
-    protected override ref int PressedLevel => ref quibID;
-}
-
-public sealed class LevelSelectz : LevelSelectScreen
-{
-    public int quibz;
-    public int quibzID;
-    public LevelSelectz() : base(ModeProfile.Z, "z") { }
-    protected override ref int OpenLevelCount => ref quibz;
-    protected override ref int PressedLevel => ref quibzID;
-}
-
-/// <summary>The daily challenge's screen: it has one level and no grid to pick it from, but the mode machinery names one.</summary>
-public sealed class LevelSelectDaily : LevelSelectScreen
-{
-    public int openDaily;
-    public int pressedDaily;
-    public LevelSelectDaily() : base(ModeProfile.Daily, "Daily") { }
-    protected override ref int OpenLevelCount => ref openDaily;
-    protected override ref int PressedLevel => ref pressedDaily;
 }

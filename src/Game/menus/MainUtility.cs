@@ -14,11 +14,15 @@ public sealed class MainUtility : Component
     public const int FirstRunDone = 3;
     public const int DeveloperCoins = 14000;
 
-    /// <summary>Open-level counts set to 1 on the first run, in the order they are written.</summary>
-    private static readonly ModeProfile[] FirstRunModes =
-    {
-        ModeProfile.Zaman, ModeProfile.Baslangic, ModeProfile.Z, ModeProfile.Mode2, ModeProfile.Mode3, ModeProfile.Mode4,
-    };
+    /// <summary>
+    /// Every mode of the garage opens its first level on the first run (the daily challenge keeps its own keys).
+    /// The counts are written as they always were: modes Zaman, Baslangic and z first, then the others in the
+    /// garage's order.
+    /// </summary>
+    private static readonly GameMode[] FirstRunModes = GameModes.All.OrderBy(FirstRunPlace).ToArray();
+
+    private static int FirstRunPlace(GameMode mode)
+        => mode == GameModes.Zaman ? 0 : mode == GameModes.Baslangic ? 1 : mode == GameModes.Z ? 2 : 3;
 
     /// <summary>Loading screen shown while a scene loads in the background.</summary>
     public SceneObject? Loading;

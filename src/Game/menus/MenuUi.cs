@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using ParkingGame.Engine;
-using ParkingGame.Scenes;
+using ParkingGame.Level;
 using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
 
@@ -83,13 +83,13 @@ public static class MenuUi
 
     /// <summary>
     /// A mode's level grid: one button per level with its lock, three stars and best time, bound to the mode's
-    /// level-select screen, which goes on <paramref name="screen"/> (an element of <paramref name="size"/>; the
+    /// level-select screen (made by <paramref name="addSelect"/>), which goes on <paramref name="screen"/> (an element of <paramref name="size"/>; the
     /// grid leaves <paramref name="top"/> free at its top for a title). The confirmation dialog goes under
     /// <paramref name="dialogLayer"/> so it draws over everything else. In the garage a confirmed level loads
     /// the mode's scene; in a level's pause menu it resumes and reloads the scene on that level.
     /// </summary>
     public static LevelGridParts LevelGrid(SceneObject screen, Vector2 size, float top, SceneObject dialogLayer, GameMode mode,
-        IReadOnlyList<string> levelNames, SceneObject? loading, bool inGarage)
+        Func<SceneObject, Action<LevelSelectScreen>?, LevelSelectScreen> addSelect, IReadOnlyList<string> levelNames, SceneObject? loading, bool inGarage)
     {
         var parts = new LevelGridParts { Screen = screen };
         int levelCount = levelNames.Count;
@@ -99,7 +99,7 @@ public static class MenuUi
         var locks = new List<SceneObject>();
         var s1 = new List<SceneObject>(); var s2 = new List<SceneObject>(); var s3 = new List<SceneObject>();
         var times = new List<Label>();
-        var select = mode.AddLevelSelect(screen, s =>
+        var select = addSelect(screen, s =>
         {
             s.Locks = locks;
             s.star1Level = s1; s.star2Level = s2; s.star3Level = s3;

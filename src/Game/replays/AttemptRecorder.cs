@@ -19,7 +19,7 @@ public sealed class AttemptRecorder : Component
     /// <summary>The name the level's best run is kept under: the mode's, unless the scene gives one (the daily level's date).</summary>
     public string? runName;
 
-    public string RunName => runName ?? manager?.Profile.Suffix ?? "";
+    public string RunName => runName ?? manager?.Mode.Name ?? "";
 
     private RunRecording? _recording;
     private bool _over;

@@ -1,3 +1,4 @@
+using ParkingGame.Level;
 using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Scenes;

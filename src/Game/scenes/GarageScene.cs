@@ -2,6 +2,8 @@ using System.Numerics;
 using ParkingGame.Ads;
 using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
+using ParkingGame.Level;
+using ParkingGame.LevelFormat;
 using ParkingGame.Menus;
 using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;

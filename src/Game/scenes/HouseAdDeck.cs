@@ -1,5 +1,7 @@
 using System.Globalization;
 using ParkingGame.Engine;
+using ParkingGame.Level;
+using ParkingGame.LevelFormat;
 using ParkingGame.Platform.Ads;
 using ParkingGame.Platform.Localisation;
 

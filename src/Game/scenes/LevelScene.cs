@@ -1,6 +1,7 @@
 using ParkingGame.Ads;
 using ParkingGame.Aids;
 using ParkingGame.LevelFormat;
+using ParkingGame.Modes;
 using ParkingGame.Sounds;
 using System.Globalization;
 using System.Numerics;
@@ -37,7 +38,7 @@ public static class LevelScene
     /// </summary>
     public static readonly NoticeWording FileErrorNotice = new("notice.level.fileerror", "{message}");
 
-    public static void Build(Scene scene, GameMode mode) => Build(scene, mode, () => LevelFile.ForMode(mode.Profile));
+    public static void Build(Scene scene, GameMode mode) => Build(scene, mode, () => LevelFile.ForMode(mode));
 
     /// <summary>
     /// Builds the scene from the levels <paramref name="source"/> gives. A level file that can't be played
@@ -82,7 +83,7 @@ public static class LevelScene
         var playerPaint = Kit.Garage.CarPalette.SelectedColor(scene.World.Prefs);
         var car = CarBuilder.Build(scene, "PlayerCar", playerPaint, CarRole.Player);
         PlayerPlate.AddTo(scene, car.Root);
-        Ambience.AddTo(scene, mode.Profile == ModeProfile.Mode4 ? AmbienceKind.Town : AmbienceKind.CarPark);
+        Ambience.AddTo(scene, mode.Place == LevelPlace.Town ? AmbienceKind.Town : AmbienceKind.CarPark);
 
         var refs = new ManagerRefs { AlarmSound = alarm, clipSucces = SoundBank.SuccessChime, clipLost = SoundBank.FailureTone };
         var hud = BuildHud(scene, refs, car);
@@ -98,7 +99,7 @@ public static class LevelScene
         ParkingGame.Autopilot.DebriefPanel.Add(refs.FinishMenu!, managerObject);
         hud.helpButton.AddListener(() => refs.Helper.SetActive(!refs.Helper.ActiveSelf));
 
-        var manager = mode.AddManager(managerObject, refs);
+        var manager = mode.Classes().AddManager(managerObject, refs);
         ParkingGame.Replays.AttemptPieces.Add(scene, managerObject, car.Controller!, manager);
 
         // Levels: all hidden until the loader shows the stored one.
@@ -108,22 +109,22 @@ public static class LevelScene
         foreach (var level in levels.Levels)
         {
             var root = scene.CreateObject("Level" + level.Index.ToString(CultureInfo.InvariantCulture), levelsObject);
-            mode.Setting.BuildLevelGround(scene, level, root);
+            LevelSetting.Of(mode).BuildLevelGround(scene, level, root);
             var spot = Pieces.Spot(scene, root, "ParkingSpot", level.Spot);
-            for (int i = 0; i < 4; i++) mode.AddCornerTrigger(spot.Corners[i], manager, i + 1);
-            mode.AddEndTrigger(spot.Front, manager, front: true);
-            mode.AddEndTrigger(spot.Back, manager, front: false);
+            for (int i = 0; i < 4; i++) mode.Classes().AddCornerTrigger(spot.Corners[i], manager, i + 1);
+            mode.Classes().AddEndTrigger(spot.Front, manager, front: true);
+            mode.Classes().AddEndTrigger(spot.Back, manager, front: false);
             spots.Add(spot);
             // Obstacles stand still: their meshes are merged into one when the level starts.
             var obstacles = scene.CreateObject("Obstacles", root);
             obstacles.AddComponent<MeshCombiners>();
             for (int i = 0; i < level.Obstacles.Count; i++)
-                mode.AddObstacleItem(Pieces.Obstacle(scene, obstacles, level.Obstacles[i], i), Pieces.Describe(level.Obstacles[i].Kind));
-            TrafficPieces.Level(scene, root, level, playerPaint, body => mode.AddObstacleItem(body, "a traffic car"));
+                mode.Classes().AddObstacleItem(Pieces.Obstacle(scene, obstacles, level.Obstacles[i], i), Pieces.Describe(level.Obstacles[i].Kind));
+            TrafficPieces.Level(scene, root, level, playerPaint, body => mode.Classes().AddObstacleItem(body, "a traffic car"));
             root.SetActive(false);
             levelRoots.Add(root);
         }
-        var loader = mode.AddLoader(levelsObject);
+        var loader = mode.Classes().AddLoader(levelsObject);
         loader.Levels.AddRange(levelRoots);
 
         // Cameras: the chase camera first, then the orbit camera (drag with the mouse or a finger, wheel or
@@ -159,9 +160,9 @@ public static class LevelScene
         hud.cameraButton.AddListener(switcher.Next);
         LevelSetup? setup = null;
         DrivingAids.Build(scene, car, hud.canvas, hud.driving, switcher, manager, spots, follow, refs.TimerCountMen,
-            () => mode.Profile == ModeProfile.Baslangic && setup != null ? setup.Shown : -1);
+            () => mode == GameModes.Baslangic && setup != null ? setup.Shown : -1);
 
-        mode.Setting.BuildSurroundings(scene, new LevelSurroundings
+        LevelSetting.Of(mode).BuildSurroundings(scene, new LevelSurroundings
         {
             Mode = mode, Levels = levels, Car = car, PlayerPaint = playerPaint, Cameras = switcher,
             Controls = refs.Controller!, Hud = hud.canvas, DrivingHud = hud.driving,
@@ -297,7 +298,7 @@ public static class LevelScene
         // This attempt's time first; the best time under it is shown on timed levels only.
         refs.currentTime = UiBuilder.Label(panel, "CurrentTime", "", UiPlace.At(UiAnchor.Top, 0, -218, 520, 34), 24);
         refs.bestTime = UiBuilder.Label(panel, "BestTime", "", UiPlace.At(UiAnchor.Top, 0, -253, 520, 34), 24);
-        var actions = mode.AddResultScreen(menu, LoadingText(panel));
+        var actions = mode.Classes().AddResultScreen(menu, LoadingText(panel));
         MenuUi.FocusFirst(menu, Buttons(panel, actions with { Continue = AdPlacements.FinishMenu(panel, actions.Continue) }, withContinue: true));
         menu.SetActive(false);
         refs.FinishMenu = menu;
@@ -307,7 +308,7 @@ public static class LevelScene
     {
         var menu = Menu(canvas, "FailedMenu", "Failed", "result.failed", Palette.Warning, out var panel);
         refs.failReasonText = UiBuilder.Label(panel, "Reason", "", UiPlace.Center(0, 52, 520, 80), 26);
-        MenuUi.FocusFirst(menu, Buttons(panel, mode.AddResultScreen(menu, LoadingText(panel)), withContinue: false));
+        MenuUi.FocusFirst(menu, Buttons(panel, mode.Classes().AddResultScreen(menu, LoadingText(panel)), withContinue: false));
         menu.SetActive(false);
         refs.FailedMenu = menu;
     }
@@ -364,7 +365,7 @@ public static class LevelScene
             var screen = UiBuilder.Group(panel, "LevelSelect", UiPlace.Fill(40, 20, 40, 150));
             var names = new string[levels.Count];
             for (int i = 0; i < names.Length; i++) names[i] = levels[i].Name ?? "";
-            levelGrid = MenuUi.LevelGrid(screen, new Vector2(920, 450), 0, panelRoot, mode, names, loading: null, inGarage: false);
+            levelGrid = MenuUi.LevelGrid(screen, new Vector2(920, 450), 0, panelRoot, mode, mode.Classes().AddLevelSelect, names, loading: null, inGarage: false);
             foreach (var level in levels.Levels) levelGrid.Select.timedLevels.Add(level.HasTimeLimit);
         }
 

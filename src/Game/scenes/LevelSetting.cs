@@ -1,6 +1,7 @@
 using ParkingGame.Cameras;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
+using ParkingGame.Level;
 using ParkingGame.LevelFormat;
 
 namespace ParkingGame.Scenes;
@@ -29,6 +30,9 @@ public sealed class LevelSurroundings
 public class LevelSetting
 {
     public static readonly LevelSetting CarPark = new();
+
+    /// <summary>The setting <paramref name="mode"/>'s levels are played in.</summary>
+    public static LevelSetting Of(GameMode mode) => mode.Place == LevelPlace.Town ? TownSetting.Instance : CarPark;
 
     /// <summary>True when the setting brings moving traffic of its own, beside any the level files list.</summary>
     public virtual bool HasOwnTraffic => false;

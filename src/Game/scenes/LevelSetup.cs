@@ -4,6 +4,7 @@ using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.LevelFormat;
+using ParkingGame.Modes;
 
 namespace ParkingGame.Scenes;
 
@@ -36,11 +37,11 @@ public sealed class LevelSetup : Component
     protected override void Awake()
     {
         if (mode == null || levels == null || levels.Count == 0) return;
-        int n = PickLevel(Prefs, mode.Profile.CurrentLevelKey, levels.Count);
+        int n = PickLevel(Prefs, mode.CurrentLevelKey, levels.Count);
         Shown = n;
         if (manager != null) manager.ShownLevel = n;
         var level = levels[n];
-        if (manager != null && n < spots.Count) mode.ApplyLevel(manager, level, spots[n].ParkRenderer);
+        if (manager != null && n < spots.Count) mode.Classes().ApplyLevel(manager, level, spots[n].ParkRenderer);
         car?.PlaceAt(level.StartPosition, level.StartYaw);
         elapsedClock?.SetActive(!level.HasTimeLimit);
         bestTimeLabel?.SceneObject.SetActive(level.HasTimeLimit);

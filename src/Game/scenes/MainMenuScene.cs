@@ -2,7 +2,10 @@ using System.Numerics;
 using ParkingGame.Ads;
 using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
+using ParkingGame.Level;
+using ParkingGame.LevelFormat;
 using ParkingGame.Menus;
+using ParkingGame.Modes;
 using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
 
@@ -37,7 +40,7 @@ public static class MainMenuScene
 
         var mode = GameModes.Baslangic;
         var quick = scene.CreateObject("QuickPlay");
-        var select = mode.AddLevelSelect(quick, s =>
+        var select = mode.Classes().AddLevelSelect(quick, s =>
         {
             s.inGarage = true;
             s.levelName = mode.SceneName;

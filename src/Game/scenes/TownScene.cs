@@ -4,6 +4,7 @@ using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.LevelFormat;
 using ParkingGame.Menus;
+using ParkingGame.Modes;
 using ParkingGame.Platform.Paths;
 using ParkingGame.Settings;
 using ParkingGame.Sounds;
@@ -113,7 +114,7 @@ public sealed class TownSetting : LevelSetting
         {
             var p = ParkedCars[i];
             var fp = Footprint.Of(p.X, p.Y, p.Z, CarBuilder.Size.X, CarBuilder.Size.Z);
-            around.Mode.AddObstacleItem(Pieces.ParkedCar(scene, parked, "ParkedCar" + i, fp, i + 2), "a parked car");
+            around.Mode.Classes().AddObstacleItem(Pieces.ParkedCar(scene, parked, "ParkedCar" + i, fp, i + 2), "a parked car");
         }
 
         BuildTraffic(scene, town, around);
@@ -213,7 +214,7 @@ public sealed class TownSetting : LevelSetting
     {
         var traffic = scene.CreateObject("Traffic", town);
         var paint = around.PlayerPaint;
-        void Hit(TrafficCarParts car) => around.Mode.AddObstacleItem(car.Body, "a traffic car");
+        void Hit(TrafficCarParts car) => around.Mode.Classes().AddObstacleItem(car.Body, "a traffic car");
 
         // The outer ring: one waypoint car of each sensor class, a third of the ring apart.
         var outer = OuterLoop();

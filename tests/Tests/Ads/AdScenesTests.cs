@@ -1,6 +1,7 @@
 using ParkingGame.Ads;
 using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
+using ParkingGame.Level;
 using ParkingGame.Platform.Ads;
 using ParkingGame.Scenes;
 using ParkingGame.Tests.Garage;
@@ -84,7 +85,7 @@ public class AdScenesTests
         var timed = deck.Single(c => c.TitleKey == ParkingGame.Platform.Localisation.Translate.ModeTitleKey(GameModes.Zaman.Name));
         using var g = new GarageFixture(GarageScene.Name);
         var scene = g.Host.Scene;
-        int levels = ParkingGame.LevelFormat.LevelFile.ForMode(GameModes.Zaman.Profile).Levels.Count(l => l.HasTimeLimit);
+        int levels = ParkingGame.LevelFormat.LevelFile.ForMode(GameModes.Zaman).Levels.Count(l => l.HasTimeLimit);
         Assert.Equal(GameModes.Zaman.Title, timed.TitleIn(scene));
         Assert.StartsWith(levels.ToString(System.Globalization.CultureInfo.InvariantCulture) + " timed levels", timed.LineIn(scene));
         foreach (var card in deck)

@@ -2,6 +2,7 @@ using System.Numerics;
 using ParkingGame.Aids;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
+using ParkingGame.Level;
 using ParkingGame.LevelFormat;
 using ParkingGame.Scenes;
 

@@ -1,5 +1,6 @@
 using ParkingGame.Autopilot;
 using ParkingGame.Engine;
+using ParkingGame.Level;
 using ParkingGame.LevelFormat;
 using ParkingGame.Scenes;
 using Xunit.Abstractions;
@@ -21,15 +22,15 @@ public class AutopilotProofTests
     {
         var data = new TheoryData<string, int>();
         foreach (var mode in GameModes.All)
-            for (int i = 0; i < LevelFile.ForMode(mode.Profile).Levels.Count; i++) data.Add(mode.Name, i);
+            for (int i = 0; i < LevelFile.ForMode(mode).Levels.Count; i++) data.Add(mode.Name, i);
         return data;
     }
 
     internal static HeadlessHost OpenLevel(GameMode mode, int level)
     {
         var store = PreferenceStore.InMemory();
-        store.SetInt(mode.Profile.CurrentLevelKey, level);
-        store.SetInt(mode.Profile.OpenLevelCountKey, level + 1);
+        store.SetInt(mode.CurrentLevelKey, level);
+        store.SetInt(mode.OpenLevelCountKey, level + 1);
         var host = new HeadlessHost(GameScenes.Create(), store).Start(mode.SceneName);
         host.RunFrames(5); // the car settles on the ground
         return host;
@@ -40,7 +41,7 @@ public class AutopilotProofTests
     public void The_autopilot_parks_the_level_with_no_hit_inside_its_time(string modeName, int index)
     {
         var mode = GameModes.Named(modeName)!;
-        var level = LevelFile.ForMode(mode.Profile).Levels[index];
+        var level = LevelFile.ForMode(mode).Levels[index];
         using var host = OpenLevel(mode, index);
         var report = AutopilotRun.Drive(host);
         _out.WriteLine(report.ToString());

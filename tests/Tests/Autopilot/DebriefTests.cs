@@ -1,5 +1,5 @@
 using ParkingGame.Autopilot;
-using ParkingGame.Scenes;
+using ParkingGame.Level;
 
 namespace ParkingGame.Tests.Autopilot;
 

@@ -19,8 +19,8 @@ public abstract class LevelHosts : IDisposable
     protected HeadlessHost Open(GameMode mode, int level, Action<PreferenceStore>? prefs = null)
     {
         var store = PreferenceStore.InMemory();
-        store.SetInt(mode.Profile.CurrentLevelKey, level);
-        store.SetInt(mode.Profile.OpenLevelCountKey, level + 1);
+        store.SetInt(mode.CurrentLevelKey, level);
+        store.SetInt(mode.OpenLevelCountKey, level + 1);
         store.SetInt(StoreKeys.Coins, 500);
         prefs?.Invoke(store);
         var host = new HeadlessHost(GameScenes.Create(), store);

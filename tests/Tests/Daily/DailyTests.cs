@@ -32,9 +32,9 @@ public class DailyTests
 
         // Mode progress that the daily park must leave alone.
         var store = PreferenceStore.InMemory();
-        store.SetInt(ModeProfile.Baslangic.CurrentLevelKey, 3);
-        store.SetInt(ModeProfile.Baslangic.OpenLevelCountKey, 4);
-        store.SetInt(ModeProfile.Baslangic.StarsKey(0), 2);
+        store.SetInt(GameModes.Baslangic.CurrentLevelKey, 3);
+        store.SetInt(GameModes.Baslangic.OpenLevelCountKey, 4);
+        store.SetInt(GameModes.Baslangic.StarsKey(0), 2);
         store.SetInt(StoreKeys.Coins, 100);
         store.SetInt(LanguageCatalog.LanguageIndexKey, 0); // as after the first run
         var before = store.Entries.ToDictionary(e => e.Key, e => e.Value);
@@ -127,13 +127,13 @@ public class DailyTests
         f.WaitForScene(GarageScene.Name);
         line = f.Object("GarageCanvas/Modes/DailyChallenge/Line").GetComponent<Label>()!;
         Assert.Equal("2026-12-23  Best 00:41.50", line.Text);
-        int level = f.Prefs.GetInt(ModeProfile.Baslangic.CurrentLevelKey);
+        int level = f.Prefs.GetInt(GameModes.Baslangic.CurrentLevelKey);
 
         // Past midnight with the garage still open, the tile opens the day it shows.
         SetClock(f.Host.World, Day.AddDays(1));
         f.Click(DailyChallenge.TitleEnglish);
         f.WaitForScene(GameModes.Daily.SceneName);
         Assert.Same(DailyLevel.For(Day).Levels, f.Only<LevelSetup>().levels);
-        Assert.Equal(level, f.Prefs.GetInt(ModeProfile.Baslangic.CurrentLevelKey));
+        Assert.Equal(level, f.Prefs.GetInt(GameModes.Baslangic.CurrentLevelKey));
     }
 }

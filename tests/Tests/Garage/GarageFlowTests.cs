@@ -52,15 +52,15 @@ public class GarageFlowTests
     public void Confirming_an_open_level_stores_it_and_loads_the_modes_scene(int position, string scene, string key)
     {
         var mode = GameModes.All[position];
-        using var f = new GarageFixture(GarageScene.Name, p => p.SetInt(mode.Profile.OpenLevelCountKey, 3));
+        using var f = new GarageFixture(GarageScene.Name, p => p.SetInt(mode.OpenLevelCountKey, 3));
         f.Click(mode.Title);
         // One button per level of the mode's level file.
-        var levels = LevelFile.ForMode(mode.Profile);
-        var grid = f.Object($"GarageCanvas/ScreenSlot/{mode.Profile.Suffix}Levels/Grid");
+        var levels = LevelFile.ForMode(mode);
+        var grid = f.Object($"GarageCanvas/ScreenSlot/{mode.Name}Levels/Grid");
         Assert.Equal(levels.Count, grid.Transform.Children.Count);
 
         f.Click("3");
-        Assert.Equal(levels[2].Name, f.Object($"GarageCanvas/Dialogs/{mode.Profile.Suffix}Dialog/Box/LevelName").GetComponent<Label>()!.Text);
+        Assert.Equal(levels[2].Name, f.Object($"GarageCanvas/Dialogs/{mode.Name}Dialog/Box/LevelName").GetComponent<Label>()!.Text);
         f.Click(MenuUi.StartCaption);
         f.WaitForScene(scene);
         Assert.Equal(2, f.Prefs.GetInt(key));
@@ -107,7 +107,7 @@ public class GarageFlowTests
     [InlineData(99, -1)]    // everything passed: the mode's last level
     public void Quick_play_starts_the_newest_open_beginner_level(int? open, int expected)
     {
-        if (expected < 0) expected = LevelFile.ForMode(ModeProfile.Baslangic).Count - 1;
+        if (expected < 0) expected = LevelFile.ForMode(GameModes.Baslangic).Count - 1;
         using var f = new GarageFixture(GameScenes.MainMenu, open is int n ? p => p.SetInt("Levelbaslangic", n) : null);
         f.Click(MainMenuScene.QuickPlayCaption);
         f.WaitForScene("Baslangic");
@@ -173,6 +173,6 @@ public class GameFlowTests
         Assert.True(host.Click(MainMenuScene.QuickPlayCaption));
         Assert.True(host.RunUntil(() => host.World.ActiveSceneName == "Baslangic", 300));
         host.RunFrames(2);
-        Assert.Equal(0, host.Scene.FindComponent<ParkingGame.Menus.LevelLoaderBaslangic>()!.ShownLevel);
+        Assert.Equal(0, host.Scene.FindComponent<ParkingGame.Modes.LevelLoaderBaslangic>()!.ShownLevel);
     }
 }

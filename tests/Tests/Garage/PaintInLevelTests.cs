@@ -16,7 +16,7 @@ public class PaintInLevelTests
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt(StoreKeys.CarColor0, chosen);
         prefs.SetInt(StoreKeys.CarColor1, owned);
-        using var host = new HeadlessHost(GameScenes.Create(), prefs).Start(ModeProfile.Baslangic.LevelScene);
+        using var host = new HeadlessHost(GameScenes.Create(), prefs).Start(GameModes.Baslangic.SceneName);
         host.Step();
         var body = host.Find("PlayerCar/Body")!.GetComponent<MeshRenderer>()!;
         int expected = owned == 0 ? 0 : chosen;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Level;
-using ParkingGame.Scenes;
+using ParkingGame.Modes;
 
 namespace ParkingGame.Tests.Level;
 
@@ -104,7 +104,7 @@ public sealed class LevelRig : IDisposable
         Star2 = Hidden(scene.CreateObject("Star2", FinishMenu));
         Star3 = Hidden(scene.CreateObject("Star3", FinishMenu));
         FinishLoading = LabelOn(scene.CreateObject("Loading", FinishMenu), "");
-        FinishScreen = Mode.Game.AddResultScreen(FinishMenu, FinishLoading).Screen;
+        FinishScreen = Mode.Game.Classes().AddResultScreen(FinishMenu, FinishLoading).Screen;
 
         FailedMenu = Hidden(scene.CreateObject("Failed", ui));
         FailedLoading = LabelOn(scene.CreateObject("Loading", FailedMenu), "");
@@ -112,7 +112,7 @@ public sealed class LevelRig : IDisposable
         var clock = scene.CreateObject("Elapsed", ui);
         Elapsed = LabelOn(clock, "");
         LevelClock = clock.AddComponent<ParkingGame.Level.Timer>(t => t.timerLabel = Elapsed);
-        FailedScreen = Mode.Game.AddResultScreen(FailedMenu, FailedLoading).Screen;
+        FailedScreen = Mode.Game.Classes().AddResultScreen(FailedMenu, FailedLoading).Screen;
 
         Helper = Hidden(scene.CreateObject("Helper"));
         var spotObject = scene.CreateObject("Spot");
@@ -121,7 +121,7 @@ public sealed class LevelRig : IDisposable
         var alarm = scene.CreateObject("Alarm").AddComponent<AudioSource>();
         alarm.Clip = Clip("alarm");
 
-        var m = Mode.Game.AddManager(ManagerObject, new ManagerRefs
+        var m = Mode.Game.Classes().AddManager(ManagerObject, new ManagerRefs
         {
             FinishMenu = FinishMenu, TimerCountMen = TimerCountMen, Controller = Controller, FailedMenu = FailedMenu,
             CountDownText = CountDown, CollistionCountText = Hits, FinishScoreText = FinishScore, Helper = Helper,
@@ -151,7 +151,7 @@ public sealed class LevelRig : IDisposable
             var o = scene.CreateObject("Obstacle" + i);
             o.Transform.Position = new Vector3(10f + 3f * i, 0.5f, 0f);
             o.AddComponent<BoxCollider>();
-            Obstacles.Add(Mode.Game.AddObstacleItem(o, "a cone"));
+            Obstacles.Add(Mode.Game.Classes().AddObstacleItem(o, "a cone"));
         }
 
         // The spot: 2.4 m wide, 5 m long, centred on the origin; the car faces +Z.
@@ -161,14 +161,14 @@ public sealed class LevelRig : IDisposable
             float x = (n % 2 == 1) ? -0.9f : 0.9f, z = n <= 2 ? 1.9f : -1.9f;
             o.Transform.Position = new Vector3(x, 0.5f, z);
             o.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(0.4f, 2f, 0.4f); });
-            Triggers.Add(Mode.Game.AddCornerTrigger(o, m, n));
+            Triggers.Add(Mode.Game.Classes().AddCornerTrigger(o, m, n));
         }
         foreach (var (name, front, z) in new[] { ("FrontEnd", true, 1.9f), ("BackEnd", false, -1.9f) })
         {
             var o = scene.CreateObject(name);
             o.Transform.Position = new Vector3(0, 0.5f, z);
             o.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(0.6f, 2f, 0.6f); });
-            Triggers.Add(Mode.Game.AddEndTrigger(o, m, front));
+            Triggers.Add(Mode.Game.Classes().AddEndTrigger(o, m, front));
         }
 
         _setup?.Invoke(m);

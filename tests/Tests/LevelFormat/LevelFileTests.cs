@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.LevelFormat;
-using ParkingGame.Scenes;
 
 namespace ParkingGame.Tests.LevelFormat;
 
@@ -15,7 +14,7 @@ public class LevelFileTests
     [MemberData(nameof(Modes))]
     public void Every_shipped_level_loads_with_the_car_and_the_spot_clear_of_obstacles(string suffix)
     {
-        var mode = GameModes.Named(suffix)!.Profile;
+        var mode = GameModes.Named(suffix)!;
         var set = LevelFile.Load(Path.Combine(LevelFile.Directory, LevelFile.FileName(mode)));
         Assert.Equal(suffix, set.Mode);
         Assert.True(set.Count >= 8, $"{set.File} holds {set.Count} levels");
@@ -39,7 +38,7 @@ public class LevelFileTests
         int cleanPasses = 0;
         foreach (var suffix in new[] { "Baslangic", "2", "3", "z", "Zaman" })
         {
-            var set = LevelFile.ForMode(GameModes.Named(suffix)!.Profile);
+            var set = LevelFile.ForMode(GameModes.Named(suffix)!);
             int last = 0;
             foreach (var level in set.Levels)
             {
@@ -53,7 +52,7 @@ public class LevelFileTests
             }
         }
         var prices = ParkingGame.Kit.Garage.CarPalette.Paints.Select(p => p.Price).Where(p => p > 0).ToArray();
-        var beginner = LevelFile.ForMode(ModeProfile.Baslangic);
+        var beginner = LevelFile.ForMode(GameModes.Baslangic);
         int firstThree = beginner[0].Coins[0] + beginner[1].Coins[0] + beginner[2].Coins[0];
         // A new player (the first run's coins) buys the cheapest paint, and the next one after a few levels.
         Assert.True(prices.Min() <= new ParkingGame.Menus.MainUtility().startingScore);
@@ -65,9 +64,9 @@ public class LevelFileTests
     [Fact]
     public void Spots_get_tighter_and_the_clock_shorter_through_a_mode()
     {
-        var mode2 = LevelFile.ForMode(ModeProfile.Mode2);
+        var mode2 = LevelFile.ForMode(GameModes.Mode2);
         Assert.True(mode2[mode2.Count - 1].Spot.HalfWidth < mode2[0].Spot.HalfWidth);
-        var zaman = LevelFile.ForMode(ModeProfile.Zaman);
+        var zaman = LevelFile.ForMode(GameModes.Zaman);
         int last = int.MaxValue;
         foreach (var level in zaman.Levels)
         {
@@ -76,7 +75,7 @@ public class LevelFileTests
             Assert.True(total <= last, $"level {level.Index} gives more time than the one before");
             last = total;
         }
-        Assert.False(LevelFile.ForMode(ModeProfile.Baslangic)[0].HasTimeLimit);
+        Assert.False(LevelFile.ForMode(GameModes.Baslangic)[0].HasTimeLimit);
     }
 
     [Fact]
@@ -280,7 +279,7 @@ public class LevelRouteTests
     [MemberData(nameof(Modes))]
     public void Every_spot_can_be_reached_from_the_start(string suffix)
     {
-        var set = LevelFile.ForMode(GameModes.Named(suffix)!.Profile);
+        var set = LevelFile.ForMode(GameModes.Named(suffix)!);
         foreach (var level in set.Levels)
             Assert.True(Reachable(level), $"{set.File} level {level.Index} ({level.Name}): no way from the start to the spot");
     }

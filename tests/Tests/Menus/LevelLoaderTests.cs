@@ -1,5 +1,6 @@
 using ParkingGame.Engine;
 using ParkingGame.Menus;
+using ParkingGame.Modes;
 
 namespace ParkingGame.Tests.Menus;
 

@@ -1,6 +1,7 @@
 using ParkingGame.Engine;
 using ParkingGame.Level;
 using ParkingGame.Menus;
+using ParkingGame.Modes;
 
 namespace ParkingGame.Tests.Menus;
 
@@ -30,7 +31,7 @@ public class LevelSelectTests
                 if (!inGarage && withPauseMenu)
                 {
                     parent = scene.CreateObject("Pause");
-                    parent.AddComponent<TestPauseMenu>(p => { p.Calls = PauseCalls; p.WatchedKey = new T().Profile.CurrentLevelKey; });
+                    parent.AddComponent<TestPauseMenu>(p => { p.Calls = PauseCalls; p.WatchedKey = new T().Mode.CurrentLevelKey; });
                 }
                 var root = scene.CreateObject("Screen", parent);
                 var dialog = Scenes.Hidden(scene, "Dialog", root);
@@ -225,19 +226,19 @@ public class LevelSelectTests
         Assert.True(f.Host.World.Diagnostics.Contains("NoSuchScene"));
     }
 
-    public static TheoryData<Func<Scene, LevelSelectScreen>, ModeProfile, string> Members => new()
+    public static TheoryData<Func<Scene, LevelSelectScreen>, GameMode, string> Members => new()
     {
-        { s => s.CreateObject("x").AddComponent<LevelSelect2>(), ModeProfile.Mode2, "z" },
-        { s => s.CreateObject("x").AddComponent<LevelSelect3>(), ModeProfile.Mode3, "3" },
-        { s => s.CreateObject("x").AddComponent<LevelSelect4>(), ModeProfile.Mode4, "4" },
-        { s => s.CreateObject("x").AddComponent<LevelSelectBaslangic>(), ModeProfile.Baslangic, "Baslangic" },
-        { s => s.CreateObject("x").AddComponent<LevelSelectZaman>(), ModeProfile.Zaman, "Day_ZamanaKarsi" },
-        { s => s.CreateObject("x").AddComponent<LevelSelectz>(), ModeProfile.Z, "z" },
+        { s => s.CreateObject("x").AddComponent<LevelSelect2>(), GameModes.Mode2, "z" },
+        { s => s.CreateObject("x").AddComponent<LevelSelect3>(), GameModes.Mode3, "3" },
+        { s => s.CreateObject("x").AddComponent<LevelSelect4>(), GameModes.Mode4, "4" },
+        { s => s.CreateObject("x").AddComponent<LevelSelectBaslangic>(), GameModes.Baslangic, "Baslangic" },
+        { s => s.CreateObject("x").AddComponent<LevelSelectZaman>(), GameModes.Zaman, "Day_ZamanaKarsi" },
+        { s => s.CreateObject("x").AddComponent<LevelSelectz>(), GameModes.Z, "z" },
     };
 
     [Theory]
     [MemberData(nameof(Members))]
-    public void Each_mode_reads_its_own_progress_and_loads_its_own_scene(Func<Scene, LevelSelectScreen> add, ModeProfile mode, string scene)
+    public void Each_mode_reads_its_own_progress_and_loads_its_own_scene(Func<Scene, LevelSelectScreen> add, GameMode mode, string scene)
     {
         LevelSelectScreen? screen = null;
         SceneObject? star = null;

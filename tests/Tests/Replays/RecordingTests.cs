@@ -1,7 +1,7 @@
 using ParkingGame.Autopilot;
 using ParkingGame.Engine;
+using ParkingGame.Level;
 using ParkingGame.Replays;
-using ParkingGame.Scenes;
 using ParkingGame.Tests.Autopilot;
 
 namespace ParkingGame.Tests.Replays;

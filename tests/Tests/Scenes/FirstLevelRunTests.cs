@@ -42,14 +42,14 @@ public class FirstLevelRunTests
     {
         var mode = GameModes.Named(suffix)!;
         var prefs = PreferenceStore.InMemory();
-        prefs.SetInt(mode.Profile.OpenLevelCountKey, 1);
+        prefs.SetInt(mode.OpenLevelCountKey, 1);
         using var host = new HeadlessHost(GameScenes.Create(), prefs).Start(mode.SceneName);
         host.RunFrames(5);
         var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
         DriveFirstLevel(new Autopilot(host), suffix);
 
         var car = host.Scene.FindWithTag("Player")!.Transform;
-        var spot = LevelFile.ForMode(mode.Profile)[0].Spot;
+        var spot = LevelFile.ForMode(mode)[0].Spot;
         var footprint = Footprint.Of(car.Position.X, car.Position.Z, car.EulerAngles.Y, CarBuilder.Size.X, CarBuilder.Size.Z);
         Span<Vector2> corners = stackalloc Vector2[4];
         footprint.Corners(corners);

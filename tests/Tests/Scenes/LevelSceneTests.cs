@@ -26,9 +26,9 @@ public class LevelSceneTests
     public void A_level_scene_shows_the_stored_level_with_the_car_at_its_start_and_its_values_on_the_manager(string sceneName)
     {
         var kit = KitOf(sceneName);
-        var levels = LevelFile.ForMode(kit.Profile);
+        var levels = LevelFile.ForMode(kit);
         int chosen = levels.Count - 1;
-        using var host = Open(sceneName, p => p.SetInt(kit.Profile.CurrentLevelKey, chosen));
+        using var host = Open(sceneName, p => p.SetInt(kit.CurrentLevelKey, chosen));
         host.RunFrames(3);
 
         var managers = new List<ParkingManagerBase>();
@@ -59,7 +59,7 @@ public class LevelSceneTests
     public void A_timed_level_counts_its_clock_down_from_the_level_data()
     {
         using var host = Open("Day_ZamanaKarsi");
-        var level = LevelFile.ForMode(ModeProfile.Zaman)[0];
+        var level = LevelFile.ForMode(GameModes.Zaman)[0];
         host.RunSeconds(3.05f);
         var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
         float left = manager.minutes * 60 + manager.seconds;
@@ -87,7 +87,7 @@ public class LevelSceneTests
     [Fact]
     public void Escape_pauses_and_the_pause_menu_changes_the_level()
     {
-        using var host = Open("2", p => p.SetInt(ModeProfile.Mode2.OpenLevelCountKey, 2));
+        using var host = Open("2", p => p.SetInt(GameModes.Mode2.OpenLevelCountKey, 2));
         host.RunFrames(2);
         host.Input.SetKey(Key.Escape, true);
         host.Step();
@@ -110,7 +110,7 @@ public class LevelSceneTests
         Assert.True(host.Click(MenuUi.StartCaption));
         host.RunFrames(3);
         Assert.Equal(1f, host.World.Time.TimeScale);
-        Assert.Equal(1, host.World.Prefs.GetInt(ModeProfile.Mode2.CurrentLevelKey));
+        Assert.Equal(1, host.World.Prefs.GetInt(GameModes.Mode2.CurrentLevelKey));
         var loader = host.Scene.FindComponent<LevelLoaderBase>()!;
         Assert.Equal(1, loader.ShownLevel);
     }
@@ -126,10 +126,10 @@ public class LevelSetupTests
     public void The_car_and_the_values_follow_the_level_the_loader_shows(int stored, int expected)
     {
         var store = PreferenceStore.InMemory();
-        store.SetInt(ModeProfile.Z.CurrentLevelKey, stored);
+        store.SetInt(GameModes.Z.CurrentLevelKey, stored);
         using var host = new HeadlessHost(GameScenes.Create(), store).Start("z");
         host.RunFrames(2);
-        var levels = LevelFile.ForMode(ModeProfile.Z);
+        var levels = LevelFile.ForMode(GameModes.Z);
         int want = expected < 0 ? levels.Count - 1 : expected;
         Assert.Equal(want, host.Scene.FindComponent<LevelLoaderBase>()!.ShownLevel);
         Assert.Equal(want, host.Scene.FindComponent<LevelSetup>()!.Shown);

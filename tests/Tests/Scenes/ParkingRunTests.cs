@@ -45,12 +45,12 @@ public class ParkingRunTests
     {
         using var host = Open("Baslangic", p =>
         {
-            p.SetInt(ModeProfile.Baslangic.OpenLevelCountKey, 1);
+            p.SetInt(GameModes.Baslangic.OpenLevelCountKey, 1);
             p.SetInt(StoreKeys.Coins, 100);
         });
         host.RunFrames(5); // let the car settle on the ground
         var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
-        var level = LevelFile.ForMode(ModeProfile.Baslangic)[0];
+        var level = LevelFile.ForMode(GameModes.Baslangic)[0];
         float distance = Vector2.Distance(level.Start.Center, level.Spot.Center);
 
         DriveStraightTo(host, distance);
@@ -58,8 +58,8 @@ public class ParkingRunTests
 
         var prefs = host.World.Prefs;
         Assert.Equal(100 + level.Coins[0], prefs.GetInt(StoreKeys.Coins));
-        Assert.Equal(3, prefs.GetInt(ModeProfile.Baslangic.StarsKey(0)));
-        Assert.Equal(2, prefs.GetInt(ModeProfile.Baslangic.OpenLevelCountKey));
+        Assert.Equal(3, prefs.GetInt(GameModes.Baslangic.StarsKey(0)));
+        Assert.Equal(2, prefs.GetInt(GameModes.Baslangic.OpenLevelCountKey));
         Assert.True(manager.star3!.ActiveSelf);
         Assert.Equal(level.Coins[0].ToString(System.Globalization.CultureInfo.InvariantCulture), manager.FinishScoreText!.Text);
         Assert.False(manager.Controller!.ActiveSelf);
@@ -67,11 +67,11 @@ public class ParkingRunTests
 
         Assert.True(host.Click("Continue"));
         host.RunFrames(3);
-        Assert.Equal(1, prefs.GetInt(ModeProfile.Baslangic.CurrentLevelKey));
+        Assert.Equal(1, prefs.GetInt(GameModes.Baslangic.CurrentLevelKey));
         var loader = host.Scene.FindComponent<LevelLoaderBase>()!;
         Assert.Equal(1, loader.ShownLevel);
         var car = host.Scene.FindWithTag("Player")!;
-        var next = LevelFile.ForMode(ModeProfile.Baslangic)[1];
+        var next = LevelFile.ForMode(GameModes.Baslangic)[1];
         Assert.True(Vector2.Distance(new Vector2(car.Transform.Position.X, car.Transform.Position.Z), next.Start.Center) < 0.3f);
         Assert.False(host.Scene.FindComponent<ParkingManagerBase>()!.FinishMenu!.ActiveSelf);
     }
@@ -93,12 +93,12 @@ public class ParkingRunTests
         WaitForScene(host, "Baslangic");
 
         var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
-        var level = LevelFile.ForMode(ModeProfile.Baslangic)[0];
+        var level = LevelFile.ForMode(GameModes.Baslangic)[0];
         DriveStraightTo(host, Vector2.Distance(level.Start.Center, level.Spot.Center));
         Assert.True(host.RunUntil(() => manager.FinishMenu!.ActiveSelf, 60 * 8), "no finish menu: the car is not parked");
         Assert.Equal(1400 + level.Coins[0], prefs.GetInt(StoreKeys.Coins));
-        Assert.Equal(3, prefs.GetInt(ModeProfile.Baslangic.StarsKey(0)));
-        Assert.Equal(2, prefs.GetInt(ModeProfile.Baslangic.OpenLevelCountKey));
+        Assert.Equal(3, prefs.GetInt(GameModes.Baslangic.StarsKey(0)));
+        Assert.Equal(2, prefs.GetInt(GameModes.Baslangic.OpenLevelCountKey));
         Assert.Equal(1, prefs.GetInt(StoreKeys.TotalPassed));
 
         PointerClick(host, "Continue");
@@ -110,21 +110,21 @@ public class ParkingRunTests
     [Fact]
     public void Stopping_short_of_the_spot_does_not_park()
     {
-        using var host = Open("Baslangic", p => p.SetInt(ModeProfile.Baslangic.OpenLevelCountKey, 1));
+        using var host = Open("Baslangic", p => p.SetInt(GameModes.Baslangic.OpenLevelCountKey, 1));
         host.RunFrames(5);
         var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
-        var level = LevelFile.ForMode(ModeProfile.Baslangic)[0];
+        var level = LevelFile.ForMode(GameModes.Baslangic)[0];
         DriveStraightTo(host, Vector2.Distance(level.Start.Center, level.Spot.Center) - 3.5f);
         host.RunSeconds(6f);
         Assert.False(manager.FinishMenu!.ActiveSelf);
         Assert.False(manager.IsParked);
-        Assert.Equal(0, host.World.Prefs.GetInt(ModeProfile.Baslangic.StarsKey(0)));
+        Assert.Equal(0, host.World.Prefs.GetInt(GameModes.Baslangic.StarsKey(0)));
     }
 
     [Fact]
     public void Running_into_a_cone_in_mode_2_fails_the_level()
     {
-        using var host = Open("2", p => p.SetInt(ModeProfile.Mode2.CurrentLevelKey, 2));
+        using var host = Open("2", p => p.SetInt(GameModes.Mode2.CurrentLevelKey, 2));
         host.RunFrames(5);
         var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
         var car = host.Scene.FindWithTag("Player")!;
@@ -148,7 +148,7 @@ public class ParkingRunTests
     [Fact]
     public void In_mode_z_the_fourth_hit_fails_the_level_and_the_first_three_do_not()
     {
-        using var host = Open("z", p => p.SetInt(ModeProfile.Z.CurrentLevelKey, 3));
+        using var host = Open("z", p => p.SetInt(GameModes.Z.CurrentLevelKey, 3));
         host.RunFrames(5);
         var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
         var car = host.Scene.FindWithTag("Player")!;
@@ -185,7 +185,7 @@ public class EverySpotParksTests
     {
         var data = new TheoryData<string, int>();
         foreach (var kit in GameModes.All)
-            for (int i = 0; i < LevelFile.ForMode(kit.Profile).Count; i++) data.Add(kit.SceneName, i);
+            for (int i = 0; i < LevelFile.ForMode(kit).Count; i++) data.Add(kit.SceneName, i);
         return data;
     }
 
@@ -195,10 +195,10 @@ public class EverySpotParksTests
     {
         var kit = GameModes.All.First(k => k.SceneName == sceneName);
         var store = PreferenceStore.InMemory();
-        store.SetInt(kit.Profile.CurrentLevelKey, index);
+        store.SetInt(kit.CurrentLevelKey, index);
         using var host = new HeadlessHost(GameScenes.Create(), store).Start(sceneName);
         host.RunFrames(2);
-        var spot = LevelFile.ForMode(kit.Profile)[index].Spot;
+        var spot = LevelFile.ForMode(kit)[index].Spot;
         host.Scene.FindWithTag("Player")!.GetComponent<ParkingGame.Kit.CarController>()!
             .PlaceAt(new Vector3(spot.Center.X, 0.02f, spot.Center.Y), spot.Yaw);
         var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
@@ -213,10 +213,10 @@ public class TimeLimitRunTests
     [Fact]
     public void Standing_still_on_a_timed_level_runs_out_of_time_and_fails()
     {
-        var levels = LevelFile.ForMode(ModeProfile.Zaman);
+        var levels = LevelFile.ForMode(GameModes.Zaman);
         int last = levels.Count - 1;
         var store = PreferenceStore.InMemory();
-        store.SetInt(ModeProfile.Zaman.CurrentLevelKey, last);
+        store.SetInt(GameModes.Zaman.CurrentLevelKey, last);
         using var host = new HeadlessHost(GameScenes.Create(), store).Start("Day_ZamanaKarsi");
         var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
         float limit = levels[last].Minutes * 60 + levels[last].Seconds;

@@ -13,7 +13,7 @@ public class PauseMenuTests
     private static HeadlessHost OpenLevel()
     {
         var prefs = PreferenceStore.InMemory();
-        prefs.SetInt(ModeProfile.Baslangic.OpenLevelCountKey, 1);
+        prefs.SetInt(GameModes.Baslangic.OpenLevelCountKey, 1);
         var host = new HeadlessHost(GameScenes.Create(), prefs).Start("Baslangic");
         host.RunFrames(5);
         return host;
@@ -142,14 +142,14 @@ public class PauseMenuTests
     public void The_level_grid_in_the_pause_menu_starts_another_open_level()
     {
         using var host = OpenLevel();
-        host.World.Prefs.SetInt(ModeProfile.Baslangic.OpenLevelCountKey, 3);
+        host.World.Prefs.SetInt(GameModes.Baslangic.OpenLevelCountKey, 3);
         host.World.ReloadActiveScene();
         host.RunFrames(5);
         PointerClick(host, "II");
         PointerClick(host, "3");
         PointerClick(host, ParkingGame.Menus.MenuUi.StartCaption);
         host.RunFrames(5);
-        Assert.Equal(2, host.World.Prefs.GetInt(ModeProfile.Baslangic.CurrentLevelKey));
+        Assert.Equal(2, host.World.Prefs.GetInt(GameModes.Baslangic.CurrentLevelKey));
         Assert.Equal(2, host.Scene.FindComponent<LevelSetup>()!.Shown);
         Assert.Equal(1f, host.World.Time.TimeScale);
     }

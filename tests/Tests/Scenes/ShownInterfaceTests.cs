@@ -44,7 +44,7 @@ public class ShownInterfaceTests
     public void A_level_driven_by_keys_and_paused_shows_the_pause_menu_and_no_pedals()
     {
         var prefs = PreferenceStore.InMemory();
-        prefs.SetInt(ModeProfile.Baslangic.OpenLevelCountKey, 1);
+        prefs.SetInt(GameModes.Baslangic.OpenLevelCountKey, 1);
         using var host = new HeadlessHost(GameScenes.Create(), prefs).Start("Baslangic");
         host.RunFrames(3);
         Assert.Contains(Shown(host), e => Text(e, "button") == "Gas");

@@ -3,6 +3,7 @@ using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.LevelFormat;
+using ParkingGame.Modes;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Tests.Scenes;
@@ -30,12 +31,12 @@ public class SpotTests
             {
                 var kit = GameModes.Baslangic;
                 // The manager only holds the flags here: switched off, it never acts on them.
-                manager = kit.AddManager(scene.CreateObject("Manager"), new ManagerRefs());
+                manager = kit.Classes().AddManager(scene.CreateObject("Manager"), new ManagerRefs());
                 manager.Enabled = false;
                 parts = Pieces.Spot(scene, scene.CreateObject("Level"), "Spot", spot);
-                for (int i = 0; i < 4; i++) kit.AddCornerTrigger(parts.Corners[i], manager, i + 1);
-                kit.AddEndTrigger(parts.Front, manager, front: true);
-                kit.AddEndTrigger(parts.Back, manager, front: false);
+                for (int i = 0; i < 4; i++) kit.Classes().AddCornerTrigger(parts.Corners[i], manager, i + 1);
+                kit.Classes().AddEndTrigger(parts.Front, manager, front: true);
+                kit.Classes().AddEndTrigger(parts.Back, manager, front: false);
                 car = CarBuilder.Build(scene, "Car", Color.Red, CarRole.Player);
                 car.Body!.IsKinematic = true;
                 car.Root.Transform.Position = new Vector3(100, 0, 100);

@@ -2,6 +2,7 @@ using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Level;
 using ParkingGame.LevelFormat;
+using ParkingGame.Modes;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Tests.Scenes;
@@ -13,12 +14,12 @@ public class StoredValueRunTests
     {
         var store = PreferenceStore.InMemory();
         store.SetInt("FirstRun", 3);
-        store.SetInt(kit.Profile.OpenLevelCountKey, 1);
+        store.SetInt(kit.OpenLevelCountKey, 1);
         tamper(store);
         var host = new HeadlessHost(GameScenes.Create(), store).Start(kit.SceneName);
         host.RunFrames(2);
         var setup = host.Scene.FindComponent<LevelSetup>()!;
-        var spot = LevelFile.ForMode(kit.Profile)[setup.Shown].Spot;
+        var spot = LevelFile.ForMode(kit)[setup.Shown].Spot;
         host.Scene.FindWithTag("Player")!.GetComponent<ParkingGame.Kit.CarController>()!
             .PlaceAt(new Vector3(spot.Center.X, 0.02f, spot.Center.Y), spot.Yaw);
         var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
@@ -34,20 +35,20 @@ public class StoredValueRunTests
     public void A_current_level_out_of_range_stores_the_result_under_the_level_shown(int stored, int shown)
     {
         var kit = GameModes.Baslangic;
-        int last = LevelFile.ForMode(kit.Profile).Count - 1;
+        int last = LevelFile.ForMode(kit).Count - 1;
         if (shown < 0) shown = last;
-        var (host, manager) = ParkInShownLevel(kit, s => s.SetInt(kit.Profile.CurrentLevelKey, stored));
+        var (host, manager) = ParkInShownLevel(kit, s => s.SetInt(kit.CurrentLevelKey, stored));
         using var _ = host;
         var prefs = host.World.Prefs;
 
         Assert.Equal(shown, manager.Level);
-        Assert.Equal(3, prefs.GetInt(kit.Profile.StarsKey(shown)));
+        Assert.Equal(3, prefs.GetInt(kit.StarsKey(shown)));
         Assert.DoesNotContain(prefs.Entries, e => e.Key.Contains('-', StringComparison.Ordinal));
 
         // Continue goes on from the level shown.
         host.RunFrames(2);
         host.Scene.FindComponent<SuccessBaslangic>()!.Continue();
-        Assert.Equal(shown == last ? last + 1 : shown + 1, prefs.GetInt(kit.Profile.CurrentLevelKey));
+        Assert.Equal(shown == last ? last + 1 : shown + 1, prefs.GetInt(kit.CurrentLevelKey));
     }
 
     [Fact]

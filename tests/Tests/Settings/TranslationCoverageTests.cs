@@ -1,4 +1,5 @@
 using ParkingGame.Engine;
+using ParkingGame.Level;
 using ParkingGame.LevelFormat;
 using ParkingGame.Platform.Localisation;
 using ParkingGame.Scenes;
@@ -54,7 +55,7 @@ public class TranslationCoverageTests
                 if (!table.ContainsKey(key)) missing.Add($"{lang}: {key} ({scene}/{label.SceneObject.Path})");
         }
         foreach (var mode in GameModes.All)
-            foreach (var level in LevelFile.ForMode(mode.Profile).Levels)
+            foreach (var level in LevelFile.ForMode(mode).Levels)
                 if (!string.IsNullOrEmpty(level.Name))
                     foreach (var (lang, table) in tables)
                         if (!table.ContainsKey(Translate.LevelNameKey(level.Name))) missing.Add($"{lang}: level name '{level.Name}'");

@@ -3,6 +3,7 @@ using System.Text.Json;
 using ParkingGame.Engine;
 using ParkingGame.Level;
 using ParkingGame.LevelFormat;
+using ParkingGame.Modes;
 using ParkingGame.Scenes;
 using ParkingGame.Traffic;
 
@@ -17,13 +18,13 @@ public class LevelTrafficTests
         return new HeadlessHost(GameScenes.Create(), store).Start(scene);
     }
 
-    private static int LevelNamed(ModeProfile mode, string name)
+    private static int LevelNamed(GameMode mode, string name)
         => LevelFile.ForMode(mode).Levels.First(l => l.Name == name).Index;
 
     [Fact]
     public void The_oncoming_car_drives_towards_the_player_down_the_other_lane()
     {
-        using var host = Open("z", ModeProfile.Z.CurrentLevelKey, LevelNamed(ModeProfile.Z, "Oncoming car"));
+        using var host = Open("z", GameModes.Z.CurrentLevelKey, LevelNamed(GameModes.Z, "Oncoming car"));
         host.RunFrames(2);
         var cars = new List<TrafficCar>();
         host.Scene.FindComponents(cars);
@@ -40,7 +41,7 @@ public class LevelTrafficTests
     [Fact]
     public void Running_into_a_traffic_car_counts_as_a_hit()
     {
-        using var host = Open("z", ModeProfile.Z.CurrentLevelKey, LevelNamed(ModeProfile.Z, "Oncoming car"));
+        using var host = Open("z", GameModes.Z.CurrentLevelKey, LevelNamed(GameModes.Z, "Oncoming car"));
         host.RunFrames(2);
         var car = new List<TrafficCar>();
         host.Scene.FindComponents(car);
@@ -51,7 +52,7 @@ public class LevelTrafficTests
     [Fact]
     public void A_light_stops_a_car_at_red_and_lets_it_go_at_green()
     {
-        using var host = Open("3", ModeProfile.Mode3.CurrentLevelKey, LevelNamed(ModeProfile.Mode3, "Far corner"));
+        using var host = Open("3", GameModes.Mode3.CurrentLevelKey, LevelNamed(GameModes.Mode3, "Far corner"));
         var lights = new List<TrafficLightCycle>();
         host.RunFrames(2);
         host.Scene.FindComponents(lights);
@@ -136,7 +137,7 @@ public class LevelTrafficTests
     [Fact]
     public void The_headless_report_follows_traffic_and_hidden_light_zones()
     {
-        using var host = Open("3", ModeProfile.Mode3.CurrentLevelKey, LevelNamed(ModeProfile.Mode3, "Far corner"));
+        using var host = Open("3", GameModes.Mode3.CurrentLevelKey, LevelNamed(GameModes.Mode3, "Far corner"));
         host.RunFrames(30);
         using var ms = new MemoryStream();
         HeadlessReport.Write(host.World, 30, ms, new[] { "Player", "Vehicle", "TrafikLambasi" });

@@ -3,6 +3,7 @@ using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.LevelFormat;
+using ParkingGame.Modes;
 using ParkingGame.Platform.Paths;
 using ParkingGame.Scenes;
 using ParkingGame.Traffic;
@@ -14,15 +15,15 @@ public class TownTests
     private static HeadlessHost Open(int level = 0)
     {
         var store = PreferenceStore.InMemory();
-        store.SetInt(ModeProfile.Mode4.CurrentLevelKey, level);
-        store.SetInt(ModeProfile.Mode4.OpenLevelCountKey, level + 1);
+        store.SetInt(GameModes.Mode4.CurrentLevelKey, level);
+        store.SetInt(GameModes.Mode4.OpenLevelCountKey, level + 1);
         return new HeadlessHost(GameScenes.Create(), store, frameTime: 1f / 60f).Start("4");
     }
 
     [Fact]
     public void Every_town_level_keeps_its_start_and_spot_clear_of_buildings_parked_cars_and_traffic()
     {
-        var levels = LevelFile.ForMode(ModeProfile.Mode4);
+        var levels = LevelFile.ForMode(GameModes.Mode4);
         Assert.True(levels.Count >= 8);
         var solid = new List<(string What, Footprint Where)>();
         foreach (var b in TownSetting.Buildings.Append(TownSetting.Garage)) solid.Add(("a building", Footprint.Of(b.X, b.Z, 0, b.Width, b.Depth)));
@@ -242,7 +243,7 @@ public class TownTests
     {
         using var host = Open(level);
         host.RunFrames(5);
-        var spot = LevelFile.ForMode(ModeProfile.Mode4)[level].Spot;
+        var spot = LevelFile.ForMode(GameModes.Mode4)[level].Spot;
         var car = host.Scene.FindWithTag("Player")!.GetComponent<CarController>()!;
         car.PlaceAt(new Vector3(spot.Center.X, 0, spot.Center.Y), spot.Yaw);
         var manager = host.Scene.FindComponent<ParkingManager4>()!;

@@ -23,7 +23,7 @@ public class ControlsPassTests
         {
             Pad = pad;
             var prefs = PreferenceStore.InMemory();
-            if (scene != null) { prefs.SetInt(ModeProfile.Baslangic.OpenLevelCountKey, 1); prefs.SetInt(ModeProfile.Mode2.OpenLevelCountKey, 1); }
+            if (scene != null) { prefs.SetInt(GameModes.Baslangic.OpenLevelCountKey, 1); prefs.SetInt(GameModes.Mode2.OpenLevelCountKey, 1); }
             Host = new HeadlessHost(GameScenes.Create(), prefs).Start(scene);
             Host.RunFrames(5);
         }

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using ParkingGame.Ads;
 using ParkingGame.Engine;
+using ParkingGame.Level;
 using ParkingGame.Menus;
-using ParkingGame.Scenes;
+using ParkingGame.Modes;
 using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
 
@@ -28,7 +29,7 @@ public static class GarageUi
         var screen = UiBuilder.Panel(slot, mode.Name + "Levels", UiPlace.Fill(), Palette.Panel);
         MenuUi.Title(screen, mode.Title, mode.Blurb).Translated(Translate.ModeTitleKey(mode.Name));
         Translate.Child(screen, "Subtitle", Translate.ModeBlurbKey(mode.Name));
-        return MenuUi.LevelGrid(screen, SlotSize, 100, dialogLayer, mode, levelNames, loading, inGarage: true);
+        return MenuUi.LevelGrid(screen, SlotSize, 100, dialogLayer, mode, mode.Classes().AddLevelSelect, levelNames, loading, inGarage: true);
     }
 
     /// <summary>A full-screen "Loading..." cover on its own canvas above everything; hidden until a load starts.</summary>

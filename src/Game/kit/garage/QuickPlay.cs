@@ -1,6 +1,6 @@
 using ParkingGame.Engine;
+using ParkingGame.LevelFormat;
 using ParkingGame.Menus;
-using ParkingGame.Scenes;
 using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
 
@@ -23,7 +23,7 @@ public sealed class QuickPlay : Component
     private int _frames;
 
     /// <summary>Levels in the mode's level scene, counted on first use.</summary>
-    public int LevelCount => _levelCount >= 0 ? _levelCount : _levelCount = CountLevels?.Invoke() ?? GameMode.FallbackLevelCount;
+    public int LevelCount => _levelCount >= 0 ? _levelCount : _levelCount = CountLevels?.Invoke() ?? LevelFile.FallbackLevelCount;
     /// <summary>Shows which level quick play starts; may be absent.</summary>
     public Label? Hint;
     public string ModeTitle = "";
@@ -45,7 +45,7 @@ public sealed class QuickPlay : Component
         get
         {
             if (Screen == null) return 0;
-            int open = Prefs.GetInt(Screen.Profile.OpenLevelCountKey);
+            int open = Prefs.GetInt(Screen.Mode.OpenLevelCountKey);
             return Math.Clamp(Math.Min(open, LevelCount) - 1, 0, Math.Max(0, LevelCount - 1));
         }
     }

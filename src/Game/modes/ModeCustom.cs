@@ -1,7 +1,7 @@
 using ParkingGame.Level;
 using ParkingGame.Menus;
 
-namespace ParkingGame.Editor;
+namespace ParkingGame.Modes;
 
 // The players' own levels ("My levels" and the editor's test drive): a level pack whose levels come from the data
 // folder's levels folder, on keys of its own under "custom." that no mode's key begins with. The first counted hit
@@ -10,7 +10,7 @@ namespace ParkingGame.Editor;
 /// <summary>Level manager of the players' own levels, on their own keys.</summary>
 public sealed class ParkingManagerCustom : ParkingManagerBase
 {
-    public ParkingManagerCustom() : base(ModeProfile.Custom, timeLabels: true) { }
+    public ParkingManagerCustom() : base(GameModes.Custom, timeLabels: true) { }
 }
 
 public sealed class ParkingTriggerCustom : ParkingTriggerBase<ParkingManagerCustom> { }
@@ -21,15 +21,15 @@ public sealed class CollisionItemCustom : CollisionItemBase<ParkingManagerCustom
     public CollisionItemCustom() : base(hitLimit: 1) { }
 }
 
-public sealed class SuccessCustom : SuccessBase<ParkingManagerCustom> { public SuccessCustom() : base(ModeProfile.Custom) { } }
+public sealed class SuccessCustom : SuccessBase<ParkingManagerCustom> { public SuccessCustom() : base(GameModes.Custom) { } }
 
-public sealed class LevelLoaderCustom : LevelLoaderBase { public LevelLoaderCustom() : base(ModeProfile.Custom.CurrentLevelKey) { } }
+public sealed class LevelLoaderCustom : LevelLoaderBase { public LevelLoaderCustom() : base(GameModes.Custom.CurrentLevelKey) { } }
 
 public sealed class LevelSelectCustom : LevelSelectScreen
 {
     public int openCustom;
     public int pressedCustom;
-    public LevelSelectCustom() : base(ModeProfile.Custom, ModeProfile.Custom.LevelScene) { }
+    public LevelSelectCustom() : base(GameModes.Custom, GameModes.Custom.SceneName) { }
     protected override ref int OpenLevelCount => ref openCustom;
     protected override ref int PressedLevel => ref pressedCustom;
 }
