@@ -34,7 +34,9 @@ public sealed record DesktopOptions
     /// <summary>Print the game's version and quit.</summary>
     public bool Version { get; init; }
     /// <summary>Tags whose objects the headless report lists: "Player" and whatever --follow adds.</summary>
-    public IReadOnlyList<string> FollowTags { get; init; } = ParkingGame.Engine.HeadlessReport.DefaultTags;
+    public IReadOnlyList<string> FollowTags { get; init; } = PlayerOnly;
+
+    private static readonly IReadOnlyList<string> PlayerOnly = [ParkingGame.Platform.Tags.Player];
 }
 
 /// <summary>Parses the command line. Bad arguments give a message and no options, never a half-read set.</summary>
@@ -120,7 +122,7 @@ public static class CommandLine
                     var v = Value();
                     var tags = v?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
                     if (tags == null || tags.Length == 0) { error = "--follow needs tags separated by commas, for example Vehicle,TrafikLambasi"; return false; }
-                    o = o with { FollowTags = new[] { "Player" }.Concat(tags.Where(t => t != "Player")).Distinct().ToArray() };
+                    o = o with { FollowTags = new[] { ParkingGame.Platform.Tags.Player }.Concat(tags.Where(t => t != ParkingGame.Platform.Tags.Player)).Distinct().ToArray() };
                     break;
                 }
                 case "--data-dir":

@@ -86,10 +86,10 @@ internal sealed class AidsOverlay
         }
         Raylib.EndScissorMode();
         var frame = new Rectangle(x - 2 * s, top - 2 * s, w + 4 * s, h + 4 * s);
-        Raylib.DrawRectangleLinesEx(frame, 3 * s, C(Palette.DialogPanel));
+        Raylib.DrawRectangleLinesEx(frame, 3 * s, C(UiStyle.DialogPanel));
         // Every language's tag is a short word of four capitals, which the tag holds.
         var tag = new Rectangle(x + 6 * s, top + 6 * s, 66 * s, 24 * s);
-        Raylib.DrawRectangleRounded(tag, 0.3f, 4, C(Palette.Panel));
+        Raylib.DrawRectangleRounded(tag, 0.3f, 4, C(UiStyle.Panel));
         Raylib.DrawTextEx(_ui.FontFor(16 * s, true, r.TagText), r.TagText, new Vector2(tag.X + 12 * s, tag.Y + 3 * s), 16 * s, 0, C(UiStyle.Text));
     }
 
@@ -104,7 +104,7 @@ internal sealed class AidsOverlay
         var level = map.Level!;
         var sq = Minimap.ScreenSquare(sh);
         float side = sq.Z, left = sq.X, top = sh - sq.Y - side, s = sh / 720f;
-        Raylib.DrawRectangleRounded(new Rectangle(left, top, side, side), 0.08f, 6, C(Palette.Panel));
+        Raylib.DrawRectangleRounded(new Rectangle(left, top, side, side), 0.08f, 6, C(UiStyle.Panel));
         // Centred on the car, north up, a fixed span across: big enough to read a parked car's outline.
         float scale = side / Minimap.Span;
         var carAt = map.Car is { } ct ? new Vector2(ct.Position.X, ct.Position.Z) : level.Spot.Center;
@@ -168,11 +168,11 @@ internal sealed class AidsOverlay
         // raylib fills a triangle only when its corners run anticlockwise on the screen.
         Raylib.DrawTriangle(tip, b2, b1, fill);
         Raylib.DrawTriangle(tip, b1, b2, fill);
-        Raylib.DrawTriangleLines(tip, b1, b2, C(Palette.DialogPanel));
+        Raylib.DrawTriangleLines(tip, b1, b2, C(UiStyle.DialogPanel));
         var font = _ui.FontFor(22 * s, true, a.DistanceText);
         var size = Raylib.MeasureTextEx(font, a.DistanceText, 22 * s, 0);
         var at = tip - dir * (len + shaft + 12 * s + size.X * 0.55f) - size / 2;
-        Raylib.DrawRectangleRounded(new Rectangle(at.X - 6 * s, at.Y - 3 * s, size.X + 12 * s, size.Y + 6 * s), 0.4f, 6, C(Palette.Panel));
+        Raylib.DrawRectangleRounded(new Rectangle(at.X - 6 * s, at.Y - 3 * s, size.X + 12 * s, size.Y + 6 * s), 0.4f, 6, C(UiStyle.Panel));
         Raylib.DrawTextEx(font, a.DistanceText, at, 22 * s, 0, C(UiStyle.Text));
     }
 }

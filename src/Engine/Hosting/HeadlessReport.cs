@@ -15,8 +15,6 @@ namespace ParkingGame.Engine;
 /// </summary>
 public static class HeadlessReport
 {
-    public static readonly IReadOnlyList<string> DefaultTags = new[] { "Player" };
-
     /// <summary>Writes the report; <paramref name="extra"/> adds the caller's own fields after the game time.</summary>
     public static void Write(World world, int framesRun, Stream output, IReadOnlyList<string>? tags = null, Action<Utf8JsonWriter>? extra = null)
     {
@@ -33,7 +31,7 @@ public static class HeadlessReport
         extra?.Invoke(w);
         w.WriteStartArray("objects");
         var scene = world.ActiveScene;
-        foreach (var tag in tags ?? DefaultTags)
+        foreach (var tag in tags ?? [])
         {
             if (scene == null) break;
             // Hidden objects too: a traffic light's zone is hidden while the light is green.

@@ -69,12 +69,17 @@ public readonly record struct UiPlace(Vector2 AnchorMin, Vector2 AnchorMax, Vect
     }
 }
 
-/// <summary>The house style of the interface: colours and sizes the builder uses by default.</summary>
+/// <summary>The house style of the interface: the colours every screen shares and the sizes the builder uses by default.</summary>
 public static class UiStyle
 {
     public static readonly Color Text = new(1, 1, 1);
     public static readonly Color DarkText = new(0.1f, 0.1f, 0.12f);
-    public static readonly Color Panel = new(0.08f, 0.1f, 0.14f, 0.86f);
+    /// <summary>Screens and boxes over the 3D view: the scene shows faintly through.</summary>
+    public static readonly Color Panel = new(0.07f, 0.09f, 0.13f, 0.88f);
+    /// <summary>Dialog boxes and cards: solid, so nothing behind shows through the question.</summary>
+    public static readonly Color DialogPanel = new(0.09f, 0.11f, 0.16f, 1f);
+    /// <summary>Secondary text: notes, captions under a title.</summary>
+    public static readonly Color SubtleText = new(0.75f, 0.79f, 0.86f);
     public static readonly Color Button = new(0.16f, 0.45f, 0.85f);
     public static readonly Color ButtonGo = new(0.2f, 0.66f, 0.3f);
     public static readonly Color ButtonDanger = new(0.82f, 0.25f, 0.22f);

@@ -53,7 +53,7 @@ public static class AdPlacements
     {
         var scene = canvas.Scene;
         scene.CreateObject("Banner").AddComponent<BannerAd>(b => b.position = BannerPosition.BottomLeft);
-        var box = UiBuilder.Panel(canvas, "Rewards", UiPlace.At(UiAnchor.BottomLeft, 296, 20, 344, 148), Palette.Panel, 16);
+        var box = UiBuilder.Panel(canvas, "Rewards", UiPlace.At(UiAnchor.BottomLeft, 296, 20, 344, 148), UiStyle.Panel, 16);
 
         var paid = UiBuilder.Label(box, "Paid", CoinAmountText.PaidText, UiPlace.At(UiAnchor.Top, 0, -6, 320, 24), 18, Palette.Gold, bold: true);
         paid.SceneObject.SetActive(false);
@@ -85,9 +85,9 @@ public static class AdPlacements
         var offer = UiBuilder.Group(area, "Offer", UiPlace.Fill());
         var coins = KeptCount(offer);
         var button = UiBuilder.Button(offer, "Video", VideoCaption, UiPlace.At(UiAnchor.Center, 0, 0, 420, 44), colour: UiStyle.ButtonGo, fontSize: 20);
-        var info = UiBuilder.Label(shop, "VideoNote", CoinAmountText.NoteText, UiPlace.At(UiAnchor.Bottom, 0, 6, 540, 26), UiStyle.SmallSize, Palette.SubtleText);
+        var info = UiBuilder.Label(shop, "VideoNote", CoinAmountText.NoteText, UiPlace.At(UiAnchor.Bottom, 0, 6, 540, 26), UiStyle.SmallSize, UiStyle.SubtleText);
         var thanks = Message(area, "Thanks", CoinAmountText.ThanksText, Palette.Gold, translate: false);
-        var closed = Message(area, "NoReward", "No coins this time: the video did not play to the end", Palette.SubtleText);
+        var closed = Message(area, "NoReward", "No coins this time: the video did not play to the end", UiStyle.SubtleText);
         var script = shop.Scene.CreateObject("ShopVideo").AddComponent<RewardedAdsScript>(r =>
         {
             r.coinText = coins;

@@ -33,7 +33,7 @@ public static class AidsPages
     public static SceneObject AddTo(SceneObject settingsScreen, UiPlace buttonPlace, float freeBottom)
     {
         var open = UiBuilder.Button(settingsScreen, "DrivingAidsButton", ButtonCaption, buttonPlace, null, Palette.Accent, 18);
-        var page = UiBuilder.Panel(settingsScreen, "DrivingAids", UiPlace.Fill(), Palette.DialogPanel);
+        var page = UiBuilder.Panel(settingsScreen, "DrivingAids", UiPlace.Fill(), UiStyle.DialogPanel);
         MenuUi.Title(page, "Driving aids");
         var choices = page.AddComponent<AidToggles>();
         const float colWidth = 270, rowHeight = 38, top = -76, step = 40;
@@ -65,7 +65,7 @@ public static class AidsPages
 
     private static Label Stepper(SceneObject page, string name, string caption, float y, Action lower, Action raise)
     {
-        UiBuilder.Label(page, name + "Caption", caption, UiPlace.At(UiAnchor.TopLeft, 24, y, 280, 44), 20, Palette.SubtleText, TextAlign.Left);
+        UiBuilder.Label(page, name + "Caption", caption, UiPlace.At(UiAnchor.TopLeft, 24, y, 280, 44), 20, UiStyle.SubtleText, TextAlign.Left);
         UiBuilder.Button(page, name + "Lower", "-", UiPlace.At(UiAnchor.TopRight, -200, y, 48, 44), lower, fontSize: 28);
         var value = UiBuilder.Label(page, name + "Value", "", UiPlace.At(UiAnchor.TopRight, -84, y, 108, 44), 20);
         UiBuilder.Button(page, name + "Raise", "+", UiPlace.At(UiAnchor.TopRight, -24, y, 48, 44), raise, fontSize: 28);
@@ -74,7 +74,7 @@ public static class AidsPages
 
     private static SceneObject KeysPage(SceneObject parent, float buttons)
     {
-        var page = UiBuilder.Panel(parent, "Keys", UiPlace.Fill(), Palette.DialogPanel);
+        var page = UiBuilder.Panel(parent, "Keys", UiPlace.Fill(), UiStyle.DialogPanel);
         MenuUi.Title(page, "Keys", "Click a key, then press the new one (Esc keeps the old)");
         var remap = page.AddComponent<KeyRemapScreen>();
         // Eleven rows in the room the page has above its buttons: car and walking keys together.

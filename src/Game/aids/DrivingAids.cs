@@ -56,7 +56,7 @@ public static class DrivingAids
         foreach (var spot in spots) spot.Root.AddComponent<SpotPalette>(p => { p.lines = spot.ParkRenderer; p.manager = manager; });
 
         // The park hint: under the clock, clear of the car.
-        var hint = UiBuilder.Panel(hud, "ParkHint", UiPlace.At(UiAnchor.Top, 0, -78, 460, 44), Palette.Panel);
+        var hint = UiBuilder.Panel(hud, "ParkHint", UiPlace.At(UiAnchor.Top, 0, -78, 460, 44), UiStyle.Panel);
         var hintText = UiBuilder.Label(hint, "Text", "", UiPlace.Center(0, 0, 450, 36), 22, Palette.Gold, bold: true);
         hint.SetActive(false);
         hud.AddComponent<ParkHint>(h => { h.car = controller; h.text = hintText; h.panel = hint; });
@@ -86,7 +86,7 @@ public static class DrivingAids
         if (group == null) return;
         var wheel = UiBuilder.Button(group, "SteeringWheel", "", UiPlace.At(UiAnchor.BottomLeft, 60, 25, 170, 170), colour: Palette.Pedal);
         wheel.SceneObject.GetComponent<Image>()!.Rounding = 85;
-        UiBuilder.Panel(wheel.SceneObject, "Hub", UiPlace.Center(0, 0, 56, 56), Palette.DialogPanel, 28).GetComponent<Image>()!.RaycastTarget = false;
+        UiBuilder.Panel(wheel.SceneObject, "Hub", UiPlace.Center(0, 0, 56, 56), UiStyle.DialogPanel, 28).GetComponent<Image>()!.RaycastTarget = false;
         var knob = UiBuilder.Panel(wheel.SceneObject, "Knob", UiPlace.Center(0, 52, 30, 30), Palette.Accent, 15);
         knob.GetComponent<Image>()!.RaycastTarget = false;
         steering.wheel = wheel;
@@ -97,7 +97,7 @@ public static class DrivingAids
     private static void Hints(SceneObject hud, Func<int> level)
     {
         // Above the steering buttons and the brake pedal, which reach 185 up from the bottom under its ends.
-        var panel = UiBuilder.Panel(hud, "BeginnerHint", UiPlace.At(UiAnchor.Bottom, 0, 200, 640, 64), Palette.DialogPanel);
+        var panel = UiBuilder.Panel(hud, "BeginnerHint", UiPlace.At(UiAnchor.Bottom, 0, 200, 640, 64), UiStyle.DialogPanel);
         var text = UiBuilder.Label(panel, "Text", "", UiPlace.Fill(16, 4, 110, 4), 21, align: TextAlign.Left);
         var hints = hud.AddComponent<BeginnerHints>(h => { h.panel = panel; h.text = text; h.levelOf = level; });
         UiBuilder.Button(panel, "OK", "OK", UiPlace.At(UiAnchor.Right, -10, 0, 84, 46), hints.Close, UiStyle.ButtonGo, 20);
@@ -106,8 +106,8 @@ public static class DrivingAids
 
     private static void SensorPanel(SceneObject hud, ParkingSensors sensors)
     {
-        var panel = UiBuilder.Panel(hud, "Sensors", UiPlace.At(UiAnchor.Left, 20, -70, 110, 186), Palette.Panel);
-        UiBuilder.Panel(panel, "Car", UiPlace.Center(0, 0, 38, 70), Palette.SubtleText, 8).GetComponent<Image>()!.RaycastTarget = false;
+        var panel = UiBuilder.Panel(hud, "Sensors", UiPlace.At(UiAnchor.Left, 20, -70, 110, 186), UiStyle.Panel);
+        UiBuilder.Panel(panel, "Car", UiPlace.Center(0, 0, 38, 70), UiStyle.SubtleText, 8).GetComponent<Image>()!.RaycastTarget = false;
         var bars = hud.AddComponent<SensorBars>(b => { b.sensors = sensors; b.panel = panel; });
         for (int i = 0; i < ParkingSensors.Count; i++)
         {
@@ -126,7 +126,7 @@ public static class DrivingAids
     private static void GearPanel(SceneObject hud, GearLever lever)
     {
         // Right of the speed gauge, left of the pedals.
-        var strip = UiBuilder.Panel(hud, "GearLever", UiPlace.At(UiAnchor.Bottom, 205, 13, 150, 64), Palette.Panel);
+        var strip = UiBuilder.Panel(hud, "GearLever", UiPlace.At(UiAnchor.Bottom, 205, 13, 150, 64), UiStyle.Panel);
         var gears = hud.AddComponent<GearStrip>(g => { g.lever = lever; g.strip = strip; });
         string[] names = { "P", "R", "N", "D" };
         Action[] picks = { lever.SelectPark, lever.SelectReverse, lever.SelectNeutral, lever.SelectDrive };
@@ -136,7 +136,7 @@ public static class DrivingAids
         UiBuilder.Label(refused, "Text", GearStrip.RefusedText, UiPlace.Center(0, 0, 330, 32), 20);
         refused.SetActive(false);
         gears.refused = refused;
-        var toDrive = UiBuilder.Panel(hud, "GearToDrive", UiPlace.At(UiAnchor.Bottom, 0, 135, 520, 40), Palette.DialogPanel);
+        var toDrive = UiBuilder.Panel(hud, "GearToDrive", UiPlace.At(UiAnchor.Bottom, 0, 135, 520, 40), UiStyle.DialogPanel);
         gears.toDriveText = UiBuilder.Label(toDrive, "Text", "", UiPlace.Center(0, 0, 510, 32), 20, Palette.Gold);
         toDrive.SetActive(false);
         gears.toDrive = toDrive;

@@ -186,7 +186,7 @@ public sealed class DebriefPanel : Component
         // As tall as its title, picture and six lines of figures, its top level with the finish menu's box
         // (520 high, in the middle): the figures read on from the picture, with nothing empty between.
         const float height = 58 + PictureHeight + 10 + FiguresHeight + 14;
-        var panel = UiBuilder.Panel(finishMenu, "Debrief", UiPlace.Center(445, 260 - height / 2, 300, height), Palette.DialogPanel);
+        var panel = UiBuilder.Panel(finishMenu, "Debrief", UiPlace.Center(445, 260 - height / 2, 300, height), UiStyle.DialogPanel);
         UiBuilder.Label(panel, "Title", "Debrief", UiPlace.At(UiAnchor.Top, 0, -12, 280, 40), 28, Palette.Gold, bold: true).Translated(AutopilotTexts.DebriefTitle);
         var picture = UiBuilder.Image(panel, "Trace", UiPlace.At(UiAnchor.Top, 0, -58, PictureWidth, PictureHeight));
         var figures = UiBuilder.Label(panel, "Figures", "", UiPlace.At(UiAnchor.Top, 0, -58 - PictureHeight - 10, 276, FiguresHeight), 18, align: TextAlign.Left);

@@ -60,7 +60,7 @@ public sealed class SmoothFollow : Component
         currentCamera = GetComponent<Camera>();
         // The car may be placed by another component's start in this same frame.
         yield return WaitForEndOfFrame.Instance;
-        var player = Scene.FindWithTag("Player");
+        var player = Scene.FindWithTag(Platform.Tags.Player);
         if (player == null) yield break;
         target = player.Transform;
         carRigidBody = player.GetComponent<Rigidbody>();

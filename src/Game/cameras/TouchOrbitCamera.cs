@@ -80,7 +80,7 @@ public abstract class TouchOrbitCamera : Component
 
         if (!isGarage)
         {
-            var player = Scene.FindWithTag("Player");
+            var player = Scene.FindWithTag(Platform.Tags.Player);
             if (player == null) yield break;
             target = player.Transform;
         }

@@ -52,7 +52,7 @@ public sealed class add : Component
 
     protected override void Start()
     {
-        var player = Scene.FindWithTag("Player");
+        var player = Scene.FindWithTag(Platform.Tags.Player);
         if (player != null) target = player.Transform;
         Vector3 angles = Transform.EulerAngles;
         xDeg = angles.Y;

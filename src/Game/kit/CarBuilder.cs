@@ -118,7 +118,7 @@ public static class CarBuilder
 
         if (role != CarRole.Player) return parts;
 
-        root.Tag = "Player";
+        root.Tag = Platform.Tags.Player;
         parts.Body = root.AddComponent<Rigidbody>(b =>
         {
             b.Mass = 1200f;
@@ -131,7 +131,7 @@ public static class CarBuilder
         for (int i = 0; i < 4; i++)
         {
             var probe = scene.CreateObject(probeNames[i], root);
-            probe.Tag = "Player";
+            probe.Tag = Platform.Tags.Player;
             probe.Transform.LocalPosition = new Vector3((i == 0 || i == 3 ? -spec.Width : spec.Width) / 2, ProbeHeights[i % 2], (i < 2 ? l : -l) / 2);
             probe.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(ProbeSize); });
         }

@@ -25,7 +25,7 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
 {
     /// <summary>Tag of the manager's scene object, by which obstacles and result screens find it.</summary>
     public const string ManagerTag = "Manager";
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = Platform.Tags.Player;
     /// <summary>Seconds the car must stand in the spot.</summary>
     public const float ParkSeconds = 4f;
 
@@ -372,12 +372,22 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
         }
         if (FinishMenu == null) return;
         FinishMenu.SetActive(true);
-        if (TimerCountMen == null) return;
+        HideDrivingScreen();
+    }
+
+    /// <summary>
+    /// Hides the park countdown, its text and the car's controls when the level ends, in that order; false at
+    /// the first that is missing, where the ending stops.
+    /// </summary>
+    private bool HideDrivingScreen()
+    {
+        if (TimerCountMen == null) return false;
         TimerCountMen.SetActive(false);
-        if (CountDownText == null) return;
+        if (CountDownText == null) return false;
         CountDownText.SceneObject.SetActive(false);
-        if (Controller == null) return;
+        if (Controller == null) return false;
         Controller.SetActive(false);
+        return true;
     }
 
     /// <summary>
@@ -438,12 +448,7 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
         if (FailedMenu == null) return;
         FailedMenu.SetActive(true);
         Prefs.AddInt(StoreKeys.TotalFailed, 1);
-        if (TimerCountMen == null) return;
-        TimerCountMen.SetActive(false);
-        if (CountDownText == null) return;
-        CountDownText.SceneObject.SetActive(false);
-        if (Controller == null) return;
-        Controller.SetActive(false);
+        if (!HideDrivingScreen()) return;
         Enabled = false;
         if (_text == null) return;
         SetClockText("00:00");

@@ -35,7 +35,7 @@ public static class MenuUi
         var t = UiBuilder.Label(panel, "Title", text, UiPlace.At(UiAnchor.Top, 0, -18, 560, 44), 34, bold: true);
         if (subtitle != null)
             // Large enough to read on an 800 × 600 window, where the interface is drawn at five eighths of its size.
-            UiBuilder.Label(panel, "Subtitle", subtitle, UiPlace.At(UiAnchor.Top, 0, -62, 560, 30), 24, Palette.SubtleText);
+            UiBuilder.Label(panel, "Subtitle", subtitle, UiPlace.At(UiAnchor.Top, 0, -62, 560, 30), 24, UiStyle.SubtleText);
         return t;
     }
 
@@ -49,7 +49,7 @@ public static class MenuUi
     {
         var dialog = UiBuilder.Panel(layer, name, UiPlace.Fill(), cover ?? Palette.Dim, 0);
         dialog.AddComponent<UiScreen>(s => { if (closable) s.Back = () => dialog.SetActive(false); });
-        box = UiBuilder.Panel(dialog, "Box", UiPlace.Center(0, 0, width, height), Palette.DialogPanel);
+        box = UiBuilder.Panel(dialog, "Box", UiPlace.Center(0, 0, width, height), UiStyle.DialogPanel);
         return dialog;
     }
 
@@ -162,7 +162,7 @@ public static class MenuUi
             star.SetActive(false);
             stars[k].Add(star);
         }
-        times.Add(UiBuilder.Label(o, "BestTime", "00:00", UiPlace.Strip(false, 24, 6), 18, Palette.SubtleText));
+        times.Add(UiBuilder.Label(o, "BestTime", "00:00", UiPlace.Strip(false, 24, 6), 18, UiStyle.SubtleText));
         locks.Add(LockShade(o, 40));
         return b;
     }

@@ -3,9 +3,10 @@ using ParkingGame.Engine;
 namespace ParkingGame.Menus;
 
 /// <summary>
-/// The colours of the game's interface, in one place for the menus, the garage and the level screens alike.
-/// Button kinds (plain, go, danger, secondary) are the house style's: <see cref="UiStyle.Button"/>,
-/// <see cref="UiStyle.ButtonGo"/>, <see cref="UiStyle.ButtonDanger"/>, <see cref="UiStyle.Disabled"/>.
+/// The colours of the game's own pieces (coins and stars, pedals, sensors, the spot's marks, locks), for the
+/// menus, the garage and the level screens alike. The interface's common colours are the house style's, which
+/// every screen shares, the house advertisements too: text, panels and dialog boxes, button kinds (plain, go,
+/// danger, secondary), the focus ring (<see cref="UiStyle"/>).
 /// </summary>
 public static class Palette
 {
@@ -13,17 +14,12 @@ public static class Palette
     public static readonly Color Gold = new(1f, 0.78f, 0.16f);
     public static readonly Color EmptyStar = new(1f, 1f, 1f, 0.22f);
     public static readonly Color Accent = new(0.95f, 0.6f, 0.1f);
-    /// <summary>Screens and boxes over the 3D view: the scene shows faintly through.</summary>
-    public static readonly Color Panel = new(0.07f, 0.09f, 0.13f, 0.88f);
-    /// <summary>Dialog boxes: solid, so nothing behind shows through the question.</summary>
-    public static readonly Color DialogPanel = new(0.09f, 0.11f, 0.16f, 1f);
     /// <summary>Every other row of a list.</summary>
     public static readonly Color PanelLight = new(1f, 1f, 1f, 0.06f);
     /// <summary>The shade over the screen behind a menu or a dialog.</summary>
     public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     /// <summary>The cover over everything while a scene loads.</summary>
     public static readonly Color Cover = new(0.04f, 0.05f, 0.08f, 0.96f);
-    public static readonly Color SubtleText = new(0.75f, 0.79f, 0.86f);
     /// <summary>Titles that bring bad news: a failed level, a level pack that can't be played.</summary>
     public static readonly Color Warning = new(1f, 0.35f, 0.28f);
     /// <summary>The time-limit clock's box.</summary>

@@ -339,7 +339,7 @@ public sealed class LevelCopyDirector : Component
     {
         SceneObject?[] menus = { refs.Helper, pause.SceneObject, refs.FinishMenu, refs.FailedMenu };
         // Low on the screen, over the steering buttons and the pedals: the top holds the park hint and the countdown.
-        var banner = UiBuilder.Panel(canvas, "CopyBanner", UiPlace.At(UiAnchor.Bottom, 0, 200, 760, 64), ParkingGame.Menus.Palette.DialogPanel);
+        var banner = UiBuilder.Panel(canvas, "CopyBanner", UiPlace.At(UiAnchor.Bottom, 0, 200, 760, 64), ParkingGame.Engine.UiStyle.DialogPanel);
         var text = UiBuilder.Label(banner, "Text", "", UiPlace.At(UiAnchor.Left, 20, 0, 560, 44), 22);
         var director = managerObject.AddComponent<LevelCopyDirector>(d =>
         {

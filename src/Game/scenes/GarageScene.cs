@@ -30,7 +30,7 @@ public static class GarageScene
         var menuLoader = scene.CreateObject("MainMenu").AddComponent<MainMenu>(m => m.Loading = loading);
 
         var canvas = UiBuilder.Canvas(scene, "GarageCanvas");
-        var bar = UiBuilder.Panel(canvas, "TopBar", UiPlace.Strip(true, 84), Palette.Panel, 0);
+        var bar = UiBuilder.Panel(canvas, "TopBar", UiPlace.Strip(true, 84), UiStyle.Panel, 0);
         var slot = UiBuilder.Group(canvas, "ScreenSlot", UiPlace.At(UiAnchor.BottomRight, -20, 20, 600, 596));
         var modeColumn = UiBuilder.Group(canvas, "Modes", UiPlace.At(UiAnchor.TopLeft, 20, -104, 260, 520));
         // The rewards under the car, before the dialogs: a level's question covers them as it covers the rest.
@@ -42,7 +42,7 @@ public static class GarageScene
         var dialogList = new List<SceneObject>();
         var modeButtons = new List<Button>();
         UiBuilder.Label(modeColumn, "Heading", "Modes", UiPlace.At(UiAnchor.TopLeft, 6, 0, 240, 32), 24,
-            Palette.SubtleText, TextAlign.Left).Translated("garage.modes");
+            UiStyle.SubtleText, TextAlign.Left).Translated("garage.modes");
         for (int i = 0; i < GameModes.All.Count; i++)
         {
             var mode = GameModes.All[i];

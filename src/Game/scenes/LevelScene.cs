@@ -63,7 +63,7 @@ public static class LevelScene
         cam.Tag = "MainCamera";
         cam.AddComponent<Camera>();
         var canvas = UiBuilder.Canvas(scene, "Error");
-        var panel = UiBuilder.Panel(canvas, "Panel", UiPlace.Center(0, 0, 1000, 360), Palette.Panel);
+        var panel = UiBuilder.Panel(canvas, "Panel", UiPlace.Center(0, 0, 1000, 360), UiStyle.Panel);
         UiBuilder.Label(panel, "Title", "This level pack can't be played", UiPlace.At(UiAnchor.Top, 0, -20, 960, 50), 34, Palette.Warning, bold: true).Translated("level.fileerror");
         UiBuilder.Label(panel, "Message", message, UiPlace.Center(0, 10, 940, 140), 22);
         UiBuilder.Button(panel, "Back", "Back", UiPlace.At(UiAnchor.Bottom, 0, 20, 220, 60), () => scene.World.LoadScene(0), fontSize: 26).Translated("common.back");
@@ -202,12 +202,12 @@ public static class LevelScene
         var canvas = UiBuilder.Canvas(scene, "HUD", navigation: false);
         hud.canvas = canvas;
 
-        var hits = UiBuilder.Panel(canvas, "Hits", UiPlace.At(UiAnchor.TopLeft, 20, -15, 180, 70), Palette.Panel);
+        var hits = UiBuilder.Panel(canvas, "Hits", UiPlace.At(UiAnchor.TopLeft, 20, -15, 180, 70), UiStyle.Panel);
         UiBuilder.Label(hits, "Caption", "Hits", UiPlace.At(UiAnchor.Top, 0, -3, 160, 26), UiStyle.SmallSize).Translated("hud.hits");
         refs.CollistionCountText = UiBuilder.Label(hits, "Count", "0", UiPlace.At(UiAnchor.Bottom, 0, 4, 160, 36), 30, bold: true);
 
         // The elapsed clock; a timed level shows its time left instead (one clock at a time).
-        var clock = UiBuilder.Panel(canvas, "Clock", UiPlace.At(UiAnchor.Top, 0, -12, 220, 56), Palette.Panel);
+        var clock = UiBuilder.Panel(canvas, "Clock", UiPlace.At(UiAnchor.Top, 0, -12, 220, 56), UiStyle.Panel);
         var clockLabel = UiBuilder.Label(clock, "Time", "00:00.00", UiPlace.Center(0, 0, 200, 40), 30);
         refs.levelClock = clock.AddComponent<ParkingGame.Level.Timer>(t => t.timerLabel = clockLabel);
 
@@ -218,7 +218,7 @@ public static class LevelScene
 
         // A low strip near the top, under the clock and the park hint: clear of the car and the whole spot in
         // every view, the top view included, where the spot sits in the middle of the screen.
-        refs.TimerCountMen = UiBuilder.Panel(canvas, "ParkCountdown", UiPlace.At(UiAnchor.Top, 0, -128, 280, 64), Palette.Panel);
+        refs.TimerCountMen = UiBuilder.Panel(canvas, "ParkCountdown", UiPlace.At(UiAnchor.Top, 0, -128, 280, 64), UiStyle.Panel);
         UiBuilder.Label(refs.TimerCountMen, "Caption", "Hold still", UiPlace.At(UiAnchor.Left, 16, 0, 190, 52), 26, align: TextAlign.Left).Translated("hud.holdstill");
         refs.CountDownText = UiBuilder.Label(refs.TimerCountMen, "Count", "3", UiPlace.At(UiAnchor.Right, -16, 0, 60, 60), 48, Palette.Gold, bold: true);
         refs.TimerCountMen.SetActive(false);
@@ -226,10 +226,10 @@ public static class LevelScene
         // Speed and gear at the bottom, between the steering buttons and the pedals.
         var driving = UiBuilder.Group(canvas, "Driving", UiPlace.Fill());
         hud.driving = driving;
-        var gauge = UiBuilder.Panel(driving, "Gauge", UiPlace.At(UiAnchor.Bottom, 0, 13, 230, 64), Palette.Panel);
+        var gauge = UiBuilder.Panel(driving, "Gauge", UiPlace.At(UiAnchor.Bottom, 0, 13, 230, 64), UiStyle.Panel);
         var speed = UiBuilder.Label(gauge, "Speed", SpeedGauge.SpeedText(0), UiPlace.At(UiAnchor.Left, 5, 0, 150, 40), 26, bold: true);
         var gear = UiBuilder.Label(gauge, "Gear", SpeedGauge.Drive, UiPlace.At(UiAnchor.Right, -10, 0, 56, 52), 40, bold: true);
-        var reverseHint = UiBuilder.Panel(driving, "ReverseHint", UiPlace.At(UiAnchor.Bottom, 0, 85, 300, 40), Palette.Panel);
+        var reverseHint = UiBuilder.Panel(driving, "ReverseHint", UiPlace.At(UiAnchor.Bottom, 0, 85, 300, 40), UiStyle.Panel);
         UiBuilder.Label(reverseHint, "Text", "Keep holding to reverse", UiPlace.Center(0, 0, 290, 32), 20).Translated("hud.reversehint");
         reverseHint.SetActive(false);
         canvas.AddComponent<SpeedGauge>(g => { g.car = car.Controller; g.speedText = speed; g.gearText = gear; g.reverseHint = reverseHint; });
@@ -343,7 +343,7 @@ public static class LevelScene
         var pauseScreen = panelRoot.AddComponent<UiScreen>(s => s.Back = pause.Resume);
         // A scene of one level (the daily challenge) has no level to pick: its window holds the buttons only.
         bool grid = levels.Count > 1;
-        var panel = UiBuilder.Panel(panelRoot, "Window", UiPlace.Center(0, 0, 1000, grid ? 620 : 170), Palette.DialogPanel);
+        var panel = UiBuilder.Panel(panelRoot, "Window", UiPlace.Center(0, 0, 1000, grid ? 620 : 170), UiStyle.DialogPanel);
         UiBuilder.Label(panel, "Title", "Paused", UiPlace.At(UiAnchor.Top, 0, -15, 900, 50), 40, bold: true).Translated("pause.title");
 
         // The ways out, in one row under the title: Resume first, where the keyboard focus starts.
@@ -373,7 +373,7 @@ public static class LevelScene
         // so the pause menu's buttons neither show through it nor take presses beside it.
         var settingsCover = UiBuilder.Panel(panelRoot, "SettingsCover", UiPlace.Fill(), Palette.Dim, 0);
         settingsCover.AddComponent<UiScreen>(s => s.Back = pause.CloseSettings);
-        var settings = SettingsPanel.Build(settingsCover, UiPlace.Center(0, 0, SettingsPanel.Width, SettingsPanel.Height), background: Palette.DialogPanel);
+        var settings = SettingsPanel.Build(settingsCover, UiPlace.Center(0, 0, SettingsPanel.Width, SettingsPanel.Height), background: UiStyle.DialogPanel);
         UiBuilder.Button(settings, "Back", "Back", UiPlace.At(UiAnchor.Bottom, 0, (SettingsPanel.FreeBottom - 56) / 2, 200, 56), pause.CloseSettings, UiStyle.Disabled, 26).Translated("common.back");
         settingsCover.SetActive(false);
 

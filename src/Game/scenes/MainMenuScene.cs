@@ -47,11 +47,11 @@ public static class MainMenuScene
             s.loading = loading;
         });
 
-        var panel = UiBuilder.Panel(canvas, "Menu", UiPlace.At(UiAnchor.Left, 60, 0, 440, 620), Palette.Panel);
+        var panel = UiBuilder.Panel(canvas, "Menu", UiPlace.At(UiAnchor.Left, 60, 0, 440, 620), UiStyle.Panel);
         UiBuilder.Label(panel, "Title", "Car Parking", UiPlace.At(UiAnchor.Top, 0, -36, 400, 70), 60, bold: true).Translated("menu.title");
         UiBuilder.Label(panel, "Subtitle", "Park it perfectly", UiPlace.At(UiAnchor.Top, 0, -106, 400, 32), UiStyle.TextSize, Palette.Accent).Translated("menu.subtitle");
 
-        var hint = UiBuilder.Label(panel, "QuickPlayHint", "", UiPlace.At(UiAnchor.Top, 0, -352, 360, 26), UiStyle.SmallSize, Palette.SubtleText);
+        var hint = UiBuilder.Label(panel, "QuickPlayHint", "", UiPlace.At(UiAnchor.Top, 0, -352, 360, 26), UiStyle.SmallSize, UiStyle.SubtleText);
         var quickPlay = quick.AddComponent<QuickPlay>(q =>
         {
             q.Screen = select;
@@ -79,11 +79,11 @@ public static class MainMenuScene
         UiBuilder.Button(panel, "Settings", SettingsCaption, UiPlace.At(UiAnchor.Top, 0, -400, 360, 64), () => utility.ToggleObject(settings)).Translated("menu.settings");
         UiBuilder.Button(panel, "Exit", ExitCaption, UiPlace.At(UiAnchor.Top, 0, -484, 360, 64), () => utility.SetTrue(exitMenu!),
             UiStyle.ButtonDanger).Translated("menu.exit");
-        UiBuilder.Label(panel, "Keys", "Esc: quit   Tab / arrows: move   Enter: press", UiPlace.At(UiAnchor.Bottom, 0, 14, 420, 50), UiStyle.SmallSize, Palette.SubtleText).Translated("menu.keys");
+        UiBuilder.Label(panel, "Keys", "Esc: quit   Tab / arrows: move   Enter: press", UiPlace.At(UiAnchor.Bottom, 0, 14, 420, 50), UiStyle.SmallSize, UiStyle.SubtleText).Translated("menu.keys");
 
         // The version in the corner, so a player's screenshot or report says which build it is.
         UiBuilder.Label(canvas, "Version", "v" + GameVersion.Text, UiPlace.At(UiAnchor.BottomLeft, 16, 8, 200, 26), UiStyle.SmallSize,
-            Palette.SubtleText, TextAlign.Left);
+            UiStyle.SubtleText, TextAlign.Left);
 
         // The balance shows in the grouped format of the advertisement placements, which also offer a video below
         // it; the money store brings the pill up to date when a video pays.

@@ -326,7 +326,7 @@ public sealed class TownSetting : LevelSetting
             s.cameras = around.Cameras;
         });
         // On a panel like the HUD's boxes: plain text over the pale roads and pavements is hard to read.
-        var hintPanel = UiBuilder.Panel(around.Hud, "WalkHint", UiPlace.At(UiAnchor.TopLeft, 20, -95, 440, 58), Palette.Panel);
+        var hintPanel = UiBuilder.Panel(around.Hud, "WalkHint", UiPlace.At(UiAnchor.TopLeft, 20, -95, 440, 58), UiStyle.Panel);
         UiBuilder.Label(hintPanel, "Text", "F: get out and walk, F by the car: get back in", UiPlace.At(UiAnchor.Top, 0, -2, 420, 28), UiStyle.SmallSize).Translated("town.walkhint");
         UiBuilder.Label(hintPanel, "Pad", "Gamepad: Y gets out, Y by the car gets back in", UiPlace.At(UiAnchor.Top, 0, -28, 420, 28), UiStyle.SmallSize).Translated("town.walkhint.pad");
     }

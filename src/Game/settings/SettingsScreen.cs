@@ -106,7 +106,7 @@ public static class SettingsPanel
     /// </summary>
     public static SceneObject Build(SceneObject parent, UiPlace place, AudioSource? ambient = null, Color? background = null, Action? back = null)
     {
-        var screen = UiBuilder.Panel(parent, "Settings", place, background ?? Palette.Panel);
+        var screen = UiBuilder.Panel(parent, "Settings", place, background ?? UiStyle.Panel);
         if (back != null) screen.AddComponent<UiScreen>(s => { s.Modal = false; s.Back = back; });
         MenuUi.Title(screen, "Settings").Translated("settings.title");
 
@@ -174,7 +174,7 @@ public static class SettingsPanel
     {
         float y = FirstRow - row * RowStep;
         UiBuilder.Label(screen, "Label" + row, english, UiPlace.At(UiAnchor.TopLeft, Margin, y, LabelWidth, RowHeight), 22,
-            Palette.SubtleText, TextAlign.Left).Translated(key);
+            UiStyle.SubtleText, TextAlign.Left).Translated(key);
         return y;
     }
 

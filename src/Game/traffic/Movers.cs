@@ -85,9 +85,12 @@ public sealed class asdc : Component
         public SceneObject? player;
         private Vector3 playerPos;
 
+        // The player's car is found once; only a car that was destroyed is looked for again.
+        protected override void Start() => target = Scene.FindWithTag(TrafficSensorBase.PlayerTag)?.Transform;
+
         protected override void Update()
         {
-            target = Scene.FindWithTag(TrafficSensorBase.PlayerTag)?.Transform;
+            if (target != null && target.SceneObject.IsDestroyed) target = Scene.FindWithTag(TrafficSensorBase.PlayerTag)?.Transform;
             if (Transform.LocalScale.X <= MinScale) Transform.LocalScale = new Vector3(MinScale);
             if (Transform.LocalScale.X >= MaxScale) Transform.LocalScale = new Vector3(MaxScale);
             if (player == null || player.IsDestroyed) return;
@@ -123,6 +126,6 @@ public sealed class zzz : Component
         Vector3 p = t.Position - Mathx.Rotate(Mathx.Euler(0, yaw, 0), Vector3.UnitZ) * distance;
         p.Y = y;
         Transform.Position = p;
-        targeta = Scene.FindWithTag(TrafficSensorBase.PlayerTag)?.Transform;
+        if (targeta == null || targeta.SceneObject.IsDestroyed) targeta = Scene.FindWithTag(TrafficSensorBase.PlayerTag)?.Transform;
     }
 }

@@ -37,7 +37,7 @@ public readonly record struct SensorReactions(
 /// </summary>
 public abstract class TrafficSensorBase : Component
 {
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = Platform.Tags.Player;
     public const string VehicleTag = "Vehicle";
     public const string LightTag = "TrafikLambasi";
     public const float LongWait = 10f;

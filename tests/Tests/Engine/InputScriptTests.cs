@@ -124,7 +124,7 @@ public class InputScriptTests
         }), prefs);
         host.Start();
         using var ms = new MemoryStream();
-        HeadlessReport.Write(host.World, 0, ms);
+        HeadlessReport.Write(host.World, 0, ms, [ParkingGame.Platform.Tags.Player]);
 
         using var doc = JsonDocument.Parse(ms.ToArray());
         var root = doc.RootElement;

@@ -26,7 +26,7 @@ public static class GarageUi
     /// </summary>
     public static LevelGridParts LevelGrid(SceneObject slot, SceneObject dialogLayer, GameMode mode, IReadOnlyList<string> levelNames, SceneObject? loading)
     {
-        var screen = UiBuilder.Panel(slot, mode.Name + "Levels", UiPlace.Fill(), Palette.Panel);
+        var screen = UiBuilder.Panel(slot, mode.Name + "Levels", UiPlace.Fill(), UiStyle.Panel);
         MenuUi.Title(screen, mode.Title, mode.Blurb).Translated(Translate.ModeTitleKey(mode.Name));
         Translate.Child(screen, "Subtitle", Translate.ModeBlurbKey(mode.Name));
         return MenuUi.LevelGrid(screen, SlotSize, 100, dialogLayer, mode, mode.Classes().AddLevelSelect, levelNames, loading, inGarage: true);
@@ -42,7 +42,7 @@ public static class GarageUi
     /// <summary>The coin balance: a coin and the count, kept up to date by <paramref name="store"/> when given; returns the count.</summary>
     public static Label CoinBalance(SceneObject parent, UiPlace place, MoneyStore? store)
     {
-        var box = UiBuilder.Panel(parent, "Coins", place, Palette.Panel, 28);
+        var box = UiBuilder.Panel(parent, "Coins", place, UiStyle.Panel, 28);
         UiBuilder.Image(box, "Coin", UiPlace.At(UiAnchor.Left, 12, 0, 36, 36), Pictures.Coin, Palette.Gold);
         var label = UiBuilder.Label(box, "Balance", "0", UiPlace.Fill(56, 0, 16, 0), 30, Palette.Gold, TextAlign.Right, bold: true);
         store?.BalanceTexts.Add(label);
@@ -52,7 +52,7 @@ public static class GarageUi
     /// <summary>The paint shop in <paramref name="slot"/>, recolouring <paramref name="paint"/>.</summary>
     public static SceneObject Shop(SceneObject slot, MoneyStore store, Material? paint)
     {
-        var screen = UiBuilder.Panel(slot, "Shop", UiPlace.Fill(), Palette.Panel);
+        var screen = UiBuilder.Panel(slot, "Shop", UiPlace.Fill(), UiStyle.Panel);
         MenuUi.Title(screen, "Paint shop", "Pick a colour to try it on the car").Translated("shop.title");
         Translate.Child(screen, "Subtitle", "shop.subtitle");
         AdPlacements.Shop(screen);
@@ -81,7 +81,7 @@ public static class GarageUi
         var name = UiBuilder.Label(screen, "PaintName", "", UiPlace.At(UiAnchor.Bottom, 0, 190, 500, 40), 34, bold: true);
         var price = UiBuilder.Label(screen, "Price", "", UiPlace.At(UiAnchor.Bottom, 0, 154, 500, 30), UiStyle.TextSize, Palette.Gold);
         var action = UiBuilder.Button(screen, "BuyOrUse", CarShop.BuyCaption, UiPlace.At(UiAnchor.Bottom, 0, 70, 300, 68), colour: UiStyle.ButtonGo, fontSize: 30);
-        var note = UiBuilder.Label(screen, "Note", "", UiPlace.At(UiAnchor.Bottom, 0, 30, 520, 28), UiStyle.SmallSize, Palette.SubtleText);
+        var note = UiBuilder.Label(screen, "Note", "", UiPlace.At(UiAnchor.Bottom, 0, 30, 520, 28), UiStyle.SmallSize, UiStyle.SubtleText);
 
         var shop = screen.AddComponent<CarShop>(s =>
         {
@@ -108,7 +108,7 @@ public static class GarageUi
     /// <summary>The statistics screen in <paramref name="slot"/>: a row per counter.</summary>
     public static SceneObject Statistics(SceneObject slot)
     {
-        var screen = UiBuilder.Panel(slot, "Statistics", UiPlace.Fill(), Palette.Panel);
+        var screen = UiBuilder.Panel(slot, "Statistics", UiPlace.Fill(), UiStyle.Panel);
         MenuUi.Title(screen, "Statistics", "Everything you have done so far").Translated("stats.title");
         Translate.Child(screen, "Subtitle", "stats.subtitle");
         var values = new List<Label>();

@@ -62,9 +62,6 @@ public sealed class HouseAdScreen
     public static readonly Vector2 BannerSize = new(320, 50);
 
     private static readonly Color Backdrop = new(0.02f, 0.03f, 0.05f, 0.97f);
-    private static readonly Color CardColour = new(0.09f, 0.11f, 0.16f, 1f);
-    private static readonly Color MarkColour = new(1f, 0.82f, 0.2f);
-    private static readonly Color Subtle = new(0.75f, 0.79f, 0.86f);
     private static readonly Color SignBlue = new(0.12f, 0.38f, 0.85f);
 
     private readonly World _world;
@@ -247,7 +244,7 @@ public sealed class HouseAdScreen
     private static SceneObject BuildBanner(SceneObject canvas, BannerSlot slot)
     {
         var card = slot.Card;
-        var strip = UiBuilder.Panel(canvas, "Banner", PlaceOf(slot.Place), CardColour, 8);
+        var strip = UiBuilder.Panel(canvas, "Banner", PlaceOf(slot.Place), UiStyle.DialogPanel, 8);
         var bar = strip.GetComponent<Image>()!;
         bar.OutlineWidth = 2;
         bar.OutlineColor = card.Accent;
@@ -261,7 +258,7 @@ public sealed class HouseAdScreen
         UiBuilder.Label(strip, "Title", card.TitleIn(canvas.Scene),
             UiPlace.At(UiAnchor.TopLeft, 12, -1, BannerSize.X - 30 - markWidth, 25), 22, card.Accent, TextAlign.Left, bold: true);
         string line = card.LineIn(canvas.Scene);
-        UiBuilder.Label(strip, "Line", FirstSentence(line), UiPlace.At(UiAnchor.BottomLeft, 12, 1, BannerSize.X - 24, 23), UiStyle.SmallSize, Subtle, TextAlign.Left);
+        UiBuilder.Label(strip, "Line", FirstSentence(line), UiPlace.At(UiAnchor.BottomLeft, 12, 1, BannerSize.X - 24, 23), UiStyle.SmallSize, UiStyle.SubtleText, TextAlign.Left);
         return strip;
     }
 
@@ -295,7 +292,7 @@ public sealed class HouseAdScreen
 
     private static void Mark(SceneObject parent, string word, UiPlace place, float size)
     {
-        var mark = UiBuilder.Panel(parent, "AdMark", place, MarkColour, 6);
+        var mark = UiBuilder.Panel(parent, "AdMark", place, UiStyle.Focus, 6);
         UiBuilder.Label(mark, "Text", word, UiPlace.Fill(), size, UiStyle.DarkText, bold: true);
     }
 
@@ -304,7 +301,7 @@ public sealed class HouseAdScreen
         var root = UiBuilder.Panel(canvas, "FullScreenAd", UiPlace.Fill(), Backdrop, 0);
         root.AddComponent<UiScreen>(); // the keys stay on it; the back key is answered in the pump, before the screens behind
 
-        var box = UiBuilder.Panel(root, "Card", UiPlace.Center(0, 0, 900, 520), CardColour, 24);
+        var box = UiBuilder.Panel(root, "Card", UiPlace.Center(0, 0, 900, 520), UiStyle.DialogPanel, 24);
         var head = UiBuilder.Panel(box, "Head", UiPlace.Strip(true, 170), card.Accent, 24);
         // A parking sign and a road with its lane marks: the game's own picture.
         var sign = UiBuilder.Panel(head, "Sign", UiPlace.At(UiAnchor.Left, 40, -6, 104, 104), SignBlue, 18);
@@ -317,7 +314,7 @@ public sealed class HouseAdScreen
             UiBuilder.Panel(road, "Lane" + i, UiPlace.At(UiAnchor.Left, 30 + i * 116, 0, 62, 6), new Color(1f, 1f, 1f, 0.8f), 2);
         UiBuilder.Label(box, "Line", card.LineIn(canvas.Scene), UiPlace.At(UiAnchor.Center, 0, -40, 780, 90), 32);
         UiBuilder.Label(box, "From", "A house ad from Car Parking: nothing to install, nothing tracked.",
-            UiPlace.At(UiAnchor.Bottom, 0, 104, 780, 28), 20, Subtle).Translated(Translate.AdsKey("A house ad from Car Parking: nothing to install, nothing tracked."));
+            UiPlace.At(UiAnchor.Bottom, 0, 104, 780, 28), 20, UiStyle.SubtleText).Translated(Translate.AdsKey("A house ad from Car Parking: nothing to install, nothing tracked."));
         string mark = MarkText(canvas.Scene);
         Mark(box, mark, UiPlace.At(UiAnchor.BottomLeft, 20, 20, MathF.Max(56, MarkWidth(mark, 20)), 32), 20);
         if (f.Kind == FullScreenKind.Interstitial)
@@ -326,10 +323,10 @@ public sealed class HouseAdScreen
         }
         else
         {
-            f.Countdown = UiBuilder.Label(box, "Countdown", "", UiPlace.At(UiAnchor.Bottom, 0, 62, 500, 34), 26, MarkColour, bold: true);
+            f.Countdown = UiBuilder.Label(box, "Countdown", "", UiPlace.At(UiAnchor.Bottom, 0, 62, 500, 34), 26, UiStyle.Focus, bold: true);
             var track = UiBuilder.Panel(box, "Progress", UiPlace.At(UiAnchor.Bottom, 0, 36, 620, 14), new Color(1f, 1f, 1f, 0.12f), 7);
             f.BarWidth = 620;
-            var fill = UiBuilder.Panel(track, "Done", UiPlace.At(UiAnchor.Left, 0, 0, 0, 14), MarkColour, 7);
+            var fill = UiBuilder.Panel(track, "Done", UiPlace.At(UiAnchor.Left, 0, 0, 0, 14), UiStyle.Focus, 7);
             f.Bar = fill.GetComponent<UiRect>();
             UiBuilder.Button(box, "Skip", SkipCaption, UiPlace.At(UiAnchor.TopRight, -16, -16, 130, 52), CloseFullScreen, UiStyle.Disabled, 24).Translated(Translate.AdsKey(SkipCaption));
             UiBuilder.Label(box, "SkipNote", "no reward", UiPlace.At(UiAnchor.TopRight, -16, -70, 130, 24), 16, Color.White).Translated(Translate.AdsKey("no reward"));
