@@ -58,6 +58,22 @@ public static class GarageScene
         ParkingGame.Daily.DailyTile.Add(modeColumn,
             UiPlace.At(UiAnchor.TopLeft, 0, -40 - GameModes.All.Count * ModePitch - 2, 250, 72), loading);
 
+        // The players' own levels and the editor under the day's challenge, side by side.
+        float below = -40 - GameModes.All.Count * ModePitch - 2 - 72 - 6;
+        var custom = GameModes.Custom;
+        var mine = ParkingGame.Editor.MyLevels.ReadAndTell(scene.World);
+        // Every proven level of the players' own is open.
+        scene.World.Prefs.SetInt(custom.Profile.OpenLevelCountKey, mine.Levels.Count);
+        var mineGrid = GarageUi.LevelGrid(slot, dialogs, custom, mine.Levels.Levels.Select(l => l.Name).ToArray(), loading);
+        mineGrid.Select.timedLevels.AddRange(mine.Levels.Levels.Select(l => l.HasTimeLimit));
+        mineGrid.Screen.SetActive(false);
+        grids.Add(mineGrid.Screen);
+        dialogList.Add(mineGrid.Dialog);
+        modeButtons.Add(UiBuilder.Button(modeColumn, "MyLevels", custom.Title, UiPlace.At(UiAnchor.TopLeft, 0, below, 122, 46), fontSize: 19)
+            .Translated(Translate.ModeTitleKey(custom.Name)));
+        UiBuilder.Button(modeColumn, "LevelEditor", "Level editor", UiPlace.At(UiAnchor.TopLeft, 128, below, 122, 46),
+            () => scene.World.LoadScene(ParkingGame.Editor.EditorScenes.Editor), Palette.Accent, 19).Translated("garage.editor");
+
         var shop = GarageUi.Shop(slot, money, room.Paint);
         shop.SetActive(false);
         var stats = GarageUi.Statistics(slot);

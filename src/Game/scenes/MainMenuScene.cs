@@ -76,8 +76,10 @@ public static class MainMenuScene
         UiBuilder.Button(settings, "Close", "Close", UiPlace.At(UiAnchor.Bottom, 0, 16, 200, 56), () => settings.SetActive(false), UiStyle.Disabled)
             .Translated("common.close");
         settings.SetActive(false);
-        UiBuilder.Button(panel, "Settings", SettingsCaption, UiPlace.At(UiAnchor.Top, 0, -400, 360, 64), () => utility.ToggleObject(settings)).Translated("menu.settings");
-        UiBuilder.Button(panel, "Exit", ExitCaption, UiPlace.At(UiAnchor.Top, 0, -484, 360, 64), () => utility.SetTrue(exitMenu!),
+        UiBuilder.Button(panel, "Settings", SettingsCaption, UiPlace.At(UiAnchor.Top, 0, -392, 360, 56), () => utility.ToggleObject(settings)).Translated("menu.settings");
+        UiBuilder.Button(panel, "LevelEditor", "Level editor", UiPlace.At(UiAnchor.Top, 0, -454, 360, 46),
+            () => utility.LoadLevel(ParkingGame.Editor.EditorScenes.Editor), Palette.Accent, 24).Translated("garage.editor");
+        UiBuilder.Button(panel, "Exit", ExitCaption, UiPlace.At(UiAnchor.Top, 0, -506, 360, 46), () => utility.SetTrue(exitMenu!),
             UiStyle.ButtonDanger).Translated("menu.exit");
         UiBuilder.Label(panel, "Keys", "Esc: quit   Tab / arrows: move   Enter: press", UiPlace.At(UiAnchor.Bottom, 0, 14, 420, 50), UiStyle.SmallSize, UiStyle.SubtleText).Translated("menu.keys");
 

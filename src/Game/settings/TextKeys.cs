@@ -34,6 +34,7 @@ public static class TextKeys
             "obstacle.an obstacle",
         }) yield return k;
         foreach (var k in ParkingGame.Autopilot.AutopilotTexts.Keys) yield return k;
+        foreach (var k in ParkingGame.Editor.EditorView.CodeKeys) yield return k;
         foreach (var k in ParkingGame.Daily.DailyChallenge.Keys) yield return k;
         yield return Translate.PercentKey;
         yield return ParkingGame.Kit.SpeedGauge.SpeedKey;
