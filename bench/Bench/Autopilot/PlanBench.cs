@@ -29,8 +29,6 @@ public sealed class PlanBench : IBenchCommand
             {
                 var level = set.Levels[i];
                 string name = $"{mode.Name} {i + 1}";
-                string? skip = AutopilotLevels.OutOfScope(mode, level);
-                if (skip != null) { Console.WriteLine($"{name,-14} {"-",10} {"-",8} {"-",7} {"-",7} {"-",7}  skipped: {skip}"); continue; }
                 var planner = AutopilotLevels.PlannerFor(level, settings);
                 var times = new List<double>();
                 PlanResult result = null!;

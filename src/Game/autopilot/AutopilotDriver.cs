@@ -1,5 +1,6 @@
 using ParkingGame.Engine;
 using ParkingGame.Kit;
+using ParkingGame.Scenes;
 
 namespace ParkingGame.Autopilot;
 
@@ -9,7 +10,11 @@ namespace ParkingGame.Autopilot;
 /// pursuit of a point a little ahead on the path, keeps a pace that falls towards every change of direction
 /// and towards the end, stops at each change (the automatic box takes the brake held at a standstill as
 /// reverse), and stands still at the end for the spot's countdown. Where the car ends a stretch off its line,
-/// the rest is planned again from where it stands.
+/// the rest is planned again from where it stands; at the end of the path it comes to rest within
+/// <see cref="EndOffsetGoal"/> m and <see cref="HeadingGoal"/> degrees of the plan's end, or corrects with a short move.
+/// With traffic about it looks ahead along its way: where a traffic car will be on the way before the car
+/// is past, it waits where it stands (when standing is safe), and when a car standing still blocks the way
+/// for a while, it plans again round it.
 /// </summary>
 public sealed class AutopilotDriver
 {
@@ -21,11 +26,24 @@ public sealed class AutopilotDriver
     public const double EndTolerance = 0.03;
     private const double Sample = 0.1;
     private const double ReplanOffset = 0.25, ReplanHeading = 6 * Math.PI / 180;
-    private const int MaxReplans = 6;
+    /// <summary>How near the end of the plan the car comes to rest, metres and degrees, before it corrects.</summary>
+    public const double EndOffsetGoal = 0.15, HeadingGoal = 2.0;
+    private const int MaxReplans = 8;
     private const float StuckSeconds = 3f;
+    /// <summary>Seconds ahead the way is checked for traffic, and how far, metres.</summary>
+    private const double LookAheadSeconds = 6.0, LookAheadMetres = 16.0;
+    /// <summary>Room kept round the car from traffic, metres.</summary>
+    private const float TrafficRoom = 0.6f;
+    /// <summary>Waiting this long for traffic that stands still, the way is planned again round it.</summary>
+    private const float BlockedSeconds = 3f;
 
     private readonly CarController _car;
     private readonly Func<CarPose, PlanResult> _replan;
+    private readonly TrafficForecast? _traffic;
+    private readonly Func<CarPose, PlanResult>? _replanRoundTraffic;
+    private float _waited;
+    private int _trafficReplans;
+    private const int MaxTrafficReplans = 30;
     private List<PathPoint[]> _segments = new();
     private double[][] _pace = Array.Empty<double[]>();
     private int _segment, _index;
@@ -34,12 +52,22 @@ public sealed class AutopilotDriver
     private int _replans;
     private int _lastDirection;
 
-    public AutopilotDriver(CarController car, DrivePath path, Func<CarPose, PlanResult> replan)
+    public AutopilotDriver(CarController car, DrivePath path, Func<CarPose, PlanResult> replan,
+        TrafficForecast? traffic = null, Func<CarPose, PlanResult>? replanRoundTraffic = null)
     {
         _car = car;
         _replan = replan;
+        _traffic = traffic;
+        _replanRoundTraffic = replanRoundTraffic;
         Follow(path);
     }
+
+    /// <summary>Where the car came to rest against the end of the path it last followed, metres and degrees (NaN before).</summary>
+    public double EndOffset { get; private set; } = double.NaN;
+    public double EndHeadingDegrees { get; private set; } = double.NaN;
+
+    /// <summary>True while the car waits for traffic to pass.</summary>
+    public bool Waiting { get; private set; }
 
     /// <summary>True once the car stands at the end of the path.</summary>
     public bool Arrived { get; private set; }
@@ -88,9 +116,10 @@ public sealed class AutopilotDriver
     public CarPose Pose => PoseOf(_car);
 
     /// <summary>Where the car stands and which way it faces.</summary>
-    public static CarPose PoseOf(CarController car)
+    public static CarPose PoseOf(CarController car) => PoseOf(car.Transform);
+
+    public static CarPose PoseOf(Transform t)
     {
-        var t = car.Transform;
         var f = t.Forward;
         return new CarPose(t.Position.X, t.Position.Z, Math.Atan2(f.X, f.Z));
     }
@@ -115,6 +144,29 @@ public sealed class AutopilotDriver
         double left = alongLeft < 1.0 ? toEnd : alongLeft;
 
         if (!_stopping && left <= EndTolerance) _stopping = true;
+
+        bool standingOnly = false;
+        Waiting = !_stopping && _traffic != null && MustWait(points, pose, out standingOnly);
+        if (Waiting)
+        {
+            _waited += frameTime;
+            input.SetAxis(Axis.Vertical, speed > 0.05 ? -1f : speed < -0.05 ? 1f : 0f);
+            if (_waited > BlockedSeconds && standingOnly && _replanRoundTraffic != null && _trafficReplans < MaxTrafficReplans)
+            {
+                _waited = 0;
+                _trafficReplans++;
+                var plan = _replanRoundTraffic(pose);
+                if (plan.Path != null && plan.Path.Length >= 0.05)
+                {
+                    _lastDirection = d;
+                    Follow(plan.Path);
+                    CountChange(_segments[0][0].Direction);
+                }
+            }
+            _stuck = 0;
+            return;
+        }
+        _waited = 0;
 
         float vertical;
         if (_stopping)
@@ -200,6 +252,42 @@ public sealed class AutopilotDriver
         return (float)Math.Clamp(angle / limit, -1, 1);
     }
 
+    // True when a traffic car will be on the way ahead before the car is past it, and waiting here is safe.
+    private bool MustWait(PathPoint[] points, CarPose pose, out bool standingOnly)
+    {
+        standingOnly = true;
+        var traffic = _traffic!;
+        traffic.Update();
+        var pace = _pace[_segment];
+        double t = 0;
+        bool met = false;
+        int i = _index;
+        for (int k = _index; k < points.Length; k += 3)
+        {
+            double ds = points[k].Distance - points[i].Distance;
+            t += ds / Math.Max(0.6, pace[k]);
+            i = k;
+            if (t > LookAheadSeconds || points[k].Distance - points[_index].Distance > LookAheadMetres) break;
+            bool end = k + 3 >= points.Length;
+            if (traffic.Meets(FootprintAt(points[k].Pose, TrafficRoom), t, 0.75, end ? 3.0 : 1.25, out bool still))
+            {
+                met = true;
+                standingOnly = still;
+                break;
+            }
+        }
+        if (!met) return false;
+        // A car standing in the way: stop short of it.
+        if (standingOnly) return true;
+        // Waiting on a way traffic drives, or where a car will come: better on than waiting there. Waits
+        // are made before the car drives onto the traffic's way.
+        var here = FootprintAt(pose, 0);
+        return !traffic.OnRoute(here) && !traffic.Meets(FootprintAt(pose, 0.3f), 0, 0, 3.0, out _);
+    }
+
+    private static Footprint FootprintAt(in CarPose p, float room)
+        => new(new System.Numerics.Vector2((float)p.X, (float)p.Z), CarBuilder.SizeX / 2 + room, CarBuilder.SizeZ / 2 + room, (float)p.YawDegrees);
+
     private void EndSegment(CarPose pose)
     {
         var points = _segments[_segment];
@@ -208,7 +296,9 @@ public sealed class AutopilotDriver
         double off = Math.Sqrt((end.X - pose.X) * (end.X - pose.X) + (end.Z - pose.Z) * (end.Z - pose.Z));
         double heading = Math.Abs(CarPose.Wrap(end.Yaw - pose.Yaw));
         _lastDirection = points[0].Direction;
-        if ((off > ReplanOffset || heading > ReplanHeading || (last && off > 0.08)) && _replans < MaxReplans)
+        if (last) { EndOffset = off; EndHeadingDegrees = heading * 180 / Math.PI; }
+        bool offEnd = last && (off > AutopilotDriver.EndOffsetGoal || heading > HeadingGoal * Math.PI / 180);
+        if ((off > ReplanOffset || heading > ReplanHeading || offEnd) && _replans < MaxReplans)
         {
             _replans++;
             var plan = _replan(pose);

@@ -10,13 +10,14 @@ namespace ParkingGame.Autopilot;
 /// <summary>How an autopilot drive of a level ended.</summary>
 public sealed record AutopilotReport(string Level, bool Parked, int Hits, double Seconds, int DirectionChanges, double PlanMilliseconds, string? Failure)
 {
-    public bool Skipped { get; init; }
+    /// <summary>Where the car came to rest against the plan's end, metres and degrees (NaN when it never got there).</summary>
+    public double EndOffset { get; init; } = double.NaN;
+    public double EndHeadingDegrees { get; init; } = double.NaN;
 
     /// <summary>One line for people: parked with the figures, or why not.</summary>
     public override string ToString()
     {
         var c = CultureInfo.InvariantCulture;
-        if (Skipped) return $"{Level}: skipped, {Failure}";
         if (Parked) return string.Format(c, "{0}: parked, {1} in {2:F1} s with {3} direction change{4}", Level,
             Hits == 0 ? "no hit" : $"{Hits} hit{(Hits == 1 ? "" : "s")}", Seconds, DirectionChanges, DirectionChanges == 1 ? "" : "s");
         return $"{Level}: not parked, {Failure}";
@@ -51,17 +52,14 @@ public static class AutopilotRun
         if (found == null) return new AutopilotReport(world.ActiveSceneName ?? "no scene", false, 0, 0, 0, 0, "the scene shows no level to park in");
         var (mode, level, manager, car) = found.Value;
         string name = $"{mode.Name} {level.Index + 1}";
-        string? skip = AutopilotLevels.OutOfScope(mode, level);
-        if (skip != null) return new AutopilotReport(name, false, 0, 0, 0, 0, skip) { Skipped = true };
         if (car.Model.SelectedGear != null)
             return new AutopilotReport(name, false, 0, 0, 0, 0, "the autopilot drives the automatic gearbox; the gear lever is chosen in the settings");
 
-        var planner = AutopilotLevels.PlannerFor(level, car.settings);
-        var goal = AutopilotLevels.Goal(level);
-        var plan = planner.Plan(AutopilotDriver.PoseOf(car), goal);
+        var drive = new LevelDrive(world.ActiveScene!, level, car);
+        var plan = drive.Plan(AutopilotDriver.PoseOf(car));
         if (plan.Path == null) return new AutopilotReport(name, false, 0, 0, 0, plan.Milliseconds, plan.Failure);
 
-        var driver = new AutopilotDriver(car, plan.Path, pose => planner.Plan(pose, goal));
+        var driver = drive.Driver(plan.Path);
         long startFrame = world.Time.FrameCount;
         int maxFrames = (int)(maxSeconds / frameTime);
         var input = world.Input;
@@ -84,7 +82,11 @@ public static class AutopilotRun
         bool parked = manager.IsFinished && manager.IsParked;
         string? why = parked ? null
             : driver.Failure ?? (manager.IsOver ? DescribeLoss(manager) : driver.Arrived ? "the car stopped at the end of its path but is not inside the spot's lines" : $"not parked within {maxSeconds:F0} s");
-        return new AutopilotReport(name, parked, manager.CollisionCount, seconds, driver.DirectionChanges, plan.Milliseconds, why);
+        return new AutopilotReport(name, parked, manager.CollisionCount, seconds, driver.DirectionChanges, plan.Milliseconds, why)
+        {
+            EndOffset = driver.EndOffset,
+            EndHeadingDegrees = driver.EndHeadingDegrees,
+        };
     }
 
     private static string DescribeLoss(ParkingManagerBase manager)
@@ -103,7 +105,7 @@ public static class AutopilotReportJson
         w.WriteNumber("seconds", Math.Round(r.Seconds, 2));
         w.WriteNumber("directionChanges", r.DirectionChanges);
         w.WriteNumber("planMilliseconds", Math.Round(r.PlanMilliseconds, 1));
-        if (r.Failure != null) w.WriteString(r.Skipped ? "skipped" : "failure", r.Failure);
+        if (r.Failure != null) w.WriteString("failure", r.Failure);
         w.WriteString("summary", r.ToString());
         w.WriteEndObject();
     }

@@ -29,7 +29,7 @@ public static class AutopilotTexts
     public const string CantShow = "autopilot.cantshow";
     public const string CantShowEnglish = "The autopilot can't show this level: {reason}.";
     public static readonly NoticeWording CantShowNotice = new(CantShow, CantShowEnglish) { Repeats = true };
-    public const string WhyTraffic = "autopilot.why.traffic", WhyTown = "autopilot.why.town", WhyLever = "autopilot.why.lever";
+    public const string WhyLever = "autopilot.why.lever";
     /// <summary>The reason when the planner finds no path (its own, detailed wording goes to the debug log).</summary>
     public const string WhyNoPath = "autopilot.why.nopath";
     public const string NoPathEnglish = "it finds no way into the spot from where the car stands";
@@ -48,7 +48,7 @@ public static class AutopilotTexts
     public static readonly string[] Keys =
     {
         GhostOn, GhostOff, DebriefTitle, DebriefFigures, DebriefPlan, DebriefPlanOne, BannerParked, BannerStopped,
-        CantShow, WhyTraffic, WhyTown, WhyLever, WhyNoPath, BestRunNotKept, BestRunBad, ShowMeBanner, ReplayBanner, ReplayEnd,
+        CantShow, WhyLever, WhyNoPath, BestRunNotKept, BestRunBad, ShowMeBanner, ReplayBanner, ReplayEnd,
         NoReplay.Key,
     };
 

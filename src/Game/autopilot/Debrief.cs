@@ -81,10 +81,8 @@ public sealed class DebriefPanel : Component
         _shown = true;
         var found = AutopilotRun.Find(Scene);
         if (found == null) return;
-        var (mode, level, _, car) = found.Value;
-        DrivePath? plan = null;
-        if (AutopilotLevels.OutOfScope(mode, level) == null)
-            plan = AutopilotLevels.PlannerFor(level, car.settings).Plan(AutopilotLevels.Start(level), AutopilotLevels.Goal(level)).Path;
+        var (_, level, _, car) = found.Value;
+        DrivePath? plan = AutopilotLevels.PlannerFor(Scene, level, car).Plan(AutopilotLevels.Start(level), AutopilotLevels.Goal(level)).Path;
         var run = recorder.Recording;
         var f = DebriefFigures.Of(run, manager.levelClock?.Elapsed ?? 0, AutopilotDriver.PoseOf(car), level, plan);
         Shown = f;

@@ -16,10 +16,21 @@ public sealed record PlanResult(DrivePath? Path, string? Failure, int PosesTried
 /// </summary>
 public sealed class Planner
 {
-    /// <summary>Clearance kept round the car, metres; a tighter one is tried when none is found with it.</summary>
-    public static readonly double[] Margins = { 0.25, 0.12 };
+    /// <summary>Clearance kept round the car away from the spot, metres; a tighter one is tried when none is found with it.</summary>
+    public static readonly double[] Margins = { 0.25, 0.12, 0.12 };
+    /// <summary>The clearance each try narrows to at the spot (never more than the spot itself leaves).</summary>
+    public static readonly double[] SpotMargins = { 0.25, 0.12, 0.05 };
+    /// <summary>The clearance narrows over this many metres as the car nears the spot, down to what the spot leaves.</summary>
+    public const double NarrowingLength = 6.0;
+    /// <summary>Within this distance of the spot's centre the car keeps the spot's own clearance, metres.</summary>
+    public const double SpotReach = 2.5;
+    /// <summary>The least clearance ever kept, metres: what the spot leaves, never less.</summary>
+    public const double LeastMargin = 0.03;
 
     private const double CellSize = 0.5;
+    // The estimate's grid lets the car's middle come this much nearer than half its width: a narrow way
+    // between parked cars still shows on a half-metre grid.
+    private const double GridSlack = 0.2;
     private const int HeadingBins = 72;
     private const double StepLength = 0.75;
     private const double CheckStep = 0.2;
@@ -48,18 +59,47 @@ public sealed class Planner
         var watch = Stopwatch.StartNew();
         PlanResult? last = null;
         int tried = 0;
+        double near = SpotClearance(goal);
         for (int m = 0; m < Margins.Length; m++)
         {
-            double margin = Margins[m];
-            // A spot that leaves less room than the margin round the parked car is planned with the next one.
-            if (m < Margins.Length - 1 && Map.Touches(goal, Car, margin) != null) continue;
-            // The wider margins get a short search: a tight spot is found quicker with the last one.
+            var margin = new Clearance(goal, Margins[m], Math.Min(SpotMargins[m], near));
+            // The wider margins get a short search: a tight way is found quicker with the last one.
             var r = Search(start, goal, margin, m < Margins.Length - 1 ? MaxPoses / 20 : MaxPoses);
             tried += r.PosesTried;
             if (r.Found) return r with { PosesTried = tried, Milliseconds = watch.Elapsed.TotalMilliseconds };
             last = r;
+            if (r.PosesTried == 0) break; // the spot or the start is blocked: no margin helps
         }
         return last! with { PosesTried = tried, Milliseconds = watch.Elapsed.TotalMilliseconds };
+    }
+
+    /// <summary>
+    /// The clearance the parked car has round it in the spot, metres (up to the widest margin), less a little
+    /// so the last metres may be driven: the margin near the spot never asks for more than the spot gives.
+    /// </summary>
+    public double SpotClearance(CarPose goal)
+    {
+        double lo = 0, hi = Margins[0];
+        if (Map.Touches(goal, Car, hi) == null) return hi;
+        for (int i = 0; i < 12; i++)
+        {
+            double mid = (lo + hi) / 2;
+            if (Map.Touches(goal, Car, mid) == null) lo = mid; else hi = mid;
+        }
+        return Math.Max(LeastMargin, lo * 0.8);
+    }
+
+    /// <summary>The clearance kept at a pose: <see cref="Far"/> away from the spot, narrowing to <see cref="Near"/> at it.</summary>
+    public readonly record struct Clearance(CarPose Goal, double Far, double Near)
+    {
+        public double At(in CarPose p)
+        {
+            if (Far <= Near) return Far;
+            double dx = p.X - Goal.X, dz = p.Z - Goal.Z;
+            double d = Math.Sqrt(dx * dx + dz * dz) - SpotReach;
+            if (d <= 0) return Near;
+            return d >= NarrowingLength ? Far : Near + (Far - Near) * d / NarrowingLength;
+        }
     }
 
     private sealed class Node
@@ -73,7 +113,7 @@ public sealed class Planner
         public PathPiece[]? Tail;
     }
 
-    private PlanResult Search(CarPose start, CarPose goal, double margin, int maxPoses)
+    private PlanResult Search(CarPose start, CarPose goal, Clearance margin, int maxPoses)
     {
         string? atGoal = Map.Touches(goal, Car, 0);
         if (atGoal != null) return new PlanResult(null, $"no path: the car does not fit in the spot without touching {atGoal}", 0, 0);
@@ -81,7 +121,7 @@ public sealed class Planner
         if (atStart != null) return new PlanResult(null, $"no path: the car's start touches {atStart}", 0, 0);
 
         double radius = Car.TurnRadius;
-        var grid = new DistanceGrid(Map, goal, Car.Width / 2);
+        var grid = new DistanceGrid(Map, goal, Car.Width / 2 - GridSlack);
         double h0 = grid.Distance(start.X, start.Z);
         if (double.IsPositiveInfinity(h0)) return new PlanResult(null, "no path: the spot is walled in, no way round the obstacles reaches it", 0, 0);
 
@@ -92,7 +132,7 @@ public sealed class Planner
         nodes.Add(new Node { Pose = start, G = 0, Direction = 0 });
         open.Enqueue(0, h0);
         int expanded = 0;
-        bool startClear = Map.Touches(start, Car, margin) == null;
+        bool startClear = Map.Touches(start, Car, margin.At(start)) == null;
 
         while (open.Count > 0 && expanded < maxPoses)
         {
@@ -155,19 +195,19 @@ public sealed class Planner
 
     // A leading stretch of the start that is inside the margin (a car set down near a kerb) may be driven
     // as long as it does not touch.
-    private bool ArcClear(CarPose from, int direction, double curvature, double length, double margin, bool leaving)
+    private bool ArcClear(CarPose from, int direction, double curvature, double length, in Clearance margin, bool leaving)
     {
         int n = Math.Max(1, (int)Math.Ceiling(length / CheckStep));
         for (int i = 1; i <= n; i++)
         {
             var p = from.Advance(direction * length * i / n, curvature);
-            if (Map.Touches(p, Car, leaving ? 0 : margin) != null) return false;
+            if (Map.Touches(p, Car, leaving ? 0 : margin.At(p)) != null) return false;
         }
         return true;
     }
 
     /// <summary>The cheapest Reeds–Shepp curve from the pose into the goal that stays clear, or null.</summary>
-    private PathPiece[]? Shot(CarPose from, CarPose goal, double radius, double margin, int arrivingDirection)
+    private PathPiece[]? Shot(CarPose from, CarPose goal, double radius, in Clearance margin, int arrivingDirection)
     {
         var candidates = ReedsShepp.All(from, goal, radius);
         candidates.Sort((a, b) => Cost(a, arrivingDirection).CompareTo(Cost(b, arrivingDirection)));
@@ -190,7 +230,7 @@ public sealed class Planner
         return cost;
     }
 
-    private bool Clear(CarPose from, PathPiece[] pieces, double margin)
+    private bool Clear(CarPose from, PathPiece[] pieces, in Clearance margin)
     {
         var pose = from;
         foreach (var piece in pieces)

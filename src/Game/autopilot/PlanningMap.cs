@@ -1,12 +1,16 @@
 using System.Numerics;
+using ParkingGame.Engine;
+using ParkingGame.Level;
 using ParkingGame.LevelFormat;
 using ParkingGame.Scenes;
+using ParkingGame.Traffic;
 
 namespace ParkingGame.Autopilot;
 
 /// <summary>
-/// The still world a plan must keep clear of: the level's obstacles as rectangles on the ground, and the kerb
-/// round the ground's edge. Answers whether the car's footprint at a pose touches any of them.
+/// The still world a plan must keep clear of: every solid thing on the ground as a rectangle (the level's
+/// obstacles, and in a scene also its kerbs, buildings, walls, posts and parked cars), and the edge of the
+/// ground. Answers whether the car's footprint at a pose touches any of them.
 /// </summary>
 public sealed class PlanningMap
 {
@@ -30,6 +34,91 @@ public sealed class PlanningMap
     /// <summary>The map of a level: its obstacles (named as the failure menu names them) inside its ground.</summary>
     public static PlanningMap Of(LevelLayout level)
         => new(level.Ground, level.Obstacles.Select(o => (o.Footprint, Pieces.Describe(o.Kind))));
+
+    /// <summary>Things lower than this, metres, are driven over (the ground, painted lines).</summary>
+    public const float GroundTop = 0.03f;
+
+    /// <summary>
+    /// The map of what the scene's physics world holds: every enabled solid collider that stands between the
+    /// ground and the car's roof, but for the player's car (<paramref name="car"/>, with what it carries) and
+    /// the moving traffic (planned for by <see cref="TrafficForecast"/>), plus any <paramref name="extra"/>
+    /// footprints (traffic standing in the way). Each is named by its obstacle item where it has one.
+    /// </summary>
+    public static PlanningMap Of(Scene scene, LevelLayout level, SceneObject car, IEnumerable<(Footprint Footprint, string What)>? extra = null)
+    {
+        var colliders = new List<Collider>();
+        scene.FindComponents(colliders);
+        var found = new List<(Footprint, string)>();
+        foreach (var c in colliders)
+        {
+            if (c.IsTrigger || !c.IsActiveAndEnabled || Within(c.SceneObject, car)) continue;
+            if (c.SceneObject.GetComponentInParent<TrafficCar>() != null) continue;
+            if (FootprintOf(c) is not { } f) continue;
+            found.Add((f, NameOf(c)));
+        }
+        if (extra != null) found.AddRange(extra);
+        return new PlanningMap(level.Ground, found);
+    }
+
+    private static bool Within(SceneObject o, SceneObject root)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (ReferenceEquals(t.SceneObject, root)) return true;
+        return false;
+    }
+
+    private static string NameOf(Collider c)
+    {
+        var item = c.SceneObject.GetComponentInParent<IObstacleItem>();
+        if (item != null) return item.What;
+        return c.SceneObject.Name.StartsWith("Kerb", StringComparison.Ordinal) ? "the kerb" : "the " + c.SceneObject.Name;
+    }
+
+    /// <summary>The rectangle a collider covers on the ground, or null when it is out of the car's reach (under or over it).</summary>
+    public static Footprint? FootprintOf(Collider c)
+    {
+        var t = c.Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        Vector3 centre = t.TransformPoint(c.Center);
+        float halfX, halfZ, halfY, yaw = 0;
+        switch (c)
+        {
+            case BoxCollider box:
+                var size = box.Size * scale;
+                var f = t.Forward;
+                // An upright box keeps its shape on the ground; a tilted one is covered by its bounds.
+                if (MathF.Abs(f.Y) < 1e-3f && MathF.Abs(t.Up.Y - 1) < 1e-3f)
+                {
+                    halfX = size.X / 2; halfZ = size.Z / 2; halfY = size.Y / 2;
+                    yaw = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+                }
+                else
+                {
+                    var (min, max) = c.Bounds;
+                    centre = (min + max) / 2;
+                    halfX = (max.X - min.X) / 2; halfZ = (max.Z - min.Z) / 2; halfY = (max.Y - min.Y) / 2;
+                }
+                break;
+            case SphereCollider sphere:
+                halfX = halfZ = halfY = sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+                break;
+            case CylinderCollider cylinder:
+                halfX = halfZ = cylinder.Radius * MathF.Max(scale.X, scale.Z);
+                halfY = cylinder.Height * scale.Y / 2;
+                break;
+            case CapsuleCollider capsule:
+                halfX = halfZ = capsule.Radius * MathF.Max(scale.X, scale.Z);
+                halfY = capsule.Height * scale.Y / 2;
+                break;
+            default:
+                return null;
+        }
+        if (centre.Y + halfY <= GroundTop || centre.Y - halfY >= CarTop) return null;
+        return new Footprint(new Vector2(centre.X, centre.Z), halfX, halfZ, yaw);
+    }
+
+    /// <summary>Things higher than this, metres, pass over the car's roof.</summary>
+    public const float CarTop = ParkingGame.Kit.CarBuilder.SizeY + 0.1f;
 
     public double HalfGroundX { get; }
     public double HalfGroundZ { get; }

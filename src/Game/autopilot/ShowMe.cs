@@ -27,13 +27,7 @@ public sealed class ShowMe : CopyDriver
         if (scene == null || LevelCopy.Of(world).Now != LevelCopy.Phase.None) return false;
         var found = AutopilotRun.Find(scene);
         if (found == null) return false;
-        var (mode, level, _, car) = found.Value;
-        string? why = AutopilotLevels.OutOfScope(mode, level);
-        if (why != null)
-        {
-            world.Diagnostics.Notify(AutopilotTexts.CantShowBecause(AutopilotLevels.ReasonKey(why), why));
-            return false;
-        }
+        var car = found.Value.Car;
         if (car.Model.SelectedGear != null)
         {
             world.Diagnostics.Notify(AutopilotTexts.CantShowBecause(AutopilotTexts.WhyLever, LeverReason));
@@ -48,16 +42,15 @@ public sealed class ShowMe : CopyDriver
         var car = director.car!;
         var found = AutopilotRun.Find(director.Scene);
         if (found == null) return false;
-        var planner = AutopilotLevels.PlannerFor(found.Value.Level, car.settings);
-        var goal = AutopilotLevels.Goal(found.Value.Level);
-        var plan = planner.Plan(AutopilotDriver.PoseOf(car), goal);
+        var drive = new LevelDrive(director.Scene, found.Value.Level, car);
+        var plan = drive.Plan(AutopilotDriver.PoseOf(car));
         if (plan.Path == null)
         {
             director.Debug.Info("autopilot: " + plan.Failure);
             world.Diagnostics.Notify(AutopilotTexts.CantShowBecause(AutopilotTexts.WhyNoPath, AutopilotTexts.NoPathEnglish));
             return false;
         }
-        var driver = new AutopilotDriver(car, plan.Path, pose => planner.Plan(pose, goal));
+        var driver = drive.Driver(plan.Path);
         _driver = driver;
         world.InputOverride = driver.Drive;
         return true;

@@ -12,7 +12,7 @@ namespace ParkingGame.Level;
 /// manager retired (which also ends its waiting finish checks). After a counted hit the obstacle ignores
 /// contacts for 3 seconds. Hits after the attempt is over (scored, timed out or failed) are not counted.
 /// </summary>
-public abstract class CollisionItemBase<TManager> : Component where TManager : ParkingManagerBase
+public abstract class CollisionItemBase<TManager> : Component, IObstacleItem where TManager : ParkingManagerBase
 {
     public const string PlayerTag = ParkingManagerBase.PlayerTag;
     /// <summary>Seconds an obstacle ignores contacts after a counted hit.</summary>
@@ -33,6 +33,8 @@ public abstract class CollisionItemBase<TManager> : Component where TManager : P
     public bool CanCollid;
     /// <summary>What the obstacle is, as the failure menu names it ("a cone", "a parked car").</summary>
     public string what = "an obstacle";
+
+    public string What => what;
 
     /// <summary>The scene's level manager, found by the tag "Manager" at start.</summary>
     protected TManager? Manager { get; set; }
@@ -97,4 +99,10 @@ public abstract class CollisionItemBase<TManager> : Component where TManager : P
         for (int i = 0; i < n; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
         return a;
     }
+}
+
+/// <summary>Something the player's car must not run into, named as the failure menu names it.</summary>
+public interface IObstacleItem
+{
+    string What { get; }
 }

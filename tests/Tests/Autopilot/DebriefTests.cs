@@ -11,7 +11,7 @@ public class DebriefTests
     public void A_parked_attempt_is_debriefed_with_its_trace_and_figures_beside_the_autopilots(string modeName, int level)
     {
         var mode = GameModes.Named(modeName)!;
-        using var host = AutopilotProofTests.OpenLevel(mode, level);
+        using var host = LevelProof.OpenLevel(mode, level);
         var report = AutopilotRun.Drive(host);
         Assert.True(report.Parked, report.ToString());
         host.RunFrames(3);

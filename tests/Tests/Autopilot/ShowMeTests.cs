@@ -111,13 +111,26 @@ public sealed class ShowMeTests : LevelHosts
     }
 
     [Fact]
-    public void Show_me_on_a_level_with_moving_traffic_says_it_can_not_and_changes_nothing()
+    public void Show_me_parks_a_town_level_among_its_traffic_and_keeps_nothing()
     {
-        using var host = Open(GameModes.Mode4, 0);
+        using var host = Open(GameModes.Mode4, 7);
         host.RunFrames(5);
-        Assert.False(ShowMe.Begin(host.World));
-        Assert.Contains(host.World.Diagnostics.Notices, n => n.Text.Contains("can't show this level") && n.Text.Contains("traffic"));
-        Assert.Equal(LevelCopy.Phase.None, LevelCopy.Of(host.World).Now);
+        string store = StoreOf(host);
+        Assert.True(ShowMe.Begin(host.World));
+        var state = LevelCopy.Of(host.World);
+        bool parked = false;
+        int hits = 0;
+        Assert.True(host.RunUntil(() =>
+        {
+            var m = host.Scene.FindComponent<ParkingManagerBase>()!;
+            parked |= m.IsFinished && m.IsParked;
+            hits = Math.Max(hits, m.CollisionCount);
+            return state.Now == LevelCopy.Phase.None;
+        }, 60 * 120), "the demonstration never ended");
+        Assert.True(parked, "the autopilot did not park in the town");
+        Assert.Equal(0, hits);
+        host.Step();
         Assert.False(host.World.Prefs.InScratch);
+        Assert.Equal(store, StoreOf(host));
     }
 }
