@@ -1,6 +1,7 @@
 using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
+using ParkingGame.LevelFormat;
 using ParkingGame.Scenes;
 using ParkingGame.Traffic;
 
@@ -77,7 +78,6 @@ public sealed class TrafficForecast
         return movers.Count == 0 ? null : new TrafficForecast(movers.ToArray(), player);
     }
 
-    public int Count => _movers.Length;
 
     private static Vector2[] RoutePoints(Mover[] movers)
     {
