@@ -43,7 +43,7 @@ public class UncalledMembersTests
         ("the ad networks' and the path package's own interfaces, which the game calls only in part",
             ["BannerView.IsLoaded", "BannerView.OnAdFailedToLoad", "BannerView.OnAdLoaded", "BannerView.Slot", "Reward.Amount", "Reward.Type", "SmoothPath.Path", "AdServices.World"]),
         ("the engine's general surface of scene objects, transforms, bodies, colliders, input, widgets and routines, there for any component as the engine's own is",
-            ["Button.RemoveAllListeners", "CapsuleCollider.Height", "CapsuleCollider.Radius", "CharacterController.SimpleMove", "Collider.Bounds", "Collider.Layer",
+            ["Button.RemoveAllListeners", "CharacterController.SimpleMove", "Collider.Layer",
              "Collision.Transform", "Component.Destroy", "Component.GetComponentInChildren", "Component.HasStarted", "DebugLog.Clear", "GraphicsSettings.Changed",
              "InputScript.Commands", "InputState.AnyKeyDown", "InputState.GetKeyUp", "InputState.GetMouseButtonUp", "InputState.LookStick",
              "KeyBindings.Primary", "KeyBindings.Secondary", "LoadOperation.SceneName", "Mesh.MarkChanged", "Texture.MarkChanged", "Notice.Args",
