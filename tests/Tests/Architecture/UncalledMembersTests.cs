@@ -52,9 +52,6 @@ public class UncalledMembersTests
              "Transform.RotateAround", "Transform.Translate", "Transform.WorldToLocalMatrix", "UiPlace.Around", "UiSystem.DrawOrderCanvas", "UiSystem.ScreenWidth"]),
         ("what a bad level file's error names, beside its message", ["LevelDataException.File"]),
         ("the autopilot's own record of a drive, beside the report's figures", ["AutopilotDriver.Replans", "DrivePath.Pieces"]),
-        // Being built on now: when its caller lands, the entry comes off.
-        ("the level editor's model, which its screens are being built on",
-            ["CustomLevelFiles.DraftFolder", "LevelDraft.AddRoutePoint", "LevelDraft.PlaceSpot", "LevelDraft.PlaceStart", "MyLevels.ReadAndTell"]),
         ("the game log's writers, which a log file joins", ["GameLog.AddWriter", "GameLog.RemoveWriter"]));
 
     private static Dictionary<string, string> Reasons(params (string Why, string[] Members)[] groups)
