@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using ParkingGame.Autopilot;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
+using ParkingGame.Level;
 using ParkingGame.LevelFormat;
 using ParkingGame.Scenes;
 
@@ -94,7 +95,7 @@ public sealed class EditorState
         entry.Coins = new[] { 0, 0, 0, 0 };
         TestLevels = LevelFile.Parse(EditorChecks.FileName, CustomLevelFiles.Text(new[] { entry }));
         _world.Prefs.BeginScratch();
-        _world.Prefs.SetInt(GameModes.Custom.Profile.CurrentLevelKey, 0);
+        _world.Prefs.SetInt(GameModes.Custom.CurrentLevelKey, 0);
         TestDriving = true;
         if (_world.LoadScene(EditorScenes.TestDrive)) return true;
         EndTestDrive();

@@ -32,7 +32,7 @@ public static class EditorScene
         light.AddComponent<Light>(l => l.Ambient = new Color(0.55f, 0.56f, 0.6f));
 
         var canvas = UiBuilder.Canvas(scene, "EditorCanvas");
-        var panel = UiBuilder.Panel(canvas, "Panel", UiPlace.At(UiAnchor.Left, 10, 0, PanelWidth, 700), Palette.Panel);
+        var panel = UiBuilder.Panel(canvas, "Panel", UiPlace.At(UiAnchor.Left, 10, 0, PanelWidth, 700), UiStyle.Panel);
         var view = scene.CreateObject("EditorView").AddComponent<EditorView>(v => { v.state = state; v.camera = cam.Transform; });
 
         UiBuilder.Label(panel, "Title", "Level editor", UiPlace.At(UiAnchor.Top, 0, -8, 310, 36), 28, bold: true).Translated("editor.title");
@@ -58,7 +58,7 @@ public static class EditorScene
         Row("TimeMore", "+15 s", "editor.time.more", () => view.ChangeTime(15), 3, 4);
         Next(48);
 
-        UiBuilder.Label(panel, "PlaceHeading", "Place", UiPlace.At(UiAnchor.TopLeft, 10, y, 300, 24), 17, Palette.SubtleText, TextAlign.Left).Translated("editor.place");
+        UiBuilder.Label(panel, "PlaceHeading", "Place", UiPlace.At(UiAnchor.TopLeft, 10, y, 300, 24), 17, UiStyle.SubtleText, TextAlign.Left).Translated("editor.place");
         Next(28);
         var tools = new (EditorTool Tool, string Caption, string Key)[]
         {
@@ -73,7 +73,7 @@ public static class EditorScene
             if (i % 3 == 2) Next();
         }
         Next(8);
-        UiBuilder.Label(panel, "EditHeading", "Picked part", UiPlace.At(UiAnchor.TopLeft, 10, y, 300, 24), 17, Palette.SubtleText, TextAlign.Left).Translated("editor.picked");
+        UiBuilder.Label(panel, "EditHeading", "Picked part", UiPlace.At(UiAnchor.TopLeft, 10, y, 300, 24), 17, UiStyle.SubtleText, TextAlign.Left).Translated("editor.picked");
         Next(28);
         Row("TurnLeft", "Turn -15", "editor.turnleft", () => view.TurnSelected(-LevelDraft.TurnStep), 0, 3);
         Row("TurnRight", "Turn +15", "editor.turnright", () => view.TurnSelected(LevelDraft.TurnStep), 1, 3);
@@ -95,13 +95,13 @@ public static class EditorScene
         Row("New", "New", "editor.new", view.NewLevel, 1, 3, height: 40);
         Row("Back", "Back", "common.back", () => scene.World.LoadScene(GarageScene.Name), 2, 3, UiStyle.Disabled, 40);
         Next(46);
-        view.statusLabel = UiBuilder.Label(panel, "Status", "", UiPlace.At(UiAnchor.TopLeft, 10, y, 310, 70), 15, Palette.SubtleText, TextAlign.Left);
+        view.statusLabel = UiBuilder.Label(panel, "Status", "", UiPlace.At(UiAnchor.TopLeft, 10, y, 310, 70), 15, UiStyle.SubtleText, TextAlign.Left);
 
         // Beside the part at fault: the first problem the level's checks find.
         view.problemLabel = UiBuilder.Label(canvas, "Problem", "", UiPlace.At(UiAnchor.BottomLeft, 0, 0, 420, 54), 17, Palette.Warning, TextAlign.Left, bold: true);
         view.problemBack = view.problemLabel.SceneObject.AddComponent<Image>(i => { i.Color = new Color(0.1f, 0.05f, 0.05f, 0.8f); i.Rounding = 6; });
         UiBuilder.Label(canvas, "Keys", "Drag: move   Wheel, Q E: turn   Shift: no snap   Ctrl+Z / Ctrl+Y: undo / redo   X: delete   W A S D: nudge",
-            UiPlace.At(UiAnchor.BottomRight, -10, 6, 920, 26), 15, Palette.SubtleText, TextAlign.Right).Translated("editor.keys");
+            UiPlace.At(UiAnchor.BottomRight, -10, 6, 920, 26), 15, UiStyle.SubtleText, TextAlign.Right).Translated("editor.keys");
         canvas.AddComponent<UiScreen>(s => { s.Modal = false; s.FirstFocus = view.toolButtons[0]; s.Back = () => scene.World.LoadScene(GarageScene.Name); });
         _ = camera;
     }

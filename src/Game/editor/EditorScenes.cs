@@ -2,6 +2,7 @@ using ParkingGame.Engine;
 using ParkingGame.Level;
 using ParkingGame.Platform.Localisation;
 using ParkingGame.LevelFormat;
+using ParkingGame.Modes;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Editor;

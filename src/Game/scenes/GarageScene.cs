@@ -63,7 +63,7 @@ public static class GarageScene
         var custom = GameModes.Custom;
         var mine = ParkingGame.Editor.MyLevels.ReadAndTell(scene.World);
         // Every proven level of the players' own is open.
-        scene.World.Prefs.SetInt(custom.Profile.OpenLevelCountKey, mine.Levels.Count);
+        scene.World.Prefs.SetInt(custom.OpenLevelCountKey, mine.Levels.Count);
         var mineGrid = GarageUi.LevelGrid(slot, dialogs, custom, mine.Levels.Levels.Select(l => l.Name).ToArray(), loading);
         mineGrid.Select.timedLevels.AddRange(mine.Levels.Levels.Select(l => l.HasTimeLimit));
         mineGrid.Screen.SetActive(false);
