@@ -41,9 +41,15 @@ public sealed class AudioSystem
         if ((uint)channel < (uint)_channelVolume.Length) _channelVolume[(int)channel] = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
     }
 
+    /// <summary>The most recent plays kept; past this the older half is let go.</summary>
+    private const int KeptEvents = 5000;
+
     internal void Record(AudioEventKind kind, AudioSource source, AudioClip? clip, float volume, double time)
     {
-        if (_events.Count > 5000) _events.RemoveRange(0, 2500);
+        // Room for all the kept plays is made at the first one, so a game that beeps for minutes (the parking
+        // sensors beside parked cars) never grows the list while it plays.
+        if (_events.Capacity == 0) _events.Capacity = KeptEvents + 1;
+        if (_events.Count > KeptEvents) _events.RemoveRange(0, KeptEvents / 2);
         _events.Add(new AudioEvent(kind, source.SceneObject?.Name ?? "", clip?.Name, volume, time));
     }
 

@@ -34,6 +34,7 @@ public sealed class ParkingSensors : Component
     private readonly AidChoices _choices = new();
     private float _nextBeep;
     private bool _reversingBeep;
+    private AudioClip? _beepClip, _holdClip, _reversingClip;
 
     public ParkingSensors() { Array.Fill(_gaps, float.PositiveInfinity); }
 
@@ -66,6 +67,14 @@ public sealed class ParkingSensors : Component
         float x = ((i % PerEnd) - 1) * (CarBuilder.SizeX / 2 - 0.25f);
         float z = (front ? 1 : -1) * (CarBuilder.SizeZ / 2 - Inset);
         return (new Vector3(x, Height, z), front ? Vector3.UnitZ : -Vector3.UnitZ);
+    }
+
+    protected override void Start()
+    {
+        // The clips are made as the level starts rather than at the first beep of a drive.
+        _beepClip = SoundBank.SensorBeep;
+        _holdClip = SoundBank.SensorHold;
+        _reversingClip = SoundBank.ReversingBeep;
     }
 
     protected override void Update()
@@ -103,7 +112,7 @@ public sealed class ParkingSensors : Component
         bool hold = interval == 0f;
         if (steady != null)
         {
-            if (hold && !steady.IsPlaying) { steady.Clip ??= SoundBank.SensorHold; steady.Loop = true; steady.Play(); }
+            if (hold && !steady.IsPlaying) { steady.Clip ??= _holdClip; steady.Loop = true; steady.Play(); }
             else if (!hold && steady.IsPlaying) steady.Stop();
         }
         if (beeper == null) return;
@@ -113,12 +122,12 @@ public sealed class ParkingSensors : Component
             // A closing gap brings the next beep forward at once rather than after the old, longer wait.
             if (_reversingBeep || _nextBeep - now > interval) _nextBeep = now;
             _reversingBeep = false;
-            if (now >= _nextBeep) { beeper.PlayOneShot(SoundBank.SensorBeep); _nextBeep = now + interval; }
+            if (now >= _nextBeep) { beeper.PlayOneShot(_beepClip!); _nextBeep = now + interval; }
         }
         else if (!hold && reversing)
         {
             if (!_reversingBeep) { _reversingBeep = true; _nextBeep = now; }
-            if (now >= _nextBeep) { beeper.PlayOneShot(SoundBank.ReversingBeep); _nextBeep = now + ReversingInterval; }
+            if (now >= _nextBeep) { beeper.PlayOneShot(_reversingClip!); _nextBeep = now + ReversingInterval; }
         }
         else _reversingBeep = false;
     }
