@@ -138,6 +138,8 @@ public static class Program
             if (script != null)
             {
                 host.FrameTime = script.FrameTime;
+                // A played script shows what the same script shows headless, frame for frame.
+                world!.GameThread.WaitForBackground = true;
                 host.InputFeeder = (frame, _) => script.Apply(frame, world!);
             }
             try { host.Open(); }
@@ -185,6 +187,8 @@ public static class Program
 
     private static int RunHeadless(World world, DesktopOptions options, InputScript? script, Stream? report)
     {
+        // Worker results come in the frame after their start, so a run gives the same report every time.
+        world.GameThread.WaitForBackground = true;
         world.Start(options.Scene);
         float frameTime = script?.FrameTime ?? 1f / 60f;
         int frames = script?.TotalFrames ?? options.Frames, ran = 0;

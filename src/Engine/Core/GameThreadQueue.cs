@@ -30,8 +30,35 @@ public sealed class GameThreadQueue
     /// <summary>Number of posted actions waiting for the next frame.</summary>
     public int Pending => _posted.Count;
 
+    private readonly List<Task> _background = new();
+
+    /// <summary>
+    /// When set, each frame first waits for the background work started before it to finish, so its result
+    /// is handed over in the frame after the one that started it, however long it took: a headless run then
+    /// gives the same frames every time. A window leaves it off, and a result comes in the first frame after
+    /// the work is done.
+    /// </summary>
+    public bool WaitForBackground { get; set; }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on a worker thread and hands its result to <paramref name="done"/> on the game
+    /// thread, in a later frame (game thread only). Work that throws reaches the diagnostics channel there.
+    /// </summary>
+    public void RunInBackground<T>(Func<T> work, Action<T> done)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        ArgumentNullException.ThrowIfNull(done);
+        var running = Task.Run(work);
+        _background.Add(running.ContinueWith(t => Post(() => done(t.GetAwaiter().GetResult())), TaskContinuationOptions.ExecuteSynchronously));
+    }
+
     internal void Run(Diagnostics diagnostics)
     {
+        if (_background.Count > 0)
+        {
+            if (WaitForBackground) Task.WaitAll(_background);
+            _background.RemoveAll(t => t.IsCompleted);
+        }
         for (int i = 0; i < _pumps.Count; i++)
         {
             try { _pumps[i](); }

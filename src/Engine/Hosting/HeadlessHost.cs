@@ -9,6 +9,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Platform = new RecordingPlatform();
         World = new World(scenes, prefs, Platform);
+        World.GameThread.WaitForBackground = true;
         FrameTime = frameTime;
     }
 

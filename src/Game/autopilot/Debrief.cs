@@ -75,6 +75,9 @@ public sealed class DebriefPanel : Component
     /// <summary>The figures shown, once the attempt has parked.</summary>
     public DebriefFigures? Shown { get; private set; }
 
+    /// <summary>True from the finish menu's first frame until the autopilot's plan is in and the panel filled.</summary>
+    public bool Planning { get; private set; }
+
     protected override void LateUpdate()
     {
         if (_shown || finishMenu == null || !finishMenu.ActiveSelf || manager == null || recorder?.Recording == null) return;
@@ -82,9 +85,25 @@ public sealed class DebriefPanel : Component
         var found = AutopilotRun.Find(Scene);
         if (found == null) return;
         var (_, level, _, car) = found.Value;
-        DrivePath? plan = AutopilotLevels.PlannerFor(Scene, level, car).Plan(AutopilotLevels.Start(level), AutopilotLevels.Goal(level)).Path;
         var run = recorder.Recording;
-        var f = DebriefFigures.Of(run, manager.levelClock?.Elapsed ?? 0, AutopilotDriver.PoseOf(car), level, plan);
+        // The attempt's own figures as it ended; the plan's are added when it is in.
+        var attempt = DebriefFigures.Of(run, manager.levelClock?.Elapsed ?? 0, AutopilotDriver.PoseOf(car), level, null);
+        // Planning the hardest levels takes tens of milliseconds: a worker does it while the finish menu
+        // shows, and the panel is filled when the plan is in.
+        var planner = AutopilotLevels.PlannerFor(Scene, level, car);
+        var start = AutopilotLevels.Start(level);
+        var goal = AutopilotLevels.Goal(level);
+        Planning = true;
+        World.GameThread.RunInBackground(() => planner.Plan(start, goal).Path, plan =>
+        {
+            if (IsDestroyed) return;
+            Planning = false;
+            Fill(attempt with { PlanDirectionChanges = plan?.DirectionChanges ?? -1, PlanMetres = plan?.Length ?? 0 }, level, run, plan);
+        });
+    }
+
+    private void Fill(DebriefFigures f, LevelLayout level, RunRecording run, DrivePath? plan)
+    {
         Shown = f;
         if (figures != null) figures.Text = f.Text(Scene);
         if (picture != null) picture.Texture = Draw(level, run, plan);

@@ -44,4 +44,23 @@ public class DebriefTests
         Assert.InRange(box.Y - panel.Y, 0, 16);
         Assert.Equal(host.Find("Menus/FinishMenu/Box")!.GetComponent<ParkingGame.Engine.UiRect>()!.ScreenRect.YMax, panel.YMax, 1f);
     }
+
+    [Fact]
+    public void The_autopilots_plan_is_worked_out_while_the_finish_menu_shows_and_the_panel_is_filled_in_the_next_frame()
+    {
+        using var host = LevelProof.OpenLevel(GameModes.Named("3")!, 4);
+        var debrief = host.Scene.FindComponent<DebriefPanel>()!;
+        var report = AutopilotRun.Drive(host); // ends with the frame the finish menu appears in
+        Assert.True(report.Parked, report.ToString());
+        Assert.True(debrief.Planning);
+        // The frame the finish menu appears in does not wait for the plan: the panel is still empty.
+        Assert.True(debrief.finishMenu!.ActiveSelf);
+        Assert.Equal("", debrief.figures!.Text);
+        Assert.Null(debrief.picture!.Texture);
+        host.Step();
+        Assert.False(debrief.Planning);
+        Assert.True(debrief.Shown!.Value.PlanDirectionChanges >= 0);
+        Assert.Contains("Autopilot:", debrief.figures.Text);
+        Assert.NotNull(debrief.picture.Texture);
+    }
 }
