@@ -122,7 +122,7 @@ public sealed class EditorView : Component
         "editor.name", "editor.time", "editor.time.none", "editor.fixfirst", "editor.proving", "editor.nofolder",
         "editor.saved", "editor.saveddraft", "editor.savefailed", "editor.proved", "editor.notproved", "mode.custom.title", "mode.custom.blurb",
     };
-    private static readonly Color GridMinor = new(0.3f, 0.31f, 0.33f), GridMajor = new(0.45f, 0.46f, 0.48f);
+    private static readonly Color GridMinor = new(0.27f, 0.28f, 0.3f), GridMajor = new(0.45f, 0.46f, 0.48f);
     private static readonly Color StartColour = new(0.2f, 0.75f, 0.95f), PickColour = new(1f, 0.85f, 0.1f), FaultColour = new(1f, 0.15f, 0.1f);
     private static readonly Color RouteColour = new(0.35f, 0.55f, 1f), LightColour = new(0.9f, 0.2f, 0.2f);
     private static readonly Color PlanForward = new(0.2f, 0.95f, 0.35f), PlanReverse = new(1f, 0.55f, 0.1f), GhostColour = new(1f, 1f, 1f);
@@ -439,7 +439,7 @@ public sealed class EditorView : Component
         if (state.Proof?.Plan is { } plan)
             foreach (var segment in plan.SampleSegments(0.5))
                 foreach (var p in segment)
-                    Mark("Plan", new Vector2((float)p.Pose.X, (float)p.Pose.Z), 0, new Vector2(0.25f, 0.25f), 0.12f, 0.03f, p.Direction < 0 ? PlanReverse : PlanForward);
+                    Mark("Plan", new Vector2((float)p.Pose.X, (float)p.Pose.Z), 0, new Vector2(0.4f, 0.4f), 0.12f, 0.03f, p.Direction < 0 ? PlanReverse : PlanForward);
         if (Draft.Selected is { } pick && Draft.Footprint(pick) is { } pf) Outline("Picked", pf.Grown(0.15f), PickColour);
         if (Draft.Problem is { } problem && Draft.Footprint(problem.Part) is { } bad) Outline("Fault", bad.Grown(0.3f), FaultColour);
     }

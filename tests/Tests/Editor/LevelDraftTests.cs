@@ -119,7 +119,7 @@ public class LevelDraftTests
         { "no time at all", "Level 0", "leaves no time at all" },
     };
 
-    private static readonly Dictionary<string, Action<LevelDraft>> Faults = new()
+    internal static readonly Dictionary<string, Action<LevelDraft>> Faults = new()
     {
         ["cone in the spot"] = d => d.Place(ObstacleKind.Cone, new Vector2(0.5f, 15)),
         ["cone on the start"] = d => d.Place(ObstacleKind.Cone, new Vector2(0, -19)),

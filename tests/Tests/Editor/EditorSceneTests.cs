@@ -1,0 +1,137 @@
+using System.Numerics;
+using ParkingGame.Autopilot;
+using ParkingGame.Editor;
+using ParkingGame.Engine;
+using ParkingGame.Level;
+using ParkingGame.Scenes;
+
+namespace ParkingGame.Tests.Editor;
+
+public sealed class EditorSceneTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "parking-editor-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private HeadlessHost Open(string scene, PreferenceStore? store = null)
+    {
+        var host = new HeadlessHost(GameScenes.Create(), store ?? PreferenceStore.InMemory());
+        host.World.DataDirectory = _dir;
+        host.Start(scene);
+        host.RunFrames(2);
+        return host;
+    }
+
+    /// <summary>A press of the mouse at a point of the ground, as the player's pointer would make it.</summary>
+    private static void PressAt(HeadlessHost host, Vector2 ground)
+    {
+        var view = host.Scene.FindComponent<EditorView>()!;
+        host.Input.MousePosition = view.ToScreen(ground);
+        host.Input.SetMouseButton(0, true);
+        host.Step();
+        host.Input.SetMouseButton(0, false);
+        host.RunFrames(2);
+    }
+
+    public static TheoryData<string> Faults() => new(LevelDraftTests.Faults.Keys);
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void The_editor_writes_the_first_fault_beside_the_part_at_fault(string fault)
+    {
+        using var host = Open(EditorScenes.Editor);
+        var state = EditorState.Of(host.World);
+        LevelDraftTests.Faults[fault](state.Draft);
+        host.RunFrames(2);
+
+        var label = host.Find("EditorCanvas/Problem")!;
+        Assert.True(label.ActiveInHierarchy);
+        Assert.Equal(state.Draft.Problem!.Text, label.GetComponent<Label>()!.Text);
+        var view = host.Scene.FindComponent<EditorView>()!;
+        // Pinned by its lower left corner to the screen's.
+        var corner = label.GetComponent<UiRect>()!.AnchoredPosition;
+        if (state.Draft.Footprint(state.Draft.Problem.Part) is { } part)
+        {
+            var at = view.ToScreen(part.Center);
+            Assert.True(Vector2.Distance(at, corner + new Vector2(0, 27)) < 160, $"{fault}: shown at {corner}, the part is at {at}");
+        }
+        Assert.False(host.Find("EditorCanvas/Panel/TestDrive")!.GetComponent<Button>()!.Interactable);
+    }
+
+    [Fact]
+    public async Task A_level_made_by_mouse_alone_is_proven_saved_offered_in_my_levels_and_plays_on_keys_of_its_own()
+    {
+        var store = PreferenceStore.InMemory();
+        using var host = Open(EditorScenes.Editor, store);
+        var state = EditorState.Of(host.World);
+        Assert.True(host.Click("Car"));
+        PressAt(host, new Vector2(3.5f, 15));
+        Assert.True(host.Click("Cone"));
+        PressAt(host, new Vector2(-3, 0));
+        Assert.True(host.Click("Pick"));
+        Assert.Null(state.Draft.Problem);
+        Assert.Equal(new[] { "car", "cone" }, state.Draft.Entry.Obstacles!.Select(o => o.Kind));
+
+        // Saved before it is proven: a draft, which My levels does not offer.
+        Assert.True(host.Click("Save"));
+        host.RunFrames(1);
+        Assert.True(File.Exists(Path.Combine(CustomLevelFiles.DraftFolder(_dir), "my-level.json")), string.Join("\n", host.World.Diagnostics.Messages));
+        Assert.True(host.Click("Prove it"));
+        // The autopilot drives on a worker while the editor's frames go on.
+        await state.Proving!.WaitAsync(TimeSpan.FromSeconds(120));
+        host.RunFrames(2);
+        Assert.True(state.Proof!.Parked, state.Proof.Why);
+        Assert.NotNull(state.Proof.Plan);
+        Assert.Contains("Proven", host.Find("EditorCanvas/Panel/Status")!.GetComponent<Label>()!.Text);
+        Assert.True(host.Click("Save"));
+        Assert.True(File.Exists(Path.Combine(CustomLevelFiles.Folder(_dir), "my-level.json")));
+        Assert.False(File.Exists(Path.Combine(CustomLevelFiles.DraftFolder(_dir), "my-level.json")));
+
+        host.World.LoadScene(GarageScene.Name);
+        host.RunFrames(3);
+        Assert.True(host.Click("My levels"));
+        host.RunFrames(2);
+        Assert.NotNull(host.Find("GarageCanvas/ScreenSlot/customLevels"));
+
+        var before = host.World.Prefs.Entries.Where(e => !e.Key.StartsWith("custom.", StringComparison.Ordinal)).ToDictionary(e => e.Key, e => e.Value.ToString());
+        host.World.Prefs.SetInt(GameModes.Custom.CurrentLevelKey, 0);
+        host.World.LoadScene(GameModes.Custom.SceneName);
+        host.RunFrames(5);
+        var report = AutopilotRun.Drive(host);
+        Assert.True(report.Parked, report.ToString());
+        host.RunFrames(10);
+        Assert.Equal(3, host.World.Prefs.GetInt(GameModes.Custom.StarsKey(0)));
+        foreach (var mode in GameModes.All)
+            foreach (var (key, value) in before)
+                if (key.StartsWith(mode.StarsPrefix, StringComparison.Ordinal) || key.StartsWith(mode.BestMinutesPrefix, StringComparison.Ordinal)
+                    || key == mode.CurrentLevelKey || key == mode.OpenLevelCountKey)
+                    Assert.Equal(value, host.World.Prefs.Entries.First(e => e.Key == key).Value.ToString());
+        foreach (var mode in GameModes.All)
+            Assert.DoesNotContain(host.World.Prefs.Entries, e => e.Key.StartsWith(mode.StarsPrefix, StringComparison.Ordinal) && !before.ContainsKey(e.Key));
+    }
+
+    [Fact]
+    public void A_test_drive_keeps_and_pays_nothing_and_comes_back_to_the_editor_as_it_was()
+    {
+        using var host = Open(EditorScenes.Editor);
+        var state = EditorState.Of(host.World);
+        state.Draft.Place(ParkingGame.LevelFormat.ObstacleKind.Barrier, new Vector2(6, 0));
+        var draft = state.Draft;
+        var stored = string.Join(";", host.World.Prefs.Entries.OrderBy(e => e.Key).Select(e => e.Key + "=" + e.Value));
+        Assert.True(host.Click("Test drive"));
+        host.RunFrames(5);
+        Assert.Equal(EditorScenes.TestDrive, host.World.ActiveSceneName);
+        var report = AutopilotRun.Drive(host);
+        Assert.True(report.Parked, report.ToString());
+        host.RunFrames(10);
+        Assert.True(host.Click("Back to the editor"));
+        host.RunFrames(3);
+        Assert.Equal(EditorScenes.Editor, host.World.ActiveSceneName);
+        Assert.Same(draft, EditorState.Of(host.World).Draft);
+        Assert.True(draft.CanUndo);
+        Assert.Equal(stored, string.Join(";", host.World.Prefs.Entries.OrderBy(e => e.Key).Select(e => e.Key + "=" + e.Value)));
+    }
+}
