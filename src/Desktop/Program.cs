@@ -177,7 +177,8 @@ public static class Program
     private static bool TryLoadScript(string path, out InputScript? script)
     {
         script = null;
-        try { script = InputScript.Parse(File.ReadAllText(path), Path.GetFileName(path)); return true; }
+        // A pipe or a device named as the script is refused before it is opened, and the read stops at the limit.
+        try { script = InputScript.Parse(PlainFile.ReadText(path, InputScript.MaxFileBytes), Path.GetFileName(path)); return true; }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
         {
             Console.Error.WriteLine(ex is FormatException ? ex.Message : $"cannot read the script '{path}': {ex.Message}");

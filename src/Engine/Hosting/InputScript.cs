@@ -36,6 +36,9 @@ public sealed class InputScript
         public int Code { get; init; }
     }
 
+    /// <summary>Bytes a script file may hold.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     /// <summary>Parses a script; a bad line throws a <see cref="FormatException"/> naming the line and the problem.</summary>
     public static InputScript Parse(string text, string sourceName = "script")
     {
@@ -105,7 +108,7 @@ public sealed class InputScript
             case "at":
                 break;
             default:
-                throw new FormatException($"unknown command '{t[0]}' (expected frametime, run or at)");
+                throw new FormatException($"unknown command '{Quoted.Cut(t[0])}' (expected frametime, run or at)");
         }
         if (t.Count < 3) throw new FormatException("'at' needs a range and an action");
         var (from, to) = Range(t[1]);
@@ -123,7 +126,7 @@ public sealed class InputScript
                 new Vector2(args.Count > 2 ? Float(args[2]) : 0f, args.Count > 3 ? Float(args[3]) : 0f), 0, lineNo),
             "click" => new Command(from, to, Kind.Click, Arg(args, 0, "caption"), default, default, 0, lineNo),
             "click-path" => new Command(from, to, Kind.ClickPath, Arg(args, 0, "object path"), default, default, 0, lineNo),
-            _ => throw new FormatException($"unknown action '{action}' (expected axis, key, button, mouse, pointer, touch, click or click-path)"),
+            _ => throw new FormatException($"unknown action '{Quoted.Cut(action)}' (expected axis, key, button, mouse, pointer, touch, click or click-path)"),
         };
         cmd = cmd with
         {
@@ -149,7 +152,7 @@ public sealed class InputScript
 
     private static float Float(string s)
         => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
-            ? v : throw new FormatException($"'{s}' is not a number");
+            ? v : throw new FormatException($"'{Quoted.Cut(s)}' is not a number");
 
     /// <summary>
     /// Most frames a script may name, whether in frames or in seconds: a day and a half at 60 frames a second.
@@ -166,7 +169,7 @@ public sealed class InputScript
         if (s.EndsWith('s')) frames = Math.Round((double)Float(s[..^1]) / FrameTime);
         else if (long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n)) frames = n;
         else if (s.Length > 0 && s.All(char.IsAsciiDigit)) frames = double.PositiveInfinity; // more digits than a long holds
-        else throw new FormatException($"'{s}' is not a frame number");
+        else throw new FormatException($"'{Quoted.Cut(s)}' is not a frame number");
         if (frames < 0) throw new FormatException($"'{s}' is negative");
         if (frames > MaxFrames)
             throw new FormatException($"'{s}' is more than {MaxFrames.ToString(CultureInfo.InvariantCulture)} frames, the most a script runs");
@@ -183,16 +186,27 @@ public sealed class InputScript
     }
 
     private static string AxisName(string s)
-        => InputState.TryParseAxis(s, out var a) ? a.ToString() : throw new FormatException($"unknown axis '{s}'");
+        => InputState.TryParseAxis(s, out var a) ? a.ToString() : throw new FormatException($"unknown axis '{Quoted.Cut(s)}'");
 
     private static string KeyName(string s)
-        => Enum.TryParse<Key>(s, ignoreCase: true, out var k) && k is not Key.None and not Key.Count ? k.ToString() : throw new FormatException($"unknown key '{s}'");
+        => ByName<Key>(s) is { } k && k is not Key.None and not Key.Count ? k.ToString() : throw new FormatException($"unknown key '{Quoted.Cut(s)}' (keys are named, as in Escape or Space)");
 
     private static string ButtonName(string s)
-        => Enum.TryParse<InputButton>(s, ignoreCase: true, out var b) && b != InputButton.Count ? b.ToString() : throw new FormatException($"unknown button '{s}'");
+        => ByName<InputButton>(s) is { } b && b != InputButton.Count ? b.ToString() : throw new FormatException($"unknown button '{Quoted.Cut(s)}' (buttons are named, as in Jump)");
+
+    /// <summary>
+    /// The member of <typeparamref name="T"/> with the name <paramref name="s"/> (any case), or null. A number is
+    /// no name: Enum.TryParse would take "99" or "-1" for a member that does not exist.
+    /// </summary>
+    private static T? ByName<T>(string s) where T : struct, Enum
+    {
+        foreach (var name in Enum.GetNames<T>())
+            if (string.Equals(name, s, StringComparison.OrdinalIgnoreCase)) return Enum.Parse<T>(name);
+        return null;
+    }
 
     private static string MouseIndex(string s)
-        => s is "0" or "1" or "2" ? s : throw new FormatException($"pointer button must be 0, 1 or 2, not '{s}'");
+        => s is "0" or "1" or "2" ? s : throw new FormatException($"pointer button must be 0, 1 or 2, not '{Quoted.Cut(s)}'");
 
     /// <summary>Fills the input of one frame. Clicks are carried out at once, before the frame runs.</summary>
     public void Apply(long frame, World world)

@@ -65,11 +65,26 @@ public class InputScriptTests
     [InlineData("run 8000001", "line 1: '8000001' is more than 8000000 frames")]
     [InlineData("frametime 0.0001\nrun 1000s", "line 2: '1000s' is more than 8000000 frames")]
     [InlineData("at 0..1e9s key A", "line 1: '1e9s' is more than 8000000 frames")]
+    // A button or key is named: a number is no name, however it would index the input's tables.
+    [InlineData("at 0 button 99", "line 1: unknown button '99'")]
+    [InlineData("run 1\nat 0 button -1", "line 2: unknown button '-1'")]
+    [InlineData("at 0 button 0", "line 1: unknown button '0'")]
+    [InlineData("at 0 key 99999", "line 1: unknown key '99999'")]
+    [InlineData("at 0 key -3", "line 1: unknown key '-3'")]
+    [InlineData("at 0 key 1,2", "line 1: unknown key '1,2'")]
     public void Bad_scripts_name_the_line_and_the_problem(string text, string expected)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse(text, "drive.txt"));
         Assert.Contains(expected, ex.Message);
         Assert.StartsWith("drive.txt", ex.Message);
+    }
+
+    [Fact]
+    public void A_quoted_value_of_a_bad_line_is_cut_to_a_length_a_message_can_show()
+    {
+        var ex = Assert.Throws<FormatException>(() => InputScript.Parse("at 0 key " + new string('Q', 1_000_000), "drive.txt"));
+        Assert.InRange(ex.Message.Length, 1, 300);
+        Assert.Contains("(1000000 characters)", ex.Message);
     }
 
     [Fact]
