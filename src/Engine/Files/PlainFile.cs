@@ -123,6 +123,34 @@ public static class PlainFile
         }
     }
 
+    /// <summary>The suffix of a file set aside: name.damaged-UTC-time.</summary>
+    public const string DamagedSuffix = ".damaged-";
+
+    /// <summary>
+    /// A free name to set <paramref name="path"/> aside under: name.damaged-UTC-time, with a number after it when
+    /// that is taken (also by a companion file with one of <paramref name="companions"/> after it).
+    /// </summary>
+    public static string SetAsideName(string path, params string[] companions)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string target = path + DamagedSuffix + stamp;
+        for (int n = 2; Path.Exists(target) || IsLink(target) || companions.Any(c => Path.Exists(target + c)); n++)
+            target = path + DamagedSuffix + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return target;
+    }
+
+    /// <summary>
+    /// Renames a file that can't be used (or a folder, or a link, standing in its place) to name.damaged-UTC-time,
+    /// so nothing of it is lost and a sound file can take the name; returns the new path.
+    /// </summary>
+    public static string SetAside(string path)
+    {
+        string target = SetAsideName(path);
+        if (Directory.Exists(path) && !IsLink(path)) Directory.Move(path, target);
+        else File.Move(path, target);
+        return target;
+    }
+
     /// <summary>True when <paramref name="path"/> is a link (also one that points at nothing).</summary>
     public static bool IsLink(string path)
     {

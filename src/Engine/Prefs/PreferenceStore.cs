@@ -196,6 +196,12 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception ex) { _diagnostics?.Report("preference backup failed: " + ex.Message); }
     }
 
+    /// <summary>
+    /// True for a copy of the game that shows the saved progress but may not write the data folder, because another
+    /// copy holds it (or its lock can't be taken): nothing of this copy's is written there, not even beside the store.
+    /// </summary>
+    public bool ReadOnlyCopy { get; internal set; }
+
     /// <summary>Held as long as the store is open and released after it (the data folder's lock).</summary>
     internal IDisposable? Lease { get; set; }
 

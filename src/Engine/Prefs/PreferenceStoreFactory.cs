@@ -16,7 +16,7 @@ public static class PreferenceStoreFactory
     public const string AppFolderName = "ParkingGame";
     public const string DatabaseFileName = "prefs.db";
     public const string BackupSuffix = ".bak";
-    public const string DamagedSuffix = ".damaged-";
+    public const string DamagedSuffix = PlainFile.DamagedSuffix;
     private const string RestoreSuffix = ".restore";
 
     /// <summary>
@@ -55,12 +55,11 @@ public static class PreferenceStoreFactory
             switch (DataFolderLock.TryTake(dir, out folderLock, out string? why, seams.OpenLockFile))
             {
                 case DataFolderLock.Outcome.HeldByAnotherCopy:
-                    return InMemory(diagnostics, ReadValues(Path.Combine(dir, DatabaseFileName), diagnostics),
-                        StoreNotices.AnotherCopy.With(("dir", dir)));
+                    return SecondCopy(diagnostics, dir, StoreNotices.AnotherCopy.With(("dir", dir)));
                 case DataFolderLock.Outcome.Refused:
                     // Without the lock this copy can't tell whether another one writes the folder: it is a second copy.
                     diagnostics.Report($"the lock file {Path.Combine(dir, DataFolderLock.FileName)} can't be taken: {why}");
-                    return InMemory(diagnostics, ReadValues(Path.Combine(dir, DatabaseFileName), diagnostics),
+                    return SecondCopy(diagnostics, dir,
                         StoreNotices.LockRefused.With(("file", Path.Combine(dir, DataFolderLock.FileName)), ("reason", why ?? ""), ("dir", dir)));
             }
             var store = OpenIn(dir, diagnostics, seams);
@@ -343,20 +342,19 @@ public static class PreferenceStoreFactory
     /// </summary>
     private static string SetAside(string path)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = path + DamagedSuffix + stamp;
-        for (int n = 2; Path.Exists(target) || File.Exists(target + "-wal"); n++)
-            target = path + DamagedSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        string target = PlainFile.SetAsideName(path, Companions);
         if (Directory.Exists(path))
         {
             Directory.Move(path, target);
             return target;
         }
         File.Move(path, target);
-        foreach (var companion in new[] { "-wal", "-shm", "-journal" })
+        foreach (var companion in Companions)
             if (File.Exists(path + companion)) File.Move(path + companion, target + companion);
         return target;
     }
+
+    private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
 
     /// <summary>
     /// The database can't be opened for writing. When the folder or a file of the store refuses writes, show what
@@ -390,6 +388,14 @@ public static class PreferenceStoreFactory
     }
 
     private static Notice CantSave(string dir, NoticeArg reason) => StoreNotices.CantSave.With(("dir", dir), reason);
+
+    /// <summary>A copy of the game beside the one that writes <paramref name="dir"/>: the saved progress, kept in memory.</summary>
+    private static PreferenceStore SecondCopy(Diagnostics diagnostics, string dir, Notice notice)
+    {
+        var store = InMemory(diagnostics, ReadValues(Path.Combine(dir, DatabaseFileName), diagnostics), notice);
+        store.ReadOnlyCopy = true;
+        return store;
+    }
 
     /// <summary>A store on <paramref name="values"/> (none: empty) that writes nothing; the player is told why.</summary>
     private static PreferenceStore InMemory(Diagnostics diagnostics, IReadOnlyDictionary<string, PrefValue>? values, Notice notice)

@@ -40,6 +40,9 @@ public static class AutopilotTexts
     public const string BestRunBadEnglish = "The best run of this level can't be shown: {reason}. It is left aside and the next best run replaces it.";
     public static readonly NoticeWording BestRunNotKeptNotice = new(BestRunNotKept, BestRunNotKeptEnglish);
     public static readonly NoticeWording BestRunBadNotice = new(BestRunBad, BestRunBadEnglish);
+    public const string BestRunNewer = "autopilot.bestrun.newer";
+    public static readonly NoticeWording BestRunNewerNotice = new(BestRunNewer,
+        "The best run of this level can't be shown: {reason}. It is left as it is, and this version keeps no best run of this level over it.");
 
     /// <summary>The notice when "Watch again" finds no finished attempt.</summary>
     public static readonly NoticeWording NoReplay = new("autopilot.replay.none", "There is no finished attempt to watch again.") { Repeats = true };
@@ -48,7 +51,7 @@ public static class AutopilotTexts
     public static readonly string[] Keys =
     {
         GhostOn, GhostOff, DebriefTitle, DebriefFigures, DebriefPlan, DebriefPlanOne, BannerParked, BannerStopped,
-        CantShow, WhyLever, WhyNoPath, BestRunNotKept, BestRunBad, ShowMeBanner, ReplayBanner, ReplayEnd,
+        CantShow, WhyLever, WhyNoPath, BestRunNotKept, BestRunBad, BestRunNewer, ShowMeBanner, ReplayBanner, ReplayEnd,
         NoReplay.Key,
     };
 

@@ -68,11 +68,17 @@ public sealed class AttemptRecorder : Component
     private void KeepIfBest()
     {
         var dir = World.DataDirectory;
-        if (dir == null || _recording == null) return;
+        // A copy of the game that keeps its progress in memory (another copy has the data folder) writes nothing there.
+        if (dir == null || _recording == null || Prefs.ReadOnlyCopy) return;
         _recording.Seconds = manager?.levelClock?.Elapsed ?? 0;
+        if (!(_recording.Seconds > 0))
+        {
+            World.Diagnostics.Report("a park with no time on the level's clock is not kept as the best run");
+            return;
+        }
         string path = RunRecording.BestRunPath(dir, _recording.Mode, _recording.Level);
-        var best = RunRecording.Load(path, _recording.Mode, _recording.Level, out _);
-        if (best != null && best.Seconds <= _recording.Seconds) return;
+        var found = BestRunFile.Open(World, path, _recording.Mode, _recording.Level);
+        if (found.LeaveAlone || (found.Run != null && found.Run.Seconds <= _recording.Seconds)) return;
         try
         {
             _recording.Save(path);
@@ -80,7 +86,7 @@ public sealed class AttemptRecorder : Component
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            World.Diagnostics.Notify(AutopilotTexts.BestRunNotKeptNotice.With(("reason", ex.Message)));
+            World.Diagnostics.Notify(AutopilotTexts.BestRunNotKeptNotice.With(("reason", ex.Message)).About(path));
         }
     }
 }
@@ -123,9 +129,7 @@ public sealed class GhostCar : Component
         if (manager != null && recorder != null && dir != null && manager.ShownLevel >= 0 && !demonstration)
         {
             string mode = recorder.RunName;
-            _best = RunRecording.Load(RunRecording.BestRunPath(dir, mode, manager.ShownLevel), mode, manager.ShownLevel, out var error);
-            if (error != null)
-                World.Diagnostics.Notify(AutopilotTexts.BestRunBadNotice.With(("reason", error)));
+            _best = BestRunFile.Open(World, RunRecording.BestRunPath(dir, mode, manager.ShownLevel), mode, manager.ShownLevel).Run;
         }
         body?.SetActive(false);
     }

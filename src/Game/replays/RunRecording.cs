@@ -80,9 +80,11 @@ public sealed class RunRecording
     /// Reads a recording of the given level; a damaged, truncated, altered or foreign file gives null and the
     /// reason in <paramref name="error"/>.
     /// </summary>
-    public static RunRecording? Read(byte[] bytes, string mode, int level, out string? error)
+    /// <remarks><paramref name="newer"/> says the file is of a later version of the game.</remarks>
+    public static RunRecording? Read(byte[] bytes, string mode, int level, out string? error, out bool newer)
     {
         error = null;
+        newer = false;
         if (bytes.Length < Magic.Length + 32 || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)) { error = "it is not a recorded run"; return null; }
         var data = bytes.AsSpan(0, bytes.Length - 32);
         if (!SHA256.HashData(data).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - 32))) { error = "its checksum does not match (the file is damaged, cut short or was changed)"; return null; }
@@ -91,12 +93,19 @@ public sealed class RunRecording
             using var r = new BinaryReader(new MemoryStream(bytes, 0, data.Length), Encoding.UTF8);
             r.ReadBytes(Magic.Length);
             int version = r.ReadInt32();
+            if (version > Version)
+            {
+                newer = true;
+                error = $"it was kept by a newer version of the game (its version {version}, this game reads version {Version})";
+                return null;
+            }
             if (version != Version) { error = $"it is of version {version}, this game reads version {Version}"; return null; }
             string m = r.ReadString();
             int l = r.ReadInt32();
-            if (m != mode || l != level) { error = $"it holds a run of {m} level {l + 1}"; return null; }
+            if (m != mode || l != level) { error = $"it holds a run of {Quoted.Cut(m)} level {l + 1}"; return null; }
             double seconds = r.ReadDouble();
-            if (!double.IsFinite(seconds) || seconds < 0) { error = "its time is no time"; return null; }
+            // No park takes no time.
+            if (!double.IsFinite(seconds) || seconds <= 0) { error = "its time is no time"; return null; }
             int n = r.ReadInt32();
             if (n < 0 || n > MaxFrames) { error = $"it claims {n} frames"; return null; }
             var rec = new RunRecording(m, l, n) { Seconds = seconds };
@@ -111,6 +120,10 @@ public sealed class RunRecording
                 rec.Frames.Add(f);
             }
             if (r.BaseStream.Position != data.Length) { error = "it has bytes after its last frame"; return null; }
+            // The clock runs only while the attempt's frames do: a time longer than all of them together is made up.
+            double framed = 0;
+            foreach (var f in rec.Frames) framed += f.FrameTime;
+            if (seconds > framed + TimeSlack) { error = $"its time ({seconds:0.##} s) is longer than its frames ({framed:0.##} s)"; return null; }
             return rec;
         }
         catch (EndOfStreamException) { error = "it ends before its last frame"; return null; }
@@ -126,18 +139,28 @@ public sealed class RunRecording
         => f.FrameTime >= 0 && f.FrameTime <= 1 && float.IsFinite(f.Throttle) && float.IsFinite(f.Brake) && float.IsFinite(f.Steer)
            && float.IsFinite(f.X) && float.IsFinite(f.Z) && float.IsFinite(f.Yaw);
 
+    /// <summary>Seconds a run's time may run past the sum of its frames' times (rounding, the clock's last step).</summary>
+    private const double TimeSlack = 0.05;
+
+    /// <summary>Bytes a recorded run may hold: an hour of frames is about 7 MB.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     /// <summary>Reads the level's best run from its file; none when there is no file, null with a reason when it is bad.</summary>
-    public static RunRecording? Load(string path, string mode, int level, out string? error)
+    public static RunRecording? Load(string path, string mode, int level, out string? error) => Load(path, mode, level, out error, out _);
+
+    /// <summary>
+    /// As <see cref="Load(string, string, int, out string?)"/>; <paramref name="newer"/> says the file is of a later
+    /// version of the game. Only a regular file is read (a pipe or a device in its place is refused unopened),
+    /// and no more of it than a run can hold.
+    /// </summary>
+    public static RunRecording? Load(string path, string mode, int level, out string? error, out bool newer)
     {
         error = null;
-        if (!File.Exists(path)) return null;
+        newer = false;
+        if (PlainFile.KindOf(path) == PlainFile.Kind.Missing && !PlainFile.IsLink(path)) return null;
         byte[] bytes;
-        try
-        {
-            if (new FileInfo(path).Length > 64L * 1024 * 1024) { error = "it is far too large for a recorded run"; return null; }
-            bytes = File.ReadAllBytes(path);
-        }
+        try { bytes = PlainFile.ReadBytes(path, MaxFileBytes); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { error = ex.Message; return null; }
-        return Read(bytes, mode, level, out error);
+        return Read(bytes, mode, level, out error, out newer);
     }
 }

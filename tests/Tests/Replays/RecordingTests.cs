@@ -106,7 +106,11 @@ public sealed class RecordingTests : LevelHosts
         Assert.False(File.Exists(RunRecording.BestRunPath(Dir, "Baslangic", 0)));
     }
 
-    public static TheoryData<string> Damage => new() { "flipped", "truncated", "empty", "other level", "resealed with a broken name", "resealed with no number for the throttle" };
+    public static TheoryData<string> Damage => new()
+    {
+        "flipped", "truncated", "empty", "other level", "resealed with a broken name", "resealed with no number for the throttle",
+        "time of 0", "time longer than its frames", "folder in the way", "named pipe", "link to /dev/zero",
+    };
 
     /// <summary>A body changed after the checksum, sealed again with a checksum that matches it (as an edit of the file would be).</summary>
     private static byte[] Resealed(byte[] file, Action<byte[]> change)
@@ -135,19 +139,99 @@ public sealed class RecordingTests : LevelHosts
             case "resealed with no number for the throttle":
                 bytes = Resealed(bytes, b => BitConverter.TryWriteBytes(b.AsSpan(5 + 4 + 1 + "Baslangic".Length + 4 + 8 + 4 + 4), float.NaN));
                 break;
+            // The time, after the magic, the version, the name and the level.
+            case "time of 0": bytes = Resealed(bytes, b => BitConverter.TryWriteBytes(b.AsSpan(5 + 4 + 1 + "Baslangic".Length + 4), 0.0)); break;
+            case "time longer than its frames": bytes = Resealed(bytes, b => BitConverter.TryWriteBytes(b.AsSpan(5 + 4 + 1 + "Baslangic".Length + 4), 3600.0)); break;
         }
-        File.WriteAllBytes(path, bytes);
+        bool special = damage is "folder in the way" or "named pipe" or "link to /dev/zero";
+        if (special && OperatingSystem.IsWindows()) return;
+        File.Delete(path);
+        switch (damage)
+        {
+            case "folder in the way": Directory.CreateDirectory(path); File.WriteAllText(Path.Combine(path, "mine.txt"), "a file of the player's"); break;
+            case "named pipe": SpecialFiles.MakePipe(path); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            default: File.WriteAllBytes(path, bytes); break;
+        }
 
         using var host = Open();
         host.RunFrames(5);
         Assert.Null(host.Scene.FindComponent<GhostCar>()!.Best);
-        Assert.Contains(host.World.Diagnostics.Notices, n => n.Text.Contains("best run of this level can't be shown"));
+        Assert.Single(host.World.Diagnostics.Notices, n => n.Text.Contains("best run of this level can't be shown"));
         Assert.False(host.Find("GhostCar")!.ActiveSelf);
-        // The level still plays, and a new park replaces the bad file with a good one.
+        // Set aside, never deleted: what was there is kept under a name of its own.
+        string kept = Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, "*" + PlainFile.DamagedSuffix + "*"));
+        if (damage == "folder in the way") Assert.True(File.Exists(Path.Combine(kept, "mine.txt")));
+        else if (!special) Assert.Equal(bytes, File.ReadAllBytes(kept));
+        // The level still plays, and a new park puts a good file in its place.
         Assert.True(AutopilotRun.Drive(host).Parked);
         host.RunFrames(2);
         Assert.NotNull(RunRecording.Load(path, "Baslangic", 0, out var error));
         Assert.Null(error);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.tmp"));
         Assert.True(best.Frames.Count > 0);
+    }
+
+    [Fact]
+    public void A_best_run_kept_by_a_newer_version_of_the_game_is_left_as_it_is()
+    {
+        ParkOnce();
+        string path = RunRecording.BestRunPath(Dir, "Baslangic", 0);
+        // The version follows the magic.
+        var newer = Resealed(File.ReadAllBytes(path), b => BitConverter.TryWriteBytes(b.AsSpan(5), RunRecording.Version + 1));
+        File.WriteAllBytes(path, newer);
+
+        using var host = Open();
+        host.RunFrames(5);
+        Assert.Null(host.Scene.FindComponent<GhostCar>()!.Best);
+        Assert.Contains("newer version", Assert.Single(host.World.Diagnostics.Notices).Text);
+        Assert.True(AutopilotRun.Drive(host).Parked);
+        host.RunFrames(2);
+        Assert.False(Recorder(host).SavedBest);
+        Assert.Equal(newer, File.ReadAllBytes(path));
+        Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!));
+    }
+
+    [Fact]
+    public void A_copy_of_the_game_that_keeps_its_progress_in_memory_writes_no_best_run()
+    {
+        var running = PreferenceStoreFactory.Open(Dir, new Diagnostics());
+        try
+        {
+            var diagnostics = new Diagnostics();
+            var copy = PreferenceStoreFactory.Open(Dir, diagnostics);
+            Assert.Contains("Another copy of the game", Assert.Single(diagnostics.Notices).Text);
+            var mode = GameModes.Baslangic;
+            copy.SetInt(mode.CurrentLevelKey, 0);
+            copy.SetInt(mode.OpenLevelCountKey, 1);
+            using var host = new HeadlessHost(ParkingGame.Scenes.GameScenes.Create(), copy);
+            host.World.DataDirectory = Dir;
+            host.Start(mode.SceneName);
+            host.RunFrames(5);
+            Assert.True(AutopilotRun.Drive(host).Parked);
+            host.RunFrames(2);
+            Assert.False(Recorder(host).SavedBest);
+            Assert.False(Directory.Exists(Path.Combine(Dir, "runs")));
+        }
+        finally { running.Dispose(); }
+    }
+
+    [Fact]
+    public void A_best_run_s_temporary_file_linked_out_of_the_data_folder_is_replaced_never_written_through()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string outside = Path.Combine(Path.GetTempPath(), "parking-outside-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(outside, "the player's own file");
+        try
+        {
+            string path = RunRecording.BestRunPath(Dir, "Baslangic", 0);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.CreateSymbolicLink(path + ".tmp", outside);
+            ParkOnce();
+            Assert.Equal("the player's own file", File.ReadAllText(outside));
+            Assert.NotNull(RunRecording.Load(path, "Baslangic", 0, out _));
+            Assert.False(PlainFile.IsLink(path + ".tmp") || File.Exists(path + ".tmp"));
+        }
+        finally { File.Delete(outside); }
     }
 }
