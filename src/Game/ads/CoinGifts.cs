@@ -1,6 +1,6 @@
 using System.Collections;
 using ParkingGame.Engine;
-using ParkingGame.Kit.Garage;
+using ParkingGame.Kit;
 using ParkingGame.Platform;
 using ParkingGame.Platform.Localisation;
 

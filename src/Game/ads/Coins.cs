@@ -1,8 +1,7 @@
 using System.Globalization;
 using ParkingGame.Engine;
-using ParkingGame.Kit.Garage;
+using ParkingGame.Kit;
 using ParkingGame.Level;
-using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Ads;

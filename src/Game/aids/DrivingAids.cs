@@ -3,7 +3,7 @@ using ParkingGame.Cameras;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
-using ParkingGame.Scenes;
+using ParkingGame.Modes;
 using ParkingGame.Menus;
 using ParkingGame.Sounds;
 

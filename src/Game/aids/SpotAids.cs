@@ -6,7 +6,7 @@ using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.LevelFormat;
 using ParkingGame.Menus;
-using ParkingGame.Scenes;
+using ParkingGame.Modes;
 using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
 using ParkingGame.Traffic;

@@ -1,9 +1,7 @@
 using System.Globalization;
 using ParkingGame.Engine;
-using ParkingGame.Kit;
 using ParkingGame.Level;
-using ParkingGame.LevelFormat;
-using ParkingGame.Scenes;
+using ParkingGame.Modes;
 
 namespace ParkingGame.Autopilot;
 
@@ -30,25 +28,13 @@ public sealed record AutopilotReport(string Level, bool Parked, int Hits, double
 /// </summary>
 public static class AutopilotRun
 {
-    /// <summary>The level the scene shows, with its mode, or null when the scene is no level.</summary>
-    public static (GameMode Mode, LevelLayout Level, ParkingManagerBase Manager, CarController Car)? Find(Scene scene)
-    {
-        var manager = scene.FindComponent<ParkingManagerBase>();
-        // The levels the scene was built from: a mode's file, or a level made for the day.
-        var setup = scene.FindComponent<LevelSetup>();
-        var car = scene.FindWithTag(ParkingManagerBase.PlayerTag)?.GetComponent<CarController>();
-        if (manager == null || setup?.mode == null || setup.levels == null || car == null) return null;
-        if (setup.Shown < 0 || setup.Shown >= setup.levels.Count) return null;
-        return (setup.mode, setup.levels[setup.Shown], manager, car);
-    }
-
     /// <summary>Plans and drives the shown level; <paramref name="maxSeconds"/> of game time at most.</summary>
     public static AutopilotReport Drive(HeadlessHost host, float maxSeconds = 240f) => Drive(host.World, host.FrameTime, maxSeconds);
 
     /// <summary>Plans and drives the level the world's scene shows, stepping its frames at <paramref name="frameTime"/>.</summary>
     public static AutopilotReport Drive(World world, float frameTime, float maxSeconds = 240f)
     {
-        var found = world.ActiveScene == null ? null : Find(world.ActiveScene);
+        var found = world.ActiveScene == null ? null : LevelSetup.Find(world.ActiveScene);
         if (found == null) return new AutopilotReport(world.ActiveSceneName ?? "no scene", false, 0, 0, 0, 0, "the scene shows no level to park in");
         var (mode, level, manager, car) = found.Value;
         string name = $"{mode.Name} {level.Index + 1}";

@@ -4,8 +4,8 @@ using ParkingGame.Engine;
 using ParkingGame.Level;
 using ParkingGame.LevelFormat;
 using ParkingGame.Menus;
+using ParkingGame.Modes;
 using ParkingGame.Replays;
-using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Autopilot;
@@ -82,7 +82,7 @@ public sealed class DebriefPanel : Component
     {
         if (_shown || finishMenu == null || !finishMenu.ActiveSelf || manager == null || recorder?.Recording == null) return;
         _shown = true;
-        var found = AutopilotRun.Find(Scene);
+        var found = LevelSetup.Find(Scene);
         if (found == null) return;
         var (_, level, _, car) = found.Value;
         var run = recorder.Recording;

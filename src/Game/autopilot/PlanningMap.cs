@@ -2,7 +2,6 @@ using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Level;
 using ParkingGame.LevelFormat;
-using ParkingGame.Scenes;
 using ParkingGame.Traffic;
 
 namespace ParkingGame.Autopilot;
@@ -33,7 +32,7 @@ public sealed class PlanningMap
 
     /// <summary>The map of a level: its obstacles (named as the failure menu names them) inside its ground.</summary>
     public static PlanningMap Of(LevelLayout level)
-        => new(level.Ground, level.Obstacles.Select(o => (o.Footprint, Pieces.Describe(o.Kind))));
+        => new(level.Ground, level.Obstacles.Select(o => (o.Footprint, ObstacleKinds.Describe(o.Kind))));
 
     /// <summary>Things lower than this, metres, are driven over (the ground, painted lines).</summary>
     public const float GroundTop = 0.03f;

@@ -1,5 +1,6 @@
 using ParkingGame.Engine;
 using ParkingGame.Level;
+using ParkingGame.Modes;
 using ParkingGame.Replays;
 
 namespace ParkingGame.Autopilot;
@@ -13,7 +14,6 @@ public sealed class ShowMe : CopyDriver
 {
     public const string Caption = "Show me";
     public const string BannerText = "The autopilot shows how: nothing is kept or paid";
-    public const string StopCaption = "Stop";
     public const string ParkedText = "Parked! Back to your attempt in a moment";
     public const string StoppedText = "The autopilot stopped. Back to your attempt in a moment";
     public const string LeverReason = "it drives the automatic gearbox, and the gear lever is chosen in the settings";
@@ -25,7 +25,7 @@ public sealed class ShowMe : CopyDriver
     {
         var scene = world.ActiveScene;
         if (scene == null || LevelCopy.Of(world).Now != LevelCopy.Phase.None) return false;
-        var found = AutopilotRun.Find(scene);
+        var found = LevelSetup.Find(scene);
         if (found == null) return false;
         var car = found.Value.Car;
         if (car.Model.SelectedGear != null)
@@ -40,7 +40,7 @@ public sealed class ShowMe : CopyDriver
     {
         var world = director.World;
         var car = director.car!;
-        var found = AutopilotRun.Find(director.Scene);
+        var found = LevelSetup.Find(director.Scene);
         if (found == null) return false;
         var drive = new LevelDrive(director.Scene, found.Value.Level, car);
         var plan = drive.Plan(AutopilotDriver.PoseOf(car));

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using ParkingGame.Engine;
 using ParkingGame.Level;
-using ParkingGame.Replays;
 using ParkingGame.Scenes;
 using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
@@ -105,22 +104,5 @@ public sealed class DailyRecord : Component
                 ? DailyChallenge.Text(Scene, DailyChallenge.NewBestLineKey, DailyChallenge.NewBestEnglish)
                 : DailyChallenge.Text(Scene, DailyChallenge.BestLineKey, DailyChallenge.BestEnglish))
             .Replace("{time}", DailyChallenge.BestText(Prefs, date));
-    }
-}
-
-/// <summary>The daily challenge's level scene: the level scene of the mode machinery, on the day's level.</summary>
-public static class DailyScene
-{
-    public static void Build(Scene scene)
-    {
-        var date = DailyChallenge.Of(scene.World).Date;
-        var mode = GameModes.Daily;
-        LevelScene.Build(scene, mode, () => DailyLevel.For(date).Levels);
-        var manager = scene.FindComponent<ParkingManagerBase>();
-        if (manager == null) return; // the level could not be built; the scene says so
-        manager.SceneObject.AddComponent<DailyRecord>(r => { r.manager = manager; r.date = date; });
-        // Each day's best run and ghost are its own: yesterday's ghost would drive another layout.
-        var recorder = manager.SceneObject.GetComponent<AttemptRecorder>();
-        if (recorder != null) recorder.runName = "daily-" + DailyLevel.DateText(date);
     }
 }

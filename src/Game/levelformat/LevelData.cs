@@ -112,6 +112,18 @@ public sealed class LevelFileData
 
 public enum ObstacleKind { Cone, Barrier, Car, Wall }
 
+/// <summary>How the game names an obstacle kind, as the failure menu says what was hit.</summary>
+public static class ObstacleKinds
+{
+    public static string Describe(ObstacleKind kind) => kind switch
+    {
+        ObstacleKind.Cone => "a cone",
+        ObstacleKind.Barrier => "a barrier",
+        ObstacleKind.Car => "a parked car",
+        _ => "a wall",
+    };
+}
+
 /// <summary>A checked obstacle.</summary>
 public sealed record Obstacle(ObstacleKind Kind, Footprint Footprint, float Height);
 

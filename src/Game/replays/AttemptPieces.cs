@@ -1,4 +1,3 @@
-using ParkingGame.Autopilot;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
@@ -45,7 +44,7 @@ public sealed class GhostToggle : Component
     private void ShowCaption()
     {
         if (caption == null) return;
-        caption.Text = GhostCar.IsOn(Prefs) ? AutopilotTexts.Of(Scene, AutopilotTexts.GhostOn, OnCaption) : AutopilotTexts.Of(Scene, AutopilotTexts.GhostOff, OffCaption);
+        caption.Text = GhostCar.IsOn(Prefs) ? ReplayTexts.Of(Scene, ReplayTexts.GhostOn, OnCaption) : ReplayTexts.Of(Scene, ReplayTexts.GhostOff, OffCaption);
     }
 
     /// <summary>The switch as a small button on <paramref name="panel"/>.</summary>

@@ -1,4 +1,3 @@
-using ParkingGame.Autopilot;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
@@ -86,7 +85,7 @@ public sealed class AttemptRecorder : Component
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            World.Diagnostics.Notify(AutopilotTexts.BestRunNotKeptNotice.With(("reason", ex.Message)).About(path));
+            World.Diagnostics.Notify(ReplayTexts.BestRunNotKeptNotice.With(("reason", ex.Message)).About(path));
         }
     }
 }

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using ParkingGame.Autopilot;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
+using ParkingGame.Modes;
 
 namespace ParkingGame.Replays;
 
@@ -157,7 +157,7 @@ public sealed class LevelCopy
         var scene = world.ActiveScene;
         var state = Of(world);
         if (scene == null || state.Now != Phase.None) return false;
-        var found = AutopilotRun.Find(scene);
+        var found = LevelSetup.Find(scene);
         if (found == null) return false;
         var (_, _, manager, car) = found.Value;
         var director = scene.FindComponent<LevelCopyDirector>();
@@ -228,6 +228,9 @@ public sealed class LevelCopyDirector : Component
 {
     /// <summary>Names of the buttons that start a copy: hidden during one.</summary>
     public static readonly string[] StartButtons = { "ShowMe", "WatchAgain" };
+
+    /// <summary>The banner's button that ends a copy early.</summary>
+    public const string StopCaption = "Stop";
 
     public ParkingManagerBase? manager;
     public CarController? car;
@@ -347,7 +350,7 @@ public sealed class LevelCopyDirector : Component
             d.finishMenu = refs.FinishMenu; d.failedMenu = refs.FailedMenu; d.pauseMenu = pause;
             foreach (var m in menus) if (m != null) d.FindButtons(m);
         });
-        UiBuilder.Button(banner, "Stop", ShowMe.StopCaption, UiPlace.At(UiAnchor.Right, -12, 0, 140, 48), director.Stop, fontSize: 22);
+        UiBuilder.Button(banner, "Stop", StopCaption, UiPlace.At(UiAnchor.Right, -12, 0, 140, 48), director.Stop, fontSize: 22);
         banner.SetActive(false);
         return director;
     }

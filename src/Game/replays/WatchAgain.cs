@@ -1,4 +1,3 @@
-using ParkingGame.Autopilot;
 using ParkingGame.Engine;
 using ParkingGame.Level;
 
@@ -39,7 +38,7 @@ public sealed class WatchAgain : CopyDriver
         var recorder = director?.recorder;
         if (manager == null || !manager.IsOver || recorder?.Recording is not { Frames.Count: > 0 } run)
         {
-            world.Diagnostics.Notify(AutopilotTexts.NoReplay.With());
+            world.Diagnostics.Notify(ReplayTexts.NoReplay.With());
             return false;
         }
         return LevelCopy.Begin(world, new WatchAgain(run, recorder.StartedFrom));
@@ -75,7 +74,7 @@ public sealed class WatchAgain : CopyDriver
 
     public override bool Done(ParkingManagerBase manager) => Played;
 
-    public override string Banner(Scene scene) => AutopilotTexts.Of(scene, AutopilotTexts.ReplayBanner, BannerText);
+    public override string Banner(Scene scene) => ReplayTexts.Of(scene, ReplayTexts.ReplayBanner, BannerText);
 
-    public override string Ended(Scene scene, bool parked) => AutopilotTexts.Of(scene, AutopilotTexts.ReplayEnd, EndText);
+    public override string Ended(Scene scene, bool parked) => ReplayTexts.Of(scene, ReplayTexts.ReplayEnd, EndText);
 }

@@ -19,7 +19,7 @@ public static class GameScenes
             var m = mode;
             list.Add(m.SceneName, WithTexts(scene => LevelScene.Build(scene, m)));
         }
-        list.Add(GameModes.Daily.SceneName, WithTexts(ParkingGame.Daily.DailyScene.Build));
+        list.Add(GameModes.Daily.SceneName, WithTexts(DailyScene.Build));
         ParkingGame.Editor.EditorScenes.Add(list, WithTexts);
         return list;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using ParkingGame.Ads;
 using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
+using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.LevelFormat;
 using ParkingGame.Menus;

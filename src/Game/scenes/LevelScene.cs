@@ -119,7 +119,7 @@ public static class LevelScene
             var obstacles = scene.CreateObject("Obstacles", root);
             obstacles.AddComponent<MeshCombiners>();
             for (int i = 0; i < level.Obstacles.Count; i++)
-                mode.Classes().AddObstacleItem(Pieces.Obstacle(scene, obstacles, level.Obstacles[i], i), Pieces.Describe(level.Obstacles[i].Kind));
+                mode.Classes().AddObstacleItem(Pieces.Obstacle(scene, obstacles, level.Obstacles[i], i), ObstacleKinds.Describe(level.Obstacles[i].Kind));
             TrafficPieces.Level(scene, root, level, playerPaint, body => mode.Classes().AddObstacleItem(body, "a traffic car"));
             root.SetActive(false);
             levelRoots.Add(root);

@@ -1,21 +1,11 @@
 using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.LevelFormat;
+using ParkingGame.Modes;
 using ParkingGame.Settings;
 using ParkingGame.Kit;
 
 namespace ParkingGame.Scenes;
-
-/// <summary>The parts of a built parking spot that the level scene wires to its manager.</summary>
-public sealed class SpotParts
-{
-    public SceneObject Root = null!;
-    /// <summary>The painted lines; the manager turns them green while the car stands inside.</summary>
-    public MeshRenderer ParkRenderer = null!;
-    /// <summary>Corner volumes numbered 1 to 4 (index 0 holds number 1): front left, front right, rear right, rear left.</summary>
-    public SceneObject[] Corners = new SceneObject[4];
-    public SceneObject Front = null!, Back = null!;
-}
 
 /// <summary>Builders for the recurring pieces of the level scenes.</summary>
 public static class Pieces
@@ -302,13 +292,6 @@ public static class Pieces
     }
 
     /// <summary>How the failure menu names an obstacle of this kind.</summary>
-    public static string Describe(ObstacleKind kind) => kind switch
-    {
-        ObstacleKind.Cone => "a cone",
-        ObstacleKind.Barrier => "a barrier",
-        ObstacleKind.Car => "a parked car",
-        _ => "a wall",
-    };
 
     /// <summary>Builds one obstacle of a level.</summary>
     public static SceneObject Obstacle(Scene scene, SceneObject parent, Obstacle o, int index) => o.Kind switch

@@ -67,8 +67,8 @@ public static class TextKeys
         yield return ImageLoader.PlateSkipped;
         yield return LocalizationManager.Unreadable;
         yield return ParkingGame.Autopilot.AutopilotTexts.CantShowNotice;
-        yield return ParkingGame.Autopilot.AutopilotTexts.BestRunNotKeptNotice;
-        yield return ParkingGame.Autopilot.AutopilotTexts.BestRunBadNotice;
-        yield return ParkingGame.Autopilot.AutopilotTexts.NoReplay;
+        yield return ParkingGame.Replays.ReplayTexts.BestRunNotKeptNotice;
+        yield return ParkingGame.Replays.ReplayTexts.BestRunBadNotice;
+        yield return ParkingGame.Replays.ReplayTexts.NoReplay;
     }
 }

@@ -1,6 +1,6 @@
 using ParkingGame.Ads;
 using ParkingGame.Engine;
-using ParkingGame.Kit.Garage;
+using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.Platform.Ads;
 using ParkingGame.Scenes;

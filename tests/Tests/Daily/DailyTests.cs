@@ -1,3 +1,4 @@
+using ParkingGame.Modes;
 using ParkingGame.Platform.Localisation;
 using ParkingGame.Autopilot;
 using ParkingGame.Daily;

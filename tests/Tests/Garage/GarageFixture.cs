@@ -1,5 +1,4 @@
 using ParkingGame.Engine;
-using ParkingGame.Kit.Garage;
 using ParkingGame.Level;
 using ParkingGame.Scenes;
 
@@ -27,7 +26,7 @@ internal sealed class GarageFixture : IDisposable
         list.Add(GarageScene.Name, GarageScene.Build);
         foreach (var mode in GameModes.All) list.Add(mode.SceneName, _ => { });
         // The daily challenge's scene is the real one: its level is made for the day the tile showed.
-        list.Add(GameModes.Daily.SceneName, ParkingGame.Daily.DailyScene.Build);
+        list.Add(GameModes.Daily.SceneName, ParkingGame.Scenes.DailyScene.Build);
         Host = new HeadlessHost(list, PreferenceStore.InMemory());
         // Keys are fed through the input layer one frame at a time, as a player presses them.
         Host.InputFeeder = (_, input) =>

@@ -1,6 +1,6 @@
 using ParkingGame.Engine;
 using ParkingGame.Kit.Garage;
-using ParkingGame.Level;
+using ParkingGame.Kit;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Tests.Garage;

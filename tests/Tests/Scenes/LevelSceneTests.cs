@@ -4,6 +4,7 @@ using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.LevelFormat;
 using ParkingGame.Menus;
+using ParkingGame.Modes;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Tests.Scenes;

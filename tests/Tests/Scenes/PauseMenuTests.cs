@@ -2,6 +2,7 @@ using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
+using ParkingGame.Modes;
 using ParkingGame.Scenes;
 using static ParkingGame.Tests.Scenes.PlayerSteps;
 

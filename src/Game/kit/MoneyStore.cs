@@ -3,7 +3,7 @@ using ParkingGame.Engine;
 using ParkingGame.Level;
 using ParkingGame.Platform;
 
-namespace ParkingGame.Kit.Garage;
+namespace ParkingGame.Kit;
 
 /// <summary>
 /// The garage's money store: the one place the garage screens change the coin balance ("Coins"), and the

@@ -4,9 +4,19 @@ using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.LevelFormat;
-using ParkingGame.Modes;
 
-namespace ParkingGame.Scenes;
+namespace ParkingGame.Modes;
+
+/// <summary>The parts of a built parking spot that the level scene wires to its manager.</summary>
+public sealed class SpotParts
+{
+    public SceneObject Root = null!;
+    /// <summary>The painted lines; the manager turns them green while the car stands inside.</summary>
+    public MeshRenderer ParkRenderer = null!;
+    /// <summary>Corner volumes numbered 1 to 4 (index 0 holds number 1): front left, front right, rear right, rear left.</summary>
+    public SceneObject[] Corners = new SceneObject[4];
+    public SceneObject Front = null!, Back = null!;
+}
 
 /// <summary>
 /// Gets the level scene ready for the level the loader will show: on creation, before any start, it puts
@@ -48,5 +58,17 @@ public sealed class LevelSetup : Component
         if (overhead != null) overhead.spot = new Vector3(level.Spot.Center.X, 0, level.Spot.Center.Y);
         // The orbit camera opens behind the car.
         if (orbit != null) orbit.newXValue = level.StartYaw;
+    }
+
+    /// <summary>The level the scene shows, with its mode, or null when the scene is no level.</summary>
+    public static (GameMode Mode, LevelLayout Level, ParkingManagerBase Manager, CarController Car)? Find(Scene scene)
+    {
+        var manager = scene.FindComponent<ParkingManagerBase>();
+        // The levels the scene was built from: a mode's file, or a level made for the day.
+        var setup = scene.FindComponent<LevelSetup>();
+        var car = scene.FindWithTag(ParkingManagerBase.PlayerTag)?.GetComponent<CarController>();
+        if (manager == null || setup?.mode == null || setup.levels == null || car == null) return null;
+        if (setup.Shown < 0 || setup.Shown >= setup.levels.Count) return null;
+        return (setup.mode, setup.levels[setup.Shown], manager, car);
     }
 }
