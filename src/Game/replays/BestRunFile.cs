@@ -1,4 +1,3 @@
-using ParkingGame.Autopilot;
 using ParkingGame.Engine;
 
 namespace ParkingGame.Replays;
@@ -21,7 +20,7 @@ public static class BestRunFile
         if (error == null) return new Found(run, false);
         if (newer)
         {
-            world.Diagnostics.Notify(AutopilotTexts.BestRunNewerNotice.With(("reason", error)).About(path));
+            world.Diagnostics.Notify(ReplayTexts.BestRunNewerNotice.With(("reason", error)).About(path));
             return new Found(null, true);
         }
         string kept = "";
@@ -32,7 +31,7 @@ public static class BestRunFile
             world.Diagnostics.Report($"the best run {path} can't be set aside: {ex.Message}");
         }
         world.Diagnostics.Report($"the best run {path} can't be used ({error}); " + (kept.Length > 0 ? $"kept as {kept}" : "left in place"));
-        world.Diagnostics.Notify(AutopilotTexts.BestRunBadNotice.With(("reason", error)).About(path));
+        world.Diagnostics.Notify(ReplayTexts.BestRunBadNotice.With(("reason", error)).About(path));
         return new Found(null, false);
     }
 }
