@@ -31,6 +31,8 @@ public sealed record DesktopOptions
     /// </summary>
     public bool KeepQuality { get; init; }
     public bool Help { get; init; }
+    /// <summary>Developer option: stop the game on purpose ("game", "ads" or "start"), to try the crash report.</summary>
+    public string? CrashTest { get; init; }
     /// <summary>Print the game's version and quit.</summary>
     public bool Version { get; init; }
     /// <summary>Tags whose objects the headless report lists: "Player" and whatever --follow adds.</summary>
@@ -58,6 +60,7 @@ public static class CommandLine
         "  --autopilot           with --headless --script: the autopilot drives the level the script opened; the report says how\n" +
         "  --verbose             echo the engine's messages and the debug log to standard error\n" +
         "  --trace-start         print the start's stages and their times since the process started to standard error\n" +
+        "  --crash-test WHERE    stop the game on purpose on its thread (game), the ad worker (ads) or the start's worker (start)\n" +
         "  --version             print the game's version\n" +
         "  --help                show this text";
 
@@ -108,6 +111,13 @@ public static class CommandLine
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--scene needs a scene name"; return false; }
                     o = o with { Scene = v };
+                    break;
+                }
+                case "--crash-test":
+                {
+                    var v = Value();
+                    if (v is not ("game" or "ads" or "start")) { error = "--crash-test needs game, ads or start"; return false; }
+                    o = o with { CrashTest = v };
                     break;
                 }
                 case "--script":

@@ -1,4 +1,6 @@
 using ParkingGame.Engine;
+using ParkingGame.Desktop.Crash;
+using ParkingGame.Platform;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Desktop;
@@ -25,6 +27,7 @@ public static class Program
             return 0;
         }
         if (options.TraceStart) StartTrace.Begin();
+        CrashHandler.Install(options, DataDirectoryOf(options.DataDir));
         try
         {
             if (options.Headless) return Run(options, GameScenes.Create());
@@ -37,6 +40,8 @@ public static class Program
                 return GameScenes.Create();
             }), null);
         }
+        // The filter runs before the stack unwinds: the window is still open and no finally has committed the broken frame.
+        catch (Exception ex) when (CrashHandler.OnGameThread(ex)) { return CrashHandler.ExitCode; }
         finally { StartTrace.Flush(); }
     }
 
@@ -67,6 +72,13 @@ public static class Program
     private static int Run(DesktopOptions options, Func<SceneList> makeScenes, Stream? report)
     {
         NativeLog.Install(options.Verbose);
+        LogFile? logFile = null;
+        try { return Run(options, makeScenes, report, log => logFile = log); }
+        finally { logFile?.Dispose(); }
+    }
+
+    private static int Run(DesktopOptions options, Func<SceneList> makeScenes, Stream? report, Action<LogFile?> logStarted)
+    {
         SceneList? scenes = null;
         bool NoSuchScene()
         {
@@ -92,6 +104,7 @@ public static class Program
         {
             scenes = makeScenes();
             if (badScene = NoSuchScene()) return;
+            logStarted(StartLogFile(options.DataDir));
             prefs = OpenPrefs(options.DataDir, diagnostics);
             StartTrace.Mark("preference store open");
             world = new World(scenes!, prefs, new DesktopPlatform(), diagnostics)
@@ -101,6 +114,8 @@ public static class Program
                 ImageDecoder = new RaylibImageDecoder(),
             };
             world.Log.Echo = options.Verbose;
+            CrashHandler.Watch(world, prefs);
+            if (options.CrashTest == "start") throw new CrashTestException("the start's worker");
             // The window the player chose in the settings, unless the command line names one.
             if (!options.WindowSizeGiven && !options.FullScreen) ParkingGame.Settings.PlayerSettings.ApplyStoredWindow(prefs, world.Graphics);
             // And the quality the player picked, through the quality buttons' own change.
@@ -115,7 +130,7 @@ public static class Program
         else
         {
             // Loading the display's GL driver is the longest step of the start and needs none of this.
-            var preparing = Task.Run(Prepare);
+            var preparing = Task.Run(() => CrashHandler.OnWorker("the start's worker", Prepare));
             WindowUnavailableException? noWindow = null;
             StartTrace.Mark("opening the window");
             try { DesktopHost.OpenWindowEarly(options); }
@@ -149,6 +164,7 @@ public static class Program
                 return NoWindowExitCode;
             }
             world!.Start(first!);
+            CrashOnPurposeIn(world, options);
             StartTrace.Mark("first scene started");
             int rc = host.Run();
             world.Shutdown();
@@ -191,6 +207,7 @@ public static class Program
         // Worker results come in the frame after their start, so a run gives the same report every time.
         world.GameThread.WaitForBackground = true;
         world.Start(options.Scene);
+        CrashOnPurposeIn(world, options);
         float frameTime = script?.FrameTime ?? 1f / 60f;
         int frames = script?.TotalFrames ?? options.Frames, ran = 0;
         long first = world.Time.FrameCount;
@@ -213,6 +230,25 @@ public static class Program
         }
         world.Shutdown();
         return 0;
+    }
+
+    /// <summary>The developer option --crash-test: the first scene gets what stops the game on the thread asked for.</summary>
+    private static void CrashOnPurposeIn(World world, DesktopOptions options)
+    {
+        if (options.CrashTest is not ("game" or "ads")) return;
+        world.ActiveScene?.CreateObject("CrashOnPurpose").AddComponent<CrashOnPurpose>(c =>
+            c.Place = options.CrashTest == "ads" ? CrashPlace.AdWorker : CrashPlace.GameThread);
+    }
+
+    /// <summary>This run's game.log in the data folder; without a folder that can hold it the game goes on without.</summary>
+    private static LogFile? StartLogFile(string? dataDir)
+    {
+        string? folder = DataDirectoryOf(dataDir);
+        string? problem = null;
+        var log = folder == null ? null : LogFile.Start(folder, out problem);
+        if (problem != null) GameLog.Write("engine", problem);
+        GameLog.Write("engine", $"Car Parking {GameVersion.Text} starting; data folder {folder ?? "(none)"}");
+        return log;
     }
 
     private static string? DataDirectoryOf(string? dataDir)

@@ -55,7 +55,15 @@ public sealed class Diagnostics
         if (Echo) GameLog.Write("engine", message);
     }
 
-    public void Exception(string where, Exception ex) => Report($"exception in {where}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+    /// <summary>
+    /// Reports an exception a guard caught, so the game goes on without that handler. A <see cref="FatalException"/>
+    /// is not the guard's to keep: it is thrown on, with its stack, to the host.
+    /// </summary>
+    public void Exception(string where, Exception ex)
+    {
+        if (ex is FatalException) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex);
+        Report($"exception in {where}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+    }
 
     private readonly HashSet<(string Key, string Cause)> _told = new();
 

@@ -27,12 +27,33 @@ public static class GameLog
         lock (Gate) _writers = _writers.Where(w => !ReferenceEquals(w, writer)).ToArray();
     }
 
+    /// <summary>How many of the latest lines are kept in memory for a crash report.</summary>
+    public const int RecentCount = 200;
+
+    private static readonly string[] Recent = new string[RecentCount];
+    private static int _recentNext, _recentCount;
+
+    /// <summary>The latest lines (at most <see cref="RecentCount"/>), oldest first, each with its UTC time.</summary>
+    public static string[] RecentLines()
+    {
+        lock (Gate)
+        {
+            var lines = new string[_recentCount];
+            for (int i = 0; i < _recentCount; i++)
+                lines[i] = Recent[(_recentNext - _recentCount + i + RecentCount) % RecentCount];
+            return lines;
+        }
+    }
+
     /// <summary>One line: "<paramref name="source"/>: <paramref name="text"/>".</summary>
     public static void Write(string source, string text)
     {
         string line = source + ": " + text;
         lock (Gate)
         {
+            Recent[_recentNext] = DateTime.UtcNow.ToString("HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture) + line;
+            _recentNext = (_recentNext + 1) % RecentCount;
+            if (_recentCount < RecentCount) _recentCount++;
             if (ToStandardError) Console.Error.WriteLine(line);
             foreach (var writer in _writers)
             {

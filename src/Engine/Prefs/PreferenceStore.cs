@@ -205,6 +205,19 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Held as long as the store is open and released after it (the data folder's lock).</summary>
     internal IDisposable? Lease { get; set; }
 
+    /// <summary>
+    /// Closes the store without committing the writes still waiting (the game stopped in the middle of a frame):
+    /// what is on the disk stays as the last whole frame left it.
+    /// </summary>
+    public void Abandon()
+    {
+        _pending.Clear();
+        _clearPending = false;
+        _scratchValues = null;
+        _scratchPending = null;
+        Dispose();
+    }
+
     public void Dispose()
     {
         _retryCountdown = 0;

@@ -51,8 +51,7 @@ public class UncalledMembersTests
              "RoutineState.Handle", "Scene.BuildIndex", "Transform.InverseTransformDirection", "Transform.Root", "Transform.Rotate",
              "Transform.RotateAround", "Transform.Translate", "Transform.WorldToLocalMatrix", "UiPlace.Around", "UiSystem.DrawOrderCanvas", "UiSystem.ScreenWidth"]),
         ("what a bad level file's error names, beside its message", ["LevelDataException.File"]),
-        ("the autopilot's own record of a drive, beside the report's figures", ["AutopilotDriver.Replans", "DrivePath.Pieces"]),
-        ("the game log's writers, which a log file joins", ["GameLog.AddWriter", "GameLog.RemoveWriter"]));
+        ("the autopilot's own record of a drive, beside the report's figures", ["AutopilotDriver.Replans", "DrivePath.Pieces"]));
 
     private static Dictionary<string, string> Reasons(params (string Why, string[] Members)[] groups)
     {

@@ -87,7 +87,8 @@ internal sealed class AdWorker
     private void Run(Action work)
     {
         try { work(); }
-        catch (Exception) { } // a load that threw raises nothing, as a network that lost a request would
+        // A load that threw raises nothing, as a network that lost a request would; a fatal error stops the game.
+        catch (Exception ex) when (ex is not FatalException) { }
         finally
         {
             if (Interlocked.Decrement(ref _running) == 0) _idle.Set();
