@@ -73,13 +73,19 @@ public class WallAvoidingOrbitTests
         Assert.Equal(2.9f, rig.CurrentDistance, 3);
 
         host.Find("Wall")!.SetActive(false);
-        float d = 2.9f;
-        for (int i = 0; i < 3; i++)
+        host.Step();
+        // One frame of 0.02 s closes a tenth of the 2.1 m gap: it eases out, it does not jump back.
+        Assert.Equal(3.11f, rig.CurrentDistance, 3);
+        // Then nearer and nearer the wanted 5 m, never past it, and there within two seconds.
+        float last = rig.CurrentDistance;
+        for (int i = 0; i < 100; i++)
         {
             host.Step();
-            d += (5f - d) * 0.02f * 5f;                  // the fraction frame time × 5 of the gap
-            Assert.Equal(d, rig.CurrentDistance, 3);
+            Assert.InRange(rig.CurrentDistance, last, 5f);
+            last = rig.CurrentDistance;
         }
+        Assert.Equal(5f, rig.CurrentDistance, 2);
+        Assert.Equal(5f, Vector3.Distance(host.Find("Cam")!.Transform.Position, Centre), 2);
     }
 
     [Fact]

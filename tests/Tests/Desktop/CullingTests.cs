@@ -24,7 +24,7 @@ public class CullingTests
     [InlineData(0, 0, 520, 5, 1000, false)]     // beyond the far plane
     [InlineData(0, 0, 200, 1, 150, false)]      // beyond the quality level's draw distance
     [InlineData(0, 0, 140, 1, 150, true)]
-    public void SpheresAreKeptOnlyWhenTheyCanBeSeen(float x, float y, float z, float radius, float drawDistance, bool visible)
+    public void Spheres_are_kept_only_when_they_can_be_seen(float x, float y, float z, float radius, float drawDistance, bool visible)
     {
         var min = new Vector3(-radius / MathF.Sqrt(3)); var max = -min; // a cube whose bounding sphere has this radius
         var world = Matrix4x4.CreateTranslation(x, y, z);

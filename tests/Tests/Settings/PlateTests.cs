@@ -242,7 +242,7 @@ public class ImageLoaderTests : IDisposable
     [InlineData(800, 100, 4f, 0.5f, 1f, 0.25f, 0f)]    // an 8:1 picture: its middle half in width
     [InlineData(400, 100, 4f, 1f, 1f, 0f, 0f)]
     [InlineData(400, 100, 0f, 1f, 1f, 0f, 0f)]         // no aspect given: stretched
-    public void ThePictureIsCroppedAboutItsMiddleToFitThePlate(int w, int h, float aspect, float sx, float sy, float ox, float oy)
+    public void The_picture_is_cropped_about_its_middle_to_fit_the_plate(int w, int h, float aspect, float sx, float sy, float ox, float oy)
     {
         var (scale, offset) = ImageLoader.CropToFit(w, h, aspect);
         Assert.Equal((sx, sy, ox, oy), (scale.X, scale.Y, offset.X, offset.Y));

@@ -43,10 +43,19 @@ public class LevelTrafficTests
     {
         using var host = Open("z", GameModes.Z.CurrentLevelKey, LevelNamed(GameModes.Z, "Oncoming car"));
         host.RunFrames(2);
-        var car = new List<TrafficCar>();
-        host.Scene.FindComponents(car);
-        var body = car.Single(c => c.SceneObject.ActiveInHierarchy).SceneObject;
-        Assert.NotNull(body.GetComponent<CollisionItemz>());
+        var cars = new List<TrafficCar>();
+        host.Scene.FindComponents(cars);
+        var traffic = cars.Single(c => c.SceneObject.ActiveInHierarchy).Transform;
+        var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
+        Assert.Equal(0, manager.CollisionCount);
+
+        // The player's car put in the traffic car's lane ahead of it, facing it, and driven into it.
+        var player = host.Scene.FindComponent<ParkingGame.Kit.CarController>()!;
+        player.PlaceAt(traffic.Position + traffic.Forward * 9f, traffic.EulerAngles.Y + 180f);
+        host.InputFeeder = (_, input) => input.SetAxis(Axis.Vertical, 1f);
+        Assert.True(host.RunUntil(() => manager.CollisionCount > 0, 300), "the car went through the traffic car without a hit");
+        Assert.Equal(1, manager.CollisionCount);
+        Assert.Equal(1, host.World.Prefs.GetInt(StoreKeys.TotalCollisions));
     }
 
     [Fact]

@@ -13,17 +13,27 @@ public class GlyphIndexTests
     }
 
     [Theory]
-    [InlineData(0x0131)] // ı, the last range's middle: still its own
-    [InlineData(31)]
-    [InlineData(127)]
-    [InlineData(159)]
-    [InlineData(384)]
-    [InlineData(0x20AC)] // €
-    [InlineData(0x1F697)] // a car, beyond the basic plane
-    public void Characters_outside_the_faces_draw_as_a_question_mark_and_theirs_as_themselves(int codepoint)
+    [InlineData('A', true)]
+    [InlineData('?', true)]
+    [InlineData(0x00FC, true)]   // ü
+    [InlineData(0x011F, true)]   // ğ
+    [InlineData(0x0131, true)]   // ı, the last range's middle
+    [InlineData(0x015F, true)]   // ş, near the last range's end
+    [InlineData(31, false)]      // a control character, just under the first range
+    [InlineData(127, false)]     // delete, just over it
+    [InlineData(159, false)]     // just under the second range
+    [InlineData(384, false)]     // just over it
+    [InlineData(0x20AC, false)]  // €
+    [InlineData(0x1F697, false)] // a car, beyond the basic plane
+    public void Characters_outside_the_faces_draw_as_a_question_mark_and_theirs_as_themselves(int codepoint, bool inFaces)
     {
-        var cps = UiFonts.Codepoints();
-        int expected = Array.IndexOf(cps, codepoint) is var own and >= 0 ? own : Array.IndexOf(cps, '?');
-        Assert.Equal(expected, UiFonts.GlyphIndex(codepoint));
+        int index = UiFonts.GlyphIndex(codepoint);
+        int question = UiFonts.GlyphIndex('?');
+        if (inFaces)
+        {
+            Assert.Equal(codepoint, UiFonts.Codepoints()[index]);
+            if (codepoint != '?') Assert.NotEqual(question, index);
+        }
+        else Assert.Equal(question, index);
     }
 }

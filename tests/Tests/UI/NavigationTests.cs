@@ -33,7 +33,7 @@ public class NavigationTests
     [InlineData("a3", Key.Right, "far")]
     [InlineData("a1", Key.Left, "a1")]   // nothing further: the focus stays
     [InlineData("b1", Key.Down, "b1")]
-    public void ArrowsMoveTheFocusToTheNearestButtonInThatDirection(string from, Key key, string to)
+    public void Arrows_move_the_focus_to_the_nearest_button_in_that_direction(string from, Key key, string to)
     {
         using var g = new Grid();
         g.F.Ui.Focus(g.B[from]);

@@ -22,7 +22,7 @@ public class TextLayoutTests
     [InlineData("a\nb\n\nc", 100, true, new[] { "a", "b", "", "c" })]
     [InlineData("hello world", 20, false, new[] { "hello world" })]
     [InlineData("<b>bold</b> words here", 50, true, new[] { "bold words", "here" })]
-    public void WrapsAtSpacesThatKeepTheLineInsideTheBox(string text, float width, bool wrap, string[] lines)
+    public void Lines_wrap_at_the_spaces_that_keep_them_inside_the_box(string text, float width, bool wrap, string[] lines)
     {
         var label = new Label { Text = text, FontSize = 10, Wrap = wrap, RichText = true };
         var t = new LabelText();
