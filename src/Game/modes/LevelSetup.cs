@@ -55,7 +55,7 @@ public sealed class LevelSetup : Component
         car?.PlaceAt(level.StartPosition, level.StartYaw);
         elapsedClock?.SetActive(!level.HasTimeLimit);
         bestTimeLabel?.SceneObject.SetActive(level.HasTimeLimit);
-        if (overhead != null) overhead.spot = new Vector3(level.Spot.Center.X, 0, level.Spot.Center.Y);
+        overhead?.SetSpot(new Vector3(level.Spot.Center.X, 0, level.Spot.Center.Y), level.Spot.HalfWidth, level.Spot.HalfLength, level.Spot.Yaw);
         // The orbit camera opens behind the car.
         if (orbit != null) orbit.newXValue = level.StartYaw;
     }

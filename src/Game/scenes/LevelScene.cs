@@ -150,7 +150,7 @@ public static class LevelScene
         var overhead = scene.CreateObject("Overhead Camera", rigs);
         overhead.Tag = "MainCamera";
         overhead.AddComponent<Camera>(c => c.FieldOfView = 55f);
-        var top = overhead.AddComponent<OverheadView>(v => v.car = car.Root.Transform);
+        var top = overhead.AddComponent<OverheadView>(v => { v.car = car.Root.Transform; v.countdown = refs.TimerCountMen; });
         var switcher = rigs.AddComponent<CameraSwitcher>(s =>
         {
             s.rigs.Add(chase); s.rigs.Add(orbitRig); s.rigs.Add(overhead);

@@ -3,6 +3,7 @@ using ParkingGame.Cameras;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Scenes;
+using ParkingGame.Level;
 
 namespace ParkingGame.Tests.Cameras;
 
@@ -62,28 +63,76 @@ public class LevelViewsTests
         Assert.InRange(look.Along, -0.3f, 0f);
     }
 
-    [Theory]
-    [InlineData(0f, 0f)]     // parked in the spot
-    [InlineData(0f, -15f)]   // at the start of the beginner's first level
-    [InlineData(10f, -40f)]  // far away
-    public void The_top_view_holds_the_car_and_the_spot_without_rising_too_high(float x, float z)
+    /// <summary>The shown panels of the driving screen, in screen pixels from the lower left.</summary>
+    private static List<(string Path, RectF Rect)> HudPanels(HeadlessHost host)
     {
-        var scenes = new SceneList().Add("Top", s => { });
-        using var host = new HeadlessHost(scenes).Start("Top");
-        var car = host.Scene.CreateObject("Car");
-        car.Transform.Position = new Vector3(x, 0, z);
-        var view = host.Scene.CreateObject("Top").AddComponent<OverheadView>(v => { v.car = car.Transform; v.spot = Vector3.Zero; });
-        var (position, lookAt) = view.Wanted();
-        Assert.InRange(position.Y, view.minHeight, view.maxHeight);
-        float apart = MathF.Sqrt(x * x + z * z);
-        if (position.Y < view.maxHeight)
+        var images = new List<Image>();
+        host.Scene.Find("HUD")!.GetComponentsInChildren(images);
+        var panels = new List<(string, RectF)>();
+        foreach (var img in images)
         {
-            // Both ends lie within the vertical half view from the point looked at.
-            float reach = position.Y * view.halfViewSlope;
-            Assert.True(apart / 2 <= reach, $"car {apart} m from the spot, view reaches {reach} m each way");
+            var rect = img.SceneObject.GetComponent<UiRect>();
+            if (rect == null || !img.SceneObject.ActiveInHierarchy || img.Color.A < 0.05f) continue;
+            var r = rect.ScreenRect;
+            if (r.Width >= host.Input.ScreenWidth * 0.9f) continue; // a group that fills the screen is no panel
+            panels.Add((img.SceneObject.Path, r));
         }
-        Assert.Equal(new Vector3(x / 2, 0, z / 2), lookAt);
+        return panels;
     }
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// <summary>Where ground points land on the screen, in pixels from the lower left.</summary>
+    private static RectF OnScreen(Camera cam, Vector2 screen, IEnumerable<Vector3> points)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var p in points)
+        {
+            var v = cam.Transform.InverseTransformPoint(p);
+            var at = (ParkingGame.Aids.Lens.Project(v, cam.FieldOfView, screen.X / screen.Y) + Vector2.One) * 0.5f * screen;
+            minX = MathF.Min(minX, at.X); maxX = MathF.Max(maxX, at.X); minY = MathF.Min(minY, at.Y); maxY = MathF.Max(maxY, at.Y);
+        }
+        return new RectF(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    [Theory]
+    [InlineData(0, false, 1280, 720)]
+    [InlineData(6, false, 1280, 720)]
+    [InlineData(6, true, 1280, 720)]
+    [InlineData(0, false, 800, 600)]
+    [InlineData(6, true, 800, 600)]
+    [InlineData(6, false, 1920, 1080)]
+    public void The_top_view_frames_the_car_and_the_spot_where_the_driving_screen_leaves_the_picture_free(int level, bool parked, int width, int height)
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt(GameModes.Mode2.CurrentLevelKey, level);
+        using var host = new HeadlessHost(GameScenes.Create(), prefs).Start(GameModes.Mode2.SceneName);
+        host.Input.ScreenWidth = width;
+        host.Input.ScreenHeight = height;
+        host.RunFrames(2);
+        var layout = ParkingGame.LevelFormat.LevelFile.ForMode(GameModes.Mode2).Levels[level];
+        var car = host.Scene.FindComponent<CarController>()!;
+        if (parked) car.PlaceAt(new Vector3(layout.Spot.Center.X, 0, layout.Spot.Center.Y), layout.Spot.Yaw);
+        Tap(host, Key.C);
+        Tap(host, Key.C);
+        var switcher = host.Scene.FindComponent<CameraSwitcher>()!;
+        Assert.Equal("Overhead Camera", switcher.ActiveRig!.Name);
+        host.RunSeconds(parked ? 1.5f : 0.1f); // parked: the "Hold still" count is up
+        var cam = switcher.ActiveRig.GetComponent<Camera>()!;
+        var screen = new Vector2(width, height);
+        var corners = new Vector3[8];
+        Assert.True(ParkingGame.Aids.KeepClearOfCar.ScreenBounds(cam, car.Transform, screen, corners, out var carRect));
+        var view = switcher.ActiveRig.GetComponent<OverheadView>()!;
+        var spotRect = OnScreen(cam, screen, view.spotCorners);
+        Assert.Equal(parked, host.Scene.Find("HUD/ParkCountdown")!.ActiveSelf);
+        foreach (var (path, rect) in HudPanels(host))
+        {
+            Assert.False(Overlap(rect, carRect), $"{path} {rect} covers the car {carRect}");
+            Assert.False(Overlap(rect, spotRect), $"{path} {rect} covers the spot {spotRect}");
+        }
+        Assert.InRange(carRect.Width, 12f * height / 720f, width); // and the car is no speck
+    }
+
 }
 
 public class KeepWidthInViewTests
