@@ -76,34 +76,42 @@ public static class PreferenceStoreFactory
         }
     }
 
+    /// <summary>The kinds of system whose user data folders differ.</summary>
+    internal enum UserSystem { Linux, MacOS, Windows }
+
     /// <summary>
     /// The data folder: <paramref name="explicitDir"/> (the hosts' --data-dir), else the PARKING_GAME_DATA_DIR
-    /// variable, else the user's data folder (XDG_DATA_HOME or ~/.local/share on Linux, the local application
-    /// data folder elsewhere) + "/ParkingGame".
+    /// variable, else the user's data folder + "/ParkingGame": XDG_DATA_HOME or ~/.local/share on Linux,
+    /// ~/Library/Application Support on macOS, the local application data folder on Windows.
     /// </summary>
     public static string ResolveDataDirectory(string? explicitDir)
-        => ResolveDataDirectory(explicitDir, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(),
+        => ResolveDataDirectory(explicitDir, Environment.GetEnvironmentVariable,
+            OperatingSystem.IsMacOS() ? UserSystem.MacOS : OperatingSystem.IsWindows() ? UserSystem.Windows : UserSystem.Linux,
             f => Environment.GetFolderPath(f, Environment.SpecialFolderOption.DoNotVerify));
 
-    internal static string ResolveDataDirectory(string? explicitDir, Func<string, string?> env, bool linux,
+    internal static string ResolveDataDirectory(string? explicitDir, Func<string, string?> env, UserSystem system,
         Func<Environment.SpecialFolder, string> folder)
     {
         if (!string.IsNullOrWhiteSpace(explicitDir)) return Path.GetFullPath(explicitDir);
         string? fromEnv = env(DataDirVariable);
         if (!string.IsNullOrWhiteSpace(fromEnv)) return Path.GetFullPath(fromEnv);
 
+        string? Home()
+        {
+            string? home = env("HOME");
+            return string.IsNullOrWhiteSpace(home) ? folder(Environment.SpecialFolder.UserProfile) : home;
+        }
         string? userData = null;
-        if (linux)
+        if (system == UserSystem.Linux)
         {
             // The XDG rules ignore a relative XDG_DATA_HOME.
             string? xdg = env("XDG_DATA_HOME");
             if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) userData = xdg;
-            else
-            {
-                string? home = env("HOME");
-                if (string.IsNullOrWhiteSpace(home)) home = folder(Environment.SpecialFolder.UserProfile);
-                if (!string.IsNullOrWhiteSpace(home)) userData = Path.Combine(home, ".local", "share");
-            }
+            else if (Home() is { Length: > 0 } home) userData = Path.Combine(home, ".local", "share");
+        }
+        else if (system == UserSystem.MacOS)
+        {
+            if (Home() is { Length: > 0 } home) userData = Path.Combine(home, "Library", "Application Support");
         }
         else userData = folder(Environment.SpecialFolder.LocalApplicationData);
 

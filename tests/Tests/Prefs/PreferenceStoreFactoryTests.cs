@@ -5,16 +5,19 @@ namespace ParkingGame.Tests.Prefs;
 public class PreferenceStoreFactoryTests
 {
     [Theory]
-    // explicit dir, PARKING_GAME_DATA_DIR, XDG_DATA_HOME, HOME, on Linux, expected
-    [InlineData("/games/save", "/env/dir", "/xdg", "/home/p", true, "/games/save")]
-    [InlineData(null, "/env/dir", "/xdg", "/home/p", true, "/env/dir")]
-    [InlineData("", "/env/dir", "/xdg", "/home/p", true, "/env/dir")]
-    [InlineData(null, null, "/xdg", "/home/p", true, "/xdg/ParkingGame")]
-    [InlineData(null, "", "relative/xdg", "/home/p", true, "/home/p/.local/share/ParkingGame")]
-    [InlineData(null, null, null, "/home/p", true, "/home/p/.local/share/ParkingGame")]
-    [InlineData(null, null, "/xdg", "/home/p", false, "/appdata/ParkingGame")]
+    // explicit dir, PARKING_GAME_DATA_DIR, XDG_DATA_HOME, HOME, system, expected
+    [InlineData("/games/save", "/env/dir", "/xdg", "/home/p", "Linux", "/games/save")]
+    [InlineData(null, "/env/dir", "/xdg", "/home/p", "Linux", "/env/dir")]
+    [InlineData("", "/env/dir", "/xdg", "/home/p", "Linux", "/env/dir")]
+    [InlineData(null, null, "/xdg", "/home/p", "Linux", "/xdg/ParkingGame")]
+    [InlineData(null, "", "relative/xdg", "/home/p", "Linux", "/home/p/.local/share/ParkingGame")]
+    [InlineData(null, null, null, "/home/p", "Linux", "/home/p/.local/share/ParkingGame")]
+    [InlineData(null, null, "/xdg", "/home/p", "Windows", "/appdata/ParkingGame")]
+    [InlineData(null, null, "/xdg", "/Users/p", "MacOS", "/Users/p/Library/Application Support/ParkingGame")]
+    [InlineData(null, null, null, null, "MacOS", "/profile/Library/Application Support/ParkingGame")]
+    [InlineData(null, "/env/dir", null, "/Users/p", "MacOS", "/env/dir")]
     public void The_data_folder_is_the_option_then_the_variable_then_the_user_data_folder(
-        string? explicitDir, string? envDir, string? xdg, string? home, bool linux, string expected)
+        string? explicitDir, string? envDir, string? xdg, string? home, string system, string expected)
     {
         if (OperatingSystem.IsWindows()) return; // the table is written with Unix paths
         var env = new Dictionary<string, string?>
@@ -23,7 +26,8 @@ public class PreferenceStoreFactoryTests
             ["XDG_DATA_HOME"] = xdg,
             ["HOME"] = home,
         };
-        string dir = PreferenceStoreFactory.ResolveDataDirectory(explicitDir, k => env.GetValueOrDefault(k), linux,
+        string dir = PreferenceStoreFactory.ResolveDataDirectory(explicitDir, k => env.GetValueOrDefault(k),
+            Enum.Parse<PreferenceStoreFactory.UserSystem>(system),
             f => f == Environment.SpecialFolder.LocalApplicationData ? "/appdata" : "/profile");
         Assert.Equal(expected, dir);
     }
