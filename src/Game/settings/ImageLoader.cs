@@ -12,8 +12,8 @@ namespace ParkingGame.Settings;
 /// <remarks>
 /// The folder's files are outside input. Each is checked before it is decoded (<see cref="PictureFile"/>):
 /// PNG or JPEG by its header, at most 4096 × 4096 pixels, at most 16 MB, complete. A file that fails is
-/// skipped with a notice to the player (once a run for each file) and the next one is tried; with none that passes the plate keeps
-/// what the scene gave it.
+/// skipped with a notice to the player (once a run for each reason; the log names every file) and the next one is
+/// tried; with none that passes the plate keeps what the scene gave it. A picture is decoded once a run, on a worker.
 /// </remarks>
 public sealed class ImageLoader : Component
 {
@@ -44,62 +44,22 @@ public sealed class ImageLoader : Component
         {
             string? dir = path.Length > 0 ? path : World.DataDirectory is { } home ? FolderIn(home) : null;
             if (dir == null) yield break;
-            string[] files;
-            try
+            // The folder is read, checked and decoded on a worker; what it found is kept for the run, so a
+            // scene that starts again with the same files decodes nothing.
+            var picture = PlatePictures.Of(World).Find(dir, World.ImageDecoder);
+            while (!picture.IsCompleted) yield return null;
+            var found = picture.Result;
+            if (found.FolderProblem != null)
             {
-                if (!Directory.Exists(dir)) Directory.CreateDirectory(dir);
-                files = Directory.GetFiles(dir);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                World.Diagnostics.Report($"the plate folder '{dir}' could not be read: {ex.Message}");
+                World.Diagnostics.Report($"the plate folder '{dir}' could not be read: {found.FolderProblem}");
                 yield break;
             }
-            foreach (var file in files)
-            {
-                // Loaded through a file link, off the game's thread; the routine waits frame by frame.
-                var link = new Uri(Path.GetFullPath(file));
-                var read = Task.Run(() => Read(link));
-                while (!read.IsCompleted) yield return null;
-                var (data, problem) = read.Result;
-                var check = data != null ? PictureFile.Check(data) : default;
-                if (data != null && !check.Ok) problem = check.Problem;
-                Texture? texture = null;
-                if (problem == null)
-                {
-                    if (World.ImageDecoder == null) yield break; // nothing can show a picture here
-                    texture = World.ImageDecoder.Decode(data!, check.Extension!);
-                    if (texture == null || texture.Width != check.Width || texture.Height != check.Height) problem = PictureFile.NotDecoded;
-                }
-                if (problem != null)
-                {
-                    if (FirstTimeSeen(file)) Skipped(Path.GetFileName(file), problem);
-                    continue;
-                }
-                Show(texture!);
-                yield break;
-            }
+            foreach (var (file, reason) in found.Skipped) Skipped(file, reason);
+            if (found.Texture != null) Show(found.Texture);
         }
         finally
         {
             Done = true;
-        }
-    }
-
-    private static (byte[]? Data, string? Problem) Read(Uri link)
-    {
-        try
-        {
-            var info = new FileInfo(link.LocalPath);
-            if (info.Length > PictureFile.MaxBytes) return (null, PictureFile.TooLarge);
-            using var stream = info.OpenRead();
-            var data = new byte[info.Length];
-            stream.ReadExactly(data);
-            return (data, null);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return (null, PictureFile.Damaged);
         }
     }
 
@@ -134,22 +94,101 @@ public sealed class ImageLoader : Component
     /// <summary>The notice for a picture that is not shown: {file} and {reason}, one of the reasons of <see cref="PictureFile"/>.</summary>
     public static readonly NoticeWording PlateSkipped = new(TextKeys.PlateSkipped, "The plate picture {file} was skipped: {reason}.");
 
-    // Files already named to the player in this run: every scene has a plate, and one notice a file is enough.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, HashSet<string>> Told = new();
-
-    private bool FirstTimeSeen(string file)
-    {
-        string id = file;
-        try { var info = new FileInfo(file); id += "|" + info.Length + "|" + info.LastWriteTimeUtc.Ticks; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-        var told = Told.GetOrCreateValue(World);
-        lock (told) return told.Add(id);
-    }
-
     private void Skipped(string fileName, string reasonKey)
     {
         var reason = new NoticeWording(reasonKey, LanguageCatalog.EnglishTable.GetValueOrDefault(reasonKey, reasonKey));
         // One notice for each reason: a folder of junk files names the first, the log names the others.
         World.Diagnostics.Notify(PlateSkipped.With(("file", Quoted.Cut(fileName)), ("reason", reason.With())).About(reasonKey));
+    }
+}
+
+/// <summary>
+/// What the plate folder holds, found once a run for the same files: the folder is listed on a worker at each scene
+/// start, and only when its files changed (names, sizes, times) are they read, checked and decoded again, also on
+/// the worker, so neither a large folder nor a picture that is slow to decode holds up a scene.
+/// </summary>
+internal sealed class PlatePictures
+{
+    /// <summary>A folder's picture, or null, with the files skipped on the way (file name, reason key) and the folder's own problem.</summary>
+    internal sealed record Found(Texture? Texture, IReadOnlyList<(string File, string Reason)> Skipped, string? FolderProblem);
+
+    /// <summary>Files looked at in one folder: a folder of junk is not read to its end.</summary>
+    internal const int MaxFilesTried = 64;
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, PlatePictures> All = new();
+
+    public static PlatePictures Of(World world) => All.GetValue(world, _ => new PlatePictures());
+
+    private readonly object _gate = new();
+    private Task<(string Listing, Found Found)>? _last;
+
+    /// <summary>The picture of <paramref name="dir"/>: the last one found when the folder's files are the same, else found anew.</summary>
+    public Task<Found> Find(string dir, IImageDecoder? decoder)
+    {
+        Task<(string Listing, Found Found)>? last;
+        lock (_gate) last = _last;
+        var task = Task.Run<(string Listing, Found Found)>(async () =>
+        {
+            var (listing, files, problem) = List(dir);
+            if (problem != null) return (listing, new Found(null, [], problem));
+            if (last != null)
+            {
+                var before = await last.ConfigureAwait(false);
+                // Told already: the same files skipped again are not news.
+                if (before.Listing == listing) return (listing, before.Found with { Skipped = [] });
+            }
+            return (listing, Read(files, decoder));
+        });
+        lock (_gate) _last = task;
+        return task.ContinueWith(t => t.Result.Found, TaskScheduler.Default);
+    }
+
+    private static (string Listing, string[] Files, string? Problem) List(string dir)
+    {
+        try
+        {
+            if (!Directory.Exists(dir)) Directory.CreateDirectory(dir);
+            var files = Directory.GetFiles(dir);
+            var listing = new System.Text.StringBuilder(dir);
+            foreach (var file in files)
+            {
+                var info = new FileInfo(file);
+                listing.Append('\n').Append(file).Append('|').Append(info.Exists ? info.Length : -1).Append('|').Append(info.LastWriteTimeUtc.Ticks);
+            }
+            return (listing.ToString(), files, null);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return (dir, [], ex.Message);
+        }
+    }
+
+    private static Found Read(string[] files, IImageDecoder? decoder)
+    {
+        var skipped = new List<(string, string)>();
+        foreach (var file in files.Take(MaxFilesTried))
+        {
+            string? problem;
+            byte[]? data = null;
+            try { data = PlainFile.ReadBytes(file, PictureFile.MaxBytes); problem = null; }
+            catch (PlainFileException) { problem = PlainFile.KindOf(file) == PlainFile.Kind.Regular ? PictureFile.TooLarge : PictureFile.NotAPicture; }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { problem = PictureFile.Damaged; }
+            var check = data != null ? PictureFile.Check(data) : default;
+            if (data != null && !check.Ok) problem = check.Problem;
+            Texture? texture = null;
+            if (problem == null)
+            {
+                if (decoder == null) break; // nothing can show a picture here
+                texture = decoder.Decode(data!, check.Extension!);
+                if (texture == null || texture.Width != check.Width || texture.Height != check.Height) problem = PictureFile.NotDecoded;
+            }
+            if (problem != null)
+            {
+                skipped.Add((Path.GetFileName(file), problem));
+                continue;
+            }
+            return new Found(texture, skipped, null);
+        }
+        return new Found(null, skipped, null);
     }
 }

@@ -11,7 +11,9 @@ public readonly record struct PictureCheck(string? Extension, int Width, int Hei
 /// <summary>
 /// Checks a picture file before it is decoded: PNG or JPEG by its signature (whatever its name says), the
 /// size read from the header at most <see cref="MaxSide"/> on each side, the file complete (PNG ends with its
-/// IEND chunk, JPEG with its end marker) and at most <see cref="MaxBytes"/> long.
+/// IEND chunk, JPEG with its end marker) and at most <see cref="MaxBytes"/> long. A PNG's image data is inflated
+/// (into a small buffer that is thrown away) and must come to exactly the size its header gives: a file whose few
+/// megabytes inflate to gigabytes behind a small header is refused before a decoder allocates for it.
 /// </summary>
 public static class PictureFile
 {
@@ -24,6 +26,7 @@ public static class PictureFile
     public const string Damaged = "plate.reason.damaged";
     public const string CutOff = "plate.reason.cut";
     public const string NotDecoded = "plate.reason.decode";
+    public const string DataMismatch = "plate.reason.data";
     public const long MaxBytes = 16L * 1024 * 1024;
 
     private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
@@ -50,7 +53,67 @@ public static class PictureFile
             return Refused(Damaged);
         long w = BinaryPrimitives.ReadUInt32BigEndian(d[16..]), h = BinaryPrimitives.ReadUInt32BigEndian(d[20..]);
         if (!d.EndsWith(PngEnd)) return Refused(CutOff);
-        return new(".png", (int)Math.Min(w, int.MaxValue), (int)Math.Min(h, int.MaxValue), null);
+        if (w <= 0 || h <= 0) return Refused(Damaged);
+        if (w > MaxSide || h > MaxSide) return Refused(TooManyPixels);
+        long expected = InflatedSize((int)w, (int)h, bitDepth: d[24], colourType: d[25], interlaced: d[28] == 1);
+        if (expected <= 0) return Refused(Damaged);
+        if (InflatedDataMatches(d, expected) is { } problem) return Refused(problem);
+        return new(".png", (int)w, (int)h, null);
+    }
+
+    /// <summary>
+    /// Bytes a PNG's image data inflates to for its header: each row of each pass is a filter byte and its
+    /// pixels' bytes. Zero for a bit depth or colour type PNG does not have.
+    /// </summary>
+    internal static long InflatedSize(int width, int height, int bitDepth, int colourType, bool interlaced)
+    {
+        int channels = colourType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
+        if (channels == 0 || bitDepth is not (1 or 2 or 4 or 8 or 16)) return 0;
+        long Rows(long w, long h) => w <= 0 || h <= 0 ? 0 : h * (1 + (w * channels * bitDepth + 7) / 8);
+        if (!interlaced) return Rows(width, height);
+        // Adam7: seven passes, each a smaller picture of every n-th pixel from an offset.
+        ReadOnlySpan<int> x0 = [0, 4, 0, 2, 0, 1, 0], dx = [8, 8, 4, 4, 2, 2, 1];
+        ReadOnlySpan<int> y0 = [0, 0, 4, 0, 2, 0, 1], dy = [8, 8, 8, 4, 4, 2, 2];
+        long total = 0;
+        for (int p = 0; p < 7; p++)
+            total += Rows((width - x0[p] + dx[p] - 1) / dx[p], (height - y0[p] + dy[p] - 1) / dy[p]);
+        return total;
+    }
+
+    /// <summary>
+    /// Inflates the IDAT chunks of <paramref name="png"/>, stopping as soon as they pass <paramref name="expected"/>
+    /// bytes; null when they come to exactly that, else the reason.
+    /// </summary>
+    private static string? InflatedDataMatches(ReadOnlySpan<byte> png, long expected)
+    {
+        // The compressed data, chunk after chunk (it is at most the file's size, which is bounded).
+        var compressed = new MemoryStream();
+        int at = 8;
+        while (at + 12 <= png.Length)
+        {
+            long length = BinaryPrimitives.ReadUInt32BigEndian(png[at..]);
+            if (length > png.Length - at - 12) return Damaged;
+            var type = png.Slice(at + 4, 4);
+            if (type.SequenceEqual("IDAT"u8)) compressed.Write(png.Slice(at + 8, (int)length));
+            if (type.SequenceEqual("IEND"u8)) break;
+            at += 12 + (int)length;
+        }
+        if (compressed.Length == 0) return Damaged;
+        compressed.Position = 0;
+        long inflated = 0;
+        var buffer = new byte[64 * 1024];
+        try
+        {
+            using var z = new System.IO.Compression.ZLibStream(compressed, System.IO.Compression.CompressionMode.Decompress);
+            int read;
+            while ((read = z.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                inflated += read;
+                if (inflated > expected) return DataMismatch;
+            }
+        }
+        catch (InvalidDataException) { return Damaged; }
+        return inflated == expected ? null : DataMismatch;
     }
 
     private static PictureCheck Jpeg(ReadOnlySpan<byte> d)

@@ -69,6 +69,7 @@ public static class TextKeys
         yield return ParkingGame.Autopilot.AutopilotTexts.CantShowNotice;
         yield return ParkingGame.Replays.ReplayTexts.BestRunNotKeptNotice;
         yield return ParkingGame.Replays.ReplayTexts.BestRunBadNotice;
+        yield return ParkingGame.Replays.ReplayTexts.BestRunNewerNotice;
         yield return ParkingGame.Replays.ReplayTexts.NoReplay;
     }
 }

@@ -9,10 +9,13 @@ namespace ParkingGame.Tests.Settings;
 /// <summary>Small picture files made in code.</summary>
 internal static class Pictures
 {
-    public static byte[] Png(int w, int h, byte r = 200, byte g = 30, byte b = 30)
+    public static byte[] Png(int w, int h, byte r = 200, byte g = 30, byte b = 30) => Png(w, h, h, r, g, b);
+
+    /// <summary>A PNG whose header says <paramref name="h"/> rows and whose data holds <paramref name="rows"/> of them.</summary>
+    public static byte[] Png(int w, int h, int rows, byte r = 200, byte g = 30, byte b = 30)
     {
         var raw = new MemoryStream();
-        for (int y = 0; y < h; y++)
+        for (int y = 0; y < rows; y++)
         {
             raw.WriteByte(0); // no filter
             for (int x = 0; x < w; x++) { raw.WriteByte(r); raw.WriteByte(g); raw.WriteByte(b); raw.WriteByte(255); }
@@ -70,9 +73,11 @@ internal static class Pictures
 internal sealed class HeaderDecoder : IImageDecoder
 {
     public int Calls;
+    public readonly List<int> Threads = new();
     public Texture? Decode(byte[] data, string extension)
     {
         Calls++;
+        lock (Threads) Threads.Add(Environment.CurrentManagedThreadId);
         var c = PictureFile.Check(data);
         return c.Ok ? new Texture(c.Width, c.Height, new byte[c.Width * c.Height * 4]) : null;
     }
@@ -98,6 +103,9 @@ public class PictureFileTests
             { "empty", [], PictureFile.NotAPicture },
             { "png signature only", png[..8], PictureFile.Damaged },
             { "zero size", Pictures.JpegHeader(0, 10), PictureFile.Damaged },
+            // A small header over data that inflates to far more (or less) than it says: refused before decoding.
+            { "png inflating past its header", Pictures.Png(16, 16, 40_000), PictureFile.DataMismatch },
+            { "png inflating short of its header", Pictures.Png(16, 16, 8), PictureFile.DataMismatch },
         };
     }
 
@@ -219,6 +227,53 @@ public class ImageLoaderTests : IDisposable
         while (!again.Done && clock.Elapsed < TimeSpan.FromSeconds(20)) { host.Step(); Thread.Sleep(1); }
         Assert.True(again.Done && !ReferenceEquals(again, loader));
         Assert.Single(host.World.Diagnostics.Notices);
+    }
+
+    /// <summary>Starts the scene again and waits for its plate loader.</summary>
+    private static ImageLoader Restart(HeadlessHost host)
+    {
+        host.World.ReloadActiveScene();
+        host.Step();
+        var loader = host.Scene.FindComponent<ImageLoader>()!;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!loader.Done && clock.Elapsed < TimeSpan.FromSeconds(20)) { host.Step(); Thread.Sleep(1); }
+        Assert.True(loader.Done);
+        return loader;
+    }
+
+    [Fact]
+    public void A_picture_is_decoded_once_a_run_off_the_games_thread_however_often_a_scene_starts()
+    {
+        var folder = ImageLoader.FolderIn(_dir);
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(folder + "a.png", Pictures.Png(8, 4));
+        var decoder = new HeaderDecoder();
+        var (host, _, _, _) = Run(decoder: decoder);
+        using var __ = host;
+        int game = Environment.CurrentManagedThreadId;
+        for (int restart = 0; restart < 10; restart++)
+            Assert.Equal(8, Restart(host).Shown!.Width);
+        Assert.Equal(1, decoder.Calls);
+        Assert.DoesNotContain(game, decoder.Threads);
+
+        // A picture put in the folder meanwhile shows at the next start.
+        File.Delete(folder + "a.png");
+        File.WriteAllBytes(folder + "b.png", Pictures.Png(16, 2));
+        Assert.Equal(16, Restart(host).Shown!.Width);
+        Assert.Equal(2, decoder.Calls);
+    }
+
+    [Fact]
+    public void A_folder_of_junk_files_gives_one_notice_a_run_for_each_reason()
+    {
+        var folder = ImageLoader.FolderIn(_dir);
+        Directory.CreateDirectory(folder);
+        for (int i = 0; i < 2000; i++) File.WriteAllText(folder + $"junk{i:0000}.png", "not a picture");
+        var (host, _, plate, def) = Run();
+        using var __ = host;
+        for (int restart = 0; restart < 3; restart++) Restart(host);
+        Assert.Same(def, plate.Texture);
+        Assert.Contains("junk", Assert.Single(host.World.Diagnostics.Notices).Text);
     }
 
     [Fact]
