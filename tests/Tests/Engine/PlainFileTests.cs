@@ -60,14 +60,10 @@ public sealed class PlainFileTests : IDisposable
         }
         string script = Path.Combine(_dir, "drive.txt");
         Put(script, kind);
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        int rc;
-        try { rc = Ends(() => Program.Run(new DesktopOptions { Headless = true, Script = script, DataDir = Path.Combine(_dir, "data") }, new SceneList().Add("S", _ => { }))); }
-        finally { Console.SetError(old); }
+        string data = Path.Combine(_dir, "data");
+        int rc = Ends(() => Program.Run(new DesktopOptions { Headless = true, Script = script, DataDir = data }, new SceneList().Add("S", _ => { })));
         Assert.Equal(2, rc);
-        Assert.Contains("drive.txt", err.ToString());
+        Assert.False(Directory.Exists(data)); // refused before anything was opened
     }
 
     [Fact]
