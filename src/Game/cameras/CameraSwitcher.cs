@@ -90,3 +90,21 @@ public sealed class CameraSwitcher : Component
 
     private bool Usable(int i) => rigs[i] != null && !rigs[i].IsDestroyed;
 }
+
+/// <summary>
+/// Shows <see cref="shown"/> only while the switcher's rig in use is <see cref="rig"/>: a thing made for one
+/// view (a marker over the car for the top view) that would stand in the way in the others.
+/// </summary>
+public sealed class OnlyInView : Component
+{
+    public CameraSwitcher? cameras;
+    public SceneObject? rig;
+    public SceneObject? shown;
+
+    protected override void LateUpdate()
+    {
+        if (cameras == null || shown == null) return;
+        bool on = rig != null && ReferenceEquals(cameras.ActiveRig, rig);
+        if (shown.ActiveSelf != on) shown.SetActive(on);
+    }
+}

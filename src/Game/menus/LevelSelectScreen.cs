@@ -42,6 +42,12 @@ public abstract class LevelSelectScreen : Component
     /// list's end show their label.
     /// </summary>
     public List<bool> timedLevels = new();
+    /// <summary>
+    /// What a level's tile shows in the best-time label's place while the level has no best time stored: its
+    /// label would read "00:00", a time nobody drove.
+    /// </summary>
+    public List<SceneObject> noBestTime = new();
+    public const string NoBestTime = "--:--";
     /// <summary>Confirmation dialog, hidden until an open level is pressed.</summary>
     public SceneObject? selectDialog;
     /// <summary>Loading overlay shown on confirmation; may be absent.</summary>
@@ -73,11 +79,13 @@ public abstract class LevelSelectScreen : Component
             float minutes = prefs.GetFloat(_mode.BestMinutesKey(i));
             float seconds = prefs.GetFloat(_mode.BestSecondsKey(i));
             var label = bestTime[i];
+            bool timed = i >= timedLevels.Count || timedLevels[i], driven = minutes > 0 || seconds > 0;
             if (label != null)
             {
                 label.Text = BestTimeText(minutes, seconds);
-                if (i < timedLevels.Count) label.SceneObject.SetActive(timedLevels[i]);
+                if (i < timedLevels.Count || i < noBestTime.Count) label.SceneObject.SetActive(timed && (driven || i >= noBestTime.Count));
             }
+            if (i < noBestTime.Count) noBestTime[i]?.SetActive(timed && !driven);
             ShowStars(i, prefs.GetInt(_mode.StarsKey(i)));
         }
     }

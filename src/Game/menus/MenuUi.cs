@@ -99,11 +99,13 @@ public static class MenuUi
         var locks = new List<SceneObject>();
         var s1 = new List<SceneObject>(); var s2 = new List<SceneObject>(); var s3 = new List<SceneObject>();
         var times = new List<Label>();
+        var noTimes = new List<SceneObject>();
         var select = addSelect(screen, s =>
         {
             s.Locks = locks;
             s.star1Level = s1; s.star2Level = s2; s.star3Level = s3;
             s.bestTime = times;
+            s.noBestTime = noTimes;
             s.selectDialog = dialog;
             s.loading = loading;
             s.inGarage = inGarage;
@@ -125,7 +127,7 @@ public static class MenuUi
         {
             int r = i / cols, c = i % cols;
             int level = i;
-            var b = LevelButton(grid, level, UiPlace.At(UiAnchor.TopLeft, c * (bw + gap), -r * (bh + gap), bw, bh), locks, s1, s2, s3, times);
+            var b = LevelButton(grid, level, UiPlace.At(UiAnchor.TopLeft, c * (bw + gap), -r * (bh + gap), bw, bh), locks, s1, s2, s3, times, noTimes);
             b.AddListener(() =>
             {
                 select.SelectLevel(level);
@@ -142,11 +144,12 @@ public static class MenuUi
 
     /// <summary>
     /// A level button: the level's number, the three star markers along its top (earned ones over empty
-    /// slots), the best time along its bottom and the lock over it all; the markers, the label and the lock
-    /// are added to the lists the level-select screen fills in.
+    /// slots), the best time along its bottom ("--:--" in its place before a park, as the daily tile has it) and
+    /// the lock over it all; the markers, the labels and the lock are added to the lists the level-select screen
+    /// fills in.
     /// </summary>
     public static Button LevelButton(SceneObject parent, int level, UiPlace place, List<SceneObject> locks,
-        List<SceneObject> s1, List<SceneObject> s2, List<SceneObject> s3, List<Label> times)
+        List<SceneObject> s1, List<SceneObject> s2, List<SceneObject> s3, List<Label> times, List<SceneObject> noTimes)
     {
         string number = (level + 1).ToString(CultureInfo.InvariantCulture);
         var b = UiBuilder.Button(parent, "Level" + number, number, place, fontSize: 40);
@@ -163,6 +166,9 @@ public static class MenuUi
             stars[k].Add(star);
         }
         times.Add(UiBuilder.Label(o, "BestTime", "00:00", UiPlace.Strip(false, 24, 6), 18, UiStyle.SubtleText));
+        var none = UiBuilder.Label(o, "NoBestTime", LevelSelectScreen.NoBestTime, UiPlace.Strip(false, 24, 6), 18, UiStyle.SubtleText);
+        none.SceneObject.SetActive(false);
+        noTimes.Add(none.SceneObject);
         locks.Add(LockShade(o, 40));
         return b;
     }

@@ -280,13 +280,20 @@ public sealed class TownSetting : LevelSetting
         ball.AddComponent<Rigidbody>(b => { b.Mass = 2f; b.FreezeRotation = true; });
         ball.AddComponent<da>();
 
-        // A marker that floats over the car, so it is easy to find from the drone.
+        // A marker that floats over the car, so it is easy to find from the top view; in the other views it
+        // would float in front of the car and over other cars, so it shows in the top view only.
         var marker = scene.CreateObject("CarMarker", actors);
         var arrow = Shapes.Create(scene, "Diamond", Primitives.Box(new Vector3(0.35f, 0.35f, 0.35f)), new Color(1f, 0.85f, 0.1f), new Vector3(0, 2.1f, 0), marker);
         arrow.Transform.LocalRotation = Mathx.Euler(45, 0, 45);
         arrow.GetComponent<MeshRenderer>()!.CastShadows = false;
         arrow.GetComponent<MeshRenderer>()!.Material.Glows = true;
         marker.AddComponent<asdc.FollowPlayer>(f => f.player = around.Car.Root);
+        actors.AddComponent<OnlyInView>(o =>
+        {
+            o.cameras = around.Cameras;
+            o.rig = around.Cameras.rigs.Find(r => r.GetComponent<OverheadView>() != null);
+            o.shown = arrow;
+        });
 
         // The drone: sits behind and above the car and keeps it in the middle of the picture.
         var drone = scene.CreateObject("Drone Camera", around.Cameras.SceneObject);

@@ -21,7 +21,7 @@ public class LevelSelectTests
         private readonly string _root;
 
         public Fixture(Action<PreferenceStore> seed, int levels = 4, int locks = -1, bool inGarage = true,
-            bool withPauseMenu = true, Action<T>? setup = null)
+            bool withPauseMenu = true, Action<T>? setup = null, bool noTimes = false)
         {
             if (locks < 0) locks = levels;
             _root = !inGarage && withPauseMenu ? "Pause/Screen/" : "Screen/";
@@ -48,6 +48,7 @@ public class LevelSelectTests
                         s.star2Level.Add(scene.CreateObject("B" + i, root));
                         s.star3Level.Add(scene.CreateObject("C" + i, root));
                         s.bestTime.Add(scene.CreateObject("Time" + i, root).AddComponent<Label>());
+                        if (noTimes) s.noBestTime.Add(scene.CreateObject("NoTime" + i, root));
                     }
                     setup?.Invoke(s);
                 });
@@ -84,6 +85,19 @@ public class LevelSelectTests
             Assert.Equal("000", f.Stars(i));
         }
         Assert.False(f.Shown("Dialog"));
+    }
+
+    [Fact]
+    public void A_tile_shows_dashes_in_its_best_times_place_until_the_level_has_a_best_time()
+    {
+        var f = new Fixture<LevelSelect2>(p => { p.SetInt("Level2", 2); p.SetFloat("Saniye21", 12f); }, levels: 2, noTimes: true);
+        Assert.Equal("00:00", f.Label(0)); // the label keeps its reading, under the dashes
+        Assert.False(f.Shown("Time0"));
+        Assert.True(f.Shown("NoTime0"));
+        Assert.Equal("00:12", f.Label(1));
+        Assert.True(f.Shown("Time1"));
+        Assert.False(f.Shown("NoTime1"));
+        Assert.Equal("--:--", LevelSelectScreen.NoBestTime);
     }
 
     [Theory]

@@ -21,6 +21,26 @@ public class TownTests
     }
 
     [Fact]
+    public void The_marker_over_the_car_shows_in_the_top_view_only()
+    {
+        using var host = Open();
+        host.RunFrames(3);
+        var marker = FindNamed(host, "Diamond");
+        var cameras = host.Scene.FindComponent<ParkingGame.Cameras.CameraSwitcher>()!;
+        var seen = new List<(string, bool)>();
+        for (int i = 0; i < cameras.rigs.Count; i++)
+        {
+            host.RunFrames(2);
+            seen.Add((cameras.ActiveRig!.Name, marker.ActiveSelf));
+            cameras.Next();
+        }
+        foreach (var (rig, shown) in seen) Assert.Equal(rig == "Overhead Camera", shown);
+        Assert.Contains(seen, s => s.Item2);
+    }
+
+    private static SceneObject FindNamed(HeadlessHost host, string name) => host.Scene.Objects.Single(o => o.Name == name);
+
+    [Fact]
     public void Every_town_level_keeps_its_start_and_spot_clear_of_buildings_parked_cars_and_traffic()
     {
         var levels = LevelFile.ForMode(GameModes.Mode4);
