@@ -29,7 +29,7 @@ public sealed class AutopilotDriver
     private const double ReplanOffset = 0.25, ReplanHeading = 6 * Math.PI / 180;
     /// <summary>How near the end of the plan the car comes to rest, metres and degrees, before it corrects.</summary>
     public const double EndOffsetGoal = 0.15, HeadingGoal = 2.0;
-    private const int MaxReplans = 8;
+    private const int MaxReplans = 20;
     private const float StuckSeconds = 3f;
     /// <summary>Seconds ahead the way is checked for traffic, and how far, metres.</summary>
     private const double LookAheadSeconds = 6.0, LookAheadMetres = 16.0;
@@ -43,6 +43,12 @@ public sealed class AutopilotDriver
     private readonly TrafficForecast? _traffic;
     private readonly Func<CarPose, PlanResult>? _replanRoundTraffic;
     private float _waited;
+    private readonly Func<CarPose, double>? _clearance;
+    private bool _offLine;
+    /// <summary>Room below which the car keeps close to its line, metres, and how far off it may be there.</summary>
+    private const double TightRoom = 0.3, TightOffset = 0.06, OffsetPerRoom = 0.35;
+    /// <summary>Where the way leaves little room the car creeps: metres per second at no room, and more per metre of room.</summary>
+    private const double CreepPace = 0.3, PacePerRoom = 3.0;
     private int _trafficReplans;
     private const int MaxTrafficReplans = 30;
     private List<PathPoint[]> _segments = new();
@@ -54,9 +60,10 @@ public sealed class AutopilotDriver
     private int _lastDirection;
 
     public AutopilotDriver(CarController car, DrivePath path, Func<CarPose, PlanResult> replan,
-        TrafficForecast? traffic = null, Func<CarPose, PlanResult>? replanRoundTraffic = null)
+        TrafficForecast? traffic = null, Func<CarPose, PlanResult>? replanRoundTraffic = null, Func<CarPose, double>? clearance = null)
     {
         _car = car;
+        _clearance = clearance;
         _replan = replan;
         _traffic = traffic;
         _replanRoundTraffic = replanRoundTraffic;
@@ -102,6 +109,12 @@ public sealed class AutopilotDriver
             double v = cruise;
             // The lock narrows with speed: the fastest pace whose lock still has room to correct.
             while (v > AutopilotLevels.TurningSpeed && need > 0.8 * model.SteerLimit((float)v)) v -= 0.1;
+            // Little room round the car: slow enough to keep to the line.
+            if (_clearance != null)
+            {
+                double room = _clearance(points[i].Pose);
+                if (room < TightRoom) v = Math.Min(v, CreepPace + PacePerRoom * room);
+            }
             pace[i] = v;
         }
         pace[^1] = 0;
@@ -145,6 +158,12 @@ public sealed class AutopilotDriver
         double left = alongLeft < 1.0 ? toEnd : alongLeft;
 
         if (!_stopping && left <= EndTolerance) _stopping = true;
+        // Off the line where there is little room: stop and plan again from where the car stands.
+        if (!_stopping && _clearance != null && OffLine(points[_index].Pose, pose))
+        {
+            _stopping = true;
+            _offLine = true;
+        }
 
         bool standingOnly = false;
         Waiting = !_stopping && _traffic != null && MustWait(points, pose, out standingOnly);
@@ -286,6 +305,16 @@ public sealed class AutopilotDriver
         return !traffic.OnRoute(here) && !traffic.Meets(FootprintAt(pose, 0.3f), 0, 0, 3.0, out _);
     }
 
+    private bool OffLine(in CarPose onLine, in CarPose pose)
+    {
+        // How far the car's ends are off the line: the offset, and the heading's swing of the bumpers.
+        double dx = onLine.X - pose.X, dz = onLine.Z - pose.Z;
+        double off = Math.Sqrt(dx * dx + dz * dz) + Math.Abs(CarPose.Wrap(onLine.Yaw - pose.Yaw)) * CarBuilder.SizeZ / 2;
+        if (off < TightOffset) return false;
+        double room = _clearance!(pose);
+        return room < TightRoom && off > TightOffset + OffsetPerRoom * room;
+    }
+
     private static Footprint FootprintAt(in CarPose p, float room)
         => new(new System.Numerics.Vector2((float)p.X, (float)p.Z), CarBuilder.SizeX / 2 + room, CarBuilder.SizeZ / 2 + room, (float)p.YawDegrees);
 
@@ -299,7 +328,10 @@ public sealed class AutopilotDriver
         _lastDirection = points[0].Direction;
         if (last) { EndOffset = off; EndHeadingDegrees = heading * 180 / Math.PI; }
         bool offEnd = last && (off > AutopilotDriver.EndOffsetGoal || heading > HeadingGoal * Math.PI / 180);
-        if ((off > ReplanOffset || heading > ReplanHeading || offEnd) && _replans < MaxReplans)
+        // Where there is little room, a stretch's end counts as off the line sooner.
+        bool offLine = _offLine || (_clearance != null && !last && OffLine(end, pose));
+        _offLine = false;
+        if ((off > ReplanOffset || heading > ReplanHeading || offEnd || offLine) && _replans < MaxReplans)
         {
             _replans++;
             var plan = _replan(pose);

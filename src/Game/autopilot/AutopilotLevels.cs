@@ -66,5 +66,8 @@ public sealed class LevelDrive
     }
 
     /// <summary>A driver for the plan, planning again from where the car stands as it needs.</summary>
-    public AutopilotDriver Driver(DrivePath path) => new(_car, path, Plan, Traffic, PlanRoundStandingTraffic);
+    public AutopilotDriver Driver(DrivePath path) => new(_car, path, Plan, Traffic, PlanRoundStandingTraffic, Room);
+
+    /// <summary>The room round the car at a pose, metres, up to half a metre.</summary>
+    public double Room(CarPose pose) => Planner.Map.Clearance(pose, Planner.Car, 0.5);
 }

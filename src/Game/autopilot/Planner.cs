@@ -27,12 +27,17 @@ public sealed class Planner
     /// <summary>The least clearance ever kept, metres: what the spot leaves, never less.</summary>
     public const double LeastMargin = 0.03;
 
-    private const double CellSize = 0.5;
+    /// <summary>How finely a search steps: arc length, cell size of the poses kept apart, heading bins.</summary>
+    private readonly record struct Resolution(double Step, double Cell, int Bins);
+    private static readonly Resolution Coarse = new(0.75, 0.5, 72);
+    /// <summary>For getting out of (and so into) a spot that leaves a hand's breadth at either end.</summary>
+    private static readonly Resolution Fine = new(0.3, 0.2, 144);
     // The estimate's grid lets the car's middle come this much nearer than half its width: a narrow way
     // between parked cars still shows on a half-metre grid.
     private const double GridSlack = 0.2;
-    private const int HeadingBins = 72;
-    private const double StepLength = 0.75;
+    // A car that has come to rest against a kerb or a wall may still drive off it: its start may overlap
+    // what it rests against by this much, metres.
+    private const double StartSlack = 0.05;
     private const double CheckStep = 0.2;
     private const double ReverseCost = 1.4;
     private const double SwitchCost = 6.0;
@@ -53,22 +58,32 @@ public sealed class Planner
     /// <summary>Poses the search may expand before it gives up.</summary>
     public int MaxPoses { get; init; } = 60000;
 
-    /// <summary>Plans from <paramref name="start"/> to <paramref name="goal"/>, trying each margin in turn.</summary>
+    /// <summary>
+    /// The searches tried in turn: the wider margins with a short search, the tightest with a longer one; then
+    /// out of the spot at a fine step (a spot hard to get into is often easy to get out of, and that way is
+    /// driven back).
+    /// </summary>
+    private static readonly (int Margin, bool FromSpot, int PoseShare)[] Tries =
+    {
+        (0, false, 20), (1, false, 20), (2, false, 2), (2, true, 1),
+    };
+
+    /// <summary>Plans from <paramref name="start"/> to <paramref name="goal"/>, trying each search in turn.</summary>
     public PlanResult Plan(CarPose start, CarPose goal)
     {
         var watch = Stopwatch.StartNew();
         PlanResult? last = null;
         int tried = 0;
         double near = SpotClearance(goal);
-        for (int m = 0; m < Margins.Length; m++)
+        foreach (var (m, fromSpot, share) in Tries)
         {
             var margin = new Clearance(goal, Margins[m], Math.Min(SpotMargins[m], near));
-            // The wider margins get a short search: a tight way is found quicker with the last one.
-            var r = Search(start, goal, margin, m < Margins.Length - 1 ? MaxPoses / 20 : MaxPoses);
+            var r = fromSpot ? Search(goal, start, margin, MaxPoses / share, Fine, -1) : Search(start, goal, margin, MaxPoses / share, Coarse, 1);
             tried += r.PosesTried;
-            if (r.Found) return r with { PosesTried = tried, Milliseconds = watch.Elapsed.TotalMilliseconds };
-            last = r;
-            if (r.PosesTried == 0) break; // the spot or the start is blocked: no margin helps
+            if (r.Path != null)
+                return r with { Path = fromSpot ? Reversed(r.Path, start) : r.Path, PosesTried = tried, Milliseconds = watch.Elapsed.TotalMilliseconds };
+            if (!fromSpot || last == null) last = r;
+            if (r.PosesTried == 0 && !fromSpot) break; // the spot or the start is blocked: no margin helps
         }
         return last! with { PosesTried = tried, Milliseconds = watch.Elapsed.TotalMilliseconds };
     }
@@ -111,13 +126,16 @@ public sealed class Planner
         public double Steer;
         public double Curvature;
         public PathPiece[]? Tail;
+        public double Step;
     }
 
-    private PlanResult Search(CarPose start, CarPose goal, Clearance margin, int maxPoses)
+    // drive: 1 when the search runs the way the car will drive, -1 when it runs back from the spot (what it
+    // finds is driven the other way round, so its forward moves are the car's reverse).
+    private PlanResult Search(CarPose start, CarPose goal, Clearance margin, int maxPoses, Resolution res, int drive)
     {
         string? atGoal = Map.Touches(goal, Car, 0);
         if (atGoal != null) return new PlanResult(null, $"no path: the car does not fit in the spot without touching {atGoal}", 0, 0);
-        string? atStart = Map.Touches(start, Car, 0);
+        string? atStart = Map.Touches(start, Car, -StartSlack);
         if (atStart != null) return new PlanResult(null, $"no path: the car's start touches {atStart}", 0, 0);
 
         double radius = Car.TurnRadius;
@@ -138,7 +156,7 @@ public sealed class Planner
         {
             int index = open.Dequeue();
             var node = nodes[index];
-            long key = Key(node.Pose);
+            long key = Key(node.Pose, res);
             if (!closed.Add(key)) continue;
             expanded++;
 
@@ -146,7 +164,7 @@ public sealed class Planner
             double h = grid.Distance(node.Pose.X, node.Pose.Z);
             if (expanded % (h < 12 ? 3 : 10) == 1)
             {
-                var shot = Shot(node.Pose, goal, radius, margin, node.Direction);
+                var shot = Shot(node.Pose, goal, radius, margin, node.Direction, drive);
                 if (shot != null)
                 {
                     var done = new Node { Pose = goal, Parent = index, Tail = shot };
@@ -160,18 +178,19 @@ public sealed class Planner
                 foreach (double share in SteerShares)
                 {
                     double curvature = share / radius;
-                    var next = node.Pose.Advance(direction * StepLength, curvature);
-                    if (!ArcClear(node.Pose, direction, curvature, StepLength, margin, node.Parent < 0 && !startClear)) continue;
-                    long nextKey = Key(next);
+                    double step = res.Step;
+                    var next = node.Pose.Advance(direction * step, curvature);
+                    if (!ArcClear(node.Pose, direction, curvature, step, margin, node.Parent < 0 && !startClear)) continue;
+                    long nextKey = Key(next, res);
                     if (closed.Contains(nextKey)) continue;
-                    double g = node.G + StepLength * (direction < 0 ? ReverseCost : 1) + Math.Abs(share) * SteerCost * StepLength
+                    double g = node.G + step * (direction * drive < 0 ? ReverseCost : 1) + Math.Abs(share) * SteerCost * step
                         + (node.Direction != 0 && node.Direction != direction ? SwitchCost : 0)
                         + Math.Abs(share - node.Steer) * SteerChangeCost;
                     if (best.TryGetValue(nextKey, out double known) && known <= g) continue;
                     double hn = grid.Distance(next.X, next.Z);
                     if (double.IsPositiveInfinity(hn)) continue;
                     best[nextKey] = g;
-                    nodes.Add(new Node { Pose = next, G = g, Parent = index, Direction = direction, Steer = share, Curvature = curvature });
+                    nodes.Add(new Node { Pose = next, G = g, Parent = index, Direction = direction, Steer = share, Curvature = curvature, Step = step });
                     open.Enqueue(nodes.Count - 1, g + HeuristicWeight * hn);
                 }
             }
@@ -184,13 +203,13 @@ public sealed class Planner
 
     private static readonly int[] Directions = { 1, -1 };
 
-    private static long Key(in CarPose p)
+    private static long Key(in CarPose p, in Resolution res)
     {
-        long cx = (long)Math.Floor(p.X / CellSize) + 100000, cz = (long)Math.Floor(p.Z / CellSize) + 100000;
+        long cx = (long)Math.Floor(p.X / res.Cell) + 100000, cz = (long)Math.Floor(p.Z / res.Cell) + 100000;
         double yaw = p.Yaw % (2 * Math.PI);
         if (yaw < 0) yaw += 2 * Math.PI;
-        long ch = (long)(yaw / (2 * Math.PI) * HeadingBins) % HeadingBins;
-        return (cx * 200001 + cz) * HeadingBins + ch;
+        long ch = (long)(yaw / (2 * Math.PI) * res.Bins) % res.Bins;
+        return (cx * 200001 + cz) * res.Bins + ch;
     }
 
     // A leading stretch of the start that is inside the margin (a car set down near a kerb) may be driven
@@ -201,29 +220,29 @@ public sealed class Planner
         for (int i = 1; i <= n; i++)
         {
             var p = from.Advance(direction * length * i / n, curvature);
-            if (Map.Touches(p, Car, leaving ? 0 : margin.At(p)) != null) return false;
+            if (Map.Touches(p, Car, leaving ? -StartSlack : margin.At(p)) != null) return false;
         }
         return true;
     }
 
     /// <summary>The cheapest Reeds–Shepp curve from the pose into the goal that stays clear, or null.</summary>
-    private PathPiece[]? Shot(CarPose from, CarPose goal, double radius, in Clearance margin, int arrivingDirection)
+    private PathPiece[]? Shot(CarPose from, CarPose goal, double radius, in Clearance margin, int arrivingDirection, int drive)
     {
         var candidates = ReedsShepp.All(from, goal, radius);
-        candidates.Sort((a, b) => Cost(a, arrivingDirection).CompareTo(Cost(b, arrivingDirection)));
+        candidates.Sort((a, b) => Cost(a, arrivingDirection, drive).CompareTo(Cost(b, arrivingDirection, drive)));
         // Only the cheapest few: a long detour of a word is not worth its checks, the search finds better.
         for (int i = 0; i < candidates.Count && i < ShotCandidates; i++)
             if (Clear(from, candidates[i], margin)) return candidates[i];
         return null;
     }
 
-    private static double Cost(PathPiece[] pieces, int direction)
+    private static double Cost(PathPiece[] pieces, int direction, int drive)
     {
         double cost = 0;
         int previous = direction;
         foreach (var p in pieces)
         {
-            cost += Math.Abs(p.Length) * (p.Direction < 0 ? ReverseCost : 1);
+            cost += Math.Abs(p.Length) * (p.Direction * drive < 0 ? ReverseCost : 1);
             if (previous != 0 && previous != p.Direction) cost += SwitchCost;
             previous = p.Direction;
         }
@@ -241,6 +260,14 @@ public sealed class Planner
         return true;
     }
 
+    /// <summary>The path driven backwards: from its end to its start, each piece the other way in turn.</summary>
+    private static DrivePath Reversed(DrivePath path, CarPose start)
+    {
+        var pieces = new List<PathPiece>(path.Pieces.Count);
+        for (int i = path.Pieces.Count - 1; i >= 0; i--) pieces.Add(path.Pieces[i] with { Length = -path.Pieces[i].Length });
+        return new DrivePath(start, pieces);
+    }
+
     private static List<PathPiece> Collect(List<Node> nodes, int last)
     {
         var chain = new List<Node>();
@@ -251,7 +278,7 @@ public sealed class Planner
         {
             if (n.Tail != null) { pieces.AddRange(n.Tail); continue; }
             if (n.Parent < 0) continue;
-            var piece = new PathPiece(n.Direction * StepLength, n.Curvature);
+            var piece = new PathPiece(n.Direction * n.Step, n.Curvature);
             // Arcs of the same steering and direction join into one piece.
             if (pieces.Count > 0 && pieces[^1].Direction == piece.Direction && Math.Abs(pieces[^1].Curvature - piece.Curvature) < 1e-12)
                 pieces[^1] = pieces[^1] with { Length = pieces[^1].Length + piece.Length };

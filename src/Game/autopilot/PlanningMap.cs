@@ -143,6 +143,19 @@ public sealed class PlanningMap
         return null;
     }
 
+    /// <summary>The clearance the car's footprint has at the pose, metres, up to <paramref name="upTo"/> (0 when it touches).</summary>
+    public double Clearance(in CarPose pose, CarDimensions car, double upTo)
+    {
+        if (Touches(pose, car, upTo) == null) return upTo;
+        double lo = 0, hi = upTo;
+        for (int i = 0; i < 6; i++)
+        {
+            double mid = (lo + hi) / 2;
+            if (Touches(pose, car, mid) == null) lo = mid; else hi = mid;
+        }
+        return lo;
+    }
+
     // Separating axes of two rectangles: the car's along and across, the box's along and across.
     private static bool Overlap(double ax, double az, double hw, double hl, in Box b, double dx, double dz)
     {
