@@ -100,7 +100,7 @@ public static class LevelFile
     public static LevelSet ForMode(GameMode mode)
     {
         string path = Path.Combine(Directory, FileName(mode));
-        return Cache.GetOrAdd(path, p => Load(p));
+        return Cache.GetOrAdd(path, p => Load(p, mode));
     }
 
     /// <summary>Level buttons shown for a mode when its level file can't be read.</summary>
@@ -131,27 +131,35 @@ public static class LevelFile
         }
     }
 
-    public static LevelSet Load(string path)
+    /// <summary>Reads and checks the level file at <paramref name="path"/>, which <paramref name="reader"/> (when given) plays.</summary>
+    public static LevelSet Load(string path, GameMode? reader = null)
     {
         string name = Path.GetFileName(path);
         string text;
         try
         {
-            long bytes = new FileInfo(path).Length;
-            if (bytes > MaxFileBytes)
-                throw new LevelDataException(name, -1, "(file)", $"is too large ({bytes} bytes; at most {MaxFileBytes})");
-            text = System.IO.File.ReadAllText(path);
+            text = PlainFile.ReadText(path, MaxFileBytes);
+        }
+        catch (PlainFileException ex)
+        {
+            throw new LevelDataException(name, -1, "(file)", ex.Message.Contains("larger than", StringComparison.Ordinal)
+                ? $"is too large (at most {MaxFileBytes} bytes)" : "can't be read: " + ex.Message);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new LevelDataException(name, -1, "(file)", "can't be read: " + ex.Message);
         }
-        return Parse(name, text);
+        return Parse(name, text, reader);
     }
 
     private static readonly Regex LevelInPath = new(@"^\$\.levels\[(\d+)\]\.?(.*)$", RegexOptions.CultureInvariant);
 
-    public static LevelSet Parse(string fileName, string json)
+    /// <summary>
+    /// Checks the levels of <paramref name="json"/>. The most levels a mode may hold is that of the mode the file
+    /// names and of <paramref name="reader"/>, the mode that plays it: a file of the timed mode that names another
+    /// mode still holds no more levels than the timed mode keeps apart.
+    /// </summary>
+    public static LevelSet Parse(string fileName, string json, GameMode? reader = null)
     {
         LevelFileData? data;
         try { data = JsonSerializer.Deserialize<LevelFileData>(json, Options); }
@@ -168,13 +176,15 @@ public static class LevelFile
         if (data == null) throw new LevelDataException(fileName, -1, "(file)", "is empty");
         if (string.IsNullOrWhiteSpace(data.Mode)) throw new LevelDataException(fileName, -1, "mode", "is missing");
         var mode = GameModes.Named(data.Mode);
-        if (mode == null) throw new LevelDataException(fileName, -1, "mode", $"names no known mode ('{data.Mode}')");
+        if (mode == null) throw new LevelDataException(fileName, -1, "mode", $"names no known mode ('{Quoted.Cut(data.Mode)}')");
         if (data.Levels == null || data.Levels.Count == 0) throw new LevelDataException(fileName, -1, "levels", "holds no level");
         if (data.Levels.Count > MaxLevels)
             throw new LevelDataException(fileName, -1, "levels", $"holds {data.Levels.Count} levels; at most {MaxLevels}");
-        if (mode == GameModes.Zaman && data.Levels.Count > MaxZamanLevels)
-            throw new LevelDataException(fileName, -1, "levels",
-                $"holds {data.Levels.Count} levels; mode Zaman holds at most {MaxZamanLevels} (its best times would share keys with mode 2 from level {MaxZamanLevels} on)");
+        foreach (var bounded in reader == null || reader == mode ? [mode] : new[] { reader, mode })
+            if (data.Levels.Count > bounded.MaxLevels)
+                throw new LevelDataException(fileName, -1, "levels", bounded == GameModes.Zaman
+                    ? $"holds {data.Levels.Count} levels; mode Zaman holds at most {MaxZamanLevels} (its best times would share keys with mode 2 from level {MaxZamanLevels} on)"
+                    : $"holds {data.Levels.Count} levels; {bounded} holds at most {bounded.MaxLevels}");
 
         var levels = new List<LevelLayout>(data.Levels.Count);
         for (int i = 0; i < data.Levels.Count; i++)
@@ -185,7 +195,35 @@ public static class LevelFile
     private static string FirstSentence(string message)
     {
         int cut = message.IndexOf(". Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        return TypesInWords(cut > 0 ? message[..cut] : message);
+    }
+
+    // A type name of the reader's, as System.Text.Json puts it in its messages ("System.Nullable`1[System.Single]").
+    private static readonly Regex TypeName = new(@"(?:System|ParkingGame)\.[\w.`]+(?:\[[^\]]*\]+)?(?:\[\])?", RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// The reader's message with its .NET type names put as the file's writer would say them: "a number", "a whole
+    /// number", "true or false", "a text in quotes", "a list in [ ]", "an object in { }".
+    /// </summary>
+    internal static string TypesInWords(string message)
+    {
+        message = message.Replace("The JSON value could not be converted to ", "the value must be ", StringComparison.Ordinal);
+        return TypeName.Replace(message, m => TypeInWords(m.Value));
+    }
+
+    private static string TypeInWords(string type)
+    {
+        if (type.EndsWith("[]", StringComparison.Ordinal) || type.Contains("List`1", StringComparison.Ordinal)) return "a list in [ ]";
+        string inner = type.StartsWith("System.Nullable`1[", StringComparison.Ordinal) ? type["System.Nullable`1[".Length..].TrimEnd(']') : type;
+        return inner switch
+        {
+            "System.Single" or "System.Double" or "System.Decimal" => "a number",
+            "System.Int32" or "System.Int64" or "System.Int16" or "System.Byte" => "a whole number",
+            "System.Boolean" => "true or false",
+            "System.String" or "System.Char" => "a text in quotes",
+            _ when inner.StartsWith("ParkingGame.", StringComparison.Ordinal) => "an object in { }",
+            _ => "a value of another kind",
+        };
     }
 
     private static LevelLayout Check(string file, int index, LevelEntry? e)

@@ -247,16 +247,43 @@ public class LevelFileTests
         Assert.Contains($"'{field}'", ex.Message);
     }
 
-    [Fact]
-    public void Mode_Zaman_holds_twenty_levels_and_refuses_a_twenty_first()
+    [Theory]
+    [InlineData("Zaman", "Zaman", 20, true)]
+    [InlineData("Zaman", "Zaman", 21, false)]
+    [InlineData("Baslangic", "Zaman", 25, false)] // the timed mode's file naming another mode is still bound by it
+    [InlineData("Zaman", "2", 21, false)]         // and a file naming the timed mode by its own
+    [InlineData("2", "2", 21, true)]              // other modes have no such limit
+    public void Mode_Zaman_holds_twenty_levels_whatever_its_file_names_as_its_mode(string named, string reader, int levels, bool read)
     {
-        Assert.Equal(20, LevelFile.Parse("zaman.json", ValidFile("Zaman", 20).ToJsonString()).Count);
-        var ex = Assert.Throws<LevelDataException>(() => LevelFile.Parse("zaman.json", ValidFile("Zaman", 21).ToJsonString()));
+        var mode = GameModes.Named(reader)!;
+        string file = LevelFile.FileName(mode);
+        string json = ValidFile(named, levels).ToJsonString();
+        if (read)
+        {
+            Assert.Equal(levels, LevelFile.Parse(file, json, mode).Count);
+            return;
+        }
+        var ex = Assert.Throws<LevelDataException>(() => LevelFile.Parse(file, json, mode));
         Assert.Equal("levels", ex.Field);
-        Assert.Contains("21", ex.Message);
-        Assert.Contains("at most 20", ex.Message);
-        // Other modes have no such limit.
-        Assert.Equal(21, LevelFile.Parse("2.json", ValidFile("2", 21).ToJsonString()).Count);
+        Assert.Contains(levels.ToString(System.Globalization.CultureInfo.InvariantCulture), ex.Message);
+        Assert.Contains("mode Zaman holds at most 20", ex.Message);
+    }
+
+    [Theory]
+    [InlineData("width", "\"wide\"", "must be a number")]
+    [InlineData("width", "true", "must be a number")]
+    [InlineData("width", "[1]", "must be a number")]
+    [InlineData("name", "5", "must be a text in quotes")]
+    public void A_value_of_the_wrong_kind_is_named_in_words_not_by_the_readers_type_names(string field, string value, string words)
+    {
+        var file = ValidFile();
+        var level = (JsonObject)Lvl(file);
+        if (field == "name") level["name"] = JsonNode.Parse(value);
+        else level["spot"]![field] = JsonNode.Parse(value);
+        var ex = Assert.Throws<LevelDataException>(() => LevelFile.Parse("fixture.json", file.ToJsonString()));
+        Assert.Contains(words, ex.Message);
+        Assert.DoesNotContain("System.", ex.Message);
+        Assert.DoesNotContain("`1", ex.Message);
     }
 
     [Fact]
