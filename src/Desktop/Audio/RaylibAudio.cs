@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using ParkingGame.Engine;
 
@@ -53,6 +54,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         try
         {
+            QuietAlsa();
             Raylib.InitAudioDevice();
             return (Raylib.IsAudioDeviceReady(), null);
         }
@@ -61,6 +63,22 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             return (false, ex.Message);
         }
     }
+
+    /// <summary>
+    /// On Linux, ALSA writes a line to standard error for every card it probes and can't find (some forty on a
+    /// machine without sound) before the device is found missing; the game says "no sound device" once instead,
+    /// so its handler for ALSA's messages drops them.
+    /// </summary>
+    private static unsafe void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler)) return;
+        ((delegate* unmanaged<delegate* unmanaged<IntPtr, int, IntPtr, int, IntPtr, void>, int>)setHandler)(&DropAlsaMessage);
+    }
+
+    // ALSA's handler takes a format and its values after these; they are left unread.
+    [UnmanagedCallersOnly]
+    private static void DropAlsaMessage(IntPtr file, int line, IntPtr function, int error, IntPtr format) { }
 
     /// <summary>Opens the sound device (or waits for the opening begun earlier); null (and one message) when there is none, so the game runs silent.</summary>
     public static RaylibAudio? TryOpen(World world)

@@ -139,6 +139,33 @@ public static class HeadlessReport
             // Its caption is listed with it, not again as a label.
             caption = o.GetComponentInChildren<Label>(includeInactive: true);
         }
+        var drop = o.GetComponent<Dropdown>();
+        if (drop != null && drop.IsActiveAndEnabled)
+        {
+            w.WriteStartObject();
+            w.WriteString("dropdown", drop.SelectedText);
+            w.WriteNumber("value", drop.Value);
+            w.WriteStartArray("options");
+            foreach (var option in drop.Options) w.WriteStringValue(option);
+            w.WriteEndArray();
+            w.WriteBoolean("pressable", Pressable(ui, drop));
+            w.WriteString("path", o.Path);
+            WriteRect(w, o);
+            w.WriteEndObject();
+            caption = drop.CaptionText ?? o.GetComponentInChildren<Label>(includeInactive: true);
+        }
+        var toggle = o.GetComponent<Toggle>();
+        if (toggle != null && toggle.IsActiveAndEnabled)
+        {
+            caption = o.GetComponentInChildren<Label>(includeInactive: true);
+            w.WriteStartObject();
+            w.WriteString("toggle", caption?.Text ?? "");
+            w.WriteBoolean("on", toggle.IsOn);
+            w.WriteBoolean("pressable", Pressable(ui, toggle));
+            w.WriteString("path", o.Path);
+            WriteRect(w, o);
+            w.WriteEndObject();
+        }
         var label = o.GetComponent<Label>();
         if (label != null && label.IsActiveAndEnabled && label != caption && label.Text.Length > 0)
         {
@@ -166,15 +193,15 @@ public static class HeadlessReport
     }
 
     /// <summary>
-    /// True when a press would reach the button: it takes presses, and once laid out, a press on its middle
-    /// lands on it rather than on a cover drawn over it (a menu over the driving screen).
+    /// True when a press would reach the control (a button, drop-down or check box): it takes presses, and once
+    /// laid out, a press on its middle lands on it rather than on a cover drawn over it (a menu over the driving screen).
     /// </summary>
-    private static bool Pressable(UiSystem ui, Button button)
+    private static bool Pressable(UiSystem ui, Selectable control)
     {
-        if (!button.CanInteract) return false;
-        var rect = button.SceneObject.GetComponent<UiRect>()?.ScreenRect ?? default;
+        if (!control.CanInteract) return false;
+        var rect = control.SceneObject.GetComponent<UiRect>()?.ScreenRect ?? default;
         if (rect.Width <= 0 || rect.Height <= 0) return true;
-        return ReferenceEquals(ui.HitTest(rect.Center), button);
+        return ReferenceEquals(ui.HitTest(rect.Center), control);
     }
 
     /// <summary>True for a part of an object that carries the same tag (the car's corner probes): the object stands for it.</summary>

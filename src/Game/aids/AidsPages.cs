@@ -74,7 +74,7 @@ public static class AidsPages
 
     private static SceneObject KeysPage(SceneObject parent, float buttons)
     {
-        var page = UiBuilder.Panel(parent, "Keys", UiPlace.Fill(), UiStyle.DialogPanel);
+        var page = UiBuilder.Panel(parent, "KeysPage", UiPlace.Fill(), UiStyle.DialogPanel);
         MenuUi.Title(page, "Keys", "Click a key, then press the new one (Esc keeps the old)");
         var remap = page.AddComponent<KeyRemapScreen>();
         // Eleven rows in the room the page has above its buttons: car and walking keys together.

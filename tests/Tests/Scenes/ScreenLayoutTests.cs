@@ -21,8 +21,10 @@ public class ScreenLayoutTests
         var list = new List<Shown>();
         foreach (var e in doc.RootElement.GetProperty("interface").EnumerateArray())
         {
-            bool button = e.TryGetProperty("button", out var caption);
-            var text = button ? caption.GetString()! : e.GetProperty("label").GetString()!;
+            // Drop-downs and check boxes are pressed like buttons.
+            string? kind = new[] { "button", "dropdown", "toggle" }.FirstOrDefault(k => e.TryGetProperty(k, out _));
+            bool button = kind != null;
+            var text = e.GetProperty(kind ?? "label").GetString()!;
             var r = e.GetProperty("rect").EnumerateArray().Select(v => v.GetSingle()).ToArray();
             float size = e.TryGetProperty("size", out var s) ? s.GetSingle() : 0;
             bool pressable = e.TryGetProperty("pressable", out var p) && p.GetBoolean();

@@ -41,6 +41,30 @@ public class ShownInterfaceTests
     }
 
     [Fact]
+    public void The_settings_list_their_drop_downs_and_check_boxes_and_a_click_path_reaches_the_keys_page_buttons()
+    {
+        using var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory()).Start();
+        host.RunFrames(3);
+        host.RunScript(InputScript.Parse("""
+            at 3 click "Settings"
+            at 8 click "Driving aids"
+            at 13 click "Change keys"
+            run 20
+            """));
+        var shown = Shown(host);
+        var key = shown.Single(e => e.GetProperty("path").GetString()!.EndsWith("/KeysPage/Key0_0", StringComparison.Ordinal));
+        Assert.True(key.GetProperty("pressable").GetBoolean());
+        // The page's path names one object: a script's click-path gets there.
+        host.RunScript(InputScript.Parse($"at 0 click-path {key.GetProperty("path").GetString()}\nrun 2"));
+        Assert.DoesNotContain(host.World.Diagnostics.Messages, d => d.Contains("click", StringComparison.OrdinalIgnoreCase));
+        host.RunScript(InputScript.Parse("at 0 key Escape\nrun 3"));
+        var settings = Shown(host);
+        var drop = settings.First(e => Text(e, "dropdown") != null);
+        Assert.True(drop.GetProperty("options").GetArrayLength() >= 3, drop.ToString());
+        Assert.Contains(settings, e => Text(e, "toggle") == ParkingGame.Aids.AidSettings.Captions[(int)ParkingGame.Aids.Aid.GearLever]);
+    }
+
+    [Fact]
     public void A_level_driven_by_keys_and_paused_shows_the_pause_menu_and_no_pedals()
     {
         var prefs = PreferenceStore.InMemory();
