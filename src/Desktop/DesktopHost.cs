@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Numerics;
 using Raylib_cs;
-using ParkingGame.Desktop.Aids;
 using ParkingGame.Desktop.Audio;
 using ParkingGame.Desktop.Rendering;
 using ParkingGame.Desktop.Ui;
@@ -24,7 +23,7 @@ public sealed class DesktopHost : IDisposable
     private readonly SceneRenderer _renderer = new();
     private readonly NoticeBoard _notices = new();
     private readonly UiLayer _ui;
-    private readonly AidsOverlay _aids;
+    private readonly OverlayLayer _overlay;
     private RaylibAudio? _audio;
     private RenderTexture2D _scaled;
     private bool _haveScaled;
@@ -40,7 +39,7 @@ public sealed class DesktopHost : IDisposable
         _world = world;
         _options = options;
         _ui = new UiLayer(world);
-        _aids = new AidsOverlay(_ui);
+        _overlay = new OverlayLayer(_ui);
         _world.Diagnostics.PlayerNotice += OnNotice;
         // Notices raised before the window existed (opening the saved progress) are shown too.
         foreach (var n in _world.Diagnostics.Notices) _notices.Add(n, 0);
@@ -281,7 +280,7 @@ public sealed class DesktopHost : IDisposable
         hook?.At(FramePoint.SceneDrawn, this);
         // Flat interface shapes gain nothing from multisampling; on a software rasteriser it is a good part of their cost.
         if (_multisampled) { Rlgl.DrawRenderBatchActive(); GpuInfo.SetMultisample(false); }
-        if (DrawInterface) { _aids.Draw(_world, sw, sh); _ui.Draw(sw, sh); }
+        if (DrawInterface) { _overlay.Draw(_world); _ui.Draw(sw, sh); }
         DrawNotices(sw, sh);
         if (_multisampled) { Rlgl.DrawRenderBatchActive(); GpuInfo.SetMultisample(true); }
         if (screenshot != null) SaveScreenshot(screenshot);

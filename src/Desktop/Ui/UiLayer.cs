@@ -290,7 +290,8 @@ public sealed class UiLayer
         return true;
     }
 
-    private R.Texture2D Upload(Texture tex)
+    /// <summary>The picture's texture on the graphics card, uploaded again only when the picture changed (the overlay's pictures too).</summary>
+    internal R.Texture2D Upload(Texture tex)
     {
         if (_textures.TryGetValue(tex, out var entry) && entry.version == tex.Version) return entry.tex;
         if (_textures.ContainsKey(tex)) R.Raylib.UnloadTexture(entry.tex);

@@ -17,6 +17,7 @@ public sealed class World
     public World(SceneList scenes, PreferenceStore? prefs = null, IPlatformServices? platform = null, Diagnostics? diagnostics = null)
     {
         DebugLines = new DebugLines(Time);
+        Overlay = new Overlay(Time);
         Scenes = scenes;
         Diagnostics = diagnostics ?? new Diagnostics();
         Prefs = prefs ?? PreferenceStore.InMemory();
@@ -35,6 +36,9 @@ public sealed class World
     public UiSystem Ui { get; } = new();
     /// <summary>Lines drawn for developers this frame (shown in developer mode only).</summary>
     public DebugLines DebugLines { get; }
+
+    /// <summary>Flat shapes and text laid over the 3D view for the frame, which the host draws under the interface.</summary>
+    public Overlay Overlay { get; }
 
     /// <summary>Work posted from other threads (ad network events), run each frame after the starts.</summary>
     public GameThreadQueue GameThread { get; } = new();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
+using ParkingGame.Menus;
 using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Aids;
@@ -10,7 +11,8 @@ namespace ParkingGame.Aids;
 /// guide lines where the back corners will go at the current steering angle and cross marks at 0.5, 1 and
 /// 2 m behind the bumper. The picture is an ordinary camera with a small viewport; the lines are worked out
 /// here each frame, as points inside that viewport (the picture is mirrored, as a car's rear camera shows
-/// it, so the lines bend the way the wheel turns) (0 to 1 from its lower left), for the host to draw.
+/// it, so the lines bend the way the wheel turns) (0 to 1 from its lower left), and laid on the world's overlay
+/// with the picture's frame and tag for the host to draw.
 /// </summary>
 public sealed class RearView : Component
 {
@@ -32,13 +34,6 @@ public sealed class RearView : Component
 
     /// <summary>True while the picture is shown.</summary>
     public bool Showing { get; private set; }
-    public ReadOnlySpan<Vector2> LeftLine => _left;
-    public ReadOnlySpan<Vector2> RightLine => _right;
-    public bool LeftSeen(int i) => _leftSeen[i];
-    public bool RightSeen(int i) => _rightSeen[i];
-    public Vector2 MarkLeft(int i) => _markLeft[i];
-    public Vector2 MarkRight(int i) => _markRight[i];
-    public bool MarkSeen(int i) => _markSeen[i];
 
     /// <summary>
     /// Where a point fixed on the car (in the car's own frame) will be once the car has backed
@@ -77,7 +72,52 @@ public sealed class RearView : Component
         var c = car;
         bool show = c != null && camera != null && _choices[Aid.RearCamera] && c.InputAllowed && c.Model.InReverse;
         if (show != Showing) Show(show);
-        if (show) Lines(c!);
+        if (!show) return;
+        Lines(c!);
+        Lay(World.Overlay, Input.ScreenWidth, Input.ScreenHeight);
+    }
+
+    private static readonly Color[] MarkColours = { Palette.SensorNear, Palette.SensorMid, Palette.SensorFar };
+    private static readonly string[] MarkTexts = { "0.5 m", "1 m", "2 m" };
+
+    /// <summary>
+    /// Lays the guide lines and the marks with their distances over the picture (inside it only), its frame and
+    /// its tag, for a screen of <paramref name="sw"/> × <paramref name="sh"/> pixels.
+    /// </summary>
+    private void Lay(Overlay overlay, int sw, int sh)
+    {
+        var v = Viewport;
+        float x = v.X * sw, w = v.Z * sw, h = v.W * sh, top = sh - (v.Y + v.W) * sh;
+        float s = sh / 720f;
+        Vector2 P(Vector2 p) => new(x + p.X * w, top + (1 - p.Y) * h);
+        overlay.Clip(new Vector2(x, top), new Vector2(w, h));
+        var line = Palette.GuideLine with { A = Palette.GuideLine.A * 0.9f };
+        for (int i = 1; i < Samples; i++)
+        {
+            if (_leftSeen[i - 1] && _leftSeen[i]) overlay.Line(P(_left[i - 1]), P(_left[i]), 3f * s, line);
+            if (_rightSeen[i - 1] && _rightSeen[i]) overlay.Line(P(_right[i - 1]), P(_right[i]), 3f * s, line);
+        }
+        for (int m = 0; m < MarkDistances.Length; m++)
+        {
+            if (!_markSeen[m]) continue;
+            var a = P(_markLeft[m]);
+            var b = P(_markRight[m]);
+            var colour = MarkColours[m];
+            overlay.Line(a, b, 4f * s, colour with { A = colour.A * 0.95f });
+            // The label beyond the line's outer end on the screen, clear of the guide lines, kept inside the picture.
+            var end = a.X > b.X ? a : b;
+            overlay.Add(new OverlayItem
+            {
+                Shape = OverlayShape.Text, Text = MarkTexts[m], At = end + new Vector2(8 * s, -9 * s), Width = 15 * s,
+                Color = colour, Bold = true, KeepLeftOf = x + w - 6 * s,
+            });
+        }
+        overlay.EndClip();
+        overlay.Frame(new Vector2(x - 2 * s, top - 2 * s), new Vector2(w + 4 * s, h + 4 * s), 3 * s, UiStyle.DialogPanel);
+        // Every language's tag is a short word of four capitals, which the tag holds.
+        var tag = new Vector2(x + 6 * s, top + 6 * s);
+        overlay.Rectangle(tag, new Vector2(66 * s, 24 * s), UiStyle.Panel, 0.3f, 4);
+        overlay.Text(TagText, tag + new Vector2(12 * s, 3 * s), 16 * s, UiStyle.Text);
     }
 
     private void Show(bool on)

@@ -111,6 +111,30 @@ public sealed class SpotArrow : Component
         var p = car.Transform.Position;
         int metres = (int)MathF.Round(Vector2.Distance(new Vector2(p.X, p.Z), spot.Center));
         DistanceText = MetreTexts[Math.Clamp(metres, 0, MaxMetres)];
+        Lay(World.Overlay, Input.ScreenHeight);
+    }
+
+    /// <summary>Lays the arrow, a shaft behind its head, and the distance in a box behind the shaft on the world's overlay.</summary>
+    private void Lay(Overlay overlay, int sh)
+    {
+        float s = sh / 720f;
+        var tip = new Vector2(Position.X, sh - Position.Y);
+        // The overlay's y runs down the screen.
+        var dir = new Vector2(MathF.Cos(Angle), -MathF.Sin(Angle));
+        var side = new Vector2(-dir.Y, dir.X);
+        float len = 30 * s, wide = 16 * s, shaft = 24 * s;
+        var b1 = tip - dir * len + side * wide;
+        var b2 = tip - dir * len - side * wide;
+        // The shaft, so the way it points reads at a glance.
+        overlay.Line(tip - dir * (len - 2 * s), tip - dir * (len + shaft), 10 * s, Palette.SpotMarker);
+        overlay.Triangle(tip, b1, b2, Palette.SpotMarker);
+        overlay.Triangle(tip, b1, b2, UiStyle.DialogPanel, outline: true);
+        overlay.Add(new OverlayItem
+        {
+            Shape = OverlayShape.Text, Text = DistanceText, At = tip - dir * (len + shaft + 12 * s), Width = 22 * s, Color = UiStyle.Text,
+            Bold = true, Pivot = new Vector2(0.5f, 0.5f), Push = -dir * 0.55f, KeepLeftOf = float.PositiveInfinity,
+            Backing = UiStyle.Panel, Pad = new Vector2(6 * s, 3 * s),
+        });
     }
 }
 
@@ -294,6 +318,65 @@ public sealed class Minimap : Component
         }
         _choices.Refresh(Prefs);
         Showing = _choices[Aid.Minimap] && car != null && car.InputAllowed && Level != null;
+        if (Showing) Lay(World.Overlay, Input.ScreenHeight);
+    }
+
+    private static readonly Color Ground = new(0.32f, 0.33f, 0.36f);
+    private static readonly Color ObstacleColour = new(0.85f, 0.86f, 0.9f);
+    private static readonly Color TrafficColour = new(1f, 0.55f, 0.1f);
+    private readonly Vector2[] _corners = new Vector2[4];
+    private Vector2 _mapCentre;
+    private float _mapScale;
+
+    /// <summary>
+    /// Lays the map on the world's overlay: centred on the car, north up, a fixed span across (big enough to read a
+    /// parked car's outline), with the ground, the obstacles, the spot, the traffic and the car.
+    /// </summary>
+    private void Lay(Overlay overlay, int sh)
+    {
+        var level = Level!;
+        var sq = ScreenSquare(sh);
+        float side = sq.Z, left = sq.X, top = sh - sq.Y - side, s = sh / 720f;
+        overlay.Rectangle(new Vector2(left, top), new Vector2(side, side), UiStyle.Panel, 0.08f, 6);
+        _mapScale = side / Span;
+        var carAt = Car is { } ct ? new Vector2(ct.Position.X, ct.Position.Z) : level.Spot.Center;
+        _mapCentre = new Vector2(left + side / 2, top + side / 2) - new Vector2(carAt.X, -carAt.Y) * _mapScale;
+
+        overlay.Clip(new Vector2(left, top), new Vector2(side, side));
+        overlay.TurnedRectangle(_mapCentre, level.Ground * _mapScale, 0f, Ground);
+        for (int i = 0; i < level.Obstacles.Count; i++) Box(overlay, level.Obstacles[i].Footprint, ObstacleColour, 0f);
+        Outline(overlay, level.Spot, 2.5f * s, Palette.SpotMarker);
+        // A spot beyond the map's edge shows as a dot on the edge, the way to go.
+        var spotAt = Map(level.Spot.Center);
+        float inset = 7 * s;
+        var edge = Vector2.Clamp(spotAt, new Vector2(left + inset, top + inset), new Vector2(left + side - inset, top + side - inset));
+        if (edge != spotAt) overlay.Circle(edge, 5 * s, Palette.SpotMarker);
+        for (int i = 0; i < TrafficCount; i++)
+            if (Traffic(i) is { } t) Box(overlay, Footprint.Of(t.Position.X, t.Position.Z, t.EulerAngles.Y, 1.8f, 4.2f), TrafficColour, 1.2f * s);
+        if (Car is { } c)
+        {
+            var fp = Footprint.Of(c.Position.X, c.Position.Z, c.EulerAngles.Y, 1.8f, 4.2f);
+            Box(overlay, fp, Palette.Gold, 1.5f * s);
+            // The nose: a dot at the front, so the heading reads at a glance.
+            overlay.Circle(Map(fp.Center + fp.Along * fp.HalfLength), 2.5f * s, Palette.Warning);
+        }
+        overlay.EndClip();
+    }
+
+    private Vector2 Map(Vector2 p) => _mapCentre + new Vector2(p.X, -p.Y) * _mapScale;
+
+    /// <summary>A rectangle on the ground, at least <paramref name="minHalf"/> pixels across so small things still show.</summary>
+    private void Box(Overlay overlay, Footprint f, Color colour, float minHalf)
+    {
+        float w = MathF.Max(f.HalfWidth * _mapScale, minHalf) * 2, l = MathF.Max(f.HalfLength * _mapScale, minHalf) * 2;
+        // North is up and the yaw turns clockwise seen from above, as the overlay turns a rectangle on the screen.
+        overlay.TurnedRectangle(Map(f.Center), new Vector2(w, l), f.Yaw, colour);
+    }
+
+    private void Outline(Overlay overlay, Footprint f, float thick, Color colour)
+    {
+        f.Corners(_corners);
+        for (int i = 0; i < 4; i++) overlay.Line(Map(_corners[i]), Map(_corners[(i + 1) % 4]), thick, colour);
     }
 
     /// <summary>The map's square in screen pixels from the lower left (x, y, side) for a screen of the given height (it scales with the height only).</summary>

@@ -76,6 +76,40 @@ public class LevelAidsTests
     }
 
     [Fact]
+    public void The_rear_view_lays_its_guide_lines_inside_its_picture_and_its_tag_on_the_overlay_only_while_reversing()
+    {
+        using var host = Start();
+        var rear = Find<RearView>(host);
+        host.RunFrames(5);
+        Assert.DoesNotContain(host.World.Overlay.Current.ToArray(), i => i.Text == rear.TagText);
+
+        host.Input.SetAxis(Axis.Vertical, -1f);
+        Assert.True(host.RunUntil(() => rear.Showing, 120));
+        host.Step();
+        var items = host.World.Overlay.Current.ToArray();
+        // The picture's place on a 1280 x 720 screen, from its top left.
+        var v = RearView.Viewport;
+        var at = new Vector2(v.X * 1280, 720 - (v.Y + v.W) * 720);
+        var size = new Vector2(v.Z * 1280, v.W * 720);
+        int clip = Array.FindIndex(items, i => i.Shape == OverlayShape.Clip);
+        int end = Array.FindIndex(items, i => i.Shape == OverlayShape.EndClip);
+        Assert.True(clip >= 0 && end > clip);
+        Assert.Equal(at, items[clip].At);
+        Assert.Equal(size, items[clip].Size);
+        // The guide lines and marks are drawn clipped to the picture, and most of them lie in it.
+        var lines = items[(clip + 1)..end].Where(i => i.Shape == OverlayShape.Line).ToList();
+        int inside = lines.Count(l => l.At.X >= at.X && l.At.X <= at.X + size.X && l.At.Y >= at.Y && l.At.Y <= at.Y + size.Y);
+        Assert.True(inside >= lines.Count / 2 && inside >= 2, $"{inside} of {lines.Count} lines start inside the picture");
+        Assert.Contains(items[end..], i => i.Shape == OverlayShape.Text && i.Text == rear.TagText);
+        Assert.Contains(items[end..], i => i.Shape == OverlayShape.Frame);
+
+        host.Input.SetAxis(Axis.Vertical, 1f);
+        Assert.True(host.RunUntil(() => !rear.Showing, 300));
+        host.Step();
+        Assert.DoesNotContain(host.World.Overlay.Current.ToArray(), i => i.Text == rear.TagText);
+    }
+
+    [Fact]
     public void Each_aid_switched_off_stays_away()
     {
         using var host = Start(p =>
