@@ -14,21 +14,14 @@ public sealed class DebugLines
 {
     public const int Capacity = 4096;
 
-    private readonly DebugLine[] _lines = new DebugLine[Capacity];
-    private readonly GameTime _time;
-    private long _frame = -1;
-    private int _count;
+    private readonly FrameList<DebugLine> _lines;
 
-    public DebugLines(GameTime time) { _time = time; }
+    public DebugLines(GameTime time) { _lines = new FrameList<DebugLine>(time, Capacity); }
 
     /// <summary>The lines of the current frame.</summary>
-    public ReadOnlySpan<DebugLine> Current => _frame == _time.FrameCount ? _lines.AsSpan(0, _count) : ReadOnlySpan<DebugLine>.Empty;
+    public ReadOnlySpan<DebugLine> Current => _lines.Current;
 
-    public void Line(Vector3 from, Vector3 to, Color color)
-    {
-        if (_frame != _time.FrameCount) { _frame = _time.FrameCount; _count = 0; }
-        if (_count < Capacity) _lines[_count++] = new DebugLine(from, to, color);
-    }
+    public void Line(Vector3 from, Vector3 to, Color color) => _lines.Add(new DebugLine(from, to, color));
 
     /// <summary>A line from a point along a direction.</summary>
     public void Ray(Vector3 from, Vector3 direction, Color color) => Line(from, from + direction, color);

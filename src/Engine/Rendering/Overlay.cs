@@ -57,30 +57,22 @@ public struct OverlayItem
 /// <summary>
 /// Flat shapes, lines, text and pictures that components lay over the 3D view for one frame (the driving aids'
 /// rear-camera lines, minimap and spot arrow), which a host draws over the 3D view and under the interface in
-/// the order they were added, knowing nothing of what they show. Like <see cref="DebugLines"/>, the buffer is
-/// emptied when a new frame first adds to it and has a fixed size (items past <see cref="Capacity"/> in a frame
-/// are dropped), so filling it allocates nothing. Headless, nothing draws it.
+/// the order they were added, knowing nothing of what they show. Like <see cref="DebugLines"/>, it holds one
+/// frame's shapes, at most <see cref="Capacity"/>, and filling it allocates nothing. Headless, nothing draws it.
 /// </summary>
 public sealed class Overlay
 {
     public const int Capacity = 2048;
 
-    private readonly OverlayItem[] _items = new OverlayItem[Capacity];
-    private readonly GameTime _time;
-    private long _frame = -1;
-    private int _count;
+    private readonly FrameList<OverlayItem> _items;
 
-    public Overlay(GameTime time) { _time = time; }
+    public Overlay(GameTime time) { _items = new FrameList<OverlayItem>(time, Capacity); }
 
     /// <summary>The shapes of the current frame, in the order they were added.</summary>
-    public ReadOnlySpan<OverlayItem> Current => _frame == _time.FrameCount ? _items.AsSpan(0, _count) : ReadOnlySpan<OverlayItem>.Empty;
+    public ReadOnlySpan<OverlayItem> Current => _items.Current;
 
     /// <summary>Adds a shape as it stands.</summary>
-    public void Add(in OverlayItem item)
-    {
-        if (_frame != _time.FrameCount) { _frame = _time.FrameCount; _count = 0; }
-        if (_count < Capacity) _items[_count++] = item;
-    }
+    public void Add(in OverlayItem item) => _items.Add(item);
 
     public void Rectangle(Vector2 topLeft, Vector2 size, Color color, float roundness = 0f, int segments = 6)
         => Add(new OverlayItem { Shape = OverlayShape.Rectangle, At = topLeft, Size = size, Color = color, Roundness = roundness, Segments = segments });
