@@ -4,7 +4,7 @@ using ParkingGame.Engine;
 
 namespace ParkingGame.Desktop;
 
-/// <summary>Fills the engine's input state from the keyboard, the mouse and the first gamepad.</summary>
+/// <summary>Fills the engine's input state from the keyboard, the mouse and the first connected gamepad.</summary>
 internal sealed class DesktopInput
 {
     internal static readonly (KeyboardKey From, Key To)[] KeyMap = BuildKeyMap();
@@ -13,6 +13,7 @@ internal sealed class DesktopInput
     private readonly MouseTouchEmulator _touch = new();
     private bool _hadFocus = true;
     private bool _rtSeen, _ltSeen;
+    private int _pad = -1;
     private bool _pointerHeld;
 
     private static (KeyboardKey, Key)[] BuildKeyMap()
@@ -60,15 +61,16 @@ internal sealed class DesktopInput
 
         foreach (var (from, to) in KeyMap) input.SetKey(to, Raylib.IsKeyDown(from));
 
-        bool pad = Raylib.IsGamepadAvailable(0);
-        bool padUp = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);
-        bool padDown = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
-        bool padLeft = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft);
-        bool padRight = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight);
-        bool padA = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-        bool padB = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
-        bool padY = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp);
-        bool padStart = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+        int p = FindPad(input);
+        bool pad = p >= 0;
+        bool padUp = pad && Raylib.IsGamepadButtonDown(p, GamepadButton.LeftFaceUp);
+        bool padDown = pad && Raylib.IsGamepadButtonDown(p, GamepadButton.LeftFaceDown);
+        bool padLeft = pad && Raylib.IsGamepadButtonDown(p, GamepadButton.LeftFaceLeft);
+        bool padRight = pad && Raylib.IsGamepadButtonDown(p, GamepadButton.LeftFaceRight);
+        bool padA = pad && Raylib.IsGamepadButtonDown(p, GamepadButton.RightFaceDown);
+        bool padB = pad && Raylib.IsGamepadButtonDown(p, GamepadButton.RightFaceRight);
+        bool padY = pad && Raylib.IsGamepadButtonDown(p, GamepadButton.RightFaceUp);
+        bool padStart = pad && Raylib.IsGamepadButtonDown(p, GamepadButton.MiddleRight);
         if (padUp) input.SetKey(Key.Up, true);
         if (padDown) input.SetKey(Key.Down, true);
         if (padLeft) input.SetKey(Key.Left, true);
@@ -83,10 +85,10 @@ internal sealed class DesktopInput
         {
             // The stick and the triggers are analogue already: they win when pushed further than the D-pad.
             float dz = Math.Clamp(input.StickDeadZone, 0f, 0.95f);
-            float sx = InputState.DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), dz);
-            float sy = -InputState.DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY), dz);
-            float rt = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger), ref _rtSeen);
-            float lt = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger), ref _ltSeen);
+            float sx = InputState.DeadZone(Raylib.GetGamepadAxisMovement(p, GamepadAxis.LeftX), dz);
+            float sy = -InputState.DeadZone(Raylib.GetGamepadAxisMovement(p, GamepadAxis.LeftY), dz);
+            float rt = Trigger(Raylib.GetGamepadAxisMovement(p, GamepadAxis.RightTrigger), ref _rtSeen);
+            float lt = Trigger(Raylib.GetGamepadAxisMovement(p, GamepadAxis.LeftTrigger), ref _ltSeen);
             float trig = rt - lt;
             if (MathF.Abs(sx) > MathF.Abs(h)) h = sx;
             if (MathF.Abs(sy) > MathF.Abs(v)) v = sy;
@@ -96,7 +98,7 @@ internal sealed class DesktopInput
         input.SetAxis(Axis.Vertical, Math.Clamp(v, -1f, 1f));
         // The right stick looks about, as the mouse does; the input state takes the dead zone off.
         input.SetLookStick(pad
-            ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY))
+            ? new Vector2(Raylib.GetGamepadAxisMovement(p, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(p, GamepadAxis.RightY))
             : Vector2.Zero);
 
         input.SetButton(InputButton.Jump, padA); // Space comes through the key bindings
@@ -118,6 +120,32 @@ internal sealed class DesktopInput
         input.SetMouseButton(1, rmb);
         input.SetMouseButton(2, !hold && Raylib.IsMouseButtonDown(MouseButton.Middle));
         input.SetTouches(_touch.Update(mouse, lmb, rmb));
+    }
+
+    /// <summary>Gamepad slots looked at for a pad; the first connected one drives.</summary>
+    private const int PadSlots = 4;
+
+    /// <summary>
+    /// The pad in use: the one of last frame while it stays connected, else the first connected one, or -1. A pad
+    /// that connects is taken up and one that goes away let go without a restart; the input state carries the
+    /// pad's name (asked of raylib only when the pad changes), which the settings show.
+    /// </summary>
+    private int FindPad(InputState input)
+    {
+        if (_pad >= 0 && Raylib.IsGamepadAvailable(_pad)) return _pad;
+        int found = -1;
+        for (int i = 0; i < PadSlots && found < 0; i++)
+            if (Raylib.IsGamepadAvailable(i)) found = i;
+        if (found == _pad) return _pad;
+        _pad = found;
+        // A new pad's triggers count once seen released, and nothing the old pad held carries over.
+        _rtSeen = _ltSeen = false;
+        _padHorizontal.Reset();
+        _padVertical.Reset();
+        string name = found < 0 ? "" : Raylib.GetGamepadName_(found);
+        input.SetGamepad(found < 0 ? "" : name.Length > 0 ? name : "Gamepad " + (found + 1));
+        GameLog.Write("input", found < 0 ? "the gamepad was let go" : $"gamepad {found + 1} taken up: {name}");
+        return _pad;
     }
 
     /// <summary>

@@ -163,7 +163,8 @@ public static class Program
                 Console.Error.WriteLine("Car Parking can't start: " + ex.Message);
                 return NoWindowExitCode;
             }
-            world!.Start(first!);
+            GamepadMappings.Apply(world!.DataDirectory, world.Diagnostics);
+            world.Start(first!);
             CrashOnPurposeIn(world, options);
             StartTrace.Mark("first scene started");
             int rc = host.Run();

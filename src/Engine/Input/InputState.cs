@@ -237,6 +237,11 @@ public sealed class InputState
         _axes[(int)Axis.MouseScrollWheel] = 0f;
     }
 
+    /// <summary>The name of the gamepad in use, or empty when none is connected (the host sets it when that changes).</summary>
+    public string GamepadName { get; private set; } = "";
+
+    public void SetGamepad(string name) => GamepadName = name ?? "";
+
     public void SetAxis(Axis axis, float value) => _axes[(int)axis] = value;
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
     public void SetButton(InputButton b, bool down) => _buttons[(int)b] = down;

@@ -7,8 +7,8 @@ using ParkingGame.Platform.Localisation;
 namespace ParkingGame.Aids;
 
 /// <summary>
-/// The driving aids' page of the settings screen: a switch for every aid, the gamepad's dead zone and the
-/// driving screen's text size; and under it the keys page. Both open over the settings screen from its
+/// The driving aids' page of the settings screen: a switch for every aid, the gamepad's dead zone, the
+/// driving screen's text size and the connected gamepad's name; and under it the keys page. Both open over the settings screen from its
 /// "Driving aids" button and go back to it.
 /// </summary>
 public static class AidsPages
@@ -47,7 +47,12 @@ public static class AidsPages
             toggle.ValueChanged += on => AidSettings.Set(toggle.Prefs, aid, on);
             choices.toggles[i] = toggle;
         }
-        float y = top - ((int)Aid.Count + 1) / 2 * step - 6;
+        // The connected gamepad's name takes the cell after the last switch.
+        int padCell = (int)Aid.Count;
+        var pad = UiBuilder.Label(page, "Gamepad", "", UiPlace.At(UiAnchor.TopLeft, 24 + padCell % 2 * (colWidth + 14), top - padCell / 2 * step, colWidth,
+            rowHeight), 18, UiStyle.SubtleText, TextAlign.Left);
+        page.AddComponent<GamepadStatus>(g => g.Value = pad);
+        float y = top - (padCell + 2) / 2 * step - 6;
         choices.deadZone = Stepper(page, "DeadZone", "Gamepad dead zone", y, choices.LowerDeadZone, choices.RaiseDeadZone);
         choices.textSize = Stepper(page, "TextSize", "Driving screen text", y - 48, choices.SmallerText, choices.LargerText);
 
@@ -200,5 +205,23 @@ public sealed class KeyRemapScreen : Component
                 label.Text = waiting ? _waiting : DriveKeys.KeyName(Scene, slot == 0 ? p : s);
             }
         }
+    }
+}
+
+/// <summary>Shows the name of the gamepad in use, or that none is connected; follows a pad connecting or going away.</summary>
+public sealed class GamepadStatus : Component
+{
+    public const string CaptionKey = "aids.gamepad";
+    public const string NoneKey = "aids.gamepad.none";
+
+    public Label? Value;
+    private string? _shown;
+
+    protected override void Update()
+    {
+        string name = Input.GamepadName;
+        if (Value == null || ReferenceEquals(name, _shown)) return;
+        _shown = name;
+        Value.Text = Translate.Text(Scene, CaptionKey, "Gamepad") + ": " + (name.Length > 0 ? name : Translate.Text(Scene, NoneKey, "None connected"));
     }
 }

@@ -55,4 +55,23 @@ public class AidsPagesTests
         Assert.True(host.Click(AidsPages.ResetCaption));
         Assert.Equal(DriveKeys.Default(DriveAction.Camera), DriveKeys.Read(host.World.Prefs, DriveAction.Camera));
     }
+
+    [Fact]
+    public void The_aids_page_names_the_connected_gamepad_and_follows_it_connecting_and_going_away()
+    {
+        using var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory()).Start();
+        host.Step();
+        Assert.True(host.Click("Settings"));
+        host.Step();
+        Assert.True(host.Click(AidsPages.ButtonCaption));
+        host.Step();
+        var status = Find<GamepadStatus>(host);
+        Assert.Equal("Gamepad: None connected", status.Value!.Text);
+        host.Input.SetGamepad("Xbox 360 Controller");
+        host.Step();
+        Assert.Equal("Gamepad: Xbox 360 Controller", status.Value.Text);
+        host.Input.SetGamepad("");
+        host.Step();
+        Assert.Equal("Gamepad: None connected", status.Value.Text);
+    }
 }
