@@ -13,15 +13,22 @@ public class AidsPagesTests
         return Assert.Single(list);
     }
 
-    [Fact]
-    public void The_settings_open_the_aids_page_whose_switches_store_each_aid_and_whose_keys_page_remaps_and_resets()
+    /// <summary>The main menu with its settings' driving aids page open.</summary>
+    private static HeadlessHost OpenAidsPage()
     {
-        using var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory()).Start();
+        var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory()).Start();
         host.Step();
         Assert.True(host.Click("Settings"));
         host.Step();
         Assert.True(host.Click(AidsPages.ButtonCaption));
         host.Step();
+        return host;
+    }
+
+    [Fact]
+    public void The_settings_open_the_aids_page_whose_switches_store_each_aid_and_whose_keys_page_remaps_and_resets()
+    {
+        using var host = OpenAidsPage();
         var toggles = Find<AidToggles>(host);
         var minimap = toggles.toggles[(int)Aid.Minimap]!;
         Assert.False(minimap.IsOn);
@@ -59,12 +66,7 @@ public class AidsPagesTests
     [Fact]
     public void The_aids_page_names_the_connected_gamepad_and_follows_it_connecting_and_going_away()
     {
-        using var host = new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory()).Start();
-        host.Step();
-        Assert.True(host.Click("Settings"));
-        host.Step();
-        Assert.True(host.Click(AidsPages.ButtonCaption));
-        host.Step();
+        using var host = OpenAidsPage();
         var status = Find<GamepadStatus>(host);
         Assert.Equal("Gamepad: None connected", status.Value!.Text);
         host.Input.SetGamepad("Xbox 360 Controller");
