@@ -50,6 +50,13 @@ public sealed class PreferenceStore : IDisposable
     public static PreferenceStore InMemory() => new();
 
     public int Count => _values.Count;
+
+    /// <summary>
+    /// Rises whenever a stored value changes (a write of another value, a removed key, a clear, the end of a
+    /// scratch stretch), whoever writes it. Components that keep what they read (the driving aids' choices,
+    /// the on-screen controls) compare it once a frame instead of looking their keys up again.
+    /// </summary>
+    public int ChangeStamp { get; private set; }
     public IEnumerable<KeyValuePair<string, PrefValue>> Entries => _values;
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -90,7 +97,9 @@ public sealed class PreferenceStore : IDisposable
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) _pending[key] = null;
+        if (!_values.Remove(key)) return;
+        _pending[key] = null;
+        ChangeStamp++;
     }
 
     /// <summary>Clears every key.</summary>
@@ -99,6 +108,7 @@ public sealed class PreferenceStore : IDisposable
         _values.Clear();
         _pending.Clear();
         _clearPending = true;
+        ChangeStamp++;
     }
 
     private void Set(string key, PrefValue value)
@@ -107,6 +117,7 @@ public sealed class PreferenceStore : IDisposable
         if (_values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
         _pending[key] = value;
+        ChangeStamp++;
     }
 
     private Dictionary<string, PrefValue>? _scratchValues;
@@ -141,6 +152,7 @@ public sealed class PreferenceStore : IDisposable
         _clearPending = _scratchClear;
         _scratchValues = null;
         _scratchPending = null;
+        ChangeStamp++;
     }
 
     /// <summary>True when writes are waiting for <see cref="Commit"/>.</summary>

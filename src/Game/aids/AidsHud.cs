@@ -1,6 +1,7 @@
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Menus;
+using ParkingGame.Preferences;
 
 namespace ParkingGame.Aids;
 
@@ -91,7 +92,7 @@ public sealed class GearStrip : Component
     /// <summary>What the line says in the scene's language: the gear the lever is in and the player's key towards D.</summary>
     public static string ToDrive(Scene scene, Gear current)
     {
-        var key = DriveKeys.KeyName(scene, DriveKeys.Read(scene.World.Prefs, DriveAction.GearTowardsDrive).Primary);
+        var key = DriveKeys.KeyName(scene, GameSettings.Of(DriveAction.GearTowardsDrive).Read(scene.World.Prefs).Primary);
         return Platform.Localisation.Translate.Text(scene, ToDriveKey, ToDriveText).Replace("{0}", current.ToString()).Replace("{1}", key);
     }
 }

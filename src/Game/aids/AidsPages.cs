@@ -1,7 +1,7 @@
 using System.Globalization;
 using ParkingGame.Engine;
 using ParkingGame.Menus;
-using ParkingGame.Settings;
+using ParkingGame.Preferences;
 using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Aids;
@@ -44,7 +44,7 @@ public static class AidsPages
             var toggle = UiBuilder.Toggle(page, "Aid" + aid, AidSettings.Captions[i],
                 UiPlace.At(UiAnchor.TopLeft, 24 + col * (colWidth + 14), top - row * step, colWidth, rowHeight), fontSize: 18);
             toggle.SceneObject.GetComponentInChildren<Label>(includeInactive: true)?.Translated(AidSettings.CaptionKey(aid));
-            toggle.ValueChanged += on => AidSettings.Set(toggle.Prefs, aid, on);
+            toggle.ValueChanged += on => GameSettings.Of(aid).Write(toggle.Prefs, on);
             choices.toggles[i] = toggle;
         }
         // The connected gamepad's name takes the cell after the last switch.
@@ -116,15 +116,15 @@ public sealed class AidToggles : Component
 
     private void Show()
     {
-        for (int i = 0; i < toggles.Length; i++) toggles[i]?.SetIsOnWithoutNotify(AidSettings.IsOn(Prefs, (Aid)i));
-        if (deadZone != null) deadZone.Text = Translate.Percent(Scene, (int)MathF.Round(AidSettings.DeadZone(Prefs) * 100));
-        if (textSize != null) textSize.Text = Translate.Percent(Scene, (int)MathF.Round(AidSettings.TextSize(Prefs) * 100));
+        for (int i = 0; i < toggles.Length; i++) toggles[i]?.SetIsOnWithoutNotify(GameSettings.Of((Aid)i).Read(Prefs));
+        if (deadZone != null) deadZone.Text = Translate.Percent(Scene, (int)MathF.Round(GameSettings.PadDeadZone.Read(Prefs) * 100));
+        if (textSize != null) textSize.Text = Translate.Percent(Scene, (int)MathF.Round(GameSettings.TextSize.Read(Prefs) * 100));
     }
 
-    public void LowerDeadZone() { AidSettings.SetDeadZone(Prefs, AidSettings.DeadZone(Prefs) - 0.05f); Show(); }
-    public void RaiseDeadZone() { AidSettings.SetDeadZone(Prefs, AidSettings.DeadZone(Prefs) + 0.05f); Show(); }
-    public void SmallerText() { AidSettings.SetTextSize(Prefs, AidSettings.TextSize(Prefs) - 0.1f); Show(); }
-    public void LargerText() { AidSettings.SetTextSize(Prefs, AidSettings.TextSize(Prefs) + 0.1f); Show(); }
+    public void LowerDeadZone() { GameSettings.PadDeadZone.Write(Prefs, GameSettings.PadDeadZone.Read(Prefs) - 0.05f); Show(); }
+    public void RaiseDeadZone() { GameSettings.PadDeadZone.Write(Prefs, GameSettings.PadDeadZone.Read(Prefs) + 0.05f); Show(); }
+    public void SmallerText() { GameSettings.TextSize.Write(Prefs, GameSettings.TextSize.Read(Prefs) - 0.1f); Show(); }
+    public void LargerText() { GameSettings.TextSize.Write(Prefs, GameSettings.TextSize.Read(Prefs) + 0.1f); Show(); }
 }
 
 /// <summary>
@@ -194,7 +194,7 @@ public sealed class KeyRemapScreen : Component
     {
         for (int i = 0; i < (int)DriveAction.Count; i++)
         {
-            var (p, s) = DriveKeys.Read(Prefs, (DriveAction)i);
+            var (p, s) = GameSettings.Of((DriveAction)i).Read(Prefs);
             for (int slot = 0; slot < 2; slot++)
             {
                 var b = buttons[i * 2 + slot];

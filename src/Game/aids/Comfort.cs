@@ -2,8 +2,8 @@ using System.Numerics;
 using ParkingGame.Cameras;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
-using ParkingGame.Menus;
 using ParkingGame.Platform.Localisation;
+using ParkingGame.Preferences;
 
 namespace ParkingGame.Aids;
 
@@ -205,15 +205,15 @@ public sealed class BeginnerHints : Component
 
     private float _hideAt = -1;
 
-    public static string SeenKey(int level) => AidSettings.Prefix + "hint_seen_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string SeenKey(int level) => GameSettings.AidPrefix + "hint_seen_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     protected override void Start()
     {
         panel?.SetActive(false);
         int level = levelOf?.Invoke() ?? -1;
-        if ((uint)level >= (uint)Texts.Length || !AidSettings.IsOn(Prefs, Aid.BeginnerHints) || Prefs.GetInt(SeenKey(level)) != 0) return;
+        if ((uint)level >= (uint)Texts.Length || !GameSettings.Of(Aid.BeginnerHints).Read(Prefs) || Prefs.GetInt(SeenKey(level)) != 0) return;
         Prefs.SetInt(SeenKey(level), 1);
-        if (text != null) text.Text = Hint(Scene, level, AidSettings.IsOn(Prefs, Aid.GearLever));
+        if (text != null) text.Text = Hint(Scene, level, GameSettings.Of(Aid.GearLever).Read(Prefs));
         panel?.SetActive(true);
         _hideAt = Time.Time + ShowSeconds;
     }
@@ -227,7 +227,7 @@ public sealed class BeginnerHints : Component
     public static string Hint(Scene scene, int level, bool leverOn)
     {
         var prefs = scene.World.Prefs;
-        string Name(DriveAction a) => DriveKeys.KeyName(scene, DriveKeys.Read(prefs, a).Primary);
+        string Name(DriveAction a) => DriveKeys.KeyName(scene, GameSettings.Of(a).Read(prefs).Primary);
         if (level == 0 && leverOn)
         {
             var lever = Translate.Text(scene, LeverKey, LeverText);

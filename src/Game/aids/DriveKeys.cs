@@ -1,33 +1,17 @@
 using ParkingGame.Engine;
 using ParkingGame.Platform.Localisation;
+using ParkingGame.Preferences;
 
 namespace ParkingGame.Aids;
 
 /// <summary>
-/// Everything the player does from the keyboard, in the car and on foot (the town's walker); each can be bound
-/// to two keys. On foot the steering keys walk sideways, the pedals walk on and back and the handbrake jumps.
-/// </summary>
-public enum DriveAction
-{
-    SteerLeft, SteerRight, BrakeReverse, Accelerate, Handbrake, Camera, GearTowardsPark, GearTowardsDrive,
-    TurnLeft, TurnRight, GetOutOrIn, Count,
-}
-
-/// <summary>
-/// The player's keys for the driving actions, stored under "aid_key_" + the action's name (the two keys
-/// packed in one number) and put into the engine's key bindings, where steering and the pedals make the
+/// The player's keys for the driving actions (each action's stored pair is its record in <see cref="GameSettings"/>),
+/// put into the engine's key bindings, where steering and the pedals make the
 /// "Horizontal" and "Vertical" axes and the handbrake the "Jump" button, as the arrows and W A S D did; the
 /// walker's turning keys make "Mouse X" and getting out or in the "Use" button (the gamepad's Y as well).
 /// </summary>
 public static class DriveKeys
 {
-    private static readonly (Key Primary, Key Secondary)[] Defaults =
-    {
-        (Key.Left, Key.A), (Key.Right, Key.D), (Key.Down, Key.S), (Key.Up, Key.W), (Key.Space, Key.None),
-        (Key.C, Key.None), (Key.Q, Key.None), (Key.E, Key.None),
-        (Key.Q, Key.None), (Key.E, Key.None), (Key.F, Key.None),
-    };
-
     [Flags]
     private enum Where { InCar = 1, OnFoot = 2, Both = InCar | OnFoot }
 
@@ -43,37 +27,11 @@ public static class DriveKeys
 
     private static bool Clash(DriveAction a, DriveAction b) => (Acts[(int)a] & Acts[(int)b]) != 0;
 
-    private static readonly string[] StoredKeys = MakeStoredKeys();
-
     public static readonly string[] Captions =
     {
         "Steer left", "Steer right", "Brake / reverse", "Accelerate", "Handbrake", "Change camera", "Gear towards P", "Gear towards D",
         "Turn left on foot", "Turn right on foot", "Get out / get in",
     };
-
-    private static string[] MakeStoredKeys()
-    {
-        var keys = new string[(int)DriveAction.Count];
-        string[] names = { "steer_left", "steer_right", "brake", "accelerate", "handbrake", "camera", "gear_park", "gear_drive", "turn_left", "turn_right", "get_out" };
-        for (int i = 0; i < keys.Length; i++) keys[i] = AidSettings.Prefix + "key_" + names[i];
-        return keys;
-    }
-
-    public static string StoredKey(DriveAction action) => StoredKeys[(int)action];
-
-    public static (Key Primary, Key Secondary) Default(DriveAction action) => Defaults[(int)action];
-
-    /// <summary>The stored keys of an action, or its defaults when none (or a damaged value) is stored.</summary>
-    public static (Key Primary, Key Secondary) Read(PreferenceStore prefs, DriveAction action)
-    {
-        int v = prefs.GetInt(StoredKeys[(int)action], -1);
-        if (v < 0) return Defaults[(int)action];
-        Key a = (Key)(v & 0xff), b = (Key)((v >> 8) & 0xff);
-        if ((a != Key.None && !Valid(a)) || (b != Key.None && !Valid(b)) || v > 0xffff) return Defaults[(int)action];
-        return (a, b);
-    }
-
-    private static bool Valid(Key k) => k > Key.None && k < Key.Count;
 
     /// <summary>
     /// Binds <paramref name="key"/> to an action's first or second slot and stores it; the key leaves any other
@@ -82,32 +40,32 @@ public static class DriveKeys
     /// </summary>
     public static void Assign(World world, DriveAction action, int slot, Key key)
     {
-        if (!Valid(key) || (uint)action >= (uint)DriveAction.Count) return;
+        if (!KeyPairSetting.Valid(key) || (uint)action >= (uint)DriveAction.Count) return;
         var prefs = world.Prefs;
         for (var other = (DriveAction)0; other < DriveAction.Count; other++)
         {
             if (other == action || !Clash(action, other)) continue;
-            var (p, s) = Read(prefs, other);
+            var (p, s) = GameSettings.Of(other).Read(prefs);
             if (p == key) { p = s; s = Key.None; }
             else if (s == key) s = Key.None;
             else continue;
-            Write(prefs, other, p, s);
+            GameSettings.Of(other).Write(prefs, p, s);
         }
-        var (a, b) = Read(prefs, action);
+        var (a, b) = GameSettings.Of(action).Read(prefs);
         if (slot == 0) { a = key; if (b == key) b = Key.None; }
         else if (a != key) b = key;
-        Write(prefs, action, a, b);
+        GameSettings.Of(action).Write(prefs, a, b);
         Apply(world);
     }
-
-    private static void Write(PreferenceStore prefs, DriveAction action, Key a, Key b)
-        => prefs.SetInt(StoredKeys[(int)action], (int)a | ((int)b << 8));
 
     /// <summary>Back to the keys the game came with.</summary>
     public static void Reset(World world)
     {
         for (var a = (DriveAction)0; a < DriveAction.Count; a++)
-            world.Prefs.SetInt(StoredKeys[(int)a], (int)Defaults[(int)a].Primary | ((int)Defaults[(int)a].Secondary << 8));
+        {
+            var keys = GameSettings.Of(a);
+            keys.Write(world.Prefs, keys.Default.Primary, keys.Default.Secondary);
+        }
         Apply(world);
     }
 
@@ -117,7 +75,7 @@ public static class DriveKeys
         var b = world.Input.Bindings;
         for (var a = (DriveAction)0; a < DriveAction.Count; a++)
         {
-            var (p, s) = Read(world.Prefs, a);
+            var (p, s) = GameSettings.Of(a).Read(world.Prefs);
             b.Bind((int)a, p, s);
         }
         b.LinkAxis(Axis.Horizontal, (int)DriveAction.SteerLeft, (int)DriveAction.SteerRight);

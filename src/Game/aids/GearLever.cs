@@ -1,5 +1,6 @@
 using ParkingGame.Engine;
 using ParkingGame.Kit;
+using ParkingGame.Preferences;
 
 namespace ParkingGame.Aids;
 
@@ -95,8 +96,8 @@ public sealed class LeverHelpText : Component
     protected override void OnEnable()
     {
         if (label == null) return;
-        if (!AidSettings.IsOn(Prefs, Aid.GearLever)) { label.Text = Platform.Localisation.Translate.Text(Scene, key, english); return; }
-        string Name(DriveAction a) => DriveKeys.KeyName(Scene, DriveKeys.Read(Prefs, a).Primary);
+        if (!GameSettings.Of(Aid.GearLever).Read(Prefs)) { label.Text = Platform.Localisation.Translate.Text(Scene, key, english); return; }
+        string Name(DriveAction a) => DriveKeys.KeyName(Scene, GameSettings.Of(a).Read(Prefs).Primary);
         label.Text = Platform.Localisation.Translate.Text(Scene, LeverKey, LeverText)
             .Replace("{0}", Name(DriveAction.GearTowardsPark)).Replace("{1}", Name(DriveAction.GearTowardsDrive));
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
+using ParkingGame.Preferences;
 using ParkingGame.Sounds;
 
 namespace ParkingGame.Aids;

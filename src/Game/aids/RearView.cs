@@ -3,6 +3,7 @@ using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Menus;
 using ParkingGame.Platform.Localisation;
+using ParkingGame.Preferences;
 
 namespace ParkingGame.Aids;
 

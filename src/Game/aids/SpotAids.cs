@@ -7,7 +7,7 @@ using ParkingGame.Level;
 using ParkingGame.LevelFormat;
 using ParkingGame.Menus;
 using ParkingGame.Modes;
-using ParkingGame.Settings;
+using ParkingGame.Preferences;
 using ParkingGame.Platform.Localisation;
 using ParkingGame.Traffic;
 

@@ -1,4 +1,5 @@
 using ParkingGame.Engine;
+using ParkingGame.Preferences;
 
 namespace ParkingGame.Kit;
 
@@ -6,7 +7,7 @@ namespace ParkingGame.Kit;
 /// The on-screen pedals and steering buttons of a level, on the level's controls object. The car reads them
 /// while the object is shown; hiding the object (the level has ended) takes the controls away.
 /// <para>
-/// The buttons themselves show as the player's <see cref="OnScreenControls"/> choice says. By default they
+/// The buttons themselves show as the player's <see cref="GameSettings.OnScreenControls"/> choice says. By default they
 /// are there while touch or the mouse drives, and go as soon as a key or a gamepad is used, so they never
 /// cover the spot for a keyboard driver; a tap or click in the lower part of the screen, where they sit,
 /// brings them back.
@@ -24,7 +25,8 @@ public sealed class DriveControls : Component
     public float pointerBand = 0.45f;
 
     private OnScreenControlsMode _mode;
-    private int _version = -1;
+    private int _stamp;
+    private bool _read;
     private bool _shown = true;
 
     /// <summary>True while the controls are shown: the car takes no input otherwise.</summary>
@@ -37,7 +39,7 @@ public sealed class DriveControls : Component
 
     protected override void Update()
     {
-        if (_version != OnScreenControls.Version) ReadChoice();
+        if (!_read || _stamp != Prefs.ChangeStamp) ReadChoice();
         if (_mode != OnScreenControlsMode.Automatic) return;
         var io = Input;
         if (_shown && KeyOrPadUsed(io)) ShowButtons(false);
@@ -46,10 +48,11 @@ public sealed class DriveControls : Component
 
     private void ReadChoice()
     {
-        bool first = _version < 0;
-        _version = OnScreenControls.Version;
-        var mode = OnScreenControls.Read(Prefs);
-        // The same choice read again (another game in this process stored one) keeps what keys and pointers did.
+        bool first = !_read;
+        _read = true;
+        _stamp = Prefs.ChangeStamp;
+        var mode = GameSettings.OnScreenControls.Read(Prefs);
+        // The same choice read again (the store changed elsewhere) keeps what keys and pointers did.
         if (!first && mode == _mode) return;
         _mode = mode;
         ShowButtons(_mode != OnScreenControlsMode.Never);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using ParkingGame.Engine;
 using ParkingGame.Level;
+using ParkingGame.Preferences;
 
 namespace ParkingGame.Menus;
 
@@ -46,7 +47,7 @@ public sealed class MainUtility : Component
         prefs.SetInt(StoreKeys.Level6, 1);
         prefs.SetInt(StoreKeys.Level7, 1);
         prefs.SetInt(StoreKeys.LevelNum, 1);
-        prefs.SetInt(StoreKeys.AmbientSound, 3);
+        GameSettings.AmbientSound.Write(prefs, true);
         prefs.SetInt(StoreKeys.Sea, 3);
         prefs.SetInt(StoreKeys.Car0, 3);
         prefs.SetInt(StoreKeys.CarColor0, 0);

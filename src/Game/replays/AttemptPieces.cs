@@ -1,6 +1,7 @@
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
+using ParkingGame.Preferences;
 
 namespace ParkingGame.Replays;
 
@@ -35,7 +36,7 @@ public sealed class GhostToggle : Component
 
     public void Toggle()
     {
-        GhostCar.Set(World, !GhostCar.IsOn(Prefs));
+        GhostCar.Set(World, !GameSettings.Ghost.Read(Prefs));
         ShowCaption();
     }
 
@@ -44,7 +45,7 @@ public sealed class GhostToggle : Component
     private void ShowCaption()
     {
         if (caption == null) return;
-        caption.Text = GhostCar.IsOn(Prefs) ? ReplayTexts.Of(Scene, ReplayTexts.GhostOn, OnCaption) : ReplayTexts.Of(Scene, ReplayTexts.GhostOff, OffCaption);
+        caption.Text = GameSettings.Ghost.Read(Prefs) ? ReplayTexts.Of(Scene, ReplayTexts.GhostOn, OnCaption) : ReplayTexts.Of(Scene, ReplayTexts.GhostOff, OffCaption);
     }
 
     /// <summary>The switch as a small button on <paramref name="panel"/>.</summary>

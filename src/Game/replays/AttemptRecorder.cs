@@ -1,6 +1,7 @@
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
+using ParkingGame.Preferences;
 
 namespace ParkingGame.Replays;
 
@@ -96,9 +97,6 @@ public sealed class AttemptRecorder : Component
 /// </summary>
 public sealed class GhostCar : Component
 {
-    /// <summary>Stored choice: 1 hides the ghost of the best run; missing or 0 shows it.</summary>
-    public const string OffKey = "ghost_car_off";
-
     public AttemptRecorder? recorder;
     public ParkingManagerBase? manager;
     public SceneObject? body;
@@ -110,18 +108,16 @@ public sealed class GhostCar : Component
     /// <summary>The best run the ghost drives, or null.</summary>
     public RunRecording? Best => _best;
 
-    public static bool IsOn(PreferenceStore prefs) => prefs.GetInt(OffKey) != 1;
-
     /// <summary>Stores the choice and shows or hides the ghost of the level being played.</summary>
     public static void Set(World world, bool on)
     {
-        world.Prefs.SetInt(OffKey, on ? 0 : 1);
+        GameSettings.Ghost.Write(world.Prefs, on);
         if (world.ActiveScene?.FindComponent<GhostCar>() is { } ghost) ghost._on = on;
     }
 
     protected override void Start()
     {
-        _on = IsOn(Prefs);
+        _on = GameSettings.Ghost.Read(Prefs);
         var dir = World.DataDirectory;
         // A copy of the level (a demonstration, a replay) drives without the player's ghost.
         bool demonstration = LevelCopy.Of(World).Now == LevelCopy.Phase.Running;

@@ -2,6 +2,7 @@ using ParkingGame.Ads;
 using ParkingGame.Aids;
 using ParkingGame.LevelFormat;
 using ParkingGame.Modes;
+using ParkingGame.Preferences;
 using ParkingGame.Sounds;
 using System.Globalization;
 using System.Numerics;

@@ -1,54 +1,37 @@
 using ParkingGame.Engine;
+using ParkingGame.Preferences;
 
 namespace ParkingGame.Settings;
 
 /// <summary>
-/// The settings the player keeps between runs beyond the game's own keys: the volume of the game's sounds,
-/// the volume of the ambience, and the window (a size, or full screen). Stored under keys no other part of
-/// the game uses.
+/// What the sound, window and quality settings do: each is stored as its record in <see cref="GameSettings"/>,
+/// and this puts a stored or newly picked choice into the world's sound and graphics.
 /// </summary>
 public static class PlayerSettings
 {
-    public const string EffectsVolumeKey = "Settings.EffectsVolume";
-    public const string AmbienceVolumeKey = "Settings.AmbienceVolume";
-    public const string WindowKey = "Settings.Window";
-    public const string FullScreenChoice = "fullscreen";
-    /// <summary>The graphics quality the player picked, by the preset's name ("Low", "High").</summary>
-    public const string QualityKey = "Settings.Quality";
-
     /// <summary>The window choices in the order of the window drop-down; the last is full screen.</summary>
-    public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes = new[] { (1280, 720), (1600, 900), (1920, 1080) };
+    public static IReadOnlyList<(int Width, int Height)> WindowSizes => GameSettings.WindowSizes;
 
-    public static string KeyOf(AudioChannel channel) => channel == AudioChannel.Ambience ? AmbienceVolumeKey : EffectsVolumeKey;
+    public static NumberSetting VolumeOf(AudioChannel channel) => channel == AudioChannel.Ambience ? GameSettings.AmbienceVolume : GameSettings.EffectsVolume;
 
     /// <summary>A stored volume, 0 to 1 (1 when missing or unreadable).</summary>
-    public static float Volume(PreferenceStore prefs, AudioChannel channel)
-    {
-        float v = prefs.GetFloat(KeyOf(channel), 1f);
-        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
-    }
+    public static float Volume(PreferenceStore prefs, AudioChannel channel) => VolumeOf(channel).Read(prefs);
 
     public static void SetVolume(World world, AudioChannel channel, float volume)
     {
-        volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
-        world.Prefs.SetFloat(KeyOf(channel), volume);
-        world.Audio.SetVolume(channel, volume);
+        var setting = VolumeOf(channel);
+        setting.Write(world.Prefs, volume);
+        world.Audio.SetVolume(channel, setting.Check(volume));
     }
 
     /// <summary>Index of the stored window choice in the drop-down (sizes, then full screen); -1 when none is stored or it is not one of them.</summary>
-    public static int StoredWindowIndex(PreferenceStore prefs)
-    {
-        var s = prefs.GetString(WindowKey);
-        if (s == FullScreenChoice) return WindowSizes.Count;
-        for (int i = 0; i < WindowSizes.Count; i++) if (s == Name(WindowSizes[i])) return i;
-        return -1;
-    }
+    public static int StoredWindowIndex(PreferenceStore prefs) => GameSettings.Window.Read(prefs);
 
     /// <summary>Stores and applies a window choice (an index of the drop-down; anything else changes nothing).</summary>
     public static void SetWindow(World world, int index)
     {
         if ((uint)index > (uint)WindowSizes.Count) return;
-        world.Prefs.SetString(WindowKey, index == WindowSizes.Count ? FullScreenChoice : Name(WindowSizes[index]));
+        GameSettings.Window.Write(world.Prefs, index);
         ApplyWindow(world.Graphics, index);
     }
 
@@ -68,16 +51,17 @@ public static class PlayerSettings
     }
 
     /// <summary>Keeps the player's quality choice when it names a preset; anything else is not stored.</summary>
-    public static void StoreQuality(PreferenceStore prefs, string? name)
-    {
-        if (QualityPresets.IndexOf(name) >= 0) prefs.SetString(QualityKey, name!);
-    }
+    public static void StoreQuality(PreferenceStore prefs, string? name) => GameSettings.Quality.Write(prefs, QualityPresets.IndexOf(name));
 
     /// <summary>True when a quality the game knows is stored (a damaged or unknown name counts as none).</summary>
-    public static bool HasStoredQuality(PreferenceStore prefs) => QualityPresets.IndexOf(prefs.GetString(QualityKey)) >= 0;
+    public static bool HasStoredQuality(PreferenceStore prefs) => GameSettings.Quality.Read(prefs) >= 0;
 
     /// <summary>Applies the stored quality through the quality buttons' own change; false when none is stored.</summary>
-    public static bool ApplyStoredQuality(PreferenceStore prefs, GraphicsSettings g) => kaliteAyari.Apply(g, prefs.GetString(QualityKey));
+    public static bool ApplyStoredQuality(PreferenceStore prefs, GraphicsSettings g)
+    {
+        int i = GameSettings.Quality.Read(prefs);
+        return i >= 0 && kaliteAyari.Apply(g, GameSettings.Quality.Names[i]);
+    }
 
     /// <summary>Applies the stored volumes to the sound system.</summary>
     public static void ApplyVolumes(World world)
@@ -85,8 +69,6 @@ public static class PlayerSettings
         world.Audio.SetVolume(AudioChannel.Effects, Volume(world.Prefs, AudioChannel.Effects));
         world.Audio.SetVolume(AudioChannel.Ambience, Volume(world.Prefs, AudioChannel.Ambience));
     }
-
-    private static string Name((int Width, int Height) size) => size.Width + "x" + size.Height;
 }
 
 /// <summary>The window drop-down: shows the stored choice and stores and applies the one the player picks.</summary>

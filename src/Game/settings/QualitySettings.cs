@@ -1,6 +1,6 @@
 using System.Numerics;
 using ParkingGame.Engine;
-using ParkingGame.Level;
+using ParkingGame.Preferences;
 
 namespace ParkingGame.Settings;
 
@@ -67,7 +67,6 @@ public sealed class ekran : Component
 /// </summary>
 public sealed class SettingsLoader : Component
 {
-    public const int AmbientOn = 3;
     public const string MainCameraTag = "MainCamera";
 
     public AudioSource? AmbiantSound;
@@ -76,7 +75,7 @@ public sealed class SettingsLoader : Component
     protected override void Start()
     {
         if (AmbiantSound == null) return;
-        if (Prefs.GetInt(StoreKeys.AmbientSound) == AmbientOn) { if (!AmbiantSound.IsPlaying) AmbiantSound.Play(); }
+        if (GameSettings.AmbientSound.Read(Prefs)) { if (!AmbiantSound.IsPlaying) AmbiantSound.Play(); }
         else AmbiantSound.Stop();
         if (mainCamera == null) mainCamera = Scene.FindWithTag(MainCameraTag)?.GetComponent<Camera>();
     }

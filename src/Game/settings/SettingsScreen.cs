@@ -1,10 +1,10 @@
 using System.Numerics;
 using ParkingGame.Aids;
 using ParkingGame.Engine;
-using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.Menus;
 using ParkingGame.Platform.Localisation;
+using ParkingGame.Preferences;
 
 namespace ParkingGame.Settings;
 
@@ -15,9 +15,6 @@ namespace ParkingGame.Settings;
 /// </summary>
 public sealed class SettingsScreen : Component
 {
-    public const int AmbientOn = SettingsLoader.AmbientOn;
-    public const int AmbientOff = 0;
-
     public Button? AmbientButton;
     /// <summary>The scene's ambient sound, started and stopped with the switch; may be absent.</summary>
     public AudioSource? AmbientSource;
@@ -29,7 +26,7 @@ public sealed class SettingsScreen : Component
     private Label? _ambientCaption;
     private string _on = "On", _off = "Off";
 
-    public bool AmbientIsOn => Prefs.GetInt(StoreKeys.AmbientSound) == AmbientOn;
+    public bool AmbientIsOn => GameSettings.AmbientSound.Read(Prefs);
 
     protected override void Awake() => _ambientCaption = AmbientButton?.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
 
@@ -47,7 +44,7 @@ public sealed class SettingsScreen : Component
 
     public void SetAmbient(bool on)
     {
-        Prefs.SetInt(StoreKeys.AmbientSound, on ? AmbientOn : AmbientOff);
+        GameSettings.AmbientSound.Write(Prefs, on);
         if (AmbientSource != null)
         {
             if (on && !AmbientSource.IsPlaying) AmbientSource.Play();
@@ -218,14 +215,16 @@ public sealed class ControlsChoice : Component
 
     public void Next()
     {
-        OnScreenControls.Write(Prefs, OnScreenControls.Next(OnScreenControls.Read(Prefs)));
+        // Automatic, always, never, and round again.
+        var now = GameSettings.OnScreenControls.Read(Prefs);
+        GameSettings.OnScreenControls.Write(Prefs, (OnScreenControlsMode)(((int)now + 1) % 3));
         Show();
     }
 
     private void Show()
     {
         if (_caption == null) return;
-        _caption.Text = OnScreenControls.Read(Prefs) switch
+        _caption.Text = GameSettings.OnScreenControls.Read(Prefs) switch
         {
             OnScreenControlsMode.Always => Translate.Text(Scene, TextKeys.ControlsAlways, "Always"),
             OnScreenControlsMode.Never => Translate.Text(Scene, TextKeys.ControlsNever, "Never"),

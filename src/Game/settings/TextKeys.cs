@@ -48,7 +48,7 @@ public static class TextKeys
         foreach (var t in ParkingGame.Aids.AidsPages.CodeTexts()) yield return Translate.ByTextPrefix + t;
         foreach (var k in ParkingGame.Aids.BeginnerHints.Keys()) yield return k;
         yield return ParkingGame.Aids.GearStrip.ToDriveKey;
-        for (var a = (ParkingGame.Aids.Aid)0; a < ParkingGame.Aids.Aid.Count; a++) yield return ParkingGame.Aids.AidSettings.CaptionKey(a);
+        for (var a = (ParkingGame.Preferences.Aid)0; a < ParkingGame.Preferences.Aid.Count; a++) yield return ParkingGame.Aids.AidSettings.CaptionKey(a);
         yield return ParkingGame.Aids.LeverHelpText.LeverKey;
         foreach (var f in typeof(PictureFile).GetFields())
             if (f.IsLiteral && f.FieldType == typeof(string)) yield return (string)f.GetRawConstantValue()!;

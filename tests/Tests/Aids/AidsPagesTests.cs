@@ -1,5 +1,6 @@
 using ParkingGame.Aids;
 using ParkingGame.Engine;
+using ParkingGame.Preferences;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Tests.Aids;
@@ -33,9 +34,9 @@ public class AidsPagesTests
         var minimap = toggles.toggles[(int)Aid.Minimap]!;
         Assert.False(minimap.IsOn);
         minimap.IsOn = true;
-        Assert.True(AidSettings.IsOn(host.World.Prefs, Aid.Minimap));
+        Assert.True(GameSettings.Of(Aid.Minimap).Read(host.World.Prefs));
         toggles.RaiseDeadZone();
-        Assert.Equal(0.25f, AidSettings.DeadZone(host.World.Prefs), 3);
+        Assert.Equal(0.25f, GameSettings.PadDeadZone.Read(host.World.Prefs), 3);
 
         Assert.True(host.Click(AidsPages.KeysCaption));
         host.Step();
@@ -47,7 +48,7 @@ public class AidsPagesTests
         host.Step();
         host.Input.SetKey(Key.V, false);
         Assert.False(keys.Listening);
-        Assert.Equal((Key.V, Key.None), DriveKeys.Read(host.World.Prefs, DriveAction.Camera));
+        Assert.Equal((Key.V, Key.None), GameSettings.Of(DriveAction.Camera).Read(host.World.Prefs));
         Assert.True(host.Click("V")); // its button shows the new key
         host.Step();
         // Escape while waiting keeps the old key and does nothing else: the main menu's exit question stays shut.
@@ -58,9 +59,9 @@ public class AidsPagesTests
         host.Step();
         Assert.False(keys.Listening);
         Assert.False(exit.ActiveSelf);
-        Assert.Equal((Key.V, Key.None), DriveKeys.Read(host.World.Prefs, DriveAction.Camera));
+        Assert.Equal((Key.V, Key.None), GameSettings.Of(DriveAction.Camera).Read(host.World.Prefs));
         Assert.True(host.Click(AidsPages.ResetCaption));
-        Assert.Equal(DriveKeys.Default(DriveAction.Camera), DriveKeys.Read(host.World.Prefs, DriveAction.Camera));
+        Assert.Equal(GameSettings.Of(DriveAction.Camera).Default, GameSettings.Of(DriveAction.Camera).Read(host.World.Prefs));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using ParkingGame.Aids;
 using ParkingGame.Engine;
+using ParkingGame.Preferences;
 
 namespace ParkingGame.Tests.Aids;
 
@@ -23,7 +24,7 @@ public class ControlsTests
         Assert.True(DriveWith(f, Key.Up) > 0.5f, "Up accelerates out of the box");
 
         DriveKeys.Assign(f.Host.World, DriveAction.Accelerate, 0, Key.K);
-        Assert.Equal((Key.K, Key.W), DriveKeys.Read(f.Host.World.Prefs, DriveAction.Accelerate));
+        Assert.Equal((Key.K, Key.W), GameSettings.Of(DriveAction.Accelerate).Read(f.Host.World.Prefs));
         Assert.InRange(DriveWith(f, Key.Up), -0.01f, 0.01f);
         Assert.True(DriveWith(f, Key.K) > 0.5f, "K accelerates now");
     }
@@ -34,15 +35,15 @@ public class ControlsTests
         using var f = new AidsFixture();
         var w = f.Host.World;
         DriveKeys.Assign(w, DriveAction.Handbrake, 1, Key.A); // A steered left
-        Assert.Equal((Key.Left, Key.None), DriveKeys.Read(w.Prefs, DriveAction.SteerLeft));
-        Assert.Equal((Key.Space, Key.A), DriveKeys.Read(w.Prefs, DriveAction.Handbrake));
+        Assert.Equal((Key.Left, Key.None), GameSettings.Of(DriveAction.SteerLeft).Read(w.Prefs));
+        Assert.Equal((Key.Space, Key.A), GameSettings.Of(DriveAction.Handbrake).Read(w.Prefs));
         f.Host.Input.SetKey(Key.A, true);
         f.Host.Step();
         Assert.True(f.Host.Input.GetButton(InputButton.Jump));
         Assert.Equal(0f, f.Host.Input.GetAxis(Axis.Horizontal));
 
         DriveKeys.Reset(w);
-        for (var a = (DriveAction)0; a < DriveAction.Count; a++) Assert.Equal(DriveKeys.Default(a), DriveKeys.Read(w.Prefs, a));
+        for (var a = (DriveAction)0; a < DriveAction.Count; a++) Assert.Equal(GameSettings.Of(a).Default, GameSettings.Of(a).Read(w.Prefs));
     }
 
     [Theory]
@@ -56,8 +57,8 @@ public class ControlsTests
     {
         using var f = new AidsFixture();
         DriveKeys.Assign(f.Host.World, action, 0, key);
-        Assert.Equal(key, DriveKeys.Read(f.Host.World.Prefs, action).Primary);
-        Assert.Equal(otherKeeps, DriveKeys.Read(f.Host.World.Prefs, other).Primary);
+        Assert.Equal(key, GameSettings.Of(action).Read(f.Host.World.Prefs).Primary);
+        Assert.Equal(otherKeeps, GameSettings.Of(other).Read(f.Host.World.Prefs).Primary);
     }
 
     [Theory]
@@ -66,7 +67,7 @@ public class ControlsTests
     public void A_damaged_stored_key_reads_as_the_default(int stored)
     {
         var prefs = PreferenceStore.InMemory();
-        prefs.SetInt(DriveKeys.StoredKey(DriveAction.Camera), stored);
-        Assert.Equal(DriveKeys.Default(DriveAction.Camera), DriveKeys.Read(prefs, DriveAction.Camera));
+        prefs.SetInt(GameSettings.Of(DriveAction.Camera).Key, stored);
+        Assert.Equal(GameSettings.Of(DriveAction.Camera).Default, GameSettings.Of(DriveAction.Camera).Read(prefs));
     }
 }

@@ -1,12 +1,13 @@
 using ParkingGame.Aids;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
+using ParkingGame.Preferences;
 
 namespace ParkingGame.Tests.Aids;
 
 public class GearsAndSensorsTests
 {
-    private static void LeverOn(PreferenceStore p) => AidSettings.Set(p, Aid.GearLever, true);
+    private static void LeverOn(PreferenceStore p) => GameSettings.Of(Aid.GearLever).Write(p, true);
 
     [Theory]
     [InlineData(0f, true)]
@@ -39,7 +40,7 @@ public class GearsAndSensorsTests
         Assert.True(f.Position.Z < -0.3f, $"z {f.Position.Z}");
         Assert.True(f.Model.InReverse, "reversing lamps follow R");
 
-        AidSettings.Set(f.Host.World.Prefs, Aid.GearLever, false);
+        GameSettings.Of(Aid.GearLever).Write(f.Host.World.Prefs, false);
         f.Host.RunFrames(1);
         Assert.Null(f.Model.SelectedGear);
     }
@@ -96,7 +97,7 @@ public class GearsAndSensorsTests
     [Fact]
     public void Sensors_switched_off_see_nothing_and_stay_silent()
     {
-        using var f = new AidsFixture(rearGap: 0.5f, prefs: p => AidSettings.Set(p, Aid.ParkingSensors, false));
+        using var f = new AidsFixture(rearGap: 0.5f, prefs: p => GameSettings.Of(Aid.ParkingSensors).Write(p, false));
         f.Host.RunFrames(3);
         Assert.True(float.IsPositiveInfinity(f.Sensors.RearGap));
         Assert.True(float.IsPositiveInfinity(f.Sensors.CurrentInterval));

@@ -4,6 +4,7 @@ using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.LevelFormat;
+using ParkingGame.Preferences;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Tests.Aids;
@@ -34,6 +35,39 @@ public class LevelAidsTests
         var list = new List<T>();
         host.Scene.FindComponents(list);
         return Assert.Single(list);
+    }
+
+    [Fact]
+    public void A_choice_written_straight_into_the_store_reaches_the_aids_and_the_pedals_in_the_next_frame()
+    {
+        using var host = Start();
+        host.RunFrames(3);
+        var hud = Find<SensorBars>(host);
+        var controls = Find<DriveControls>(host);
+        Assert.True(hud.panel!.ActiveSelf);
+        Assert.True(controls.ButtonsShown);
+
+        // Neither write goes through a setting's record: the store's change stamp tells the readers.
+        host.World.Prefs.SetInt(GameSettings.Of(Aid.ParkingSensors).Key, 0);
+        host.World.Prefs.SetInt(GameSettings.OnScreenControls.Key, (int)OnScreenControlsMode.Never);
+        host.Step();
+        Assert.False(hud.panel.ActiveSelf);
+        Assert.False(controls.ButtonsShown);
+
+        host.World.Prefs.DeleteKey(GameSettings.Of(Aid.ParkingSensors).Key);
+        host.Step();
+        Assert.True(hud.panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Driving_a_level_writes_nothing_to_the_store_so_the_aids_read_their_choices_once()
+    {
+        using var host = Start();
+        host.RunFrames(5);
+        int stamp = host.World.Prefs.ChangeStamp;
+        host.Input.SetAxis(Axis.Vertical, 1f);
+        host.RunFrames(120);
+        Assert.Equal(stamp, host.World.Prefs.ChangeStamp);
     }
 
     [Fact]
@@ -114,7 +148,7 @@ public class LevelAidsTests
     {
         using var host = Start(p =>
         {
-            foreach (var a in new[] { Aid.RearCamera, Aid.ParkHint, Aid.SpotArrow, Aid.ParkingSensors }) AidSettings.Set(p, a, false);
+            foreach (var a in new[] { Aid.RearCamera, Aid.ParkHint, Aid.SpotArrow, Aid.ParkingSensors }) GameSettings.Of(a).Write(p, false);
         });
         var rear = Find<RearView>(host);
         var hint = Find<ParkHint>(host);
@@ -130,7 +164,7 @@ public class LevelAidsTests
     [InlineData(true)]
     public void The_fixed_view_switch_keeps_the_chase_cameras_field_of_view_at_any_speed(bool fixedView)
     {
-        using var host = Start(p => AidSettings.Set(p, Aid.FixedChaseFov, fixedView));
+        using var host = Start(p => GameSettings.Of(Aid.FixedChaseFov).Write(p, fixedView));
         var follow = Find<ParkingGame.Cameras.SmoothFollow>(host);
         var cam = follow.SceneObject.GetComponent<Camera>()!;
         host.Input.SetAxis(Axis.Vertical, 1f);
@@ -144,7 +178,7 @@ public class LevelAidsTests
     public void Flipped_steering_turns_the_other_way_in_reverse_only()
     {
         using var plain = Start();
-        using var flipped = Start(p => AidSettings.Set(p, Aid.FlipSteeringInReverse, true));
+        using var flipped = Start(p => GameSettings.Of(Aid.FlipSteeringInReverse).Write(p, true));
         foreach (var h in new[] { plain, flipped })
         {
             h.Input.SetAxis(Axis.Vertical, -1f);
@@ -186,7 +220,7 @@ public class LevelAidsTests
     [InlineData(true, "E", "Gear lever")]
     public void The_first_hint_and_the_help_page_name_the_keys_of_the_box_in_use(bool lever, string key, string words)
     {
-        using var host = Start(p => AidSettings.Set(p, Aid.GearLever, lever));
+        using var host = Start(p => GameSettings.Of(Aid.GearLever).Write(p, lever));
         host.RunFrames(2);
         var hint = Find<BeginnerHints>(host).text!.Text;
         Assert.Contains(key, hint);
@@ -201,7 +235,7 @@ public class LevelAidsTests
     [Fact]
     public void The_accelerator_in_P_says_how_to_shift_to_D_and_driving_off_clears_it()
     {
-        using var host = Start(p => AidSettings.Set(p, Aid.GearLever, true));
+        using var host = Start(p => GameSettings.Of(Aid.GearLever).Write(p, true));
         var car = Find<CarController>(host);
         host.Input.SetAxis(Axis.Vertical, 1f);
         host.RunFrames(10);
@@ -226,8 +260,8 @@ public class LevelAidsTests
     [InlineData(true)]
     public void Creep_is_off_until_chosen_and_then_rolls_the_car_at_walking_pace_with_no_pedal(bool chosen)
     {
-        Assert.False(AidSettings.IsOn(PreferenceStore.InMemory(), Aid.Creep));
-        using var host = Start(p => { if (chosen) AidSettings.Set(p, Aid.Creep, true); });
+        Assert.False(GameSettings.Of(Aid.Creep).Read(PreferenceStore.InMemory()));
+        using var host = Start(p => { if (chosen) GameSettings.Of(Aid.Creep).Write(p, true); });
         var car = Find<CarController>(host);
         host.RunSeconds(3f);
         if (chosen) Assert.Equal(car.Model.Settings.CreepSpeed, car.Model.Speed, 2);
@@ -237,7 +271,7 @@ public class LevelAidsTests
     [Fact]
     public void The_on_screen_wheel_takes_the_steering_buttons_place_and_goes_when_the_buttons_go()
     {
-        using var host = Start(p => AidSettings.Set(p, Aid.SteeringWheel, true));
+        using var host = Start(p => GameSettings.Of(Aid.SteeringWheel).Write(p, true));
         var controls = Find<DriveControls>(host);
         var wheel = Find<SteeringAids>(host).wheel!.SceneObject;
         host.RunFrames(2);
@@ -254,7 +288,7 @@ public class LevelAidsTests
     [Fact]
     public void Comfort_choices_reach_the_driving_screen_text_and_the_pads_dead_zone()
     {
-        using var host = Start(p => { AidSettings.SetTextSize(p, 1.5f); AidSettings.SetDeadZone(p, 0.35f); });
+        using var host = Start(p => { GameSettings.TextSize.Write(p, 1.5f); GameSettings.PadDeadZone.Write(p, 0.35f); });
         host.RunFrames(2);
         var hits = host.Scene.Find("HUD/Hits/Caption")!.GetComponent<Label>()!;
         Assert.Equal(UiStyle.SmallSize * 1.5f, hits.FontSize, 3);
@@ -264,7 +298,7 @@ public class LevelAidsTests
     [Fact]
     public void Dragging_the_mouse_across_the_view_steers_when_chosen()
     {
-        using var host = Start(p => AidSettings.Set(p, Aid.MouseSteering, true));
+        using var host = Start(p => GameSettings.Of(Aid.MouseSteering).Write(p, true));
         var car = Find<CarController>(host);
         host.RunFrames(2);
         host.InputFeeder = (frame, input) =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
+using ParkingGame.Preferences;
 
 namespace ParkingGame.Tests.Kit;
 
@@ -128,7 +129,7 @@ public class HandbrakeInputTests
         });
         using var host = new HeadlessHost(scenes).Start("Drive");
         // The keys drive it first: the on-screen button must stay for this player.
-        if (control == "on-screen button") OnScreenControls.Write(host.World.Prefs, OnScreenControlsMode.Always);
+        if (control == "on-screen button") GameSettings.OnScreenControls.Write(host.World.Prefs, OnScreenControlsMode.Always);
         host.Input.SetAxis(Axis.Vertical, 1f);
         host.RunSeconds(1.5f);
         host.Input.SetAxis(Axis.Vertical, 0f);
@@ -161,7 +162,7 @@ public class OnScreenControlsTests
             });
         });
         var prefs = PreferenceStore.InMemory();
-        if (choice is OnScreenControlsMode m) OnScreenControls.Write(prefs, m);
+        if (choice is OnScreenControlsMode m) GameSettings.OnScreenControls.Write(prefs, m);
         var host = new HeadlessHost(scenes, prefs).Start("Drive");
         host.RunFrames(2);
         return (host, controls);
@@ -228,10 +229,10 @@ public class OnScreenControlsTests
     {
         var (host, controls) = Open(null);
         using var _ = host;
-        OnScreenControls.Write(host.World.Prefs, OnScreenControlsMode.Never);
+        GameSettings.OnScreenControls.Write(host.World.Prefs, OnScreenControlsMode.Never);
         host.Step();
         Assert.False(controls.ButtonsShown);
-        OnScreenControls.Write(host.World.Prefs, OnScreenControlsMode.Automatic);
+        GameSettings.OnScreenControls.Write(host.World.Prefs, OnScreenControlsMode.Automatic);
         host.Step();
         Assert.True(controls.ButtonsShown);
         host.Input.SetAxis(Axis.Vertical, 1f);
@@ -239,10 +240,10 @@ public class OnScreenControlsTests
         host.Input.SetAxis(Axis.Vertical, 0f);
         Assert.False(controls.ButtonsShown);
         // The same choice stored again (by another game in the process) leaves them as the keys left them.
-        OnScreenControls.Write(PreferenceStore.InMemory(), OnScreenControlsMode.Automatic);
+        GameSettings.OnScreenControls.Write(PreferenceStore.InMemory(), OnScreenControlsMode.Automatic);
         host.RunFrames(2);
         Assert.False(controls.ButtonsShown);
-        host.World.Prefs.SetInt(OnScreenControls.Key, 9);
-        Assert.Equal(OnScreenControlsMode.Automatic, OnScreenControls.Read(host.World.Prefs));
+        host.World.Prefs.SetInt(GameSettings.OnScreenControls.Key, 9);
+        Assert.Equal(OnScreenControlsMode.Automatic, GameSettings.OnScreenControls.Read(host.World.Prefs));
     }
 }

@@ -1,6 +1,7 @@
 using ParkingGame.Autopilot;
 using ParkingGame.Engine;
 using ParkingGame.Level;
+using ParkingGame.Preferences;
 using ParkingGame.Replays;
 using ParkingGame.Tests.Autopilot;
 
@@ -75,7 +76,7 @@ public sealed class RecordingTests : LevelHosts
         host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Resume();
         host.RunFrames(2);
         Assert.False(body.ActiveSelf);
-        Assert.False(GhostCar.IsOn(host.World.Prefs));
+        Assert.False(GameSettings.Ghost.Read(host.World.Prefs));
         host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Pause();
         Assert.True(host.Click(GhostToggle.OffCaption));
         host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Resume();

@@ -1,6 +1,7 @@
 using ParkingGame.Engine;
 using ParkingGame.Level;
 using ParkingGame.Platform.Localisation;
+using ParkingGame.Preferences;
 using ParkingGame.Settings;
 
 namespace ParkingGame.Tests.Settings;
@@ -26,7 +27,7 @@ public class SettingsScreenTests
     public void Volume_buttons_step_in_tenths_within_bounds_and_the_volume_is_stored_and_heard()
     {
         var prefs = PreferenceStore.InMemory();
-        prefs.SetFloat(PlayerSettings.AmbienceVolumeKey, 0.25f);
+        prefs.SetFloat(GameSettings.AmbienceVolume.Key, 0.25f);
         using var host = Screen(prefs);
         Assert.Equal(0.25f, host.World.Audio.VolumeOf(AudioChannel.Ambience), 3); // applied when the scene was made
         var sliders = new List<VolumeSlider>();
@@ -35,12 +36,12 @@ public class SettingsScreenTests
         var effects = sliders.Single(s => s.Channel == AudioChannel.Effects);
 
         for (int i = 0; i < 5; i++) ambience.Lower();
-        Assert.Equal(0f, prefs.GetFloat(PlayerSettings.AmbienceVolumeKey), 3);
+        Assert.Equal(0f, prefs.GetFloat(GameSettings.AmbienceVolume.Key), 3);
         Assert.Equal("0 %", ambience.ValueText!.Text);
         effects.Lower();
         Assert.Equal(0.9f, host.World.Audio.VolumeOf(AudioChannel.Effects), 3);
         effects.Raise(); effects.Raise();
-        Assert.Equal(1f, prefs.GetFloat(PlayerSettings.EffectsVolumeKey), 3);
+        Assert.Equal(1f, prefs.GetFloat(GameSettings.EffectsVolume.Key), 3);
         Assert.Equal((0f, 1f), (ambience.Fill!.AnchorMax.X, effects.Fill!.AnchorMax.X));
     }
 
@@ -51,7 +52,7 @@ public class SettingsScreenTests
     public void A_stored_volume_out_of_range_is_held_to_it(float stored, float heard)
     {
         var prefs = PreferenceStore.InMemory();
-        prefs.SetFloat(PlayerSettings.EffectsVolumeKey, stored);
+        prefs.SetFloat(GameSettings.EffectsVolume.Key, stored);
         Assert.Equal(heard, PlayerSettings.Volume(prefs, AudioChannel.Effects));
     }
 
@@ -64,7 +65,7 @@ public class SettingsScreenTests
     public void The_stored_window_is_one_of_the_choices_or_nothing(string stored, int w, int h, bool full, bool applied)
     {
         var prefs = PreferenceStore.InMemory();
-        if (stored.Length > 0) prefs.SetString(PlayerSettings.WindowKey, stored);
+        if (stored.Length > 0) prefs.SetString(GameSettings.Window.Key, stored);
         var g = new GraphicsSettings();
         Assert.Equal(applied, PlayerSettings.ApplyStoredWindow(prefs, g));
         Assert.Equal((w, h, full), (g.ScreenWidth, g.ScreenHeight, g.FullScreen));
@@ -79,10 +80,10 @@ public class SettingsScreenTests
         Assert.Equal(0, window.Value);
         Assert.Equal("Full screen", window.Options[^1]);
         window.Pick(2);
-        Assert.Equal("1920x1080", prefs.GetString(PlayerSettings.WindowKey));
+        Assert.Equal("1920x1080", prefs.GetString(GameSettings.Window.Key));
         Assert.Equal((1920, 1080, false), (host.World.Graphics.ScreenWidth, host.World.Graphics.ScreenHeight, host.World.Graphics.FullScreen));
         window.Pick(3);
-        Assert.Equal("fullscreen", prefs.GetString(PlayerSettings.WindowKey));
+        Assert.Equal("fullscreen", prefs.GetString(GameSettings.Window.Key));
         Assert.True(host.World.Graphics.FullScreen);
     }
 
