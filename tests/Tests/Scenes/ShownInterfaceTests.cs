@@ -61,7 +61,7 @@ public class ShownInterfaceTests
         var settings = Shown(host);
         var drop = settings.First(e => Text(e, "dropdown") != null);
         Assert.True(drop.GetProperty("options").GetArrayLength() >= 3, drop.ToString());
-        Assert.Contains(settings, e => Text(e, "toggle") == ParkingGame.Aids.AidSettings.Captions[(int)ParkingGame.Aids.Aid.GearLever]);
+        Assert.Contains(settings, e => Text(e, "toggle") == ParkingGame.Aids.AidSettings.Captions[(int)ParkingGame.Preferences.Aid.GearLever]);
     }
 
     [Fact]
