@@ -83,7 +83,13 @@ public static class UiStyle
     public static readonly Color Button = new(0.16f, 0.45f, 0.85f);
     public static readonly Color ButtonGo = new(0.2f, 0.66f, 0.3f);
     public static readonly Color ButtonDanger = new(0.82f, 0.25f, 0.22f);
+    /// <summary>
+    /// A working button that is not the screen's main way on (Back, Cancel, Settings, Help, Exit): a deep slate,
+    /// clearly a button and clearly not the grey of one that can't be pressed.
+    /// </summary>
+    public static readonly Color ButtonQuiet = new(0.25f, 0.32f, 0.46f);
     public static readonly Color Field = new(0.93f, 0.94f, 0.96f);
+    /// <summary>A button, drop-down or check box that can't be pressed now.</summary>
     public static readonly Color Disabled = new(0.55f, 0.57f, 0.6f);
     public static readonly Color Focus = new(1f, 0.82f, 0.2f);
     public const float TitleSize = 48;

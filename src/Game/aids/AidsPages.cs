@@ -59,7 +59,7 @@ public static class AidsPages
         // The screen's own close button keeps the strip along the bottom; the page's buttons sit above it.
         float buttons = freeBottom + 4;
         var keysButton = UiBuilder.Button(page, "Keys", KeysCaption, UiPlace.At(UiAnchor.Bottom, -110, buttons, 200, 46), null, fontSize: 22);
-        UiBuilder.Button(page, "Done", DoneCaption, UiPlace.At(UiAnchor.Bottom, 110, buttons, 200, 46), () => page.SetActive(false), UiStyle.Disabled, 22);
+        UiBuilder.Button(page, "Done", DoneCaption, UiPlace.At(UiAnchor.Bottom, 110, buttons, 200, 46), () => page.SetActive(false), UiStyle.ButtonQuiet, 22);
         page.AddComponent<UiScreen>(s => s.Back = () => page.SetActive(false));
         var keys = KeysPage(page, buttons);
         keysButton.AddListener(() => keys.SetActive(true));
@@ -99,7 +99,7 @@ public static class AidsPages
             }
         }
         UiBuilder.Button(page, "Reset", ResetCaption, UiPlace.At(UiAnchor.Bottom, -110, buttons, 200, 46), remap.ResetKeys, UiStyle.ButtonDanger, 22);
-        UiBuilder.Button(page, "Done", DoneCaption, UiPlace.At(UiAnchor.Bottom, 110, buttons, 200, 46), () => page.SetActive(false), UiStyle.Disabled, 22);
+        UiBuilder.Button(page, "Done", DoneCaption, UiPlace.At(UiAnchor.Bottom, 110, buttons, 200, 46), () => page.SetActive(false), UiStyle.ButtonQuiet, 22);
         page.AddComponent<UiScreen>(s => s.Back = () => page.SetActive(false));
         page.SetActive(false);
         return page;

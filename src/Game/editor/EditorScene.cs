@@ -45,7 +45,7 @@ public static class EditorScene
         }
         void Next(float h = 40) => y -= h;
 
-        view.nameButton = Row("Name", "Name", "editor.name", view.EditName, colour: UiStyle.Disabled);
+        view.nameButton = Row("Name", "Name", "editor.name", view.EditName, colour: UiStyle.ButtonQuiet);
         Next();
         view.groundLabel = UiBuilder.Label(panel, "Ground", "", UiPlace.At(UiAnchor.TopLeft, 10, y, 120, 34), 17, align: TextAlign.Left);
         Row("GroundNarrower", "W-", "editor.ground.narrower", () => view.Ground(-5, 0), 2, 6);
@@ -93,7 +93,7 @@ public static class EditorScene
         Next(50);
         Row("Save", "Save", "editor.save", view.Save, 0, 3, height: 40);
         Row("New", "New", "editor.new", view.NewLevel, 1, 3, height: 40);
-        Row("Back", "Back", "common.back", () => scene.World.LoadScene(GarageScene.Name), 2, 3, UiStyle.Disabled, 40);
+        Row("Back", "Back", "common.back", () => scene.World.LoadScene(GarageScene.Name), 2, 3, UiStyle.ButtonQuiet, 40);
         Next(46);
         view.statusLabel = UiBuilder.Label(panel, "Status", "", UiPlace.At(UiAnchor.TopLeft, 10, y, 310, 70), 15, UiStyle.SubtleText, TextAlign.Left);
 
@@ -511,7 +511,7 @@ public sealed class EditorView : Component
         {
             var caption = nameButton.SceneObject.GetComponentInChildren<Label>();
             if (caption != null) caption.Text = Text("editor.name", "Name") + ": " + (e.Name ?? "") + (_naming ? "_" : "");
-            nameButton.NormalColor = _naming ? Palette.Accent : UiStyle.Disabled;
+            nameButton.NormalColor = _naming ? Palette.Accent : UiStyle.ButtonQuiet;
         }
         if (groundLabel != null) groundLabel.Text = string.Format(c, "{0:0.##} x {1:0.##} m", e.Ground?.Width ?? 0, e.Ground?.Length ?? 0);
         if (timeLabel != null)

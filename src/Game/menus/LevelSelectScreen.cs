@@ -117,6 +117,9 @@ public abstract class LevelSelectScreen : Component
         if (level < markers.Count) markers[level]?.SetActive(shown);
     }
 
+    /// <summary>True for a level below the open-level count read at start.</summary>
+    public bool IsOpen(int id) => id >= 0 && id < OpenLevelCount;
+
     /// <summary>Level button: an open level (below the count read at start) opens the confirmation dialog.</summary>
     public void SelectLevel(int id)
     {

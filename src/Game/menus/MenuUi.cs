@@ -66,7 +66,7 @@ public static class MenuUi
         title = UiBuilder.Label(box, "Title", "Level", UiPlace.At(UiAnchor.Top, 0, -24, 400, 48), 38, bold: true);
         text = UiBuilder.Label(box, "LevelName", ReadyText, UiPlace.At(UiAnchor.Top, 0, -82, 420, 34), UiStyle.TextSize, Palette.Accent);
         start = UiBuilder.Button(box, "Start", StartCaption, UiPlace.At(UiAnchor.Bottom, 105, 30, 180, 64), colour: UiStyle.ButtonGo).Translated("dialog.start");
-        cancel = UiBuilder.Button(box, "Cancel", CancelCaption, UiPlace.At(UiAnchor.Bottom, -105, 30, 180, 64), colour: UiStyle.Disabled).Translated("dialog.cancel");
+        cancel = UiBuilder.Button(box, "Cancel", CancelCaption, UiPlace.At(UiAnchor.Bottom, -105, 30, 180, 64), colour: UiStyle.ButtonQuiet).Translated("dialog.cancel");
         FocusFirst(dialog, start);
         dialog.SetActive(false);
         return dialog;
@@ -123,6 +123,11 @@ public static class MenuUi
         float bw = (width - (cols - 1) * gap) / cols;
         float bh = MathF.Min(150, (height - (rows - 1) * gap) / rows);
         var grid = UiBuilder.Group(screen, "Grid", UiPlace.Fill(pad, pad, pad, top));
+        // Over the grid's foot: what opens a locked level, for a moment after it is pressed.
+        var lockedBox = UiBuilder.Panel(screen, "LockedNote", UiPlace.At(UiAnchor.Bottom, 0, pad + 6, MathF.Min(560, size.X - 2 * pad), 46), UiStyle.DialogPanel, 12);
+        var lockedText = UiBuilder.Label(lockedBox, "Text", "", UiPlace.Fill(12, 2, 12, 2), 20, Palette.Gold, bold: true);
+        var lockedNote = lockedBox.AddComponent<LockedLevelNote>(n => n.text = lockedText);
+        lockedBox.SetActive(false);
         for (int i = 0; i < levelCount; i++)
         {
             int r = i / cols, c = i % cols;
@@ -131,6 +136,7 @@ public static class MenuUi
             b.AddListener(() =>
             {
                 select.SelectLevel(level);
+                if (!select.IsOpen(level)) lockedNote.Show(level);
                 if (!dialog.ActiveSelf) return;
                 var scene = dialogTitle.Scene;
                 dialogTitle.Text = Translate.Text(scene, "dialog.level", "Level {0}").Replace("{0}", (level + 1).ToString(CultureInfo.InvariantCulture));
@@ -187,5 +193,32 @@ public static class MenuUi
         var img = UiBuilder.Image(parent, name, place, Pictures.Star, filled ? Palette.Gold : Palette.EmptyStar);
         img.RaycastTarget = false;
         return img.SceneObject;
+    }
+}
+
+/// <summary>
+/// Says what opens a locked level when it is pressed ("Level 4 opens when you park level 3"), for a few
+/// seconds; pressing a locked level does nothing else.
+/// </summary>
+public sealed class LockedLevelNote : Component
+{
+    public const string Key = "levels.locked", English = "Level {0} opens when you park level {1}";
+    public const float ShowSeconds = 3f;
+
+    public Label? text;
+    private float _hideAt;
+
+    public void Show(int level)
+    {
+        if (text != null)
+            text.Text = Translate.Text(Scene, Key, English)
+                .Replace("{0}", (level + 1).ToString(CultureInfo.InvariantCulture)).Replace("{1}", level.ToString(CultureInfo.InvariantCulture));
+        SceneObject.SetActive(true);
+        _hideAt = Time.Time + ShowSeconds;
+    }
+
+    protected override void Update()
+    {
+        if (Time.Time >= _hideAt) SceneObject.SetActive(false);
     }
 }

@@ -108,7 +108,7 @@ public static class GarageScene
         }
         canvas.AddComponent<UiScreen>(s => { s.Modal = false; s.FirstFocus = modeButtons[0]; s.Back = menu.Back; });
 
-        UiBuilder.Button(bar, "Back", "Menu", UiPlace.At(UiAnchor.Left, 20, 0, 140, 56), menu.Back, UiStyle.Disabled).Translated("garage.menu");
+        UiBuilder.Button(bar, "Back", "Menu", UiPlace.At(UiAnchor.Left, 20, 0, 140, 56), menu.Back, UiStyle.ButtonQuiet).Translated("garage.menu");
         UiBuilder.Label(bar, "Title", "Garage", UiPlace.At(UiAnchor.Left, 180, 0, 260, 56), 40, align: TextAlign.Left, bold: true).Translated("garage.title");
         menu.ShopButton = UiBuilder.Button(bar, "ShopButton", "Shop", UiPlace.At(UiAnchor.Right, -640, 0, 180, 56), menu.ToggleShop).Translated("garage.shop");
         menu.StatisticsButton = UiBuilder.Button(bar, "StatisticsButton", "Statistics", UiPlace.At(UiAnchor.Right, -450, 0, 180, 56), menu.ToggleStatistics).Translated("garage.statistics");

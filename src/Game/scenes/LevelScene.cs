@@ -275,8 +275,8 @@ public static class LevelScene
         var retry = UiBuilder.Button(panel, "Retry", "Retry", UiPlace.At(UiAnchor.Bottom, -180, 27, 160, 56), actions.Retry, fontSize: 24).Translated("result.retry");
         UiBuilder.Button(panel, "WatchAgain", ParkingGame.Replays.WatchAgain.Caption, UiPlace.At(UiAnchor.Bottom, 0, 27, 190, 56),
             () => ParkingGame.Replays.WatchAgain.Begin(world), fontSize: 24).Translated("autopilot.replay");
-        UiBuilder.Button(panel, "Exit", "Exit", UiPlace.At(UiAnchor.Bottom, 180, 27, 160, 56), actions.Exit, UiStyle.Disabled, 24).Translated("result.exit");
-        UiBuilder.Button(panel, "Help", "Help", UiPlace.At(UiAnchor.TopRight, -15, -15, 60, 50), actions.ActiveHelper, UiStyle.Disabled, 18).Translated("result.help");
+        UiBuilder.Button(panel, "Exit", "Exit", UiPlace.At(UiAnchor.Bottom, 180, 27, 160, 56), actions.Exit, UiStyle.ButtonQuiet, 24).Translated("result.exit");
+        UiBuilder.Button(panel, "Help", "Help", UiPlace.At(UiAnchor.TopRight, -15, -15, 60, 50), actions.ActiveHelper, UiStyle.ButtonQuiet, 18).Translated("result.help");
         return first ?? retry;
     }
 
@@ -352,12 +352,12 @@ public static class LevelScene
         pauseScreen.FirstFocus = resume;
         UiBuilder.Button(panel, "Restart", "Restart", UiPlace.At(UiAnchor.Top, -115, -80, 210, 60), pause.Restart, fontSize: 26).Translated("pause.restart");
         UiBuilder.Button(panel, "Garage", "Garage", UiPlace.At(UiAnchor.Top, 115, -80, 210, 60), pause.Garage, fontSize: 26).Translated("garage.title");
-        UiBuilder.Button(panel, "Settings", "Settings", UiPlace.At(UiAnchor.Top, 345, -80, 210, 60), pause.OpenSettings, UiStyle.Disabled, 26).Translated("settings.title");
+        UiBuilder.Button(panel, "Settings", "Settings", UiPlace.At(UiAnchor.Top, 345, -80, 210, 60), pause.OpenSettings, UiStyle.ButtonQuiet, 26).Translated("settings.title");
         ParkingGame.Replays.GhostToggle.Add(panel, UiPlace.At(UiAnchor.TopLeft, 20, -18, 170, 44));
         ShowMeButton(panel, UiPlace.At(UiAnchor.TopRight, -20, -18, 170, 44), 22);
         // The help page, also for a player on the keys or a pad, whom the driving screen's "?" never takes.
         UiBuilder.Button(panel, "Help", "Help", UiPlace.At(UiAnchor.TopRight, -200, -18, 110, 44), () => { pause.Resume(); helper.SetActive(true); },
-            UiStyle.Disabled, 22).Translated("result.help");
+            UiStyle.ButtonQuiet, 22).Translated("result.help");
 
         // The mode's level grid under them: choosing a level here resumes and reloads the scene on that level.
         LevelGridParts? levelGrid = null;
@@ -375,7 +375,7 @@ public static class LevelScene
         var settingsCover = UiBuilder.Panel(panelRoot, "SettingsCover", UiPlace.Fill(), Palette.Dim, 0);
         settingsCover.AddComponent<UiScreen>(s => s.Back = pause.CloseSettings);
         var settings = SettingsPanel.Build(settingsCover, UiPlace.Center(0, 0, SettingsPanel.Width, SettingsPanel.Height), background: UiStyle.DialogPanel);
-        UiBuilder.Button(settings, "Back", "Back", UiPlace.At(UiAnchor.Bottom, 0, (SettingsPanel.FreeBottom - 56) / 2, 200, 56), pause.CloseSettings, UiStyle.Disabled, 26).Translated("common.back");
+        UiBuilder.Button(settings, "Back", "Back", UiPlace.At(UiAnchor.Bottom, 0, (SettingsPanel.FreeBottom - 56) / 2, 200, 56), pause.CloseSettings, UiStyle.ButtonQuiet, 26).Translated("common.back");
         settingsCover.SetActive(false);
 
         // Made after the grid, its dialog and the settings, so it draws over all of them.

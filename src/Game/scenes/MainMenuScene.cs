@@ -74,7 +74,7 @@ public static class MainMenuScene
         SceneObject? settings = null;
         settings = SettingsPanel.Build(settingsLayer, UiPlace.Center(190, -20, SettingsPanel.Width, SettingsPanel.Height), room.Ambient,
             back: () => settings!.SetActive(false));
-        UiBuilder.Button(settings, "Close", "Close", UiPlace.At(UiAnchor.Bottom, 0, 16, 200, 56), () => settings.SetActive(false), UiStyle.Disabled)
+        UiBuilder.Button(settings, "Close", "Close", UiPlace.At(UiAnchor.Bottom, 0, 16, 200, 56), () => settings.SetActive(false), UiStyle.ButtonQuiet)
             .Translated("common.close");
         settings.SetActive(false);
         UiBuilder.Button(panel, "Settings", SettingsCaption, UiPlace.At(UiAnchor.Top, 0, -392, 360, 56), () => utility.ToggleObject(settings)).Translated("menu.settings");

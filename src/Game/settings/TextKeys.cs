@@ -48,6 +48,7 @@ public static class TextKeys
         foreach (var t in ParkingGame.Aids.AidsPages.CodeTexts()) yield return Translate.ByTextPrefix + t;
         foreach (var k in ParkingGame.Aids.BeginnerHints.Keys()) yield return k;
         yield return ParkingGame.Aids.GearStrip.ToDriveKey;
+        yield return ParkingGame.Menus.LockedLevelNote.Key;
         for (var a = (ParkingGame.Preferences.Aid)0; a < ParkingGame.Preferences.Aid.Count; a++) yield return ParkingGame.Aids.AidSettings.CaptionKey(a);
         yield return ParkingGame.Aids.LeverHelpText.LeverKey;
         foreach (var f in typeof(PictureFile).GetFields())

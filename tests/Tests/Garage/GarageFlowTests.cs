@@ -67,12 +67,19 @@ public class GarageFlowTests
     }
 
     [Fact]
-    public void A_locked_level_opens_no_dialog_and_cancel_closes_an_open_one()
+    public void A_locked_level_opens_no_dialog_says_what_opens_it_and_cancel_closes_an_open_one()
     {
         using var f = new GarageFixture(GarageScene.Name);
         var dialog = f.Object("GarageCanvas/Dialogs/BaslangicDialog");
+        var notes = new List<LockedLevelNote>();
+        f.Host.Scene.FindComponents(notes);
+        Assert.DoesNotContain(notes, n => n.SceneObject.ActiveInHierarchy);
         f.Click("2");
         Assert.False(dialog.ActiveSelf);
+        var shown = Assert.Single(notes, n => n.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Level 2 opens when you park level 1", shown.text!.Text);
+        f.Host.RunSeconds(LockedLevelNote.ShowSeconds + 0.1f);
+        Assert.False(shown.SceneObject.ActiveSelf);
 
         f.Click("1");
         Assert.True(dialog.ActiveSelf);

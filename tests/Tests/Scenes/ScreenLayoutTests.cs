@@ -108,6 +108,20 @@ public class ScreenLayoutTests
     }
 
     [Theory]
+    [MemberData(nameof(Screens))]
+    [MemberData(nameof(LevelScreens))]
+    [InlineData("the help page over a level", new[] { "Play", "1", "Start", "?" })]
+    public void A_button_that_can_be_pressed_is_never_drawn_in_the_grey_of_one_that_cannot(string screen, string[] clicks)
+    {
+        using var host = Open(clicks);
+        foreach (var s in Report(host).Where(s => s.Kind == "button" && s.Pressable))
+        {
+            var button = host.Find(s.Path)?.GetComponent<Button>();
+            if (button != null) Assert.True(button.NormalColor != UiStyle.Disabled, $"{screen}: \"{s.Text}\" ({s.Path}) looks as if it can't be pressed");
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(Covers))]
     public void A_question_or_screen_over_others_takes_every_press_until_it_closes(string cover, string[] clicks, string own)
     {

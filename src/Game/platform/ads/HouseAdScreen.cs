@@ -164,7 +164,7 @@ public sealed class HouseAdScreen
             {
                 f.Countdown.SceneObject.SetActive(false);
                 f.Close = UiBuilder.Button(f.Card, "Close", CloseCaption, UiPlace.At(UiAnchor.TopRight, -16, -16, 150, 52),
-                    CloseFullScreen, UiStyle.Disabled, 24).Translated(Translate.AdsKey(CloseCaption));
+                    CloseFullScreen, UiStyle.ButtonQuiet, 24).Translated(Translate.AdsKey(CloseCaption));
                 return;
             }
             if (f.Close == null) ShowSeconds(f, InterstitialCloseDelay - f.Elapsed, "Close in ");
@@ -328,7 +328,7 @@ public sealed class HouseAdScreen
             f.BarWidth = 620;
             var fill = UiBuilder.Panel(track, "Done", UiPlace.At(UiAnchor.Left, 0, 0, 0, 14), UiStyle.Focus, 7);
             f.Bar = fill.GetComponent<UiRect>();
-            UiBuilder.Button(box, "Skip", SkipCaption, UiPlace.At(UiAnchor.TopRight, -16, -16, 130, 52), CloseFullScreen, UiStyle.Disabled, 24).Translated(Translate.AdsKey(SkipCaption));
+            UiBuilder.Button(box, "Skip", SkipCaption, UiPlace.At(UiAnchor.TopRight, -16, -16, 130, 52), CloseFullScreen, UiStyle.ButtonQuiet, 24).Translated(Translate.AdsKey(SkipCaption));
             UiBuilder.Label(box, "SkipNote", "no reward", UiPlace.At(UiAnchor.TopRight, -16, -70, 130, 24), 16, Color.White).Translated(Translate.AdsKey("no reward"));
         }
         f.Root = root;
