@@ -102,6 +102,8 @@ public sealed class LevelEntry
     public List<TrafficData>? Traffic { get; set; }
     /// <summary>Optional: traffic lights of the level.</summary>
     public List<LightData>? Lights { get; set; }
+    /// <summary>Optional: "day" (when left out), "dusk" or "night": the sky, the light and the lamps the level is played under.</summary>
+    public string? Time { get; set; }
 }
 
 public sealed class LevelFileData
@@ -109,6 +111,9 @@ public sealed class LevelFileData
     public string? Mode { get; set; }
     public List<LevelEntry>? Levels { get; set; }
 }
+
+/// <summary>The time of day of a level: the sky, the sun or moon, the haze, and whether the lamps are lit.</summary>
+public enum LevelTime { Day, Dusk, Night }
 
 public enum ObstacleKind { Cone, Barrier, Car, Wall }
 
@@ -156,6 +161,8 @@ public sealed record LevelLayout(
     public Vector3 StartPosition => new(Start.Center.X, 0, Start.Center.Y);
     public IReadOnlyList<TrafficRoute> Traffic { get; init; } = Array.Empty<TrafficRoute>();
     public IReadOnlyList<TrafficLightLayout> Lights { get; init; } = Array.Empty<TrafficLightLayout>();
+    /// <summary>The time of day the level is played at.</summary>
+    public LevelTime Time { get; init; }
     public float StartYaw => Start.Yaw;
 }
 

@@ -337,7 +337,15 @@ public static class LevelFile
             lights.Add(new TrafficLightLayout(zone, post, Yaw(l.Post.Yaw, at + ".post.yaw"), red, green, offset));
         }
 
-        return new LevelLayout(index, name, ground, start, spot, obstacles, timed, minutes, seconds, coins) { Traffic = traffic, Lights = lights };
+        var time = e.Time switch
+        {
+            null or "day" => LevelTime.Day,
+            "dusk" => LevelTime.Dusk,
+            "night" => LevelTime.Night,
+            _ => throw Bad("time", $"must be day, dusk or night (is '{e.Time}')"),
+        };
+
+        return new LevelLayout(index, name, ground, start, spot, obstacles, timed, minutes, seconds, coins) { Traffic = traffic, Lights = lights, Time = time };
     }
 
     private static float Capped(float value, float max, string field, Func<string, string, LevelDataException> bad)

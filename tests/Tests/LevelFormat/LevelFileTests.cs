@@ -128,6 +128,7 @@ public class LevelFileTests
         { "start off the ground", f => Lvl(f)["start"]!["z"] = -29.5, "start" },
         { "wall without length", f => Lvl(f)["obstacles"]!.AsArray().Add(JsonNode.Parse("""{ "kind": "wall", "x": -10, "z": 0 }""")), "obstacles[2].length" },
         { "misspelt field", f => Lvl(f)["spott"] = 1, "spott" },
+        { "a time of day that is none", f => Lvl(f)["time"] = "noon", "time" },
     };
 
     private static JsonNode Lvl(JsonObject file) => file["levels"]![1]!;
@@ -291,6 +292,18 @@ public class LevelFileTests
     {
         var ex = Assert.Throws<LevelDataException>(() => LevelFile.Load(Path.Combine(LevelFile.Directory, "nope.json")));
         Assert.Contains("nope.json", ex.Message);
+    }
+
+    [Theory]
+    [InlineData(null, LevelTime.Day)]
+    [InlineData("day", LevelTime.Day)]
+    [InlineData("dusk", LevelTime.Dusk)]
+    [InlineData("night", LevelTime.Night)]
+    public void A_level_is_played_at_the_time_of_day_it_names_and_by_day_when_it_names_none(string? time, LevelTime expected)
+    {
+        var file = JsonNode.Parse(File.ReadAllText(Path.Combine(LevelFile.Directory, "baslangic.json")))!.AsObject();
+        if (time != null) file["levels"]![0]!["time"] = time;
+        Assert.Equal(expected, LevelFile.Parse("baslangic.json", file.ToJsonString()).Levels[0].Time);
     }
 }
 
