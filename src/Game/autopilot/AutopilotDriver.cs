@@ -57,7 +57,6 @@ public sealed class AutopilotDriver
     private bool _stopping;
     private float _stuck;
     private int _replans;
-    private int _lastDirection;
 
     public AutopilotDriver(CarController car, DrivePath path, Func<CarPose, PlanResult> replan,
         TrafficForecast? traffic = null, Func<CarPose, PlanResult>? replanRoundTraffic = null, Func<CarPose, double>? clearance = null)
@@ -81,8 +80,11 @@ public sealed class AutopilotDriver
     public bool Arrived { get; private set; }
     /// <summary>Why the drive was given up, or null.</summary>
     public string? Failure { get; private set; }
-    /// <summary>Changes between forward and reverse actually driven.</summary>
-    public int DirectionChanges { get; private set; }
+    /// <summary>Changes between forward and reverse actually driven, counted as the debrief counts them.</summary>
+    public int DirectionChanges => _changes.Changes;
+    private DirectionCount _changes;
+    private CarPose _lastPose;
+    private bool _moved;
     public int Replans => _replans;
 
     private void Follow(DrivePath path)
@@ -143,6 +145,10 @@ public sealed class AutopilotDriver
     {
         input.SetAxis(Axis.Vertical, 0f);
         input.SetAxis(Axis.Horizontal, 0f);
+        var now = Pose;
+        if (_moved) _changes.Add((now.X - _lastPose.X) * Math.Sin(now.Yaw) + (now.Z - _lastPose.Z) * Math.Cos(now.Yaw));
+        _lastPose = now;
+        _moved = true;
         if (Arrived || Failure != null) return;
 
         var model = _car.Model;
@@ -178,9 +184,7 @@ public sealed class AutopilotDriver
                 var plan = _replanRoundTraffic(pose);
                 if (plan.Path != null && plan.Path.Length >= 0.05)
                 {
-                    _lastDirection = d;
                     Follow(plan.Path);
-                    CountChange(_segments[0][0].Direction);
                 }
             }
             _stuck = 0;
@@ -325,7 +329,6 @@ public sealed class AutopilotDriver
         bool last = _segment == _segments.Count - 1;
         double off = Math.Sqrt((end.X - pose.X) * (end.X - pose.X) + (end.Z - pose.Z) * (end.Z - pose.Z));
         double heading = Math.Abs(CarPose.Wrap(end.Yaw - pose.Yaw));
-        _lastDirection = points[0].Direction;
         if (last) { EndOffset = off; EndHeadingDegrees = heading * 180 / Math.PI; }
         bool offEnd = last && (off > AutopilotDriver.EndOffsetGoal || heading > HeadingGoal * Math.PI / 180);
         // Where there is little room, a stretch's end counts as off the line sooner.
@@ -338,18 +341,12 @@ public sealed class AutopilotDriver
             if (plan.Path == null) { if (last) Arrived = true; else Failure = plan.Failure; return; }
             if (plan.Path.Length < 0.05) { Arrived = true; return; }
             Follow(plan.Path);
-            CountChange(_segments[0][0].Direction);
             return;
         }
         if (last) { Arrived = true; return; }
         _segment++;
         _index = 0;
         _stopping = false;
-        CountChange(_segments[_segment][0].Direction);
     }
 
-    private void CountChange(int direction)
-    {
-        if (_lastDirection != 0 && direction != _lastDirection) DirectionChanges++;
-    }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using ParkingGame.Engine;
 using ParkingGame.Level;
+using ParkingGame.LevelFormat;
 using ParkingGame.Modes;
 
 namespace ParkingGame.Autopilot;
@@ -37,7 +38,7 @@ public static class AutopilotRun
         var found = world.ActiveScene == null ? null : LevelSetup.Find(world.ActiveScene);
         if (found == null) return new AutopilotReport(world.ActiveSceneName ?? "no scene", false, 0, 0, 0, 0, "the scene shows no level to park in");
         var (mode, level, manager, car) = found.Value;
-        string name = $"{mode.Name} {level.Index + 1}";
+        string name = NameOf(mode, level);
         if (car.Model.SelectedGear != null)
             return new AutopilotReport(name, false, 0, 0, 0, 0, "the autopilot drives the automatic gearbox; the gear lever is chosen in the settings");
 
@@ -74,6 +75,10 @@ public static class AutopilotRun
             EndHeadingDegrees = driver.EndHeadingDegrees,
         };
     }
+
+    /// <summary>How the report names a level: the mode and the level's number, the daily level by its own name (its date).</summary>
+    public static string NameOf(GameMode mode, LevelLayout level)
+        => mode == GameModes.Daily ? level.Name : $"{mode.Name} {level.Index + 1}";
 
     private static string DescribeLoss(ParkingManagerBase manager)
         => manager.failReasonText?.Text is { Length: > 0 } reason ? $"the level was lost: {reason}" : "the level was lost";

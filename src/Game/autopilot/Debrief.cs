@@ -10,6 +10,35 @@ using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Autopilot;
 
+/// <summary>
+/// Counts the changes of a car's direction of travel from its moves along its heading: a way of going counts
+/// once the car has gone <see cref="DeadBand"/> metres that way, so a bounce off an obstacle or a car rocking
+/// as it stops is no change.
+/// </summary>
+public struct DirectionCount
+{
+    public const double DeadBand = 0.15;
+
+    private int _way, _pendingWay;
+    private double _pending;
+
+    public int Changes { get; private set; }
+
+    /// <summary>Adds a move of <paramref name="along"/> metres along the heading (negative: backwards).</summary>
+    public void Add(double along)
+    {
+        if (Math.Abs(along) < 1e-5) return;
+        int way = Math.Sign(along);
+        if (way == _way) { _pending = 0; return; }
+        if (way != _pendingWay) { _pendingWay = way; _pending = 0; }
+        _pending += Math.Abs(along);
+        if (_pending < DeadBand) return;
+        if (_way != 0) Changes++;
+        _way = way;
+        _pending = 0;
+    }
+}
+
 /// <summary>What a parked attempt comes to, beside the autopilot's plan for the same level.</summary>
 public readonly record struct DebriefFigures(int DirectionChanges, double Seconds, double Metres, double Offset, double HeadingError,
     int PlanDirectionChanges, double PlanMetres)
@@ -17,25 +46,20 @@ public readonly record struct DebriefFigures(int DirectionChanges, double Second
     /// <summary>The figures of a recorded attempt that ended at <paramref name="end"/>, against the spot and the plan.</summary>
     public static DebriefFigures Of(RunRecording run, double seconds, CarPose end, LevelLayout level, DrivePath? plan)
     {
-        int changes = 0, last = 0;
+        var changes = new DirectionCount();
         double metres = 0;
         for (int i = 1; i < run.Frames.Count; i++)
         {
             var a = run.Frames[i - 1];
             var b = run.Frames[i];
             double dx = b.X - a.X, dz = b.Z - a.Z;
-            double along = dx * Math.Sin(b.Yaw) + dz * Math.Cos(b.Yaw);
             metres += Math.Sqrt(dx * dx + dz * dz);
-            // Creeping under a centimetre a frame is no way of going.
-            if (Math.Abs(along) < 0.002) continue;
-            int way = Math.Sign(along);
-            if (last != 0 && way != last) changes++;
-            last = way;
+            changes.Add(dx * Math.Sin(b.Yaw) + dz * Math.Cos(b.Yaw));
         }
         var goal = AutopilotLevels.Goal(level);
         double offset = Math.Sqrt((end.X - goal.X) * (end.X - goal.X) + (end.Z - goal.Z) * (end.Z - goal.Z));
         double heading = Math.Abs(CarPose.Wrap(end.Yaw - goal.Yaw)) * 180 / Math.PI;
-        return new DebriefFigures(changes, seconds, metres, offset, heading, plan?.DirectionChanges ?? -1, plan?.Length ?? 0);
+        return new DebriefFigures(changes.Changes, seconds, metres, offset, heading, plan?.DirectionChanges ?? -1, plan?.Length ?? 0);
     }
 
     /// <summary>The lines the finish menu shows, in the scene's language (English without a scene).</summary>
@@ -87,7 +111,7 @@ public sealed class DebriefPanel : Component
         var (_, level, _, car) = found.Value;
         var run = recorder.Recording;
         // The attempt's own figures as it ended; the plan's are added when it is in.
-        var attempt = DebriefFigures.Of(run, manager.levelClock?.Elapsed ?? 0, AutopilotDriver.PoseOf(car), level, null);
+        var attempt = DebriefFigures.Of(run, recorder.DriveSeconds, AutopilotDriver.PoseOf(car), level, null);
         // Planning the hardest levels takes tens of milliseconds: a worker does it while the finish menu
         // shows, and the panel is filled when the plan is in.
         var planner = AutopilotLevels.PlannerFor(Scene, level, car);
@@ -98,7 +122,8 @@ public sealed class DebriefPanel : Component
         {
             if (IsDestroyed) return;
             Planning = false;
-            Fill(attempt with { PlanDirectionChanges = plan?.DirectionChanges ?? -1, PlanMetres = plan?.Length ?? 0 }, level, run, plan);
+            // The time as the recording has it by now, its last frame (the park's) in.
+            Fill(attempt with { Seconds = recorder.DriveSeconds, PlanDirectionChanges = plan?.DirectionChanges ?? -1, PlanMetres = plan?.Length ?? 0 }, level, run, plan);
         });
     }
 

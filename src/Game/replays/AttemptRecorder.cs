@@ -28,6 +28,13 @@ public sealed class AttemptRecorder : Component
     public RunRecording? Recording => _recording;
     /// <summary>Frames recorded: the clock a ghost of the best run keeps to.</summary>
     public int Frame => _recording?.Frames.Count ?? 0;
+    /// <summary>
+    /// The drive's own time, seconds: the game time of every frame recorded, from where the attempt began (or
+    /// was taken up again). The level's clock is no measure: a timed level shows its time left instead, and
+    /// its running clock stands hidden.
+    /// </summary>
+    public double DriveSeconds => (StartedFrom?.Elapsed ?? 0) + _driven;
+    private double _driven;
     /// <summary>True once a finished attempt was kept as the level's best run.</summary>
     public bool SavedBest { get; private set; }
     /// <summary>Where the attempt was taken up again (after a demonstration), or null when it began at the level's start.</summary>
@@ -39,6 +46,8 @@ public sealed class AttemptRecorder : Component
         _recording = recording;
         StartedFrom = startedFrom;
         _over = true;
+        _driven = 0;
+        foreach (var f in recording.Frames) _driven += f.FrameTime;
     }
 
     protected override void Start()
@@ -56,6 +65,7 @@ public sealed class AttemptRecorder : Component
         var t = car.Transform;
         var f = t.Forward;
         // The frame's game time, so a paused frame (no game time) replays as one that moves nothing.
+        _driven += Time.DeltaTime;
         _recording.Frames.Add(new RunFrame(Time.DeltaTime, input.Throttle, input.Brake, input.Steer, input.Handbrake,
             t.Position.X, t.Position.Z, MathF.Atan2(f.X, f.Z)));
         if (!manager.IsOver) return;
@@ -70,10 +80,10 @@ public sealed class AttemptRecorder : Component
         var dir = World.DataDirectory;
         // A copy of the game that keeps its progress in memory (another copy has the data folder) writes nothing there.
         if (dir == null || _recording == null || Prefs.ReadOnlyCopy) return;
-        _recording.Seconds = manager?.levelClock?.Elapsed ?? 0;
+        _recording.Seconds = DriveSeconds;
         if (!(_recording.Seconds > 0))
         {
-            World.Diagnostics.Report("a park with no time on the level's clock is not kept as the best run");
+            World.Diagnostics.Report("a park with no time driven is not kept as the best run");
             return;
         }
         string path = RunRecording.BestRunPath(dir, _recording.Mode, _recording.Level);

@@ -1,5 +1,6 @@
 using ParkingGame.Autopilot;
 using ParkingGame.Level;
+using ParkingGame.Replays;
 
 namespace ParkingGame.Tests.Autopilot;
 
@@ -62,5 +63,62 @@ public class DebriefTests
         Assert.True(debrief.Shown!.Value.PlanDirectionChanges >= 0);
         Assert.Contains("Autopilot:", debrief.figures.Text);
         Assert.NotNull(debrief.picture.Texture);
+    }
+}
+
+public sealed class TimedAttemptTests : LevelHosts
+{
+    [Fact]
+    public void A_timed_levels_attempt_keeps_the_drives_own_time_in_the_debrief_and_the_best_run()
+    {
+        var mode = GameModes.Zaman;
+        using var host = Open(mode, 0);
+        host.RunFrames(5);
+        var report = AutopilotRun.Drive(host);
+        Assert.True(report.Parked, report.ToString());
+        host.RunFrames(3);
+        var debrief = host.Scene.FindComponent<DebriefPanel>()!;
+        Assert.NotNull(debrief.Shown);
+        Assert.InRange(debrief.Shown!.Value.Seconds, report.Seconds - 0.5, report.Seconds + 0.5);
+        var best = RunRecording.Load(RunRecording.BestRunPath(Dir, mode.Name, 0), mode.Name, 0, out string? error);
+        Assert.True(best != null, error);
+        Assert.InRange(best!.Seconds, report.Seconds - 0.5, report.Seconds + 0.5);
+    }
+}
+
+public class DirectionChangeCountTests
+{
+    // A drive along +z: runs of metres driven forward (+) or backwards (-), each in frames of 5 cm.
+    private static RunRecording Drive(params double[] runs)
+    {
+        var run = new RunRecording("Baslangic", 0);
+        double z = 0;
+        run.Frames.Add(new RunFrame(1 / 60f, 0, 0, 0, false, 0, 0, 0));
+        foreach (double r in runs)
+        {
+            int n = Math.Max(1, (int)Math.Round(Math.Abs(r) / 0.05));
+            for (int i = 0; i < n; i++)
+            {
+                z += r / n;
+                run.Frames.Add(new RunFrame(1 / 60f, 0, 0, 0, false, 0, (float)z, 0));
+            }
+        }
+        return run;
+    }
+
+    public static TheoryData<double[], int> Drives => new()
+    {
+        { new[] { 5.0, -3.0, 2.0 }, 2 },                                  // forward, back, forward
+        { new[] { 5.0, -0.05, 0.05, -0.05, 0.05, -0.04, 0.04, -3.0 }, 1 }, // rocking after a hit, then one reverse
+        { new[] { 4.0, -0.1, 2.0 }, 0 },                                  // a bounce back off an obstacle
+        { new[] { -2.0, 0.3, -2.0 }, 2 },                                 // a short real move forward counts
+    };
+
+    [Theory, MemberData(nameof(Drives))]
+    public void Direction_changes_count_only_moves_past_the_dead_band(double[] runs, int changes)
+    {
+        var level = ParkingGame.LevelFormat.LevelFile.ForMode(GameModes.Baslangic).Levels[0];
+        var f = DebriefFigures.Of(Drive(runs), 10, new CarPose(0, 0, 0), level, null);
+        Assert.Equal(changes, f.DirectionChanges);
     }
 }

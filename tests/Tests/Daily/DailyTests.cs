@@ -51,6 +51,7 @@ public class DailyTests
         _out.WriteLine($"{DailyLevel.DateText(Day)}, try {first.Tries}: {report}");
         Assert.True(report.Parked, report.ToString());
         Assert.Equal(0, report.Hits);
+        Assert.Equal(DailyLevel.Name(Day), report.Level); // named by its date, as the garage's tile shows it
         host.RunFrames(2);
 
         // Paid as the daily pays, the time kept under the day's key, and nothing else but the shared counters moved.
