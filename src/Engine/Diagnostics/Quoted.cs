@@ -24,4 +24,8 @@ public static class Quoted
         if (cut) shown.Append("... (").Append(text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(" characters)");
         return shown.ToString();
     }
+
+    /// <summary>A few of <paramref name="values"/> for a message, each quoted and cut: the first five and how many more.</summary>
+    public static string Few(IReadOnlyList<string> values)
+        => string.Join(", ", values.Take(5).Select(v => "'" + Cut(v) + "'")) + (values.Count > 5 ? $" and {values.Count - 5} more" : "");
 }

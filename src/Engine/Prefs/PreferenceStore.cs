@@ -21,6 +21,9 @@ public interface IPreferenceBackend : IDisposable
 
     /// <summary>Refreshes the backup copy.</summary>
     void Backup();
+
+    /// <summary>Keys whose stored values can't be used (text in an integer column, a float that is no number): they read as missing.</summary>
+    IReadOnlyList<string> UnusableKeys => [];
 }
 
 /// <summary>
@@ -44,10 +47,14 @@ public sealed class PreferenceStore : IDisposable
         _backend = backend;
         _diagnostics = diagnostics;
         _values = backend != null ? new Dictionary<string, PrefValue>(backend.LoadAll()) : new Dictionary<string, PrefValue>();
+        UnusableKeys = backend?.UnusableKeys.ToArray() ?? [];
     }
 
     /// <summary>A store that keeps nothing between runs (tests).</summary>
     public static PreferenceStore InMemory() => new();
+
+    /// <summary>Keys whose stored values the game can't use and reads as missing (they stay in the file as they are).</summary>
+    public IReadOnlyList<string> UnusableKeys { get; }
 
     public int Count => _values.Count;
 

@@ -176,7 +176,7 @@ public static class PreferenceStoreFactory
             bool empty = shape.Entries == 0;
             diagnostics.Report(empty
                 ? $"preference database {db} is empty or has no table, and its backup holds progress"
-                : $"preference database {db} lacks {lost.Count} key(s) its backup holds ({SqlitePreferenceBackend.Sample(lost)}) with no reset since");
+                : $"preference database {db} lacks {lost.Count} key(s) its backup holds ({Quoted.Few(lost)}) with no reset since");
             return RestoreFromBackup(dir, db, empty ? Emptied : LostEntries, SetAside(db), diagnostics);
         }
 
@@ -385,7 +385,7 @@ public static class PreferenceStoreFactory
             bool full = StorageFullException.IsDiskFull(failure, dir, seams.FreeBytes);
             var why = full ? NoticeArg.Of("reason", StoreNotices.ReasonDiskFull.With()) : NoticeArg.Of("reason", failure.Message);
             diagnostics.Notify(StoreNotices.CommitFailed.With(why));
-            var values = stored ?? new Dictionary<string, PrefValue>();
+            var values = stored ?? new StoredValues(new Dictionary<string, PrefValue>(), []);
             return new PreferenceStore(new ReopeningBackend(db, values, seams.OpenDatabase ?? OpenDatabase, diagnostics), diagnostics);
         }
         var reason = atFault != null ? NoticeArg.Of("reason", StoreNotices.ReasonReadOnly.With(("file", atFault)))
@@ -406,7 +406,7 @@ public static class PreferenceStoreFactory
     }
 
     /// <summary>A store on <paramref name="values"/> (none: empty) that writes nothing; the player is told why.</summary>
-    private static PreferenceStore InMemory(Diagnostics diagnostics, IReadOnlyDictionary<string, PrefValue>? values, Notice notice)
+    private static PreferenceStore InMemory(Diagnostics diagnostics, StoredValues? values, Notice notice)
     {
         diagnostics.Notify(notice);
         return new PreferenceStore(values != null ? new SnapshotBackend(values) : null, diagnostics);
@@ -416,7 +416,7 @@ public static class PreferenceStoreFactory
     /// The backup's values, read with the folder's lock held; the log files that reading it in place leaves beside
     /// it are removed, as no one else opens the backup.
     /// </summary>
-    private static IReadOnlyDictionary<string, PrefValue>? ReadBackupValues(string bak, Diagnostics diagnostics)
+    private static StoredValues? ReadBackupValues(string bak, Diagnostics diagnostics)
     {
         var values = ReadValues(bak, diagnostics);
         try { SqlitePreferenceBackend.DeleteDatabaseFiles(bak, mainFile: false); }
@@ -429,14 +429,15 @@ public static class PreferenceStoreFactory
     /// the game that has it open), else from a copy in the temp folder (a folder that refuses even the files a
     /// reader needs). Null when neither works.
     /// </summary>
-    private static IReadOnlyDictionary<string, PrefValue>? ReadValues(string db, Diagnostics diagnostics)
+    private static StoredValues? ReadValues(string db, Diagnostics diagnostics)
     {
         if (!File.Exists(db)) return null;
         try
         {
             using var connection = new SqliteConnection(SqlitePreferenceBackend.ConnectionString(db, SqliteOpenMode.ReadOnly));
             connection.Open();
-            return SqlitePreferenceBackend.ReadAll(connection, diagnostics);
+            var unusable = new List<string>();
+            return new StoredValues(SqlitePreferenceBackend.ReadAll(connection, diagnostics, unusable), unusable);
         }
         catch (SqliteException ex)
         {
@@ -450,7 +451,7 @@ public static class PreferenceStoreFactory
             File.Copy(db, copy);
             if (File.Exists(db + "-wal")) File.Copy(db + "-wal", copy + "-wal");
             using var backend = new SqlitePreferenceBackend(copy, diagnostics: diagnostics);
-            return backend.LoadAll();
+            return new StoredValues(backend.LoadAll(), backend.UnusableKeys);
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or PreferenceDatabaseDamagedException)
         {
@@ -468,12 +469,13 @@ public static class PreferenceStoreFactory
     /// A store whose database could not be opened at the start (a full disk): the values read then, and every
     /// commit tries to open it again first; until one does, the commit fails and the store keeps its writes.
     /// </summary>
-    private sealed class ReopeningBackend(string db, IReadOnlyDictionary<string, PrefValue> values,
+    private sealed class ReopeningBackend(string db, StoredValues stored,
         Func<string, Diagnostics, SqlitePreferenceBackend> open, Diagnostics diagnostics) : IPreferenceBackend
     {
         private SqlitePreferenceBackend? _database;
 
-        public IReadOnlyDictionary<string, PrefValue> LoadAll() => values;
+        public IReadOnlyDictionary<string, PrefValue> LoadAll() => stored.Values;
+        public IReadOnlyList<string> UnusableKeys => stored.Unusable;
 
         public void Commit(IReadOnlyList<KeyValuePair<string, PrefValue?>> changes, bool clearFirst)
         {
@@ -498,10 +500,14 @@ public static class PreferenceStoreFactory
         public void Dispose() => _database?.Dispose();
     }
 
+    /// <summary>What a store file held when it was read: its values, and the keys whose values can't be used.</summary>
+    private sealed record StoredValues(IReadOnlyDictionary<string, PrefValue> Values, IReadOnlyList<string> Unusable);
+
     /// <summary>Values read once from a store that can't be written; this session's changes stay in memory.</summary>
-    private sealed class SnapshotBackend(IReadOnlyDictionary<string, PrefValue> values) : IPreferenceBackend
+    private sealed class SnapshotBackend(StoredValues stored) : IPreferenceBackend
     {
-        public IReadOnlyDictionary<string, PrefValue> LoadAll() => values;
+        public IReadOnlyDictionary<string, PrefValue> LoadAll() => stored.Values;
+        public IReadOnlyList<string> UnusableKeys => stored.Unusable;
         public void Commit(IReadOnlyList<KeyValuePair<string, PrefValue?>> changes, bool clearFirst) { }
         public void Backup() { }
         public void Dispose() { }

@@ -214,18 +214,19 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
         }
     }
 
-    /// <summary>A few of <paramref name="keys"/> for a message: the first five and how many more.</summary>
-    internal static string Sample(IReadOnlyList<string> keys)
-        => string.Join(", ", keys.Take(5).Select(k => "'" + Quoted.Cut(k) + "'")) + (keys.Count > 5 ? $" and {keys.Count - 5} more" : "");
+    private readonly List<string> _unusable = new();
 
-    private Dictionary<string, PrefValue> ReadAll() => ReadAll(_connection, _diagnostics);
+    /// <summary>Keys whose stored values the game can't use (they read as missing), found when the store opened.</summary>
+    public IReadOnlyList<string> UnusableKeys => _unusable;
+
+    private Dictionary<string, PrefValue> ReadAll() => ReadAll(_connection, _diagnostics, _unusable);
 
     /// <summary>
     /// Every readable row. A row whose column holds the wrong kind of value (text where the integer belongs), an
     /// unknown type, or a float that is not a finite number reads as missing, with a diagnostic; the row stays
     /// in the file.
     /// </summary>
-    internal static Dictionary<string, PrefValue> ReadAll(SqliteConnection connection, Diagnostics? diagnostics)
+    internal static Dictionary<string, PrefValue> ReadAll(SqliteConnection connection, Diagnostics? diagnostics, List<string>? unusable = null)
     {
         var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         using var cmd = connection.CreateCommand();
@@ -246,9 +247,14 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
                 _ => null,
             };
             if (value is { Type: PrefType.Float } f && !float.IsFinite(f.Float))
-                diagnostics?.Report($"preference '{key}' holds {f.Float.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not a number the game can use; it is left in the file and reads as its default");
-            else if (value is { } v) values[key] = v;
-            else diagnostics?.Report($"preference '{key}' has an unreadable stored value (type {type}, {reader.GetString(5)} in int_value); it is left in the file and reads as its default");
+                diagnostics?.Report($"preference '{Quoted.Cut(key)}' holds {f.Float.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not a number the game can use; it is left in the file and reads as its default");
+            else if (value is { } v)
+            {
+                values[key] = v;
+                continue;
+            }
+            else diagnostics?.Report($"preference '{Quoted.Cut(key)}' has an unreadable stored value (type {type}, {reader.GetString(5)} in int_value); it is left in the file and reads as its default");
+            unusable?.Add(key);
         }
         return values;
     }
@@ -375,7 +381,7 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
         {
             DeleteDatabaseFiles(temp);
             throw new InvalidOperationException(
-                $"{Path.GetFileName(DatabasePath)} lacks {lost.Count} key(s) its backup holds ({Sample(lost)}) with no reset in between; the backup is kept");
+                $"{Path.GetFileName(DatabasePath)} lacks {lost.Count} key(s) its backup holds ({Quoted.Few(lost)}) with no reset in between; the backup is kept");
         }
         DeleteDatabaseFiles(BackupPath, mainFile: false);
         File.Move(temp, BackupPath, overwrite: true);

@@ -51,6 +51,8 @@ public static class StoreNotices
         "{what} and its backup was damaged, so the game starts with new progress. The damaged backup was kept as {backup}.");
     public static readonly NoticeWording BackupDamagedToo = new("notice.store.backupdamaged.too",
         "{what} and its backup was damaged too, so the game starts with new progress.{kept} The damaged backup was kept as {backup}.");
+    public static readonly NoticeWording UnusableShown = new("notice.store.unusable",
+        "Some of your saved progress can't be read ({keys}), so it shows as 0 or as not yet done until the game saves it again. The progress file keeps what it holds.");
     public static readonly NoticeWording NewCantBeSaved = new("notice.store.newcantbesaved",
         "{notice} New progress can't be saved either ({reason}); it will be lost when the game ends.");
 
@@ -60,6 +62,6 @@ public static class StoreNotices
         FileInTheWay, AnotherCopy, LockRefused, CantSave, ReasonReadOnly, ReasonDiskFull, ReasonFolder, CommitFailed,
         LossMissing, LossDamaged, LossEmpty, LossEntries, LossFolder, KeptLog, KeptDamaged, KeptEmpty, KeptFolder,
         NoBackup, FolderNoBackup, FolderStuck, Restored, RestoredMissing, RestoreFailed, BackupDamaged, BackupDamagedToo,
-        NewCantBeSaved,
+        NewCantBeSaved, UnusableShown,
     };
 }

@@ -34,6 +34,7 @@ public static class GameScenes
         settings.AddComponent<LocalizationManager>();
         settings.AddComponent<ParkingGame.Settings.StoredVolumes>();
         HouseAdDeck.Install(scene.World);
+        UnusableStoredValues.Tell(scene.World);
         build(scene);
         Translate.LabelsByText(scene);
     };

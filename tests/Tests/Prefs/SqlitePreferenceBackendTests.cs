@@ -224,7 +224,7 @@ public class SqlitePreferenceBackendTests
     }
 
     /// <summary>Writes one row straight into the store's table, past the store, as a tool or a tamperer would.</summary>
-    private static void Tamper(string db, string key, long type, string intValue, string realValue, string textValue)
+    internal static void Tamper(string db, string key, long type, string intValue, string realValue, string textValue)
     {
         using var c = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
         c.Open();
