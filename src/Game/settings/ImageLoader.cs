@@ -44,6 +44,13 @@ public sealed class ImageLoader : Component
         {
             string? dir = path.Length > 0 ? path : World.DataDirectory is { } home ? FolderIn(home) : null;
             if (dir == null) yield break;
+            // Made here, so the player has a place to put a picture; a folder that can't be made is only logged.
+            try { Directory.CreateDirectory(dir); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                World.Diagnostics.Report($"the plate folder '{dir}' could not be read: {ex.Message}");
+                yield break;
+            }
             // The folder is read, checked and decoded on a worker; what it found is kept for the run, so a
             // scene that starts again with the same files decodes nothing.
             var picture = PlatePictures.Of(World).Find(dir, World.ImageDecoder);
@@ -147,7 +154,6 @@ internal sealed class PlatePictures
     {
         try
         {
-            if (!Directory.Exists(dir)) Directory.CreateDirectory(dir);
             var files = Directory.GetFiles(dir);
             var listing = new System.Text.StringBuilder(dir);
             foreach (var file in files)
