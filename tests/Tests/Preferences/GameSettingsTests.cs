@@ -1,7 +1,7 @@
 using ParkingGame.Engine;
 using ParkingGame.Preferences;
 
-namespace ParkingGame.Tests.Settings;
+namespace ParkingGame.Tests.Preferences;
 
 public class GameSettingsTests
 {
