@@ -100,24 +100,44 @@ public abstract class ViewBannerBase : RequestBannerBase
 }
 
 /// <summary>Bottom banner for the empty ids, destroyed with the component.</summary>
+/// <remarks>
+/// Placed in no scene: the main menu and the garage show one banner each, through <see cref="BannerAd"/>, and a
+/// second would stack over it. It stays as the request network's bottom banner of the empty ids, which a menu's
+/// banner holder would carry in <see cref="BannerAd"/>'s place.
+/// </remarks>
 public sealed class Zorp : IdBannerBase
 {
     public Zorp() : base(new("", "", AdPosition.Bottom, RequestBeforeInitialise: false, DestroyedWithComponent: true)) { }
 }
 
 /// <summary>Top banner of the publisher's own unit, destroyed with the component.</summary>
+/// <remarks>
+/// Placed in no scene: each menu screen shows one banner, through <see cref="BannerAd"/>. It stays as the
+/// request network's top banner of the publisher's unit, and would go on the garage's canvas in <see
+/// cref="BannerAd"/>'s place.
+/// </remarks>
 public sealed class zorpReklamBannerYeni : IdBannerBase
 {
     public zorpReklamBannerYeni() : base(new(AdIds.PublisherAppId, AdIds.PublisherBannerUnitId, AdPosition.Top, false, true)) { }
 }
 
 /// <summary>Bottom banner for the empty ids that stays on the screen for the rest of the run.</summary>
+/// <remarks>
+/// Placed in no scene: the menus' banners go with their screen (<see cref="BannerAd"/>), none stays for the
+/// run. It stays as the banner that outlives its scene, and would go on the main menu, the first scene, so it
+/// shows from the start.
+/// </remarks>
 public sealed class zorpbanner : ViewBannerBase
 {
     public zorpbanner() : base(new("", "", AdPosition.Bottom, RequestBeforeInitialise: false, DestroyedWithComponent: false)) { }
 }
 
 /// <summary>Bottom banner of the publisher's own unit, requested before the network is initialised.</summary>
+/// <remarks>
+/// Placed in no scene: each menu screen shows one banner, through <see cref="BannerAd"/>. It stays as the
+/// banner that asks before the network is up (the network answers once it is), and would go on the main menu,
+/// the first scene, in <see cref="BannerAd"/>'s place.
+/// </remarks>
 public sealed class zorpreklam : ViewBannerBase
 {
     public zorpreklam() : base(new(AdIds.PublisherAppId, AdIds.PublisherBannerUnitId, AdPosition.Bottom, RequestBeforeInitialise: true, DestroyedWithComponent: true)) { }

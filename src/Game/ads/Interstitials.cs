@@ -85,12 +85,21 @@ public abstract class PreloadedInterstitialBase : Component
 }
 
 /// <summary>The preloaded interstitial that loads the sample rewarded unit (as its original did).</summary>
+/// <remarks>
+/// Placed in no scene: the level scene's interstitial is <see cref="LevelBreakAd"/>. It stays as the preloaded
+/// interstitial of the request network, and would go on the level scene's manager object in <see
+/// cref="LevelBreakAd"/>'s place.
+/// </remarks>
 public sealed class reklam : PreloadedInterstitialBase
 {
     public reklam() : base(AdIds.SampleRewardedUnitId) { }
 }
 
 /// <summary>The preloaded interstitial of the sample interstitial unit.</summary>
+/// <remarks>
+/// Placed in no scene: the level scene's interstitial is <see cref="LevelBreakAd"/>. It stays as the preloaded
+/// interstitial of the sample unit, and would go on the level scene's manager object in its place.
+/// </remarks>
 public sealed class rrr : PreloadedInterstitialBase
 {
     public rrr() : base(AdIds.SampleInterstitialUnitId) { }
@@ -100,6 +109,11 @@ public sealed class rrr : PreloadedInterstitialBase
 /// An interstitial on demand: each press drops the previous one and loads the publisher's own unit, shown as
 /// soon as it has loaded. It relies on another placement having initialised the network.
 /// </summary>
+/// <remarks>
+/// Placed in no scene: the game's interstitials come after every third Continue (<see cref="LevelBreakAd"/>),
+/// never on a press. It stays as the request network's interstitial on demand, and would be bound to a button
+/// of the finish menu.
+/// </remarks>
 public sealed class resimzorp : Component
 {
     public InterstitialAd? interstitial;
@@ -123,6 +137,11 @@ public sealed class resimzorp : Component
 }
 
 /// <summary>Shows the placement "Interstitial" on a press, when the placement-based network has it ready.</summary>
+/// <remarks>
+/// Placed in no scene: the game's interstitials come after every third Continue (<see cref="LevelBreakAd"/>),
+/// never on a press. It stays as the placement network's interstitial on demand, and would be bound to a button
+/// of the finish menu.
+/// </remarks>
 public sealed class VidoTam : Component
 {
     private string game_id = AdIds.VideoAdsGameId;
@@ -139,6 +158,11 @@ public sealed class VidoTam : Component
 }
 
 /// <summary>Initialises the placement-based network in test mode and shows its default placement at once, ready or not.</summary>
+/// <remarks>
+/// Placed in no scene: no screen of the game opens on an advertisement, and none appears while a level is
+/// driven. It stays as the placement network's show-at-once, and would go on a scene's first object, to show
+/// its default placement as the scene opens.
+/// </remarks>
 public sealed class vidoTamReklam : Component
 {
     private string gameId = AdIds.VideoAdsGameId;
@@ -154,6 +178,10 @@ public sealed class vidoTamReklam : Component
 }
 
 /// <summary>Shows a start button one second of game time after each call.</summary>
+/// <remarks>
+/// Placed in no scene: no screen of the game waits on an advertisement before it starts. It stays as the start
+/// button's delay, and would go on the level scene's start panel, called when an advertisement closes.
+/// </remarks>
 public sealed class reklamOncesi : Component
 {
     private static readonly WaitForSeconds OneSecond = new(1f);
@@ -173,6 +201,10 @@ public sealed class reklamOncesi : Component
 /// An end-of-scene object: hidden at start; in every frame in which something shows it again it keeps the
 /// finish panel shown and initialises the request-based network. It requests no advertisement.
 /// </summary>
+/// <remarks>
+/// Placed in no scene: the finish menu shows itself, and the networks are started by the placements that use
+/// them. It stays as the end-of-scene panel's keeper, and would go on the level scene's finish panel.
+/// </remarks>
 public sealed class sahnesonuReklami : Component
 {
     public SceneObject? finish;

@@ -115,6 +115,11 @@ public sealed class adsr : PressToLoadRewardBase
 }
 
 /// <summary>Adds 50 points to the number on <see cref="PressToLoadRewardBase.TxtPoints"/> per video; nothing is stored.</summary>
+/// <remarks>
+/// Placed in no scene: the garage's and the main menu's videos pay stored coins (<see cref="adsr"/>,
+/// <see cref="odullureklam"/>). It stays as the video that only counts points on a label, and would go on the
+/// garage's video button in their place.
+/// </remarks>
 public sealed class odul : PressToLoadRewardBase
 {
     public const int Points = 50;
@@ -357,6 +362,10 @@ public sealed class RewardedAdsScript : PlacementCoinRewardBase
 /// is none of the game's placements, so it is never ready and pays nothing. On a finished video it would
 /// only work out <see cref="Coins"/> (the stored balance + 100) without storing it.
 /// </summary>
+/// <remarks>
+/// Placed in no scene: the shop's video pays through <see cref="RewardedAdsScript"/>. It stays as the
+/// placement-based video whose placement is a setting, and would go on the shop's video button in its place.
+/// </remarks>
 public sealed class odul2 : PlacementRewardBase
 {
     public string moneyKey = ParkingGame.Level.StoreKeys.Coins;
@@ -370,6 +379,10 @@ public sealed class odul2 : PlacementRewardBase
 }
 
 /// <summary>Hides a panel at start and shows it on a press.</summary>
+/// <remarks>
+/// Placed in no scene: the finish menu's video (<see cref="odulVideo"/>) shows what it paid on its own count.
+/// It stays as the panel shown after a video, and would go on the finish menu, bound to the video button.
+/// </remarks>
 public sealed class vidoOdulSonu : Component
 {
     public SceneObject? vidoOdul;

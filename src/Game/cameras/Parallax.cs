@@ -7,6 +7,10 @@ namespace ParkingGame.Cameras;
 /// Scrolls the picture of the interface image on this object sideways at a constant speed, for a moving
 /// menu backdrop. The offset is never wrapped: the picture's texture repeats.
 /// </summary>
+/// <remarks>
+/// Placed in no scene: the menus stand over the 3D showroom, not a flat picture. It stays as the moving
+/// backdrop, and would go on the main menu's background image on a build that draws its menus over a picture.
+/// </remarks>
 public sealed class Parallax : Component
 {
     /// <summary>Texture widths per second.</summary>

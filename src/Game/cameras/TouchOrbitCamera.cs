@@ -145,6 +145,11 @@ public abstract class TouchOrbitCamera : Component
 }
 
 /// <summary>Touch orbit camera stepped with the physics; its gate opens only when the touch area is pressed.</summary>
+/// <remarks>
+/// Placed in no scene: the level's orbit camera is stepped each frame (<see cref="cameraDeneme"/>). It stays as
+/// the orbit camera stepped with the physics behind a touch area, and would go on the level's orbit rig in its
+/// place.
+/// </remarks>
 public sealed class CameraMove2 : TouchOrbitCamera
 {
     private bool quib;

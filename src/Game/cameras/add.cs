@@ -9,6 +9,11 @@ namespace ParkingGame.Cameras;
 /// the wheel zooms it and it steps in front of anything in <see cref="collisionLayers"/> that comes between
 /// the car and itself: at once when the view is blocked, easing back out once it clears.
 /// </summary>
+/// <remarks>
+/// Placed in no scene: a level's cameras are the chase camera, the orbit camera and the top view (<see
+/// cref="CameraSwitcher"/>). It stays as the orbit camera that steps in front of walls, and would go on another
+/// rig of a level's camera list.
+/// </remarks>
 #pragma warning disable CS8981 // the scenes know this camera by its lower-case name
 public sealed class add : Component
 #pragma warning restore CS8981

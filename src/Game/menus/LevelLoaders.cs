@@ -31,4 +31,8 @@ public abstract class LevelLoaderBase : Component
 }
 
 /// <summary>The parking kit's own level pack.</summary>
+/// <remarks>
+/// Placed in no scene: the parking kit's own seventh level pack has no scene in this game. It stays because the
+/// kit's level-select screens and its keys name it, and would go on that pack's level scene.
+/// </remarks>
 public sealed class LevelLoader : LevelLoaderBase { public LevelLoader() : base(StoreKeys.LevelID) { } }

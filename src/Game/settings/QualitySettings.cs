@@ -27,6 +27,9 @@ public sealed class kaliteAyari : Component
 }
 
 /// <summary>At start, sets the resolution-scaling factor to 0.1. Blurs a desktop picture badly, so no scene carries it.</summary>
+/// <remarks>
+/// It stays as the phone build's resolution step, and would go on that build's first scene.
+/// </remarks>
 public sealed class fix : Component
 {
     public const float Scale = 0.1f;
@@ -34,6 +37,9 @@ public sealed class fix : Component
 }
 
 /// <summary>At start, sets the screen to 640 × 480, full screen. Would take over a desktop, so no scene carries it.</summary>
+/// <remarks>
+/// It stays as the phone build's screen step, and would go on that build's first scene.
+/// </remarks>
 public sealed class sss : Component
 {
     public const int Width = 640, Height = 480;
@@ -41,6 +47,10 @@ public sealed class sss : Component
 }
 
 /// <summary>At start, fits the viewport of the camera on the same object to a 2:1 picture, with bars where the screen differs.</summary>
+/// <remarks>
+/// Placed in no scene: every camera of the game fills the window, whatever its shape. It stays as the step that
+/// keeps a fixed 2:1 picture, and would go on a level's main camera on a build that wants bars instead.
+/// </remarks>
 public sealed class ekran : Component
 {
     protected override void Start()

@@ -28,6 +28,10 @@ public sealed class ratebutton : Component
 }
 
 /// <summary>Writes a given text as a debug line.</summary>
+/// <remarks>
+/// Placed in no scene: the player never sees the debug log, and the game's own lines are written where they
+/// happen. It stays for developers, and would go on any scene object whose moment they want marked in the log.
+/// </remarks>
 public sealed class debug_text : Component
 {
     public void debug_t(string txt) => Debug.Info(txt);
