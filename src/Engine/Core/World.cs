@@ -5,11 +5,13 @@ namespace ParkingGame.Engine;
 /// time by a host. Frame order (<see cref="Update"/>, the host's drawing, then <see cref="EndFrame"/>): the
 /// pending scene load; the frame's time (a replay's own, where one plays) and its input (a replay's or a
 /// script's where one drives, then the held keys folded into the bound axes and buttons); starts of the
-/// components that have not started; work posted to the game thread (ad network events); interface input
+/// components that have not started; work posted to the game thread (ad network events, and the results of work
+/// done on a worker, which a headless run waits for here); interface input
 /// (pointer, touch, keyboard and gamepad presses reach the widgets, so button handlers run here, before the
 /// physics steps); the fixed physics steps for the elapsed time, at most a few a frame, each running the
 /// components' physics-step calls and then the physics world, which delivers the trigger and collision
-/// events; updates; timed routines whose wait has ended; after-updates; (drawing by the host;) end-of-frame
+/// events; updates; timed routines whose wait has ended; after-updates; (drawing by the host: the 3D view, the
+/// overlay the components laid, the interface;) end-of-frame
 /// routines; the removal of destroyed objects; the commit of the frame's preference writes. A scene load asked
 /// for on the way ends the frame's steps at that point.
 /// </summary>
