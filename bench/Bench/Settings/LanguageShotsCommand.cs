@@ -1,5 +1,6 @@
 using ParkingGame.Desktop;
 using ParkingGame.Engine;
+using ParkingGame.LevelFormat;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.Platform.Localisation;
@@ -97,7 +98,7 @@ public sealed class LanguageShotsCommand : IBenchCommand
                     manager.FinishMenu?.SetActive(true);
                     Shot(mode.Name + "-finish");
                     manager.FinishMenu?.SetActive(false);
-                    manager.NameFailure(CollisionItemBase<ParkingManagerBase>.FailureText(world.ActiveScene!, "a parked car", 2, 2));
+                    manager.NameFailure(CollisionItemBase<ParkingManagerBase>.FailureText(world.ActiveScene!, ObstacleKinds.ParkedCar, 2, 2));
                     manager.FailedMenu?.SetActive(true);
                     Shot(mode.Name + "-failed");
                 }

@@ -16,6 +16,9 @@ public static class AdPlacements
     /// <summary>What a video button says before its component has told it its amount (the scene's start fills it in).</summary>
     public const string VideoCaption = CoinAmountText.VideoText;
     public const string FreeCoinsCaption = "Free coins";
+    /// <summary>The free-coin button's caption while a gift is ready.</summary>
+    public static readonly TextKey FreeCoinsText = new("ads.Free coins", FreeCoinsCaption);
+    private static readonly TextKey NoRewardText = new("ads.No coins this time: the video did not play to the end", "No coins this time: the video did not play to the end");
     /// <summary>
     /// Coins per free-coin gift: a few levels' pay. With a gift at most every 30 seconds, waiting by the button
     /// earns far less than playing and watching videos, so the levels keep their worth.
@@ -40,7 +43,7 @@ public static class AdPlacements
             r.coinText = mine;
             r.rewardButton = button;
         });
-        CoinAmountText.On(button, CoinAmountText.VideoKey, CoinAmountText.VideoText, () => video.rewardPara);
+        CoinAmountText.On(button, CoinAmountText.Video, () => video.rewardPara);
         button.AddListener(video.ShowAds);
         scene.CreateObject("Balance").AddComponent<etkisizTus>(e => { e.paraTxt = balance; e.startButton = button; });
     }
@@ -59,17 +62,18 @@ public static class AdPlacements
         paid.SceneObject.SetActive(false);
         var video = UiBuilder.Button(box, "Video", VideoCaption, UiPlace.At(UiAnchor.Top, 0, -30, 320, 48), colour: UiStyle.ButtonGo, fontSize: 20);
         var reward = scene.CreateObject("VideoReward").AddComponent<adsr>(a => { a.BtnReward = video; a.reklamSonrasi = paid.SceneObject; });
-        CoinAmountText.On(video, CoinAmountText.VideoKey, CoinAmountText.VideoText, () => reward.rewardPara);
-        CoinAmountText.On(paid, CoinAmountText.PaidKey, CoinAmountText.PaidText, () => reward.rewardPara);
+        CoinAmountText.On(video, CoinAmountText.Video, () => reward.rewardPara);
+        CoinAmountText.On(paid, CoinAmountText.Paid, () => reward.rewardPara);
         video.AddListener(reward.OnGetMorePointsClicked);
 
-        var gift = UiBuilder.Button(box, "FreeCoins", FreeCoinsCaption, UiPlace.At(UiAnchor.Bottom, 0, 10, 320, 48), colour: Palette.Accent, fontSize: 22);
+        // Its caption counts down to the next gift while the button is locked.
+        var gift = UiBuilder.Button(box, "FreeCoins", FreeCoinsCaption, UiPlace.At(UiAnchor.Bottom, 0, 10, 320, 48), colour: Palette.Accent, fontSize: 22).FilledByCode();
         // The gift's balance text follows the top bar's, which is the one the player reads.
         var giftText = KeptCount(box, "GiftBalance");
         var gifts = scene.CreateObject("FreeCoins").AddComponent<denemeee>(d => { d.para = FreeCoins; d.paraTxt = giftText; d.startButton = gift; });
         gift.AddListener(gifts.param);
         // At the button's right end, clear of its caption.
-        var giftPaid = UiBuilder.Label(gift.SceneObject, "Paid", CoinAmountText.GiftText, UiPlace.At(UiAnchor.Right, -8, 0, 64, 36), 22, Palette.Gold, TextAlign.Right, bold: true);
+        var giftPaid = UiBuilder.Label(gift.SceneObject, "Paid", CoinAmountText.GiftText, UiPlace.At(UiAnchor.Right, -8, 0, 64, 36), 22, Palette.Gold, TextAlign.Right, bold: true).FilledByCode();
         var countdown = gift.SceneObject.AddComponent<GiftCountdown>(c => { c.gift = gifts; c.caption = gift.SceneObject.GetComponentInChildren<Label>(); c.paid = giftPaid; });
         gift.AddListener(countdown.Paid);
         box.AddComponent<GiftBalanceFollower>(f => f.text = giftText);
@@ -86,8 +90,9 @@ public static class AdPlacements
         var coins = KeptCount(offer);
         var button = UiBuilder.Button(offer, "Video", VideoCaption, UiPlace.At(UiAnchor.Center, 0, 0, 420, 44), colour: UiStyle.ButtonGo, fontSize: 20);
         var info = UiBuilder.Label(shop, "VideoNote", CoinAmountText.NoteText, UiPlace.At(UiAnchor.Bottom, 0, 6, 540, 26), UiStyle.SmallSize, UiStyle.SubtleText);
-        var thanks = Message(area, "Thanks", CoinAmountText.ThanksText, Palette.Gold, translate: false);
-        var closed = Message(area, "NoReward", "No coins this time: the video did not play to the end", UiStyle.SubtleText);
+        var thanks = Message(area, "Thanks", CoinAmountText.ThanksText, Palette.Gold, out var thanksText);
+        var closed = Message(area, "NoReward", NoRewardText.English, UiStyle.SubtleText, out var closedText);
+        closedText.Translated(NoRewardText);
         var script = shop.Scene.CreateObject("ShopVideo").AddComponent<RewardedAdsScript>(r =>
         {
             r.coinText = coins;
@@ -100,9 +105,9 @@ public static class AdPlacements
         });
         button.AddListener(script.ShowRewardedAd);
         offer.AddComponent<PlacementReadyGate>(g => g.video = script);
-        CoinAmountText.On(button, CoinAmountText.VideoKey, CoinAmountText.VideoText, () => script.rewardPara);
-        CoinAmountText.On(info, CoinAmountText.NoteKey, CoinAmountText.NoteText, () => script.rewardPara);
-        CoinAmountText.On(thanks.GetComponentInChildren<Label>(includeInactive: true)!, CoinAmountText.ThanksKey, CoinAmountText.ThanksText, () => script.rewardPara);
+        CoinAmountText.On(button, CoinAmountText.Video, () => script.rewardPara);
+        CoinAmountText.On(info, CoinAmountText.Note, () => script.rewardPara);
+        CoinAmountText.On(thanksText, CoinAmountText.Thanks, () => script.rewardPara);
     }
 
     /// <summary>
@@ -116,7 +121,7 @@ public static class AdPlacements
         var button = UiBuilder.Button(row, "Video", VideoCaption, UiPlace.At(UiAnchor.Right, 0, 0, 350, 48), fontSize: 20);
         // Under the menu, so it reads the balance when the menu first shows, after the level has paid.
         var video = panel.Scene.CreateObject("FinishVideo", row).AddComponent<odulVideo>(v => { v.coinText = coins; v.rewardButton = button; });
-        CoinAmountText.On(button, CoinAmountText.VideoKey, CoinAmountText.VideoText, () => video.rewardPara);
+        CoinAmountText.On(button, CoinAmountText.Video, () => video.rewardPara);
         button.AddListener(video.ShowRewardedAd);
         row.AddComponent<PlacementReadyGate>(g => g.video = video);
         var pause = panel.Scene.CreateObject("LevelBreak").AddComponent<LevelBreakAd>(b => b.proceed = proceed);
@@ -128,7 +133,7 @@ public static class AdPlacements
     {
         var box = UiBuilder.Group(parent, "Coins", place);
         UiBuilder.Image(box, "Coin", UiPlace.At(UiAnchor.Left, 4, 0, 28, 28), Pictures.Coin, Palette.Gold);
-        return UiBuilder.Label(box, "Count", "", UiPlace.Fill(38, 0, 4, 0), 22, Palette.Gold, TextAlign.Left, bold: true);
+        return UiBuilder.Label(box, "Count", "", UiPlace.Fill(38, 0, 4, 0), 22, Palette.Gold, TextAlign.Left, bold: true).FilledByCode();
     }
 
     /// <summary>
@@ -137,16 +142,15 @@ public static class AdPlacements
     /// </summary>
     private static Label KeptCount(SceneObject parent, string name = "Coins")
     {
-        var label = UiBuilder.Label(parent, name, "", UiPlace.Fill(), 22, Palette.Gold);
+        var label = UiBuilder.Label(parent, name, "", UiPlace.Fill(), 22, Palette.Gold).FilledByCode();
         label.SceneObject.SetActive(false);
         return label;
     }
 
-    private static SceneObject Message(SceneObject parent, string name, string text, Color colour, bool translate = true)
+    private static SceneObject Message(SceneObject parent, string name, string text, Color colour, out Label label)
     {
         var o = UiBuilder.Panel(parent, name, UiPlace.Fill(), Palette.PanelLight, 12);
-        var label = UiBuilder.Label(o, "Text", text, UiPlace.Fill(12, 0, 12, 0), 18, colour, bold: true);
-        if (translate) label.Translated(Translate.AdsKey(text));
+        label = UiBuilder.Label(o, "Text", text, UiPlace.Fill(12, 0, 12, 0), 18, colour, bold: true);
         o.SetActive(false);
         return o;
     }

@@ -138,7 +138,7 @@ public sealed class GiftBalanceFollower : Component
 /// </summary>
 public sealed class GiftCountdown : Component
 {
-    public const string WaitKey = "ads.gift.wait", WaitText = "Free coins in {0} s";
+    private static readonly TextKey Wait = new("ads.gift.wait", "Free coins in {0} s");
     public const float PaidShowSeconds = 2.5f;
 
     public denemeee? gift;
@@ -154,10 +154,10 @@ public sealed class GiftCountdown : Component
 
     protected override void Start()
     {
-        _ready = Translate.Text(Scene, Translate.AdsKey(AdPlacements.FreeCoinsCaption), AdPlacements.FreeCoinsCaption);
-        string wait = Translate.Text(Scene, WaitKey, WaitText);
+        _ready = Translate.Text(Scene, AdPlacements.FreeCoinsText);
+        string wait = Translate.Text(Scene, Wait);
         for (int i = 0; i < _waiting.Length; i++) _waiting[i] = wait.Replace("{0}", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (paid != null && gift != null) paid.Text = CoinAmountText.Say(Scene, CoinAmountText.GiftKey, CoinAmountText.GiftText, gift.para);
+        if (paid != null && gift != null) paid.Text = CoinAmountText.Say(Scene, CoinAmountText.Gift, gift.para);
         paid?.SceneObject.SetActive(false);
     }
 

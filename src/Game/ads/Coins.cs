@@ -31,10 +31,10 @@ public static class Coins
     public static string Grouped(int coins) => coins.ToString("###,###,###,###", CultureInfo.InvariantCulture);
 
     /// <summary>Sets the caption of a button: its first text label, on the button or below it.</summary>
-    public static void SetCaption(Button button, string caption)
+    public static void SetCaption(Button button, TextKey caption)
     {
         var label = button.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
-        if (label != null) label.Text = Translate.Text(button.Scene, Translate.AdsKey(caption), caption);
+        if (label != null) label.Text = Translate.Text(button.Scene, caption);
     }
 }
 
@@ -51,32 +51,33 @@ public sealed class CoinAmountText : Component
     public const string ThanksKey = "ads.video.thanks", ThanksText = "Thanks for watching: {0} coins added";
     public const string GiftKey = "ads.gift.paid", GiftText = "+{0} coins";
 
-    public static readonly string[] Keys = { VideoKey, PaidKey, NoteKey, ThanksKey, GiftKey };
+    public static readonly TextKey Video = new(VideoKey, VideoText), Paid = new(PaidKey, PaidText), Note = new(NoteKey, NoteText);
+    public static readonly TextKey Thanks = new(ThanksKey, ThanksText), Gift = new(GiftKey, GiftText);
 
     public Label? label;
-    public string key = "", english = "";
+    /// <summary>The words the amount goes into.</summary>
+    public TextKey? text;
     /// <summary>The amount, asked at start.</summary>
     public Func<int>? amount;
 
     protected override void Start()
     {
-        if (label != null && amount != null) label.Text = Say(Scene, key, english, amount());
+        if (label != null && amount != null && text != null) label.Text = Say(Scene, text, amount());
     }
 
-    public static string Say(Scene scene, string key, string english, int amount)
-        => Translate.Text(scene, key, english).Replace("{0}", Coins.Plain(amount));
+    public static string Say(Scene scene, TextKey text, int amount) => Translate.Text(scene, text).Replace("{0}", Coins.Plain(amount));
 
-    /// <summary>Puts the amount text on <paramref name="label"/> (a button's caption or a line).</summary>
-    public static Label On(Label label, string key, string english, Func<int> amount)
+    /// <summary>Puts the amount text on <paramref name="label"/> (a button's caption or a line), which code fills from then on.</summary>
+    public static Label On(Label label, TextKey text, Func<int> amount)
     {
-        label.SceneObject.AddComponent<CoinAmountText>(t => { t.label = label; t.key = key; t.english = english; t.amount = amount; });
+        label.FilledByCode().SceneObject.AddComponent<CoinAmountText>(t => { t.label = label; t.text = text; t.amount = amount; });
         return label;
     }
 
-    public static Button On(Button button, string key, string english, Func<int> amount)
+    public static Button On(Button button, TextKey text, Func<int> amount)
     {
         var label = button.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
-        if (label != null) On(label, key, english, amount);
+        if (label != null) On(label, text, amount);
         return button;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using ParkingGame.Engine;
+using ParkingGame.Platform.Localisation;
 using ParkingGame.Platform.Ads;
 
 namespace ParkingGame.Ads;
@@ -17,6 +18,9 @@ public abstract class PressToLoadRewardBase : Component
     public const string LoadingCaption = "Loading...";
     public const string MoreCaption = "More Points";
     public const string NoVideoCaption = "No video now: try again";
+    private static readonly TextKey LoadingText = new("ads.Loading...", LoadingCaption);
+    private static readonly TextKey MoreText = new("ads.More Points", MoreCaption);
+    private static readonly TextKey NoVideoText = new("ads.No video now: try again", NoVideoCaption);
 
     public RewardBasedVideoAd? adReward;
     public string idApp = "";
@@ -40,7 +44,7 @@ public abstract class PressToLoadRewardBase : Component
     {
         if (BtnReward == null) return;
         BtnReward.Interactable = false;
-        Coins.SetCaption(BtnReward, LoadingCaption);
+        Coins.SetCaption(BtnReward, LoadingText);
         RequestRewardAd();
     }
 
@@ -69,7 +73,7 @@ public abstract class PressToLoadRewardBase : Component
         if (BtnReward != null)
         {
             BtnReward.Interactable = true;
-            Coins.SetCaption(BtnReward, MoreCaption);
+            Coins.SetCaption(BtnReward, MoreText);
         }
         RemoveHandlers();
     }
@@ -80,7 +84,7 @@ public abstract class PressToLoadRewardBase : Component
         RemoveHandlers();
         if (BtnReward == null) return;
         BtnReward.Interactable = true;
-        Coins.SetCaption(BtnReward, NoVideoCaption);
+        Coins.SetCaption(BtnReward, NoVideoText);
     }
 
     public AdRequest AdRequestBuild() => AdRequest.Build();

@@ -1,4 +1,5 @@
 using ParkingGame.Engine;
+using ParkingGame.Platform.Localisation;
 using ParkingGame.Kit;
 using ParkingGame.Menus;
 using ParkingGame.Preferences;
@@ -53,8 +54,7 @@ public sealed class SensorBars : Component
 public sealed class GearStrip : Component
 {
     public const string RefusedText = "Slow down to change gear";
-    public const string ToDriveKey = "gear.todrive";
-    public const string ToDriveText = "The lever is in {0}: press {1} or tap D to drive";
+    private static readonly TextKey ToDriveWords = new("gear.todrive", "The lever is in {0}: press {1} or tap D to drive");
 
     public GearLever? lever;
     public SceneObject? strip;
@@ -93,6 +93,6 @@ public sealed class GearStrip : Component
     public static string ToDrive(Scene scene, Gear current)
     {
         var key = DriveKeys.KeyName(scene, GameSettings.Of(DriveAction.GearTowardsDrive).Read(scene.World.Prefs).Primary);
-        return Platform.Localisation.Translate.Text(scene, ToDriveKey, ToDriveText).Replace("{0}", current.ToString()).Replace("{1}", key);
+        return Translate.Text(scene, ToDriveWords).Replace("{0}", current.ToString()).Replace("{1}", key);
     }
 }

@@ -181,22 +181,18 @@ public sealed class KeepClearOfCar : Component
 public sealed class BeginnerHints : Component
 {
     public const float ShowSeconds = 9f;
-    public static readonly string[] Texts =
-    {
-        "To reverse: stop, then keep holding brake ({0}) until R lights up.",
-        CountText,
-        "Press {0} (or the Cam button) to change camera.",
-    };
-
     /// <summary>The second level's hint: the count it shows runs down to 0.</summary>
-    public const string CountKey = "hint.count";
-    public const string CountText = "Stop inside the lines and hold still: the count runs 3, 2, 1, 0 and you're parked.";
+    public static readonly TextKey Count = new("hint.count", "Stop inside the lines and hold still: the count runs 3, 2, 1, 0 and you're parked.");
     /// <summary>The first level's hint with the gear lever on, which the brake never moves: {0} is the key towards P, {1} towards D.</summary>
-    public const string LeverKey = "hint.reverse.lever";
-    public const string LeverText = "Gear lever: {1} moves it towards D, {0} towards P (or tap P R N D). To reverse: stop, then shift to R.";
+    public static readonly TextKey Lever = new("hint.reverse.lever", "Gear lever: {1} moves it towards D, {0} towards P (or tap P R N D). To reverse: stop, then shift to R.");
 
-    /// <summary>Keys of the hints that are looked up by a key of their own; the others go by their English text.</summary>
-    public static IEnumerable<string> Keys() { yield return CountKey; yield return LeverKey; }
+    /// <summary>The hints of the first three levels: {0} is the player's key for the brake, then the camera.</summary>
+    public static readonly TextKey[] Texts =
+    {
+        new("ui.To reverse: stop, then keep holding brake ({0}) until R lights up.", "To reverse: stop, then keep holding brake ({0}) until R lights up."),
+        Count,
+        new("ui.Press {0} (or the Cam button) to change camera.", "Press {0} (or the Cam button) to change camera."),
+    };
 
     public SceneObject? panel;
     public Label? text;
@@ -230,14 +226,12 @@ public sealed class BeginnerHints : Component
         string Name(DriveAction a) => DriveKeys.KeyName(scene, GameSettings.Of(a).Read(prefs).Primary);
         if (level == 0 && leverOn)
         {
-            var lever = Translate.Text(scene, LeverKey, LeverText);
             string towardsPark = Name(DriveAction.GearTowardsPark), towardsDrive = Name(DriveAction.GearTowardsDrive);
-            return Format(lever, towardsPark, towardsDrive) ?? Format(LeverText, towardsPark, towardsDrive)!;
+            return Format(Translate.Text(scene, Lever), towardsPark, towardsDrive) ?? Format(Lever.English, towardsPark, towardsDrive)!;
         }
-        string english = Texts[level];
-        string key = level == 1 ? CountKey : Translate.ByTextPrefix + english;
+        var hint = Texts[level];
         string name = Name(level == 0 ? DriveAction.BrakeReverse : DriveAction.Camera);
-        return Format(Translate.Text(scene, key, english), name) ?? Format(english, name)!;
+        return Format(Translate.Text(scene, hint), name) ?? Format(hint.English, name)!;
     }
 
     /// <summary>The hint with the keys' names in it; null for a translation whose braces do not fit.</summary>

@@ -27,10 +27,19 @@ public static class DriveKeys
 
     private static bool Clash(DriveAction a, DriveAction b) => (Acts[(int)a] & Acts[(int)b]) != 0;
 
-    public static readonly string[] Captions =
+    public static readonly TextKey[] Captions =
     {
-        "Steer left", "Steer right", "Brake / reverse", "Accelerate", "Handbrake", "Change camera", "Gear towards P", "Gear towards D",
-        "Turn left on foot", "Turn right on foot", "Get out / get in",
+        new("ui.Steer left", "Steer left"),
+        new("ui.Steer right", "Steer right"),
+        new("ui.Brake / reverse", "Brake / reverse"),
+        new("ui.Accelerate", "Accelerate"),
+        new("ui.Handbrake", "Handbrake"),
+        new("ui.Change camera", "Change camera"),
+        new("ui.Gear towards P", "Gear towards P"),
+        new("ui.Gear towards D", "Gear towards D"),
+        new("ui.Turn left on foot", "Turn left on foot"),
+        new("ui.Turn right on foot", "Turn right on foot"),
+        new("ui.Get out / get in", "Get out / get in"),
     };
 
     /// <summary>
@@ -106,10 +115,13 @@ public static class DriveKeys
         Key.LeftShift, Key.RightShift, Key.LeftControl, Key.RightControl,
     };
 
-    /// <summary>Translation key of a word key's name ("key.Space").</summary>
-    public static string NameKey(Key key) => "key." + key;
+    /// <summary>The word keys' names, keyed by the key ("key.Space"), in the order of <see cref="WordKeys"/>.</summary>
+    public static readonly TextKey[] WordNames = Array.ConvertAll(WordKeys, k => new TextKey("key." + k, KeyName(k)));
 
     /// <summary>A key's name in the scene's language.</summary>
     public static string KeyName(Scene scene, Key key)
-        => Array.IndexOf(WordKeys, key) < 0 ? KeyName(key) : Translate.Text(scene, NameKey(key), KeyName(key));
+    {
+        int word = Array.IndexOf(WordKeys, key);
+        return word < 0 ? KeyName(key) : Translate.Text(scene, WordNames[word]);
+    }
 }

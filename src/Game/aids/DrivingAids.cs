@@ -1,6 +1,7 @@
 using System.Numerics;
 using ParkingGame.Cameras;
 using ParkingGame.Engine;
+using ParkingGame.Platform.Localisation;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.Modes;
@@ -57,7 +58,7 @@ public static class DrivingAids
 
         // The park hint: under the clock, clear of the car.
         var hint = UiBuilder.Panel(hud, "ParkHint", UiPlace.At(UiAnchor.Top, 0, -78, 460, 44), UiStyle.Panel);
-        var hintText = UiBuilder.Label(hint, "Text", "", UiPlace.Center(0, 0, 450, 36), 22, Palette.Gold, bold: true);
+        var hintText = UiBuilder.Label(hint, "Text", "", UiPlace.Center(0, 0, 450, 36), 22, Palette.Gold, bold: true).FilledByCode();
         hint.SetActive(false);
         hud.AddComponent<ParkHint>(h => { h.car = controller; h.text = hintText; h.panel = hint; });
 
@@ -98,9 +99,9 @@ public static class DrivingAids
     {
         // Above the steering buttons and the brake pedal, which reach 185 up from the bottom under its ends.
         var panel = UiBuilder.Panel(hud, "BeginnerHint", UiPlace.At(UiAnchor.Bottom, 0, 200, 640, 64), UiStyle.DialogPanel);
-        var text = UiBuilder.Label(panel, "Text", "", UiPlace.Fill(16, 4, 110, 4), 21, align: TextAlign.Left);
+        var text = UiBuilder.Label(panel, "Text", "", UiPlace.Fill(16, 4, 110, 4), 21, align: TextAlign.Left).FilledByCode();
         var hints = hud.AddComponent<BeginnerHints>(h => { h.panel = panel; h.text = text; h.levelOf = level; });
-        UiBuilder.Button(panel, "OK", "OK", UiPlace.At(UiAnchor.Right, -10, 0, 84, 46), hints.Close, UiStyle.ButtonGo, 20);
+        UiBuilder.Button(panel, "OK", "OK", UiPlace.At(UiAnchor.Right, -10, 0, 84, 46), hints.Close, UiStyle.ButtonGo, 20).Translated("ui.OK");
         panel.SetActive(false);
     }
 
@@ -131,13 +132,13 @@ public static class DrivingAids
         string[] names = { "P", "R", "N", "D" };
         Action[] picks = { lever.SelectPark, lever.SelectReverse, lever.SelectNeutral, lever.SelectDrive };
         for (int i = 0; i < 4; i++)
-            gears.letters[i] = UiBuilder.Button(strip, "Gear" + names[i], names[i], UiPlace.At(UiAnchor.Left, 6 + i * 35.5f, 0, 32, 52), picks[i], Palette.Pedal, 24);
+            gears.letters[i] = UiBuilder.Button(strip, "Gear" + names[i], names[i], UiPlace.At(UiAnchor.Left, 6 + i * 35.5f, 0, 32, 52), picks[i], Palette.Pedal, 24).Sign();
         var refused = UiBuilder.Panel(hud, "GearRefused", UiPlace.At(UiAnchor.Bottom, 0, 135, 340, 40), Palette.Alert);
-        UiBuilder.Label(refused, "Text", GearStrip.RefusedText, UiPlace.Center(0, 0, 330, 32), 20);
+        UiBuilder.Label(refused, "Text", GearStrip.RefusedText, UiPlace.Center(0, 0, 330, 32), 20).Translated("ui.Slow down to change gear");
         refused.SetActive(false);
         gears.refused = refused;
         var toDrive = UiBuilder.Panel(hud, "GearToDrive", UiPlace.At(UiAnchor.Bottom, 0, 135, 520, 40), UiStyle.DialogPanel);
-        gears.toDriveText = UiBuilder.Label(toDrive, "Text", "", UiPlace.Center(0, 0, 510, 32), 20, Palette.Gold);
+        gears.toDriveText = UiBuilder.Label(toDrive, "Text", "", UiPlace.Center(0, 0, 510, 32), 20, Palette.Gold).FilledByCode();
         toDrive.SetActive(false);
         gears.toDrive = toDrive;
         strip.SetActive(false);

@@ -1,4 +1,5 @@
 using ParkingGame.Engine;
+using ParkingGame.Platform.Localisation;
 using ParkingGame.Kit;
 using ParkingGame.Preferences;
 
@@ -82,23 +83,23 @@ public sealed class GearLever : Component
 /// </summary>
 public sealed class LeverHelpText : Component
 {
-    public const string LeverKey = "help.text.lever";
-    public const string LeverText =
+    /// <summary>The text with the lever: {0} is the key towards P, {1} towards D.</summary>
+    public static readonly TextKey Lever = new("help.text.lever",
         "Drive into the marked spot and stop inside the lines, facing the arrow.\n" +
         "Stay there for 4 seconds to park. Don't hit anything!\n\n" +
         "Arrows or W A S D: drive and steer.  Gear lever: {1} towards D, {0} towards P, or tap P R N D.\n" +
-        "Space: handbrake.   C: change camera.   Esc: pause.";
+        "Space: handbrake.   C: change camera.   Esc: pause.");
 
     public Label? label;
-    /// <summary>The text without the lever: its key and English wording.</summary>
-    public string key = "", english = "";
+    /// <summary>The text without the lever.</summary>
+    public TextKey? plain;
 
     protected override void OnEnable()
     {
         if (label == null) return;
-        if (!GameSettings.Of(Aid.GearLever).Read(Prefs)) { label.Text = Platform.Localisation.Translate.Text(Scene, key, english); return; }
+        if (!GameSettings.Of(Aid.GearLever).Read(Prefs)) { if (plain != null) label.Text = Translate.Text(Scene, plain); return; }
         string Name(DriveAction a) => DriveKeys.KeyName(Scene, GameSettings.Of(a).Read(Prefs).Primary);
-        label.Text = Platform.Localisation.Translate.Text(Scene, LeverKey, LeverText)
+        label.Text = Translate.Text(Scene, Lever)
             .Replace("{0}", Name(DriveAction.GearTowardsPark)).Replace("{1}", Name(DriveAction.GearTowardsDrive));
     }
 }

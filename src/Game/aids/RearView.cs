@@ -55,15 +55,15 @@ public sealed class RearView : Component
     }
 
     /// <summary>Translation key of the tag on the picture.</summary>
-    public const string TagKey = "aids.rear";
     public const string TagEnglish = "REAR";
+    private static readonly TextKey TagWords = new("aids.rear", TagEnglish);
 
     /// <summary>The tag drawn on the picture, in the scene's language.</summary>
     public string TagText { get; private set; } = TagEnglish;
 
     protected override void Start()
     {
-        TagText = Translate.Text(Scene, TagKey, TagEnglish);
+        TagText = Translate.Text(Scene, TagWords);
         Show(false);
     }
 

@@ -159,8 +159,14 @@ public sealed class ParkHint : Component
     public Label? text;
     public SceneObject? panel;
 
-    /// <summary>Every message, in the order of <see cref="_shown"/>.</summary>
-    public static readonly string[] Messages = { LeftOut, RightOut, FrontOut, RearOut, CornerOut, NotInside, WrongWay };
+    /// <summary>Every message with its key, in the order of <see cref="_shown"/>.</summary>
+    private static readonly TextKey[] Messages =
+    {
+        new("ui.Left side is over the line", LeftOut), new("ui.Right side is over the line", RightOut),
+        new("ui.Front is over the line", FrontOut), new("ui.Rear is over the line", RearOut),
+        new("ui.A corner is over the line", CornerOut), new("ui.Get the whole car inside the lines", NotInside),
+        new("ui.Facing the wrong way: park nose to the arrow", WrongWay),
+    };
 
     private readonly AidChoices _choices = new();
     private readonly string[] _shown = new string[Messages.Length];
@@ -195,13 +201,13 @@ public sealed class ParkHint : Component
     protected override void Start()
     {
         _level = LevelInView.Find(Scene);
-        for (int i = 0; i < Messages.Length; i++) _shown[i] = Translate.Text(Scene, Translate.ByTextPrefix + Messages[i], Messages[i]);
+        for (int i = 0; i < Messages.Length; i++) _shown[i] = Translate.Text(Scene, Messages[i]);
     }
 
     /// <summary>The message in the player's language.</summary>
     private string Shown(string message)
     {
-        for (int i = 0; i < Messages.Length; i++) if (ReferenceEquals(Messages[i], message)) return _shown[i];
+        for (int i = 0; i < Messages.Length; i++) if (ReferenceEquals(Messages[i].English, message)) return _shown[i];
         return message;
     }
 

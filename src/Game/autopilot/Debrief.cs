@@ -66,14 +66,14 @@ public readonly record struct DebriefFigures(int DirectionChanges, double Second
     public string Text(Scene? scene = null)
     {
         var c = CultureInfo.InvariantCulture;
-        string lines = AutopilotTexts.Of(scene, AutopilotTexts.DebriefFigures, AutopilotTexts.FiguresEnglish)
+        string lines = Translate.Text(scene, AutopilotTexts.DebriefFigures)
             .Replace("{time}", Seconds.ToString("F1", c)).Replace("{changes}", DirectionChanges.ToString(c))
             .Replace("{metres}", Metres.ToString("F0", c)).Replace("{offset}", Offset.ToString("F2", c))
             .Replace("{heading}", HeadingError.ToString("F1", c));
         if (PlanDirectionChanges < 0) return lines;
         string plan = PlanDirectionChanges == 1
-            ? AutopilotTexts.Of(scene, AutopilotTexts.DebriefPlanOne, AutopilotTexts.PlanOneEnglish)
-            : AutopilotTexts.Of(scene, AutopilotTexts.DebriefPlan, AutopilotTexts.PlanEnglish);
+            ? Translate.Text(scene, AutopilotTexts.DebriefPlanOne)
+            : Translate.Text(scene, AutopilotTexts.DebriefPlan);
         return lines + "\n" + plan.Replace("{changes}", PlanDirectionChanges.ToString(c)).Replace("{metres}", PlanMetres.ToString("F0", c));
     }
 }

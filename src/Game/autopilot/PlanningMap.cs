@@ -32,7 +32,7 @@ public sealed class PlanningMap
 
     /// <summary>The map of a level: its obstacles (named as the failure menu names them) inside its ground.</summary>
     public static PlanningMap Of(LevelLayout level)
-        => new(level.Ground, level.Obstacles.Select(o => (o.Footprint, ObstacleKinds.Describe(o.Kind))));
+        => new(level.Ground, level.Obstacles.Select(o => (o.Footprint, ObstacleKinds.Describe(o.Kind).English)));
 
     /// <summary>Things lower than this, metres, are driven over (the ground, painted lines).</summary>
     public const float GroundTop = 0.03f;

@@ -1,4 +1,5 @@
 using ParkingGame.Engine;
+using ParkingGame.Platform.Localisation;
 using ParkingGame.Level;
 using ParkingGame.Modes;
 using ParkingGame.Replays;
@@ -16,7 +17,10 @@ public sealed class ShowMe : CopyDriver
     public const string BannerText = "The autopilot shows how: nothing is kept or paid";
     public const string ParkedText = "Parked! Back to your attempt in a moment";
     public const string StoppedText = "The autopilot stopped. Back to your attempt in a moment";
-    public const string LeverReason = "it drives the automatic gearbox, and the gear lever is chosen in the settings";
+    private static readonly NoticeWording WhyLever = new("autopilot.why.lever", "it drives the automatic gearbox, and the gear lever is chosen in the settings");
+    private static readonly TextKey BannerWords = new("autopilot.showme.banner", BannerText);
+    private static readonly TextKey ParkedWords = new("autopilot.banner.parked", ParkedText);
+    private static readonly TextKey StoppedWords = new("autopilot.banner.stopped", StoppedText);
 
     private AutopilotDriver? _driver;
 
@@ -30,7 +34,7 @@ public sealed class ShowMe : CopyDriver
         var car = found.Value.Car;
         if (car.Model.SelectedGear != null)
         {
-            world.Diagnostics.Notify(AutopilotTexts.CantShowBecause(AutopilotTexts.WhyLever, LeverReason));
+            world.Diagnostics.Notify(AutopilotTexts.CantShowBecause(WhyLever));
             return false;
         }
         return LevelCopy.Begin(world, new ShowMe());
@@ -47,7 +51,7 @@ public sealed class ShowMe : CopyDriver
         if (plan.Path == null)
         {
             director.Debug.Info("autopilot: " + plan.Failure);
-            world.Diagnostics.Notify(AutopilotTexts.CantShowBecause(AutopilotTexts.WhyNoPath, AutopilotTexts.NoPathEnglish));
+            world.Diagnostics.Notify(AutopilotTexts.CantShowBecause(AutopilotTexts.WhyNoPath));
             return false;
         }
         var driver = drive.Driver(plan.Path);
@@ -58,9 +62,9 @@ public sealed class ShowMe : CopyDriver
 
     public override bool Done(ParkingManagerBase manager) => manager.IsOver || _driver?.Failure != null;
 
-    public override string Banner(Scene scene) => AutopilotTexts.Of(scene, AutopilotTexts.ShowMeBanner, BannerText);
+    public override string Banner(Scene scene) => Translate.Text(scene, BannerWords);
 
     public override string Ended(Scene scene, bool parked) => parked
-        ? AutopilotTexts.Of(scene, AutopilotTexts.BannerParked, ParkedText)
-        : AutopilotTexts.Of(scene, AutopilotTexts.BannerStopped, StoppedText);
+        ? Translate.Text(scene, ParkedWords)
+        : Translate.Text(scene, StoppedWords);
 }

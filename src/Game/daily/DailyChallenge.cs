@@ -18,15 +18,13 @@ public sealed class DailyChallenge
     /// <summary>What the garage and the finish menu show for a day without a kept time.</summary>
     public const string NoTime = "--:--";
 
-    public const string TitleKey = "daily.title", TileKey = "daily.tile", BestLineKey = "daily.best", NewBestLineKey = "daily.newbest";
     public const string TitleEnglish = "Daily challenge";
     /// <summary>The garage tile's second line: {date} and {time} are filled in.</summary>
     public const string TileEnglish = "{date}  Best {time}";
     /// <summary>The finish menu's line: {time} is the day's best.</summary>
     public const string BestEnglish = "Today's best : {time}", NewBestEnglish = "New best today : {time}";
-
-    /// <summary>Every key code looks up, for the check that each language has them.</summary>
-    public static readonly string[] Keys = { TitleKey, TileKey, BestLineKey, NewBestLineKey };
+    public static readonly TextKey Title = new("daily.title", TitleEnglish), Tile = new("daily.tile", TileEnglish);
+    public static readonly TextKey BestLine = new("daily.best", BestEnglish), NewBestLine = new("daily.newbest", NewBestEnglish);
 
     private static readonly ConditionalWeakTable<World, DailyChallenge> States = new();
 
@@ -72,8 +70,6 @@ public sealed class DailyChallenge
 
     /// <summary>The day's best as the clock shows it ("00:12.34"), or "--:--".</summary>
     public static string BestText(PreferenceStore prefs, DateOnly date) => Best(prefs, date) is float b ? ParkingGame.Level.Timer.Format(b) : NoTime;
-
-    public static string Text(Scene scene, string key, string english) => Translate.Text(scene, key, english);
 }
 
 /// <summary>
@@ -101,8 +97,8 @@ public sealed class DailyRecord : Component
         if (line == null) return;
         line.SceneObject.SetActive(true);
         line.Text = (NewBest
-                ? DailyChallenge.Text(Scene, DailyChallenge.NewBestLineKey, DailyChallenge.NewBestEnglish)
-                : DailyChallenge.Text(Scene, DailyChallenge.BestLineKey, DailyChallenge.BestEnglish))
+                ? Translate.Text(Scene, DailyChallenge.NewBestLine)
+                : Translate.Text(Scene, DailyChallenge.BestLine))
             .Replace("{time}", DailyChallenge.BestText(Prefs, date));
     }
 }

@@ -24,7 +24,7 @@ public sealed class DailyTile : Component
     {
         Shown = DailyChallenge.Of(World).Today;
         if (line == null) return;
-        line.Text = DailyChallenge.Text(Scene, DailyChallenge.TileKey, DailyChallenge.TileEnglish)
+        line.Text = Translate.Text(Scene, DailyChallenge.Tile)
             .Replace("{date}", DailyLevel.DateText(Shown))
             .Replace("{time}", DailyChallenge.BestText(Prefs, Shown));
     }
@@ -41,11 +41,11 @@ public sealed class DailyTile : Component
     public static Button Add(SceneObject parent, UiPlace place, SceneObject? loading)
     {
         var button = UiBuilder.Button(parent, "DailyChallenge", DailyChallenge.TitleEnglish, place, colour: TileColour, fontSize: 24)
-            .Translated(DailyChallenge.TitleKey);
+            .Translated(DailyChallenge.Title);
         var o = button.SceneObject;
         // The caption (the button's first label) on the upper half, the date and best time on the lower.
         UiPlace.Strip(true, 34, -5).ApplyTo(o.Find("Text")!.GetComponent<UiRect>()!);
-        var line = UiBuilder.Label(o, "Line", DailyChallenge.TileEnglish, UiPlace.Strip(false, 28, 5), UiStyle.SmallSize);
+        var line = UiBuilder.Label(o, "Line", DailyChallenge.TileEnglish, UiPlace.Strip(false, 28, 5), UiStyle.SmallSize).FilledByCode();
         var tile = o.AddComponent<DailyTile>(t => { t.line = line; t.loading = loading; });
         button.AddListener(tile.Play);
         return button;

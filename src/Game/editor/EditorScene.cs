@@ -47,13 +47,13 @@ public static class EditorScene
 
         view.nameButton = Row("Name", "Name", "editor.name", view.EditName, colour: UiStyle.ButtonQuiet);
         Next();
-        view.groundLabel = UiBuilder.Label(panel, "Ground", "", UiPlace.At(UiAnchor.TopLeft, 10, y, 120, 34), 17, align: TextAlign.Left);
+        view.groundLabel = UiBuilder.Label(panel, "Ground", "", UiPlace.At(UiAnchor.TopLeft, 10, y, 120, 34), 17, align: TextAlign.Left).FilledByCode();
         Row("GroundNarrower", "W-", "editor.ground.narrower", () => view.Ground(-5, 0), 2, 6);
         Row("GroundWider", "W+", "editor.ground.wider", () => view.Ground(5, 0), 3, 6);
         Row("GroundShorter", "L-", "editor.ground.shorter", () => view.Ground(0, -5), 4, 6);
         Row("GroundLonger", "L+", "editor.ground.longer", () => view.Ground(0, 5), 5, 6);
         Next();
-        view.timeLabel = UiBuilder.Label(panel, "Time", "", UiPlace.At(UiAnchor.TopLeft, 10, y, 180, 34), 17, align: TextAlign.Left);
+        view.timeLabel = UiBuilder.Label(panel, "Time", "", UiPlace.At(UiAnchor.TopLeft, 10, y, 180, 34), 17, align: TextAlign.Left).FilledByCode();
         Row("TimeLess", "-15 s", "editor.time.less", () => view.ChangeTime(-15), 2, 4);
         Row("TimeMore", "+15 s", "editor.time.more", () => view.ChangeTime(15), 3, 4);
         Next(48);
@@ -116,12 +116,18 @@ public sealed class EditorView : Component
 {
     public const float FieldOfView = 50f;
 
-    /// <summary>Every key the editor looks up in code, for the check that each language has them.</summary>
-    public static readonly string[] CodeKeys =
-    {
-        "editor.name", "editor.time", "editor.time.none", "editor.fixfirst", "editor.proving", "editor.nofolder",
-        "editor.saved", "editor.saveddraft", "editor.savefailed", "editor.proved", "editor.notproved", "mode.custom.title", "mode.custom.blurb",
-    };
+    // The words the editor puts together in code.
+    private static readonly TextKey FixFirstText = new("editor.fixfirst", "Mend the fault shown first.");
+    private static readonly TextKey ProvingText = new("editor.proving", "The autopilot is driving the level...");
+    private static readonly TextKey NoFolderText = new("editor.nofolder", "There is no data folder to save in.");
+    private static readonly TextKey SavedText = new("editor.saved", "Saved to My levels: {file}");
+    private static readonly TextKey SavedDraftText = new("editor.saveddraft", "Not proven yet, saved as a draft: {file}");
+    private static readonly TextKey SaveFailedText = new("editor.savefailed", "Could not save: {reason}");
+    private static readonly TextKey NameText = new("editor.name", "Name");
+    private static readonly TextKey TimeText = new("editor.time", "Time limit");
+    private static readonly TextKey TimeNoneText = new("editor.time.none", "none");
+    private static readonly TextKey ProvedText = new("editor.proved", "Proven: parked in {time} s with {changes} direction changes. Save puts it in My levels.");
+    private static readonly TextKey NotProvedText = new("editor.notproved", "Not proven: {why}");
     private static readonly Color GridMinor = new(0.27f, 0.28f, 0.3f), GridMajor = new(0.45f, 0.46f, 0.48f);
     private static readonly Color StartColour = new(0.2f, 0.75f, 0.95f), PickColour = new(1f, 0.85f, 0.1f), FaultColour = new(1f, 0.15f, 0.1f);
     private static readonly Color RouteColour = new(0.35f, 0.55f, 1f), LightColour = new(0.9f, 0.2f, 0.2f);
@@ -208,31 +214,31 @@ public sealed class EditorView : Component
 
     public void TestDrive()
     {
-        if (Draft.Problem != null) { _status = Text("editor.fixfirst", "Mend the fault shown first."); return; }
+        if (Draft.Problem != null) { _status = Text(FixFirstText); return; }
         state!.StartTestDrive();
     }
 
     public void Prove()
     {
         if (state!.Proving != null) return;
-        if (Draft.Problem != null) { _status = Text("editor.fixfirst", "Mend the fault shown first."); return; }
+        if (Draft.Problem != null) { _status = Text(FixFirstText); return; }
         var entry = LevelDraft.Copy(Draft.Entry);
-        _status = Text("editor.proving", "The autopilot is driving the level...");
+        _status = Text(ProvingText);
         state.Proving = System.Threading.Tasks.Task.Run(() => EditorProof.Prove(entry));
     }
 
     public void Save()
     {
-        if (World.DataDirectory == null) { _status = Text("editor.nofolder", "There is no data folder to save in."); return; }
+        if (World.DataDirectory == null) { _status = Text(NoFolderText); return; }
         try
         {
             string path = state!.Save();
-            _status = (state.Proven ? Text("editor.saved", "Saved to My levels: {file}") : Text("editor.saveddraft", "Not proven yet, saved as a draft: {file}"))
+            _status = (state.Proven ? Text(SavedText) : Text(SavedDraftText))
                 .Replace("{file}", Path.GetFileName(path));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _status = Text("editor.savefailed", "Could not save: {reason}").Replace("{reason}", ex.Message);
+            _status = Text(SaveFailedText).Replace("{reason}", ex.Message);
         }
     }
 
@@ -510,12 +516,12 @@ public sealed class EditorView : Component
         if (nameButton != null)
         {
             var caption = nameButton.SceneObject.GetComponentInChildren<Label>();
-            if (caption != null) caption.Text = Text("editor.name", "Name") + ": " + (e.Name ?? "") + (_naming ? "_" : "");
+            if (caption != null) caption.Text = Text(NameText) + ": " + (e.Name ?? "") + (_naming ? "_" : "");
             nameButton.NormalColor = _naming ? Palette.Accent : UiStyle.ButtonQuiet;
         }
         if (groundLabel != null) groundLabel.Text = string.Format(c, "{0:0.##} x {1:0.##} m", e.Ground?.Width ?? 0, e.Ground?.Length ?? 0);
         if (timeLabel != null)
-            timeLabel.Text = Text("editor.time", "Time limit") + ": " + (e.TimeLimit == null ? Text("editor.time.none", "none")
+            timeLabel.Text = Text(TimeText) + ": " + (e.TimeLimit == null ? Text(TimeNoneText)
                 : string.Format(c, "{0}:{1:00}", e.TimeLimit.Minutes ?? 0, e.TimeLimit.Seconds ?? 0));
         if (undoButton != null) undoButton.Interactable = Draft.CanUndo;
         if (redoButton != null) redoButton.Interactable = Draft.CanRedo;
@@ -544,10 +550,10 @@ public sealed class EditorView : Component
     {
         var c = CultureInfo.InvariantCulture;
         return r.Parked
-            ? Text("editor.proved", "Proven: parked in {time} s with {changes} direction changes. Save puts it in My levels.")
+            ? Text(ProvedText)
                 .Replace("{time}", r.Seconds.ToString("F1", c)).Replace("{changes}", r.DirectionChanges.ToString(c))
-            : Text("editor.notproved", "Not proven: {why}").Replace("{why}", r.Why ?? "");
+            : Text(NotProvedText).Replace("{why}", r.Why ?? "");
     }
 
-    private string Text(string key, string english) => Translate.Text(Scene, key, english);
+    private string Text(TextKey text) => Translate.Text(Scene, text);
 }

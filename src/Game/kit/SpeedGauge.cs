@@ -25,8 +25,8 @@ public sealed class SpeedGauge : Component
     private static readonly string[] LeverTexts = { "P", Reverse, "N", Drive };
     private const int MaxShown = 99;
     /// <summary>Translation key of the speed's wording ("{0} km/h").</summary>
-    public const string SpeedKey = "hud.speed";
     public const string SpeedEnglish = "{0} km/h";
+    private static readonly TextKey Speed = new("hud.speed", SpeedEnglish);
     private static readonly string[] EnglishSpeedTexts = MakeSpeedTexts(SpeedEnglish);
     private string[] _speedTexts = EnglishSpeedTexts;
 
@@ -45,7 +45,7 @@ public sealed class SpeedGauge : Component
     // The texts of the scene's language are made once, here.
     protected override void Start()
     {
-        var template = Translate.Text(Scene, SpeedKey, SpeedEnglish);
+        var template = Translate.Text(Scene, Speed);
         _speedTexts = template == SpeedEnglish ? EnglishSpeedTexts : MakeSpeedTexts(template);
         if (speedText != null && car != null) speedText.Text = _speedTexts[Shown(car.Model.Speed)];
     }

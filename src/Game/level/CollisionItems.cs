@@ -5,6 +5,15 @@ using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Level;
 
+/// <summary>The failure menu's lines that name the obstacle hit (the level format names the kinds a level file lists).</summary>
+public static class HitTexts
+{
+    /// <summary>An obstacle nothing has named.</summary>
+    public static readonly TextKey Unnamed = new("obstacle.an obstacle", "an obstacle");
+    public static readonly TextKey HitOne = new("fail.hit", "You hit {what}.");
+    public static readonly TextKey HitMany = new("fail.hits", "Hit number {count} was one too many: {what}.");
+}
+
 /// <summary>
 /// An obstacle of a level. When the player's car runs into it, it counts a hit into the mode's level manager
 /// and the lifetime "TotalCollisions", sounds the alarm and updates the hit counter; once the mode's hit limit
@@ -32,9 +41,9 @@ public abstract class CollisionItemBase<TManager> : Component, IObstacleItem whe
     /// <summary>True while the obstacle is cooling down and cannot count a hit.</summary>
     public bool CanCollid;
     /// <summary>What the obstacle is, as the failure menu names it ("a cone", "a parked car").</summary>
-    public string what = "an obstacle";
+    public TextKey what = HitTexts.Unnamed;
 
-    public string What => what;
+    public string What => what.English;
 
     /// <summary>The scene's level manager, found by the tag "Manager" at start.</summary>
     protected TManager? Manager { get; set; }
@@ -72,19 +81,10 @@ public abstract class CollisionItemBase<TManager> : Component, IObstacleItem whe
         m.Retire();
     }
 
-    /// <summary>The failure menu's line for the hit that ended the level.</summary>
-    public static string FailureText(string what, int count, int limit)
-        => limit <= 1 ? $"You hit {what}." : $"Hit number {count.ToString(CultureInfo.InvariantCulture)} was one too many: {what}.";
-
-    /// <summary>The same line in the scene's language.</summary>
-    public static string FailureText(Scene scene, string what, int count, int limit)
-    {
-        string english = FailureText(what, count, limit);
-        string thing = Translate.Text(scene, "obstacle." + what, what);
-        string line = limit <= 1 ? Translate.Text(scene, "fail.hit", "You hit {what}.")
-            : Translate.Text(scene, "fail.hits", "Hit number {count} was one too many: {what}.");
-        return line.Length == 0 ? english : line.Replace("{what}", thing).Replace("{count}", count.ToString(CultureInfo.InvariantCulture));
-    }
+    /// <summary>The failure menu's line for the hit that ended the level, in the scene's language.</summary>
+    public static string FailureText(Scene scene, TextKey what, int count, int limit)
+        => Translate.Text(scene, limit <= 1 ? HitTexts.HitOne : HitTexts.HitMany)
+            .Replace("{what}", Translate.Text(scene, what)).Replace("{count}", count.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The cool-down: 3 s of game time after a counted hit the obstacle counts again.</summary>
     protected IEnumerator CanCollids()

@@ -124,6 +124,9 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
     /// <summary>What the failure menu says when the time limit ran out.</summary>
     public const string TimeUpReason = "Time's up: the clock ran out before you parked.";
     public const string CurrentTimeLabel = "Current Time : ";
+    private static readonly TextKey TimeUp = new("fail.timeup", TimeUpReason);
+    private static readonly TextKey BestTimeCaption = new("result.besttime", "Best Time : ");
+    private static readonly TextKey CurrentTimeCaption = new("result.currenttime", CurrentTimeLabel);
 
     // Finish checks: pooled, so that starting one in every parked frame allocates nothing once warm.
     private readonly List<FinishCheck> _checks = new();
@@ -443,7 +446,7 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
     public void TimeFailed()
     {
         StopChecks();
-        NameFailure(Translate.Text(Scene, "fail.timeup", TimeUpReason));
+        NameFailure(Translate.Text(Scene, TimeUp));
         if (!PlayClip(clipLost)) return;
         if (FailedMenu == null) return;
         FailedMenu.SetActive(true);
@@ -505,7 +508,7 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
         string sText = MathF.Floor(s).ToString(CultureInfo.InvariantCulture);
         if (s < 10f) sText = "0" + sText;
         string text = MinutesText(m) + ":" + sText;
-        return _timeLabels ? Translate.Text(Scene, "result.besttime", "Best Time : ") + text : text;
+        return _timeLabels ? Translate.Text(Scene, BestTimeCaption) + text : text;
     }
 
     /// <summary>
@@ -517,7 +520,7 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
         string text = !timeLimit && levelClock != null
             ? Timer.Format(levelClock.Elapsed)
             : MinutesText(minutes) + ":" + SecondsText(Math.Max(0, (int)MathF.Floor(seconds)));
-        return _timeLabels ? Translate.Text(Scene, "result.currenttime", CurrentTimeLabel) + text : text;
+        return _timeLabels ? Translate.Text(Scene, CurrentTimeCaption) + text : text;
     }
 
     private static string MinutesText(float m)

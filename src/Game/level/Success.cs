@@ -4,6 +4,13 @@ using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Level;
 
+/// <summary>The result screen's loading line, worded once for every mode's copy.</summary>
+public static class ResultTexts
+{
+    public static readonly TextKey LoadingNext = new("result.loadingnext", "Loading");
+    public static readonly TextKey Loading = new("common.loading", "Loading...");
+}
+
 /// <summary>
 /// The buttons of a level's finish and failure menus: go on to the next level of the mode, play the same
 /// level again, go back to the garage, and show or hide the level manager's helper object. Each navigation
@@ -11,8 +18,6 @@ namespace ParkingGame.Level;
 /// </summary>
 public abstract class SuccessBase<TManager> : Component where TManager : ParkingManagerBase
 {
-    public const string ContinueText = "Loading";
-    public const string RetryText = "Loading...";
     public const string GarageScene = "Garage";
 
     private readonly GameMode _mode;
@@ -49,7 +54,7 @@ public abstract class SuccessBase<TManager> : Component where TManager : Parking
             Exit();
             return;
         }
-        LoadingTXT.Text = Translate.Text(Scene, "result.loadingnext", ContinueText);
+        LoadingTXT.Text = Translate.Text(Scene, ResultTexts.LoadingNext);
         // From the level shown: a stored level out of range would otherwise lead back to the same one.
         if (manager != null) Prefs.SetInt(_mode.CurrentLevelKey, manager.Level);
         Prefs.AddInt(_mode.CurrentLevelKey, 1);
@@ -60,7 +65,7 @@ public abstract class SuccessBase<TManager> : Component where TManager : Parking
     public void Retry()
     {
         if (LoadingTXT == null) return;
-        LoadingTXT.Text = Translate.Text(Scene, "common.loading", RetryText);
+        LoadingTXT.Text = Translate.Text(Scene, ResultTexts.Loading);
         World.ReloadActiveScene();
     }
 
@@ -68,7 +73,7 @@ public abstract class SuccessBase<TManager> : Component where TManager : Parking
     public void Exit()
     {
         if (LoadingTXT == null) return;
-        LoadingTXT.Text = Translate.Text(Scene, "common.loading", RetryText);
+        LoadingTXT.Text = Translate.Text(Scene, ResultTexts.Loading);
         World.LoadScene(garageName);
     }
 

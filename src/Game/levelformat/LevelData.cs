@@ -1,3 +1,4 @@
+using ParkingGame.Platform.Localisation;
 using System.Numerics;
 
 namespace ParkingGame.LevelFormat;
@@ -120,12 +121,19 @@ public enum ObstacleKind { Cone, Barrier, Car, Wall }
 /// <summary>How the game names an obstacle kind, as the failure menu says what was hit.</summary>
 public static class ObstacleKinds
 {
-    public static string Describe(ObstacleKind kind) => kind switch
+    public static readonly TextKey Cone = new("obstacle.a cone", "a cone");
+    public static readonly TextKey Barrier = new("obstacle.a barrier", "a barrier");
+    public static readonly TextKey ParkedCar = new("obstacle.a parked car", "a parked car");
+    public static readonly TextKey Wall = new("obstacle.a wall", "a wall");
+    /// <summary>The traffic's cars, which no level file lists as obstacles.</summary>
+    public static readonly TextKey TrafficCar = new("obstacle.a traffic car", "a traffic car");
+
+    public static TextKey Describe(ObstacleKind kind) => kind switch
     {
-        ObstacleKind.Cone => "a cone",
-        ObstacleKind.Barrier => "a barrier",
-        ObstacleKind.Car => "a parked car",
-        _ => "a wall",
+        ObstacleKind.Cone => Cone,
+        ObstacleKind.Barrier => Barrier,
+        ObstacleKind.Car => ParkedCar,
+        _ => Wall,
     };
 }
 

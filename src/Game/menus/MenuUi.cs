@@ -28,14 +28,16 @@ public static class MenuUi
     public const string CancelCaption = "Cancel";
     public const string LoadingCaption = "Loading...";
     public const string ReadyText = "Ready to park?";
+    private static readonly TextKey LevelNumber = new("dialog.level", "Level {0}");
+    private static readonly TextKey Ready = new("dialog.ready", ReadyText);
 
-    /// <summary>A screen's title line at the top of its panel, with an optional line under it.</summary>
-    public static Label Title(SceneObject panel, string text, string? subtitle = null)
+    /// <summary>A screen's title line at the top of its panel, with an optional line under it, each translated by its key.</summary>
+    public static Label Title(SceneObject panel, TextKey text, TextKey? subtitle = null)
     {
-        var t = UiBuilder.Label(panel, "Title", text, UiPlace.At(UiAnchor.Top, 0, -18, 560, 44), 34, bold: true);
+        var t = UiBuilder.Label(panel, "Title", text.English, UiPlace.At(UiAnchor.Top, 0, -18, 560, 44), 34, bold: true).Translated(text);
         if (subtitle != null)
             // Large enough to read on an 800 × 600 window, where the interface is drawn at five eighths of its size.
-            UiBuilder.Label(panel, "Subtitle", subtitle, UiPlace.At(UiAnchor.Top, 0, -62, 560, 30), 24, UiStyle.SubtleText);
+            UiBuilder.Label(panel, "Subtitle", subtitle.English, UiPlace.At(UiAnchor.Top, 0, -62, 560, 30), 24, UiStyle.SubtleText).Translated(subtitle);
         return t;
     }
 
@@ -63,8 +65,9 @@ public static class MenuUi
     public static SceneObject ConfirmDialog(SceneObject layer, string name, out Label title, out Label text, out Button start, out Button cancel)
     {
         var dialog = Dialog(layer, name, 460, 260, out var box);
-        title = UiBuilder.Label(box, "Title", "Level", UiPlace.At(UiAnchor.Top, 0, -24, 400, 48), 38, bold: true);
-        text = UiBuilder.Label(box, "LevelName", ReadyText, UiPlace.At(UiAnchor.Top, 0, -82, 420, 34), UiStyle.TextSize, Palette.Accent);
+        // The level's number and name: filled in when a level is picked.
+        title = UiBuilder.Label(box, "Title", "Level", UiPlace.At(UiAnchor.Top, 0, -24, 400, 48), 38, bold: true).FilledByCode();
+        text = UiBuilder.Label(box, "LevelName", ReadyText, UiPlace.At(UiAnchor.Top, 0, -82, 420, 34), UiStyle.TextSize, Palette.Accent).FilledByCode();
         start = UiBuilder.Button(box, "Start", StartCaption, UiPlace.At(UiAnchor.Bottom, 105, 30, 180, 64), colour: UiStyle.ButtonGo).Translated("dialog.start");
         cancel = UiBuilder.Button(box, "Cancel", CancelCaption, UiPlace.At(UiAnchor.Bottom, -105, 30, 180, 64), colour: UiStyle.ButtonQuiet).Translated("dialog.cancel");
         FocusFirst(dialog, start);
@@ -139,9 +142,9 @@ public static class MenuUi
                 if (!select.IsOpen(level)) lockedNote.Show(level);
                 if (!dialog.ActiveSelf) return;
                 var scene = dialogTitle.Scene;
-                dialogTitle.Text = Translate.Text(scene, "dialog.level", "Level {0}").Replace("{0}", (level + 1).ToString(CultureInfo.InvariantCulture));
+                dialogTitle.Text = Translate.Text(scene, LevelNumber).Replace("{0}", (level + 1).ToString(CultureInfo.InvariantCulture));
                 string name = levelNames[level];
-                dialogText.Text = name.Length > 0 ? Translate.Text(scene, Translate.LevelNameKey(name), name) : Translate.Text(scene, "dialog.ready", ReadyText);
+                dialogText.Text = name.Length > 0 ? Translate.Text(scene, Translate.LevelNameKey(name), name) : Translate.Text(scene, Ready);
             });
             parts.LevelButtons.Add(b);
         }
@@ -158,7 +161,7 @@ public static class MenuUi
         List<SceneObject> s1, List<SceneObject> s2, List<SceneObject> s3, List<Label> times, List<SceneObject> noTimes)
     {
         string number = (level + 1).ToString(CultureInfo.InvariantCulture);
-        var b = UiBuilder.Button(parent, "Level" + number, number, place, fontSize: 40);
+        var b = UiBuilder.Button(parent, "Level" + number, number, place, fontSize: 40).FilledByCode();
         var o = b.SceneObject;
         // The number (the caption) stays first; the stars sit along the top, the best time along the bottom.
         var starRow = UiBuilder.Group(o, "Stars", UiPlace.At(UiAnchor.Top, 0, -8, 84, 24));
@@ -171,8 +174,8 @@ public static class MenuUi
             star.SetActive(false);
             stars[k].Add(star);
         }
-        times.Add(UiBuilder.Label(o, "BestTime", "00:00", UiPlace.Strip(false, 24, 6), 18, UiStyle.SubtleText));
-        var none = UiBuilder.Label(o, "NoBestTime", LevelSelectScreen.NoBestTime, UiPlace.Strip(false, 24, 6), 18, UiStyle.SubtleText);
+        times.Add(UiBuilder.Label(o, "BestTime", "00:00", UiPlace.Strip(false, 24, 6), 18, UiStyle.SubtleText).FilledByCode());
+        var none = UiBuilder.Label(o, "NoBestTime", LevelSelectScreen.NoBestTime, UiPlace.Strip(false, 24, 6), 18, UiStyle.SubtleText).Sign();
         none.SceneObject.SetActive(false);
         noTimes.Add(none.SceneObject);
         locks.Add(LockShade(o, 40));

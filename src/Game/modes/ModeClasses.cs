@@ -1,4 +1,5 @@
 using ParkingGame.Engine;
+using ParkingGame.Platform.Localisation;
 using ParkingGame.Level;
 using ParkingGame.LevelFormat;
 using ParkingGame.Menus;
@@ -25,7 +26,7 @@ public abstract class ModeClasses
     public abstract Component AddCornerTrigger(SceneObject volume, ParkingManagerBase manager, int tNum);
     public abstract Component AddEndTrigger(SceneObject volume, ParkingManagerBase manager, bool front);
     /// <summary>The obstacle item; <paramref name="what"/> is how the failure menu names the obstacle.</summary>
-    public abstract Component AddObstacleItem(SceneObject obstacle, string what);
+    public abstract Component AddObstacleItem(SceneObject obstacle, TextKey what);
     /// <summary>The result screen on a finish or failure menu: continue, retry, exit and help.</summary>
     public abstract ResultActions AddResultScreen(SceneObject menu, Label loadingText);
     public abstract LevelLoaderBase AddLoader(SceneObject levelsObject);
@@ -93,7 +94,7 @@ public sealed class ModeClasses<TManager, TCorner, TEnd, TItem, TSuccess, TLoade
     public override Component AddEndTrigger(SceneObject volume, ParkingManagerBase manager, bool front)
         => volume.AddComponent<TEnd>(t => { t.manager = (TManager)manager; t.triggerType = front ? TriggerType.Front : TriggerType.Back; });
 
-    public override Component AddObstacleItem(SceneObject obstacle, string what) => obstacle.AddComponent<TItem>(i => i.what = what);
+    public override Component AddObstacleItem(SceneObject obstacle, TextKey what) => obstacle.AddComponent<TItem>(i => i.what = what);
 
     public override ResultActions AddResultScreen(SceneObject menu, Label loadingText)
     {

@@ -1,4 +1,5 @@
 using ParkingGame.Engine;
+using ParkingGame.Platform.Localisation;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.Preferences;
@@ -45,14 +46,14 @@ public sealed class GhostToggle : Component
     private void ShowCaption()
     {
         if (caption == null) return;
-        caption.Text = GameSettings.Ghost.Read(Prefs) ? ReplayTexts.Of(Scene, ReplayTexts.GhostOn, OnCaption) : ReplayTexts.Of(Scene, ReplayTexts.GhostOff, OffCaption);
+        caption.Text = Translate.Text(Scene, GameSettings.Ghost.Read(Prefs) ? ReplayTexts.GhostOn : ReplayTexts.GhostOff);
     }
 
     /// <summary>The switch as a small button on <paramref name="panel"/>.</summary>
     public static Button Add(SceneObject panel, UiPlace place)
     {
         var toggle = panel.AddComponent<GhostToggle>();
-        var button = UiBuilder.Button(panel, "GhostToggle", OnCaption, place, toggle.Toggle, fontSize: 22);
+        var button = UiBuilder.Button(panel, "GhostToggle", OnCaption, place, toggle.Toggle, fontSize: 22).FilledByCode();
         toggle.caption = button.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
         return button;
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using ParkingGame.Engine;
+using ParkingGame.Platform.Localisation;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.Modes;
@@ -343,14 +344,14 @@ public sealed class LevelCopyDirector : Component
         SceneObject?[] menus = { refs.Helper, pause.SceneObject, refs.FinishMenu, refs.FailedMenu };
         // Low on the screen, over the steering buttons and the pedals: the top holds the park hint and the countdown.
         var banner = UiBuilder.Panel(canvas, "CopyBanner", UiPlace.At(UiAnchor.Bottom, 0, 200, 760, 64), ParkingGame.Engine.UiStyle.DialogPanel);
-        var text = UiBuilder.Label(banner, "Text", "", UiPlace.At(UiAnchor.Left, 20, 0, 560, 44), 22);
+        var text = UiBuilder.Label(banner, "Text", "", UiPlace.At(UiAnchor.Left, 20, 0, 560, 44), 22).FilledByCode();
         var director = managerObject.AddComponent<LevelCopyDirector>(d =>
         {
             d.car = car; d.banner = banner; d.bannerText = text; d.hud = canvas;
             d.finishMenu = refs.FinishMenu; d.failedMenu = refs.FailedMenu; d.pauseMenu = pause;
             foreach (var m in menus) if (m != null) d.FindButtons(m);
         });
-        UiBuilder.Button(banner, "Stop", StopCaption, UiPlace.At(UiAnchor.Right, -12, 0, 140, 48), director.Stop, fontSize: 22);
+        UiBuilder.Button(banner, "Stop", StopCaption, UiPlace.At(UiAnchor.Right, -12, 0, 140, 48), director.Stop, fontSize: 22).Translated("ui.Stop");
         banner.SetActive(false);
         return director;
     }

@@ -1,5 +1,6 @@
 using ParkingGame.Engine;
 using ParkingGame.Level;
+using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Replays;
 
@@ -74,7 +75,7 @@ public sealed class WatchAgain : CopyDriver
 
     public override bool Done(ParkingManagerBase manager) => Played;
 
-    public override string Banner(Scene scene) => ReplayTexts.Of(scene, ReplayTexts.ReplayBanner, BannerText);
+    public override string Banner(Scene scene) => Translate.Text(scene, ReplayTexts.ReplayBanner);
 
-    public override string Ended(Scene scene, bool parked) => ReplayTexts.Of(scene, ReplayTexts.ReplayEnd, EndText);
+    public override string Ended(Scene scene, bool parked) => Translate.Text(scene, ReplayTexts.ReplayEnd);
 }

@@ -36,6 +36,5 @@ public static class GameScenes
         HouseAdDeck.Install(scene.World);
         UnusableStoredValues.Tell(scene.World);
         build(scene);
-        Translate.LabelsByText(scene);
     };
 }

@@ -31,7 +31,7 @@ public static class LevelScene
         "Space: handbrake.   C: change camera.   Esc: pause.";
 
 
-    public const string HelpKey = "help.text";
+    private static readonly TextKey Help = new("help.text", HelpText);
 
     /// <summary>
     /// The notice for a level file that can't be played: {message} names the file, the level and the field, in
@@ -66,7 +66,7 @@ public static class LevelScene
         var canvas = UiBuilder.Canvas(scene, "Error");
         var panel = UiBuilder.Panel(canvas, "Panel", UiPlace.Center(0, 0, 1000, 360), UiStyle.Panel);
         UiBuilder.Label(panel, "Title", "This level pack can't be played", UiPlace.At(UiAnchor.Top, 0, -20, 960, 50), 34, Palette.Warning, bold: true).Translated("level.fileerror");
-        UiBuilder.Label(panel, "Message", message, UiPlace.Center(0, 10, 940, 140), 22);
+        UiBuilder.Label(panel, "Message", message, UiPlace.Center(0, 10, 940, 140), 22).FilledByCode();
         UiBuilder.Button(panel, "Back", "Back", UiPlace.At(UiAnchor.Bottom, 0, 20, 220, 60), () => scene.World.LoadScene(0), fontSize: 26).Translated("common.back");
     }
 
@@ -121,7 +121,7 @@ public static class LevelScene
             obstacles.AddComponent<MeshCombiners>();
             for (int i = 0; i < level.Obstacles.Count; i++)
                 mode.Classes().AddObstacleItem(Pieces.Obstacle(scene, obstacles, level.Obstacles[i], i), ObstacleKinds.Describe(level.Obstacles[i].Kind));
-            TrafficPieces.Level(scene, root, level, playerPaint, body => mode.Classes().AddObstacleItem(body, "a traffic car"));
+            TrafficPieces.Level(scene, root, level, playerPaint, body => mode.Classes().AddObstacleItem(body, ObstacleKinds.TrafficCar));
             root.SetActive(false);
             levelRoots.Add(root);
         }
@@ -205,47 +205,47 @@ public static class LevelScene
 
         var hits = UiBuilder.Panel(canvas, "Hits", UiPlace.At(UiAnchor.TopLeft, 20, -15, 180, 70), UiStyle.Panel);
         UiBuilder.Label(hits, "Caption", "Hits", UiPlace.At(UiAnchor.Top, 0, -3, 160, 26), UiStyle.SmallSize).Translated("hud.hits");
-        refs.CollistionCountText = UiBuilder.Label(hits, "Count", "0", UiPlace.At(UiAnchor.Bottom, 0, 4, 160, 36), 30, bold: true);
+        refs.CollistionCountText = UiBuilder.Label(hits, "Count", "0", UiPlace.At(UiAnchor.Bottom, 0, 4, 160, 36), 30, bold: true).FilledByCode();
 
         // The elapsed clock; a timed level shows its time left instead (one clock at a time).
         var clock = UiBuilder.Panel(canvas, "Clock", UiPlace.At(UiAnchor.Top, 0, -12, 220, 56), UiStyle.Panel);
-        var clockLabel = UiBuilder.Label(clock, "Time", "00:00.00", UiPlace.Center(0, 0, 200, 40), 30);
+        var clockLabel = UiBuilder.Label(clock, "Time", "00:00.00", UiPlace.Center(0, 0, 200, 40), 30).FilledByCode();
         refs.levelClock = clock.AddComponent<ParkingGame.Level.Timer>(t => t.timerLabel = clockLabel);
 
         refs.TimeDownMenu = UiBuilder.Panel(canvas, "TimeLimit", UiPlace.At(UiAnchor.TopRight, -265, -15, 170, 70), Palette.Alert);
         UiBuilder.Label(refs.TimeDownMenu, "Caption", "Time left", UiPlace.At(UiAnchor.Top, 0, -3, 160, 26), UiStyle.SmallSize).Translated("hud.timeleft");
-        refs._text = UiBuilder.Label(refs.TimeDownMenu, "Time", "00:00", UiPlace.At(UiAnchor.Bottom, 0, 4, 160, 36), 30, bold: true);
+        refs._text = UiBuilder.Label(refs.TimeDownMenu, "Time", "00:00", UiPlace.At(UiAnchor.Bottom, 0, 4, 160, 36), 30, bold: true).FilledByCode();
         refs.TimeDownMenu.SetActive(false);
 
         // A low strip near the top, under the clock and the park hint: clear of the car and the whole spot in
         // every view, the top view included, where the spot sits in the middle of the screen.
         refs.TimerCountMen = UiBuilder.Panel(canvas, "ParkCountdown", UiPlace.At(UiAnchor.Top, 0, -128, 280, 64), UiStyle.Panel);
         UiBuilder.Label(refs.TimerCountMen, "Caption", "Hold still", UiPlace.At(UiAnchor.Left, 16, 0, 190, 52), 26, align: TextAlign.Left).Translated("hud.holdstill");
-        refs.CountDownText = UiBuilder.Label(refs.TimerCountMen, "Count", "3", UiPlace.At(UiAnchor.Right, -16, 0, 60, 60), 48, Palette.Gold, bold: true);
+        refs.CountDownText = UiBuilder.Label(refs.TimerCountMen, "Count", "3", UiPlace.At(UiAnchor.Right, -16, 0, 60, 60), 48, Palette.Gold, bold: true).FilledByCode();
         refs.TimerCountMen.SetActive(false);
 
         // Speed and gear at the bottom, between the steering buttons and the pedals.
         var driving = UiBuilder.Group(canvas, "Driving", UiPlace.Fill());
         hud.driving = driving;
         var gauge = UiBuilder.Panel(driving, "Gauge", UiPlace.At(UiAnchor.Bottom, 0, 13, 230, 64), UiStyle.Panel);
-        var speed = UiBuilder.Label(gauge, "Speed", SpeedGauge.SpeedText(0), UiPlace.At(UiAnchor.Left, 5, 0, 150, 40), 26, bold: true);
-        var gear = UiBuilder.Label(gauge, "Gear", SpeedGauge.Drive, UiPlace.At(UiAnchor.Right, -10, 0, 56, 52), 40, bold: true);
+        var speed = UiBuilder.Label(gauge, "Speed", SpeedGauge.SpeedText(0), UiPlace.At(UiAnchor.Left, 5, 0, 150, 40), 26, bold: true).FilledByCode();
+        var gear = UiBuilder.Label(gauge, "Gear", SpeedGauge.Drive, UiPlace.At(UiAnchor.Right, -10, 0, 56, 52), 40, bold: true).FilledByCode();
         var reverseHint = UiBuilder.Panel(driving, "ReverseHint", UiPlace.At(UiAnchor.Bottom, 0, 85, 300, 40), UiStyle.Panel);
         UiBuilder.Label(reverseHint, "Text", "Keep holding to reverse", UiPlace.Center(0, 0, 290, 32), 20).Translated("hud.reversehint");
         reverseHint.SetActive(false);
         canvas.AddComponent<SpeedGauge>(g => { g.car = car.Controller; g.speedText = speed; g.gearText = gear; g.reverseHint = reverseHint; });
 
-        hud.pauseButton = UiBuilder.Button(canvas, "Pause", "II", UiPlace.At(UiAnchor.TopRight, -15, -15, 70, 70), fontSize: 26);
+        hud.pauseButton = UiBuilder.Button(canvas, "Pause", "II", UiPlace.At(UiAnchor.TopRight, -15, -15, 70, 70), fontSize: 26).Sign();
         hud.cameraButton = UiBuilder.Button(canvas, "CameraButton", "Cam", UiPlace.At(UiAnchor.TopRight, -95, -15, 70, 70), fontSize: 20).Translated("hud.camera");
-        hud.helpButton = UiBuilder.Button(canvas, "HelpButton", "?", UiPlace.At(UiAnchor.TopRight, -175, -15, 70, 70), fontSize: 26);
+        hud.helpButton = UiBuilder.Button(canvas, "HelpButton", "?", UiPlace.At(UiAnchor.TopRight, -175, -15, 70, 70), fontSize: 26).Sign();
 
         // The driving controls: steering on the left, pedals on the right.
         var controller = UiBuilder.Group(canvas, "Controller", UiPlace.Fill());
         refs.Controller = controller;
         var controls = controller.AddComponent<DriveControls>(c =>
         {
-            c.left = UiBuilder.Button(controller, "SteerLeft", "<", UiPlace.At(UiAnchor.BottomLeft, 35, 35, 150, 150), colour: Palette.Pedal, fontSize: 60);
-            c.right = UiBuilder.Button(controller, "SteerRight", ">", UiPlace.At(UiAnchor.BottomLeft, 205, 35, 150, 150), colour: Palette.Pedal, fontSize: 60);
+            c.left = UiBuilder.Button(controller, "SteerLeft", "<", UiPlace.At(UiAnchor.BottomLeft, 35, 35, 150, 150), colour: Palette.Pedal, fontSize: 60).Sign();
+            c.right = UiBuilder.Button(controller, "SteerRight", ">", UiPlace.At(UiAnchor.BottomLeft, 205, 35, 150, 150), colour: Palette.Pedal, fontSize: 60).Sign();
             c.brake = UiBuilder.Button(controller, "BrakePedal", "Brake", UiPlace.At(UiAnchor.BottomRight, -220, 35, 140, 130), colour: Palette.BrakePedal, fontSize: 24).Translated("hud.brake");
             c.gas = UiBuilder.Button(controller, "GasPedal", "Gas", UiPlace.At(UiAnchor.BottomRight, -40, 35, 140, 170), colour: Palette.GasPedal, fontSize: 24).Translated("hud.gas");
             c.handbrake = UiBuilder.Button(controller, "Handbrake", "Hand", UiPlace.At(UiAnchor.BottomRight, -140, 225, 120, 70), colour: Palette.Pedal, fontSize: 20).Translated("hud.handbrake");
@@ -281,7 +281,7 @@ public static class LevelScene
     }
 
     private static Label LoadingText(SceneObject panel)
-        => UiBuilder.Label(panel, "Loading", "", UiPlace.At(UiAnchor.Bottom, 0, 3, 300, 30), 20);
+        => UiBuilder.Label(panel, "Loading", "", UiPlace.At(UiAnchor.Bottom, 0, 3, 300, 30), 20).FilledByCode();
 
     private static void BuildFinishMenu(GameMode mode, SceneObject canvas, ManagerRefs refs)
     {
@@ -295,10 +295,10 @@ public static class LevelScene
             if (n == 1) refs.star1 = display; else if (n == 2) refs.star2 = display; else refs.star3 = display;
         }
         UiBuilder.Label(panel, "CoinsCaption", "Coins", UiPlace.At(UiAnchor.Top, -60, -170, 140, 40), 26).Translated("result.coins");
-        refs.FinishScoreText = UiBuilder.Label(panel, "Coins", "0", UiPlace.At(UiAnchor.Top, 60, -170, 140, 40), 32, Palette.Gold, bold: true);
+        refs.FinishScoreText = UiBuilder.Label(panel, "Coins", "0", UiPlace.At(UiAnchor.Top, 60, -170, 140, 40), 32, Palette.Gold, bold: true).FilledByCode();
         // This attempt's time first; the best time under it is shown on timed levels only.
-        refs.currentTime = UiBuilder.Label(panel, "CurrentTime", "", UiPlace.At(UiAnchor.Top, 0, -218, 520, 34), 24);
-        refs.bestTime = UiBuilder.Label(panel, "BestTime", "", UiPlace.At(UiAnchor.Top, 0, -253, 520, 34), 24);
+        refs.currentTime = UiBuilder.Label(panel, "CurrentTime", "", UiPlace.At(UiAnchor.Top, 0, -218, 520, 34), 24).FilledByCode();
+        refs.bestTime = UiBuilder.Label(panel, "BestTime", "", UiPlace.At(UiAnchor.Top, 0, -253, 520, 34), 24).FilledByCode();
         var actions = mode.Classes().AddResultScreen(menu, LoadingText(panel));
         MenuUi.FocusFirst(menu, Buttons(panel, actions with { Continue = AdPlacements.FinishMenu(panel, actions.Continue) }, withContinue: true));
         menu.SetActive(false);
@@ -308,7 +308,7 @@ public static class LevelScene
     private static void BuildFailedMenu(GameMode mode, SceneObject canvas, ManagerRefs refs)
     {
         var menu = Menu(canvas, "FailedMenu", "Failed", "result.failed", Palette.Warning, out var panel);
-        refs.failReasonText = UiBuilder.Label(panel, "Reason", "", UiPlace.Center(0, 52, 520, 80), 26);
+        refs.failReasonText = UiBuilder.Label(panel, "Reason", "", UiPlace.Center(0, 52, 520, 80), 26).FilledByCode();
         MenuUi.FocusFirst(menu, Buttons(panel, mode.Classes().AddResultScreen(menu, LoadingText(panel)), withContinue: false));
         menu.SetActive(false);
         refs.FailedMenu = menu;
@@ -327,8 +327,9 @@ public static class LevelScene
         var helper = MenuUi.Dialog(canvas, "Helper", 900, 400, out var panel, Palette.Cover);
         helper.AddComponent<TimeStandsStill>();
         UiBuilder.Label(panel, "Title", "How to park", UiPlace.At(UiAnchor.Top, 0, -15, 860, 50), 36, Palette.Gold, bold: true).Translated("help.title");
-        var text = UiBuilder.Label(panel, "Text", HelpText, UiPlace.Center(0, 0, 860, 220), 24, align: TextAlign.Left);
-        text.SceneObject.AddComponent<LeverHelpText>(h => { h.label = text; h.key = HelpKey; h.english = HelpText; });
+        // The page's text follows the gear lever's switch, each time the page opens.
+        var text = UiBuilder.Label(panel, "Text", HelpText, UiPlace.Center(0, 0, 860, 220), 24, align: TextAlign.Left).FilledByCode();
+        text.SceneObject.AddComponent<LeverHelpText>(h => { h.label = text; h.plain = Help; });
         var close = UiBuilder.Button(panel, "Close", "Got it", UiPlace.At(UiAnchor.Bottom, -115, 17, 200, 56), () => helper.SetActive(false), fontSize: 26).Translated("help.close");
         MenuUi.FocusFirst(helper, close);
         ShowMeButton(panel, UiPlace.At(UiAnchor.Bottom, 115, 17, 200, 56), 26);

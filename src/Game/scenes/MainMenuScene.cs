@@ -86,7 +86,7 @@ public static class MainMenuScene
 
         // The version in the corner, so a player's screenshot or report says which build it is.
         UiBuilder.Label(canvas, "Version", "v" + GameVersion.Text, UiPlace.At(UiAnchor.BottomLeft, 16, 8, 200, 26), UiStyle.SmallSize,
-            UiStyle.SubtleText, TextAlign.Left);
+            UiStyle.SubtleText, TextAlign.Left).FilledByCode();
 
         // The balance shows in the grouped format of the advertisement placements, which also offer a video below
         // it; the money store brings the pill up to date when a video pays.

@@ -1,5 +1,7 @@
 using System.Numerics;
 using ParkingGame.Engine;
+using ParkingGame.Level;
+using ParkingGame.Platform.Localisation;
 using ParkingGame.LevelFormat;
 using ParkingGame.Modes;
 using ParkingGame.Settings;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ParkingGame.Cameras;
 using ParkingGame.Engine;
+using ParkingGame.Level;
 using ParkingGame.Kit;
 using ParkingGame.LevelFormat;
 using ParkingGame.Menus;
@@ -114,7 +115,7 @@ public sealed class TownSetting : LevelSetting
         {
             var p = ParkedCars[i];
             var fp = Footprint.Of(p.X, p.Y, p.Z, CarBuilder.Size.X, CarBuilder.Size.Z);
-            around.Mode.Classes().AddObstacleItem(Pieces.ParkedCar(scene, parked, "ParkedCar" + i, fp, i + 2), "a parked car");
+            around.Mode.Classes().AddObstacleItem(Pieces.ParkedCar(scene, parked, "ParkedCar" + i, fp, i + 2), ObstacleKinds.ParkedCar);
         }
 
         BuildTraffic(scene, town, around);
@@ -214,7 +215,7 @@ public sealed class TownSetting : LevelSetting
     {
         var traffic = scene.CreateObject("Traffic", town);
         var paint = around.PlayerPaint;
-        void Hit(TrafficCarParts car) => around.Mode.Classes().AddObstacleItem(car.Body, "a traffic car");
+        void Hit(TrafficCarParts car) => around.Mode.Classes().AddObstacleItem(car.Body, ObstacleKinds.TrafficCar);
 
         // The outer ring: one waypoint car of each sensor class, a third of the ring apart.
         var outer = OuterLoop();
@@ -254,7 +255,7 @@ public sealed class TownSetting : LevelSetting
 
         // The car park's sign shows while the car is at its entrance.
         var sign = UiBuilder.Panel(around.Hud, "CarParkSign", UiPlace.At(UiAnchor.Top, 0, -80, 360, 54), new Color(0.1f, 0.3f, 0.65f, 0.9f));
-        UiBuilder.Label(sign, "Text", "P  Car park: spots ahead", UiPlace.Center(0, 0, 340, 40), 24, bold: true);
+        UiBuilder.Label(sign, "Text", "P  Car park: spots ahead", UiPlace.Center(0, 0, 340, 40), 24, bold: true).Translated("ui.P  Car park: spots ahead");
         sign.SetActive(false);
         var entrance = scene.CreateObject("CarParkEntrance", actors);
         entrance.Transform.Position = new Vector3(30, 0, -24);

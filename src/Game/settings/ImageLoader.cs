@@ -99,11 +99,11 @@ public sealed class ImageLoader : Component
     }
 
     /// <summary>The notice for a picture that is not shown: {file} and {reason}, one of the reasons of <see cref="PictureFile"/>.</summary>
-    public static readonly NoticeWording PlateSkipped = new(TextKeys.PlateSkipped, "The plate picture {file} was skipped: {reason}.");
+    public static readonly NoticeWording PlateSkipped = new("plate.skipped", "The plate picture {file} was skipped: {reason}.");
 
     private void Skipped(string fileName, string reasonKey)
     {
-        var reason = new NoticeWording(reasonKey, LanguageCatalog.EnglishTable.GetValueOrDefault(reasonKey, reasonKey));
+        var reason = PictureFile.Reason(reasonKey);
         // One notice for each reason: a folder of junk files names the first, the log names the others.
         World.Diagnostics.Notify(PlateSkipped.With(("file", Quoted.Cut(fileName)), ("reason", reason.With())).About(reasonKey));
     }

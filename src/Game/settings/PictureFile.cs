@@ -1,3 +1,4 @@
+using ParkingGame.Engine;
 using System.Buffers.Binary;
 
 namespace ParkingGame.Settings;
@@ -27,6 +28,21 @@ public static class PictureFile
     public const string CutOff = "plate.reason.cut";
     public const string NotDecoded = "plate.reason.decode";
     public const string DataMismatch = "plate.reason.data";
+
+    /// <summary>The reasons in words, as the {reason} of the notice that a plate picture was skipped.</summary>
+    public static readonly NoticeWording[] Reasons =
+    {
+        new(NotAPicture, "it is not a PNG or JPEG picture"),
+        new(TooLarge, "the file is larger than 16 MB"),
+        new(TooManyPixels, "the picture is larger than 4096 × 4096 pixels"),
+        new(Damaged, "the file is damaged"),
+        new(CutOff, "the file is incomplete"),
+        new(NotDecoded, "the picture could not be read"),
+        new(DataMismatch, "its picture data is not the size its header gives"),
+    };
+
+    /// <summary>The wording of the reason <paramref name="key"/>.</summary>
+    public static NoticeWording Reason(string key) => Array.Find(Reasons, r => r.Key == key) ?? new NoticeWording(key, key);
     public const long MaxBytes = 16L * 1024 * 1024;
 
     private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];

@@ -23,8 +23,9 @@ public sealed class SettingsScreen : Component
     public Color ChosenColor = UiStyle.ButtonGo;
     public Color OtherColor = UiStyle.Button;
 
+    private static readonly TextKey OnText = new("settings.on", "On"), OffText = new("settings.off", "Off");
     private Label? _ambientCaption;
-    private string _on = "On", _off = "Off";
+    private string _on = OnText.English, _off = OffText.English;
 
     public bool AmbientIsOn => GameSettings.AmbientSound.Read(Prefs);
 
@@ -32,8 +33,8 @@ public sealed class SettingsScreen : Component
 
     protected override void Start()
     {
-        _on = Translate.Text(Scene, TextKeys.On, _on);
-        _off = Translate.Text(Scene, TextKeys.Off, _off);
+        _on = Translate.Text(Scene, OnText);
+        _off = Translate.Text(Scene, OffText);
         Refresh();
     }
 
@@ -94,6 +95,7 @@ public static class SettingsPanel
 
     // Seven rows and the rate button fit between the title line and the free band at the bottom, where the
     // hosts put their close button.
+    private static readonly TextKey Title = new("settings.title", "Settings");
     private const float RowHeight = 48, FirstRow = -78, RowStep = 53, LabelWidth = 230, ControlWidth = 320, Margin = 24;
 
     /// <summary>
@@ -105,7 +107,7 @@ public static class SettingsPanel
     {
         var screen = UiBuilder.Panel(parent, "Settings", place, background ?? UiStyle.Panel);
         if (back != null) screen.AddComponent<UiScreen>(s => { s.Modal = false; s.Back = back; });
-        MenuUi.Title(screen, "Settings").Translated("settings.title");
+        MenuUi.Title(screen, Title);
 
         int row = 0;
         var language = UiBuilder.Dropdown(screen, "Language", LanguageCatalog.DisplayNames, Control(Row(row, "settings.language", "Language", screen)), fontSize: 24);
@@ -126,16 +128,16 @@ public static class SettingsPanel
         row++;
         var windowNames = new List<string>();
         foreach (var (w, h) in PlayerSettings.WindowSizes) windowNames.Add(w + " × " + h);
-        windowNames.Add("Full screen");
+        windowNames.Add(FullScreenOption.Text.English);
         var window = UiBuilder.Dropdown(screen, "Window", windowNames, Control(Row(row, "settings.window", "Window", screen)), fontSize: 24);
         window.SceneObject.AddComponent<WindowChoice>();
         window.SceneObject.AddComponent<FullScreenOption>(f => f.Index = windowNames.Count - 1);
 
         row++;
-        var ambientButton = UiBuilder.Button(screen, "Ambient", "On", Control(Row(row, "settings.ambient", "Ambient sound", screen)), fontSize: 24);
+        var ambientButton = UiBuilder.Button(screen, "Ambient", "On", Control(Row(row, "settings.ambient", "Ambient sound", screen)), fontSize: 24).FilledByCode();
 
         row++;
-        var controls = UiBuilder.Button(screen, "OnScreenControls", "Touch and mouse", Control(Row(row, "settings.controls", "On-screen pedals", screen)), fontSize: 22);
+        var controls = UiBuilder.Button(screen, "OnScreenControls", "Touch and mouse", Control(Row(row, "settings.controls", "On-screen pedals", screen)), fontSize: 22).FilledByCode();
         controls.SceneObject.AddComponent<ControlsChoice>(c => c.Button = controls);
 
         row++;
@@ -181,9 +183,9 @@ public static class SettingsPanel
     {
         var place = Control(Row(row, key, english, screen));
         var group = UiBuilder.Group(screen, "Volume" + channel, place);
-        var minus = UiBuilder.Button(group, "Lower", "-", UiPlace.At(UiAnchor.Left, 0, 0, 48, 48), fontSize: 30);
-        var plus = UiBuilder.Button(group, "Raise", "+", UiPlace.At(UiAnchor.Right, -78, 0, 48, 48), fontSize: 30);
-        var value = UiBuilder.Label(group, "Value", "100 %", UiPlace.At(UiAnchor.Right, 0, 0, 72, 48), 20, UiStyle.Text, TextAlign.Right);
+        var minus = UiBuilder.Button(group, "Lower", "-", UiPlace.At(UiAnchor.Left, 0, 0, 48, 48), fontSize: 30).Sign();
+        var plus = UiBuilder.Button(group, "Raise", "+", UiPlace.At(UiAnchor.Right, -78, 0, 48, 48), fontSize: 30).Sign();
+        var value = UiBuilder.Label(group, "Value", "100 %", UiPlace.At(UiAnchor.Right, 0, 0, 72, 48), 20, UiStyle.Text, TextAlign.Right).FilledByCode();
         var bar = UiBuilder.Button(group, "Bar", "", UiPlace.Fill(58, 18, 136, 18), colour: new Color(0.25f, 0.28f, 0.34f));
         bar.Navigable = false; // the keyboard uses the buttons beside it
         var fill = UiBuilder.Panel(bar.SceneObject, "Fill", UiPlace.Fractions(0, 0, 1, 1), Palette.Accent, 8);
@@ -203,6 +205,10 @@ public static class SettingsPanel
 /// <summary>The on-screen pedals button: steps through the choices (touch and mouse, always, never) and shows the current one.</summary>
 public sealed class ControlsChoice : Component
 {
+    private static readonly TextKey Automatic = new("controls.automatic", "Touch and mouse");
+    private static readonly TextKey Always = new("controls.always", "Always");
+    private static readonly TextKey Never = new("controls.never", "Never");
+
     public Button? Button;
     private Label? _caption;
 
@@ -226,9 +232,9 @@ public sealed class ControlsChoice : Component
         if (_caption == null) return;
         _caption.Text = GameSettings.OnScreenControls.Read(Prefs) switch
         {
-            OnScreenControlsMode.Always => Translate.Text(Scene, TextKeys.ControlsAlways, "Always"),
-            OnScreenControlsMode.Never => Translate.Text(Scene, TextKeys.ControlsNever, "Never"),
-            _ => Translate.Text(Scene, TextKeys.ControlsAutomatic, "Touch and mouse"),
+            OnScreenControlsMode.Always => Translate.Text(Scene, Always),
+            OnScreenControlsMode.Never => Translate.Text(Scene, Never),
+            _ => Translate.Text(Scene, Automatic),
         };
     }
 }
@@ -236,13 +242,16 @@ public sealed class ControlsChoice : Component
 /// <summary>Translates the window drop-down's last option ("Full screen"); the sizes read the same in every language.</summary>
 public sealed class FullScreenOption : Component
 {
+    /// <summary>The option's words.</summary>
+    public static readonly TextKey Text = new("settings.fullscreen", "Full screen");
+
     public int Index;
 
     protected override void Start()
     {
         var drop = GetComponent<Dropdown>();
         if (drop == null || (uint)Index >= (uint)drop.Options.Count) return;
-        drop.Options[Index] = Translate.Text(Scene, TextKeys.FullScreen, drop.Options[Index]);
+        drop.Options[Index] = Translate.Text(Scene, Text);
         drop.RefreshShownValue();
     }
 }

@@ -82,7 +82,7 @@ public class AdScenesTests
     public void House_ads_name_the_modes_as_the_garage_does_and_count_their_levels_from_the_files()
     {
         var deck = HouseAdDeck.Make();
-        var timed = deck.Single(c => c.TitleKey == ParkingGame.Platform.Localisation.Translate.ModeTitleKey(GameModes.Zaman.Name));
+        var timed = deck.Single(c => c.Title.Key == ParkingGame.Platform.Localisation.Translate.ModeTitleKey(GameModes.Zaman.Name));
         using var g = new GarageFixture(GarageScene.Name);
         var scene = g.Host.Scene;
         int levels = ParkingGame.LevelFormat.LevelFile.ForMode(GameModes.Zaman).Levels.Count(l => l.HasTimeLimit);

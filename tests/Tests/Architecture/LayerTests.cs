@@ -27,10 +27,6 @@ public class LayerTests
     /// </summary>
     private static readonly (string From, string To)[] KnownCycleArrows =
     [
-        // The key list of every translated text (settings/TextKeys) names the level scene's, the house ads' and the
-        // editor's keys where they are declared; the keys are on their way to the labels that use them.
-        ("ParkingGame.Settings", "ParkingGame.Scenes"),
-        ("ParkingGame.Settings", "ParkingGame.Editor"),
         // The editor builds its scenes, its test drive and its proof in editor/ with the level scene's builders
         // (LevelScene, Pieces), while the scene list and the garage name the editor's scenes and its level list.
         ("ParkingGame.Editor", "ParkingGame.Scenes"),

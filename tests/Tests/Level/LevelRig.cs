@@ -1,5 +1,7 @@
 using System.Numerics;
 using ParkingGame.Engine;
+using ParkingGame.LevelFormat;
+using ParkingGame.Platform.Localisation;
 using ParkingGame.Level;
 using ParkingGame.Modes;
 
@@ -151,7 +153,7 @@ public sealed class LevelRig : IDisposable
             var o = scene.CreateObject("Obstacle" + i);
             o.Transform.Position = new Vector3(10f + 3f * i, 0.5f, 0f);
             o.AddComponent<BoxCollider>();
-            Obstacles.Add(Mode.Game.Classes().AddObstacleItem(o, "a cone"));
+            Obstacles.Add(Mode.Game.Classes().AddObstacleItem(o, ObstacleKinds.Cone));
         }
 
         // The spot: 2.4 m wide, 5 m long, centred on the origin; the car faces +Z.

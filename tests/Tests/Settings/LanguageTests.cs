@@ -120,23 +120,6 @@ public class LocalisationTests
         Assert.NotEqual("x", rich.Text);
     }
 
-    [Fact]
-    public void Labels_built_with_a_known_English_caption_are_translated_and_others_keep_their_text()
-    {
-        var prefs = PreferenceStore.InMemory();
-        prefs.SetString(LanguageCatalog.LanguageKey, "tr");
-        Label known = null!, value = null!, keyed = null!;
-        using var host = Host(prefs, s =>
-        {
-            var c = UiBuilder.Canvas(s);
-            known = UiBuilder.Label(c, "Known", "Back", UiPlace.Center(0, 0, 300, 40));
-            value = UiBuilder.Label(c, "Value", "80 %", UiPlace.Center(0, 50, 300, 40));
-            keyed = UiBuilder.Label(c, "Keyed", "Back", UiPlace.Center(0, 100, 300, 40)).Translated("menu.play");
-            Translate.LabelsByText(s);
-        });
-        Assert.Equal(("Geri", "80 %", "Oyna"), (known.Text, value.Text, keyed.Text));
-    }
-
     /// <summary>A copy of the shipped language files that a test may break, and a scene whose texts come from it.</summary>
     private sealed class BrokenLanguages : IDisposable
     {

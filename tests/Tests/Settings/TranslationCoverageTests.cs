@@ -43,8 +43,49 @@ public class TranslationCoverageTests
         return found;
     }
 
+    /// <summary>
+    /// The labels that show a fixed text and carry no translator, though nothing marks them as filled by code
+    /// or as a sign, and that are no drop-down's caption (the drop-down fills that with its chosen option).
+    /// </summary>
+    internal static IEnumerable<Label> Forgotten(IEnumerable<Label> labels) => labels.Where(l =>
+        l.Text.Length > 0
+        && l.SceneObject.GetComponent<TranslatorBase>() == null
+        && l.SceneObject.GetComponent<UntranslatedText>() == null
+        && l.SceneObject.Parent?.GetComponent<Dropdown>()?.CaptionText != l);
+
+    /// <summary>The wordings that code declares, in the engine, the game and the host.</summary>
+    private static List<TextKeys.Declaration> Declared() =>
+        [.. TextKeys.Declared([.. TextKeys.GameAssemblies(), typeof(ParkingGame.Desktop.Ui.UiFonts).Assembly])];
+
     [Fact]
-    public void Every_key_of_every_translator_is_in_every_language()
+    public void A_label_with_fixed_text_and_no_translator_is_told_from_one_filled_by_code()
+    {
+        using var host = new HeadlessHost(new SceneList().Add("S", _ => { })).Start("S");
+        var canvas = UiBuilder.Canvas(host.Scene);
+        var forgotten = UiBuilder.Label(canvas, "Forgotten", "Play", UiPlace.Fill());
+        UiBuilder.Label(canvas, "Keyed", "Play", UiPlace.Fill()).Translated("menu.play");
+        UiBuilder.Label(canvas, "Count", "3", UiPlace.Fill()).FilledByCode();
+        UiBuilder.Button(canvas, "Pause", "II", UiPlace.Fill()).Sign();
+        UiBuilder.Label(canvas, "Empty", "", UiPlace.Fill());
+        UiBuilder.Dropdown(canvas, "Choice", ["One", "Two"], UiPlace.Fill());
+        var labels = new List<Label>();
+        host.Scene.FindComponents(labels);
+        Assert.Equal([forgotten], Forgotten(labels));
+    }
+
+    [Fact]
+    public void Every_label_with_fixed_text_carries_a_translator_or_is_marked_as_filled_by_code()
+    {
+        var labels = Labels();
+        var forgotten = Forgotten(labels.Select(l => l.Label)).ToHashSet();
+        // One line per text, with the first place it stands.
+        var named = labels.Where(l => forgotten.Contains(l.Label)).GroupBy(l => l.Label.Text)
+            .Select(g => $"\"{g.Key}\" at {g.First().Scene}/{g.First().Label.SceneObject.Path} ({g.Count()} labels)").ToList();
+        Assert.True(named.Count == 0, $"{named.Count} label texts with neither a translator nor a mark:\n" + string.Join("\n", named));
+    }
+
+    [Fact]
+    public void Every_key_of_every_translator_and_every_wording_of_the_code_is_in_every_language()
     {
         var tables = LanguageCatalog.Names.ToDictionary(n => n, Table);
         var missing = new List<string>();
@@ -59,20 +100,29 @@ public class TranslationCoverageTests
                 if (!string.IsNullOrEmpty(level.Name))
                     foreach (var (lang, table) in tables)
                         if (!table.ContainsKey(Translate.LevelNameKey(level.Name))) missing.Add($"{lang}: level name '{level.Name}'");
-        foreach (var key in TextKeys.All())
+        foreach (var mode in GameModes.All.Append(GameModes.Custom))
+            foreach (var key in new[] { Translate.ModeTitleKey(mode.Name), Translate.ModeBlurbKey(mode.Name) })
+                foreach (var (lang, table) in tables)
+                    if (!table.ContainsKey(key)) missing.Add($"{lang}: {key} (mode {mode.Name})");
+        foreach (var d in Declared())
             foreach (var (lang, table) in tables)
-                if (!table.ContainsKey(key)) missing.Add($"{lang}: {key} (code)");
+                if (!table.ContainsKey(d.Key)) missing.Add($"{lang}: {d.Key} ({d.DeclaredIn.Name})");
         Assert.True(missing.Count == 0, string.Join("\n", missing.Distinct()));
     }
 
     [Fact]
-    public void The_English_file_words_every_notice_as_the_code_does()
+    public void No_wording_is_declared_where_the_key_list_cannot_read_it()
+        => Assert.Empty(TextKeys.InGenericTypes([.. TextKeys.GameAssemblies(), typeof(ParkingGame.Desktop.Ui.UiFonts).Assembly]));
+
+    [Fact]
+    public void The_English_file_words_every_text_and_notice_as_the_code_does()
     {
         // The logs keep the code's words and an English player is shown the file's: they must be the same.
         var english = Table("en");
-        var differing = TextKeys.Notices()
-            .Where(n => english.GetValueOrDefault(n.Key) != n.English)
-            .Select(n => $"{n.Key}: the file has \"{english.GetValueOrDefault(n.Key)}\", the code \"{n.English}\"");
+        var differing = Declared()
+            .Where(d => english.GetValueOrDefault(d.Key) != d.English)
+            .Select(d => $"{d.Key} ({d.DeclaredIn.Name}): the file has \"{english.GetValueOrDefault(d.Key)}\", the code \"{d.English}\"")
+            .Distinct();
         Assert.Empty(differing);
     }
 

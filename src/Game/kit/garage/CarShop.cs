@@ -14,6 +14,12 @@ public sealed class CarShop : Component
     public const string BuyCaption = "Buy";
     public const string UseCaption = "Use this paint";
     public const string InUseCaption = "In use";
+    private static readonly TextKey Owned = new("shop.owned", "Owned");
+    private static readonly TextKey Price = new("shop.price", "Price: {0} coins");
+    private static readonly TextKey InUse = new("shop.inuse", InUseCaption);
+    private static readonly TextKey Use = new("shop.use", UseCaption);
+    private static readonly TextKey Buy = new("shop.buy", BuyCaption);
+    private static readonly TextKey NeedMore = new("shop.needmore", "You need {0} more coins");
 
     /// <summary>The show car's paint; previews and purchases recolour it.</summary>
     public Material? Paint;
@@ -99,20 +105,20 @@ public sealed class CarShop : Component
         var scene = Scene;
         if (NameText != null) NameText.Text = Translate.Text(scene, Translate.PaintKey(paint.Name), paint.Name);
         if (PriceText != null)
-            PriceText.Text = owned ? Translate.Text(scene, "shop.owned", "Owned")
-                : Translate.Text(scene, "shop.price", "Price: {0} coins").Replace("{0}", MoneyStore.FormatCoins(paint.Price));
+            PriceText.Text = owned ? Translate.Text(scene, Owned)
+                : Translate.Text(scene, Price).Replace("{0}", MoneyStore.FormatCoins(paint.Price));
         if (ActionButton != null)
         {
             ActionButton.Interactable = owned ? !inUse : balance >= paint.Price;
             if (_actionCaption != null)
-                _actionCaption.Text = inUse ? Translate.Text(scene, "shop.inuse", InUseCaption)
-                    : owned ? Translate.Text(scene, "shop.use", UseCaption) : Translate.Text(scene, "shop.buy", BuyCaption);
+                _actionCaption.Text = inUse ? Translate.Text(scene, InUse)
+                    : owned ? Translate.Text(scene, Use) : Translate.Text(scene, Buy);
         }
         if (NoteText != null)
         {
             string note = _note;
             if (note.Length == 0 && !owned && balance < paint.Price)
-                note = Translate.Text(scene, "shop.needmore", "You need {0} more coins").Replace("{0}", MoneyStore.FormatCoins(paint.Price - balance));
+                note = Translate.Text(scene, NeedMore).Replace("{0}", MoneyStore.FormatCoins(paint.Price - balance));
             NoteText.Text = note;
         }
         for (int k = 0; k < OwnedMarks.Count; k++)

@@ -20,6 +20,11 @@ public static class GarageUi
     /// <summary>Size of the slot the garage's screens fill.</summary>
     public static readonly Vector2 SlotSize = new(600, 596);
 
+    private static readonly TextKey ShopTitle = new("shop.title", "Paint shop");
+    private static readonly TextKey ShopSubtitle = new("shop.subtitle", "Pick a colour to try it on the car");
+    private static readonly TextKey StatisticsTitle = new("stats.title", "Statistics");
+    private static readonly TextKey StatisticsSubtitle = new("stats.subtitle", "Everything you have done so far");
+
     /// <summary>
     /// A mode's level-grid screen in the garage's <paramref name="slot"/>: the mode's title and blurb over its
     /// level grid; the grid's dialog goes under <paramref name="dialogLayer"/>.
@@ -27,8 +32,7 @@ public static class GarageUi
     public static LevelGridParts LevelGrid(SceneObject slot, SceneObject dialogLayer, GameMode mode, IReadOnlyList<string> levelNames, SceneObject? loading)
     {
         var screen = UiBuilder.Panel(slot, mode.Name + "Levels", UiPlace.Fill(), UiStyle.Panel);
-        MenuUi.Title(screen, mode.Title, mode.Blurb).Translated(Translate.ModeTitleKey(mode.Name));
-        Translate.Child(screen, "Subtitle", Translate.ModeBlurbKey(mode.Name));
+        MenuUi.Title(screen, new TextKey(Translate.ModeTitleKey(mode.Name), mode.Title), new TextKey(Translate.ModeBlurbKey(mode.Name), mode.Blurb));
         return MenuUi.LevelGrid(screen, SlotSize, 100, dialogLayer, mode, mode.Classes().AddLevelSelect, levelNames, loading, inGarage: true);
     }
 
@@ -44,7 +48,7 @@ public static class GarageUi
     {
         var box = UiBuilder.Panel(parent, "Coins", place, UiStyle.Panel, 28);
         UiBuilder.Image(box, "Coin", UiPlace.At(UiAnchor.Left, 12, 0, 36, 36), Pictures.Coin, Palette.Gold);
-        var label = UiBuilder.Label(box, "Balance", "0", UiPlace.Fill(56, 0, 16, 0), 30, Palette.Gold, TextAlign.Right, bold: true);
+        var label = UiBuilder.Label(box, "Balance", "0", UiPlace.Fill(56, 0, 16, 0), 30, Palette.Gold, TextAlign.Right, bold: true).FilledByCode();
         store?.BalanceTexts.Add(label);
         return label;
     }
@@ -53,8 +57,7 @@ public static class GarageUi
     public static SceneObject Shop(SceneObject slot, MoneyStore store, Material? paint)
     {
         var screen = UiBuilder.Panel(slot, "Shop", UiPlace.Fill(), UiStyle.Panel);
-        MenuUi.Title(screen, "Paint shop", "Pick a colour to try it on the car").Translated("shop.title");
-        Translate.Child(screen, "Subtitle", "shop.subtitle");
+        MenuUi.Title(screen, ShopTitle, ShopSubtitle);
         AdPlacements.Shop(screen);
         var marks = new List<Label>();
         var frames = new List<SceneObject>();
@@ -78,10 +81,11 @@ public static class GarageUi
             frames.Add(frame.SceneObject);
             swatches.Add(b);
         }
-        var name = UiBuilder.Label(screen, "PaintName", "", UiPlace.At(UiAnchor.Bottom, 0, 190, 500, 40), 34, bold: true);
-        var price = UiBuilder.Label(screen, "Price", "", UiPlace.At(UiAnchor.Bottom, 0, 154, 500, 30), UiStyle.TextSize, Palette.Gold);
-        var action = UiBuilder.Button(screen, "BuyOrUse", CarShop.BuyCaption, UiPlace.At(UiAnchor.Bottom, 0, 70, 300, 68), colour: UiStyle.ButtonGo, fontSize: 30);
-        var note = UiBuilder.Label(screen, "Note", "", UiPlace.At(UiAnchor.Bottom, 0, 30, 520, 28), UiStyle.SmallSize, UiStyle.SubtleText);
+        // The chosen paint's name, price, action and note: the shop fills them in the player's language.
+        var name = UiBuilder.Label(screen, "PaintName", "", UiPlace.At(UiAnchor.Bottom, 0, 190, 500, 40), 34, bold: true).FilledByCode();
+        var price = UiBuilder.Label(screen, "Price", "", UiPlace.At(UiAnchor.Bottom, 0, 154, 500, 30), UiStyle.TextSize, Palette.Gold).FilledByCode();
+        var action = UiBuilder.Button(screen, "BuyOrUse", CarShop.BuyCaption, UiPlace.At(UiAnchor.Bottom, 0, 70, 300, 68), colour: UiStyle.ButtonGo, fontSize: 30).FilledByCode();
+        var note = UiBuilder.Label(screen, "Note", "", UiPlace.At(UiAnchor.Bottom, 0, 30, 520, 28), UiStyle.SmallSize, UiStyle.SubtleText).FilledByCode();
 
         var shop = screen.AddComponent<CarShop>(s =>
         {
@@ -109,8 +113,7 @@ public static class GarageUi
     public static SceneObject Statistics(SceneObject slot)
     {
         var screen = UiBuilder.Panel(slot, "Statistics", UiPlace.Fill(), UiStyle.Panel);
-        MenuUi.Title(screen, "Statistics", "Everything you have done so far").Translated("stats.title");
-        Translate.Child(screen, "Subtitle", "stats.subtitle");
+        MenuUi.Title(screen, StatisticsTitle, StatisticsSubtitle);
         var values = new List<Label>();
         for (int i = 0; i < StatisticsScreen.Lines.Count; i++)
         {
@@ -118,7 +121,7 @@ public static class GarageUi
                 i % 2 == 0 ? Palette.PanelLight : new Color(0, 0, 0, 0.001f), 12);
             UiBuilder.Label(row, "Caption", StatisticsScreen.Lines[i].Caption, UiPlace.Fill(20, 0, 200, 0), UiStyle.TextSize, align: TextAlign.Left)
                 .Translated("stats." + StatisticsScreen.Lines[i].Key);
-            values.Add(UiBuilder.Label(row, "Value", "0", UiPlace.Fill(300, 0, 20, 0), UiStyle.TextSize, Palette.Gold, TextAlign.Right, bold: true));
+            values.Add(UiBuilder.Label(row, "Value", "0", UiPlace.Fill(300, 0, 20, 0), UiStyle.TextSize, Palette.Gold, TextAlign.Right, bold: true).FilledByCode());
         }
         screen.AddComponent<StatisticsScreen>(s => s.Values = values);
         return screen;

@@ -27,6 +27,8 @@ public sealed class QuickPlay : Component
     /// <summary>Shows which level quick play starts; may be absent.</summary>
     public Label? Hint;
     public string ModeTitle = "";
+    private static readonly TextKey HintText = new("menu.quickplay.hint", "{mode} - level {level}");
+
     /// <summary>The mode's name, for its title in the player's language.</summary>
     public string ModeName = "";
 
@@ -35,7 +37,7 @@ public sealed class QuickPlay : Component
     {
         if (_frames++ != 1 || Hint == null) return;
         string title = Translate.Text(Scene, Translate.ModeTitleKey(ModeName), ModeTitle);
-        Hint.Text = Translate.Text(Scene, "menu.quickplay.hint", "{mode} - level {level}")
+        Hint.Text = Translate.Text(Scene, HintText)
             .Replace("{mode}", title).Replace("{level}", (NextLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 

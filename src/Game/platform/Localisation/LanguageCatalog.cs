@@ -30,17 +30,6 @@ public static class LanguageCatalog
         return false;
     }
 
-    private static readonly Lazy<Dictionary<string, string>> _english = new(() =>
-    {
-        var table = new Dictionary<string, string>(StringComparer.Ordinal);
-        try { LanguageFile.Read(File.ReadAllText(FileOf(English)!), table); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-        return table;
-    });
-
-    /// <summary>The English texts, read once: which keys exist, whatever language is shown.</summary>
-    public static IReadOnlyDictionary<string, string> EnglishTable => _english.Value;
-
     /// <summary>The file of a shipped language in <paramref name="folder"/> (the shipped folder when null); null for any other name.</summary>
     public static string? FileOf(string? name, string? folder = null) => IsShipped(name) ? Path.Combine(folder ?? Directory, name + ".txt") : null;
 

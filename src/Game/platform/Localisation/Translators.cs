@@ -37,7 +37,23 @@ public sealed class RichTextTranslator : TranslatorBase
     protected override bool Rich => true;
 }
 
-/// <summary>Shorthands that put a translator on a built label or on a button's caption.</summary>
+/// <summary>
+/// Marks a label that shows no fixed wording, so it carries no translator: code fills it (numbers, times,
+/// names, a line put together from keyed texts), or it is a sign that reads the same in every language
+/// ("+", "&lt;", "II"). The check that every label is translated tells such a label from a forgotten one.
+/// </summary>
+public sealed class UntranslatedText : Component
+{
+}
+
+/// <summary>
+/// A wording that code puts on screen or into a line: its key in the language files and its English text,
+/// which shows where no language file has the key. Declared in a static field where it is used, so that the
+/// key list (<see cref="TextKeys"/>) finds it.
+/// </summary>
+public sealed record TextKey(string Key, string English);
+
+/// <summary>Shorthands that put a translator on a built label or on a button's caption, and the lookups of texts that code puts together.</summary>
 public static class Translate
 {
     /// <summary>Adds the translator for <paramref name="key"/> (a rich one on a rich label) and returns the label.</summary>
@@ -48,60 +64,64 @@ public static class Translate
         return label;
     }
 
-    /// <summary>Puts a translator on the button's caption and returns the button.</summary>
-    public static Button Translated(this Button button, string key)
+    /// <summary>Adds the translator of <paramref name="text"/>'s key and returns the label.</summary>
+    public static Label Translated(this Label label, TextKey text) => label.Translated(text.Key);
+
+    /// <summary>Puts a translator on the caption of a button or a check box and returns it.</summary>
+    public static T Translated<T>(this T widget, string key) where T : Selectable
     {
-        button.SceneObject.GetComponentInChildren<Label>(includeInactive: true)?.Translated(key);
-        return button;
+        Caption(widget)?.Translated(key);
+        return widget;
     }
 
-    /// <summary>Prefix of the keys of labels that were built without one: "ui." + their English text.</summary>
-    public const string ByTextPrefix = "ui.";
+    /// <summary>Puts the translator of <paramref name="text"/>'s key on the caption of a button or a check box and returns it.</summary>
+    public static T Translated<T>(this T widget, TextKey text) where T : Selectable => widget.Translated(text.Key);
 
-    /// <summary>
-    /// Gives every label of the scene that has no translator yet one keyed by its English text ("ui." + text),
-    /// when the English file lists that key. Screens other parts of the game build with plain English captions
-    /// are translated this way; texts that change while the game runs (values, times) are not in the file and
-    /// stay as they are.
-    /// </summary>
-    public static void LabelsByText(Scene scene)
+    /// <summary>Marks the label as filled by code (numbers, times, names): it carries no translator.</summary>
+    public static Label FilledByCode(this Label label)
     {
-        var english = LanguageCatalog.EnglishTable;
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var label = objects[i].GetComponent<Label>();
-            if (label == null || label.Text.Length == 0 || objects[i].GetComponent<TranslatorBase>() != null) continue;
-            string key = ByTextPrefix + label.Text;
-            if (english.ContainsKey(key)) label.Translated(key);
-        }
+        label.SceneObject.AddComponent<UntranslatedText>();
+        return label;
     }
 
-    /// <summary>Puts a translator on the label of the child <paramref name="name"/> of <paramref name="parent"/>, when there is one.</summary>
-    public static void Child(SceneObject parent, string name, string key) => parent.Find(name)?.GetComponent<Label>()?.Translated(key);
+    /// <summary>Marks the caption of a button as filled by code.</summary>
+    public static T FilledByCode<T>(this T widget) where T : Selectable
+    {
+        Caption(widget)?.FilledByCode();
+        return widget;
+    }
+
+    /// <summary>Marks the label as a sign that reads the same in every language ("+", "&lt;", "II").</summary>
+    public static Label Sign(this Label label) => label.FilledByCode();
+
+    /// <summary>Marks the caption of a button as a sign that reads the same in every language.</summary>
+    public static T Sign<T>(this T widget) where T : Selectable => widget.FilledByCode();
+
+    private static Label? Caption(Selectable widget) => widget.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
 
     /// <summary>Key of a mode's title ("mode.2.title"), by the mode's name.</summary>
     public static string ModeTitleKey(string mode) => "mode." + mode + ".title";
     public static string ModeBlurbKey(string mode) => "mode." + mode + ".blurb";
     /// <summary>Key of a level's name from the level files ("levelname.Straight ahead").</summary>
     public static string LevelNameKey(string name) => "levelname." + name;
-    /// <summary>Key of a text of the advertisements, by its English wording ("ads.Free coins").</summary>
-    public static string AdsKey(string english) => "ads." + english;
     /// <summary>Key of a paint's name ("paint.red").</summary>
     public static string PaintKey(string paint) => "paint." + paint.ToLowerInvariant();
 
-    /// <summary>Key of a share in per cent ("{0} %"; Turkish puts the sign first).</summary>
-    public const string PercentKey = "common.percent";
+    /// <summary>A share in per cent ("{0} %"; Turkish puts the sign first).</summary>
+    public static readonly TextKey PercentText = new("common.percent", "{0} %");
 
     /// <summary>A share in per cent as the scene's language writes it.</summary>
     public static string Percent(Scene scene, int percent)
-        => Text(scene, PercentKey, "{0} %").Replace("{0}", percent.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        => Text(scene, PercentText).Replace("{0}", percent.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>
-    /// The key's text in the scene's language, for texts that code puts together: the English file's text
-    /// where the language lacks the key, and <paramref name="fallback"/> (the code's English) when the scene
-    /// has no localisation package or no language has the key.
+    /// The text's words in the scene's language, for texts that code puts together: the English file's text
+    /// where the language lacks the key, and the code's English when there is no scene, the scene has no
+    /// localisation package or no language has the key.
     /// </summary>
+    public static string Text(Scene? scene, TextKey text) => scene == null ? text.English : Text(scene, text.Key, text.English);
+
+    /// <summary>The same for a key made from data (a level's or a paint's name), with <paramref name="fallback"/> as its English.</summary>
     public static string Text(Scene scene, string key, string fallback)
     {
         var texts = LocalizationManager.Of(scene);

@@ -58,6 +58,14 @@ public sealed class HouseAdScreen
     public const string CloseCaption = "Close";
     public const string SkipCaption = "Skip";
     public const string AdMark = "Ad";
+    private static readonly TextKey CloseText = new("ads.Close", CloseCaption);
+    private static readonly TextKey SkipText = new("ads.Skip", SkipCaption);
+    private static readonly TextKey MarkWord = new("ads.Ad", AdMark);
+    private static readonly TextKey NoRewardText = new("ads.no reward", "no reward");
+    private static readonly TextKey FromText = new("ads.A house ad from Car Parking: nothing to install, nothing tracked.", "A house ad from Car Parking: nothing to install, nothing tracked.");
+    // The countdowns: the seconds left follow the words.
+    private static readonly TextKey CloseInText = new("ads.Close in ", "Close in ");
+    private static readonly TextKey RewardInText = new("ads.Reward in ", "Reward in ");
     public const int CanvasSortOrder = 1000;
     public static readonly Vector2 BannerSize = new(320, 50);
 
@@ -164,10 +172,10 @@ public sealed class HouseAdScreen
             {
                 f.Countdown.SceneObject.SetActive(false);
                 f.Close = UiBuilder.Button(f.Card, "Close", CloseCaption, UiPlace.At(UiAnchor.TopRight, -16, -16, 150, 52),
-                    CloseFullScreen, UiStyle.ButtonQuiet, 24).Translated(Translate.AdsKey(CloseCaption));
+                    CloseFullScreen, UiStyle.ButtonQuiet, 24).Translated(CloseText);
                 return;
             }
-            if (f.Close == null) ShowSeconds(f, InterstitialCloseDelay - f.Elapsed, "Close in ");
+            if (f.Close == null) ShowSeconds(f, InterstitialCloseDelay - f.Elapsed, CloseInText);
             return;
         }
         float left = RewardedVideoLength - f.Elapsed;
@@ -176,17 +184,17 @@ public sealed class HouseAdScreen
             End(f, FullScreenEnd.Finished);
             return;
         }
-        ShowSeconds(f, left, "Reward in ");
+        ShowSeconds(f, left, RewardInText);
         if (f.Bar != null)
             f.Bar.SizeDelta = new Vector2(f.BarWidth * Math.Clamp(f.Elapsed / RewardedVideoLength, 0f, 1f), f.Bar.SizeDelta.Y);
     }
 
-    private static void ShowSeconds(FullScreen f, float left, string prefix)
+    private static void ShowSeconds(FullScreen f, float left, TextKey prefix)
     {
         int whole = (int)MathF.Ceiling(MathF.Max(0f, left));
         if (whole == f.ShownSeconds) return;
         f.ShownSeconds = whole;
-        f.Countdown.Text = Translate.Text(f.Countdown.Scene, Translate.AdsKey(prefix), prefix) + whole.ToString(CultureInfo.InvariantCulture) + " s";
+        f.Countdown.Text = Translate.Text(f.Countdown.Scene, prefix) + whole.ToString(CultureInfo.InvariantCulture) + " s";
     }
 
     private void End(FullScreen f, FullScreenEnd how)
@@ -256,14 +264,14 @@ public sealed class HouseAdScreen
         float markWidth = MarkWidth(mark, UiStyle.SmallSize);
         Mark(strip, mark, UiPlace.At(UiAnchor.TopRight, -6, -4, markWidth, 22), UiStyle.SmallSize);
         UiBuilder.Label(strip, "Title", card.TitleIn(canvas.Scene),
-            UiPlace.At(UiAnchor.TopLeft, 12, -1, BannerSize.X - 30 - markWidth, 25), 22, card.Accent, TextAlign.Left, bold: true);
+            UiPlace.At(UiAnchor.TopLeft, 12, -1, BannerSize.X - 30 - markWidth, 25), 22, card.Accent, TextAlign.Left, bold: true).FilledByCode();
         string line = card.LineIn(canvas.Scene);
-        UiBuilder.Label(strip, "Line", FirstSentence(line), UiPlace.At(UiAnchor.BottomLeft, 12, 1, BannerSize.X - 24, 23), UiStyle.SmallSize, UiStyle.SubtleText, TextAlign.Left);
+        UiBuilder.Label(strip, "Line", FirstSentence(line), UiPlace.At(UiAnchor.BottomLeft, 12, 1, BannerSize.X - 24, 23), UiStyle.SmallSize, UiStyle.SubtleText, TextAlign.Left).FilledByCode();
         return strip;
     }
 
     /// <summary>The mark's word in the scene's language ("Ad" in English).</summary>
-    private static string MarkText(Scene scene) => Translate.Text(scene, Translate.AdsKey(AdMark), AdMark);
+    private static string MarkText(Scene scene) => Translate.Text(scene, MarkWord);
 
     /// <summary>Reference pixels a mark needs for its word in bold at a text size (a little over the widest letters' share).</summary>
     private static float MarkWidth(string word, float size) => MathF.Max(40, 14 + word.Length * size * 0.62f);
@@ -293,7 +301,7 @@ public sealed class HouseAdScreen
     private static void Mark(SceneObject parent, string word, UiPlace place, float size)
     {
         var mark = UiBuilder.Panel(parent, "AdMark", place, UiStyle.Focus, 6);
-        UiBuilder.Label(mark, "Text", word, UiPlace.Fill(), size, UiStyle.DarkText, bold: true);
+        UiBuilder.Label(mark, "Text", word, UiPlace.Fill(), size, UiStyle.DarkText, bold: true).FilledByCode();
     }
 
     private void Build(FullScreen f, SceneObject canvas, HouseAd card)
@@ -307,29 +315,28 @@ public sealed class HouseAdScreen
         var sign = UiBuilder.Panel(head, "Sign", UiPlace.At(UiAnchor.Left, 40, -6, 104, 104), SignBlue, 18);
         sign.GetComponent<Image>()!.OutlineWidth = 5;
         sign.GetComponent<Image>()!.OutlineColor = Color.White;
-        UiBuilder.Label(sign, "P", "P", UiPlace.Fill(), 76, Color.White, bold: true);
-        UiBuilder.Label(head, "Title", card.TitleIn(canvas.Scene), UiPlace.Fill(170, 10, 190, 10), 58, Color.White, TextAlign.Left, bold: true);
+        UiBuilder.Label(sign, "P", "P", UiPlace.Fill(), 76, Color.White, bold: true).Sign();
+        UiBuilder.Label(head, "Title", card.TitleIn(canvas.Scene), UiPlace.Fill(170, 10, 190, 10), 58, Color.White, TextAlign.Left, bold: true).FilledByCode();
         var road = UiBuilder.Panel(box, "Road", UiPlace.At(UiAnchor.Top, 0, -186, 820, 44), new Color(0.2f, 0.21f, 0.24f), 10);
         for (int i = 0; i < 7; i++)
             UiBuilder.Panel(road, "Lane" + i, UiPlace.At(UiAnchor.Left, 30 + i * 116, 0, 62, 6), new Color(1f, 1f, 1f, 0.8f), 2);
-        UiBuilder.Label(box, "Line", card.LineIn(canvas.Scene), UiPlace.At(UiAnchor.Center, 0, -40, 780, 90), 32);
-        UiBuilder.Label(box, "From", "A house ad from Car Parking: nothing to install, nothing tracked.",
-            UiPlace.At(UiAnchor.Bottom, 0, 104, 780, 28), 20, UiStyle.SubtleText).Translated(Translate.AdsKey("A house ad from Car Parking: nothing to install, nothing tracked."));
+        UiBuilder.Label(box, "Line", card.LineIn(canvas.Scene), UiPlace.At(UiAnchor.Center, 0, -40, 780, 90), 32).FilledByCode();
+        UiBuilder.Label(box, "From", FromText.English, UiPlace.At(UiAnchor.Bottom, 0, 104, 780, 28), 20, UiStyle.SubtleText).Translated(FromText);
         string mark = MarkText(canvas.Scene);
         Mark(box, mark, UiPlace.At(UiAnchor.BottomLeft, 20, 20, MathF.Max(56, MarkWidth(mark, 20)), 32), 20);
         if (f.Kind == FullScreenKind.Interstitial)
         {
-            f.Countdown = UiBuilder.Label(box, "Countdown", "", UiPlace.At(UiAnchor.TopRight, -16, -16, 170, 52), 24, Color.White, TextAlign.Right, bold: true);
+            f.Countdown = UiBuilder.Label(box, "Countdown", "", UiPlace.At(UiAnchor.TopRight, -16, -16, 170, 52), 24, Color.White, TextAlign.Right, bold: true).FilledByCode();
         }
         else
         {
-            f.Countdown = UiBuilder.Label(box, "Countdown", "", UiPlace.At(UiAnchor.Bottom, 0, 62, 500, 34), 26, UiStyle.Focus, bold: true);
+            f.Countdown = UiBuilder.Label(box, "Countdown", "", UiPlace.At(UiAnchor.Bottom, 0, 62, 500, 34), 26, UiStyle.Focus, bold: true).FilledByCode();
             var track = UiBuilder.Panel(box, "Progress", UiPlace.At(UiAnchor.Bottom, 0, 36, 620, 14), new Color(1f, 1f, 1f, 0.12f), 7);
             f.BarWidth = 620;
             var fill = UiBuilder.Panel(track, "Done", UiPlace.At(UiAnchor.Left, 0, 0, 0, 14), UiStyle.Focus, 7);
             f.Bar = fill.GetComponent<UiRect>();
-            UiBuilder.Button(box, "Skip", SkipCaption, UiPlace.At(UiAnchor.TopRight, -16, -16, 130, 52), CloseFullScreen, UiStyle.ButtonQuiet, 24).Translated(Translate.AdsKey(SkipCaption));
-            UiBuilder.Label(box, "SkipNote", "no reward", UiPlace.At(UiAnchor.TopRight, -16, -70, 130, 24), 16, Color.White).Translated(Translate.AdsKey("no reward"));
+            UiBuilder.Button(box, "Skip", SkipCaption, UiPlace.At(UiAnchor.TopRight, -16, -16, 130, 52), CloseFullScreen, UiStyle.ButtonQuiet, 24).Translated(SkipText);
+            UiBuilder.Label(box, "SkipNote", NoRewardText.English, UiPlace.At(UiAnchor.TopRight, -16, -70, 130, 24), 16, Color.White).Translated(NoRewardText);
         }
         f.Root = root;
         f.Card = box;

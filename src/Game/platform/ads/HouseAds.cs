@@ -9,12 +9,12 @@ namespace ParkingGame.Platform.Ads;
 /// the player's language (the English wording when the language lacks one); "{name}" in them stands for the
 /// card's value of that name, which the game works out from what it holds (a mode's number of levels).
 /// </summary>
-public sealed record HouseAd(string TitleKey, string Title, string LineKey, string Line, Color Accent)
+public sealed record HouseAd(TextKey Title, TextKey Line, Color Accent)
 {
     public IReadOnlyList<(string Name, string Value)> Values { get; init; } = Array.Empty<(string, string)>();
 
-    public string TitleIn(Scene scene) => Fill(Translate.Text(scene, TitleKey, Title));
-    public string LineIn(Scene scene) => Fill(Translate.Text(scene, LineKey, Line));
+    public string TitleIn(Scene scene) => Fill(Translate.Text(scene, Title));
+    public string LineIn(Scene scene) => Fill(Translate.Text(scene, Line));
 
     private string Fill(string text)
     {
@@ -27,10 +27,10 @@ public sealed record HouseAd(string TitleKey, string Title, string LineKey, stri
 public static class HouseAds
 {
     /// <summary>Cards about the game as a whole; the game puts cards about its own modes beside them (<see cref="AdServices.Cards"/>).</summary>
-    public static readonly HouseAd Tip = new("ads.card.tip.title", "Parking tip", "ads.card.tip.line",
-        "Stop inside the lines and hold still for four seconds.", new Color(0.25f, 0.72f, 0.35f));
-    public static readonly HouseAd PaintShop = new("ads.card.paint.title", "Paint shop", "ads.card.paint.line",
-        "Fresh colours for your car, waiting in the garage shop.", new Color(0.62f, 0.38f, 0.9f));
+    public static readonly HouseAd Tip = new(new("ads.card.tip.title", "Parking tip"),
+        new("ads.card.tip.line", "Stop inside the lines and hold still for four seconds."), new Color(0.25f, 0.72f, 0.35f));
+    public static readonly HouseAd PaintShop = new(new("ads.card.paint.title", "Paint shop"),
+        new("ads.card.paint.line", "Fresh colours for your car, waiting in the garage shop."), new Color(0.62f, 0.38f, 0.9f));
 
     public static readonly IReadOnlyList<HouseAd> General = new[] { Tip, PaintShop };
 
