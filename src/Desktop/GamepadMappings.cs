@@ -59,16 +59,17 @@ internal static partial class GamepadMappings
     {
         if (string.IsNullOrEmpty(dataDirectory)) return null;
         string path = Path.Combine(dataDirectory, FileName);
-        if (!File.Exists(path)) return null;
+        if (PlainFile.KindOf(path) == PlainFile.Kind.Missing) return null;
         string text;
         try
         {
-            if (new FileInfo(path).Length > MaxBytes)
+            // A pipe or a device in the file's place is refused before it is opened, and the read stops at the limit.
+            if (PlainFile.KindOf(path) == PlainFile.Kind.Regular && new FileInfo(path).Length > MaxBytes)
             {
                 diagnostics.Notify(TooLarge.With(("file", path)));
                 return null;
             }
-            text = File.ReadAllText(path);
+            text = PlainFile.ReadText(path, MaxBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

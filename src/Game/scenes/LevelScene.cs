@@ -51,7 +51,8 @@ public static class LevelScene
         try { levels = source(); }
         catch (LevelDataException ex)
         {
-            scene.World.Diagnostics.Notify(FileErrorNotice.With(("message", ex.Message)));
+            // Once a run for each file, however often its scene is loaded.
+            scene.World.Diagnostics.Notify(FileErrorNotice.With(("message", ex.Message)).About(ex.File));
             BuildFileError(scene, ex.Message);
             return;
         }

@@ -50,7 +50,6 @@ public class UncalledMembersTests
              "PhysicsWorld.Raycast", "Rigidbody.AddImpulse", "Rigidbody.AngularDamping", "Rigidbody.Colliders", "Rigidbody.InterpolatedRotation", "Rigidbody.Rotation",
              "RoutineState.Handle", "Scene.BuildIndex", "Transform.InverseTransformDirection", "Transform.Root", "Transform.Rotate",
              "Transform.RotateAround", "Transform.Translate", "Transform.WorldToLocalMatrix", "UiPlace.Around", "UiSystem.DrawOrderCanvas", "UiSystem.ScreenWidth"]),
-        ("what a bad level file's error names, beside its message", ["LevelDataException.File"]),
         ("the autopilot's own record of a drive, beside the report's figures", ["AutopilotDriver.Replans", "DrivePath.Pieces"]));
 
     private static Dictionary<string, string> Reasons(params (string Why, string[] Members)[] groups)
