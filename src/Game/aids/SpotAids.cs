@@ -46,6 +46,9 @@ public sealed class SpotArrow : Component
     public CarController? car;
     public CameraSwitcher? cameras;
 
+    /// <summary>The spot's marker on the arrow and the minimap: green, or the colour-blind spot's blue when that is chosen.</summary>
+    public static Color MarkerColour(bool colourBlind) => colourBlind ? Palette.SpotInsideBlind : Palette.SpotMarker;
+
     private readonly AidChoices _choices = new();
     private LevelInView? _level;
 
@@ -126,8 +129,9 @@ public sealed class SpotArrow : Component
         var b1 = tip - dir * len + side * wide;
         var b2 = tip - dir * len - side * wide;
         // The shaft, so the way it points reads at a glance.
-        overlay.Line(tip - dir * (len - 2 * s), tip - dir * (len + shaft), 10 * s, Palette.SpotMarker);
-        overlay.Triangle(tip, b1, b2, Palette.SpotMarker);
+        var colour = MarkerColour(_choices[Aid.ColourBlindSpot]);
+        overlay.Line(tip - dir * (len - 2 * s), tip - dir * (len + shaft), 10 * s, colour);
+        overlay.Triangle(tip, b1, b2, colour);
         overlay.Triangle(tip, b1, b2, UiStyle.DialogPanel, outline: true);
         overlay.Add(new OverlayItem
         {
@@ -296,8 +300,11 @@ public sealed class SpotPalette : Component
 /// </summary>
 public sealed class Minimap : Component
 {
-    /// <summary>The map's square on the 1280 × 720 screen: left, top (from the top edge) and side, pixels.</summary>
-    public static readonly Vector3 Place = new(20f, 100f, 200f);
+    /// <summary>
+    /// The map's square on the 1280 × 720 screen: left, top (from the top edge) and side, pixels. Under the hits
+    /// box and the town's walk hint, above the parking sensors' panel.
+    /// </summary>
+    public static readonly Vector3 Place = new(20f, 160f, 172f);
     /// <summary>Metres the map shows across, centred on the car.</summary>
     public const float Span = 36f;
 
@@ -306,13 +313,25 @@ public sealed class Minimap : Component
     private readonly AidChoices _choices = new();
     private readonly List<SceneObject> _traffic = new();
     private LevelInView? _level;
+    // The still layout of the shown level and what is round it, gathered once the level shows: the ground's
+    // pieces from the lowest up, and every solid thing on the ground with the colour it is drawn in.
+    private readonly List<(Footprint Area, Color Colour)> _ground = new(), _solids = new();
 
     public bool Showing { get; private set; }
     public LevelLayout? Level => _level?.Level;
     public Transform? Car => car?.Transform;
     public int TrafficCount => _traffic.Count;
+    /// <summary>The ground's pieces (asphalt, grass, roads, pavements) and the solid things (kerbs, walls, obstacles, parked cars, buildings) the map draws.</summary>
+    public IReadOnlyList<(Footprint Area, Color Colour)> GroundPieces => _ground;
+    public IReadOnlyList<(Footprint Area, Color Colour)> Solids => _solids;
     /// <summary>A traffic car's place, or null while it is hidden.</summary>
     public Transform? Traffic(int i) => _traffic[i].ActiveInHierarchy ? _traffic[i].Transform : null;
+
+    public static readonly Color KerbColour = new(0.9f, 0.9f, 0.86f);
+    public static readonly Color ObstacleColour = new(0.98f, 0.82f, 0.3f);
+    public static readonly Color ParkedCarColour = new(0.55f, 0.66f, 0.86f);
+    public static readonly Color BuildingColour = new(0.7f, 0.62f, 0.55f);
+    private static readonly Color TrafficColour = new(1f, 0.55f, 0.1f);
 
     protected override void LateUpdate()
     {
@@ -321,22 +340,58 @@ public sealed class Minimap : Component
         {
             _level = LevelInView.Find(Scene);
             Scene.FindAllWithTag(TrafficPieces.VehicleTag, _traffic);
+            GatherLayout();
         }
         _choices.Refresh(Prefs);
         Showing = _choices[Aid.Minimap] && car != null && car.InputAllowed && Level != null;
         if (Showing) Lay(World.Overlay, Input.ScreenHeight);
     }
 
-    private static readonly Color Ground = new(0.32f, 0.33f, 0.36f);
-    private static readonly Color ObstacleColour = new(0.85f, 0.86f, 0.9f);
-    private static readonly Color TrafficColour = new(1f, 0.55f, 0.1f);
+    private void GatherLayout()
+    {
+        _ground.Clear();
+        _solids.Clear();
+        var paints = new List<GroundPaint>();
+        Scene.FindComponents(paints);
+        paints.RemoveAll(p => !p.SceneObject.ActiveInHierarchy);
+        paints.Sort((a, b) => a.Transform.Position.Y.CompareTo(b.Transform.Position.Y));
+        foreach (var p in paints) _ground.Add((p.Area, p.colour));
+        var colliders = new List<Collider>();
+        Scene.FindComponents(colliders);
+        foreach (var c in colliders)
+        {
+            if (c.IsTrigger || !c.IsActiveAndEnabled || IsCar(c.SceneObject)) continue;
+            if (SolidFootprint.Of(c, 0.03f, 3f) is not { } f) continue;
+            _solids.Add((f, ColourOf(c, f)));
+        }
+    }
+
+    /// <summary>True for a part of the player's car or of a traffic car (drawn where they are each frame).</summary>
+    private bool IsCar(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if ((car != null && ReferenceEquals(t.SceneObject, car.SceneObject)) || t.SceneObject.CompareTag(TrafficPieces.VehicleTag)) return true;
+        return false;
+    }
+
+    private static Color ColourOf(Collider c, Footprint f)
+    {
+        var what = c.SceneObject.GetComponentInParent<IObstacleItem>()?.What;
+        if (what != null && what.Contains("car", StringComparison.Ordinal)) return ParkedCarColour;
+        if (c.SceneObject.Name.StartsWith("Kerb", StringComparison.Ordinal)) return KerbColour;
+        if (what == null && f.HalfWidth * f.HalfLength > 8f) return BuildingColour;
+        return what != null && what.Contains("wall", StringComparison.Ordinal) ? KerbColour : ObstacleColour;
+    }
+
     private readonly Vector2[] _corners = new Vector2[4];
     private Vector2 _mapCentre;
     private float _mapScale;
+    private RectF _view;
 
     /// <summary>
     /// Lays the map on the world's overlay: centred on the car, north up, a fixed span across (big enough to read a
-    /// parked car's outline), with the ground, the obstacles, the spot, the traffic and the car.
+    /// parked car's outline), with the ground's layout, the solid things on it, the spot (in the colour-blind
+    /// colours when chosen), the traffic and the car.
     /// </summary>
     private void Lay(Overlay overlay, int sh)
     {
@@ -347,16 +402,19 @@ public sealed class Minimap : Component
         _mapScale = side / Span;
         var carAt = Car is { } ct ? new Vector2(ct.Position.X, ct.Position.Z) : level.Spot.Center;
         _mapCentre = new Vector2(left + side / 2, top + side / 2) - new Vector2(carAt.X, -carAt.Y) * _mapScale;
+        // What the map shows of the ground, metres: pieces wholly outside it are left out.
+        _view = new RectF(carAt.X - Span * 0.75f, carAt.Y - Span * 0.75f, Span * 1.5f, Span * 1.5f);
 
         overlay.Clip(new Vector2(left, top), new Vector2(side, side));
-        overlay.TurnedRectangle(_mapCentre, level.Ground * _mapScale, 0f, Ground);
-        for (int i = 0; i < level.Obstacles.Count; i++) Box(overlay, level.Obstacles[i].Footprint, ObstacleColour, 0f);
-        Outline(overlay, level.Spot, 2.5f * s, Palette.SpotMarker);
+        foreach (var (area, colour) in _ground) Box(overlay, area, colour, 0f);
+        foreach (var (area, colour) in _solids) Box(overlay, area, colour, 0.8f * s);
+        var spotColour = SpotArrow.MarkerColour(_choices[Aid.ColourBlindSpot]);
+        Outline(overlay, level.Spot, 2.5f * s, spotColour);
         // A spot beyond the map's edge shows as a dot on the edge, the way to go.
         var spotAt = Map(level.Spot.Center);
         float inset = 7 * s;
         var edge = Vector2.Clamp(spotAt, new Vector2(left + inset, top + inset), new Vector2(left + side - inset, top + side - inset));
-        if (edge != spotAt) overlay.Circle(edge, 5 * s, Palette.SpotMarker);
+        if (edge != spotAt) overlay.Circle(edge, 5 * s, spotColour);
         for (int i = 0; i < TrafficCount; i++)
             if (Traffic(i) is { } t) Box(overlay, Footprint.Of(t.Position.X, t.Position.Z, t.EulerAngles.Y, 1.8f, 4.2f), TrafficColour, 1.2f * s);
         if (Car is { } c)
@@ -371,9 +429,11 @@ public sealed class Minimap : Component
 
     private Vector2 Map(Vector2 p) => _mapCentre + new Vector2(p.X, -p.Y) * _mapScale;
 
-    /// <summary>A rectangle on the ground, at least <paramref name="minHalf"/> pixels across so small things still show.</summary>
+    /// <summary>A rectangle on the ground, at least <paramref name="minHalf"/> pixels across so small things still show; none when it lies outside the map.</summary>
     private void Box(Overlay overlay, Footprint f, Color colour, float minHalf)
     {
+        float reach = MathF.Max(f.HalfWidth, f.HalfLength) * 1.42f;
+        if (f.Center.X + reach < _view.X || f.Center.X - reach > _view.X + _view.Width || f.Center.Y + reach < _view.Y || f.Center.Y - reach > _view.Y + _view.Height) return;
         float w = MathF.Max(f.HalfWidth * _mapScale, minHalf) * 2, l = MathF.Max(f.HalfLength * _mapScale, minHalf) * 2;
         // North is up and the yaw turns clockwise seen from above, as the overlay turns a rectangle on the screen.
         overlay.TurnedRectangle(Map(f.Center), new Vector2(w, l), f.Yaw, colour);

@@ -42,6 +42,11 @@ public static class Pieces
         // The grass leaves out what the asphalt covers (but for a strip under its edge): no pixel is worked out twice.
         var grass = Primitives.Frame(WorldSize, WorldSize, size - new Vector2(1f, 1f));
         Textured(scene, surface, "Grass", grass, new Vector2(WorldSize, WorldSize), new Vector3(0, -0.02f, 0), GrassTexture.Value, 20f);
+        // The layout a map draws: grass all round, the asphalt over it.
+        GroundPaint.On(scene.CreateObject("GrassPaint", surface), new Vector2(WorldSize, WorldSize), MapGrass);
+        var asphalt = scene.CreateObject("AsphaltPaint", surface);
+        asphalt.Transform.LocalPosition = new Vector3(0, 0.001f, 0);
+        GroundPaint.On(asphalt, size, MapAsphalt);
 
         float hx = size.X / 2, hz = size.Y / 2;
         var bays = BayRows(size, keepClear);
@@ -70,6 +75,8 @@ public static class Pieces
     private static readonly Lazy<Texture> AsphaltTexture = new(() => TextureMaker.Asphalt(256, 7));
     private static readonly Lazy<Texture> GrassTexture = new(() => TextureMaker.Meadow(256, 11));
     private static readonly Color BayPaint = new(0.93f, 0.86f, 0.55f);
+    /// <summary>How a map draws the grass and the asphalt.</summary>
+    public static readonly Color MapGrass = new(0.24f, 0.42f, 0.2f), MapAsphalt = new(0.3f, 0.31f, 0.34f);
 
     private static void Textured(Scene scene, SceneObject parent, string name, Mesh mesh, Vector2 size, Vector3 at, Texture texture, float tile)
     {

@@ -345,6 +345,12 @@ public sealed class TownSetting : LevelSetting
     {
         var o = Shapes.Create(scene, name, Primitives.Plane(size.X, size.Z), color, at, parent);
         o.GetComponent<MeshRenderer>()!.CastShadows = false;
+        // A piece of the town's layout on the minimap too (the centre dashes are too fine to show there), on an
+        // object of its own, as the mesh's object goes when the scenery's meshes are merged.
+        if (size.X < 0.3f || size.Z < 0.3f) return;
+        var paint = scene.CreateObject(name + "Paint", parent);
+        paint.Transform.LocalPosition = at;
+        GroundPaint.On(paint, new Vector2(size.X, size.Z), color);
     }
 
     /// <summary>A box with its collider on a parent, so the scenery's meshes can be merged.</summary>

@@ -255,6 +255,50 @@ public class LevelAidsTests
         Assert.True(car.Model.Speed > 1f);
     }
 
+    /// <summary>The shown panels of the driving screen, in screen pixels from the lower left.</summary>
+    internal static List<(string Path, RectF Rect)> HudPanels(HeadlessHost host)
+    {
+        var images = new List<Image>();
+        host.Scene.Find("HUD")!.GetComponentsInChildren(images);
+        var panels = new List<(string, RectF)>();
+        foreach (var img in images)
+        {
+            var rect = img.SceneObject.GetComponent<UiRect>();
+            if (rect == null || !img.SceneObject.ActiveInHierarchy || img.Color.A < 0.05f) continue;
+            if (rect.ScreenRect.Width >= host.Input.ScreenWidth * 0.9f) continue;
+            panels.Add((img.SceneObject.Path, rect.ScreenRect));
+        }
+        return panels;
+    }
+
+    internal static void MinimapStandsClear(HeadlessHost host)
+    {
+        var sq = Minimap.ScreenSquare(host.Input.ScreenHeight);
+        foreach (var (path, r) in HudPanels(host))
+            Assert.False(r.X < sq.X + sq.Z && sq.X < r.X + r.Width && r.Y < sq.Y + sq.Z && sq.Y < r.Y + r.Height, $"{path} {r} covers the minimap {sq}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_minimap_draws_the_grounds_layout_clear_of_the_other_panels_in_the_spot_colours_chosen(bool colourBlind)
+    {
+        using var host = Start(p => { GameSettings.Of(Aid.Minimap).Write(p, true); GameSettings.Of(Aid.ColourBlindSpot).Write(p, colourBlind); });
+        host.RunFrames(3);
+        var map = Find<Minimap>(host);
+        Assert.True(map.Showing);
+        Assert.Contains(map.GroundPieces, g => g.Colour == ParkingGame.Scenes.Pieces.MapAsphalt && g.Area.HalfWidth == 20 && g.Area.HalfLength == 30);
+        Assert.Contains(map.Solids, o => o.Colour == Minimap.ParkedCarColour && Vector2.Distance(o.Area.Center, new Vector2(-3.4f, 0)) < 0.5f);
+        Assert.Contains(map.Solids, o => o.Colour == Minimap.KerbColour && MathF.Abs(o.Area.Center.Y + 4.8f) < 0.5f); // the wall
+        Assert.True(map.Solids.Count(o => o.Colour == Minimap.KerbColour) >= 5, "the car park's four kerbs and the wall");
+        Assert.DoesNotContain(map.Solids, o => Vector2.Distance(o.Area.Center, new Vector2(0, 8.5f)) < 0.5f); // not the player's car
+        var spotColour = colourBlind ? ParkingGame.Menus.Palette.SpotInsideBlind : ParkingGame.Menus.Palette.SpotMarker;
+        var lines = host.World.Overlay.Current.ToArray().Where(i => i.Shape == OverlayShape.Line).Select(i => i.Color).ToList();
+        Assert.True(lines.Count(c => c == spotColour) >= 4, "the spot's four sides (and the arrow's shaft)");
+        if (colourBlind) Assert.DoesNotContain(ParkingGame.Menus.Palette.SpotMarker, lines);
+        MinimapStandsClear(host);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

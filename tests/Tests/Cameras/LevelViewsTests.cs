@@ -63,23 +63,6 @@ public class LevelViewsTests
         Assert.InRange(look.Along, -0.3f, 0f);
     }
 
-    /// <summary>The shown panels of the driving screen, in screen pixels from the lower left.</summary>
-    private static List<(string Path, RectF Rect)> HudPanels(HeadlessHost host)
-    {
-        var images = new List<Image>();
-        host.Scene.Find("HUD")!.GetComponentsInChildren(images);
-        var panels = new List<(string, RectF)>();
-        foreach (var img in images)
-        {
-            var rect = img.SceneObject.GetComponent<UiRect>();
-            if (rect == null || !img.SceneObject.ActiveInHierarchy || img.Color.A < 0.05f) continue;
-            var r = rect.ScreenRect;
-            if (r.Width >= host.Input.ScreenWidth * 0.9f) continue; // a group that fills the screen is no panel
-            panels.Add((img.SceneObject.Path, r));
-        }
-        return panels;
-    }
-
     private static bool Overlap(RectF a, RectF b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     /// <summary>Where ground points land on the screen, in pixels from the lower left.</summary>
@@ -125,7 +108,7 @@ public class LevelViewsTests
         var view = switcher.ActiveRig.GetComponent<OverheadView>()!;
         var spotRect = OnScreen(cam, screen, view.spotCorners);
         Assert.Equal(parked, host.Scene.Find("HUD/ParkCountdown")!.ActiveSelf);
-        foreach (var (path, rect) in HudPanels(host))
+        foreach (var (path, rect) in ParkingGame.Tests.Aids.LevelAidsTests.HudPanels(host))
         {
             Assert.False(Overlap(rect, carRect), $"{path} {rect} covers the car {carRect}");
             Assert.False(Overlap(rect, spotRect), $"{path} {rect} covers the spot {spotRect}");

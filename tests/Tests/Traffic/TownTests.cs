@@ -38,6 +38,23 @@ public class TownTests
         Assert.Contains(seen, s => s.Item2);
     }
 
+    [Fact]
+    public void The_minimap_in_town_draws_the_roads_buildings_and_parked_cars_and_stands_clear_of_the_walk_hint()
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetInt(GameModes.Mode4.CurrentLevelKey, 0);
+        ParkingGame.Preferences.GameSettings.Of(ParkingGame.Preferences.Aid.Minimap).Write(store, true);
+        using var host = new HeadlessHost(GameScenes.Create(), store, frameTime: 1f / 60f).Start("4");
+        host.RunFrames(3);
+        var map = host.Scene.FindComponent<ParkingGame.Aids.Minimap>()!;
+        Assert.True(map.Showing);
+        Assert.True(host.Scene.Find("HUD/WalkHint")!.ActiveInHierarchy);
+        Assert.True(map.GroundPieces.Count(g => g.Area.HalfWidth * 2 == TownSetting.RoadWidth || g.Area.HalfLength * 2 == TownSetting.RoadWidth) >= 4, "the four roads");
+        Assert.Contains(map.Solids, o => o.Colour == ParkingGame.Aids.Minimap.BuildingColour);
+        Assert.True(map.Solids.Count(o => o.Colour == ParkingGame.Aids.Minimap.ParkedCarColour) >= TownSetting.ParkedCars.Count);
+        ParkingGame.Tests.Aids.LevelAidsTests.MinimapStandsClear(host);
+    }
+
     private static SceneObject FindNamed(HeadlessHost host, string name) => host.Scene.Objects.Single(o => o.Name == name);
 
     [Fact]
