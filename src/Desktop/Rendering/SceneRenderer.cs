@@ -103,7 +103,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Clear to the colour under the horizon; the sky dome over it is drawn after the solid shapes, only
         // where nothing covers it.
         var clear = cam.ClearColor;
-        var horizon = EColor.Lerp(clear, new EColor(0.93f, 0.95f, 0.97f), 0.55f);
+        var horizon = cam.Horizon ?? EColor.Lerp(clear, new EColor(0.93f, 0.95f, 0.97f), 0.55f);
         var t = cam.Transform;
         var eye = t.Position;
         float near = MathF.Max(0.01f, cam.NearClip), far = MathF.Max(near + 1f, MathF.Min(cam.FarClip, _preset.DrawDistance * 1.5f));

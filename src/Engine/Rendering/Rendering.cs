@@ -122,6 +122,8 @@ public sealed class Camera : Component
     /// <summary>x, y, width, height as fractions of the screen.</summary>
     public Vector4 Rect { get; set; } = new(0, 0, 1, 1);
     public Color ClearColor { get; set; } = new(0.53f, 0.72f, 0.9f);
+    /// <summary>The sky's colour at the horizon and the haze's; when left null it is the clear colour paled towards white, as by day.</summary>
+    public Color? Horizon { get; set; }
     public int Depth { get; set; }
     /// <summary>Shows the picture flipped left to right, as a mirror does (a car's rear-view camera).</summary>
     public bool Mirrored { get; set; }

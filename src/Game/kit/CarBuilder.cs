@@ -62,6 +62,8 @@ public static class CarBuilder
         var size = spec.Size;
         parts.Shape = spec;
 
+        if (role != CarRole.Display) AddNightLamps(scene, root, spec);
+
         if (role is CarRole.Parked or CarRole.Traffic)
         {
             var mesh = role == CarRole.Parked ? CarShapes.Whole(spec, paint) : CarShapes.Body(spec, paint);
@@ -168,6 +170,35 @@ public static class CarBuilder
         var o = scene.CreateObject(name, parent);
         o.AddComponent<MeshFilter>(f => f.Mesh = mesh);
         return o.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
+    }
+
+    /// <summary>Name of the object under a car or a lamp post that holds its lit lamps, shown at dusk and night.</summary>
+    public const string NightLamps = "NightLamps";
+    private static readonly Material HeadlampLit = new() { Name = "lit headlamp", Color = new Color(1f, 0.97f, 0.86f), Glows = true };
+    private static readonly Material TailLampLit = new() { Name = "lit tail lamp", Color = new Color(0.95f, 0.1f, 0.07f), Glows = true };
+
+    /// <summary>The headlamps and tail lamps lit, just proud of the painted ones; hidden until the level is at dusk or night.</summary>
+    private static void AddNightLamps(Scene scene, SceneObject root, CarShapeSpec s)
+    {
+        var lit = scene.CreateObject(NightLamps, root);
+        float lampY = s.NoseTop - 0.1f;
+        var head = SharedMeshes.Get("lit headlamp", Vector4.Zero, () => Primitives.Box(new Vector3(0.36f, 0.14f, 0.03f)));
+        var tail = SharedMeshes.Get("lit tail lamp", Vector4.Zero, () => Primitives.Box(CarShapes.BrakeLampSize + new Vector3(0.02f, 0.02f, 0)));
+        foreach (int side in new[] { -1, 1 })
+        {
+            Glowing(scene, lit, "Headlamp", head, new Vector3(side * (s.Width / 2 - 0.28f), lampY, s.Length / 2 + 0.012f), HeadlampLit);
+            Glowing(scene, lit, "TailLamp", tail, CarShapes.BrakeLampAt(s, side) - new Vector3(0, 0, 0.015f), TailLampLit);
+        }
+        lit.SetActive(false);
+    }
+
+    /// <summary>A lamp drawn at its full colour whatever the light, casting no shadow.</summary>
+    public static MeshRenderer Glowing(Scene scene, SceneObject parent, string name, Mesh mesh, Vector3 at, Material lit)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = at;
+        o.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+        return o.AddComponent<MeshRenderer>(r => { r.SharedMaterial = lit; r.CastShadows = false; });
     }
 
     private static MeshRenderer Part(Scene scene, SceneObject parent, string name, Vector3 size, Vector3 at, Material mat)

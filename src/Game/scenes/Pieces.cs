@@ -220,6 +220,10 @@ public static class Pieces
     }
 
     private static readonly Color LampMetal = new(0.3f, 0.32f, 0.35f), LampGlow = new(1f, 0.95f, 0.75f);
+
+    private static readonly Material LampLit = new() { Name = "lit lamp", Color = new Color(1f, 0.93f, 0.7f), Glows = true };
+    private static readonly Material LampPool = new() { Name = "lamp light", Color = new Color(0.2f, 0.19f, 0.15f), Glows = true };
+
     private static readonly Color ConeOrange = new(1f, 0.42f, 0.05f), BarrierRed = new(0.85f, 0.1f, 0.1f);
     private static readonly Color PostGrey = new(0.25f, 0.25f, 0.27f), Concrete = new(0.68f, 0.66f, 0.62f);
 
@@ -236,6 +240,11 @@ public static class Pieces
             .Build("lamp post"));
         Model(scene, root, "Post", mesh);
         root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.25f, 6f, 0.25f); c.Center = new Vector3(0, 3f, 0); });
+        // Lit at dusk and night: the head glowing and the pool of light under it on the asphalt.
+        var lit = scene.CreateObject(CarBuilder.NightLamps, root);
+        CarBuilder.Glowing(scene, lit, "Head", SharedMeshes.Get("lit lamp head", Vector4.Zero, () => Primitives.Box(new Vector3(0.42f, 0.16f, 0.62f))), new Vector3(0, 5.84f, 1.45f), LampLit);
+        CarBuilder.Glowing(scene, lit, "Pool", SharedMeshes.Get("lamp pool", Vector4.Zero, () => Primitives.Cylinder(3.2f, 0.01f, 20)), new Vector3(0, 0.012f, 1.6f), LampPool);
+        lit.SetActive(false);
         return root;
     }
 

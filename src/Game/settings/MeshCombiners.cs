@@ -47,7 +47,8 @@ public sealed class MeshCombiners : Component
     {
         if (o.GetComponent<Rigidbody>() != null && o != SceneObject) return;
         var f = o.GetComponent<MeshFilter>();
-        if (f?.Mesh != null)
+        // A part drawn at its full colour (a lit lamp) keeps its own renderer: the merged mesh is lit like the rest.
+        if (f?.Mesh != null && o.GetComponent<MeshRenderer>()?.SharedMaterial?.Glows != true)
         {
             var r = o.GetComponent<MeshRenderer>();
             var tint = r?.SharedMaterial?.Color ?? Color.White;
