@@ -52,7 +52,7 @@ public sealed class LevelSetup : Component
         if (manager != null) manager.ShownLevel = n;
         var level = levels[n];
         if (manager != null && n < spots.Count) mode.Classes().ApplyLevel(manager, level, spots[n].ParkRenderer);
-        ParkingGame.Scenes.TimeOfDay.Apply(Scene, level.Time, n < spots.Count ? spots[n].ParkRenderer : null);
+        TimeOfDay.Apply(Scene, level.Time, n < spots.Count ? spots[n].ParkRenderer : null);
         car?.PlaceAt(level.StartPosition, level.StartYaw);
         elapsedClock?.SetActive(!level.HasTimeLimit);
         bestTimeLabel?.SceneObject.SetActive(level.HasTimeLimit);

@@ -2,7 +2,7 @@ using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.LevelFormat;
 
-namespace ParkingGame.Scenes;
+namespace ParkingGame.Modes;
 
 /// <summary>
 /// The time of day a level is played at. By day the scene stays as it is built; at dusk the sun hangs low and
