@@ -112,9 +112,16 @@ public sealed class DebriefPanel : Component
         var run = recorder.Recording;
         // The attempt's own figures as it ended; the plan's are added when it is in.
         var attempt = DebriefFigures.Of(run, recorder.DriveSeconds, AutopilotDriver.PoseOf(car), level, null);
-        // Planning the hardest levels takes tens of milliseconds: a worker does it while the finish menu
-        // shows, and the panel is filled when the plan is in.
-        var planner = AutopilotLevels.PlannerFor(Scene, level, car);
+        Plan(attempt, level, run, AutopilotLevels.PlannerFor(Scene, level, car));
+    }
+
+    /// <summary>
+    /// Planning the hardest levels takes tens of milliseconds: a worker does it while the finish menu shows, and
+    /// the panel is filled when the plan is in. Kept out of the frame's update, which would otherwise make the
+    /// worker's closure on every call.
+    /// </summary>
+    private void Plan(DebriefFigures attempt, LevelLayout level, RunRecording run, Planner planner)
+    {
         var start = AutopilotLevels.Start(level);
         var goal = AutopilotLevels.Goal(level);
         Planning = true;
@@ -123,7 +130,7 @@ public sealed class DebriefPanel : Component
             if (IsDestroyed) return;
             Planning = false;
             // The time as the recording has it by now, its last frame (the park's) in.
-            Fill(attempt with { Seconds = recorder.DriveSeconds, PlanDirectionChanges = plan?.DirectionChanges ?? -1, PlanMetres = plan?.Length ?? 0 }, level, run, plan);
+            Fill(attempt with { Seconds = recorder?.DriveSeconds ?? attempt.Seconds, PlanDirectionChanges = plan?.DirectionChanges ?? -1, PlanMetres = plan?.Length ?? 0 }, level, run, plan);
         });
     }
 
