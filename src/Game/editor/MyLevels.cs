@@ -1,5 +1,6 @@
 using ParkingGame.LevelFormat;
 using ParkingGame.Engine;
+using ParkingGame.Platform.Localisation;
 using ParkingGame.Scenes;
 
 namespace ParkingGame.Editor;
@@ -45,6 +46,13 @@ public static class MyLevels
             }
         }
         return new Listing(new LevelSet(CustomLevelFiles.FolderName, CustomLevelFiles.Mode, levels), files, skipped);
+    }
+
+    /// <summary>Each level's name on its button of the garage's grid, under its number: players' levels are known by their names.</summary>
+    public static void NameButtons(ParkingGame.Menus.LevelGridParts grid, Listing listing)
+    {
+        for (int i = 0; i < grid.LevelButtons.Count && i < listing.Levels.Count; i++)
+            UiBuilder.Label(grid.LevelButtons[i].SceneObject, "Name", listing.Levels[i].Name, UiPlace.Strip(false, 20, 30), 14, bold: true).FilledByCode();
     }
 
     /// <summary>Reads the list and names each file left out in a notice.</summary>

@@ -19,7 +19,7 @@ public static class GarageScene
 {
     public const string Name = GameScenes.Garage;
     /// <summary>The mode buttons' height and spacing in the column on the left.</summary>
-    private const float ModeHeight = 62, ModePitch = 72;
+    private const float ModeHeight = 54, ModePitch = 62;
 
     public static void Build(Scene scene)
     {
@@ -67,12 +67,13 @@ public static class GarageScene
         scene.World.Prefs.SetInt(custom.OpenLevelCountKey, mine.Levels.Count);
         var mineGrid = GarageUi.LevelGrid(slot, dialogs, custom, mine.Levels.Levels.Select(l => l.Name).ToArray(), loading);
         mineGrid.Select.timedLevels.AddRange(mine.Levels.Levels.Select(l => l.HasTimeLimit));
+        ParkingGame.Editor.MyLevels.NameButtons(mineGrid, mine);
         mineGrid.Screen.SetActive(false);
         grids.Add(mineGrid.Screen);
         dialogList.Add(mineGrid.Dialog);
-        modeButtons.Add(UiBuilder.Button(modeColumn, "MyLevels", custom.Title, UiPlace.At(UiAnchor.TopLeft, 0, below, 122, 46), fontSize: 19)
+        modeButtons.Add(UiBuilder.Button(modeColumn, "MyLevels", custom.Title, UiPlace.At(UiAnchor.TopLeft, 0, below, 122, 44), fontSize: 19)
             .Translated(Translate.ModeTitleKey(custom.Name)));
-        UiBuilder.Button(modeColumn, "LevelEditor", "Level editor", UiPlace.At(UiAnchor.TopLeft, 128, below, 122, 46),
+        UiBuilder.Button(modeColumn, "LevelEditor", "Level editor", UiPlace.At(UiAnchor.TopLeft, 128, below, 122, 44),
             () => scene.World.LoadScene(ParkingGame.Editor.EditorScenes.Editor), Palette.Accent, 19).Translated("garage.editor");
 
         var shop = GarageUi.Shop(slot, money, room.Paint);
