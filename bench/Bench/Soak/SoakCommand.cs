@@ -17,7 +17,7 @@ namespace ParkingGame.Bench.Soak;
 public sealed class SoakCommand : IBenchCommand
 {
     public string Name => "soak";
-    public string Description => "random input over every scene: [--frames N | --minutes M] [--seed N] [--data-dir DIR]; prints exceptions, diagnostics, memory";
+    public string Description => "random input over every scene: [--frames N | --minutes M] [--seed N] [--data-dir DIR] [--bad-files]; prints exceptions, diagnostics, memory";
 
     private const float FrameTime = 1f / 60f;
 
@@ -44,7 +44,7 @@ public sealed class SoakCommand : IBenchCommand
         }
     }
 
-    private sealed record Options(long Frames, double Minutes, int Seed, string? DataDir);
+    private sealed record Options(long Frames, double Minutes, int Seed, string? DataDir, bool BadFiles = false);
 
     private static bool TryParse(string[] args, out Options o, out string? error)
     {
@@ -63,8 +63,10 @@ public sealed class SoakCommand : IBenchCommand
                     o = o with { Seed = s }; i++; break;
                 case "--data-dir" when !string.IsNullOrWhiteSpace(v):
                     o = o with { DataDir = v }; i++; break;
+                case "--bad-files":
+                    o = o with { BadFiles = true }; break;
                 default:
-                    error = $"soak: can't use '{args[i]}'" + (v != null ? $" with '{v}'" : "") + "; options: --frames N, --minutes M, --seed N, --data-dir DIR";
+                    error = $"soak: can't use '{args[i]}'" + (v != null ? $" with '{v}'" : "") + "; options: --frames N, --minutes M, --seed N, --data-dir DIR, --bad-files";
                     return false;
             }
         }
@@ -73,6 +75,12 @@ public sealed class SoakCommand : IBenchCommand
 
     private static int Soak(Options o, string dir)
     {
+        if (o.BadFiles)
+        {
+            var planting = Stopwatch.StartNew();
+            foreach (var what in BadFiles.Plant(dir)) Console.WriteLine("bad file: " + what);
+            Console.WriteLine($"bad files planted in {planting.Elapsed.TotalSeconds:F1} s");
+        }
         var diagnostics = new EngineDiagnostics();
         using var prefs = PreferenceStoreFactory.Open(dir, diagnostics);
         var random = new Random(o.Seed);
@@ -85,7 +93,9 @@ public sealed class SoakCommand : IBenchCommand
         var kinds = new Dictionary<string, int>(StringComparer.Ordinal);
 
         // A short warm-up, so the first figure is the game's working memory and not the JIT's.
+        var warmUp = Stopwatch.StartNew();
         for (int i = 0; i < 600; i++) world.Frame(FrameTime);
+        Console.WriteLine($"the first 600 frames took {warmUp.Elapsed.TotalSeconds:F1} s");
         long startManaged = GC.GetTotalMemory(forceFullCollection: true);
         long startWorking = Process.GetCurrentProcess().WorkingSet64;
         Console.WriteLine($"soak: seed {o.Seed}, {(o.Minutes > 0 ? $"{o.Minutes} minutes" : $"{o.Frames} frames")}, scenes {string.Join(", ", names)}, data in {dir}");
