@@ -144,7 +144,7 @@ public static class MenuUi
                 var scene = dialogTitle.Scene;
                 dialogTitle.Text = Translate.Text(scene, LevelNumber).Replace("{0}", (level + 1).ToString(CultureInfo.InvariantCulture));
                 string name = levelNames[level];
-                dialogText.Text = name.Length > 0 ? Translate.Text(scene, Translate.LevelNameKey(name), name) : Translate.Text(scene, Ready);
+                dialogText.Text = name.Length > 0 ? Translate.ByName(scene, Translate.LevelNameKey(name), name) : Translate.Text(scene, Ready);
             });
             parts.LevelButtons.Add(b);
         }
@@ -205,7 +205,7 @@ public static class MenuUi
 /// </summary>
 public sealed class LockedLevelNote : Component
 {
-    public const string Key = "levels.locked", English = "Level {0} opens when you park level {1}";
+    private static readonly TextKey Words = new("levels.locked", "Level {0} opens when you park level {1}");
     public const float ShowSeconds = 3f;
 
     public Label? text;
@@ -214,7 +214,7 @@ public sealed class LockedLevelNote : Component
     public void Show(int level)
     {
         if (text != null)
-            text.Text = Translate.Text(Scene, Key, English)
+            text.Text = Translate.Text(Scene, Words)
                 .Replace("{0}", (level + 1).ToString(CultureInfo.InvariantCulture)).Replace("{1}", level.ToString(CultureInfo.InvariantCulture));
         SceneObject.SetActive(true);
         _hideAt = Time.Time + ShowSeconds;

@@ -84,30 +84,44 @@ public class TranslationCoverageTests
         Assert.True(named.Count == 0, $"{named.Count} label texts with neither a translator nor a mark:\n" + string.Join("\n", named));
     }
 
+    /// <summary>
+    /// Every key the game looks up, with where: the translators of every scene's labels, the wordings the code
+    /// declares, the level names of the level files and the modes' titles and blurbs.
+    /// </summary>
+    private static List<(string Key, string Where)> KeysLookedUp()
+    {
+        var keys = new List<(string, string)>();
+        foreach (var (scene, label, key) in Labels())
+            if (key != null) keys.Add((key, $"{scene}/{label.SceneObject.Path}"));
+        foreach (var mode in GameModes.All)
+            foreach (var level in LevelFile.ForMode(mode).Levels)
+                if (!string.IsNullOrEmpty(level.Name)) keys.Add((Translate.LevelNameKey(level.Name), $"level name '{level.Name}'"));
+        foreach (var mode in GameModes.All.Append(GameModes.Custom))
+        {
+            keys.Add((Translate.ModeTitleKey(mode.Name), "mode " + mode.Name));
+            keys.Add((Translate.ModeBlurbKey(mode.Name), "mode " + mode.Name));
+        }
+        foreach (var d in Declared()) keys.Add((d.Key, d.DeclaredIn.Name));
+        return keys;
+    }
+
     [Fact]
     public void Every_key_of_every_translator_and_every_wording_of_the_code_is_in_every_language()
     {
         var tables = LanguageCatalog.Names.ToDictionary(n => n, Table);
         var missing = new List<string>();
-        foreach (var (scene, label, key) in Labels())
-        {
-            if (key == null) continue;
+        foreach (var (key, where) in KeysLookedUp())
             foreach (var (lang, table) in tables)
-                if (!table.ContainsKey(key)) missing.Add($"{lang}: {key} ({scene}/{label.SceneObject.Path})");
-        }
-        foreach (var mode in GameModes.All)
-            foreach (var level in LevelFile.ForMode(mode).Levels)
-                if (!string.IsNullOrEmpty(level.Name))
-                    foreach (var (lang, table) in tables)
-                        if (!table.ContainsKey(Translate.LevelNameKey(level.Name))) missing.Add($"{lang}: level name '{level.Name}'");
-        foreach (var mode in GameModes.All.Append(GameModes.Custom))
-            foreach (var key in new[] { Translate.ModeTitleKey(mode.Name), Translate.ModeBlurbKey(mode.Name) })
-                foreach (var (lang, table) in tables)
-                    if (!table.ContainsKey(key)) missing.Add($"{lang}: {key} (mode {mode.Name})");
-        foreach (var d in Declared())
-            foreach (var (lang, table) in tables)
-                if (!table.ContainsKey(d.Key)) missing.Add($"{lang}: {d.Key} ({d.DeclaredIn.Name})");
+                if (!table.ContainsKey(key)) missing.Add($"{lang}: {key} ({where})");
         Assert.True(missing.Count == 0, string.Join("\n", missing.Distinct()));
+    }
+
+    [Fact]
+    public void Every_key_of_the_language_files_is_looked_up()
+    {
+        // A key no label and no declared wording names is dead, or looked up by a key the key list can't see.
+        var used = KeysLookedUp().Select(k => k.Key).ToHashSet();
+        Assert.Empty(Table("en").Keys.Where(k => !used.Contains(k)).Order());
     }
 
     [Fact]

@@ -103,7 +103,7 @@ public sealed class CarShop : Component
         int balance = Store?.Balance ?? 0;
 
         var scene = Scene;
-        if (NameText != null) NameText.Text = Translate.Text(scene, Translate.PaintKey(paint.Name), paint.Name);
+        if (NameText != null) NameText.Text = Translate.ByName(scene, Translate.PaintKey(paint.Name), paint.Name);
         if (PriceText != null)
             PriceText.Text = owned ? Translate.Text(scene, Owned)
                 : Translate.Text(scene, Price).Replace("{0}", MoneyStore.FormatCoins(paint.Price));

@@ -36,7 +36,7 @@ public sealed class QuickPlay : Component
     protected override void Update()
     {
         if (_frames++ != 1 || Hint == null) return;
-        string title = Translate.Text(Scene, Translate.ModeTitleKey(ModeName), ModeTitle);
+        string title = Translate.ByName(Scene, Translate.ModeTitleKey(ModeName), ModeTitle);
         Hint.Text = Translate.Text(Scene, HintText)
             .Replace("{mode}", title).Replace("{level}", (NextLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }

@@ -119,10 +119,13 @@ public static class Translate
     /// where the language lacks the key, and the code's English when there is no scene, the scene has no
     /// localisation package or no language has the key.
     /// </summary>
-    public static string Text(Scene? scene, TextKey text) => scene == null ? text.English : Text(scene, text.Key, text.English);
+    public static string Text(Scene? scene, TextKey text) => scene == null ? text.English : ByName(scene, text.Key, text.English);
 
-    /// <summary>The same for a key made from data (a level's or a paint's name), with <paramref name="fallback"/> as its English.</summary>
-    public static string Text(Scene scene, string key, string fallback)
+    /// <summary>
+    /// The text of a key made from a name in the game's data (a level's, a paint's, a mode's), with the name as
+    /// its English. A wording of the code itself is a <see cref="TextKey"/>, declared where it is used.
+    /// </summary>
+    public static string ByName(Scene scene, string key, string fallback)
     {
         var texts = LocalizationManager.Of(scene);
         if (texts == null) return fallback;
