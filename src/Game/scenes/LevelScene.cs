@@ -130,7 +130,7 @@ public static class LevelScene
         loader.Levels.AddRange(levelRoots);
 
         // Cameras: the chase camera first, then the orbit camera (drag with the mouse or a finger, wheel or
-        // pinch to zoom), then the top view; C or the camera button switches.
+        // pinch to zoom), then the top view, then the driver's seat with its mirrors; C or the camera button switches.
         var rigs = scene.CreateObject("Cameras");
         var chase = scene.CreateObject("Main Camera", rigs);
         chase.Tag = "MainCamera";
@@ -153,9 +153,10 @@ public static class LevelScene
         overhead.Tag = "MainCamera";
         overhead.AddComponent<Camera>(c => c.FieldOfView = 55f);
         var top = overhead.AddComponent<OverheadView>(v => { v.car = car.Root.Transform; v.countdown = refs.TimerCountMen; });
+        var driver = DriverSeat.Build(scene, car.Root);
         var switcher = rigs.AddComponent<CameraSwitcher>(s =>
         {
-            s.rigs.Add(chase); s.rigs.Add(orbitRig); s.rigs.Add(overhead);
+            s.rigs.Add(chase); s.rigs.Add(orbitRig); s.rigs.Add(overhead); s.rigs.Add(driver);
             s.switchKey = Key.None;
             s.switchAction = (int)DriveAction.Camera;
         });

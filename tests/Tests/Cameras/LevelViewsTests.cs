@@ -21,12 +21,12 @@ public class LevelViewsTests
     private static HeadlessHost Open() => new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory()).Start("Baslangic");
 
     [Fact]
-    public void The_camera_key_steps_through_chase_orbit_and_top_and_the_orbit_turns_with_a_drag()
+    public void The_camera_key_steps_through_chase_orbit_top_and_the_drivers_seat_and_the_orbit_turns_with_a_drag()
     {
         using var host = Open();
         host.RunFrames(2);
         var switcher = host.Scene.FindComponent<CameraSwitcher>()!;
-        Assert.Equal(new[] { "Main Camera", "Orbit Camera", "Overhead Camera" }, switcher.rigs.Select(r => r.Name));
+        Assert.Equal(new[] { "Main Camera", "Orbit Camera", "Overhead Camera", DriverSeat.RigName }, switcher.rigs.Select(r => r.Name));
         Assert.Equal("Main Camera", switcher.ActiveRig!.Name);
 
         Tap(host, Key.C);
@@ -45,7 +45,45 @@ public class LevelViewsTests
         Tap(host, Key.C);
         Assert.Equal("Overhead Camera", switcher.ActiveRig!.Name);
         Tap(host, Key.C);
+        Assert.Equal(DriverSeat.RigName, switcher.ActiveRig!.Name);
+        Tap(host, Key.C);
         Assert.Equal("Main Camera", switcher.ActiveRig!.Name);
+    }
+
+    [Fact]
+    public void The_drivers_seat_looks_ahead_from_inside_the_car_with_three_mirrors_looking_back_clear_of_the_driving_screen()
+    {
+        using var host = Open();
+        host.RunFrames(2);
+        var switcher = host.Scene.FindComponent<CameraSwitcher>()!;
+        var car = host.Scene.FindComponent<CarController>()!;
+        var cams = new List<Camera>();
+        var rig = switcher.rigs.Single(r => r.Name == DriverSeat.RigName);
+        rig.GetComponentsInChildren(cams, includeInactive: true);
+        Assert.Equal(4, cams.Count);
+        Assert.False(rig.ActiveSelf); // not the first view
+        while (switcher.ActiveRig != rig) switcher.Next();
+        host.RunFrames(2);
+        var eye = rig.GetComponent<Camera>()!;
+        var carForward = car.Transform.Forward;
+        Assert.True(Vector3.Dot(eye.Transform.Forward, carForward) > 0.9f);
+        Assert.True(Vector3.Distance(eye.Transform.Position, car.Transform.Position) < 1.5f); // in the seat
+        var mirrors = cams.Where(c => c != eye).ToList();
+        var hud = ParkingGame.Tests.Aids.LevelAidsTests.HudPanels(host);
+        float w = host.Input.ScreenWidth, h = host.Input.ScreenHeight;
+        foreach (var m in mirrors)
+        {
+            Assert.True(m.IsActiveAndEnabled && m.Mirrored);
+            Assert.True(Vector3.Dot(m.Transform.Forward, carForward) < -0.9f, $"{m.SceneObject.Name} looks back");
+            var r = new RectF(m.Rect.X * w, m.Rect.Y * h, m.Rect.Z * w, m.Rect.W * h);
+            foreach (var (path, p) in hud)
+                Assert.False(p.X < r.X + r.Width && r.X < p.X + p.Width && p.Y < r.Y + r.Height && r.Y < p.Y + p.Height, $"{path} covers {m.SceneObject.Name}");
+            var rear = ParkingGame.Aids.RearView.Viewport;
+            Assert.False(rear.X < m.Rect.X + m.Rect.Z && m.Rect.X < rear.X + rear.Z && rear.Y < m.Rect.Y + m.Rect.W && m.Rect.Y < rear.Y + rear.W, "the rear camera's picture");
+        }
+        switcher.Next();
+        host.RunFrames(1);
+        Assert.All(mirrors, m => Assert.False(m.IsActiveAndEnabled));
     }
 
     [Fact]
