@@ -31,6 +31,8 @@ public sealed class PlanBench : IBenchCommand
         if (args.Length == 3 && args[0] == "--cold") return Cold(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
         int runs = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 7;
         bool cold = !args.Contains("--no-cold");
+        // --only=NAME: just the levels whose name starts so ("z 1", "3", "tight").
+        string? only = args.FirstOrDefault(a => a.StartsWith("--only=", StringComparison.Ordinal))?["--only=".Length..];
         Console.WriteLine("Taken on a machine shared with other work: read the times as upper bounds.");
         Console.WriteLine($"{"level",-16} {"cold ms",8} {"warm ms",8} {"max ms",7} {"poses",6} {"metres",7} {"bound",6} {"ratio",6} {"changes",7} {"bound's",7}  note");
         var ratios = new List<double>();
@@ -41,6 +43,7 @@ public sealed class PlanBench : IBenchCommand
             var set = LevelFile.ForMode(mode);
             for (int i = 0; i < set.Levels.Count; i++)
             {
+                if (only != null && !$"{mode.Name} {i + 1}".StartsWith(only, StringComparison.Ordinal)) continue;
                 var row = Measure(mode.Name, i, runs, cold);
                 allFound &= row.Found;
                 if (row.Found) ratios.Add(row.Ratio);
@@ -48,7 +51,7 @@ public sealed class PlanBench : IBenchCommand
                 worstWarm = Math.Max(worstWarm, row.Warm);
             }
         }
-        for (int i = 0; i < TightSpots.All.Count; i++)
+        for (int i = 0; i < TightSpots.All.Count && (only == null || only == TightMode); i++)
         {
             var row = Measure(TightMode, i, Math.Min(runs, 3), cold);
             allFound &= row.Found;

@@ -293,7 +293,10 @@ public sealed class AutopilotDriver
             i = k;
             if (t > LookAheadSeconds || points[k].Distance - points[_index].Distance > LookAheadMetres) break;
             bool end = k + 3 >= points.Length;
-            if (traffic.Meets(FootprintAt(points[k].Pose, TrafficRoom), t, 0.75, end ? 3.0 : 1.25, out bool still))
+            // Headed the way the car travels (the rectangle is the same turned round), which tells the traffic
+            // forecast whether a car comes from behind or across.
+            var travel = points[k].Direction < 0 ? points[k].Pose with { Yaw = points[k].Pose.Yaw + Math.PI } : points[k].Pose;
+            if (traffic.Meets(FootprintAt(travel, TrafficRoom), t, 0.75, end ? 3.0 : 1.25, out bool still))
             {
                 met = true;
                 standingOnly = still;

@@ -65,7 +65,7 @@ public sealed class Planner
     /// </summary>
     private static readonly (int Margin, bool FromSpot, int PoseShare)[] Tries =
     {
-        (0, false, 20), (1, false, 20), (2, false, 2), (2, true, 1),
+        (0, false, 60), (1, false, 60), (2, false, 20), (2, true, 4), (2, false, 1),
     };
 
     /// <summary>Plans from <paramref name="start"/> to <paramref name="goal"/>, trying each search in turn.</summary>
@@ -75,13 +75,19 @@ public sealed class Planner
         PlanResult? last = null;
         int tried = 0;
         double near = SpotClearance(goal);
+        // The ways round the obstacles to the spot, and out of it to the start: each worked out once.
+        DistanceGrid? toSpot = null, toStart = null;
         foreach (var (m, fromSpot, share) in Tries)
         {
             var margin = new Clearance(goal, Margins[m], Math.Min(SpotMargins[m], near));
-            var r = fromSpot ? Search(goal, start, margin, MaxPoses / share, Fine, -1) : Search(start, goal, margin, MaxPoses / share, Coarse, 1);
+            var r = fromSpot ? Search(goal, start, margin, MaxPoses / share, Fine, -1, toStart ??= new DistanceGrid(Map, start, Car.Width / 2 - GridSlack))
+                : Search(start, goal, margin, MaxPoses / share, Coarse, 1, toSpot ??= new DistanceGrid(Map, goal, Car.Width / 2 - GridSlack));
             tried += r.PosesTried;
             if (r.Path != null)
-                return r with { Path = fromSpot ? Reversed(r.Path, start) : r.Path, PosesTried = tried, Milliseconds = watch.Elapsed.TotalMilliseconds };
+            {
+                var path = Shortened(fromSpot ? Reversed(r.Path, start) : r.Path, margin);
+                return r with { Path = path, PosesTried = tried, Milliseconds = watch.Elapsed.TotalMilliseconds };
+            }
             if (!fromSpot || last == null) last = r;
             if (r.PosesTried == 0 && !fromSpot) break; // the spot or the start is blocked: no margin helps
         }
@@ -131,7 +137,7 @@ public sealed class Planner
 
     // drive: 1 when the search runs the way the car will drive, -1 when it runs back from the spot (what it
     // finds is driven the other way round, so its forward moves are the car's reverse).
-    private PlanResult Search(CarPose start, CarPose goal, Clearance margin, int maxPoses, Resolution res, int drive)
+    private PlanResult Search(CarPose start, CarPose goal, Clearance margin, int maxPoses, Resolution res, int drive, DistanceGrid grid)
     {
         string? atGoal = Map.Touches(goal, Car, 0);
         if (atGoal != null) return new PlanResult(null, $"no path: the car does not fit in the spot without touching {atGoal}", 0, 0);
@@ -139,7 +145,6 @@ public sealed class Planner
         if (atStart != null) return new PlanResult(null, $"no path: the car's start touches {atStart}", 0, 0);
 
         double radius = Car.TurnRadius;
-        var grid = new DistanceGrid(Map, goal, Car.Width / 2 - GridSlack);
         double h0 = grid.Distance(start.X, start.Z);
         if (double.IsPositiveInfinity(h0)) return new PlanResult(null, "no path: the spot is walled in, no way round the obstacles reaches it", 0, 0);
 
@@ -223,6 +228,79 @@ public sealed class Planner
             if (Map.Touches(p, Car, leaving ? -StartSlack : margin.At(p)) != null) return false;
         }
         return true;
+    }
+
+    /// <summary>Metres of the stretches a found path is cut into for shortening it.</summary>
+    private const double ShortcutStep = 1.0;
+    /// <summary>Shortcuts tried at most on one path: a bound on the time spent.</summary>
+    private const int ShortcutTries = 160;
+
+    /// <summary>
+    /// The path with its detours taken out: from each point along it, the farthest later point that a clear
+    /// Reeds–Shepp curve reaches for less than the path drives between them is joined to it that way. The
+    /// search's grid of poses leaves wiggles and needless changes of direction; this straightens them.
+    /// </summary>
+    private DrivePath Shortened(DrivePath path, in Clearance margin)
+    {
+        var steps = new List<PathPiece>();
+        foreach (var piece in path.Pieces)
+        {
+            int n = Math.Max(1, (int)Math.Ceiling(Math.Abs(piece.Length) / ShortcutStep));
+            for (int k = 0; k < n; k++) steps.Add(piece with { Length = piece.Length / n });
+        }
+        var poses = new CarPose[steps.Count + 1];
+        poses[0] = path.Start;
+        for (int k = 0; k < steps.Count; k++) poses[k + 1] = poses[k].Advance(steps[k].Length, steps[k].Curvature);
+        // Cost of driving the steps from..to as the search counts it, arriving in the given direction.
+        double Along(int from, int to, int arriving)
+        {
+            double cost = 0;
+            int previous = arriving;
+            for (int k = from; k < to; k++)
+            {
+                cost += Math.Abs(steps[k].Length) * (steps[k].Direction < 0 ? ReverseCost : 1);
+                if (previous != 0 && previous != steps[k].Direction) cost += SwitchCost;
+                previous = steps[k].Direction;
+            }
+            return cost;
+        }
+        var result = new List<PathPiece>();
+        int tries = 0, i = 0, last = steps.Count;
+        while (i < last)
+        {
+            int arriving = result.Count > 0 ? result[^1].Direction : 0;
+            bool cut = false;
+            for (int j = last; j >= i + 2 && tries < ShortcutTries; j--)
+            {
+                tries++;
+                int next = j < last ? steps[j].Direction : 0;
+                double now = Along(i, j, arriving) + (next != 0 && steps[j - 1].Direction != next ? SwitchCost : 0);
+                PathPiece[]? best = null;
+                double bestCost = now - 0.3;
+                foreach (var c in ReedsShepp.All(poses[i], poses[j], Car.TurnRadius))
+                {
+                    double cost = Cost(c, arriving, 1) + (next != 0 && c[^1].Direction != next ? SwitchCost : 0);
+                    if (cost < bestCost) { best = c; bestCost = cost; }
+                }
+                if (best == null || !Clear(poses[i], best, margin)) continue;
+                foreach (var p in best) if (Math.Abs(p.Length) > 1e-6) result.Add(p);
+                i = j;
+                cut = true;
+                break;
+            }
+            if (cut) continue;
+            result.Add(steps[i]);
+            i++;
+        }
+        // Steps of one steering and direction join into one piece again.
+        var joined = new List<PathPiece>();
+        foreach (var p in result)
+        {
+            if (joined.Count > 0 && joined[^1].Direction == p.Direction && Math.Abs(joined[^1].Curvature - p.Curvature) < 1e-9)
+                joined[^1] = joined[^1] with { Length = joined[^1].Length + p.Length };
+            else joined.Add(p);
+        }
+        return new DrivePath(path.Start, joined);
     }
 
     /// <summary>The cheapest Reeds–Shepp curve from the pose into the goal that stays clear, or null.</summary>

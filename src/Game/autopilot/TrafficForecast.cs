@@ -212,15 +212,19 @@ public sealed class TrafficForecast
         standingOnly = true;
         bool met = false;
         int k0 = Math.Max(0, (int)Math.Floor((at - before) / Step));
+        double travel = footprint.Yaw * Math.PI / 180;
         for (int m = 0; m < _movers.Length; m++)
         {
-            double to = at + (_movers[m].StopsForPlayer ? Math.Min(after, StopperLead) : after);
+            // A car that stops for the player only stops for what is straight ahead of it: its sensor catches
+            // the player's car in time when it follows it, not when it comes at it across its way.
+            bool follows = _movers[m].StopsForPlayer && Math.Abs(CarPose.Wrap(_standing[m].Yaw * Math.PI / 180 - travel)) < CrossingAngle;
+            double to = at + (follows ? Math.Min(after, StopperLead) : after);
             int k1 = Math.Min(Steps - 1, (int)Math.Ceiling(to / Step));
             bool still = (_mayLeave[m] || _stands[m]) && _standing[m].Overlaps(footprint);
             bool driving = false;
             // Where it will be as it drives on (or where it stands, for a car that stays).
             for (int k = k0; k <= k1 && !still && !driving; k++)
-                if (_ahead[m * Steps + k].Overlaps(footprint)) { if (_stands[m] && !_mayLeave[m]) still = true; else driving = true; }
+                if (_stands[m] && !_mayLeave[m] ? _ahead[m * Steps + k].Overlaps(footprint) && (still = true) : _ahead[m * Steps + k].Overlaps(footprint) && (driving = true)) break;
             if (!still && !driving) continue;
             met = true;
             if (driving) standingOnly = false;
