@@ -1,14 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
-using Raylib_cs;
 
 namespace ParkingGame.Bench.Render;
 
 /// <summary>
-/// Start to the first menu frame: the game started with one frame to draw, against a bare raylib window that
-/// opens, draws one frame and closes, taking turns in the same run. Each says on standard error when its first
-/// frame is on the screen (the game with --trace-start); the time from starting the process to that line is
-/// the figure, and the time to the process's end (closing the window and the runtime included) is printed beside it.
+/// Start to the first menu frame: the game started with one frame to draw, against a bare raylib window (a
+/// plain program of its own, bench/BareWindow, that opens, draws one frame and closes), taking turns in the same
+/// run. Each says on standard error when its first frame is on the screen (the game with --trace-start); the
+/// time from starting the process to that line is the figure, and the time to the process's end (closing the
+/// window and the runtime included) is printed beside it. The game is timed twice a turn: a first start, in a
+/// new empty data folder (no saved progress, no start profile), and a later start in a folder an earlier run
+/// left its start profile in.
 /// </summary>
 public sealed class StartupBench : IBenchCommand
 {
@@ -16,55 +18,79 @@ public sealed class StartupBench : IBenchCommand
 
     /// <summary>What both say on standard error once their first frame is on the screen.</summary>
     internal const string FirstFrameShown = ParkingGame.Desktop.StartTrace.FirstFrameShown;
-    public string Description => "start to the first menu frame vs a bare raylib window [--game PATH (the published game, default the built one)] [--runs N]";
+    public string Description => "start to the first menu frame vs a bare raylib window [--game PATH (the published game, default the built one)] [--bare PATH (a published bare window)] [--runs N]";
 
     public int Run(string[] args)
     {
-        string? game = null;
+        string? game = null, bareWindow = null;
         int runs = 7;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--game" && i + 1 < args.Length) game = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--bare" && i + 1 < args.Length) bareWindow = Path.GetFullPath(args[++i]);
             else if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else { Console.Error.WriteLine($"unknown argument {args[i]}"); return 2; }
         }
-        string bench = Path.Combine(AppContext.BaseDirectory, "ParkingGame.Bench.dll");
+        bareWindow ??= Path.Combine(AppContext.BaseDirectory, "ParkingGame.BareWindow.dll");
         game ??= Path.Combine(AppContext.BaseDirectory, "ParkingGame.Desktop.dll");
-        string data = Path.Combine(Path.GetTempPath(), "parking-startup-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        var ours = new List<double>(); var bare = new List<double>();
-        var oursExit = new List<double>(); var bareExit = new List<double>();
+        bool published = !game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        string root = Path.Combine(Path.GetTempPath(), "parking-startup-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        string kept = Path.Combine(root, "kept");
+        var bare = new Runs(); var first = new Runs(); var later = new Runs();
         try
         {
             for (int i = 0; i < runs + 1; i++)
             {
-                var b = Time(bench, "bare-window");
-                var g = Time(game, "--frames", "1", "--data-dir", data, "--trace-start");
-                if (i == 0) continue; // the first of each warms the disk cache
-                bare.Add(b.Shown); ours.Add(g.Shown);
-                bareExit.Add(b.Exit); oursExit.Add(g.Exit);
+                var b = Time(bareWindow);
+                string fresh = Path.Combine(root, "new-" + i.ToString(CultureInfo.InvariantCulture));
+                var f = Time(game, "--frames", "1", "--data-dir", fresh, "--trace-start");
+                var l = Time(game, "--frames", "1", "--data-dir", kept, "--trace-start");
+                if (i == 0) continue; // the first of each warms the disk cache (and leaves the kept folder its profile)
+                bare.Add(b); first.Add(f); later.Add(l);
             }
         }
         finally
         {
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        if (bare.Contains(double.NaN) || ours.Contains(double.NaN))
+        if (bare.Count == 0 || first.Count == 0 || later.Count == 0)
         {
-            Console.WriteLine("startup: a run did not say when its first frame was shown");
+            Console.WriteLine($"startup: no run of a kind showed its first frame (bare {bare}, first start {first}, later start {later})");
             return 1;
         }
-        bare.Sort(); ours.Sort(); bareExit.Sort(); oursExit.Sort();
-        double mb = bare[bare.Count / 2], mg = ours[ours.Count / 2];
-        Console.WriteLine($"startup: {Path.GetFileName(game)}, {runs} runs each in turns; load average {File.ReadAllText("/proc/loadavg").Trim()}");
-        Console.WriteLine($"  bare raylib window, one frame shown: median {mb:F0} ms (fastest {bare[0]:F0}); to its end {bareExit[bareExit.Count / 2]:F0} ms");
-        Console.WriteLine($"  the game to its first menu frame shown: median {mg:F0} ms (fastest {ours[0]:F0}); to its end {oursExit[oursExit.Count / 2]:F0} ms");
-        bool met = mg <= 1.5 * mb;
-        Console.WriteLine($"  game / bare {mg / mb:F2} (goal <= 1.5): {(met ? "met" : "NOT met")}");
+        double goal = published ? 1.3 : 1.5;
+        double mb = bare.ShownMedian;
+        Console.WriteLine($"startup: {Path.GetFileName(game)} ({(published ? "published" : "built")}) against {Path.GetFileName(bareWindow)}, " +
+                          $"{runs} runs each in turns; load average {File.ReadAllText("/proc/loadavg").Trim()}");
+        Console.WriteLine($"  bare raylib window, one frame shown: {bare}");
+        Console.WriteLine($"  the game's first start (new data folder, no start profile), first menu frame shown: {first}");
+        Console.WriteLine($"  the game's later start (its start profile in place), first menu frame shown: {later}");
+        Console.WriteLine($"  first start / bare {first.ShownMedian / mb:F2}, later start / bare {later.ShownMedian / mb:F2} " +
+                          $"(goal <= {goal:F1} for a {(published ? "published" : "built")} game): {(first.ShownMedian <= goal * mb ? "met" : "NOT met")}");
         return 0;
     }
 
-    /// <summary>Milliseconds from starting the process to its line saying the first frame is shown (NaN without one), and to its end.</summary>
-    private static (double Shown, double Exit) Time(string target, params string[] args)
+    /// <summary>The times of one kind of start over the runs; a run that never showed its frame is counted apart.</summary>
+    private sealed class Runs
+    {
+        private readonly List<double> _shown = new(), _exit = new();
+        private readonly List<int> _failures = new();
+        public void Add((double Shown, double Exit, int Code) t)
+        {
+            if (double.IsNaN(t.Shown)) { _failures.Add(t.Code); return; }
+            _shown.Add(t.Shown);
+            _exit.Add(t.Exit);
+        }
+        public int Count => _shown.Count;
+        public double ShownMedian => Median(_shown);
+        public override string ToString() =>
+            (Count == 0 ? "no run showed its frame" : $"median {ShownMedian:F0} ms (fastest {_shown.Min():F0}); to its end {Median(_exit):F0} ms") +
+            (_failures.Count == 0 ? "" : $"; {_failures.Count} of {Count + _failures.Count} runs never showed it (exit codes {string.Join(", ", _failures)})");
+        private static double Median(List<double> v) { var s = v.OrderBy(x => x).ToList(); return s[s.Count / 2]; }
+    }
+
+    /// <summary>Milliseconds from starting the process to its line saying the first frame is shown (NaN without one), to its end, and its exit code.</summary>
+    private static (double Shown, double Exit, int Code) Time(string target, params string[] args)
     {
         // A .dll runs through the dotnet host; an executable (the published game) runs as it is.
         bool dll = target.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
@@ -82,25 +108,6 @@ public sealed class StartupBench : IBenchCommand
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         p.WaitForExit();
-        return (shown, clock.Elapsed.TotalMilliseconds);
-    }
-}
-
-/// <summary>The start bench's yardstick: a raylib window that opens, draws one cleared frame and closes.</summary>
-public sealed class BareWindowCommand : IBenchCommand
-{
-    public string Name => "bare-window";
-    public string Description => "open a bare raylib window, draw one frame, close (the startup bench's yardstick)";
-
-    public int Run(string[] args)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(1280, 720, "bare");
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.SkyBlue);
-        Raylib.EndDrawing();
-        Console.Error.WriteLine(StartupBench.FirstFrameShown);
-        Raylib.CloseWindow();
-        return 0;
+        return (shown, clock.Elapsed.TotalMilliseconds, p.ExitCode);
     }
 }
