@@ -1,9 +1,9 @@
 using System.Numerics;
 using ParkingGame.Cameras;
+using ParkingGame.CarPark;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.LevelFormat;
-using ParkingGame.Scenes;
 using ParkingGame.Settings;
 using ParkingGame.Traffic;
 

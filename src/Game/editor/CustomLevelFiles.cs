@@ -3,7 +3,6 @@ using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
 using ParkingGame.Kit;
-using ParkingGame.Scenes;
 
 namespace ParkingGame.Editor;
 

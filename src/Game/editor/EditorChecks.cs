@@ -2,7 +2,6 @@ using ParkingGame.LevelFormat;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using ParkingGame.Scenes;
 
 namespace ParkingGame.Editor;
 

@@ -4,7 +4,6 @@ using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.LevelFormat;
-using ParkingGame.Scenes;
 
 namespace ParkingGame.Editor;
 
@@ -27,7 +26,8 @@ public static class EditorProof
     public const float MaxSeconds = 180f;
     public const string ProofScene = "EditorProof";
 
-    public static ProofResult Prove(LevelEntry entry)
+    /// <summary>Proves <paramref name="entry"/> in a level scene that <paramref name="levelScene"/> builds from the one level.</summary>
+    public static ProofResult Prove(LevelEntry entry, Action<Scene, LevelSet> levelScene)
     {
         string text = LevelDraft.Json(entry);
         if (EditorChecks.Check(entry) is { } problem) return new ProofResult(false, null, 0, 0, problem.Text) { Level = text };
@@ -36,7 +36,7 @@ public static class EditorProof
         var plan = AutopilotLevels.PlannerFor(level, new VehicleSettings()).Plan(AutopilotLevels.Start(level), AutopilotLevels.Goal(level));
         if (plan.Path == null) return new ProofResult(false, null, 0, 0, plan.Failure) { Level = text };
 
-        var world = new World(new SceneList().Add(ProofScene, s => LevelScene.Build(s, GameModes.Custom, set)), PreferenceStore.InMemory());
+        var world = new World(new SceneList().Add(ProofScene, s => levelScene(s, set)), PreferenceStore.InMemory());
         try
         {
             world.Start(ProofScene);

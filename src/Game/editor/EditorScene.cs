@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using ParkingGame.CarPark;
 using ParkingGame.Engine;
+using ParkingGame.Kit;
 using ParkingGame.LevelFormat;
 using ParkingGame.Menus;
 using ParkingGame.Platform.Localisation;
-using ParkingGame.Scenes;
 
 namespace ParkingGame.Editor;
 
@@ -21,7 +22,8 @@ public static class EditorScene
 {
     public const float PanelWidth = 330;
 
-    public static void Build(Scene scene)
+    /// <summary>The editor's scene; a level is proven in the level scene <paramref name="proofScene"/> builds.</summary>
+    public static void Build(Scene scene, Action<Scene, LevelSet> proofScene)
     {
         var state = EditorState.Of(scene.World);
         var cam = scene.CreateObject("Main Camera");
@@ -33,7 +35,7 @@ public static class EditorScene
 
         var canvas = UiBuilder.Canvas(scene, "EditorCanvas");
         var panel = UiBuilder.Panel(canvas, "Panel", UiPlace.At(UiAnchor.Left, 10, 0, PanelWidth, 700), UiStyle.Panel);
-        var view = scene.CreateObject("EditorView").AddComponent<EditorView>(v => { v.state = state; v.camera = cam.Transform; });
+        var view = scene.CreateObject("EditorView").AddComponent<EditorView>(v => { v.state = state; v.camera = cam.Transform; v.proofScene = proofScene; });
 
         UiBuilder.Label(panel, "Title", "Level editor", UiPlace.At(UiAnchor.Top, 0, -8, 310, 36), 28, bold: true).Translated("editor.title");
         float y = -48;
@@ -93,7 +95,7 @@ public static class EditorScene
         Next(50);
         Row("Save", "Save", "editor.save", view.Save, 0, 3, height: 40);
         Row("New", "New", "editor.new", view.NewLevel, 1, 3, height: 40);
-        Row("Back", "Back", "common.back", () => scene.World.LoadScene(GarageScene.Name), 2, 3, UiStyle.ButtonQuiet, 40);
+        Row("Back", "Back", "common.back", () => scene.World.LoadScene(PauseMenu.GarageScene), 2, 3, UiStyle.ButtonQuiet, 40);
         Next(46);
         view.statusLabel = UiBuilder.Label(panel, "Status", "", UiPlace.At(UiAnchor.TopLeft, 10, y, 310, 70), 15, UiStyle.SubtleText, TextAlign.Left);
 
@@ -102,7 +104,7 @@ public static class EditorScene
         view.problemBack = view.problemLabel.SceneObject.AddComponent<Image>(i => { i.Color = new Color(0.1f, 0.05f, 0.05f, 0.8f); i.Rounding = 6; });
         UiBuilder.Label(canvas, "Keys", "Drag: move   Wheel, Q E: turn   Shift: no snap   Ctrl+Z / Ctrl+Y: undo / redo   X: delete   W A S D: nudge",
             UiPlace.At(UiAnchor.BottomRight, -10, 6, 920, 26), 15, UiStyle.SubtleText, TextAlign.Right).Translated("editor.keys");
-        canvas.AddComponent<UiScreen>(s => { s.Modal = false; s.FirstFocus = view.toolButtons[0]; s.Back = () => scene.World.LoadScene(GarageScene.Name); });
+        canvas.AddComponent<UiScreen>(s => { s.Modal = false; s.FirstFocus = view.toolButtons[0]; s.Back = () => scene.World.LoadScene(PauseMenu.GarageScene); });
         _ = camera;
     }
 }
@@ -134,6 +136,8 @@ public sealed class EditorView : Component
     private static readonly Color PlanForward = new(0.2f, 0.95f, 0.35f), PlanReverse = new(1f, 0.55f, 0.1f), GhostColour = new(1f, 1f, 1f);
 
     public EditorState? state;
+    /// <summary>Builds the level scene a proof drives in.</summary>
+    public Action<Scene, LevelSet>? proofScene;
     public Transform? camera;
     public Button? nameButton, undoButton, redoButton, testButton, proveButton;
     public Label? groundLabel, timeLabel, statusLabel, problemLabel;
@@ -220,11 +224,12 @@ public sealed class EditorView : Component
 
     public void Prove()
     {
-        if (state!.Proving != null) return;
+        if (state!.Proving != null || proofScene == null) return;
         if (Draft.Problem != null) { _status = Text(FixFirstText); return; }
         var entry = LevelDraft.Copy(Draft.Entry);
         _status = Text(ProvingText);
-        state.Proving = System.Threading.Tasks.Task.Run(() => EditorProof.Prove(entry));
+        var build = proofScene;
+        state.Proving = System.Threading.Tasks.Task.Run(() => EditorProof.Prove(entry, build));
     }
 
     public void Save()

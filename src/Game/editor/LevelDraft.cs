@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using ParkingGame.Scenes;
 
 namespace ParkingGame.Editor;
 

@@ -1,7 +1,6 @@
 using ParkingGame.LevelFormat;
 using ParkingGame.Engine;
 using ParkingGame.Platform.Localisation;
-using ParkingGame.Scenes;
 
 namespace ParkingGame.Editor;
 

@@ -20,7 +20,7 @@ public static class GameScenes
             list.Add(m.SceneName, WithTexts(scene => LevelScene.Build(scene, m)));
         }
         list.Add(GameModes.Daily.SceneName, WithTexts(DailyScene.Build));
-        ParkingGame.Editor.EditorScenes.Add(list, WithTexts);
+        EditorSceneList.Add(list, WithTexts);
         return list;
     }
 

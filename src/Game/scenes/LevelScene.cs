@@ -1,5 +1,6 @@
 using ParkingGame.Ads;
 using ParkingGame.Aids;
+using ParkingGame.CarPark;
 using ParkingGame.LevelFormat;
 using ParkingGame.Modes;
 using ParkingGame.Preferences;

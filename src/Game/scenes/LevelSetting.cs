@@ -1,4 +1,5 @@
 using ParkingGame.Cameras;
+using ParkingGame.CarPark;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;

@@ -1,10 +1,9 @@
 using System.Numerics;
 using ParkingGame.Cameras;
+using ParkingGame.CarPark;
 using ParkingGame.Engine;
-using ParkingGame.Level;
 using ParkingGame.Kit;
 using ParkingGame.LevelFormat;
-using ParkingGame.Menus;
 using ParkingGame.Modes;
 using ParkingGame.Platform.Paths;
 using ParkingGame.Settings;

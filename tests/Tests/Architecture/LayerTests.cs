@@ -27,9 +27,6 @@ public class LayerTests
     /// </summary>
     private static readonly (string From, string To)[] KnownCycleArrows =
     [
-        // The editor builds its scenes, its test drive and its proof in editor/ with the level scene's builders
-        // (LevelScene, Pieces), while the scene list and the garage name the editor's scenes and its level list.
-        ("ParkingGame.Editor", "ParkingGame.Scenes"),
     ];
 
     [Fact]

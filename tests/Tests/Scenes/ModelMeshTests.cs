@@ -1,8 +1,8 @@
 using System.Numerics;
+using ParkingGame.CarPark;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.LevelFormat;
-using ParkingGame.Scenes;
 
 namespace ParkingGame.Tests.Scenes;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
+using ParkingGame.CarPark;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.LevelFormat;
 using ParkingGame.Modes;
-using ParkingGame.Scenes;
 
 namespace ParkingGame.Tests.Scenes;
 

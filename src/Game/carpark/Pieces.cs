@@ -1,13 +1,12 @@
 using System.Numerics;
 using ParkingGame.Engine;
-using ParkingGame.Level;
 using ParkingGame.Platform.Localisation;
 using ParkingGame.LevelFormat;
 using ParkingGame.Modes;
 using ParkingGame.Settings;
 using ParkingGame.Kit;
 
-namespace ParkingGame.Scenes;
+namespace ParkingGame.CarPark;
 
 /// <summary>Builders for the recurring pieces of the level scenes.</summary>
 public static class Pieces
