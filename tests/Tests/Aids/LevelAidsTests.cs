@@ -287,7 +287,7 @@ public class LevelAidsTests
         host.RunFrames(3);
         var map = Find<Minimap>(host);
         Assert.True(map.Showing);
-        Assert.Contains(map.GroundPieces, g => g.Colour == ParkingGame.Scenes.Pieces.MapAsphalt && g.Area.HalfWidth == 20 && g.Area.HalfLength == 30);
+        Assert.Contains(map.GroundPieces, g => g.Colour == ParkingGame.CarPark.Pieces.MapAsphalt && g.Area.HalfWidth == 20 && g.Area.HalfLength == 30);
         Assert.Contains(map.Solids, o => o.Colour == Minimap.ParkedCarColour && Vector2.Distance(o.Area.Center, new Vector2(-3.4f, 0)) < 0.5f);
         Assert.Contains(map.Solids, o => o.Colour == Minimap.KerbColour && MathF.Abs(o.Area.Center.Y + 4.8f) < 0.5f); // the wall
         Assert.True(map.Solids.Count(o => o.Colour == Minimap.KerbColour) >= 5, "the car park's four kerbs and the wall");
