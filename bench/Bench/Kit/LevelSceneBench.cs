@@ -16,10 +16,11 @@ namespace ParkingGame.Bench.Kit;
 public sealed class LevelSceneBench : IBenchCommand
 {
     public string Name => "levels";
-    public string Description => "level scenes: frame cost, allocation per frame, reload time";
+    public string Description => "level scenes: frame cost, allocation per frame, reload time; every level's difficulty as the autopilot measures it ('make MODE FILE [SEED]': candidate levels)";
 
     public int Run(string[] args)
     {
+        if (ParkingGame.Bench.Level.LevelDifficulty.Command(args) is int made) return made;
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1000;
         // --no-clock: leave the running clock out, to tell its label text apart from the rest.
         int rc = 0;
@@ -67,6 +68,7 @@ public sealed class LevelSceneBench : IBenchCommand
         }
         foreach (var kit in GameModes.All) MeasureKerb(kit, frames);
         if (!MeasureGhostAndReplay(Math.Min(frames, 400))) rc = 1;
+        rc |= ParkingGame.Bench.Level.LevelDifficulty.Print();
         return rc;
     }
 

@@ -16,7 +16,8 @@ public enum EditorTool { Select, Start, Spot, Cone, Barrier, Car, Wall, Traffic,
 /// The level editor: the ground seen from straight above with a grid, the level drawn on it, and a panel of
 /// tools and steps on the left. A press on the ground picks the part under it (drag moves it; the wheel, Q and E
 /// turn it); with a placing tool it puts a new part there. Ctrl+Z and Ctrl+Y undo and redo, Delete is X or
-/// Backspace; W A S D move the picked part a grid step. Every button works by keys and pad as well.
+/// Backspace; W A S D (or the pad's right stick) move the picked part a grid step. Every button works by keys and
+/// pad as well: the pad's cross moves between them and A presses.
 /// </summary>
 public static class EditorScene
 {
@@ -150,6 +151,9 @@ public sealed class EditorView : Component
     private ProofResult? _drawnProof;
     private EditorPart? _drawnPick;
     private bool _dragging, _naming;
+    private float _nudgeWait;
+    /// <summary>Seconds between the steps of a held stick.</summary>
+    private const float NudgeRepeat = 0.12f;
     private Vector2 _dragOffset;
     private float _height = 40;
     private string _status = "";
@@ -292,6 +296,15 @@ public sealed class EditorView : Component
         if (Input.GetKeyDown(Key.S)) step.Y -= LevelDraft.Grid;
         if (Input.GetKeyDown(Key.A)) step.X -= LevelDraft.Grid;
         if (Input.GetKeyDown(Key.D)) step.X += LevelDraft.Grid;
+        // The pad's right stick nudges too, a grid step at a time while it is held over.
+        var stick = Input.LookStick;
+        _nudgeWait -= Time.DeltaTime;
+        if (stick.LengthSquared() > 0.25f && _nudgeWait <= 0)
+        {
+            _nudgeWait = NudgeRepeat;
+            if (MathF.Abs(stick.X) > 0.5f) step.X += MathF.Sign(stick.X) * LevelDraft.Grid;
+            if (MathF.Abs(stick.Y) > 0.5f) step.Y += MathF.Sign(stick.Y) * LevelDraft.Grid;
+        }
         if (step != Vector2.Zero && Draft.Position(p) is { } at) Draft.Move(p, at + step, Free);
     }
 

@@ -12,22 +12,26 @@ using ParkingGame.Scenes;
 namespace ParkingGame.Bench.Level;
 
 /// <summary>
-/// The difficulty of every shipped level as the autopilot measures it: the direction changes of its drive, the
-/// clearance round the parked car, the planned path's length and the time the drive took, and the score made of
-/// them that orders a mode's levels. "levels make MODE COUNT FILE [SEED]" makes candidate layouts of the level
-/// kinds a mode plays, keeps those the autopilot parks that are harder than the mode's last level, and writes
-/// COUNT of them, each harder than the one before, to FILE as level entries.
+/// The difficulty of every shipped level as the autopilot measures it (the "levels" bench prints it after the level
+/// scenes' frame figures): the direction changes of its plan, the room round the parked car, the plan's length and
+/// the time the drive took, and the score made of them that orders a mode's levels. "levels make MODE FILE [SEED]"
+/// makes candidate layouts of the level kinds a mode plays and writes those the autopilot parks, with their scores,
+/// to FILE, for picking new levels from.
 /// </summary>
-public sealed class LevelsBench : IBenchCommand
+public static class LevelDifficulty
 {
-    public string Name => "levels";
-    public string Description => "difficulty figures of every shipped level (changes, clearance, metres, seconds, score); 'make' writes new proven levels";
-
-    public int Run(string[] args)
+    /// <summary>"make MODE FILE [SEED]", or null when the arguments ask for something else.</summary>
+    public static int? Command(string[] args)
     {
         if (args.Length >= 3 && args[0] == "make")
             return Make(GameModes.Named(args[1]) ?? throw new ArgumentException("no mode " + args[1]), args[2],
                 args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1);
+        return null;
+    }
+
+    /// <summary>Prints every shipped level's figures; 0 when every level was parked.</summary>
+    public static int Print()
+    {
         Console.WriteLine($"{"level",-12} {"changes",7} {"clear m",7} {"metres",7} {"seconds",7} {"score",7}  {"time",-5}  note");
         bool ok = true;
         int total = 0, dark = 0;
@@ -41,15 +45,15 @@ public sealed class LevelsBench : IBenchCommand
             {
                 var f = figures[i];
                 string note = f.Parked ? "" : "NOT PARKED: " + f.Why;
-                if (f.Parked && f.Score <= last) { note = "easier than the one before"; downs++; }
-                last = Math.Max(last, f.Score);
+                if (f.Parked && f.Score <= last) { note = "not harder than the one before"; downs++; }
+                last = f.Score;
                 ok &= f.Parked;
                 total++;
                 if (set[i].Time != LevelTime.Day) dark++;
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-12} {1,7} {2,7:F2} {3,7:F1} {4,7:F1} {5,7:F1}  {6,-5}  {7}",
                     $"{mode.Name} {i + 1}", f.Changes, f.Clearance, f.Metres, f.Seconds, f.Score, set[i].Time.ToString().ToLowerInvariant(), note));
             }
-            Console.WriteLine($"{mode.Name}: {figures.Length} levels, {downs} not harder than every one before them");
+            Console.WriteLine($"{mode.Name}: {figures.Length} levels, {downs} not harder than the one before them");
         }
         Console.WriteLine($"{total} levels, {dark} at dusk or night; every level parked: {ok}");
         return ok ? 0 : 1;
