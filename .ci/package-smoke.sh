@@ -19,7 +19,7 @@ game="$out/unpacked/ParkingGame-$version-linux-x64/ParkingGame"
 for f in /usr/bin/* /usr/sbin/*; do
   case "$(basename "$f")" in dotnet) ;; *) [ -e "$out/bin/$(basename "$f")" ] || ln -s "$f" "$out/bin/" ;; esac
 done
-bare() { env -i HOME="$out/home" PATH="$out/bin" LIBGL_ALWAYS_SOFTWARE=1 "$@"; }
+bare() { env -i HOME="$out/home" PATH="$out/bin" LIBGL_ALWAYS_SOFTWARE=1 DISPLAY="${DISPLAY:-}" "$@"; }
 if bare sh -c 'command -v dotnet' >/dev/null; then echo "package-smoke: dotnet is still on the PATH" >&2; exit 1; fi
 
 shown="$(bare "$game" --version)"
@@ -30,18 +30,18 @@ fi
 
 shot="$out/menu.png"
 log="$out/run.log"
+. .ci/xdisplay.sh
 ok=0
-for attempt in 1 2 3; do
-  if bare timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" "$game" --data-dir "$out/data" --window 1280x720 \
-      --screenshot "$shot" --frames 120 >"$log" 2>&1; then ok=1; break; fi
-  grep -qE "Failed to open display|can't be reached" "$log" || break
-  sleep 1
-done
+retry_on_display "$log" bare timeout 300 "$game" --data-dir "$out/data" --window 1280x720 --screenshot "$shot" --frames 120 --verbose && ok=1
 if [ "$ok" -ne 1 ] || [ ! -s "$shot" ]; then
   echo "package-smoke: the unpacked game did not start and draw its main menu" >&2
   tail -n 30 "$log" >&2
   exit 1
 fi
 python3 .ci/png-colours.py "$shot" package-smoke || exit 1
+if ! grep -q "Car Parking $version starting" "$out/data/game.log" 2>/dev/null; then
+  echo "package-smoke: the game kept no game.log in its data folder" >&2
+  exit 1
+fi
 [ -n "${PACKAGE_SMOKE_SHOT:-}" ] && cp "$shot" "$PACKAGE_SMOKE_SHOT"
 echo "package-smoke: $archive starts without .NET and draws the main menu"

@@ -19,9 +19,9 @@ if [ -z "$dll" ] || [ ! -f "$dll" ]; then
   exit 1
 fi
 
-if ! command -v xvfb-run >/dev/null 2>&1; then
+if ! command -v Xvfb >/dev/null 2>&1; then
   (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb xauth >/dev/null) || {
-    echo "window-smoke: xvfb-run is missing and could not be installed" >&2
+    echo "window-smoke: Xvfb is missing and could not be installed" >&2
     exit 1
   }
 fi
@@ -31,20 +31,11 @@ trap 'rm -rf "$out"' EXIT
 shot="$out/smoke.png"
 log="$out/run.log"
 
-# Software GL, no sound device needed: the game says once that it runs silent. xvfb-run -a can hand two
-# runs started at the same moment the same display number, and the later one then loses its display when
-# the other ends; a run whose display went away is tried again on a fresh server, any other failure is not.
-run_game() {
-  LIBGL_ALWAYS_SOFTWARE=1 timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
-    dotnet "$dll" --data-dir "$out/data" --window 1280x720 --screenshot "$shot" --frames "$frames" >"$log" 2>&1
-}
+# Software GL, no sound device needed: the game says once that it runs silent. The display is one of its own.
+. .ci/xdisplay.sh
 ok=0
-for attempt in 1 2 3; do
-  if run_game; then ok=1; break; fi
-  grep -qE "Failed to open display|can't be reached" "$log" || break
-  echo "window-smoke: the virtual display went away (attempt $attempt); trying again" >&2
-  sleep 1
-done
+LIBGL_ALWAYS_SOFTWARE=1 retry_on_display "$log" timeout 300 \
+  dotnet "$dll" --data-dir "$out/data" --window 1280x720 --screenshot "$shot" --frames "$frames" --verbose && ok=1
 if [ "$ok" -ne 1 ]; then
   echo "window-smoke: the game exited with an error" >&2
   tail -n 30 "$log" >&2

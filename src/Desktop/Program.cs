@@ -71,7 +71,17 @@ public static class Program
     /// </summary>
     private static int Run(DesktopOptions options, Func<SceneList> makeScenes, Stream? report)
     {
-        NativeLog.Install(options.Verbose);
+        try { NativeLog.Install(options.Verbose); }
+        catch (DllNotFoundException ex)
+        {
+            // A package for a system raylib's package has no library for, run where none is installed either.
+            if (!options.Headless)
+            {
+                Console.Error.WriteLine("Car Parking can't start: raylib's library (raylib 5.5) is neither beside the game nor installed on this system. " + ex.Message);
+                return NoWindowExitCode;
+            }
+            GameLog.Write("engine", "raylib's library is missing; running headless without it");
+        }
         LogFile? logFile = null;
         try { return Run(options, makeScenes, report, log => logFile = log); }
         finally { logFile?.Dispose(); }

@@ -10,7 +10,7 @@ public class CommandLineTests
         Assert.True(CommandLine.TryParse(new[]
         {
             "--scene", "Garage", "--data-dir", "saves dir", "--developer", "--window", "1600x900",
-            "--fullscreen", "--screenshot", "out.png", "--frames", "42", "--verbose",
+            "--fullscreen", "--screenshot", "out.png", "--frames", "42", "--verbose", "--crash-test", "ads", "--version",
         }, out var o, out var error), error);
         Assert.Equal("Garage", o.Scene);
         Assert.Equal("saves dir", o.DataDir);
@@ -21,6 +21,8 @@ public class CommandLineTests
         Assert.Equal(42, o.Frames);
         Assert.True(o.Verbose);
         Assert.False(o.Headless);
+        Assert.Equal("ads", o.CrashTest);
+        Assert.True(o.Version);
     }
 
     [Fact]
@@ -90,6 +92,8 @@ public class CommandLineTests
     [InlineData("--headless|--frames|5|--screenshot|a.png", "needs a window")]
     [InlineData("--autopilot|--headless|--frames|5", "--autopilot runs with --headless and a --script")]
     [InlineData("--autopilot|--script|drive.txt", "--autopilot runs with --headless and a --script")]
+    [InlineData("--crash-test", "--crash-test needs game, ads or start")]
+    [InlineData("--crash-test|everywhere", "--crash-test needs game, ads or start")]
     [InlineData("--bogus", "unknown argument '--bogus'")]
     [InlineData("Garage", "unknown argument 'Garage'")]
     public void Rejects_bad_arguments_with_a_message(string joined, string expected)
