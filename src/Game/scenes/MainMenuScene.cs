@@ -52,7 +52,7 @@ public static class MainMenuScene
         UiBuilder.Label(panel, "Title", "Car Parking", UiPlace.At(UiAnchor.Top, 0, -36, 400, 70), 60, bold: true).Translated("menu.title");
         UiBuilder.Label(panel, "Subtitle", "Park it perfectly", UiPlace.At(UiAnchor.Top, 0, -106, 400, 32), UiStyle.TextSize, Palette.Accent).Translated("menu.subtitle");
 
-        var hint = UiBuilder.Label(panel, "QuickPlayHint", "", UiPlace.At(UiAnchor.Top, 0, -352, 360, 26), UiStyle.SmallSize, UiStyle.SubtleText);
+        var hint = UiBuilder.Label(panel, "QuickPlayHint", "", UiPlace.At(UiAnchor.Top, 0, -352, 360, 26), UiStyle.SmallSize, UiStyle.SubtleText).FilledByCode();
         var quickPlay = quick.AddComponent<QuickPlay>(q =>
         {
             q.Screen = select;

@@ -27,7 +27,8 @@ public class TranslationCoverageTests
         foreach (var name in scenes.Names.ToList())
         {
             using var host = new HeadlessHost(GameScenes.Create()).Start(name);
-            host.Step();
+            // A few frames: some labels are filled on the second (the quick-play hint), and then show a text.
+            for (int frame = 0; frame < 3; frame++) host.Step();
             var labels = new List<Label>();
             host.Scene.FindComponents(labels);
             // Hidden screens hold labels too.
@@ -103,6 +104,22 @@ public class TranslationCoverageTests
         }
         foreach (var d in Declared()) keys.Add((d.Key, d.DeclaredIn.Name));
         return keys;
+    }
+
+    [Theory]
+    [InlineData(ParkingGame.Platform.Ads.FullScreenKind.Interstitial)]
+    [InlineData(ParkingGame.Platform.Ads.FullScreenKind.RewardedVideo)]
+    public void The_house_advertisements_built_while_playing_leave_no_label_untranslated(ParkingGame.Platform.Ads.FullScreenKind kind)
+    {
+        // The full-screen cards are built when they show, so the scenes' own labels do not hold them.
+        using var host = new HeadlessHost(GameScenes.Create()).Start(GameScenes.MainMenu);
+        host.Step();
+        var screen = ParkingGame.Platform.Ads.AdServices.For(host.World).Screen;
+        Assert.True(screen.TryShowFullScreen(kind, ParkingGame.Platform.Ads.HouseAds.Tip, _ => { }));
+        host.Step();
+        var labels = new List<Label>();
+        host.Scene.FindComponents(labels);
+        Assert.Empty(Forgotten(labels).Select(l => $"{l.SceneObject.Path}: \"{l.Text}\""));
     }
 
     [Fact]
