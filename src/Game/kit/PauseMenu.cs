@@ -57,8 +57,11 @@ public sealed class PauseMenu : Component, IPauseMenu
     /// <summary>Plays the same level again from its start.</summary>
     public void Restart() => Leave(Scene.Name);
 
+    /// <summary>Scene that <see cref="Garage"/> leads back to: the garage, or the editor for its test drive.</summary>
+    public string garageName = GarageScene;
+
     /// <summary>Back to the garage.</summary>
-    public void Garage() => Leave(GarageScene);
+    public void Garage() => Leave(garageName);
 
     public void OpenSettings()
     {

@@ -25,6 +25,7 @@ public static class EditorSceneList
         var results = new List<SuccessCustom>();
         foreach (var o in scene.RootObjects) o.GetComponentsInChildren(results, includeInactive: true);
         foreach (var r in results) r.garageName = EditorScenes.Editor;
+        if (scene.FindComponent<ParkingGame.Kit.PauseMenu>() is { } pause) pause.garageName = EditorScenes.Editor;
         var canvas = UiBuilder.Canvas(scene, "TestDrive", sortOrder: 30);
         UiBuilder.Button(canvas, "BackToEditor", "Back to the editor", UiPlace.At(UiAnchor.TopRight, -20, -100, 260, 50),
             () => scene.World.LoadScene(EditorScenes.Editor), UiStyle.ButtonDanger, 22).Translated("editor.back");

@@ -130,6 +130,12 @@ public sealed class EditorSceneTests : IDisposable
         Assert.True(host.Click("Back to the editor"));
         host.RunFrames(3);
         Assert.Equal(EditorScenes.Editor, host.World.ActiveSceneName);
+        // The pause menu's way out leads back to the editor too.
+        Assert.True(host.Click("Test drive"));
+        host.RunFrames(5);
+        host.Scene.FindComponent<ParkingGame.Kit.PauseMenu>()!.Garage();
+        host.RunFrames(3);
+        Assert.Equal(EditorScenes.Editor, host.World.ActiveSceneName);
         Assert.Same(draft, EditorState.Of(host.World).Draft);
         Assert.True(draft.CanUndo);
         Assert.Equal(stored, string.Join(";", host.World.Prefs.Entries.OrderBy(e => e.Key).Select(e => e.Key + "=" + e.Value)));
