@@ -77,7 +77,8 @@ public sealed class LogFile : TextWriter
         _file?.Dispose();
         _file = null;
         if (File.Exists(_path)) File.Move(_path, _older, overwrite: true);
-        _file = new FileStream(_path, FileMode.Create, FileAccess.Write, FileShare.Read | FileShare.Delete);
+        // A new file: a link left at the name (also one to nothing) is removed, never written through.
+        _file = PlainFile.CreateNew(_path, FileOptions.None, FileShare.Read | FileShare.Delete);
         _length = 0;
     }
 

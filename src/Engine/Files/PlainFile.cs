@@ -91,14 +91,14 @@ public static class PlainFile
     /// points at), and the file is created only if the name is still free, so nothing is ever written through a
     /// link. For temporary files that are renamed into place, and for probes.
     /// </summary>
-    public static FileStream CreateNew(string path, FileOptions options = FileOptions.None)
+    public static FileStream CreateNew(string path, FileOptions options = FileOptions.None, FileShare share = FileShare.None)
     {
-        try { return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, options); }
+        try { return new FileStream(path, FileMode.CreateNew, FileAccess.Write, share, 4096, options); }
         catch (IOException) when (Path.Exists(path) || IsLink(path))
         {
             if (Directory.Exists(path) && !IsLink(path)) throw;
             File.Delete(path);
-            return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, options);
+            return new FileStream(path, FileMode.CreateNew, FileAccess.Write, share, 4096, options);
         }
     }
 

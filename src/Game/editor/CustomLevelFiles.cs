@@ -1,3 +1,4 @@
+using ParkingGame.Engine;
 using ParkingGame.LevelFormat;
 using System.Collections.Concurrent;
 using System.Text;
@@ -51,23 +52,8 @@ public static class CustomLevelFiles
     public static void Save(string path, IReadOnlyList<LevelEntry> levels)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var bytes = Encoding.UTF8.GetBytes(Text(levels));
-        string temp = path + TempSuffix;
-        try
-        {
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                f.Write(bytes);
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
+        // A new temporary file, renamed into place: a link at either name is replaced, never written through.
+        PlainFile.WriteDurably(path, Encoding.UTF8.GetBytes(Text(levels)), TempSuffix);
     }
 
     /// <summary>
@@ -80,17 +66,12 @@ public static class CustomLevelFiles
         string text;
         try
         {
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            var buffer = new byte[Math.Min(LevelFile.MaxFileBytes + 1, Math.Max(4096, f.CanSeek ? f.Length + 1 : 4096))];
-            var all = new MemoryStream();
-            int n;
-            while ((n = f.Read(buffer, 0, buffer.Length)) > 0)
-            {
-                all.Write(buffer, 0, n);
-                if (all.Length > LevelFile.MaxFileBytes)
-                    throw new LevelDataException(name, -1, "(file)", $"is too large (more than {LevelFile.MaxFileBytes} bytes)");
-            }
-            text = Encoding.UTF8.GetString(all.GetBuffer(), 0, (int)all.Length);
+            // A pipe in the file's place is refused before it is opened (it would wait for a writer).
+            text = PlainFile.ReadText(path, LevelFile.MaxFileBytes);
+        }
+        catch (PlainFileException ex) when (ex.Message.Contains("larger than", StringComparison.Ordinal))
+        {
+            throw new LevelDataException(name, -1, "(file)", $"is too large (more than {LevelFile.MaxFileBytes} bytes)");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -104,7 +85,7 @@ public static class CustomLevelFiles
     /// <summary>The entries of a level file as the editor edits them (a file already read with <see cref="Read"/>).</summary>
     public static List<LevelEntry> Entries(string path)
     {
-        var data = JsonSerializer.Deserialize<LevelFileData>(File.ReadAllText(path), LevelDraft.WriteOptions);
+        var data = JsonSerializer.Deserialize<LevelFileData>(PlainFile.ReadText(path, LevelFile.MaxFileBytes), LevelDraft.WriteOptions);
         return data?.Levels?.Where(l => l != null).ToList() ?? new List<LevelEntry>();
     }
 

@@ -76,4 +76,34 @@ public sealed class PlainFileTests : IDisposable
         Assert.Equal(PlainFile.Kind.Regular, PlainFile.KindOf(path));
         Assert.Equal(PlainFile.Kind.Missing, PlainFile.KindOf(path + ".none"));
     }
+
+    [Theory]
+    [InlineData("a player's level, its temporary file", false)]
+    [InlineData("a player's level, its temporary file", true)]
+    [InlineData("game.log", false)]
+    [InlineData("game.log", true)]
+    public void A_file_the_game_writes_anew_replaces_a_link_at_its_name_and_never_writes_through_it(string writer, bool dangling)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string outside = Path.Combine(_dir, "outside.txt");
+        if (!dangling) File.WriteAllText(outside, "the player's own file");
+        string folder = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(folder);
+        if (writer == "game.log")
+        {
+            File.CreateSymbolicLink(Path.Combine(folder, LogFile.FileName), outside);
+            using var log = LogFile.Start(folder, out string? problem);
+            Assert.True(log != null, problem);
+            GameLog.Write("test", "a line");
+        }
+        else
+        {
+            string level = Path.Combine(folder, "mine.json");
+            File.CreateSymbolicLink(level + ParkingGame.Editor.CustomLevelFiles.TempSuffix, outside);
+            ParkingGame.Editor.CustomLevelFiles.Save(level, [ParkingGame.Editor.LevelDraft.NewLevel()]);
+            Assert.True(File.Exists(level) && !PlainFile.IsLink(level));
+        }
+        if (dangling) Assert.False(File.Exists(outside));
+        else Assert.Equal("the player's own file", File.ReadAllText(outside));
+    }
 }
