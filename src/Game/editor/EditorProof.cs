@@ -122,7 +122,8 @@ public sealed class EditorState
     public string Save()
     {
         string dir = _world.DataDirectory ?? throw new InvalidOperationException("the game has no data folder to save levels in");
-        string name = CustomLevelFiles.FileNameFor(Draft.Entry.Name);
+        // The level keeps the file it was first saved under; a new level never takes another level's file.
+        string name = File != null ? Path.GetFileName(File) : FreeName(dir, CustomLevelFiles.FileNameFor(Draft.Entry.Name));
         bool proven = Proven;
         string path = Path.Combine(proven ? CustomLevelFiles.Folder(dir) : CustomLevelFiles.DraftFolder(dir), name);
         CustomLevelFiles.Save(path, new[] { Draft.Entry });
@@ -134,5 +135,17 @@ public sealed class EditorState
         }
         File = path;
         return path;
+    }
+
+    /// <summary><paramref name="name"/>, or with "-2", "-3"... before ".json" when a level of either folder has it already.</summary>
+    private static string FreeName(string dir, string name)
+    {
+        string stem = Path.GetFileNameWithoutExtension(name);
+        for (int n = 1; ; n++)
+        {
+            string candidate = n == 1 ? name : $"{stem}-{n}.json";
+            if (!System.IO.File.Exists(Path.Combine(CustomLevelFiles.Folder(dir), candidate))
+                && !System.IO.File.Exists(Path.Combine(CustomLevelFiles.DraftFolder(dir), candidate))) return candidate;
+        }
     }
 }

@@ -89,6 +89,10 @@ public sealed class EditorSceneTests : IDisposable
         Assert.True(host.Click("Save"));
         Assert.True(File.Exists(Path.Combine(CustomLevelFiles.Folder(_dir), "my-level.json")));
         Assert.False(File.Exists(Path.Combine(CustomLevelFiles.DraftFolder(_dir), "my-level.json")));
+        // A new level of the same name is saved beside it, never over it.
+        Assert.True(host.Click("New"));
+        Assert.True(host.Click("Save"));
+        Assert.True(File.Exists(Path.Combine(CustomLevelFiles.DraftFolder(_dir), "my-level-2.json")));
 
         host.World.LoadScene(GarageScene.Name);
         host.RunFrames(3);
