@@ -114,6 +114,7 @@ public sealed class DesktopHost : IDisposable
         _appliedFullScreen = g.FullScreen;
         _open = true;
         _ui.Load();
+        _world.Ui.TextMeasure = _ui.TextMeasure;
         StartTrace.Mark("interface faces loaded");
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         _renderer.Load();

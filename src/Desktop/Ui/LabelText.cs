@@ -46,6 +46,8 @@ internal sealed class LabelText
     public int Count;
 
     public int LineCount => _lines.Count;
+    /// <summary>Pixels from the first line's top to the last line's foot, as last built.</summary>
+    public float TextHeight { get; private set; }
     /// <summary>Characters [Start, End) of the plain text on line <paramref name="i"/>.</summary>
     public (int Start, int End) Line(int i) => (_lines[i].start, _lines[i].end);
 
@@ -107,6 +109,7 @@ internal sealed class LabelText
 
         float total = 0;
         foreach (var line in _lines) total += line.height;
+        TextHeight = total;
         float y = _valign switch
         {
             TextVerticalAlign.Top => 0,
@@ -188,5 +191,17 @@ internal sealed class LabelText
         _size = new float[m];
         _bold = new bool[m];
         _run = new int[m];
+    }
+}
+
+/// <summary>How tall a label's text stands in the window: laid out with the interface's faces as it is drawn.</summary>
+internal sealed class FaceTextMeasure(IGlyphMetrics faces) : ITextMeasure
+{
+    private readonly LabelText _scratch = new();
+
+    public float Height(Label label, float width, float scale)
+    {
+        _scratch.Build(label, width, 0, scale, faces);
+        return _scratch.TextHeight;
     }
 }

@@ -25,6 +25,10 @@ public sealed class UiLayer
     private readonly Dictionary<Texture, (R.Rectangle where, int version)> _inAtlas = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Texture> _ownTexture = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> _optionLabels = new();
+    private FaceTextMeasure? _measure;
+
+    /// <summary>Measures labels' texts with the faces they are drawn in, once they are loaded.</summary>
+    public ITextMeasure TextMeasure => _measure ??= new FaceTextMeasure(_fonts);
     private int _screenHeight;
 
     public UiLayer(World world)

@@ -38,6 +38,9 @@ public sealed class UiSystem
     public int ScreenWidth => _layout.ScreenWidth;
     public int ScreenHeight => _layout.ScreenHeight;
 
+    /// <summary>How tall a label's wrapped text stands: an estimate without a window, the window's faces with one.</summary>
+    public ITextMeasure TextMeasure { get; set; } = EstimatedTextMeasure.Instance;
+
     /// <summary>The widget with the keyboard focus, or null.</summary>
     public Selectable? Focused => _focus.Focused;
     /// <summary>True when the focus came from the keyboard or gamepad and its ring should be drawn.</summary>

@@ -41,7 +41,7 @@ public static class DrivingAids
         var steady = sound.AddComponent<AudioSource>(a => { a.SpatialBlend = 0; a.Volume = 0.6f; a.Clip = SoundBank.SensorHold; a.Loop = true; });
         parts.Sensors = root.AddComponent<ParkingSensors>(s => { s.car = controller; s.beeper = beeper; s.steady = steady; });
 
-        SensorPanel(carPanels, parts.Sensors);
+        var sensorPanel = SensorPanel(carPanels, parts.Sensors);
         GearPanel(carPanels, parts.Lever);
 
         // The rear camera: low over the rear bumper, looking back and down.
@@ -53,11 +53,12 @@ public static class DrivingAids
         hud.AddComponent<RearView>(v => { v.car = controller; v.camera = rearCamera; });
 
         hud.AddComponent<SpotArrow>(a => { a.car = controller; a.cameras = cameras; });
-        hud.AddComponent<Minimap>(m => m.car = controller);
+        hud.AddComponent<Minimap>(m => { m.car = controller; m.below = sensorPanel.GetComponent<UiRect>(); });
         foreach (var spot in spots) spot.Root.AddComponent<SpotPalette>(p => { p.lines = spot.ParkRenderer; p.manager = manager; });
 
         // The park hint: under the clock, clear of the car.
         var hint = UiBuilder.Panel(hud, "ParkHint", UiPlace.At(UiAnchor.Top, 0, -78, 460, 44), UiStyle.Panel);
+        hint.AddComponent<GrowWithText>();
         var hintText = UiBuilder.Label(hint, "Text", "", UiPlace.Center(0, 0, 450, 36), 22, Palette.Gold, bold: true).FilledByCode();
         hint.SetActive(false);
         hud.AddComponent<ParkHint>(h => { h.car = controller; h.text = hintText; h.panel = hint; });
@@ -99,13 +100,14 @@ public static class DrivingAids
     {
         // Above the steering buttons and the brake pedal, which reach 185 up from the bottom under its ends.
         var panel = UiBuilder.Panel(hud, "BeginnerHint", UiPlace.At(UiAnchor.Bottom, 0, 200, 640, 64), UiStyle.DialogPanel);
+        panel.AddComponent<GrowWithText>();
         var text = UiBuilder.Label(panel, "Text", "", UiPlace.Fill(16, 4, 110, 4), 21, align: TextAlign.Left).FilledByCode();
         var hints = hud.AddComponent<BeginnerHints>(h => { h.panel = panel; h.text = text; h.levelOf = level; });
         UiBuilder.Button(panel, "OK", "OK", UiPlace.At(UiAnchor.Right, -10, 0, 84, 46), hints.Close, UiStyle.ButtonGo, 20).Translated("ui.OK");
         panel.SetActive(false);
     }
 
-    private static void SensorPanel(SceneObject hud, ParkingSensors sensors)
+    private static SceneObject SensorPanel(SceneObject hud, ParkingSensors sensors)
     {
         var panel = UiBuilder.Panel(hud, "Sensors", UiPlace.At(UiAnchor.Left, 20, -70, 110, 186), UiStyle.Panel);
         UiBuilder.Panel(panel, "Car", UiPlace.Center(0, 0, 38, 70), UiStyle.SubtleText, 8).GetComponent<Image>()!.RaycastTarget = false;
@@ -122,6 +124,7 @@ public static class DrivingAids
                 bars.segments[i * 3 + k] = seg;
             }
         }
+        return panel;
     }
 
     private static void GearPanel(SceneObject hud, GearLever lever)
@@ -134,10 +137,12 @@ public static class DrivingAids
         for (int i = 0; i < 4; i++)
             gears.letters[i] = UiBuilder.Button(strip, "Gear" + names[i], names[i], UiPlace.At(UiAnchor.Left, 6 + i * 35.5f, 0, 32, 52), picks[i], Palette.Pedal, 24).Sign();
         var refused = UiBuilder.Panel(hud, "GearRefused", UiPlace.At(UiAnchor.Bottom, 0, 135, 340, 40), Palette.Alert);
+        refused.AddComponent<GrowWithText>();
         UiBuilder.Label(refused, "Text", GearStrip.RefusedText, UiPlace.Center(0, 0, 330, 32), 20).Translated("ui.Slow down to change gear");
         refused.SetActive(false);
         gears.refused = refused;
         var toDrive = UiBuilder.Panel(hud, "GearToDrive", UiPlace.At(UiAnchor.Bottom, 0, 135, 520, 40), UiStyle.DialogPanel);
+        toDrive.AddComponent<GrowWithText>();
         gears.toDriveText = UiBuilder.Label(toDrive, "Text", "", UiPlace.Center(0, 0, 510, 32), 20, Palette.Gold).FilledByCode();
         toDrive.SetActive(false);
         gears.toDrive = toDrive;

@@ -396,7 +396,7 @@ public sealed class Minimap : Component
     private void Lay(Overlay overlay, int sh)
     {
         var level = Level!;
-        var sq = ScreenSquare(sh);
+        var sq = Square = PlaceSquare(Input.ScreenWidth, sh);
         float side = sq.Z, left = sq.X, top = sh - sq.Y - side, s = sh / 720f;
         overlay.Rectangle(new Vector2(left, top), new Vector2(side, side), UiStyle.Panel, 0.08f, 6);
         _mapScale = side / Span;
@@ -445,10 +445,26 @@ public sealed class Minimap : Component
         for (int i = 0; i < 4; i++) overlay.Line(Map(_corners[i]), Map(_corners[(i + 1) % 4]), thick, colour);
     }
 
-    /// <summary>The map's square in screen pixels from the lower left (x, y, side) for a screen of the given height (it scales with the height only).</summary>
-    public static Vector3 ScreenSquare(int height)
+    /// <summary>
+    /// The map's square in screen pixels from the lower left (x, y, side) as last laid: at <see cref="Place"/>,
+    /// scaled as the interface is, moved down under the shown panels of <see cref="above"/> (a hint that grew
+    /// with large text) and made smaller to stay above <see cref="below"/>.
+    /// </summary>
+    public Vector3 Square { get; private set; }
+
+    /// <summary>Panels at the screen's top left the map keeps under, and the one under it it keeps above.</summary>
+    public readonly List<UiRect> above = new();
+    public UiRect? below;
+
+    private Vector3 PlaceSquare(int width, int height)
     {
-        float s = height / 720f;
-        return new Vector3(Place.X * s, height - (Place.Y + Place.Z) * s, Place.Z * s);
+        float s = MathF.Min(width / 1280f, height / 720f), gap = 6 * s;
+        float top = Place.Y * s, side = Place.Z * s;
+        foreach (var a in above)
+            if (a.SceneObject.ActiveInHierarchy) top = MathF.Max(top, height - a.ScreenRect.Y + gap);
+        if (below != null && below.SceneObject.ActiveInHierarchy)
+            side = MathF.Min(side, height - (below.ScreenRect.Y + below.ScreenRect.Height) - gap - top);
+        side = MathF.Max(side, 80 * s);
+        return new Vector3(Place.X * s, height - top - side, side);
     }
 }

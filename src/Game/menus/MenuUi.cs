@@ -225,3 +225,15 @@ public sealed class LockedLevelNote : Component
         if (Time.Time >= _hideAt) SceneObject.SetActive(false);
     }
 }
+
+/// <summary>Shows <see cref="target"/> (a line about the gamepad's buttons) only while a gamepad is connected.</summary>
+public sealed class GamepadOnly : Component
+{
+    public SceneObject? target;
+
+    protected override void Update()
+    {
+        bool pad = Input.GamepadName.Length > 0;
+        if (target != null && target.ActiveSelf != pad) target.SetActive(pad);
+    }
+}

@@ -207,6 +207,7 @@ public static class LevelScene
         hud.canvas = canvas;
 
         var hits = UiBuilder.Panel(canvas, "Hits", UiPlace.At(UiAnchor.TopLeft, 20, -15, 180, 70), UiStyle.Panel);
+        hits.AddComponent<GrowWithText>(g => g.gap = 0);
         UiBuilder.Label(hits, "Caption", "Hits", UiPlace.At(UiAnchor.Top, 0, -3, 160, 26), UiStyle.SmallSize).Translated("hud.hits");
         refs.CollistionCountText = UiBuilder.Label(hits, "Count", "0", UiPlace.At(UiAnchor.Bottom, 0, 4, 160, 36), 30, bold: true).FilledByCode();
 
@@ -216,6 +217,8 @@ public static class LevelScene
         refs.levelClock = clock.AddComponent<ParkingGame.Level.Timer>(t => t.timerLabel = clockLabel);
 
         refs.TimeDownMenu = UiBuilder.Panel(canvas, "TimeLimit", UiPlace.At(UiAnchor.TopRight, -265, -15, 170, 70), Palette.Alert);
+
+        refs.TimeDownMenu.AddComponent<GrowWithText>(g => g.gap = 0);
         UiBuilder.Label(refs.TimeDownMenu, "Caption", "Time left", UiPlace.At(UiAnchor.Top, 0, -3, 160, 26), UiStyle.SmallSize).Translated("hud.timeleft");
         refs._text = UiBuilder.Label(refs.TimeDownMenu, "Time", "00:00", UiPlace.At(UiAnchor.Bottom, 0, 4, 160, 36), 30, bold: true).FilledByCode();
         refs.TimeDownMenu.SetActive(false);
@@ -234,6 +237,7 @@ public static class LevelScene
         var speed = UiBuilder.Label(gauge, "Speed", SpeedGauge.SpeedText(0), UiPlace.At(UiAnchor.Left, 5, 0, 150, 40), 26, bold: true).FilledByCode();
         var gear = UiBuilder.Label(gauge, "Gear", SpeedGauge.Drive, UiPlace.At(UiAnchor.Right, -10, 0, 56, 52), 40, bold: true).FilledByCode();
         var reverseHint = UiBuilder.Panel(driving, "ReverseHint", UiPlace.At(UiAnchor.Bottom, 0, 85, 300, 40), UiStyle.Panel);
+        reverseHint.AddComponent<GrowWithText>();
         UiBuilder.Label(reverseHint, "Text", "Keep holding to reverse", UiPlace.Center(0, 0, 290, 32), 20).Translated("hud.reversehint");
         reverseHint.SetActive(false);
         canvas.AddComponent<SpeedGauge>(g => { g.car = car.Controller; g.speedText = speed; g.gearText = gear; g.reverseHint = reverseHint; });

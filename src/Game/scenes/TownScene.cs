@@ -254,6 +254,7 @@ public sealed class TownSetting : LevelSetting
 
         // The car park's sign shows while the car is at its entrance.
         var sign = UiBuilder.Panel(around.Hud, "CarParkSign", UiPlace.At(UiAnchor.Top, 0, -80, 360, 54), new Color(0.1f, 0.3f, 0.65f, 0.9f));
+        sign.AddComponent<GrowWithText>();
         UiBuilder.Label(sign, "Text", "P  Car park: spots ahead", UiPlace.Center(0, 0, 340, 40), 24, bold: true).Translated("ui.P  Car park: spots ahead");
         sign.SetActive(false);
         var entrance = scene.CreateObject("CarParkEntrance", actors);
@@ -333,9 +334,14 @@ public sealed class TownSetting : LevelSetting
             s.cameras = around.Cameras;
         });
         // On a panel like the HUD's boxes: plain text over the pale roads and pavements is hard to read.
-        var hintPanel = UiBuilder.Panel(around.Hud, "WalkHint", UiPlace.At(UiAnchor.TopLeft, 20, -95, 440, 58), UiStyle.Panel);
-        UiBuilder.Label(hintPanel, "Text", "F: get out and walk, F by the car: get back in", UiPlace.At(UiAnchor.Top, 0, -2, 420, 28), UiStyle.SmallSize).Translated("town.walkhint");
-        UiBuilder.Label(hintPanel, "Pad", "Gamepad: Y gets out, Y by the car gets back in", UiPlace.At(UiAnchor.Top, 0, -28, 420, 28), UiStyle.SmallSize).Translated("town.walkhint.pad");
+        var hintPanel = UiBuilder.Panel(around.Hud, "WalkHint", UiPlace.At(UiAnchor.TopLeft, 20, -95, 480, 58), UiStyle.Panel);
+        hintPanel.AddComponent<GrowWithText>(g => g.under = around.Hud.Find("Hits")?.GetComponent<UiRect>());
+        // The minimap stays under the hint, however tall large text makes it.
+        around.Hud.GetComponent<ParkingGame.Aids.Minimap>()?.above.Add(hintPanel.GetComponent<UiRect>()!);
+        UiBuilder.Label(hintPanel, "Text", "F: get out and walk, F by the car: get back in", UiPlace.At(UiAnchor.Top, 0, -2, 460, 28), UiStyle.SmallSize).Translated("town.walkhint");
+        var pad = UiBuilder.Label(hintPanel, "Pad", "Gamepad: Y gets out, Y by the car gets back in", UiPlace.At(UiAnchor.Top, 0, -28, 460, 28), UiStyle.SmallSize).Translated("town.walkhint.pad");
+        // The gamepad's line only while one is connected: the hint stays small, clear of the minimap under it.
+        hintPanel.AddComponent<ParkingGame.Menus.GamepadOnly>(g => g.target = pad.SceneObject);
     }
 
     // ----- helpers -----

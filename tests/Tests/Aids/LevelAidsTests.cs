@@ -273,7 +273,8 @@ public class LevelAidsTests
 
     internal static void MinimapStandsClear(HeadlessHost host)
     {
-        var sq = Minimap.ScreenSquare(host.Input.ScreenHeight);
+        var sq = host.Scene.FindComponent<Minimap>()!.Square;
+        Assert.True(sq.Z > 0, "the map is laid");
         foreach (var (path, r) in HudPanels(host))
             Assert.False(r.X < sq.X + sq.Z && sq.X < r.X + r.Width && r.Y < sq.Y + sq.Z && sq.Y < r.Y + r.Height, $"{path} {r} covers the minimap {sq}");
     }

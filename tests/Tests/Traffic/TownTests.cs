@@ -55,6 +55,55 @@ public class TownTests
         ParkingGame.Tests.Aids.LevelAidsTests.MinimapStandsClear(host);
     }
 
+    [Theory]
+    [InlineData(800, 600, "en")]
+    [InlineData(1280, 720, "en")]
+    [InlineData(1920, 1080, "en")]
+    [InlineData(800, 600, "de")]
+    public void At_the_largest_driving_text_the_towns_panels_grow_round_their_wrapped_lines(int width, int height, string language)
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetInt(GameModes.Mode4.CurrentLevelKey, 0);
+        store.SetString(ParkingGame.Platform.Localisation.LanguageCatalog.LanguageKey, language);
+        ParkingGame.Preferences.GameSettings.TextSize.Write(store, ParkingGame.Preferences.GameSettings.TextSize.Max);
+        ParkingGame.Preferences.GameSettings.Of(ParkingGame.Preferences.Aid.Minimap).Write(store, true);
+        using var host = new HeadlessHost(GameScenes.Create(), store, frameTime: 1f / 60f);
+        host.Input.ScreenWidth = width;
+        host.Input.ScreenHeight = height;
+        host.Start("4");
+        host.RunFrames(4);
+        var panels = new List<GrowWithText>();
+        host.Scene.FindComponents(panels);
+        var walk = panels.Single(p => p.SceneObject.Name == "WalkHint");
+        Assert.True(walk.SceneObject.ActiveInHierarchy);
+        foreach (var panel in panels.Where(p => p.SceneObject.ActiveInHierarchy))
+        {
+            var box = panel.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+            var lines = new List<RectF>();
+            for (int i = 0; i < panel.Transform.ChildCount; i++)
+            {
+                var child = panel.Transform.GetChild(i).SceneObject;
+                if (child.GetComponent<Label>() is not { } label || !child.ActiveSelf) continue;
+                var r = child.GetComponent<UiRect>()!;
+                var at = r.ScreenRect;
+                float needed = host.World.Ui.TextMeasure.Height(label, at.Width, r.Scale);
+                Assert.True(needed <= at.Height + 0.5f, $"{child.Path}: \"{label.Text}\" needs {needed} px, has {at.Height}");
+                Assert.True(at.Y >= box.Y - 0.5f && at.Y + at.Height <= box.Y + box.Height + 0.5f, $"{child.Path} stands out of its panel");
+                foreach (var other in lines) Assert.False(at.Y < other.Y + other.Height - 0.5f && other.Y < at.Y + at.Height - 0.5f, $"{child.Path} overlaps the line above");
+                lines.Add(at);
+            }
+        }
+        Assert.True(walk.SceneObject.GetComponent<UiRect>()!.SizeDelta.Y > 44, "the walk hint grew");
+        var shown = panels.Where(p => p.SceneObject.ActiveInHierarchy).Select(p => (p.SceneObject.Path, p.SceneObject.GetComponent<UiRect>()!.ScreenRect)).ToList();
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+            {
+                var (a, b) = (shown[i].ScreenRect, shown[j].ScreenRect);
+                Assert.False(a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height, $"{shown[i].Path} and {shown[j].Path} grew into each other");
+            }
+        ParkingGame.Tests.Aids.LevelAidsTests.MinimapStandsClear(host);
+    }
+
     private static SceneObject FindNamed(HeadlessHost host, string name) => host.Scene.Objects.Single(o => o.Name == name);
 
     [Fact]
