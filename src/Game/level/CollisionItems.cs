@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using ParkingGame.Engine;
 using ParkingGame.Platform.Localisation;
+using ParkingGame.Platform;
 
 namespace ParkingGame.Level;
 
@@ -23,7 +24,6 @@ public static class HitTexts
 /// </summary>
 public abstract class CollisionItemBase<TManager> : Component, IObstacleItem where TManager : ParkingManagerBase
 {
-    public const string PlayerTag = ParkingManagerBase.PlayerTag;
     /// <summary>Seconds an obstacle ignores contacts after a counted hit.</summary>
     public const float CoolDownSeconds = 3f;
 
@@ -56,7 +56,7 @@ public abstract class CollisionItemBase<TManager> : Component, IObstacleItem whe
     protected override void OnCollisionEnter(Collision collision)
     {
         if (CanCollid) return;
-        if (collision.SceneObject == null || !collision.SceneObject.CompareTag(PlayerTag)) return;
+        if (collision.SceneObject == null || !collision.SceneObject.CompareTag(Tags.Player)) return;
         var m = Manager;
         // A finished, timed-out or failed attempt stays as it ended.
         if (m == null || m.IsOver) return;

@@ -3,6 +3,7 @@ using System.Globalization;
 using ParkingGame.Engine;
 using ParkingGame.Platform.Ads;
 using ParkingGame.Platform.Localisation;
+using ParkingGame.Platform;
 
 namespace ParkingGame.Level;
 
@@ -25,7 +26,6 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
 {
     /// <summary>Tag of the manager's scene object, by which obstacles and result screens find it.</summary>
     public const string ManagerTag = "Manager";
-    public const string PlayerTag = Platform.Tags.Player;
     /// <summary>Seconds the car must stand in the spot.</summary>
     public const float ParkSeconds = 4f;
 
@@ -545,7 +545,7 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
     /// <summary>Makes the rigid body of the car (tagged "Player") kinematic; false when there is none.</summary>
     internal static bool FreezePlayer(Scene scene)
     {
-        var body = scene.FindWithTag(PlayerTag)?.GetComponent<Rigidbody>();
+        var body = scene.FindWithTag(Tags.Player)?.GetComponent<Rigidbody>();
         if (body == null) return false;
         body.IsKinematic = true;
         return true;

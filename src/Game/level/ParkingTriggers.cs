@@ -1,4 +1,5 @@
 using ParkingGame.Engine;
+using ParkingGame.Platform;
 
 namespace ParkingGame.Level;
 
@@ -16,7 +17,6 @@ public enum TriggerType
 /// </summary>
 public abstract class ParkingTriggerBase<TManager> : Component where TManager : ParkingManagerBase
 {
-    public const string PlayerTag = ParkingManagerBase.PlayerTag;
     public const string TrailerTag = "Trailer";
 
     /// <summary>Which corner flag this trigger drives (1 to 4).</summary>
@@ -34,7 +34,7 @@ public abstract class ParkingTriggerBase<TManager> : Component where TManager : 
         if (Counts(other)) SetFlag(false);
     }
 
-    private static bool Counts(Collider other) => other.SceneObject.CompareTag(PlayerTag) || other.SceneObject.CompareTag(TrailerTag);
+    private static bool Counts(Collider other) => other.SceneObject.CompareTag(Tags.Player) || other.SceneObject.CompareTag(TrailerTag);
 
     private void SetFlag(bool inside)
     {

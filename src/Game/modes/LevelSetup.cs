@@ -4,6 +4,7 @@ using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.LevelFormat;
+using ParkingGame.Platform;
 
 namespace ParkingGame.Modes;
 
@@ -67,7 +68,7 @@ public sealed class LevelSetup : Component
         var manager = scene.FindComponent<ParkingManagerBase>();
         // The levels the scene was built from: a mode's file, or a level made for the day.
         var setup = scene.FindComponent<LevelSetup>();
-        var car = scene.FindWithTag(ParkingManagerBase.PlayerTag)?.GetComponent<CarController>();
+        var car = scene.FindWithTag(Tags.Player)?.GetComponent<CarController>();
         if (manager == null || setup?.mode == null || setup.levels == null || car == null) return null;
         if (setup.Shown < 0 || setup.Shown >= setup.levels.Count) return null;
         return (setup.mode, setup.levels[setup.Shown], manager, car);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using ParkingGame.Engine;
+using ParkingGame.Platform;
 
 // The scenes know these components by their all-lower-case names.
 #pragma warning disable CS8981
@@ -57,7 +58,7 @@ public sealed class asd : Component
     public bool followBehind = true;
     public float rotationDamping = 10f;
 
-    protected override void Start() => target = Scene.FindWithTag(TrafficSensorBase.PlayerTag)?.Transform;
+    protected override void Start() => target = Scene.FindWithTag(Tags.Player)?.Transform;
 
     protected override void Update()
     {
@@ -86,11 +87,11 @@ public sealed class asdc : Component
         private Vector3 playerPos;
 
         // The player's car is found once; only a car that was destroyed is looked for again.
-        protected override void Start() => target = Scene.FindWithTag(TrafficSensorBase.PlayerTag)?.Transform;
+        protected override void Start() => target = Scene.FindWithTag(Tags.Player)?.Transform;
 
         protected override void Update()
         {
-            if (target != null && target.SceneObject.IsDestroyed) target = Scene.FindWithTag(TrafficSensorBase.PlayerTag)?.Transform;
+            if (target != null && target.SceneObject.IsDestroyed) target = Scene.FindWithTag(Tags.Player)?.Transform;
             if (Transform.LocalScale.X <= MinScale) Transform.LocalScale = new Vector3(MinScale);
             if (Transform.LocalScale.X >= MaxScale) Transform.LocalScale = new Vector3(MaxScale);
             if (player == null || player.IsDestroyed) return;
@@ -126,6 +127,6 @@ public sealed class zzz : Component
         Vector3 p = t.Position - Mathx.Rotate(Mathx.Euler(0, yaw, 0), Vector3.UnitZ) * distance;
         p.Y = y;
         Transform.Position = p;
-        if (targeta == null || targeta.SceneObject.IsDestroyed) targeta = Scene.FindWithTag(TrafficSensorBase.PlayerTag)?.Transform;
+        if (targeta == null || targeta.SceneObject.IsDestroyed) targeta = Scene.FindWithTag(Tags.Player)?.Transform;
     }
 }

@@ -1,5 +1,6 @@
 using ParkingGame.Engine;
 using ParkingGame.Platform.Paths;
+using ParkingGame.Platform;
 
 namespace ParkingGame.Traffic;
 
@@ -71,13 +72,13 @@ public sealed class PathFollower : Component
     protected override void OnTriggerExit(Collider other)
     {
         var o = other.SceneObject;
-        if (o.CompareTag(TrafficSensorBase.PlayerTag)) MoveOnAfter(PlayerLeftWait);
+        if (o.CompareTag(Tags.Player)) MoveOnAfter(PlayerLeftWait);
         else if (o.CompareTag(TrafficSensorBase.VehicleTag)) SetState(stopped: false, CruiseSpeed);
         else if (o.CompareTag(TrafficSensorBase.LightTag)) SetState(stopped: false, LeaveLightSpeed);
     }
 
     private static bool Stops(SceneObject o) =>
-        o.CompareTag(TrafficSensorBase.PlayerTag) || o.CompareTag(TrafficSensorBase.VehicleTag) || o.CompareTag(TrafficSensorBase.LightTag);
+        o.CompareTag(Tags.Player) || o.CompareTag(TrafficSensorBase.VehicleTag) || o.CompareTag(TrafficSensorBase.LightTag);
 
     /// <summary>Starts a routine that waits, then sets the car moving at cruising speed.</summary>
     private void MoveOnAfter(WaitForSeconds wait) => StartRoutine(PooledWait.Start(_waits, wait, _moveOn ??= MoveOn, 0));

@@ -1,4 +1,5 @@
 using ParkingGame.Engine;
+using ParkingGame.Platform;
 
 // The scenes know these components by their all-lower-case names.
 #pragma warning disable CS8981
@@ -31,7 +32,7 @@ public sealed class qwe : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.CompareTag(TrafficSensorBase.PlayerTag)) target?.SetActive(true);
+        if (other.SceneObject.CompareTag(Tags.Player)) target?.SetActive(true);
     }
 
     protected override void OnTriggerExit(Collider other) => target?.SetActive(false);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using ParkingGame.Engine;
+using ParkingGame.Platform;
 
 // The scenes know these components by their all-lower-case names.
 #pragma warning disable CS8981
@@ -37,7 +38,6 @@ public readonly record struct SensorReactions(
 /// </summary>
 public abstract class TrafficSensorBase : Component
 {
-    public const string PlayerTag = Platform.Tags.Player;
     public const string VehicleTag = "Vehicle";
     public const string LightTag = "TrafikLambasi";
     public const float LongWait = 10f;
@@ -74,7 +74,7 @@ public abstract class TrafficSensorBase : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.SceneObject;
-        if (o.CompareTag(PlayerTag)) React(Reactions.EnterPlayer);
+        if (o.CompareTag(Tags.Player)) React(Reactions.EnterPlayer);
         else if (o.CompareTag(VehicleTag)) React(Reactions.EnterVehicle);
         else if (o.CompareTag(LightTag)) React(Reactions.EnterLight);
     }
@@ -82,7 +82,7 @@ public abstract class TrafficSensorBase : Component
     protected override void OnTriggerExit(Collider other)
     {
         var o = other.SceneObject;
-        if (o.CompareTag(PlayerTag)) React(Reactions.ExitPlayer);
+        if (o.CompareTag(Tags.Player)) React(Reactions.ExitPlayer);
         else if (o.CompareTag(VehicleTag)) React(Reactions.ExitVehicle);
         else if (o.CompareTag(LightTag)) React(Reactions.ExitLight);
     }
