@@ -187,6 +187,27 @@ public class BadLevelFileSceneTests
         host.RunFrames(2);
         Assert.Equal("First", host.World.ActiveSceneName);
     }
+
+    [Fact]
+    public void A_bad_level_file_is_told_once_a_run_however_often_its_scene_loads_and_another_bad_file_on_its_own()
+    {
+        const string bad = """{ "mode": "2", "levels": [ { "ground": { "width": 40, "length": 60 }, "start": { "x": 0, "z": -15 } } ] }""";
+        var scenes = new SceneList()
+            .Add("2", s => LevelScene.Build(s, GameModes.Mode2, () => LevelFile.Parse("2.json", bad)))
+            .Add("3", s => LevelScene.Build(s, GameModes.Mode3, () => LevelFile.Parse("3.json", bad.Replace("\"2\"", "\"3\""))));
+        using var host = new HeadlessHost(scenes, PreferenceStore.InMemory()).Start("2");
+        for (int load = 0; load < 3; load++)
+        {
+            host.World.LoadScene("2");
+            host.RunFrames(2);
+        }
+        host.World.LoadScene("3");
+        host.RunFrames(2);
+        var told = host.World.Diagnostics.Notices.Select(n => n.Text).ToList();
+        Assert.Equal(2, told.Count);
+        Assert.Contains("2.json", told[0]);
+        Assert.Contains("3.json", told[1]);
+    }
 }
 
 public class DrivingKeysTests
