@@ -48,6 +48,31 @@ public class LayerTests
                 .Or().ResideInAssembly(HostAssembly))
             .Check(Code);
 
+    /// <summary>
+    /// The compiled code carries no trace of a constant it uses (a stored key, a scene name), so the platform
+    /// packages' sources are read too: they name nothing of the game outside the engine and the platform.
+    /// </summary>
+    [Fact]
+    public void The_platform_packages_name_nothing_of_the_game_in_their_source()
+    {
+        string platform = Path.Combine(RepositoryRoot(), "src", "Game", "platform");
+        var names = new System.Text.RegularExpressions.Regex(@"\bParkingGame\.(\w+)");
+        var comments = new System.Text.RegularExpressions.Regex(@"//[^\n]*|/\*.*?\*/|""(?:\\.|[^""\\])*""", System.Text.RegularExpressions.RegexOptions.Singleline);
+        var found = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(platform, "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar) || file.Contains(Path.DirectorySeparatorChar + "bin" + Path.DirectorySeparatorChar)) continue;
+            string code = comments.Replace(File.ReadAllText(file), "");
+            foreach (System.Text.RegularExpressions.Match m in names.Matches(code))
+                if (m.Groups[1].Value is not ("Engine" or "Platform")) found.Add($"{Path.GetRelativePath(platform, file)}: ParkingGame.{m.Groups[1].Value}");
+        }
+        Assert.True(found.Count == 0, "the platform packages name the game: " + string.Join("; ", found.Distinct()));
+    }
+
+    /// <summary>The repository this test was built from: three folders above this file.</summary>
+    private static string RepositoryRoot([System.Runtime.CompilerServices.CallerFilePath] string here = "")
+        => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
+
     [Fact]
     public void The_games_folders_form_no_cycle()
     {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using ParkingGame.Engine;
-using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Platform.Ads;
