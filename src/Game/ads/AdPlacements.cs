@@ -1,7 +1,6 @@
 using ParkingGame.Engine;
 using ParkingGame.Menus;
 using ParkingGame.Platform.Ads;
-using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Ads;

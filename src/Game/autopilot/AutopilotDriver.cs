@@ -1,7 +1,6 @@
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.LevelFormat;
-using ParkingGame.Scenes;
 
 namespace ParkingGame.Autopilot;
 

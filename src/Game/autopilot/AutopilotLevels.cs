@@ -1,6 +1,5 @@
 using ParkingGame.Engine;
 using ParkingGame.Kit;
-using ParkingGame.Level;
 using ParkingGame.LevelFormat;
 
 namespace ParkingGame.Autopilot;

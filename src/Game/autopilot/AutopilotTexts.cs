@@ -1,5 +1,4 @@
 using ParkingGame.Engine;
-using ParkingGame.Replays;
 using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Autopilot;

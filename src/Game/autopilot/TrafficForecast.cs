@@ -2,7 +2,6 @@ using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.LevelFormat;
-using ParkingGame.Scenes;
 using ParkingGame.Traffic;
 
 namespace ParkingGame.Autopilot;

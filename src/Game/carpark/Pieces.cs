@@ -1,6 +1,5 @@
 using System.Numerics;
 using ParkingGame.Engine;
-using ParkingGame.Platform.Localisation;
 using ParkingGame.LevelFormat;
 using ParkingGame.Modes;
 using ParkingGame.Settings;

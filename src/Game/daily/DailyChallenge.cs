@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using ParkingGame.Engine;
 using ParkingGame.Level;
-using ParkingGame.Scenes;
 using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
 

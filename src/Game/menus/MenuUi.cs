@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Level;
-using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Menus;

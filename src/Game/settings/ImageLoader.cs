@@ -1,6 +1,5 @@
 using System.Collections;
 using ParkingGame.Engine;
-using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Settings;
 

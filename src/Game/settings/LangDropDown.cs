@@ -1,5 +1,4 @@
 using ParkingGame.Engine;
-using ParkingGame.Level;
 using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Settings;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using ParkingGame.Aids;
 using ParkingGame.Engine;
-using ParkingGame.Level;
 using ParkingGame.Menus;
 using ParkingGame.Platform.Localisation;
 using ParkingGame.Preferences;

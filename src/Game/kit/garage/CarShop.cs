@@ -1,5 +1,4 @@
 using ParkingGame.Engine;
-using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Kit.Garage;

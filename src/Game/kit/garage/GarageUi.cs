@@ -5,7 +5,6 @@ using ParkingGame.Engine;
 using ParkingGame.Level;
 using ParkingGame.Menus;
 using ParkingGame.Modes;
-using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Kit.Garage;

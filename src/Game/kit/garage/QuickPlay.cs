@@ -1,7 +1,6 @@
 using ParkingGame.Engine;
 using ParkingGame.LevelFormat;
 using ParkingGame.Menus;
-using ParkingGame.Settings;
 using ParkingGame.Platform.Localisation;
 
 namespace ParkingGame.Kit.Garage;

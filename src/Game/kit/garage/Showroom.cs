@@ -1,8 +1,6 @@
-using ParkingGame.Sounds;
 using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Menus;
-using ParkingGame.Level;
 using ParkingGame.Settings;
 
 namespace ParkingGame.Kit.Garage;
