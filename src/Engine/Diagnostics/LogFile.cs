@@ -41,6 +41,13 @@ public sealed class LogFile : TextWriter
         try
         {
             Directory.CreateDirectory(folder);
+            // A second copy of the game on the folder would roll away the running copy's log: it keeps its own
+            // lines on standard error.
+            if (DataFolderLock.HeldElsewhere(folder))
+            {
+                problem = $"another copy of the game is running with {folder}; this copy's log is not written to {FileName}";
+                return null;
+            }
             var log = new LogFile(folder);
             string day = DateTime.UtcNow.ToString("yyyy-MM-dd ", CultureInfo.InvariantCulture);
             foreach (var line in GameLog.RecentLines()) log.Append(day + line);

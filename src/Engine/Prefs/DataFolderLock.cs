@@ -58,6 +58,18 @@ internal sealed class DataFolderLock : IDisposable
         }
     }
 
+    /// <summary>
+    /// True when another running copy of the game holds <paramref name="dir"/> (or its lock file can't be taken):
+    /// then this copy writes nothing there. Takes the lock for a moment and lets it go.
+    /// </summary>
+    public static bool HeldElsewhere(string dir)
+    {
+        if (!File.Exists(Path.Combine(dir, FileName))) return false;
+        var outcome = TryTake(dir, out var taken, out _);
+        taken?.Dispose();
+        return outcome is Outcome.HeldByAnotherCopy or Outcome.Refused;
+    }
+
     // Windows reports a sharing or lock violation; elsewhere the lock call's "would block" comes through as the
     // error number (11 on Linux, 35 on macOS).
     private static bool HeldElsewhere(IOException ex)

@@ -106,4 +106,16 @@ public sealed class PlainFileTests : IDisposable
         if (dangling) Assert.False(File.Exists(outside));
         else Assert.Equal("the player's own file", File.ReadAllText(outside));
     }
+
+    [Fact]
+    public void A_second_copy_of_the_game_leaves_the_running_copys_log_as_it_is()
+    {
+        string folder = Path.Combine(_dir, "data");
+        using var running = PreferenceStoreFactory.Open(folder, new Diagnostics());
+        File.WriteAllText(Path.Combine(folder, LogFile.FileName), "the running copy's lines\n");
+        Assert.Null(LogFile.Start(folder, out string? problem));
+        Assert.Contains("another copy", problem);
+        Assert.Equal("the running copy's lines\n", File.ReadAllText(Path.Combine(folder, LogFile.FileName)));
+        Assert.False(File.Exists(Path.Combine(folder, LogFile.OlderFileName)));
+    }
 }
