@@ -103,6 +103,12 @@ def main():
         if "[Desktop Entry]" not in entry or "Exec=" not in entry or "Icon=" not in entry:
             problems.append("the .desktop file lacks its entry, Exec or Icon")
 
+    if system == "win" and exe in archive.files:
+        image = archive.read(exe)
+        pe = struct.unpack_from("<I", image, 0x3C)[0]
+        if struct.unpack_from("<H", image, pe + 24 + 68)[0] != 2:
+            problems.append(f"{exe} is not a windowed program: a console opens beside the game")
+
     compiled = {}
     for dll in ("ParkingGame.dll", "ParkingGame.Engine.dll", "ParkingGame.Desktop.dll"):
         if game + dll in archive.files:

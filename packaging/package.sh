@@ -29,7 +29,7 @@ publish="$work/publish"
 extra=()
 if [ "$kind" = windows ]; then
   python3 packaging/icon.py ico "$work/ParkingGame.ico"
-  extra+=("-p:ApplicationIcon=$work/ParkingGame.ico")
+  extra+=("-p:WindowsPackageIcon=$work/ParkingGame.ico")
 fi
 
 echo "package: publishing $name (self-contained, ReadyToRun)"

@@ -151,7 +151,7 @@ public static class Program
             if (noWindow != null)
             {
                 prefs!.Dispose();
-                Console.Error.WriteLine("Car Parking can't start: " + noWindow.Message);
+                CantStart(noWindow.Message);
                 return NoWindowExitCode;
             }
         }
@@ -170,7 +170,7 @@ public static class Program
             try { host.Open(); }
             catch (WindowUnavailableException ex)
             {
-                Console.Error.WriteLine("Car Parking can't start: " + ex.Message);
+                CantStart(ex.Message);
                 return NoWindowExitCode;
             }
             GamepadMappings.Apply(world!.DataDirectory, world.Diagnostics);
@@ -189,6 +189,21 @@ public static class Program
         finally
         {
             prefs!.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Says why the game can't start, on standard error and in game.log (where a windowed program started from
+    /// the desktop, with no console to show standard error, leaves it).
+    /// </summary>
+    private static void CantStart(string why)
+    {
+        string line = "Car Parking can't start: " + why;
+        if (GameLog.ToStandardError) GameLog.Write("engine", line);
+        else
+        {
+            Console.Error.WriteLine(line);
+            GameLog.Write("engine", line);
         }
     }
 
