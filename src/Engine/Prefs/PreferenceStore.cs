@@ -130,17 +130,19 @@ public sealed class PreferenceStore : IDisposable
     private Dictionary<string, PrefValue>? _scratchValues;
     private Dictionary<string, PrefValue?>? _scratchPending;
     private bool _scratchClear;
+    private int _scratchDepth;
 
     /// <summary>True between <see cref="BeginScratch"/> and <see cref="EndScratch"/>: nothing written reaches the disk.</summary>
     public bool InScratch => _scratchValues != null;
 
     /// <summary>
     /// Starts a stretch whose writes are only for show (a demonstration): they read back as usual, are never
-    /// committed, and <see cref="EndScratch"/> puts every value back as it was.
+    /// committed, and <see cref="EndScratch"/> puts every value back as it was. Stretches nest (a demonstration
+    /// inside a test drive): only the end of the outermost one puts the values back.
     /// </summary>
     public void BeginScratch()
     {
-        if (InScratch) return;
+        if (++_scratchDepth > 1) return;
         // What was written before the stretch reaches the disk first, so quitting during it loses nothing real.
         Commit();
         _scratchValues = new Dictionary<string, PrefValue>(_values);
@@ -151,6 +153,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Ends the scratch stretch: its writes are forgotten, the values and the writes waiting before it are back.</summary>
     public void EndScratch()
     {
+        if (_scratchDepth == 0 || --_scratchDepth > 0) return;
         if (_scratchValues == null || _scratchPending == null) return;
         _values.Clear();
         foreach (var kv in _scratchValues) _values[kv.Key] = kv.Value;

@@ -33,4 +33,23 @@ public class ScratchTests
         Assert.Equal(100, again.GetInt("Coins"));
         Assert.False(again.HasKey("Stars0"));
     }
+
+    [Fact]
+    public void A_stretch_inside_a_stretch_keeps_nothing_until_the_outer_one_ends()
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetInt("Coins", 100);
+        store.BeginScratch();      // a test drive
+        store.SetInt("Coins", 150);
+        store.BeginScratch();      // a demonstration inside it
+        store.SetInt("Coins", 999);
+        store.EndScratch();
+        Assert.True(store.InScratch);
+        store.SetInt("Coins", 200); // the test drive goes on: still not kept
+        store.EndScratch();
+        Assert.False(store.InScratch);
+        Assert.Equal(100, store.GetInt("Coins"));
+        store.EndScratch();         // an end too many changes nothing
+        Assert.Equal(100, store.GetInt("Coins"));
+    }
 }
