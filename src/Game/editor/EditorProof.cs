@@ -137,6 +137,40 @@ public sealed class EditorState
         return path;
     }
 
+    /// <summary>
+    /// Opens the next of the players' level files (the levels folder's, then its drafts', by name, after the one
+    /// open now) that passes the level files' checks. A file of one level is edited in place; the first level of a
+    /// file of several is opened as a new level, so saving it never drops the file's other levels. Null when there
+    /// is none.
+    /// </summary>
+    private string? _opened;
+
+    public string? OpenNext()
+    {
+        if (_world.DataDirectory is not { } dir) return null;
+        var files = new List<string>();
+        foreach (var folder in new[] { CustomLevelFiles.Folder(dir), CustomLevelFiles.DraftFolder(dir) })
+            if (Directory.Exists(folder)) files.AddRange(Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal).Take(CustomLevelFiles.MaxFiles));
+        int at = files.IndexOf(_opened ?? File ?? "");
+        for (int k = 1; k <= files.Count; k++)
+        {
+            string path = files[(at + k + files.Count) % files.Count];
+            try
+            {
+                var set = CustomLevelFiles.Read(path);
+                var entries = CustomLevelFiles.Entries(path);
+                if (set.Count == 0 || entries.Count == 0) continue;
+                Draft = new LevelDraft(entries[0]);
+                File = set.Count == 1 ? path : null;
+                _opened = path;
+                Proof = null;
+                return path;
+            }
+            catch (Exception ex) when (ex is LevelDataException or IOException or UnauthorizedAccessException or System.Text.Json.JsonException) { }
+        }
+        return null;
+    }
+
     /// <summary><paramref name="name"/>, or with "-2", "-3"... before ".json" when a level of either folder has it already.</summary>
     private static string FreeName(string dir, string name)
     {

@@ -94,9 +94,10 @@ public static class EditorScene
         view.testButton = Row("TestDrive", "Test drive", "editor.testdrive", view.TestDrive, 0, 2, UiStyle.ButtonGo, 44);
         view.proveButton = Row("ProveIt", "Prove it", "editor.prove", view.Prove, 1, 2, Palette.Accent, 44);
         Next(50);
-        Row("Save", "Save", "editor.save", view.Save, 0, 3, height: 40);
-        Row("New", "New", "editor.new", view.NewLevel, 1, 3, height: 40);
-        Row("Back", "Back", "common.back", () => scene.World.LoadScene(PauseMenu.GarageScene), 2, 3, UiStyle.ButtonQuiet, 40);
+        Row("Save", "Save", "editor.save", view.Save, 0, 4, height: 40);
+        Row("Open", "Open", "editor.open", view.OpenNext, 1, 4, height: 40);
+        Row("New", "New", "editor.new", view.NewLevel, 2, 4, height: 40);
+        Row("Back", "Back", "common.back", () => scene.World.LoadScene(PauseMenu.GarageScene), 3, 4, UiStyle.ButtonQuiet, 40);
         Next(46);
         view.statusLabel = UiBuilder.Label(panel, "Status", "", UiPlace.At(UiAnchor.TopLeft, 10, y, 310, 70), 15, UiStyle.SubtleText, TextAlign.Left);
 
@@ -131,6 +132,8 @@ public sealed class EditorView : Component
     private static readonly TextKey TimeNoneText = new("editor.time.none", "none");
     private static readonly TextKey ProvedText = new("editor.proved", "Proven: parked in {time} s with {changes} direction changes. Save puts it in My levels.");
     private static readonly TextKey NotProvedText = new("editor.notproved", "Not proven: {why}");
+    private static readonly TextKey OpenedText = new("editor.opened", "Opened {file}");
+    private static readonly TextKey OpenNoneText = new("editor.opennone", "There is no level of yours to open yet.");
     private static readonly Color GridMinor = new(0.27f, 0.28f, 0.3f), GridMajor = new(0.45f, 0.46f, 0.48f);
     private static readonly Color StartColour = new(0.2f, 0.75f, 0.95f), PickColour = new(1f, 0.85f, 0.1f), FaultColour = new(1f, 0.15f, 0.1f);
     private static readonly Color RouteColour = new(0.35f, 0.55f, 1f), LightColour = new(0.9f, 0.2f, 0.2f);
@@ -148,6 +151,7 @@ public sealed class EditorView : Component
     public EditorTool Tool { get; private set; }
     private SceneObject? _layout, _ghost;
     private int _built = -1;
+    private LevelDraft? _drawnDraft;
     private ProofResult? _drawnProof;
     private EditorPart? _drawnPick;
     private bool _dragging, _naming;
@@ -251,6 +255,13 @@ public sealed class EditorView : Component
         }
     }
 
+    /// <summary>Opens the next of the player's own level files; says which, or that there is none.</summary>
+    public void OpenNext()
+    {
+        string? path = state!.OpenNext();
+        _status = path == null ? Text(OpenNoneText) : Text(OpenedText).Replace("{file}", Path.GetFileName(path));
+    }
+
     public void NewLevel()
     {
         state!.Draft = new LevelDraft();
@@ -277,7 +288,7 @@ public sealed class EditorView : Component
         else Keys();
         Pointer();
         FrameCamera();
-        if (_built != Draft.Version || !ReferenceEquals(_drawnProof, state.Proof) || _drawnPick != Draft.Selected) Rebuild();
+        if (_built != Draft.Version || !ReferenceEquals(_drawnDraft, Draft) || !ReferenceEquals(_drawnProof, state.Proof) || _drawnPick != Draft.Selected) Rebuild();
         ShowTexts();
     }
 
@@ -414,6 +425,7 @@ public sealed class EditorView : Component
     {
         _layout?.Destroy();
         _built = Draft.Version;
+        _drawnDraft = Draft;
         _drawnProof = state!.Proof;
         _drawnPick = Draft.Selected;
         _layout = Scene.CreateObject("Layout");

@@ -144,4 +144,33 @@ public sealed class EditorSceneTests : IDisposable
         Assert.True(draft.CanUndo);
         Assert.Equal(stored, string.Join(";", host.World.Prefs.Entries.OrderBy(e => e.Key).Select(e => e.Key + "=" + e.Value)));
     }
+
+    [Fact]
+    public void Open_takes_the_players_files_in_turn_and_a_file_of_several_levels_is_never_cut_down_by_a_save()
+    {
+        using var host = Open(EditorScenes.Editor);
+        var state = EditorState.Of(host.World);
+        string folder = CustomLevelFiles.Folder(_dir);
+        var two = LevelDraft.NewLevel(); two.Name = "Second";
+        CustomLevelFiles.Save(Path.Combine(folder, "friends.json"), new[] { LevelDraft.NewLevel(), two });
+        var solo = LevelDraft.NewLevel(); solo.Name = "Solo";
+        CustomLevelFiles.Save(Path.Combine(folder, "solo.json"), new[] { solo });
+        File.WriteAllText(Path.Combine(folder, "broken.json"), "{");
+
+        Assert.True(host.Click("Open"));
+        Assert.Equal("My level", state.Draft.Entry.Name);
+        Assert.Null(state.File); // opened as a new level
+        Assert.True(host.Click("Open"));
+        Assert.Equal("Solo", state.Draft.Entry.Name);
+        state.Draft.Place(ParkingGame.LevelFormat.ObstacleKind.Cone, new Vector2(8, 0));
+        Assert.True(host.Click("Save"));
+        Assert.Equal(2, CustomLevelFiles.Entries(Path.Combine(folder, "friends.json")).Count);
+        // Not proven since the change: saved as a draft under its own name, the proven file left as it was.
+        Assert.True(File.Exists(Path.Combine(CustomLevelFiles.DraftFolder(_dir), "solo.json")));
+        Assert.Empty(CustomLevelFiles.Entries(Path.Combine(folder, "solo.json"))[0].Obstacles!);
+        Assert.True(host.Click("Open"));
+        Assert.Single(state.Draft.Entry.Obstacles!); // the draft just saved
+        Assert.True(host.Click("Open"));
+        Assert.Equal("My level", state.Draft.Entry.Name); // round again, past the broken file
+    }
 }
