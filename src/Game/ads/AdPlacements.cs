@@ -116,8 +116,11 @@ public static class AdPlacements
     public static Action FinishMenu(SceneObject panel, Action proceed)
     {
         var row = UiBuilder.Group(panel, "VideoOffer", UiPlace.At(UiAnchor.Bottom, 0, 174, 500, 52));
-        var coins = CoinCount(row, UiPlace.At(UiAnchor.Left, 0, 0, 140, 44));
-        var button = UiBuilder.Button(row, "Video", VideoCaption, UiPlace.At(UiAnchor.Right, 0, 0, 350, 48), fontSize: 20);
+        // The video's own count stays a plain number out of sight; the line beside the button says what it is.
+        var coins = KeptCount(row);
+        var balance = CoinCount(row, UiPlace.At(UiAnchor.Left, 0, 0, 196, 44));
+        row.AddComponent<BalanceLine>(b => { b.source = coins; b.line = balance; });
+        var button = UiBuilder.Button(row, "Video", VideoCaption, UiPlace.At(UiAnchor.Right, 0, 0, 296, 48), fontSize: 20);
         // Under the menu, so it reads the balance when the menu first shows, after the level has paid.
         var video = panel.Scene.CreateObject("FinishVideo", row).AddComponent<odulVideo>(v => { v.coinText = coins; v.rewardButton = button; });
         CoinAmountText.On(button, CoinAmountText.Video, () => video.rewardPara);
@@ -132,7 +135,7 @@ public static class AdPlacements
     {
         var box = UiBuilder.Group(parent, "Coins", place);
         UiBuilder.Image(box, "Coin", UiPlace.At(UiAnchor.Left, 4, 0, 28, 28), Pictures.Coin, Palette.Gold);
-        return UiBuilder.Label(box, "Count", "", UiPlace.Fill(38, 0, 4, 0), 22, Palette.Gold, TextAlign.Left, bold: true).FilledByCode();
+        return UiBuilder.Label(box, "Balance", "", UiPlace.Fill(38, 0, 4, 0), 22, Palette.Gold, TextAlign.Left, bold: true).FilledByCode();
     }
 
     /// <summary>

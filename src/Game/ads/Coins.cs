@@ -81,3 +81,22 @@ public sealed class CoinAmountText : Component
         return button;
     }
 }
+
+/// <summary>
+/// The balance as a line that says what it is, in the garage's format ("Coins: 1,410"), following a count a
+/// reward placement keeps as a plain number (which stays as the placement writes it, out of sight).
+/// </summary>
+public sealed class BalanceLine : Component
+{
+    public static readonly TextKey Wording = new("result.balance", "Coins: {0}");
+
+    public Label? source, line;
+    private int _seen = -1;
+
+    protected override void Update()
+    {
+        if (source == null || line == null || source.TextVersion == _seen) return;
+        _seen = source.TextVersion;
+        line.Text = Translate.Text(Scene, Wording).Replace("{0}", ParkingGame.Kit.MoneyStore.FormatCoins(Coins.Stored(this)));
+    }
+}

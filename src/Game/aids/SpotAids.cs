@@ -38,8 +38,11 @@ public sealed class LevelInView
 /// </summary>
 public sealed class SpotArrow : Component
 {
-    /// <summary>How far in from the screen's edge the arrow sits, pixels of the 1280 × 720 screen.</summary>
-    public const float Margin = 70f;
+    /// <summary>
+    /// How far in from the screen's edges the arrow's tip sits, pixels of the 1280 × 720 screen: from the sides,
+    /// and from the top and the bottom, where it keeps a gap above the speed gauge and under the clock.
+    /// </summary>
+    public static readonly Vector2 Margin = new(70f, 100f);
     private const int MaxMetres = 999;
     private static readonly string[] MetreTexts = MakeTexts();
 
@@ -71,7 +74,7 @@ public sealed class SpotArrow : Component
     /// vertical field of view, on a screen of <paramref name="screen"/> pixels: false when the point is on the
     /// screen already (no arrow); otherwise the place on the edge, inset by <paramref name="margin"/>, and the angle.
     /// </summary>
-    public static bool EdgePlace(Vector3 view, float fieldOfView, Vector2 screen, float margin, out Vector2 place, out float angle)
+    public static bool EdgePlace(Vector3 view, float fieldOfView, Vector2 screen, Vector2 margin, out Vector2 place, out float angle)
     {
         float tan = MathF.Tan(fieldOfView * 0.5f * Mathx.Deg2Rad), aspect = screen.X / screen.Y;
         var half = screen / 2;
@@ -87,7 +90,7 @@ public sealed class SpotArrow : Component
         if (!ahead) dir.Y = -MathF.Abs(dir.Y); // behind: point down and to its side, the way to turn round
         var d = new Vector2(dir.X * half.X, dir.Y * half.Y);
         angle = MathF.Atan2(d.Y, d.X);
-        var room = half - new Vector2(margin, margin);
+        var room = half - margin;
         float t = MathF.Min(MathF.Abs(d.X) > 1e-6f ? room.X / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? room.Y / MathF.Abs(d.Y) : float.MaxValue);
         place = half + d * t;
         return true;
@@ -106,7 +109,7 @@ public sealed class SpotArrow : Component
         var world = new Vector3(spot.Center.X, 0.3f, spot.Center.Y);
         var view = cam.Transform.InverseTransformPoint(world);
         var screen = new Vector2(Input.ScreenWidth, Input.ScreenHeight);
-        float margin = Margin * screen.Y / 720f;
+        var margin = Margin * (screen.Y / 720f);
         if (!EdgePlace(view, cam.FieldOfView, screen, margin, out var place, out var angle)) return;
         Showing = true;
         Position = place;

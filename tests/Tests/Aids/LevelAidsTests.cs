@@ -300,6 +300,23 @@ public class LevelAidsTests
         MinimapStandsClear(host);
     }
 
+    [Fact]
+    public void The_finish_menu_says_the_balance_is_coins_in_the_garages_format()
+    {
+        using var host = Start(p => p.SetInt("Coins", 1400));
+        host.RunFrames(2);
+        Find<CarController>(host).PlaceAt(Vector3.Zero, 0);
+        var menu = host.Scene.Find("Menus/FinishMenu")!;
+        Assert.True(host.RunUntil(() => menu.ActiveInHierarchy, 600));
+        host.RunFrames(2);
+        int coins = host.World.Prefs.GetInt("Coins");
+        Assert.True(coins > 1000);
+        var line = host.Scene.FindComponent<ParkingGame.Ads.BalanceLine>()!.line!;
+        Assert.Equal("Coins: " + coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), line.Text);
+        Assert.True(line.SceneObject.ActiveInHierarchy);
+        Assert.False(host.Scene.FindComponent<ParkingGame.Ads.BalanceLine>()!.source!.SceneObject.ActiveInHierarchy); // the plain count stays out of sight
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

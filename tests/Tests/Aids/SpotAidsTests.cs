@@ -29,10 +29,10 @@ public class SpotAidsTests
 
     public static TheoryData<string, Vector3, float, float, float> ArrowCases => new()
     {
-        // name, point in view space, expected x and y (pixels, 1280 × 720, margin 70) and angle in degrees
+        // name, point in view space, expected x and y (pixels, 1280 × 720, 70 in from the sides, 100 from the top and bottom) and angle in degrees
         { "left", new Vector3(-30, 0, 10), 70, 360, 180 },
         { "right", new Vector3(30, 0, 10), 1210, 360, 0 },
-        { "behind", new Vector3(0, -1, -10), 640, 70, -90 },
+        { "behind", new Vector3(0, -1, -10), 640, 100, -90 },
         { "behind on the left", new Vector3(-20, -1, -10), 70, float.NaN, 180 },
     };
 
@@ -40,10 +40,10 @@ public class SpotAidsTests
     [MemberData(nameof(ArrowCases))]
     public void The_arrow_sits_on_the_screen_edge_towards_the_spot(string name, Vector3 view, float x, float y, float angle)
     {
-        Assert.True(SpotArrow.EdgePlace(view, 60f, new Vector2(1280, 720), 70f, out var place, out var a), name);
+        Assert.True(SpotArrow.EdgePlace(view, 60f, new Vector2(1280, 720), SpotArrow.Margin, out var place, out var a), name);
         Assert.Equal(x, place.X, 0.5f);
         if (!float.IsNaN(y)) Assert.Equal(y, place.Y, 0.5f);
-        Assert.InRange(place.Y, 70f - 0.5f, 650.5f);
+        Assert.InRange(place.Y, 100f - 0.5f, 620.5f); // the tip stands clear of the speed gauge (77 px high) and the clock
         float off = MathF.Abs(Mathx.DeltaAngle(angle, a * 180f / MathF.PI));
         Assert.True(off < 8f, $"angle {a * 180f / MathF.PI}");
     }
@@ -51,6 +51,6 @@ public class SpotAidsTests
     [Fact]
     public void No_arrow_while_the_spot_is_on_the_screen()
     {
-        Assert.False(SpotArrow.EdgePlace(new Vector3(1, -1, 10), 60f, new Vector2(1280, 720), 70f, out _, out _));
+        Assert.False(SpotArrow.EdgePlace(new Vector3(1, -1, 10), 60f, new Vector2(1280, 720), SpotArrow.Margin, out _, out _));
     }
 }
