@@ -21,7 +21,7 @@ public sealed class LocalizationManager : Component
     public static readonly NoticeWording Unreadable = new("notice.language.unreadable",
         "The {language} texts in {file} can't be read ({reason}), so the game is shown in English.");
 
-    /// <summary>What each world was told already: a file that can't be read, a key a language lacks. Once per run each.</summary>
+    /// <summary>The keys each world was told a language lacks, or that no language has: each is named once a run.</summary>
     private static readonly ConditionalWeakTable<World, HashSet<string>> Told = new();
 
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
@@ -76,10 +76,9 @@ public sealed class LocalizationManager : Component
                     World.Diagnostics.Report($"the language file 'en.txt' could not be read: {englishFailure}");
                 return;
             }
+            // Told once a run: every scene loads the texts again.
             string file = language + ".txt";
-            World.Diagnostics.Report($"the language file '{file}' could not be read: {failure}; the English texts are shown");
-            if (FirstTime("file:" + language))
-                World.Diagnostics.Notify(Unreadable.With(("language", LanguageCatalog.DisplayNameOf(language)), ("file", file), ("reason", failure)));
+            World.Diagnostics.Notify(Unreadable.With(("language", LanguageCatalog.DisplayNameOf(language)), ("file", file), ("reason", failure)).About(file));
         }
         _fileName = LanguageCatalog.English + ".txt";
         if (Read(LanguageCatalog.English, _texts) is { } fault)
