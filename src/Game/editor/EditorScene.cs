@@ -539,8 +539,15 @@ public sealed class EditorView : Component
         for (int i = 0; i < 4; i++) Segment(name, c[i], c[(i + 1) % 4], 0.15f, 0.3f, colour);
     }
 
+    /// <summary>What the panel's texts show: they are written again only when one of these changed.</summary>
+    private readonly record struct Shown(LevelDraft Draft, int Version, string Status, bool Naming, bool Proving, int Width, int Height);
+    private Shown _shown;
+
     private void ShowTexts()
     {
+        var now = new Shown(Draft, Draft.Version, _status, _naming, state!.Proving != null, Input.ScreenWidth, Input.ScreenHeight);
+        if (now == _shown) return;
+        _shown = now;
         var e = Draft.Entry;
         var c = CultureInfo.InvariantCulture;
         if (nameButton != null)
