@@ -1,6 +1,6 @@
 #!/bin/sh
 # Adds Car Parking to the desktop's application menu for this user, pointing at the folder this script is in.
-# Run it again after moving the folder; remove-menu-entry is: rm ~/.local/share/applications/parking-game.desktop
+# Run it again after moving the folder. To take the entry out: rm ~/.local/share/applications/parking-game.desktop
 set -eu
 here="$(cd "$(dirname "$0")" && pwd)"
 apps="${XDG_DATA_HOME:-$HOME/.local/share}/applications"
