@@ -48,4 +48,20 @@ if [ ! -s "$shot" ]; then
 fi
 
 # A drawn frame has more than one colour.
-python3 .ci/png-colours.py "$shot" window-smoke
+python3 .ci/png-colours.py "$shot" window-smoke || exit 1
+
+# The start is where native libraries meet (the display check, the window, the GL driver, the sound device and
+# the start's workers): the game is started again and again to its first frame, and one crash fails the test.
+starts=20
+starts_run() {
+  local i
+  for i in $(seq 1 "$starts"); do
+    LIBGL_ALWAYS_SOFTWARE=1 timeout 60 dotnet "$dll" --data-dir "$out/starts" --frames 1 >"$out/start.log" 2>&1 || {
+      echo "window-smoke: start $i of $starts ended with exit code $?" >&2
+      tail -n 20 "$out/start.log" >&2
+      return 1
+    }
+  done
+}
+on_display starts_run || exit 1
+echo "window-smoke: $starts starts in a row, none crashed"

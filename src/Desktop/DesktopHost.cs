@@ -469,8 +469,12 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
         [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
         [DllImport("libGL.so.1")] private static extern int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
 
+        /// <summary>Whether the display was found fit for a window; the check runs once a process (it leaves a connection open).</summary>
+        private static bool _fit;
+
         public static string? Problem(string display)
         {
+            if (_fit) return null;
             IntPtr d;
             try { d = XOpenDisplay(IntPtr.Zero); }
             catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -478,18 +482,21 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
                 return "the X11 library (libX11.so.6) the window needs is not installed.";
             }
             if (d == IntPtr.Zero) return $"the display '{display}' can't be reached.";
+            string? problem;
             try
             {
-                return glXQueryExtension(d, out _, out _) != 0 ? null : $"the display '{display}' offers no OpenGL (GLX), which the game draws with.";
+                problem = glXQueryExtension(d, out _, out _) != 0 ? null : $"the display '{display}' offers no OpenGL (GLX), which the game draws with.";
             }
             catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
             {
-                return "the OpenGL library (libGL.so.1) the game draws with is not installed.";
+                problem = "the OpenGL library (libGL.so.1) the game draws with is not installed.";
             }
-            finally
-            {
-                XCloseDisplay(d);
-            }
+            // Closing this connection before the window opens made about one start in ten crash inside the
+            // window's opening (Xlib and the GL driver tear down state the window's own connection then uses).
+            // Where a window will follow, the connection stays open for the life of the game.
+            if (problem != null) XCloseDisplay(d);
+            else _fit = true;
+            return problem;
         }
     }
 }
