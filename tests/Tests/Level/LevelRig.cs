@@ -9,7 +9,7 @@ namespace ParkingGame.Tests.Level;
 
 /// <summary>
 /// One game mode and what the tests expect of it: its stored keys (spelled here on purpose, to check the
-/// profiles), how many hits end a level and whether its time texts carry labels.
+/// modes), how many hits end a level and whether its time texts carry labels.
 /// </summary>
 public sealed record LevelMode(
     GameMode Game, int HitLimit,
