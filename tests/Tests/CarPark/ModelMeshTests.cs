@@ -4,7 +4,7 @@ using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.LevelFormat;
 
-namespace ParkingGame.Tests.Scenes;
+namespace ParkingGame.Tests.CarPark;
 
 /// <summary>One mesh per model, shared by every copy, and models that stand on the ground inside their colliders.</summary>
 public class ModelMeshTests

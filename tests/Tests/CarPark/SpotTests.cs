@@ -6,7 +6,7 @@ using ParkingGame.Level;
 using ParkingGame.LevelFormat;
 using ParkingGame.Modes;
 
-namespace ParkingGame.Tests.Scenes;
+namespace ParkingGame.Tests.CarPark;
 
 /// <summary>
 /// A park counts exactly when the car's footprint is inside the painted lines and it faces the arrow. The car
