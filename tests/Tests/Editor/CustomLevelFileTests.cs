@@ -108,4 +108,22 @@ public sealed class CustomLevelFileTests : IDisposable
         Assert.Contains("must be \"custom\"", why["shipped.json"]);
         Assert.Contains(MyLevels.NotProven, why["walled.json"]);
     }
+
+    [Fact]
+    public void A_file_copied_in_later_comes_after_the_levels_seen_before_so_their_stars_stay_theirs()
+    {
+        string folder = CustomLevelFiles.Folder(_dir);
+        var prefs = ParkingGame.Engine.PreferenceStore.InMemory();
+        var mine = LevelDraft.NewLevel(); mine.Name = "Mine";
+        CustomLevelFiles.Save(Path.Combine(folder, "mine.json"), new[] { mine });
+        Assert.Equal(new[] { "Mine" }, MyLevels.Read(_dir, prefs).Levels.Levels.Select(l => l.Name));
+
+        var theirs = LevelDraft.NewLevel(); theirs.Name = "Theirs";
+        CustomLevelFiles.Save(Path.Combine(folder, "a-friends.json"), new[] { theirs });
+        // By name alone the friend's file would come first and take level 0's stars.
+        Assert.Equal(new[] { "Theirs", "Mine" }, MyLevels.Read(_dir).Levels.Levels.Select(l => l.Name));
+        var seen = MyLevels.Read(_dir, prefs).Levels.Levels;
+        Assert.Equal(new[] { "Mine", "Theirs" }, seen.Select(l => l.Name));
+        Assert.Equal(new[] { 0, 1 }, seen.Select(l => l.Index));
+    }
 }
