@@ -23,8 +23,9 @@ public static class GarageScene
 
     public static void Build(Scene scene)
     {
-        // The car sits left of the screen's middle, between the mode buttons and the screen slot.
-        var room = Showroom.Build(scene, new Vector3(1.9f, 3.7f, -12.5f), new Vector3(1.9f, 0.5f, 0f));
+        // The car sits left of the screen's middle, between the mode buttons and the screen slot, seen from far
+        // enough that it stays clear of both whichever way the turntable has turned it.
+        var room = Showroom.Build(scene, new Vector3(2.5f, 4.5f, -16f), new Vector3(2.5f, 0.5f, 0f));
 
         var money = scene.CreateObject("MoneyStore").AddComponent<MoneyStore>();
         var loading = GarageUi.LoadingOverlay(scene);
