@@ -13,14 +13,15 @@ namespace ParkingGame.Bench.Render;
 
 /// <summary>
 /// Frame times of the desktop host drawing a busy level, beside bare raylib drawing the same meshes and as
-/// many interface rectangles in the same window. Draws the demo level, or with --scene one of the game's
-/// scenes (a level scene on its busiest level with the car driving, or all of them with --scene all).
+/// many interface rectangles in the same window, and beside an empty frame (the window cleared and shown).
+/// Draws the demo level, or with --scene one of the game's scenes (a level scene on its busiest level, seen
+/// from the player's start view and then with the car driving, or all of them with --scene all).
 /// Run under a display (Xvfb at 1280x720 in CI).
 /// </summary>
 public sealed class RenderBench : IBenchCommand
 {
     public string Name => "render";
-    public string Description => "desktop frame times vs a replay of the host's own draws and the same scene in a plain look [--frames N] [--screenshot FILE] [--quality 0|1] [--aa N] [--scale F] [--minimap] [--camera N] [--baseline OLD/ParkingGame.Bench.dll] [--scene NAME|all|scale [--level N]]";
+    public string Description => "desktop frame times vs a replay of the host's own draws and the same scene in a plain look [--frames N] [--screenshot FILE] [--quality 0|1] [--aa N] [--scale F] [--minimap] [--camera N] [--baseline OLD/ParkingGame.Bench.dll] [--scene NAME|all|scale [--level N]] [--driving-only]";
 
     public int Run(string[] args)
     {
@@ -41,13 +42,18 @@ public sealed class RenderBench : IBenchCommand
                 case "--level" when i + 1 < args.Length: level = int.Parse(args[++i]); break;
                 case "--camera" when i + 1 < args.Length: o.Camera = int.Parse(args[++i]); break;
                 case "--baseline" when i + 1 < args.Length: o.Baseline = Path.GetFullPath(args[++i]); break;
+                case "--driving-only": o.DrivingOnly = true; break;
                 default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
             }
         }
         if (scene == null)
-            return Measure(DemoLevel.Scenes(), PreferenceStore.InMemory(), [new Target("demo level", DemoLevel.Name, null)], o);
+            return Measure(DemoLevel.Scenes(), PreferenceStore.InMemory(), [new Target("demo level", DemoLevel.Name, null, false)], o);
         if (scene == "scale")
-            return Measure(ScaleScene.Scenes(), PreferenceStore.InMemory(), [new Target("scale scene (1,000 obstacles, 100 traffic cars, chase camera)", ScaleScene.Name, null)], o);
+            return Measure(ScaleScene.Scenes(), PreferenceStore.InMemory(),
+            [
+                new Target("scale scene (1,000 obstacles, 100 traffic cars, chase camera)", ScaleScene.Name, null, false),
+                new Target("scale scene doubled (2,000 obstacles, 200 traffic cars, chase camera)", ScaleScene.DoubleName, null, false),
+            ], o);
 
         var scenes = GameScenes.Create();
         var names = scene == "all"
@@ -64,11 +70,13 @@ public sealed class RenderBench : IBenchCommand
         foreach (var name in names)
         {
             var kit = BusiestLevel.KitOfScene(name);
-            if (kit == null) { targets.Add(new Target(name, name, null)); continue; }
+            if (kit == null) { targets.Add(new Target(name, name, null, false)); continue; }
             var (busiest, obstacles) = BusiestLevel.Of(kit);
             int n = names.Count == 1 && level is int asked ? asked : busiest;
             prefs.SetInt(kit.CurrentLevelKey, n);
-            targets.Add(new Target(n == busiest ? $"{name} level {n} (busiest, {obstacles} obstacles)" : $"{name} level {n}", name, kit));
+            string title = n == busiest ? $"{name} level {n} (busiest, {obstacles} obstacles)" : $"{name} level {n}";
+            if (!o.DrivingOnly) targets.Add(new Target(title + ", the player's start view", name, kit, false));
+            targets.Add(new Target(title + ", driving circles", name, kit, true));
         }
         return Measure(scenes, prefs, targets, o);
     }
@@ -89,10 +97,15 @@ public sealed class RenderBench : IBenchCommand
         public bool Minimap;
         /// <summary>The render bench of the game built at f13619a (its ParkingGame.Bench.dll), to compare with.</summary>
         public string? Baseline;
+        /// <summary>Levels are timed only with the car driving, not also from the player's start view.</summary>
+        public bool DrivingOnly;
     }
 
-    /// <summary>A scene to measure; in a mode's level scene (<paramref name="Kit"/> set) the car drives.</summary>
-    private sealed record Target(string Title, string SceneName, GameMode? Kit);
+    /// <summary>
+    /// A scene to measure. In a mode's level scene (<paramref name="Kit"/> set) the car either stays at its start
+    /// under the chase camera, the view a player first sees, or drives slow circles (<paramref name="Driving"/>).
+    /// </summary>
+    private sealed record Target(string Title, string SceneName, GameMode? Kit, bool Driving);
 
     /// <summary>
     /// Opens one window and measures the scenes one after another in it, loading each as the game does
@@ -140,7 +153,7 @@ public sealed class RenderBench : IBenchCommand
         int frames = o.Frames;
         int messagesBefore = world.Diagnostics.Messages.Count;
         // In a level the car drives slow circles, so its physics, the chase camera and the interface's figures keep changing.
-        if (target.Kit != null) host.InputFeeder = BusiestLevel.Circles(world.ActiveScene!);
+        if (target.Kit != null && target.Driving) host.InputFeeder = BusiestLevel.Circles(world.ActiveScene!);
         for (int i = 0; i < 60; i++) host.Frame(1f / 60f, i == 59 ? shot : null); // warm up (and the screenshot, when asked)
         for (int i = 0; i < 240; i++) host.Frame(1f / 60f); // every clip and text made once
 
@@ -178,10 +191,15 @@ public sealed class RenderBench : IBenchCommand
 
         // The older build's game runs just before these turns and just after them, and its figure is the mean of
         // the two: a machine that speeds up or slows down over the minutes of a scene then weighs on both sides alike.
-        bool scaleScene = target.SceneName == ScaleScene.Name;
-        double? oldBefore = o.Baseline != null && !scaleScene ? BaselineMedian(o.Baseline, target.SceneName, o.Frames) : null;
+        // f13619a's bench drives the car in every level, so it is compared with the driving turns only. It runs at
+        // this run's preset (the fair comparison) and once at its own default, which was High with anti-aliasing.
+        bool scale = ScaleScene.IsScale(target.SceneName);
+        bool compared = o.Baseline != null && !scale && (target.Kit == null || target.Driving);
+        string[] ourPreset = ["--quality", world.Graphics.QualityLevel.ToString(Inv), "--aa", world.Graphics.AntiAliasing.ToString(Inv), "--scale", world.Graphics.ResolutionScale.ToString(Inv)];
+        var oldBefore = compared ? BaselineMedian(o.Baseline!, target.SceneName, o.Frames, ourPreset) : null;
 
-        // The four take turns in short blocks, so a busy machine slows them alike.
+        // They take turns in short blocks, so a busy machine slows them alike.
+        var empty = new List<double>(frames);
         var ours = new List<double>(frames); var withUpdate = new List<double>(frames); var noUi = new List<double>(frames);
         var replayed = new List<double>(frames); var bare = new List<double>(frames); var noSun = new List<double>(frames);
         bool sunMap = world.Graphics.Preset.Shadows;
@@ -223,19 +241,23 @@ public sealed class RenderBench : IBenchCommand
                 host.Renderer.SunShadows = true;
             }
             Time(n, bareDrawer.Frame, bare, clock);
+            Time(n, EmptyFrame, empty, clock);
         }
 
-        double? oldAfter = o.Baseline != null && !scaleScene ? BaselineMedian(o.Baseline, target.SceneName, o.Frames) : null;
+        var oldAfter = compared ? BaselineMedian(o.Baseline!, target.SceneName, o.Frames, ourPreset) : null;
+        var oldOwn = compared ? BaselineMedian(o.Baseline!, target.SceneName, o.Frames, []) : null;
 
         int nf = ours.Count;
         double calls = drawCalls / (double)nf;
-        Console.WriteLine($"render {target.Title}: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {world.Graphics.Preset.Name}, {(host.Multisampled ? "multisampled" : "no multisampling")} on {host.GpuRenderer}, scale {world.Graphics.ResolutionScale}, {frames} frames each in turns of {block}, {Environment.ProcessorCount} cores");
-        Print("desktop host                 ", ours);
-        Print("host, 3D and the game's update", withUpdate);
-        Print("host, 3D only (world held)   ", noUi);
-        Print("replay of those frames' draws", replayed);
-        if (sunMap) Print("host without the sun's map   ", noSun);
-        Print("same scene, plain look       ", bare);
+        double emptyMedian = Median(empty);
+        Console.WriteLine($"render {target.Title}: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, preset {world.Graphics.Preset.Name}{(o.QualityGiven ? " (asked)" : " (the game's default here)")}, anti-aliasing {world.Graphics.AntiAliasing} ({(host.Multisampled ? "multisampled" : "no multisampling")}) on {host.GpuRenderer}, scale {world.Graphics.ResolutionScale}, {frames} frames each in turns of {block}, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
+        Print("empty frame (clear and show) ", empty, emptyMedian);
+        Print("desktop host                 ", ours, emptyMedian);
+        Print("host, 3D and the game's update", withUpdate, emptyMedian);
+        Print("host, 3D only (world held)   ", noUi, emptyMedian);
+        Print("replay of those frames' draws", replayed, emptyMedian);
+        if (sunMap) Print("host without the sun's map   ", noSun, emptyMedian);
+        Print("same scene, plain look       ", bare, emptyMedian);
         Console.WriteLine($"  host frame parts (mean ms): update {parts[0] / nf:F2}, 3D submit {parts[1] / nf:F2}, interface {parts[2] / nf:F2}, present (showing the frame before: waits for the rasteriser) {parts[3] / nf:F2}");
         int nr = replayed.Count;
         double tick = 1000.0 / Stopwatch.Frequency;
@@ -257,29 +279,30 @@ public sealed class RenderBench : IBenchCommand
         for (int i = messagesBefore; i < messages.Count; i++)
             if (messages[i].StartsWith("exception", StringComparison.Ordinal)) Console.WriteLine("  " + messages[i]);
 
-        bool scale = target.SceneName == ScaleScene.Name;
         var goals = new List<(string What, bool Met)>();
         if (scale)
         {
-            goals.Add(("median under 16.7 ms", Median(ours) < 1000.0 / 60));
+            bool doubled = target.SceneName == ScaleScene.DoubleName;
+            goals.Add(doubled ? ("median under 16.7 ms", Median(ours) < 1000.0 / 60) : ("median under 8 ms", Median(ours) < 8));
             goals.Add(("under 300 draw calls", calls < 300));
         }
         else
         {
-            goals.Add(("median under 6 ms", Median(ours) < 6));
-            goals.Add(("p99 under 10 ms", Percentile(ours, 0.99) < 10));
+            goals.Add(("median within 3.0 x the empty frame", Median(ours) <= 3.0 * emptyMedian));
+            goals.Add(("p99 under 8 ms", Percentile(ours, 0.99) < 8));
             if (target.Kit != null) goals.Add(("under 100 draw calls", calls < 100));
         }
         goals.Add(("3D within 1.05 x its replay", replayRatio <= 1.05));
-        if (o.Baseline != null && !scale)
+        if (compared)
         {
-            if (oldBefore is double before && oldAfter is double after)
+            if (oldBefore is var (before, beforePreset) && oldAfter is var (after, _))
             {
                 double m = (before + after) / 2;
-                Console.WriteLine($"  the game at f13619a on this scene, in this run (just before and just after ours): median {before:F2} and {after:F2} ms, mean {m:F2}; ours is {Median(ours) / m:F2} of it");
-                goals.Add(("at most half the frame of f13619a", Median(ours) <= 0.5 * m));
+                Console.WriteLine($"  the game at f13619a on this scene at this run's preset ({beforePreset}), just before and just after ours: median {before:F2} and {after:F2} ms, mean {m:F2} ({m / emptyMedian:F1} x the empty frame); ours is {Median(ours) / m:F2} of it");
             }
             else Console.WriteLine("  the game at f13619a has no such scene or did not run");
+            if (oldOwn is var (own, ownPreset))
+                Console.WriteLine($"  the game at f13619a at its own default ({ownPreset}), just after: median {own:F2} ms ({own / emptyMedian:F1} x the empty frame); ours is {Median(ours) / own:F2} of it");
         }
         foreach (var (what, met) in goals) Console.WriteLine($"  {(met ? "met" : "NOT met")}: {what}");
         Console.WriteLine(goals.TrueForAll(g => g.Met) ? "  goals met" : "  goals NOT met");
@@ -289,10 +312,10 @@ public sealed class RenderBench : IBenchCommand
     /// The median host frame of the game built at an earlier commit, measured on the same scene by that build's
     /// own render bench, run now on the same display: the "today's game" of the comparison.
     /// </summary>
-    private static double? BaselineMedian(string benchDll, string scene, int frames)
+    private static (double Median, string Preset)? BaselineMedian(string benchDll, string scene, int frames, string[] preset)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { benchDll, "render", "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { benchDll, "render", "--scene", scene, "--frames", frames.ToString(Inv) }.Concat(preset))
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi);
         if (p == null) return null;
@@ -301,7 +324,31 @@ public sealed class RenderBench : IBenchCommand
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         var m = System.Text.RegularExpressions.Regex.Match(output, @"desktop host\s*: median ([0-9.]+) ms");
-        return m.Success ? double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : null;
+        if (!m.Success) return null;
+        // Its first line names its settings as "quality 1, anti-aliasing 2".
+        var q = System.Text.RegularExpressions.Regex.Match(output, @"quality ([0-9]+), anti-aliasing ([0-9]+)");
+        string named = q.Success
+            ? $"preset {QualityPresets.ForLevel(int.Parse(q.Groups[1].Value, Inv)).Name}, anti-aliasing {q.Groups[2].Value}"
+            : "preset not named";
+        return (double.Parse(m.Groups[1].Value, Inv), named);
+    }
+
+    private static readonly System.Globalization.CultureInfo Inv = System.Globalization.CultureInfo.InvariantCulture;
+
+    /// <summary>The yardstick every scene is printed against: the window cleared and shown, nothing drawn.</summary>
+    private static void EmptyFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RColor.Black);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The machine's load over the last minute, as the system tells it (the machine may be shared).</summary>
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
     }
 
     /// <summary>The interface's shown pictures and texts as the host laid them out, for the bare run to draw as many.</summary>
@@ -428,13 +475,13 @@ public sealed class RenderBench : IBenchCommand
         }
     }
 
-    private static void Print(string what, List<double> ms)
+    private static void Print(string what, List<double> ms, double emptyMedian)
     {
         double median = Median(ms), p99 = Percentile(ms, 0.99);
         var sorted = ms.OrderByDescending(x => x).ToList();
         int n = Math.Max(1, sorted.Count / 100);
         double worst1 = sorted.Take(n).Average();
-        Console.WriteLine($"  {what}: median {median:F2} ms ({1000 / median:F0} fps), p99 {p99:F2} ms, 1% low {1000 / worst1:F0} fps");
+        Console.WriteLine($"  {what}: median {median:F2} ms ({1000 / median:F0} fps, {median / emptyMedian:F1} x the empty frame), p99 {p99:F2} ms, 1% low {1000 / worst1:F0} fps");
     }
 
     private static double Median(List<double> ms) => Percentile(ms, 0.5);

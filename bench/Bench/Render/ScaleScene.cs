@@ -12,15 +12,21 @@ namespace ParkingGame.Bench.Render;
 /// <summary>
 /// The renderer's scale scene, built from the game's own pieces: a 220 x 320 m car park with its ground and
 /// surroundings, 1,000 obstacles (cones, barriers, walls and parked cars, merged as a level merges them), 100
-/// traffic cars driving loops round it and the player's car on a loop of its own, seen from the chase camera.
+/// traffic cars driving loops round it and the player's car on a loop of its own, seen from the chase camera;
+/// and its double (2,000 obstacles in rows half as far apart, 200 traffic cars).
 /// </summary>
 public static class ScaleScene
 {
     public const string Name = "RenderScale";
+    public const string DoubleName = "RenderScale2000";
 
-    public static SceneList Scenes() => new SceneList().Add(Name, Build);
+    public static SceneList Scenes() => new SceneList()
+        .Add(Name, scene => Build(scene, 1000, 100))
+        .Add(DoubleName, scene => Build(scene, 2000, 200));
 
-    private static void Build(Scene scene)
+    public static bool IsScale(string sceneName) => sceneName is Name or DoubleName;
+
+    private static void Build(Scene scene, int obstacleCount, int carCount)
     {
         var sun = scene.CreateObject("Sun");
         sun.Transform.LocalEulerAngles = new Vector3(50, -30, 0);
@@ -31,9 +37,10 @@ public static class ScaleScene
 
         var obstacles = scene.CreateObject("Obstacles", level);
         obstacles.AddComponent<MeshCombiners>();
-        for (int i = 0; i < 1000; i++)
+        float rowStep = MathF.Min(11f, 280f / (obstacleCount / 40));
+        for (int i = 0; i < obstacleCount; i++)
         {
-            var at = new Vector2(-100 + (i % 40) * 5f, -140 + (i / 40) * 11f);
+            var at = new Vector2(-100 + (i % 40) * 5f, -140 + (i / 40) * rowStep);
             var kind = (i % 4) switch { 0 => ObstacleKind.Cone, 1 => ObstacleKind.Barrier, 2 => ObstacleKind.Car, _ => ObstacleKind.Wall };
             var fp = kind switch
             {
@@ -45,11 +52,11 @@ public static class ScaleScene
         }
 
         var palette = new[] { new Color(0.1f, 0.3f, 0.8f), new Color(0.95f, 0.8f, 0.1f), new Color(0.2f, 0.6f, 0.3f), new Color(0.9f, 0.9f, 0.9f), new Color(0.15f, 0.15f, 0.17f) };
-        for (int i = 0; i < 100; i++)
+        for (int i = 0; i < carCount; i++)
         {
             var car = TrafficPieces.Car(scene, level, "Traffic" + i, palette[i % palette.Length]);
             int ring = i % 4;
-            car.Root.AddComponent<LoopDriver>(d => { d.Phase = i / 100f; d.RadiusX = 40f + ring * 15f; d.RadiusZ = 70f + ring * 20f; });
+            car.Root.AddComponent<LoopDriver>(d => { d.Phase = i / (float)carCount; d.RadiusX = 40f + ring * 15f; d.RadiusZ = 70f + ring * 20f; });
         }
 
         var player = CarBuilder.Build(scene, "PlayerCar", new Color(0.85f, 0.12f, 0.1f), CarRole.Display);
