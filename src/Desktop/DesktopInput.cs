@@ -70,6 +70,7 @@ internal sealed class DesktopInput
         bool padA = pad && Raylib.IsGamepadButtonDown(p, GamepadButton.RightFaceDown);
         bool padB = pad && Raylib.IsGamepadButtonDown(p, GamepadButton.RightFaceRight);
         bool padY = pad && Raylib.IsGamepadButtonDown(p, GamepadButton.RightFaceUp);
+        bool padX = pad && Raylib.IsGamepadButtonDown(p, GamepadButton.RightFaceLeft);
         bool padStart = pad && Raylib.IsGamepadButtonDown(p, GamepadButton.MiddleRight);
         if (padUp) input.SetKey(Key.Up, true);
         if (padDown) input.SetKey(Key.Down, true);
@@ -105,6 +106,7 @@ internal sealed class DesktopInput
         input.SetButton(InputButton.Submit, input.GetKey(Key.Enter) || padA);
         input.SetButton(InputButton.Cancel, input.GetKey(Key.Escape) || padB);
         input.SetButton(InputButton.Use, padY); // the keyboard's key comes through the key bindings
+        input.SetButton(InputButton.Rewind, padX); // practice's rewind; the keyboard's R is read as a key
 
         var m = Raylib.GetMousePosition();
         var mouse = new Vector2(m.X, sh - m.Y);

@@ -6,7 +6,7 @@ namespace ParkingGame.Engine;
 public enum Axis { Horizontal, Vertical, MouseX, MouseY, MouseScrollWheel, Count }
 
 /// <summary>Named buttons of the input layer.</summary>
-public enum InputButton { Jump, Submit, Cancel, Use, Count }
+public enum InputButton { Jump, Submit, Cancel, Use, Rewind, Count }
 
 /// <summary>Keys the game reads. Hosts map their devices onto these.</summary>
 public enum Key

@@ -15,16 +15,23 @@ public static class AttemptPieces
     public static AttemptRecorder Add(Scene scene, SceneObject managerObject, CarController car, ParkingManagerBase manager)
     {
         var recorder = managerObject.AddComponent<AttemptRecorder>(r => { r.car = car; r.manager = manager; });
-        var ghost = scene.CreateObject("GhostCar");
+        var ghost = Ghost(scene, "GhostCar", GhostColour);
+        managerObject.AddComponent<GhostCar>(g => { g.recorder = recorder; g.manager = manager; g.body = ghost; });
+        return recorder;
+    }
+
+    /// <summary>A see-through shell of the car in <paramref name="colour"/>, casting no shadow.</summary>
+    public static SceneObject Ghost(Scene scene, string name, Color colour)
+    {
+        var ghost = scene.CreateObject(name);
         var body = scene.CreateObject("Body", ghost);
         body.AddComponent<MeshFilter>(f => f.Mesh = CarShapes.PaintShell(CarShapes.Saloon));
         body.AddComponent<MeshRenderer>(r =>
         {
-            r.SharedMaterial = new Material { Name = "ghost car", Color = GhostColour };
+            r.SharedMaterial = new Material { Name = name, Color = colour };
             r.CastShadows = false;
         });
-        managerObject.AddComponent<GhostCar>(g => { g.recorder = recorder; g.manager = manager; g.body = ghost; });
-        return recorder;
+        return ghost;
     }
 }
 

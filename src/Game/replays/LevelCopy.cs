@@ -228,7 +228,7 @@ public sealed class LevelCopy
 public sealed class LevelCopyDirector : Component
 {
     /// <summary>Names of the buttons that start a copy: hidden during one.</summary>
-    public static readonly string[] StartButtons = { "ShowMe", "WatchAgain" };
+    public static readonly string[] StartButtons = { "ShowMe", "WatchAgain", "Practice" };
 
     /// <summary>The banner's button that ends a copy early.</summary>
     public const string StopCaption = "Stop";
