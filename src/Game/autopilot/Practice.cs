@@ -199,16 +199,16 @@ public sealed class PracticeCoach : Component
     /// <summary>The coach of a level scene, off until a practice copy runs, with its panel on the driving screen and its ghost.</summary>
     public static PracticeCoach Add(Scene scene, SceneObject managerObject, SceneObject canvas, CarController car, ParkingManagerBase manager)
     {
-        // High on the screen, under the park hint: the copy's banner sits low.
-        var panel = UiBuilder.Panel(canvas, "Practice", UiPlace.At(UiAnchor.Top, 0, -150, 820, 64), UiStyle.DialogPanel);
-        var hint = UiBuilder.Label(panel, "Hint", "", UiPlace.At(UiAnchor.Left, 16, 0, 600, 44), 22).FilledByCode();
+        // At the top left under the hit count, clear of the view ahead where the ghost stands: the copy's banner sits low.
+        var panel = UiBuilder.Panel(canvas, "Practice", UiPlace.At(UiAnchor.TopLeft, 20, -95, 480, 118), UiStyle.DialogPanel);
+        var hint = UiBuilder.Label(panel, "Hint", "", UiPlace.At(UiAnchor.Top, 0, -8, 450, 56), 21).FilledByCode();
         var ghost = AttemptPieces.Ghost(scene, "PracticeGhost", GhostColour);
         ghost.SetActive(false);
         var coach = managerObject.AddComponent<PracticeCoach>(c =>
         {
             c.car = car; c.manager = manager; c.panel = panel; c.ghost = ghost; c.hint = hint;
         });
-        UiBuilder.Button(panel, "Rewind", RewindCaption, UiPlace.At(UiAnchor.Right, -10, 0, 180, 48), coach.RequestRewind, fontSize: 22).Translated(RewindKey);
+        UiBuilder.Button(panel, "Rewind", RewindCaption, UiPlace.At(UiAnchor.Bottom, 0, 8, 200, 44), coach.RequestRewind, fontSize: 22).Translated(RewindKey);
         panel.SetActive(false);
         coach.Enabled = false;
         return coach;
