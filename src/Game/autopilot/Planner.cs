@@ -65,7 +65,7 @@ public sealed class Planner
     /// </summary>
     private static readonly (int Margin, bool FromSpot, int PoseShare)[] Tries =
     {
-        (0, false, 60), (1, false, 60), (2, false, 20), (2, true, 4), (2, false, 1),
+        (0, false, 60), (1, false, 60), (2, false, 60), (2, true, 4), (2, false, 1),
     };
 
     /// <summary>Plans from <paramref name="start"/> to <paramref name="goal"/>, trying each search in turn.</summary>

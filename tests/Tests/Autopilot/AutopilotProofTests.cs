@@ -17,7 +17,7 @@ namespace ParkingGame.Tests.Autopilot;
 /// </summary>
 public abstract class LevelProof
 {
-    public const int Shards = 4;
+    public const int Shards = 8;
     private readonly ITestOutputHelper _out;
 
     protected LevelProof(ITestOutputHelper output) { _out = output; }
@@ -104,6 +104,38 @@ public class LevelProof3 : LevelProof
     public LevelProof3(ITestOutputHelper output) : base(output) { }
 
     [Theory, MemberData(nameof(Levels), 3)]
+    public void The_autopilot_parks_the_level_with_no_hit_inside_its_time(string mode, int index) => Prove(mode, index);
+}
+
+public class LevelProof4 : LevelProof
+{
+    public LevelProof4(ITestOutputHelper output) : base(output) { }
+
+    [Theory, MemberData(nameof(Levels), 4)]
+    public void The_autopilot_parks_the_level_with_no_hit_inside_its_time(string mode, int index) => Prove(mode, index);
+}
+
+public class LevelProof5 : LevelProof
+{
+    public LevelProof5(ITestOutputHelper output) : base(output) { }
+
+    [Theory, MemberData(nameof(Levels), 5)]
+    public void The_autopilot_parks_the_level_with_no_hit_inside_its_time(string mode, int index) => Prove(mode, index);
+}
+
+public class LevelProof6 : LevelProof
+{
+    public LevelProof6(ITestOutputHelper output) : base(output) { }
+
+    [Theory, MemberData(nameof(Levels), 6)]
+    public void The_autopilot_parks_the_level_with_no_hit_inside_its_time(string mode, int index) => Prove(mode, index);
+}
+
+public class LevelProof7 : LevelProof
+{
+    public LevelProof7(ITestOutputHelper output) : base(output) { }
+
+    [Theory, MemberData(nameof(Levels), 7)]
     public void The_autopilot_parks_the_level_with_no_hit_inside_its_time(string mode, int index) => Prove(mode, index);
 }
 
