@@ -309,7 +309,8 @@ public static class LevelScene
         refs.bestTime = UiBuilder.Label(panel, "BestTime", "", UiPlace.At(UiAnchor.Top, 0, -253, 520, 34), 24).FilledByCode();
         var actions = mode.Classes().AddResultScreen(menu, LoadingText(panel));
         MenuUi.FocusFirst(menu, Buttons(panel, actions with { Continue = AdPlacements.FinishMenu(panel, actions.Continue) }, withContinue: true));
-        ParkingGame.Autopilot.PracticeCoach.Button(panel, UiPlace.At(UiAnchor.TopLeft, 15, -15, 240, 50), 20);
+        // Over Continue, under the times.
+        ParkingGame.Autopilot.PracticeCoach.Button(panel, UiPlace.At(UiAnchor.Bottom, 0, 168, 260, 44), 20);
         menu.SetActive(false);
         refs.FinishMenu = menu;
     }
@@ -319,7 +320,8 @@ public static class LevelScene
         var menu = Menu(canvas, "FailedMenu", "Failed", "result.failed", Palette.Warning, out var panel);
         refs.failReasonText = UiBuilder.Label(panel, "Reason", "", UiPlace.Center(0, 52, 520, 80), 26).FilledByCode();
         MenuUi.FocusFirst(menu, Buttons(panel, mode.Classes().AddResultScreen(menu, LoadingText(panel)), withContinue: false));
-        ParkingGame.Autopilot.PracticeCoach.Button(panel, UiPlace.At(UiAnchor.TopLeft, 15, -15, 240, 50), 20);
+        // Where the finish menu has Continue: over the row of ways out.
+        ParkingGame.Autopilot.PracticeCoach.Button(panel, UiPlace.At(UiAnchor.Bottom, 0, 100, 260, 50), 20);
         menu.SetActive(false);
         refs.FailedMenu = menu;
     }
@@ -365,7 +367,7 @@ public static class LevelScene
         UiBuilder.Button(panel, "Garage", "Garage", UiPlace.At(UiAnchor.Top, 115, -80, 210, 60), pause.Garage, fontSize: 26).Translated("garage.title");
         UiBuilder.Button(panel, "Settings", "Settings", UiPlace.At(UiAnchor.Top, 345, -80, 210, 60), pause.OpenSettings, UiStyle.ButtonQuiet, 26).Translated("settings.title");
         ParkingGame.Replays.GhostToggle.Add(panel, UiPlace.At(UiAnchor.TopLeft, 20, -18, 170, 44));
-        ParkingGame.Autopilot.PracticeCoach.Button(panel, UiPlace.At(UiAnchor.TopLeft, 200, -18, 240, 44), 22);
+        ParkingGame.Autopilot.PracticeCoach.Button(panel, UiPlace.At(UiAnchor.TopLeft, 200, -18, 225, 44), 19);
         ShowMeButton(panel, UiPlace.At(UiAnchor.TopRight, -20, -18, 170, 44), 22);
         // The help page, also for a player on the keys or a pad, whom the driving screen's "?" never takes.
         UiBuilder.Button(panel, "Help", "Help", UiPlace.At(UiAnchor.TopRight, -200, -18, 110, 44), () => { pause.Resume(); helper.SetActive(true); },
