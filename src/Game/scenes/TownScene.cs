@@ -162,21 +162,34 @@ public sealed class TownSetting : LevelSetting
         var o = Solid(scene, parent, "Building", new Vector3(b.Width, b.Height, b.Depth), new Vector3(b.X, b.Height / 2, b.Z), b.Walls);
         Part(scene, o, "Roof", new Vector3(b.Width + 0.4f, 0.3f, b.Depth + 0.4f), new Vector3(0, b.Height / 2 + 0.15f, 0), new Color(0.35f, 0.2f, 0.18f));
         var glass = new Color(0.2f, 0.28f, 0.38f);
+        // After dark about one window in three is lit, the same ones every night.
+        var lit = scene.CreateObject(CarBuilder.NightLamps, o);
+        int n = 0;
+        void Window(Vector3 size, Vector3 at, Vector3 outward)
+        {
+            Part(scene, o, "Window", size, at, glass);
+            if (n++ % 3 != 1) return;
+            var mesh = SharedMeshes.Get("lit window", new Vector4(size, 0), () => Primitives.Box(size));
+            CarBuilder.Glowing(scene, lit, "LitWindow", mesh, at + outward * 0.01f, LitWindow);
+        }
         // A row of windows on every floor of each face.
         for (float y = 2f - b.Height / 2; y < b.Height / 2 - 1f; y += 3f)
         {
             for (float x = -b.Width / 2 + 1.5f; x <= b.Width / 2 - 1.5f; x += 2.5f)
             {
-                Part(scene, o, "Window", new Vector3(1.2f, 1.3f, 0.05f), new Vector3(x, y, b.Depth / 2 + 0.02f), glass);
-                Part(scene, o, "Window", new Vector3(1.2f, 1.3f, 0.05f), new Vector3(x, y, -b.Depth / 2 - 0.02f), glass);
+                Window(new Vector3(1.2f, 1.3f, 0.05f), new Vector3(x, y, b.Depth / 2 + 0.02f), Vector3.UnitZ);
+                Window(new Vector3(1.2f, 1.3f, 0.05f), new Vector3(x, y, -b.Depth / 2 - 0.02f), -Vector3.UnitZ);
             }
             for (float z = -b.Depth / 2 + 1.5f; z <= b.Depth / 2 - 1.5f; z += 2.5f)
             {
-                Part(scene, o, "Window", new Vector3(0.05f, 1.3f, 1.2f), new Vector3(b.Width / 2 + 0.02f, y, z), glass);
-                Part(scene, o, "Window", new Vector3(0.05f, 1.3f, 1.2f), new Vector3(-b.Width / 2 - 0.02f, y, z), glass);
+                Window(new Vector3(0.05f, 1.3f, 1.2f), new Vector3(b.Width / 2 + 0.02f, y, z), Vector3.UnitX);
+                Window(new Vector3(0.05f, 1.3f, 1.2f), new Vector3(-b.Width / 2 - 0.02f, y, z), -Vector3.UnitX);
             }
         }
+        lit.SetActive(false);
     }
+
+    private static readonly Material LitWindow = new() { Name = "lit window", Color = new Color(0.95f, 0.8f, 0.5f), Glows = true };
 
     private static void BuildGarage(Scene scene, SceneObject town, SceneObject scenery)
     {
