@@ -28,6 +28,8 @@ public sealed class LocalizationManager : Component
     // The English texts, when another language is shown: what a key that language lacks falls back to.
     private readonly Dictionary<string, string> _english = new(StringComparer.Ordinal);
     private string _fileName = "";
+    // The keys this scene's lookups fell back to English for.
+    private readonly HashSet<string> _fellBack = new(StringComparer.Ordinal);
 
     /// <summary>The folder of the language files; null for the shipped one.</summary>
     public string? Folder { get; set; }
@@ -64,6 +66,7 @@ public sealed class LocalizationManager : Component
     {
         _texts.Clear();
         _english.Clear();
+        _fellBack.Clear();
         Language = LanguageCatalog.English;
         if (language != LanguageCatalog.English)
         {
@@ -117,7 +120,8 @@ public sealed class LocalizationManager : Component
         if (_texts.TryGetValue(key, out var text)) return text;
         if (_english.TryGetValue(key, out text))
         {
-            if (FirstTime("key:" + Language + ":" + key))
+            // Asked again in this scene: named already.
+            if (_fellBack.Add(key) && FirstTime("key:" + Language + ":" + key))
                 World.Diagnostics.Report($"{_fileName} has no entry for '{Shorten(key)}'; its English text is shown");
             return text;
         }
