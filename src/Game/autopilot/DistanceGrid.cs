@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace ParkingGame.Autopilot;
 
 /// <summary>
@@ -12,6 +13,7 @@ internal sealed class DistanceGrid
     private readonly double _x0, _z0;
     private readonly double[] _distance;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public DistanceGrid(PlanningMap map, CarPose goal, double grow)
     {
         _x0 = -map.HalfGroundX;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 
 namespace ParkingGame.Autopilot;
@@ -137,6 +138,7 @@ public sealed class Planner
 
     // drive: 1 when the search runs the way the car will drive, -1 when it runs back from the spot (what it
     // finds is driven the other way round, so its forward moves are the car's reverse).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private PlanResult Search(CarPose start, CarPose goal, Clearance margin, int maxPoses, Resolution res, int drive, DistanceGrid grid)
     {
         string? atGoal = Map.Touches(goal, Car, 0);
@@ -219,6 +221,7 @@ public sealed class Planner
 
     // A leading stretch of the start that is inside the margin (a car set down near a kerb) may be driven
     // as long as it does not touch.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool ArcClear(CarPose from, int direction, double curvature, double length, in Clearance margin, bool leaving)
     {
         int n = Math.Max(1, (int)Math.Ceiling(length / CheckStep));
@@ -240,6 +243,7 @@ public sealed class Planner
     /// Reeds–Shepp curve reaches for less than the path drives between them is joined to it that way. The
     /// search's grid of poses leaves wiggles and needless changes of direction; this straightens them.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private DrivePath Shortened(DrivePath path, in Clearance margin)
     {
         var steps = new List<PathPiece>();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using ParkingGame.Engine;
 using ParkingGame.Level;
@@ -86,6 +87,7 @@ public sealed class PlanningMap
     /// What the car's footprint (half sizes grown by <paramref name="margin"/>) touches at the pose: an
     /// obstacle's name, "the kerb" at the ground's edge, or null when it is clear.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public string? Touches(in CarPose pose, CarDimensions car, double margin)
     {
         double hw = car.Width / 2 + margin, hl = car.Length / 2 + margin;
@@ -132,6 +134,7 @@ public sealed class PlanningMap
     }
 
     /// <summary>True when a point is within <paramref name="grow"/> metres of an obstacle's rectangle (or off the ground).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Blocked(double x, double z, double grow)
     {
         if (Math.Abs(x) > HalfGroundX - grow || Math.Abs(z) > HalfGroundZ - grow) return true;
