@@ -44,4 +44,18 @@ if ! grep -q "Car Parking $version starting" "$out/data/game.log" 2>/dev/null; t
   exit 1
 fi
 [ -n "${PACKAGE_SMOKE_SHOT:-}" ] && cp "$shot" "$PACKAGE_SMOKE_SHOT"
-echo "package-smoke: $archive starts without .NET and draws the main menu"
+
+# A crash on purpose in the window: exit code 4, the report in the data folder, named on standard error, and
+# the last screen drawn.
+crash_shot="$out/crash.png"
+retry_on_display "$log" bare timeout 300 "$game" --data-dir "$out/crash-data" --window 1280x720 --screenshot "$crash_shot" \
+  --frames 120 --verbose --crash-test game
+rc=$?
+report="$(ls "$out/crash-data"/crash-*.log 2>/dev/null | head -n1)"
+if [ "$rc" -ne 4 ] || [ -z "$report" ] || ! grep -qF "$report" "$log"; then
+  echo "package-smoke: a crash on purpose did not end with exit code 4 and a crash report named on standard error (exit code $rc)" >&2
+  tail -n 30 "$log" >&2
+  exit 1
+fi
+python3 .ci/png-colours.py "$crash_shot" package-smoke-crash || exit 1
+echo "package-smoke: $archive starts without .NET, draws the main menu, and a crash leaves its report"

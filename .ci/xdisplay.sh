@@ -28,17 +28,19 @@ on_display() {
   return $rc
 }
 
-# retry_on_display LOG CMD...: on_display with the output in LOG, tried again (three times in all) when the X
+# retry_on_display LOG CMD...: on_display with the output in LOG (its exit code is CMD's), tried again (three times in all) when the X
 # display could not be opened after all (a machine that runs many displays at once can refuse a connection).
 # CMD should pass --verbose to the game, so that raylib's own message about the display reaches LOG.
 retry_on_display() {
-  local log="$1" attempt
+  local log="$1" attempt rc=1
   shift
   for attempt in 1 2 3; do
-    if on_display "$@" >"$log" 2>&1; then return 0; fi
-    grep -qE "Failed to open display|can't be reached" "$log" || return 1
+    on_display "$@" >"$log" 2>&1
+    rc=$?
+    [ "$rc" -eq 0 ] && return 0
+    grep -qE "Failed to open display|can't be reached" "$log" || return "$rc"
     echo "the virtual display could not be opened (attempt $attempt); trying again" >&2
     sleep 1
   done
-  return 1
+  return "$rc"
 }
