@@ -39,6 +39,12 @@ public static class DriverSeat
         return rig;
     }
 
+    /// <summary>
+    /// How far a mirror shows, metres: what is behind a parking car, without the far scenery, so the three small
+    /// views add few draws.
+    /// </summary>
+    public const float MirrorReach = 60f;
+
     /// <summary>How far the driver's eyes look down, degrees.</summary>
     private const float Pitch = 1f;
 
@@ -48,7 +54,7 @@ public static class DriverSeat
         o.Transform.LocalPosition = at;
         // A little down towards the road behind, whatever the driver's eyes look at.
         o.Transform.LocalRotation = Mathx.Euler(3f - Pitch, yaw, 0f);
-        o.AddComponent<Camera>(c => { c.FieldOfView = fov; c.NearClip = nearClip; c.Rect = viewport; c.Depth = 6; c.Mirrored = true; });
+        o.AddComponent<Camera>(c => { c.FieldOfView = fov; c.NearClip = nearClip; c.FarClip = MirrorReach; c.Rect = viewport; c.Depth = 6; c.Mirrored = true; });
     }
 }
 
