@@ -112,7 +112,7 @@ public sealed class ModeClasses<TManager, TCorner, TEnd, TItem, TSuccess, TLoade
 public readonly record struct ResultActions(Component Screen, Action Continue, Action Retry, Action Exit, Action ActiveHelper);
 
 /// <summary>A mode's classes, reached from the mode.</summary>
-public static class ModeClassesOfMode
+public static class GameModeClasses
 {
     /// <summary>The classes that build <paramref name="mode"/>'s scene.</summary>
     public static ModeClasses Classes(this GameMode mode) => ModeClasses.Of(mode);

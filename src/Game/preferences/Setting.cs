@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using ParkingGame.Engine;
 
 namespace ParkingGame.Preferences;
@@ -66,18 +67,24 @@ public sealed class NumberSetting : Setting
 /// <summary>One of the values of <typeparamref name="T"/>, stored as its number; a number that names none reads as the default.</summary>
 public sealed class ChoiceSetting<T> : Setting where T : struct, Enum
 {
-    public ChoiceSetting(string key, T defaultValue) : base(key) { Default = defaultValue; }
+    public ChoiceSetting(string key, T defaultValue) : base(key)
+    {
+        if (Enum.GetUnderlyingType(typeof(T)) != typeof(int)) throw new ArgumentException($"{typeof(T).Name} is not stored as an int", nameof(T));
+        Default = defaultValue;
+    }
 
     public T Default { get; }
 
     public T Read(PreferenceStore prefs)
     {
-        int v = prefs.GetInt(Key, Convert.ToInt32(Default));
+        T d = Default;
+        int v = prefs.GetInt(Key, Unsafe.As<T, int>(ref d));
+        T value = Unsafe.As<int, T>(ref v);
         // An unknown stored number reads as the default rather than keeping a choice the game can't show.
-        return Enum.IsDefined(typeof(T), v) ? (T)Enum.ToObject(typeof(T), v) : Default;
+        return Enum.IsDefined(value) ? value : Default;
     }
 
-    public void Write(PreferenceStore prefs, T value) => prefs.SetInt(Key, Convert.ToInt32(value));
+    public void Write(PreferenceStore prefs, T value) => prefs.SetInt(Key, Unsafe.As<T, int>(ref value));
 }
 
 /// <summary>One of a few names, stored as text; none stored, or a name not among them, reads as none (-1).</summary>
