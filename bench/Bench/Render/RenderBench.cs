@@ -133,7 +133,7 @@ public sealed class RenderBench : IBenchCommand
                 if (i == 0) world.Start(t.SceneName);
                 else { world.LoadScene(t.SceneName); host.Frame(1f / 60f); }
                 if (o.Minimap && t.SceneName == DemoLevel.Name) DemoLevel.AddMinimap(world.ActiveScene!);
-                string? shot = o.Screenshot == null ? null : targets.Count > 1 ? ShotFor(o.Screenshot, t.SceneName) : o.Screenshot;
+                string? shot = o.Screenshot == null ? null : targets.Count > 1 ? ShotFor(o.Screenshot, t.Kit == null ? t.SceneName : t.SceneName + (t.Driving ? "-driving" : "-start")) : o.Screenshot;
                 if (o.Camera > 0 && world.ActiveScene!.FindComponent<ParkingGame.Cameras.CameraSwitcher>() is { } switcher)
                     for (int c = 0; c < o.Camera; c++) switcher.Next();
                 MeasureScene(host, t, o, shot);

@@ -38,6 +38,7 @@ internal sealed partial class SceneRenderer
                 foreach (var f in merged) AddBlob(f * world, blob, frustum, eye, maxDist);
             var mesh = mr.Filter?.Mesh;
             if (mesh == null) continue;
+            mesh = ShownAt(mesh, world.Translation, eye);
             var whole = _cache.GetMesh(mesh);
             if (mr.ContactShadow && !whole.Empty) AddBlob(ContactShadows.Footprint(whole.BoundsMin, whole.BoundsMax, world), blob, frustum, eye, maxDist);
             var mat = mr.SharedMaterial ?? Fallback;
@@ -54,6 +55,13 @@ internal sealed partial class SceneRenderer
             }
         }
         return blob;
+    }
+
+    /// <summary>The mesh drawn for an object at <paramref name="at"/>: its coarser shape once it is far enough from the eye.</summary>
+    internal static Mesh ShownAt(Mesh mesh, Vector3 at, Vector3 eye)
+    {
+        while (mesh.Far is { } far && Vector3.DistanceSquared(at, eye) > mesh.FarFrom * mesh.FarFrom) mesh = far;
+        return mesh;
     }
 
     /// <summary>

@@ -27,6 +27,13 @@ public sealed class Mesh
     public Color[]? Colors { get; set; }
     public Vector2[]? TexCoords { get; set; }
     public int[] Indices { get; set; } = Array.Empty<int>();
+    /// <summary>
+    /// A coarser shape drawn in this one's place from <see cref="FarFrom"/> metres of the camera on, where the
+    /// difference is under a pixel or two (a wheel's rounding, say); null draws this mesh at every distance.
+    /// </summary>
+    public Mesh? Far { get; set; }
+    /// <summary>Distance in metres from the camera to the object's origin beyond which <see cref="Far"/> is drawn.</summary>
+    public float FarFrom { get; set; } = float.PositiveInfinity;
     public int Version { get; private set; }
     public void MarkChanged() => Version++;
 }

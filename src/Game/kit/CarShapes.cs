@@ -171,13 +171,24 @@ public static class CarShapes
         return b.Build("car details " + s.Shape);
     });
 
-    /// <summary>One wheel.</summary>
+    /// <summary>
+    /// One wheel that turns; from <see cref="WheelFarFrom"/> metres on it is drawn as a parked car's wheel (fewer
+    /// sides, no spoke), some 40 % of the vertices, where its tyre is a few pixels across.
+    /// </summary>
     public static Mesh Wheel(float radius) => SharedMeshes.Get("wheel", new Vector4(radius, 0, 0, 0), () =>
     {
         var b = new MeshBuilder();
         AddWheel(b, radius, Matrix4x4.Identity);
-        return b.Build("wheel");
+        var wheel = b.Build("wheel");
+        var far = new MeshBuilder();
+        AddWheel(far, radius, Matrix4x4.Identity, turning: false);
+        wheel.Far = far.Build("wheel far");
+        wheel.FarFrom = WheelFarFrom;
+        return wheel;
     });
+
+    /// <summary>Metres from the camera beyond which a turning wheel is drawn coarser.</summary>
+    public const float WheelFarFrom = 30f;
 
     /// <summary>A style for a car of this paint: a mix along a row of parked cars, the same every run.</summary>
     public static CarShape For(int index) => All[((index * 3 + 1) % All.Length + All.Length) % All.Length].Shape;

@@ -44,4 +44,25 @@ public class CullingTests
         Assert.True(SceneRenderer.Visible(min, max, Matrix4x4.CreateTranslation(30, 0, 0), turned, Vector3.Zero, 1000, out float d));
         Assert.Equal(30f, d, 3);
     }
+
+    [Theory]
+    [InlineData(5f, false)]
+    [InlineData(29f, false)]
+    [InlineData(31f, true)]
+    [InlineData(120f, true)]
+    public void A_turning_wheel_is_drawn_coarser_only_far_from_the_camera(float metres, bool coarse)
+    {
+        var wheel = ParkingGame.Kit.CarShapes.Wheel(0.34f);
+        var eye = new Vector3(2, 1.5f, -4);
+        var shown = SceneRenderer.ShownAt(wheel, eye + Vector3.Normalize(new Vector3(1, 0.2f, 3)) * metres, eye);
+        Assert.Same(coarse ? wheel.Far : wheel, shown);
+        Assert.True(wheel.Far!.Positions.Length < wheel.Positions.Length * 0.7f);
+    }
+
+    [Fact]
+    public void A_mesh_without_a_coarser_shape_is_drawn_as_it_is_at_any_distance()
+    {
+        var box = Primitives.Box(Vector3.One);
+        Assert.Same(box, SceneRenderer.ShownAt(box, new Vector3(0, 0, 1e5f), Vector3.Zero));
+    }
 }
