@@ -5,6 +5,7 @@ using ParkingGame.Scenes;
 
 namespace ParkingGame.Tests.Desktop;
 
+[Collection(ConsoleCollection.Name)]
 public sealed class HeadlessRunTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "parking-desktop-" + Guid.NewGuid().ToString("N"));

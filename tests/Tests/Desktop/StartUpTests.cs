@@ -5,6 +5,7 @@ using ParkingGame.Scenes;
 namespace ParkingGame.Tests.Desktop;
 
 /// <summary>The desktop game refuses what it can't do at start, with a message and an exit code, before it opens anything.</summary>
+[Collection(ConsoleCollection.Name)]
 public sealed class StartUpTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "parking-start-" + Guid.NewGuid().ToString("N"));

@@ -47,11 +47,14 @@ public class BackgroundWorkTests
         using var host = Host();
         host.World.GameThread.WaitForBackground = false;
         using var release = new ManualResetEventSlim();
+        using var worked = new ManualResetEventSlim();
         bool done = false;
-        host.World.GameThread.RunInBackground(() => { release.Wait(); return 1; }, _ => done = true);
+        host.World.GameThread.RunInBackground(() => { release.Wait(); worked.Set(); return 1; }, _ => done = true);
         host.RunFrames(3);
         Assert.False(done); // still working: the frames did not wait
         release.Set();
+        // A busy machine may be slow to give the work a thread; once it has run, the result comes within frames.
+        Assert.True(worked.Wait(TimeSpan.FromSeconds(60)));
         for (int i = 0; i < 400 && !done; i++) { Thread.Sleep(5); host.Step(); }
         Assert.True(done);
     }
