@@ -45,12 +45,12 @@ public class UncalledMembersTests
         ("the engine's general surface of scene objects, transforms, bodies, colliders, input, widgets and routines, there for any component as the engine's own is",
             ["Button.RemoveAllListeners", "CharacterController.SimpleMove", "Collider.Layer",
              "Collision.Transform", "Component.Destroy", "Component.GetComponentInChildren", "Component.HasStarted", "DebugLog.Clear", "GraphicsSettings.Changed",
-             "InputScript.Commands", "InputState.AnyKeyDown", "InputState.GetKeyUp", "InputState.GetMouseButtonUp", "InputState.LookStick",
+             "InputScript.Commands", "InputState.AnyKeyDown", "InputState.GetKeyUp", "InputState.GetMouseButtonUp",
              "KeyBindings.Primary", "KeyBindings.Secondary", "LoadOperation.SceneName", "Mesh.MarkChanged", "Texture.MarkChanged", "Notice.Args",
              "PhysicsWorld.Raycast", "Rigidbody.AddImpulse", "Rigidbody.AngularDamping", "Rigidbody.Colliders", "Rigidbody.InterpolatedRotation", "Rigidbody.Rotation",
              "RoutineState.Handle", "Scene.BuildIndex", "Transform.InverseTransformDirection", "Transform.Root", "Transform.Rotate",
              "Transform.RotateAround", "Transform.Translate", "Transform.WorldToLocalMatrix", "UiPlace.Around", "UiSystem.DrawOrderCanvas", "UiSystem.ScreenWidth"]),
-        ("the autopilot's own record of a drive, beside the report's figures", ["AutopilotDriver.Replans", "DrivePath.Pieces"]));
+        ("the autopilot's own record of a drive, beside the report's figures", ["AutopilotDriver.Replans"]));
 
     private static Dictionary<string, string> Reasons(params (string Why, string[] Members)[] groups)
     {
