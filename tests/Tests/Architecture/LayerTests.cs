@@ -21,14 +21,6 @@ public class LayerTests
 
     private static readonly ArchUnitNET.Domain.Architecture Code = new ArchLoader().LoadAssemblies(EngineAssembly, GameAssembly, HostAssembly).Build();
 
-    /// <summary>
-    /// Arrows between the game's folders that still close a cycle, each with what keeps it; the goal is none.
-    /// An entry that no longer closes a cycle fails the test too, so the list only shrinks.
-    /// </summary>
-    private static readonly (string From, string To)[] KnownCycleArrows =
-    [
-    ];
-
     [Fact]
     public void The_engine_uses_nothing_of_the_game_or_a_host()
         => Types().That().ResideInAssembly(EngineAssembly).Should()
@@ -78,19 +70,12 @@ public class LayerTests
     {
         var arrows = FolderArrows();
         var report = new List<string>();
-        // Without the known arrows, no folder may reach itself again.
-        var rest = arrows.Keys.Where(a => !KnownCycleArrows.Contains(a)).ToHashSet();
-        foreach (var part in TangledParts(rest))
+        foreach (var part in TangledParts(arrows.Keys.ToHashSet()))
         {
-            var inside = rest.Where(a => part.Contains(a.From) && part.Contains(a.To)).Order();
+            var inside = arrows.Keys.Where(a => part.Contains(a.From) && part.Contains(a.To)).Order();
             report.Add("these folders use each other round: " + string.Join(", ", part) + "\n" +
                 string.Join("\n", inside.Select(a => $"    {a.From} -> {a.To}: {string.Join("; ", arrows[a].Take(3))}")));
         }
-        // A known arrow that closes no cycle any more comes off the list.
-        var tangled = TangledParts(arrows.Keys.ToHashSet());
-        foreach (var k in KnownCycleArrows)
-            if (!tangled.Any(p => p.Contains(k.From) && p.Contains(k.To)) || !arrows.ContainsKey(k))
-                report.Add($"{k.From} -> {k.To} is listed as a known arrow of a cycle but closes none now: take it off the list");
         Assert.True(report.Count == 0, string.Join("\n", report));
     }
 
