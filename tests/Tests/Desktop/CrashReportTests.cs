@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using ParkingGame.Desktop;
 using ParkingGame.Engine;
 using ParkingGame.Platform;
@@ -25,22 +24,9 @@ public sealed class CrashReportTests : IDisposable
     public async Task A_crash_leaves_its_report_and_the_saved_progress_of_the_last_whole_frame(string place, string thread, string scene)
     {
         string data = Path.Combine(_dir, place);
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        start.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in new[] { "--headless", "--frames", "600", "--data-dir", data, "--crash-test", place })
-            start.ArgumentList.Add(a);
-        using var game = Process.Start(start)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        string err = await game.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-        await game.WaitForExitAsync(limit.Token);
-        await stdout;
+        var (exitCode, _, err) = await GameProcess.Run(["--headless", "--frames", "600", "--data-dir", data, "--crash-test", place]);
 
-        Assert.True(game.ExitCode == 4, $"exit code {game.ExitCode}: {err}");
+        Assert.True(exitCode == 4, $"exit code {exitCode}: {err}");
         string report = Assert.Single(Directory.GetFiles(data, "crash-*.log"));
         Assert.Matches(@"crash-\d{8}T\d{6}Z\.log$", report);
         Assert.Contains(report, err); // standard error says where the report is

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using ParkingGame.Desktop;
 using ParkingGame.Settings;
@@ -25,22 +24,9 @@ public sealed class NativeLogTests : IDisposable
         string script = Path.Combine(_dir, "wait.txt");
         File.WriteAllText(script, "run 90\n");
 
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        start.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in new[] { "--headless", "--scene", "Baslangic", "--script", script, "--data-dir", data, "--verbose" })
-            start.ArgumentList.Add(a);
-        using var game = Process.Start(start)!;
-        var stderr = game.StandardError.ReadToEndAsync();
-        string stdout = await game.StandardOutput.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-        await game.WaitForExitAsync(limit.Token);
-        string err = await stderr;
+        var (exitCode, stdout, err) = await GameProcess.Run(["--headless", "--scene", "Baslangic", "--script", script, "--data-dir", data, "--verbose"]);
 
-        Assert.True(game.ExitCode == 0, err);
+        Assert.True(exitCode == 0, err);
         using var report = JsonDocument.Parse(stdout); // a stray native line before the report would fail here
         Assert.Equal("Baslangic", report.RootElement.GetProperty("scene").GetString());
         Assert.Contains("raylib: INFO: IMAGE: Data loaded successfully", err);

@@ -40,24 +40,13 @@ public sealed class StartUpTests : IDisposable
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
         if (display != null && File.Exists("/tmp/.X11-unix/X" + display.TrimStart(':'))) return; // a real display there
-        var start = new ProcessStartInfo("dotnet")
+        var (exitCode, _, stderr) = await GameProcess.Run(["--data-dir", Path.Combine(_dir, "data"), "--frames", "1"], start =>
         {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        start.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in new[] { "--data-dir", Path.Combine(_dir, "data"), "--frames", "1" }) start.ArgumentList.Add(a);
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        if (display == null) start.Environment.Remove("DISPLAY");
-        else start.Environment["DISPLAY"] = display;
-
-        using var game = Process.Start(start)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        string stderr = await game.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        await game.WaitForExitAsync(limit.Token);
-        await stdout;
-        Assert.Equal(Program.NoWindowExitCode, game.ExitCode);
+            start.Environment.Remove("WAYLAND_DISPLAY");
+            if (display == null) start.Environment.Remove("DISPLAY");
+            else start.Environment["DISPLAY"] = display;
+        }, timeoutSeconds: 60);
+        Assert.Equal(Program.NoWindowExitCode, exitCode);
         Assert.Contains("Car Parking can't start: ", stderr);
         Assert.Contains(expected, stderr);
         Assert.Contains("--headless", stderr);
