@@ -95,19 +95,22 @@ public static class Primitives
         return new Mesh { Name = "frame", Positions = pos, Normals = nrm, TexCoords = uv, Indices = idx.ToArray() };
     }
 
-    /// <summary>A cylinder along the Y axis, centred on the origin, with caps unless told (a trunk into a crown).</summary>
-    public static Mesh Cylinder(float radius, float height, int segments = 20, bool caps = true)
+    /// <summary>
+    /// A cylinder along the Y axis, centred on the origin, with caps unless told (a trunk into a crown) and its
+    /// round side unless told (a wheel's hub, whose side lies inside the tyre: only its two faces are seen).
+    /// </summary>
+    public static Mesh Cylinder(float radius, float height, int segments = 20, bool caps = true, bool side = true)
     {
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var idx = new List<int>();
         float hh = height / 2;
-        for (int i = 0; i <= segments; i++)
+        for (int i = 0; side && i <= segments; i++)
         {
             float a = i * MathF.Tau / segments;
             var n = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
             pos.Add(n * radius + new Vector3(0, -hh, 0)); nrm.Add(n);
             pos.Add(n * radius + new Vector3(0, hh, 0)); nrm.Add(n);
         }
-        for (int i = 0; i < segments; i++)
+        for (int i = 0; side && i < segments; i++)
         {
             int b = i * 2;
             idx.AddRange(new[] { b, b + 2, b + 1, b + 1, b + 2, b + 3 });

@@ -132,7 +132,8 @@ public static class CarShapes
     {
         var axle = Matrix4x4.CreateRotationZ(MathF.PI / 2) * at;
         b.Add(Primitives.Cylinder(radius, 0.24f, turning ? 12 : 8), axle, Tyre);
-        b.Add(Primitives.Cylinder(radius * 0.6f, 0.26f, turning ? 8 : 6), axle, Rim);
+        // The hub stands just proud of the tyre on both sides; its round side is inside the tyre.
+        b.Add(Primitives.Cylinder(radius * 0.6f, 0.26f, turning ? 8 : 6, side: false), axle, Rim);
         if (turning) b.Add(Primitives.Box(new Vector3(0.27f, radius * 0.9f, 0.06f)), at, Trim);
     }
 
@@ -173,7 +174,7 @@ public static class CarShapes
 
     /// <summary>
     /// One wheel that turns; from <see cref="WheelFarFrom"/> metres on it is drawn as a parked car's wheel (fewer
-    /// sides, no spoke), some 40 % of the vertices, where its tyre is a few pixels across.
+    /// sides, no spoke), about half the vertices, where its tyre is a few pixels across.
     /// </summary>
     public static Mesh Wheel(float radius) => SharedMeshes.Get("wheel", new Vector4(radius, 0, 0, 0), () =>
     {

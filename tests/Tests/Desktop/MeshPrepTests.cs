@@ -22,13 +22,14 @@ public class MeshPrepTests
         }
     }
 
-    public static TheoryData<string> PrimitiveNames => new() { "box", "plane", "cylinder", "sphere" };
+    public static TheoryData<string> PrimitiveNames => new() { "box", "plane", "cylinder", "hub", "sphere" };
 
     private static Mesh Primitive(string name) => name switch
     {
         "box" => Primitives.Box(new Vector3(1, 2, 3)),
         "plane" => Primitives.Plane(4, 4),
         "cylinder" => Primitives.Cylinder(0.5f, 1f),
+        "hub" => Primitives.Cylinder(0.5f, 1f, 8, side: false),
         _ => Primitives.Sphere(1f),
     };
 
