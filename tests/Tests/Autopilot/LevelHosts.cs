@@ -12,7 +12,14 @@ public abstract class LevelHosts : IDisposable
 
     public void Dispose()
     {
-        if (Directory.Exists(Dir)) Directory.Delete(Dir, recursive: true);
+        // A write the level started on a worker (a best run, a plate picture's folder scan) may still be closing
+        // its file as the test ends; the scratch folder is let go a moment later rather than failing the test.
+        for (int attempt = 0; Directory.Exists(Dir); attempt++)
+        {
+            try { Directory.Delete(Dir, recursive: true); }
+            catch (IOException) when (attempt < 20) { Thread.Sleep(50); }
+            catch (IOException) { return; }
+        }
     }
 
     /// <summary>The level opened and played up to, with 500 coins to spend unless <paramref name="prefs"/> says otherwise.</summary>
