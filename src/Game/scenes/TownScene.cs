@@ -159,15 +159,20 @@ public sealed class TownSetting : LevelSetting
 
     private static void House(Scene scene, SceneObject parent, Building b)
     {
-        var o = Solid(scene, parent, "Building", new Vector3(b.Width, b.Height, b.Depth), new Vector3(b.X, b.Height / 2, b.Z), b.Walls);
+        // The walls only: the roof covers their top and the ground their underside.
+        var o = Solid(scene, parent, "Building", new Vector3(b.Width, b.Height, b.Depth), new Vector3(b.X, b.Height / 2, b.Z), b.Walls,
+            BoxFaces.PosX | BoxFaces.NegX | BoxFaces.PosZ | BoxFaces.NegZ);
         Part(scene, o, "Roof", new Vector3(b.Width + 0.4f, 0.3f, b.Depth + 0.4f), new Vector3(0, b.Height / 2 + 0.15f, 0), new Color(0.35f, 0.2f, 0.18f));
         var glass = new Color(0.2f, 0.28f, 0.38f);
         // After dark about one window in three is lit, the same ones every night.
         var lit = scene.CreateObject(CarBuilder.NightLamps, o);
         int n = 0;
+        // A window is a pane just proud of the wall: only its outer face is drawn (its back lies in the wall and its
+        // rims are under a pixel thick at any distance the car sees them from).
         void Window(Vector3 size, Vector3 at, Vector3 outward)
         {
-            Part(scene, o, "Window", size, at, glass);
+            var face = outward.X > 0.5f ? BoxFaces.PosX : outward.X < -0.5f ? BoxFaces.NegX : outward.Z > 0 ? BoxFaces.PosZ : BoxFaces.NegZ;
+            Part(scene, o, "Window", size, at, glass, face);
             if (n++ % 3 != 1) return;
             var mesh = SharedMeshes.Get("lit window", new Vector4(size, 0), () => Primitives.Box(size));
             CarBuilder.Glowing(scene, lit, "LitWindow", mesh, at + outward * 0.01f, LitWindow);
@@ -372,15 +377,15 @@ public sealed class TownSetting : LevelSetting
     }
 
     /// <summary>A box with its collider on a parent, so the scenery's meshes can be merged.</summary>
-    private static SceneObject Solid(Scene scene, SceneObject parent, string name, Vector3 size, Vector3 at, Color color)
+    private static SceneObject Solid(Scene scene, SceneObject parent, string name, Vector3 size, Vector3 at, Color color, BoxFaces faces = BoxFaces.All)
     {
         var o = scene.CreateObject(name, parent);
         o.Transform.LocalPosition = at;
         o.AddComponent<BoxCollider>(c => c.Size = size);
-        Part(scene, o, "Mesh", size, Vector3.Zero, color);
+        Part(scene, o, "Mesh", size, Vector3.Zero, color, faces);
         return o;
     }
 
-    private static void Part(Scene scene, SceneObject parent, string name, Vector3 size, Vector3 at, Color color)
-        => Shapes.Box(scene, name, size, color, at, parent);
+    private static void Part(Scene scene, SceneObject parent, string name, Vector3 size, Vector3 at, Color color, BoxFaces faces = BoxFaces.All)
+        => Shapes.Create(scene, name, Primitives.Box(size, faces), color, at, parent);
 }
