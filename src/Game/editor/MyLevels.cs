@@ -7,11 +7,10 @@ namespace ParkingGame.Editor;
 /// <summary>
 /// "My levels": every level of every file in the data folder's levels folder that passes the level file's checks
 /// and that the autopilot's planner can park, at most <see cref="LevelFile.MaxLevels"/>. A file that can't be read or
-/// checked, and a level the planner can't park, is named in a notice and left out; the rest still play. Stars and
-/// best times are kept under the players' levels' own keys (<see cref="Level.GameModes.Custom"/>), by a level's place
-/// in this list; so that a file copied in later does not move them, the levels come in the order they were first
-/// seen (kept under "custom.seen." + a hash of the file's name and the level's number and name), and levels never
-/// seen before follow in file-name order.
+/// checked, and a level the planner can't park, is named in a notice and left out; the rest still play, in file-name
+/// order. Stars and best times are kept under the players' levels' own keys (<see cref="Level.GameModes.Custom"/>),
+/// each level's under its <see cref="LevelLayout.Identity"/> ("custom.stars." + a hash of its file's name and its
+/// own), not its place in this list, so files coming and going never move a player's stars onto another level.
 /// </summary>
 public static class MyLevels
 {
@@ -21,9 +20,7 @@ public static class MyLevels
     /// <summary>The levels offered, the files they came from, and what was left out and why.</summary>
     public sealed record Listing(LevelSet Levels, IReadOnlyList<string> Files, IReadOnlyList<(string File, string Why)> Skipped);
 
-    public const string SeenPrefix = "custom.seen.", SeenCountKey = "custom.seencount";
-
-    public static Listing Read(string? dataDirectory, PreferenceStore? seen = null)
+    public static Listing Read(string? dataDirectory)
     {
         var levels = new List<LevelLayout>();
         var files = new List<string>();
@@ -48,25 +45,7 @@ public static class MyLevels
                 }
             }
         }
-        if (seen != null)
-        {
-            var order = new long[levels.Count];
-            for (int i = 0; i < levels.Count; i++)
-            {
-                string key = SeenPrefix + Identity(files[i], levels[i]);
-                if (!seen.HasKey(key))
-                {
-                    int next = seen.GetInt(SeenCountKey);
-                    seen.SetInt(key, next);
-                    seen.SetInt(SeenCountKey, next + 1);
-                }
-                order[i] = seen.GetInt(key);
-            }
-            var sorted = Enumerable.Range(0, levels.Count).OrderBy(i => order[i]).ThenBy(i => i).ToArray();
-            levels = sorted.Select(i => levels[i]).ToList();
-            files = sorted.Select(i => files[i]).ToList();
-        }
-        levels = levels.Select((l, i) => l with { Index = i }).ToList();
+        levels = levels.Select((l, i) => l with { Index = i, Identity = Identity(files[i], l, levels.Take(i).Where((o, j) => files[j] == files[i] && o.Name == l.Name).Count()) }).ToList();
         return new Listing(new LevelSet(CustomLevelFiles.FolderName, CustomLevelFiles.Mode, levels), files, skipped);
     }
 
@@ -77,17 +56,20 @@ public static class MyLevels
             UiBuilder.Label(grid.LevelButtons[i].SceneObject, "Name", listing.Levels[i].Name, UiPlace.Strip(false, 20, 30), 14, bold: true).FilledByCode();
     }
 
-    /// <summary>A level's name within the players' files, as a short hash: the file, the level's number in it and its name.</summary>
-    private static string Identity(string file, LevelLayout level)
+    /// <summary>
+    /// A level's identity among the players' files, as a short hash of its file's name, its own name and which of that
+    /// file's levels of that name it is: it stays the level's own whatever files are added, removed or reordered.
+    /// </summary>
+    private static string Identity(string file, LevelLayout level, int nth)
     {
-        var bytes = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes($"{file}\n{level.Index}\n{level.Name}"));
+        var bytes = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes($"{file}\n{level.Name}\n{nth}"));
         return Convert.ToHexString(bytes, 0, 8).ToLowerInvariant();
     }
 
     /// <summary>Reads the list (in the order the levels were first seen) and names each file left out in a notice.</summary>
     public static Listing ReadAndTell(World world)
     {
-        var listing = Read(world.DataDirectory, world.Prefs);
+        var listing = Read(world.DataDirectory);
         foreach (var (file, why) in listing.Skipped)
             world.Diagnostics.Notify(SkippedNotice.With(("file", file), ("message", why)));
         return listing;

@@ -66,6 +66,12 @@ public sealed class GameMode
     public string BestSecondsKey(int level) => BestSecondsPrefix + Number(level);
     public string StarsKey(int level) => StarsPrefix + Number(level);
 
+    // A level known by an identity of its own (a player's level, whose place in the list changes as files come and
+    // go) keeps its progress under the prefix, a dot and that identity; a shipped level, under its number.
+    public string BestMinutesKey(int level, string? identity) => identity == null ? BestMinutesKey(level) : BestMinutesPrefix + "." + identity;
+    public string BestSecondsKey(int level, string? identity) => identity == null ? BestSecondsKey(level) : BestSecondsPrefix + "." + identity;
+    public string StarsKey(int level, string? identity) => identity == null ? StarsKey(level) : StarsPrefix + "." + identity;
+
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     public override string ToString() => "mode " + Name;

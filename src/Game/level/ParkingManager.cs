@@ -53,6 +53,8 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
     /// The level whose stars, best time and unlock this manager keeps: the one shown, which the loader holds to
     /// the levels there are, so a stored current level out of range never builds keys like "Stars2-5".
     /// </summary>
+    /// <summary>The shown level's own identity, when its progress is kept under that and not its number (a player's level).</summary>
+    public string? LevelIdentity { get; set; }
     public int Level => ShownLevel >= 0 ? ShownLevel : Math.Max(0, Prefs.GetInt(Mode.CurrentLevelKey));
 
     // ---- flags set by the spot's triggers ----
@@ -355,7 +357,7 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
                 var star = c == 0 ? star3 : c == 1 ? star2 : star1;
                 if (star == null) return;
                 star.SetActive(true);
-                prefs.SetInt(Mode.StarsKey(Level), 3 - c);
+                prefs.SetInt(Mode.StarsKey(Level, LevelIdentity), 3 - c);
             }
             var clip = c < 3 ? clipSucces : clipLost;
             if (!PlayClip(clip)) return;
@@ -401,8 +403,8 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
     {
         var prefs = Prefs;
         int level = Level;
-        string minutesKey = Mode.BestMinutesKey(level);
-        string secondsKey = Mode.BestSecondsKey(level);
+        string minutesKey = Mode.BestMinutesKey(level, LevelIdentity);
+        string secondsKey = Mode.BestSecondsKey(level, LevelIdentity);
         float m = minutes, s = seconds;
         if (prefs.GetFloat(minutesKey) == m && prefs.GetFloat(secondsKey) < s)
             prefs.SetFloat(secondsKey, s);
@@ -503,8 +505,8 @@ public abstract class ParkingManagerBase : Component, IAdQuietZone
     {
         var prefs = Prefs;
         int level = Level;
-        float m = prefs.GetFloat(Mode.BestMinutesKey(level));
-        float s = prefs.GetFloat(Mode.BestSecondsKey(level));
+        float m = prefs.GetFloat(Mode.BestMinutesKey(level, LevelIdentity));
+        float s = prefs.GetFloat(Mode.BestSecondsKey(level, LevelIdentity));
         string sText = MathF.Floor(s).ToString(CultureInfo.InvariantCulture);
         if (s < 10f) sText = "0" + sText;
         string text = MinutesText(m) + ":" + sText;

@@ -171,6 +171,11 @@ public sealed record LevelLayout(
     public IReadOnlyList<TrafficLightLayout> Lights { get; init; } = Array.Empty<TrafficLightLayout>();
     /// <summary>The time of day the level is played at.</summary>
     public LevelTime Time { get; init; }
+    /// <summary>
+    /// An identity of the level's own that its stored stars and best time are kept under instead of its number: set on
+    /// the players' levels, whose places in their list move as files come and go; null on the shipped levels.
+    /// </summary>
+    public string? Identity { get; init; }
     public float StartYaw => Start.Yaw;
 }
 

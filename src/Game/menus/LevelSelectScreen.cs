@@ -43,6 +43,11 @@ public abstract class LevelSelectScreen : Component
     /// </summary>
     public List<bool> timedLevels = new();
     /// <summary>
+    /// Each level's own identity, by index, where its progress is kept under that and not its number (the players'
+    /// levels); levels past the list's end, and null entries, go by their number.
+    /// </summary>
+    public List<string?> levelIdentities = new();
+    /// <summary>
     /// What a level's tile shows in the best-time label's place while the level has no best time stored: its
     /// label would read "00:00", a time nobody drove.
     /// </summary>
@@ -76,8 +81,9 @@ public abstract class LevelSelectScreen : Component
 
         for (int i = 0; i < bestTime.Count; i++)
         {
-            float minutes = prefs.GetFloat(_mode.BestMinutesKey(i));
-            float seconds = prefs.GetFloat(_mode.BestSecondsKey(i));
+            string? identity = i < levelIdentities.Count ? levelIdentities[i] : null;
+            float minutes = prefs.GetFloat(_mode.BestMinutesKey(i, identity));
+            float seconds = prefs.GetFloat(_mode.BestSecondsKey(i, identity));
             var label = bestTime[i];
             bool timed = i >= timedLevels.Count || timedLevels[i], driven = minutes > 0 || seconds > 0;
             if (label != null)
@@ -86,7 +92,7 @@ public abstract class LevelSelectScreen : Component
                 if (i < timedLevels.Count || i < noBestTime.Count) label.SceneObject.SetActive(timed && (driven || i >= noBestTime.Count));
             }
             if (i < noBestTime.Count) noBestTime[i]?.SetActive(timed && !driven);
-            ShowStars(i, prefs.GetInt(_mode.StarsKey(i)));
+            ShowStars(i, prefs.GetInt(_mode.StarsKey(i, identity)));
         }
     }
 

@@ -85,6 +85,7 @@ public sealed class ModeClasses<TManager, TCorner, TEnd, TItem, TSuccess, TLoade
         }
         manager.SetCoins(level.Coins[0], level.Coins[1], level.Coins[2], level.Coins[3]);
         manager.ParkRenderer = parkRenderer;
+        manager.LevelIdentity = level.Identity;
     }
 
     // The triggers hold their mode's own manager class; a level scene only ever hands them its own manager.

@@ -36,5 +36,5 @@ public static class EditorSceneList
 
     /// <summary>"My levels": the proven levels of the data folder's levels folder, each proven again before it is offered.</summary>
     private static void BuildMyLevels(Scene scene)
-        => LevelScene.Build(scene, GameModes.Custom, () => MyLevels.Read(scene.World.DataDirectory, scene.World.Prefs).Levels);
+        => LevelScene.Build(scene, GameModes.Custom, () => MyLevels.Read(scene.World.DataDirectory).Levels);
 }

@@ -68,6 +68,7 @@ public static class GarageScene
         scene.World.Prefs.SetInt(custom.OpenLevelCountKey, mine.Levels.Count);
         var mineGrid = GarageUi.LevelGrid(slot, dialogs, custom, mine.Levels.Levels.Select(l => l.Name).ToArray(), loading);
         mineGrid.Select.timedLevels.AddRange(mine.Levels.Levels.Select(l => l.HasTimeLimit));
+        mineGrid.Select.levelIdentities.AddRange(mine.Levels.Levels.Select(l => l.Identity));
         ParkingGame.Editor.MyLevels.NameButtons(mineGrid, mine);
         mineGrid.Screen.SetActive(false);
         grids.Add(mineGrid.Screen);

@@ -381,7 +381,7 @@ public static class LevelScene
             var names = new string[levels.Count];
             for (int i = 0; i < names.Length; i++) names[i] = levels[i].Name ?? "";
             levelGrid = MenuUi.LevelGrid(screen, new Vector2(920, 450), 0, panelRoot, mode, mode.Classes().AddLevelSelect, names, loading: null, inGarage: false);
-            foreach (var level in levels.Levels) levelGrid.Select.timedLevels.Add(level.HasTimeLimit);
+            foreach (var level in levels.Levels) { levelGrid.Select.timedLevels.Add(level.HasTimeLimit); levelGrid.Select.levelIdentities.Add(level.Identity); }
         }
 
         // The settings screen the garage shows, over the pause menu, with a way back: on a shade of its own, solid,

@@ -109,21 +109,58 @@ public sealed class CustomLevelFileTests : IDisposable
         Assert.Contains(MyLevels.NotProven, why["walled.json"]);
     }
 
-    [Fact]
-    public void A_file_copied_in_later_comes_after_the_levels_seen_before_so_their_stars_stay_theirs()
-    {
-        string folder = CustomLevelFiles.Folder(_dir);
-        var prefs = ParkingGame.Engine.PreferenceStore.InMemory();
-        var mine = LevelDraft.NewLevel(); mine.Name = "Mine";
-        CustomLevelFiles.Save(Path.Combine(folder, "mine.json"), new[] { mine });
-        Assert.Equal(new[] { "Mine" }, MyLevels.Read(_dir, prefs).Levels.Levels.Select(l => l.Name));
+    private void SaveLevels(string file, params string[] names)
+        => CustomLevelFiles.Save(Path.Combine(CustomLevelFiles.Folder(_dir), file), names.Select(n => { var e = LevelDraft.NewLevel(); e.Name = n; return e; }).ToArray());
 
-        var theirs = LevelDraft.NewLevel(); theirs.Name = "Theirs";
-        CustomLevelFiles.Save(Path.Combine(folder, "a-friends.json"), new[] { theirs });
-        // By name alone the friend's file would come first and take level 0's stars.
-        Assert.Equal(new[] { "Theirs", "Mine" }, MyLevels.Read(_dir).Levels.Levels.Select(l => l.Name));
-        var seen = MyLevels.Read(_dir, prefs).Levels.Levels;
-        Assert.Equal(new[] { "Mine", "Theirs" }, seen.Select(l => l.Name));
-        Assert.Equal(new[] { 0, 1 }, seen.Select(l => l.Index));
+    // Each level of the listing by its file, its name and which of that file's levels of that name it is.
+    private static List<(string File, string Name, int Nth)> Who(MyLevels.Listing listing)
+        => listing.Levels.Levels.Select((l, i) => (listing.Files[i], l.Name,
+            listing.Levels.Levels.Take(i).Where((o, j) => listing.Files[j] == listing.Files[i] && o.Name == l.Name).Count())).ToList();
+
+    public static TheoryData<string> FolderChanges => new() { "a file removed", "a file added before", "a level renamed", "two files with a level of the same name" };
+
+    [Theory]
+    [MemberData(nameof(FolderChanges))]
+    public void A_players_level_keeps_its_own_stars_and_best_time_whatever_files_come_and_go(string change)
+    {
+        var custom = ParkingGame.Level.GameModes.Custom;
+        SaveLevels("a.json", "Alpha");
+        SaveLevels("b.json", "Bravo", "Bravo");
+        SaveLevels("c.json", "Charlie");
+        SaveLevels("d.json", "Alpha");
+        var prefs = ParkingGame.Engine.PreferenceStore.InMemory();
+        var before = MyLevels.Read(_dir);
+        var earned = new Dictionary<(string, string, int), int>();
+        var who = Who(before);
+        for (int i = 0; i < who.Count; i++)
+        {
+            string? id = before.Levels.Levels[i].Identity;
+            prefs.SetInt(custom.StarsKey(i, id), 1 + i % 3);
+            prefs.SetFloat(custom.BestSecondsKey(i, id), 10 + i);
+            earned[who[i]] = i;
+        }
+        Assert.Equal(5, earned.Count);
+
+        string folder = CustomLevelFiles.Folder(_dir);
+        switch (change)
+        {
+            case "a file removed": File.Delete(Path.Combine(folder, "b.json")); break;
+            case "a file added before": SaveLevels("0-friends.json", "Zulu", "Alpha"); break;
+            case "a level renamed": SaveLevels("b.json", "Bravo", "Bravissimo"); break;
+            case "two files with a level of the same name": File.Delete(Path.Combine(folder, "a.json")); break;
+        }
+
+        var after = MyLevels.Read(_dir);
+        who = Who(after);
+        for (int i = 0; i < who.Count; i++)
+        {
+            string? id = after.Levels.Levels[i].Identity;
+            bool had = earned.TryGetValue(who[i], out int was);
+            Assert.True(had ? prefs.GetInt(custom.StarsKey(i, id)) == 1 + was % 3 && prefs.GetFloat(custom.BestSecondsKey(i, id)) == 10 + was
+                : !prefs.HasKey(custom.StarsKey(i, id)) && !prefs.HasKey(custom.BestSecondsKey(i, id)),
+                $"{change}: {who[i]} shows {prefs.GetInt(custom.StarsKey(i, id))} stars, {prefs.GetFloat(custom.BestSecondsKey(i, id))} s");
+        }
+        // Kept under keys of the players' levels' own, none of them a mode's.
+        Assert.All(prefs.Entries, e => Assert.StartsWith("custom.", e.Key));
     }
 }

@@ -107,7 +107,11 @@ public sealed class EditorSceneTests : IDisposable
         var report = AutopilotRun.Drive(host);
         Assert.True(report.Parked, report.ToString());
         host.RunFrames(10);
-        Assert.Equal(3, host.World.Prefs.GetInt(GameModes.Custom.StarsKey(0)));
+        // Under the level's own identity, not its place in the list.
+        string? identity = MyLevels.Read(_dir).Levels.Levels[0].Identity;
+        Assert.NotNull(identity);
+        Assert.Equal(3, host.World.Prefs.GetInt(GameModes.Custom.StarsKey(0, identity)));
+        Assert.False(host.World.Prefs.HasKey(GameModes.Custom.StarsKey(0)));
         foreach (var mode in GameModes.All)
             foreach (var (key, value) in before)
                 if (key.StartsWith(mode.StarsPrefix, StringComparison.Ordinal) || key.StartsWith(mode.BestMinutesPrefix, StringComparison.Ordinal)
