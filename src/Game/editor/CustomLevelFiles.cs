@@ -60,10 +60,12 @@ public static class CustomLevelFiles
     /// Reads a level file with the level file's checks and bounds. The text is read up to the largest size a level
     /// file may have and no further, so a file that never ends (or a device) is refused like a huge one.
     /// </summary>
-    public static LevelSet Read(string path)
+    public static LevelSet Read(string path) => Read(path, out _);
+
+    /// <summary>As <see cref="Read(string)"/>, with the file's text.</summary>
+    public static LevelSet Read(string path, out string text)
     {
         string name = Path.GetFileName(path);
-        string text;
         try
         {
             // A pipe in the file's place is refused before it is opened (it would wait for a writer).

@@ -32,9 +32,15 @@ public static class EditorProof
         string text = LevelDraft.Json(entry);
         if (EditorChecks.Check(entry) is { } problem) return new ProofResult(false, null, 0, 0, problem.Text) { Level = text };
         var set = LevelFile.Parse(EditorChecks.FileName, CustomLevelFiles.Text(new[] { entry }));
+        return Drive(set, levelScene) with { Level = text };
+    }
+
+    /// <summary>The autopilot plans and drives the one level of <paramref name="set"/> in a level scene that <paramref name="levelScene"/> builds.</summary>
+    public static ProofResult Drive(LevelSet set, Action<Scene, LevelSet> levelScene)
+    {
         var level = set.Levels[0];
         var plan = AutopilotLevels.PlannerFor(level, new VehicleSettings()).Plan(AutopilotLevels.Start(level), AutopilotLevels.Goal(level));
-        if (plan.Path == null) return new ProofResult(false, null, 0, 0, plan.Failure) { Level = text };
+        if (plan.Path == null) return new ProofResult(false, null, 0, 0, plan.Failure);
 
         var world = new World(new SceneList().Add(ProofScene, s => levelScene(s, set)), PreferenceStore.InMemory());
         try
@@ -46,7 +52,7 @@ public static class EditorProof
             string? why = !report.Parked ? report.Failure ?? "the car did not park"
                 : report.Hits > 0 ? $"the autopilot parked with {report.Hits} hit{(report.Hits == 1 ? "" : "s")}"
                 : !inTime ? $"the autopilot needed {report.Seconds:F1} s, more than the time limit" : null;
-            return new ProofResult(why == null, plan.Path, report.Seconds, report.DirectionChanges, why) { Level = text };
+            return new ProofResult(why == null, plan.Path, report.Seconds, report.DirectionChanges, why);
         }
         finally { world.Shutdown(); }
     }
@@ -130,6 +136,8 @@ public sealed class EditorState
         // A proven level leaves its draft behind; a draft of a proven level is not taken out of My levels.
         if (proven)
         {
+            // Proven here: My levels does not drive it again.
+            LevelProofs.Of(_world).Record(LevelProofs.KeyOf(CustomLevelFiles.Text(new[] { Draft.Entry }), 0), null);
             string draft = Path.Combine(CustomLevelFiles.DraftFolder(dir), name);
             if (System.IO.File.Exists(draft)) System.IO.File.Delete(draft);
         }

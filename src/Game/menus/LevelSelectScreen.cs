@@ -72,12 +72,7 @@ public abstract class LevelSelectScreen : Component
     private void FillIn()
     {
         var prefs = Prefs;
-        int count = prefs.GetInt(_mode.OpenLevelCountKey);
-        OpenLevelCount = count;
-
-        // Open levels lose their lock; the others keep what the scene set.
-        for (int i = 0; i < count && i < Locks.Count; i++)
-            Locks[i]?.SetActive(false);
+        Open(prefs.GetInt(_mode.OpenLevelCountKey));
 
         for (int i = 0; i < bestTime.Count; i++)
         {
@@ -121,6 +116,17 @@ public abstract class LevelSelectScreen : Component
     private static void SetMarker(List<SceneObject> markers, int level, bool shown)
     {
         if (level < markers.Count) markers[level]?.SetActive(shown);
+    }
+
+    /// <summary>
+    /// Opens the levels below <paramref name="count"/> (read from the store at start; raised later where a level
+    /// becomes playable while the screen shows): they lose their lock, the others keep what the scene set.
+    /// </summary>
+    public void Open(int count)
+    {
+        OpenLevelCount = count;
+        for (int i = 0; i < count && i < Locks.Count; i++)
+            Locks[i]?.SetActive(false);
     }
 
     /// <summary>True for a level below the open-level count read at start.</summary>

@@ -32,9 +32,9 @@ public static class EditorSceneList
     }
 
     /// <summary>The level scene a level under edit is proven in: the players' levels' mode on the one level.</summary>
-    private static void ProofLevel(Scene scene, LevelSet set) => LevelScene.Build(scene, GameModes.Custom, set);
+    public static void ProofLevel(Scene scene, LevelSet set) => LevelScene.Build(scene, GameModes.Custom, set);
 
-    /// <summary>"My levels": the proven levels of the data folder's levels folder, each proven again before it is offered.</summary>
+    /// <summary>"My levels": the proven levels of the data folder's levels folder, at the places the garage showed them.</summary>
     private static void BuildMyLevels(Scene scene)
-        => LevelScene.Build(scene, GameModes.Custom, () => MyLevels.Read(scene.World.DataDirectory).Levels);
+        => LevelScene.Build(scene, GameModes.Custom, () => MyLevels.Playable(scene.World));
 }

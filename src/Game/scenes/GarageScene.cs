@@ -63,13 +63,7 @@ public static class GarageScene
         // The players' own levels and the editor under the day's challenge, side by side.
         float below = -40 - GameModes.All.Count * ModePitch - 2 - 72 - 6;
         var custom = GameModes.Custom;
-        var mine = ParkingGame.Editor.MyLevels.ReadAndTell(scene.World);
-        // Every proven level of the players' own is open.
-        scene.World.Prefs.SetInt(custom.OpenLevelCountKey, mine.Levels.Count);
-        var mineGrid = GarageUi.LevelGrid(slot, dialogs, custom, mine.Levels.Levels.Select(l => l.Name).ToArray(), loading);
-        mineGrid.Select.timedLevels.AddRange(mine.Levels.Levels.Select(l => l.HasTimeLimit));
-        mineGrid.Select.levelIdentities.AddRange(mine.Levels.Levels.Select(l => l.Identity));
-        ParkingGame.Editor.MyLevels.NameButtons(mineGrid, mine);
+        var mineGrid = ParkingGame.Editor.MyLevelsGrid.Build(scene.World, slot, dialogs, loading, EditorSceneList.ProofLevel);
         mineGrid.Screen.SetActive(false);
         grids.Add(mineGrid.Screen);
         dialogList.Add(mineGrid.Dialog);

@@ -121,6 +121,64 @@ public sealed class EditorSceneTests : IDisposable
             Assert.DoesNotContain(host.World.Prefs.Entries, e => e.Key.StartsWith(mode.StarsPrefix, StringComparison.Ordinal) && !before.ContainsKey(e.Key));
     }
 
+    private static List<Label> Checking(HeadlessHost host)
+    {
+        var labels = new List<Label>();
+        foreach (var o in host.Scene.RootObjects) o.GetComponentsInChildren(labels, includeInactive: true);
+        return labels.Where(l => l.SceneObject.Name == "Checking").ToList();
+    }
+
+    private static void AwaitDrives(HeadlessHost host, int count)
+    {
+        var proofs = LevelProofs.Of(host.World);
+        var until = DateTime.UtcNow.AddMinutes(3);
+        while (proofs.Finished < count && DateTime.UtcNow < until) { host.RunFrames(1); Thread.Sleep(20); }
+        Assert.Equal(count, proofs.Finished);
+        host.RunFrames(2);
+    }
+
+    [Fact]
+    public void A_level_copied_into_the_folder_waits_for_the_autopilots_drive_once_and_plays_only_when_it_parked()
+    {
+        string folder = CustomLevelFiles.Folder(_dir);
+        var friends = ParkingGame.Editor.LevelDraft.NewLevel(); friends.Name = "Friends";
+        // The planner finds the way in, but nobody parks in three seconds.
+        var rushed = ParkingGame.Editor.LevelDraft.NewLevel(); rushed.Name = "Rushed";
+        rushed.TimeLimit = new ParkingGame.LevelFormat.TimeLimitData { Minutes = 0, Seconds = 3 };
+        CustomLevelFiles.Save(Path.Combine(folder, "friends.json"), new[] { friends });
+        CustomLevelFiles.Save(Path.Combine(folder, "rushed.json"), new[] { rushed });
+
+        using (var host = Open(GarageScene.Name))
+        {
+            Assert.Empty(MyLevels.Playable(host.World).Levels);
+            Assert.Equal(new[] { "checking...", "checking..." }, Checking(host).Select(l => l.Text));
+            AwaitDrives(host, 2);
+            Assert.Equal(new[] { "Friends" }, MyLevels.Playable(host.World).Levels.Select(l => l.Name));
+            Assert.Equal(1, host.World.Prefs.GetInt(GameModes.Custom.OpenLevelCountKey));
+            var marks = Checking(host);
+            Assert.False(marks[0].SceneObject.ActiveSelf);
+            Assert.Equal("not proven", marks[1].Text);
+            Assert.Contains(host.World.Diagnostics.Notices, n => n.Text.Contains("rushed.json") && n.Text.Contains("Rushed"));
+        }
+        // Proven once: the next garage knows both from the folder's record, and drives nothing.
+        using (var host = Open(GarageScene.Name))
+        {
+            Assert.Equal(new[] { "Friends" }, MyLevels.Playable(host.World).Levels.Select(l => l.Name));
+            Assert.Empty(Checking(host));
+            Assert.Contains(host.World.Diagnostics.Notices, n => n.Text.Contains("rushed.json"));
+        }
+        // A changed file is a new level: driven again.
+        rushed.TimeLimit = null;
+        CustomLevelFiles.Save(Path.Combine(folder, "rushed.json"), new[] { rushed });
+        using (var host = Open(GarageScene.Name))
+        {
+            Assert.Single(Checking(host));
+            AwaitDrives(host, 1);
+            Assert.Equal(new[] { "Friends", "Rushed" }, MyLevels.Playable(host.World).Levels.Select(l => l.Name));
+            Assert.Equal(2, host.World.Prefs.GetInt(GameModes.Custom.OpenLevelCountKey));
+        }
+    }
+
     [Fact]
     public void A_test_drive_keeps_and_pays_nothing_and_comes_back_to_the_editor_as_it_was()
     {
