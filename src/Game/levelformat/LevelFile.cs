@@ -47,7 +47,7 @@ public sealed class LevelSet
 /// enough for the car and inside the ground, the car's start and the spot clear of obstacles, a sane time
 /// limit and coin table. The first fault stops the load with a <see cref="LevelDataException"/>.
 /// </summary>
-public static class LevelFile
+public static partial class LevelFile
 {
     /// <summary>Mode Zaman keeps its best times under keys that carry no mode suffix; from level 20 on they would
     /// be the same keys as those of mode 2 ("Dakika" + 20 is "Dakika2" + 0), so it holds at most 20 levels.</summary>
@@ -80,13 +80,6 @@ public static class LevelFile
     /// <summary>Largest level file read, bytes.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-    };
 
     private static readonly ConcurrentDictionary<string, LevelSet> Cache = new();
 
@@ -152,7 +145,8 @@ public static class LevelFile
         return Parse(name, text, reader);
     }
 
-    private static readonly Regex LevelInPath = new(@"^\$\.levels\[(\d+)\]\.?(.*)$", RegexOptions.CultureInvariant);
+    [GeneratedRegex(@"^\$\.levels\[(\d+)\]\.?(.*)$", RegexOptions.CultureInvariant)]
+    private static partial Regex LevelInPath();
 
     /// <summary>
     /// Checks the levels of <paramref name="json"/>. The most levels a mode may hold is that of the mode the file
@@ -162,12 +156,12 @@ public static class LevelFile
     public static LevelSet Parse(string fileName, string json, GameMode? reader = null)
     {
         LevelFileData? data;
-        try { data = JsonSerializer.Deserialize<LevelFileData>(json, Options); }
+        try { data = JsonSerializer.Deserialize(json, LevelFileJson.Default.LevelFileData); }
         catch (JsonException ex)
         {
             // Point at the level and field the reader stopped in.
             string p = ex.Path ?? "$";
-            var m = LevelInPath.Match(p);
+            var m = LevelInPath().Match(p);
             string reason = ex.LineNumber is long line ? $"is not valid (line {line + 1}): {FirstSentence(ex.Message)}" : "is not valid: " + FirstSentence(ex.Message);
             if (m.Success)
                 throw new LevelDataException(fileName, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), m.Groups[2].Value.Length == 0 ? "(level)" : m.Groups[2].Value, reason);
@@ -199,7 +193,8 @@ public static class LevelFile
     }
 
     // A type name of the reader's, as System.Text.Json puts it in its messages ("System.Nullable`1[System.Single]").
-    private static readonly Regex TypeName = new(@"(?:System|ParkingGame)\.[\w.`]+(?:\[[^\]]*\]+)?(?:\[\])?", RegexOptions.CultureInvariant);
+    [GeneratedRegex(@"(?:System|ParkingGame)\.[\w.`]+(?:\[[^\]]*\]+)?(?:\[\])?", RegexOptions.CultureInvariant)]
+    private static partial Regex TypeName();
 
     /// <summary>
     /// The reader's message with its .NET type names put as the file's writer would say them: "a number", "a whole
@@ -208,7 +203,7 @@ public static class LevelFile
     internal static string TypesInWords(string message)
     {
         message = message.Replace("The JSON value could not be converted to ", "the value must be ", StringComparison.Ordinal);
-        return TypeName.Replace(message, m => TypeInWords(m.Value));
+        return TypeName().Replace(message, m => TypeInWords(m.Value));
     }
 
     private static string TypeInWords(string type)
@@ -460,3 +455,15 @@ public static class LevelFile
         _ => (0.3f, 1f, 1.2f),
     };
 }
+
+/// <summary>
+/// How a level file is read: camel-case fields, comments and trailing commas allowed, an unknown field refused.
+/// The reader's code is made when the game is compiled, so the first level read does not build it by reflection.
+/// </summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(
+    PropertyNamingPolicy = System.Text.Json.Serialization.JsonKnownNamingPolicy.CamelCase,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(LevelFileData))]
+internal sealed partial class LevelFileJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -123,7 +123,9 @@ public class UncalledMembersTests
         catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null)!; }
     }
 
-    private static bool Generated(MemberInfo m) => m.Name.Contains('<') || m.IsDefined(typeof(CompilerGeneratedAttribute), false);
+    // A source generator's code (the level reader's JSON metadata, the regular expressions) is made at compile time too.
+    private static bool Generated(MemberInfo m) => m.Name.Contains('<') || m.IsDefined(typeof(CompilerGeneratedAttribute), false)
+        || m.IsDefined(typeof(System.CodeDom.Compiler.GeneratedCodeAttribute), false);
 
     /// <summary>Whether a member is one this check speaks for: public or internal, declared here, not reached another way.</summary>
     private static bool Checked(MemberInfo m)
