@@ -28,13 +28,23 @@ internal sealed partial class SceneRenderer
             AmbientSky = new Vector3(amb.R, amb.G, amb.B) * 1.15f,
             AmbientGround = new Vector3(amb.R, amb.G, amb.B) * 0.6f,
             FogColor = new Vector3(horizon.R, horizon.G, horizon.B),
-            // A light haze always hides where the world ends; the preset's fog starts it nearer.
-            FogRange = new Vector2(d * (_preset.Fog ? 0.3f : 0.55f), MathF.Min(far, d)),
+            FogRange = Haze(d, _preset.Fog, far),
             ViewPos = MeshPrep.Mirror(eye),
             LightViewProjection = _lightViewProjection,
         };
     }
 
+    /// <summary>
+    /// Where a view's haze starts and where it is whole, metres from the eye: a light haze always hides where the
+    /// view's world ends (its far plane or the draw distance, the nearer), and the preset's fog starts it nearer.
+    /// Both are measured along the view's own reach, so a view that ends short (a mirror) hazes only its far part
+    /// instead of starting the haze beyond its end, which would cover everything in it.
+    /// </summary>
+    internal static Vector2 Haze(float drawDistance, bool fog, float far)
+    {
+        float end = MathF.Min(far, drawDistance);
+        return new Vector2(end * (fog ? 0.3f : 0.55f), end);
+    }
 
     private readonly List<(EColor Clear, Engine.Mesh Mesh)> _skies = new(2);
     private static readonly EMaterial SkyMaterial = new() { Name = "sky", Color = EColor.White };

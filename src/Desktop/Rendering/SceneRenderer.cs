@@ -106,7 +106,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var horizon = cam.Horizon ?? EColor.Lerp(clear, new EColor(0.93f, 0.95f, 0.97f), 0.55f);
         var t = cam.Transform;
         var eye = t.Position;
-        float near = MathF.Max(0.01f, cam.NearClip), far = MathF.Max(near + 1f, MathF.Min(cam.FarClip, _preset.DrawDistance * 1.5f));
+        float near = MathF.Max(0.01f, cam.NearClip), far = FarPlane(cam, _preset.DrawDistance);
         var camera = new Camera3D(MeshPrep.Mirror(eye), MeshPrep.Mirror(eye + t.Forward), MeshPrep.Mirror(t.Up), cam.FieldOfView, CameraProjection.Perspective);
         var projection = Raymath.MatrixPerspective(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 180f, w / (float)h, near, far);
         // A mirrored picture flips x in clip space; the faces then turn the other way round, so each draw culls the other side.
@@ -146,6 +146,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (_scene!.World.DeveloperMode) DrawDebugLines(_scene.World.DebugLines.Current);
         End3D(tw, th);
     }
+
+    /// <summary>How far a camera's view reaches, metres: its own far plane, never beyond half as far again as the preset draws.</summary>
+    internal static float FarPlane(ECamera cam, float drawDistance)
+        => MathF.Max(MathF.Max(0.01f, cam.NearClip) + 1f, MathF.Min(cam.FarClip, drawDistance * 1.5f));
 
     private static void DrawDebugLines(ReadOnlySpan<DebugLine> lines)
     {
