@@ -10,7 +10,7 @@ using ParkingGame.Platform.Localisation;
 namespace ParkingGame.Editor;
 
 /// <summary>What a press on the ground does: pick and drag a part, or put a new one there.</summary>
-public enum EditorTool { Select, Start, Spot, Cone, Barrier, Car, Wall, Traffic, Light }
+public enum EditorTool { Select, Start, Spot, Cone, Barrier, Car, Wall, Traffic, Light, PathCar }
 
 /// <summary>
 /// The level editor: the ground seen from straight above with a grid, the level drawn on it, and a panel of
@@ -35,7 +35,7 @@ public static class EditorScene
         light.AddComponent<Light>(l => l.Ambient = new Color(0.55f, 0.56f, 0.6f));
 
         var canvas = UiBuilder.Canvas(scene, "EditorCanvas");
-        var panel = UiBuilder.Panel(canvas, "Panel", UiPlace.At(UiAnchor.Left, 10, 0, PanelWidth, 700), UiStyle.Panel);
+        var panel = UiBuilder.Panel(canvas, "Panel", UiPlace.At(UiAnchor.Left, 10, 0, PanelWidth, 712), UiStyle.Panel);
         var view = scene.CreateObject("EditorView").AddComponent<EditorView>(v => { v.state = state; v.camera = cam.Transform; v.proofScene = proofScene; });
 
         UiBuilder.Label(panel, "Title", "Level editor", UiPlace.At(UiAnchor.Top, 0, -8, 310, 36), 28, bold: true).Translated("editor.title");
@@ -59,7 +59,7 @@ public static class EditorScene
         view.timeLabel = UiBuilder.Label(panel, "Time", "", UiPlace.At(UiAnchor.TopLeft, 10, y, 180, 34), 17, align: TextAlign.Left).FilledByCode();
         Row("TimeLess", "-15 s", "editor.time.less", () => view.ChangeTime(-15), 2, 4);
         Row("TimeMore", "+15 s", "editor.time.more", () => view.ChangeTime(15), 3, 4);
-        Next(48);
+        Next(44);
 
         UiBuilder.Label(panel, "PlaceHeading", "Place", UiPlace.At(UiAnchor.TopLeft, 10, y, 300, 24), 17, UiStyle.SubtleText, TextAlign.Left).Translated("editor.place");
         Next(28);
@@ -75,6 +75,11 @@ public static class EditorScene
             view.toolButtons.Add(Row("Tool" + t, tools[i].Caption, tools[i].Key, () => view.Pick(t), i % 3, 3));
             if (i % 3 == 2) Next();
         }
+        // Path cars, with the picked one's end rule and whether its path is a closed ring beside them.
+        view.toolButtons.Add(Row("ToolPathCar", "Path car", "editor.tool.pathcar", () => view.Pick(EditorTool.PathCar), 0, 3));
+        view.pathEndButton = Row("PathEnd", "End: loop", "editor.pathend.loop", view.NextPathEnd, 1, 3);
+        view.closedButton = Row("PathClosed", "Path: open", "editor.path.open", view.ToggleClosed, 2, 3);
+        Next();
         Next(8);
         UiBuilder.Label(panel, "EditHeading", "Picked part", UiPlace.At(UiAnchor.TopLeft, 10, y, 300, 24), 17, UiStyle.SubtleText, TextAlign.Left).Translated("editor.picked");
         Next(28);
@@ -90,16 +95,16 @@ public static class EditorScene
         Row("NextPart", "Next part", "editor.nextpart", view.SelectNext, 0, 3);
         view.undoButton = Row("Undo", "Undo", "editor.undo", () => view.Undo(), 1, 3);
         view.redoButton = Row("Redo", "Redo", "editor.redo", () => view.Redo(), 2, 3);
-        Next(48);
+        Next(44);
         view.testButton = Row("TestDrive", "Test drive", "editor.testdrive", view.TestDrive, 0, 2, UiStyle.ButtonGo, 44);
         view.proveButton = Row("ProveIt", "Prove it", "editor.prove", view.Prove, 1, 2, Palette.Accent, 44);
-        Next(50);
+        Next(48);
         Row("Save", "Save", "editor.save", view.Save, 0, 4, height: 40);
         Row("Open", "Open", "editor.open", view.OpenNext, 1, 4, height: 40);
         Row("New", "New", "editor.new", view.NewLevel, 2, 4, height: 40);
         Row("Back", "Back", "common.back", () => scene.World.LoadScene(PauseMenu.GarageScene), 3, 4, UiStyle.ButtonQuiet, 40);
         Next(46);
-        view.statusLabel = UiBuilder.Label(panel, "Status", "", UiPlace.At(UiAnchor.TopLeft, 10, y, 310, 70), 15, UiStyle.SubtleText, TextAlign.Left);
+        view.statusLabel = UiBuilder.Label(panel, "Status", "", UiPlace.At(UiAnchor.TopLeft, 10, y, 310, 64), 15, UiStyle.SubtleText, TextAlign.Left);
 
         // Beside the part at fault: the first problem the level's checks find.
         view.problemLabel = UiBuilder.Label(canvas, "Problem", "", UiPlace.At(UiAnchor.BottomLeft, 0, 0, 420, 54), 17, Palette.Warning, TextAlign.Left, bold: true);
@@ -143,7 +148,7 @@ public sealed class EditorView : Component
     /// <summary>Builds the level scene a proof drives in.</summary>
     public Action<Scene, LevelSet>? proofScene;
     public Transform? camera;
-    public Button? nameButton, undoButton, redoButton, testButton, proveButton;
+    public Button? nameButton, undoButton, redoButton, testButton, proveButton, pathEndButton, closedButton;
     public Label? groundLabel, timeLabel, statusLabel, problemLabel;
     public Image? problemBack;
     public List<Button> toolButtons = new();
@@ -366,6 +371,11 @@ public sealed class EditorView : Component
                     if (Draft.Selected is { Kind: PartKind.Traffic } car) Draft.AddRoutePoint(car.Index, ground, Free);
                     else Draft.PlaceTraffic(ground, Free);
                     break;
+                case EditorTool.PathCar:
+                    // With a path car picked, a press adds a point to its path; else it puts a new path car.
+                    if (Draft.Selected is { Kind: PartKind.Traffic } pathCar && Draft.IsPathCar(pathCar.Index)) Draft.AddRoutePoint(pathCar.Index, ground, Free);
+                    else Draft.PlacePathCar(ground, Free);
+                    break;
                 case EditorTool.Light: Draft.PlaceLight(ground, Free); break;
                 default: Draft.Place(ObstacleOf(Tool), ground, Free); break;
             }
@@ -504,7 +514,7 @@ public sealed class EditorView : Component
             EditorTool.Wall => new Vector2(0.3f, LevelDraft.NewWallLength),
             EditorTool.Barrier => new Vector2(0.5f, 2f),
             EditorTool.Light => new Vector2(2.4f, 1.5f),
-            EditorTool.Traffic => new Vector2(0.6f, 0.6f),
+            EditorTool.Traffic or EditorTool.PathCar => new Vector2(0.6f, 0.6f),
             _ => new Vector2(0.4f, 0.4f),
         };
         _ghost.Transform.Position = new Vector3(p.X, 0.2f, p.Y);
@@ -540,12 +550,12 @@ public sealed class EditorView : Component
     }
 
     /// <summary>What the panel's texts show: they are written again only when one of these changed.</summary>
-    private readonly record struct Shown(LevelDraft Draft, int Version, string Status, bool Naming, bool Proving, int Width, int Height);
+    private readonly record struct Shown(LevelDraft Draft, int Version, EditorPart? Picked, string Status, bool Naming, bool Proving, int Width, int Height);
     private Shown _shown;
 
     private void ShowTexts()
     {
-        var now = new Shown(Draft, Draft.Version, _status, _naming, state!.Proving != null, Input.ScreenWidth, Input.ScreenHeight);
+        var now = new Shown(Draft, Draft.Version, Draft.Selected, _status, _naming, state!.Proving != null, Input.ScreenWidth, Input.ScreenHeight);
         if (now == _shown) return;
         _shown = now;
         var e = Draft.Entry;
@@ -560,6 +570,18 @@ public sealed class EditorView : Component
         if (timeLabel != null)
             timeLabel.Text = Text(TimeText) + ": " + (e.TimeLimit == null ? Text(TimeNoneText)
                 : string.Format(c, "{0}:{1:00}", e.TimeLimit.Minutes ?? 0, e.TimeLimit.Seconds ?? 0));
+        // The picked path car's end rule and ring, on its buttons; greyed when no path car is picked.
+        int pathCar = Draft.Selected is { Kind: PartKind.Traffic } t && Draft.IsPathCar(t.Index) ? t.Index : -1;
+        if (pathEndButton != null)
+        {
+            pathEndButton.Interactable = pathCar >= 0;
+            Caption(pathEndButton, Text(PathEndTexts[Math.Max(0, Array.IndexOf(LevelDraft.PathEnds, Draft.PathEnd(pathCar) ?? LevelDraft.PathEnds[0]))]));
+        }
+        if (closedButton != null)
+        {
+            closedButton.Interactable = pathCar >= 0;
+            Caption(closedButton, Text(pathCar >= 0 && e.Traffic![pathCar].Closed == true ? PathClosedText : PathOpenText));
+        }
         if (undoButton != null) undoButton.Interactable = Draft.CanUndo;
         if (redoButton != null) redoButton.Interactable = Draft.CanRedo;
         if (testButton != null) testButton.Interactable = Draft.Problem == null;
@@ -593,4 +615,31 @@ public sealed class EditorView : Component
     }
 
     private string Text(TextKey text) => Translate.Text(Scene, text);
+
+    private static void Caption(Button button, string text)
+    {
+        if (button.SceneObject.GetComponentInChildren<Label>() is { } caption) caption.Text = text;
+    }
+
+    // ---- path cars ------------------------------------------------------------------------------------------
+
+    // In the order of LevelDraft.PathEnds.
+    private static readonly TextKey[] PathEndTexts =
+    {
+        new("editor.pathend.loop", "End: loop"), new("editor.pathend.reverse", "End: back"), new("editor.pathend.stop", "End: stop"),
+    };
+    private static readonly TextKey PathOpenText = new("editor.path.open", "Path: open");
+    private static readonly TextKey PathClosedText = new("editor.path.closed", "Path: ring");
+
+    /// <summary>The picked path car's next end rule: loop, drive back, stop.</summary>
+    public void NextPathEnd()
+    {
+        if (Draft.Selected is { Kind: PartKind.Traffic } car) Draft.NextPathEnd(car.Index);
+    }
+
+    /// <summary>Joins the picked path car's path into a ring, or opens it again.</summary>
+    public void ToggleClosed()
+    {
+        if (Draft.Selected is { Kind: PartKind.Traffic } car) Draft.ToggleClosed(car.Index);
+    }
 }

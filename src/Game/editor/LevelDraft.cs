@@ -122,6 +122,47 @@ public sealed class LevelDraft
         return (Selected = EditorPart.Traffic(Entry.Traffic!.Count - 1)).Value;
     }
 
+    /// <summary>What a path car does at its path's end, in the order the editor's button steps through them.</summary>
+    public static readonly string[] PathEnds = { "Loop", "Reverse", "Stop" };
+
+    /// <summary>
+    /// A path car: it follows a smooth path through points (here 12 m straight along the ground's length through
+    /// <paramref name="at"/>), driving back along it at the end, and stops by itself for what meets it.
+    /// </summary>
+    public EditorPart PlacePathCar(Vector2 at, bool free = false)
+    {
+        at = Snap(at, free);
+        Change(() => (Entry.Traffic ??= new List<TrafficData>()).Add(new TrafficData
+        {
+            Controller = "PathFollower", Closed = false, End = "Reverse",
+            Points = new List<PointData> { new() { X = at.X, Z = at.Y - 6 }, new() { X = at.X, Z = at.Y }, new() { X = at.X, Z = at.Y + 6 } },
+        }));
+        return (Selected = EditorPart.Traffic(Entry.Traffic!.Count - 1)).Value;
+    }
+
+    /// <summary>True when traffic car <paramref name="car"/> follows a path (not a waypoint loop).</summary>
+    public bool IsPathCar(int car) => Entry.Traffic is { } cars && car >= 0 && car < cars.Count && cars[car].Controller == "PathFollower";
+
+    /// <summary>What path car <paramref name="car"/> does at its path's end ("Loop" when the file leaves it out), or null for no path car.</summary>
+    public string? PathEnd(int car) => IsPathCar(car) ? Entry.Traffic![car].End ?? PathEnds[0] : null;
+
+    /// <summary>Gives path car <paramref name="car"/> the next end rule: loop, drive back, stop. False for no path car.</summary>
+    public bool NextPathEnd(int car)
+    {
+        if (PathEnd(car) is not { } end) return false;
+        string next = PathEnds[(Array.IndexOf(PathEnds, end) + 1) % PathEnds.Length];
+        Change(() => Entry.Traffic![car].End = next);
+        return true;
+    }
+
+    /// <summary>Joins path car <paramref name="car"/>'s last point to its first, or parts them again. False for no path car.</summary>
+    public bool ToggleClosed(int car)
+    {
+        if (!IsPathCar(car)) return false;
+        Change(() => Entry.Traffic![car].Closed = Entry.Traffic[car].Closed != true);
+        return true;
+    }
+
     /// <summary>Adds a point to the end of traffic car <paramref name="car"/>'s route.</summary>
     public EditorPart AddRoutePoint(int car, Vector2 at, bool free = false)
     {

@@ -30,6 +30,17 @@ public class LevelDraftTests
         ["move a traffic route"] = d => d.Move(d.PlaceTraffic(new Vector2(-12, 0)), new Vector2(-13, 1)),
         ["move a light: its post goes along"] = d => d.Move(d.PlaceLight(new Vector2(10, 0)), new Vector2(10, 2)),
         ["delete the start"] = d => d.Delete(EditorPart.Start),
+        ["place a path car"] = d => d.PlacePathCar(new Vector2(-12.1f, 0)),
+        ["move a path car's point"] = d => d.Move(d.PlacePathCar(new Vector2(-12, 0)) with { Point = 2 }, new Vector2(-10, 7)),
+        ["add a point to a path car"] = d => d.AddRoutePoint(d.PlacePathCar(new Vector2(-12, 0)).Index, new Vector2(-8, 8)),
+        ["delete a path car's point"] = d => d.Delete(d.PlacePathCar(new Vector2(-12, 0)) with { Point = 0 }),
+        ["move a whole path car"] = d => d.Move(d.PlacePathCar(new Vector2(-12, 0)), new Vector2(-14, 1)),
+        ["a path car's end rule, once"] = d => d.NextPathEnd(d.PlacePathCar(new Vector2(-12, 0)).Index),
+        ["a path car's end rule, round to loop"] = d => { int c = d.PlacePathCar(new Vector2(-12, 0)).Index; d.NextPathEnd(c); d.NextPathEnd(c); },
+        ["close a path car's ring"] = d => d.ToggleClosed(d.PlacePathCar(new Vector2(-12, 0)).Index),
+        ["close a ring, undo"] = d => { d.ToggleClosed(d.PlacePathCar(new Vector2(-12, 0)).Index); d.Undo(); },
+        ["delete a path car"] = d => d.Delete(d.PlacePathCar(new Vector2(-12, 0))),
+        ["a waypoint car has no end rule"] = d => d.NextPathEnd(d.PlaceTraffic(new Vector2(-12, 0)).Index),
     };
 
     public static TheoryData<string, string> Cases => new()
@@ -49,6 +60,17 @@ public class LevelDraftTests
         { "move a traffic route", "traffic=-13,1 -13,9 -5,9 -5,1" },
         { "move a light: its post goes along", "lights=10,2 post -1.75,2" },
         { "delete the start", "start=none" },
+        { "place a path car", "path=-12,-6 -12,0 -12,6 Reverse open" },
+        { "move a path car's point", "path=-12,-6 -12,0 -10,7 Reverse open" },
+        { "add a point to a path car", "path=-12,-6 -12,0 -12,6 -8,8 Reverse open" },
+        { "delete a path car's point", "path=-12,0 -12,6 Reverse open" },
+        { "move a whole path car", "path=-14,1 -14,7 -14,13 Reverse open" },
+        { "a path car's end rule, once", "path=-12,-6 -12,0 -12,6 Stop open" },
+        { "a path car's end rule, round to loop", "path=-12,-6 -12,0 -12,6 Loop open" },
+        { "close a path car's ring", "path=-12,-6 -12,0 -12,6 Reverse closed" },
+        { "close a ring, undo", "path=-12,-6 -12,0 -12,6 Reverse open" },
+        { "delete a path car", "path=none" },
+        { "a waypoint car has no end rule", "traffic=-16,-4 -16,4 -8,4 -8,-4" },
     };
 
     [Theory]
@@ -67,7 +89,9 @@ public class LevelDraftTests
         "obstacles" => string.Join(" ", (e.Obstacles ?? new()).Select(o => $"{o.Kind}@{F(o.X)},{F(o.Z)}" + (o.Length is { } l ? $" {F(l)}m" : ""))),
         "start" => e.Start == null ? "none" : $"{F(e.Start.X)},{F(e.Start.Z)} {F(e.Start.Yaw)}",
         "spot" => e.Spot == null ? "none" : $"{F(e.Spot.X)},{F(e.Spot.Z)} {F(e.Spot.Yaw)} {F(e.Spot.Width)}x{F(e.Spot.Length)}",
-        "traffic" => string.Join(" ", e.Traffic![0].Points!.Select(p => $"{F(p.X)},{F(p.Z)}")),
+        "traffic" => string.Join(" ", e.Traffic![0].Points!.Select(p => $"{F(p.X)},{F(p.Z)}")) + (e.Traffic[0].End ?? "") + (e.Traffic[0].Closed != null ? " closed?" : ""),
+        "path" => e.Traffic is not [var car] || car.Controller != "PathFollower" ? "none"
+            : string.Join(" ", car.Points!.Select(p => $"{F(p.X)},{F(p.Z)}")) + $" {car.End} {(car.Closed == true ? "closed" : "open")}",
         "lights" => $"{F(e.Lights![0].Zone!.X)},{F(e.Lights[0].Zone!.Z)} post {F(e.Lights[0].Post!.X - 10)},{F(e.Lights[0].Post!.Z)}",
         _ => "?",
     };
@@ -113,6 +137,9 @@ public class LevelDraftTests
         { "start in the spot", "Start 0", "puts the car inside the spot already" },
         { "no start", "Start 0", "start is missing" },
         { "traffic through the spot", "Traffic 0", "drive through the spot" },
+        { "path car through the spot", "Traffic 0", "drive through the spot" },
+        { "path car over the start", "Traffic 0", "drive over the car's start" },
+        { "path car of one point", "Traffic 0", "must hold at least 2 points" },
         { "light post on the start", "Light 0", "stands on the car's start" },
         { "ground too large", "Level 0", "must be at most 500" },
         { "name too long", "Level 0", "name is too long" },
@@ -129,6 +156,9 @@ public class LevelDraftTests
         ["start in the spot"] = d => d.Move(EditorPart.Start, new Vector2(0, 13)),
         ["no start"] = d => d.Delete(EditorPart.Start),
         ["traffic through the spot"] = d => d.PlaceTraffic(new Vector2(0, 11)),
+        ["path car through the spot"] = d => d.PlacePathCar(new Vector2(1, 12)),
+        ["path car over the start"] = d => d.Move(d.PlacePathCar(new Vector2(-8, -20)) with { Point = 1 }, new Vector2(0, -20)),
+        ["path car of one point"] = d => { var c = d.PlacePathCar(new Vector2(-12, 0)); d.Delete(c with { Point = 2 }); d.Delete(c with { Point = 1 }); },
         ["light post on the start"] = d => d.Move(d.PlaceLight(new Vector2(5, -20)) with { Point = 1 }, new Vector2(0.5f, -20)),
         ["ground too large"] = d => d.SetGround(600, 60),
         ["name too long"] = d => d.SetName(new string('x', 61)),
