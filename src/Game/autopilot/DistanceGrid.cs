@@ -30,7 +30,7 @@ internal sealed class DistanceGrid
         int goalCell = CellOf(goal.X, goal.Z);
         if (goalCell < 0) return;
         blocked[goalCell] = false;
-        var open = new PriorityQueue<int, double>();
+        var open = new PoseQueue();
         _distance[goalCell] = 0;
         open.Enqueue(goalCell, 0);
         double diagonal = Cell * Math.Sqrt(2);
@@ -62,6 +62,7 @@ internal sealed class DistanceGrid
     }
 
     /// <summary>Metres from the point's cell to the goal round the obstacles; infinity when cut off.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public double Distance(double x, double z)
     {
         int c = CellOf(x, z);

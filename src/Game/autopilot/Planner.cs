@@ -114,6 +114,7 @@ public sealed class Planner
     /// <summary>The clearance kept at a pose: <see cref="Far"/> away from the spot, narrowing to <see cref="Near"/> at it.</summary>
     public readonly record struct Clearance(CarPose Goal, double Far, double Near)
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public double At(in CarPose p)
         {
             if (Far <= Near) return Far;
@@ -151,27 +152,27 @@ public sealed class Planner
         if (double.IsPositiveInfinity(h0)) return new PlanResult(null, "no path: the spot is walled in, no way round the obstacles reaches it", 0, 0);
 
         var nodes = new List<Node>();
-        var best = new Dictionary<long, double>();
-        var closed = new HashSet<long>();
-        var open = new PriorityQueue<int, double>();
+        var cells = new PoseCells();
+        var open = new PoseQueue();
         nodes.Add(new Node { Pose = start, G = 0, Direction = 0 });
         open.Enqueue(0, h0);
         int expanded = 0;
+        var words = new ReedsShepp.WordBuffer();
         bool startClear = Map.Touches(start, Car, margin.At(start)) == null;
 
         while (open.Count > 0 && expanded < maxPoses)
         {
-            int index = open.Dequeue();
+            open.TryDequeue(out int index, out _);
             var node = nodes[index];
             long key = Key(node.Pose, res);
-            if (!closed.Add(key)) continue;
+            if (!cells.Close(key)) continue;
             expanded++;
 
             // The analytic expansion: often near the goal, now and then further away.
             double h = grid.Distance(node.Pose.X, node.Pose.Z);
             if (expanded % (h < 12 ? 3 : 10) == 1)
             {
-                var shot = Shot(node.Pose, goal, radius, margin, node.Direction, drive);
+                var shot = Shot(node.Pose, goal, radius, margin, node.Direction, drive, words);
                 if (shot != null)
                 {
                     var done = new Node { Pose = goal, Parent = index, Tail = shot };
@@ -189,14 +190,14 @@ public sealed class Planner
                     var next = node.Pose.Advance(direction * step, curvature);
                     if (!ArcClear(node.Pose, direction, curvature, step, margin, node.Parent < 0 && !startClear)) continue;
                     long nextKey = Key(next, res);
-                    if (closed.Contains(nextKey)) continue;
+                    if (cells.IsClosed(nextKey)) continue;
                     double g = node.G + step * (direction * drive < 0 ? ReverseCost : 1) + Math.Abs(share) * SteerCost * step
                         + (node.Direction != 0 && node.Direction != direction ? SwitchCost : 0)
                         + Math.Abs(share - node.Steer) * SteerChangeCost;
-                    if (best.TryGetValue(nextKey, out double known) && known <= g) continue;
+                    if (!cells.Improves(nextKey, g)) continue;
                     double hn = grid.Distance(next.X, next.Z);
                     if (double.IsPositiveInfinity(hn)) continue;
-                    best[nextKey] = g;
+                    cells.SetBest(nextKey, g);
                     nodes.Add(new Node { Pose = next, G = g, Parent = index, Direction = direction, Steer = share, Curvature = curvature, Step = step });
                     open.Enqueue(nodes.Count - 1, g + HeuristicWeight * hn);
                 }
@@ -210,6 +211,7 @@ public sealed class Planner
 
     private static readonly int[] Directions = { 1, -1 };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static long Key(in CarPose p, in Resolution res)
     {
         long cx = (long)Math.Floor(p.X / res.Cell) + 100000, cz = (long)Math.Floor(p.Z / res.Cell) + 100000;
@@ -308,14 +310,44 @@ public sealed class Planner
     }
 
     /// <summary>The cheapest Reeds–Shepp curve from the pose into the goal that stays clear, or null.</summary>
-    private PathPiece[]? Shot(CarPose from, CarPose goal, double radius, in Clearance margin, int arrivingDirection, int drive)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private PathPiece[]? Shot(CarPose from, CarPose goal, double radius, in Clearance margin, int arrivingDirection, int drive, ReedsShepp.WordBuffer words)
     {
-        var candidates = ReedsShepp.All(from, goal, radius);
-        candidates.Sort((a, b) => Cost(a, arrivingDirection, drive).CompareTo(Cost(b, arrivingDirection, drive)));
-        // Only the cheapest few: a long detour of a word is not worth its checks, the search finds better.
-        for (int i = 0; i < candidates.Count && i < ShotCandidates; i++)
-            if (Clear(from, candidates[i], margin)) return candidates[i];
+        ReedsShepp.Find(from, goal, radius, words);
+        int n = words.Found;
+        Span<double> costs = stackalloc double[ReedsShepp.MaxWords];
+        Span<int> order = stackalloc int[ReedsShepp.MaxWords];
+        for (int i = 0; i < n; i++)
+        {
+            costs[i] = Cost(words.Lengths(i), arrivingDirection, drive);
+            order[i] = i;
+        }
+        costs[..n].Sort(order[..n]);
+        // Only the cheapest few that end at the goal: a long detour of a word is not worth its checks, the
+        // search finds better.
+        int tried = 0;
+        for (int k = 0; k < n && tried < ShotCandidates; k++)
+        {
+            var pieces = words.Pieces(order[k]);
+            if (!ReedsShepp.EndsAt(from, pieces, goal)) continue;
+            tried++;
+            if (Clear(from, pieces, margin)) return pieces;
+        }
         return null;
+    }
+
+    private static double Cost(ReadOnlySpan<double> lengths, int direction, int drive)
+    {
+        double cost = 0;
+        int previous = direction;
+        foreach (double length in lengths)
+        {
+            int d = length >= 0 ? 1 : -1;
+            cost += Math.Abs(length) * (d * drive < 0 ? ReverseCost : 1);
+            if (previous != 0 && previous != d) cost += SwitchCost;
+            previous = d;
+        }
+        return cost;
     }
 
     private static double Cost(PathPiece[] pieces, int direction, int drive)

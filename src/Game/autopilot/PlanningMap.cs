@@ -15,6 +15,14 @@ namespace ParkingGame.Autopilot;
 public sealed class PlanningMap
 {
     private readonly Box[] _boxes;
+    // The boxes near each cell of a coarse grid over the ground: a pose is tested only against those that can
+    // reach a car standing in its cell, in the map's own order (so the first one named is the same).
+    private const double BucketCell = 2.0;
+    /// <summary>Reach of a query the buckets answer, metres: the car's half diagonal with its widest margin, and more.</summary>
+    private const double BucketReach = 3.5;
+    private readonly int _bucketsX, _bucketsZ;
+    private readonly int[] _bucketStart;
+    private readonly int[] _bucketBoxes;
 
     private readonly record struct Box(double X, double Z, double AlongX, double AlongZ, double HalfWidth, double HalfLength, double Radius, string What);
 
@@ -29,6 +37,35 @@ public sealed class PlanningMap
             return new Box(f.Center.X, f.Center.Y, along.X, along.Y, f.HalfWidth, f.HalfLength,
                 Math.Sqrt(f.HalfWidth * f.HalfWidth + f.HalfLength * f.HalfLength), o.What);
         }).ToArray();
+        _bucketsX = Math.Max(1, (int)Math.Ceiling(2 * HalfGroundX / BucketCell));
+        _bucketsZ = Math.Max(1, (int)Math.Ceiling(2 * HalfGroundZ / BucketCell));
+        _bucketStart = new int[_bucketsX * _bucketsZ + 1];
+        var lists = new List<int>();
+        for (int iz = 0; iz < _bucketsZ; iz++)
+            for (int ix = 0; ix < _bucketsX; ix++)
+            {
+                _bucketStart[iz * _bucketsX + ix] = lists.Count;
+                double x0 = -HalfGroundX + ix * BucketCell, z0 = -HalfGroundZ + iz * BucketCell;
+                for (int k = 0; k < _boxes.Length; k++)
+                {
+                    ref readonly var b = ref _boxes[k];
+                    // Nearest point of the cell to the box's centre, against what any query may reach.
+                    double dx = b.X - Math.Clamp(b.X, x0, x0 + BucketCell), dz = b.Z - Math.Clamp(b.Z, z0, z0 + BucketCell);
+                    double reach = b.Radius + BucketReach;
+                    if (dx * dx + dz * dz < reach * reach) lists.Add(k);
+                }
+            }
+        _bucketStart[^1] = lists.Count;
+        _bucketBoxes = lists.ToArray();
+    }
+
+    /// <summary>The indices of the boxes a query of at most <see cref="BucketReach"/> round the point may touch.</summary>
+    private ReadOnlySpan<int> Near(double x, double z)
+    {
+        int ix = Math.Clamp((int)Math.Floor((x + HalfGroundX) / BucketCell), 0, _bucketsX - 1);
+        int iz = Math.Clamp((int)Math.Floor((z + HalfGroundZ) / BucketCell), 0, _bucketsZ - 1);
+        int cell = iz * _bucketsX + ix;
+        return _bucketBoxes.AsSpan(_bucketStart[cell], _bucketStart[cell + 1] - _bucketStart[cell]);
     }
 
     /// <summary>The map of a level: its obstacles (named as the failure menu names them) inside its ground.</summary>
@@ -96,12 +133,14 @@ public sealed class PlanningMap
         double reachX = Math.Abs(ax) * hl + Math.Abs(az) * hw, reachZ = Math.Abs(az) * hl + Math.Abs(ax) * hw;
         if (Math.Abs(pose.X) + reachX > HalfGroundX || Math.Abs(pose.Z) + reachZ > HalfGroundZ) return "the kerb";
         double radius = Math.Sqrt(hw * hw + hl * hl);
-        foreach (ref readonly var b in _boxes.AsSpan())
+        if (radius > BucketReach)
         {
-            double dx = b.X - pose.X, dz = b.Z - pose.Z, reach = radius + b.Radius;
-            if (dx * dx + dz * dz >= reach * reach) continue;
-            if (Overlap(ax, az, hw, hl, b, dx, dz)) return b.What;
+            for (int k = 0; k < _boxes.Length; k++)
+                if (Overlaps(pose, ax, az, hw, hl, radius, _boxes[k])) return _boxes[k].What;
+            return null;
         }
+        foreach (int k in Near(pose.X, pose.Z))
+            if (Overlaps(pose, ax, az, hw, hl, radius, _boxes[k])) return _boxes[k].What;
         return null;
     }
 
@@ -116,6 +155,12 @@ public sealed class PlanningMap
             if (Touches(pose, car, mid) == null) lo = mid; else hi = mid;
         }
         return lo;
+    }
+
+    private static bool Overlaps(in CarPose pose, double ax, double az, double hw, double hl, double radius, in Box b)
+    {
+        double dx = b.X - pose.X, dz = b.Z - pose.Z, reach = radius + b.Radius;
+        return dx * dx + dz * dz < reach * reach && Overlap(ax, az, hw, hl, b, dx, dz);
     }
 
     // Separating axes of two rectangles: the car's along and across, the box's along and across.
@@ -138,12 +183,22 @@ public sealed class PlanningMap
     public bool Blocked(double x, double z, double grow)
     {
         if (Math.Abs(x) > HalfGroundX - grow || Math.Abs(z) > HalfGroundZ - grow) return true;
-        foreach (ref readonly var b in _boxes.AsSpan())
+        // A rectangle grown by grow reaches its half diagonal plus grow times the square root of two.
+        if (grow * Math.Sqrt(2) > BucketReach)
         {
-            double dx = x - b.X, dz = z - b.Z;
-            double along = Math.Abs(dx * b.AlongX + dz * b.AlongZ), across = Math.Abs(dx * b.AlongZ - dz * b.AlongX);
-            if (along <= b.HalfLength + grow && across <= b.HalfWidth + grow) return true;
+            for (int k = 0; k < _boxes.Length; k++)
+                if (Covers(_boxes[k], x, z, grow)) return true;
+            return false;
         }
+        foreach (int k in Near(x, z))
+            if (Covers(_boxes[k], x, z, grow)) return true;
         return false;
+    }
+
+    private static bool Covers(in Box b, double x, double z, double grow)
+    {
+        double dx = x - b.X, dz = z - b.Z;
+        double along = Math.Abs(dx * b.AlongX + dz * b.AlongZ), across = Math.Abs(dx * b.AlongZ - dz * b.AlongX);
+        return along <= b.HalfLength + grow && across <= b.HalfWidth + grow;
     }
 }

@@ -12,6 +12,7 @@ public readonly record struct CarPose(double X, double Z, double Yaw)
     public double YawDegrees => Yaw * 180.0 / Math.PI;
 
     /// <summary>The pose after <paramref name="length"/> metres (negative: backwards) with the curvature (1/m, positive turns right).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public CarPose Advance(double length, double curvature)
     {
         if (Math.Abs(curvature) < 1e-9)
@@ -82,9 +83,90 @@ public static class ReedsShepp
     /// <summary>Every Reeds–Shepp word that joins the poses, each checked to end at <paramref name="to"/>.</summary>
     public static List<PathPiece[]> All(CarPose from, CarPose to, double radius)
     {
-        var result = Candidates(from, to, radius);
-        result.RemoveAll(c => !EndsAt(from, c, to));
+        var words = new WordBuffer();
+        Find(from, to, radius, words);
+        var result = new List<PathPiece[]>(words.Found);
+        for (int i = 0; i < words.Found; i++)
+        {
+            var pieces = words.Pieces(i);
+            if (EndsAt(from, pieces, to)) result.Add(pieces);
+        }
         return result;
+    }
+
+    /// <summary>The most words the families offer between two poses.</summary>
+    public const int MaxWords = 48;
+    private const int MaxPieces = 5;
+
+    /// <summary>
+    /// The words found between two poses, as lengths in metres and curvatures, before any is made into pieces:
+    /// kept and filled again by a search that tries many curves, so trying one allocates nothing.
+    /// </summary>
+    public sealed class WordBuffer
+    {
+        private readonly double[] _lengths = new double[MaxWords * MaxPieces];
+        private readonly double[] _curvatures = new double[MaxWords * MaxPieces];
+        private readonly int[] _counts = new int[MaxWords];
+        private double _radius;
+
+        /// <summary>How many words the last <see cref="Find"/> put in.</summary>
+        public int Found { get; private set; }
+
+        internal void Clear(double radius)
+        {
+            Found = 0;
+            _radius = radius;
+        }
+
+        /// <summary>The lengths of word <paramref name="i"/>'s pieces, metres (negative: backwards).</summary>
+        public ReadOnlySpan<double> Lengths(int i) => _lengths.AsSpan(i * MaxPieces, _counts[i]);
+
+        /// <summary>Word <paramref name="i"/> as pieces to drive.</summary>
+        public PathPiece[] Pieces(int i)
+        {
+            var pieces = new PathPiece[_counts[i]];
+            for (int k = 0; k < pieces.Length; k++) pieces[k] = new PathPiece(_lengths[i * MaxPieces + k], _curvatures[i * MaxPieces + k]);
+            return pieces;
+        }
+
+        internal void Add(int word, double a, double b, double c)
+        {
+            int n = 0;
+            Put(word, ref n, 0, a);
+            Put(word, ref n, 1, b);
+            Put(word, ref n, 2, c);
+            _counts[Found++] = n;
+        }
+
+        internal void Add(int word, double a, double b, double c, double d)
+        {
+            int n = 0;
+            Put(word, ref n, 0, a);
+            Put(word, ref n, 1, b);
+            Put(word, ref n, 2, c);
+            Put(word, ref n, 3, d);
+            _counts[Found++] = n;
+        }
+
+        internal void Add(int word, double a, double b, double c, double d, double e)
+        {
+            int n = 0;
+            Put(word, ref n, 0, a);
+            Put(word, ref n, 1, b);
+            Put(word, ref n, 2, c);
+            Put(word, ref n, 3, d);
+            Put(word, ref n, 4, e);
+            _counts[Found++] = n;
+        }
+
+        // A piece of (nearly) no length is left out.
+        private void Put(int word, ref int n, int place, double unitLength)
+        {
+            if (Math.Abs(unitLength) < 1e-10) return;
+            int slot = Found * MaxPieces + n++;
+            _lengths[slot] = unitLength * _radius;
+            _curvatures[slot] = (int)Words[word][place] / _radius;
+        }
     }
 
     /// <summary>Metres driven along the pieces, both ways.</summary>
@@ -110,13 +192,15 @@ public static class ReedsShepp
         return pose;
     }
 
-    private static bool EndsAt(CarPose from, PathPiece[] pieces, CarPose to)
+    /// <summary>True when the pieces driven out from <paramref name="from"/> end at <paramref name="to"/>.</summary>
+    public static bool EndsAt(CarPose from, PathPiece[] pieces, CarPose to)
     {
         var end = End(from, pieces);
         return Math.Abs(end.X - to.X) < 1e-4 && Math.Abs(end.Z - to.Z) < 1e-4 && Math.Abs(CarPose.Wrap(end.Yaw - to.Yaw)) < 1e-5;
     }
 
-    private static List<PathPiece[]> Candidates(CarPose from, CarPose to, double radius)
+    /// <summary>Fills <paramref name="into"/> with every word the families offer from one pose to the other (not yet checked to end there).</summary>
+    public static void Find(CarPose from, CarPose to, double radius, WordBuffer into)
     {
         // The unit frame: the start at the origin facing +x, lengths in turning radii. In the game's ground
         // coordinates the heading runs from +Z towards +X, so the frame's x is along the car and y to its right.
@@ -125,27 +209,12 @@ public static class ReedsShepp
         double x = (dz * c + dx * s) / radius, y = (dx * c - dz * s) / radius;
         double phi = CarPose.Wrap(to.Yaw - from.Yaw);
 
-        var raw = new List<(int Word, double[] Lengths)>();
-        void Add(int word, params double[] lengths) => raw.Add((word, lengths));
-        Csc(x, y, phi, Add);
-        Ccc(x, y, phi, Add);
-        Cccc(x, y, phi, Add);
-        Ccsc(x, y, phi, Add);
-        Ccscc(x, y, phi, Add);
-
-        var result = new List<PathPiece[]>(raw.Count);
-        foreach (var (word, lengths) in raw)
-        {
-            var turns = Words[word];
-            var pieces = new List<PathPiece>(lengths.Length);
-            for (int i = 0; i < lengths.Length; i++)
-            {
-                if (Math.Abs(lengths[i]) < 1e-10) continue;
-                pieces.Add(new PathPiece(lengths[i] * radius, (int)turns[i] / radius));
-            }
-            result.Add(pieces.ToArray());
-        }
-        return result;
+        into.Clear(radius);
+        Csc(x, y, phi, into);
+        Ccc(x, y, phi, into);
+        Cccc(x, y, phi, into);
+        Ccsc(x, y, phi, into);
+        Ccscc(x, y, phi, into);
     }
 
     private static double Mod2Pi(double x)
@@ -167,8 +236,6 @@ public static class ReedsShepp
         tau = t2 < 0 ? Mod2Pi(t1 + Math.PI) : Mod2Pi(t1);
         omega = Mod2Pi(tau - u + v - phi);
     }
-
-    private delegate void Sink(int word, params double[] lengths);
 
     private static bool LpSpLp(double x, double y, double phi, out double t, out double u, out double v)
     {
@@ -195,17 +262,17 @@ public static class ReedsShepp
         return t >= -Zero && v >= -Zero;
     }
 
-    private static void Csc(double x, double y, double phi, Sink add)
+    private static void Csc(double x, double y, double phi, WordBuffer add)
     {
         double t, u, v;
-        if (LpSpLp(x, y, phi, out t, out u, out v)) add(14, t, u, v);
-        if (LpSpLp(-x, y, -phi, out t, out u, out v)) add(14, -t, -u, -v);
-        if (LpSpLp(x, -y, -phi, out t, out u, out v)) add(15, t, u, v);
-        if (LpSpLp(-x, -y, phi, out t, out u, out v)) add(15, -t, -u, -v);
-        if (LpSpRp(x, y, phi, out t, out u, out v)) add(12, t, u, v);
-        if (LpSpRp(-x, y, -phi, out t, out u, out v)) add(12, -t, -u, -v);
-        if (LpSpRp(x, -y, -phi, out t, out u, out v)) add(13, t, u, v);
-        if (LpSpRp(-x, -y, phi, out t, out u, out v)) add(13, -t, -u, -v);
+        if (LpSpLp(x, y, phi, out t, out u, out v)) add.Add(14, t, u, v);
+        if (LpSpLp(-x, y, -phi, out t, out u, out v)) add.Add(14, -t, -u, -v);
+        if (LpSpLp(x, -y, -phi, out t, out u, out v)) add.Add(15, t, u, v);
+        if (LpSpLp(-x, -y, phi, out t, out u, out v)) add.Add(15, -t, -u, -v);
+        if (LpSpRp(x, y, phi, out t, out u, out v)) add.Add(12, t, u, v);
+        if (LpSpRp(-x, y, -phi, out t, out u, out v)) add.Add(12, -t, -u, -v);
+        if (LpSpRp(x, -y, -phi, out t, out u, out v)) add.Add(13, t, u, v);
+        if (LpSpRp(-x, -y, phi, out t, out u, out v)) add.Add(13, -t, -u, -v);
     }
 
     private static bool LpRmL(double x, double y, double phi, out double t, out double u, out double v)
@@ -220,19 +287,19 @@ public static class ReedsShepp
         return t >= -Zero && u <= Zero;
     }
 
-    private static void Ccc(double x, double y, double phi, Sink add)
+    private static void Ccc(double x, double y, double phi, WordBuffer add)
     {
         double t, u, v;
-        if (LpRmL(x, y, phi, out t, out u, out v)) add(0, t, u, v);
-        if (LpRmL(-x, y, -phi, out t, out u, out v)) add(0, -t, -u, -v);
-        if (LpRmL(x, -y, -phi, out t, out u, out v)) add(1, t, u, v);
-        if (LpRmL(-x, -y, phi, out t, out u, out v)) add(1, -t, -u, -v);
+        if (LpRmL(x, y, phi, out t, out u, out v)) add.Add(0, t, u, v);
+        if (LpRmL(-x, y, -phi, out t, out u, out v)) add.Add(0, -t, -u, -v);
+        if (LpRmL(x, -y, -phi, out t, out u, out v)) add.Add(1, t, u, v);
+        if (LpRmL(-x, -y, phi, out t, out u, out v)) add.Add(1, -t, -u, -v);
         // The same words driven from the goal back to the start.
         double xb = x * Math.Cos(phi) + y * Math.Sin(phi), yb = x * Math.Sin(phi) - y * Math.Cos(phi);
-        if (LpRmL(xb, yb, phi, out t, out u, out v)) add(0, v, u, t);
-        if (LpRmL(-xb, yb, -phi, out t, out u, out v)) add(0, -v, -u, -t);
-        if (LpRmL(xb, -yb, -phi, out t, out u, out v)) add(1, v, u, t);
-        if (LpRmL(-xb, -yb, phi, out t, out u, out v)) add(1, -v, -u, -t);
+        if (LpRmL(xb, yb, phi, out t, out u, out v)) add.Add(0, v, u, t);
+        if (LpRmL(-xb, yb, -phi, out t, out u, out v)) add.Add(0, -v, -u, -t);
+        if (LpRmL(xb, -yb, -phi, out t, out u, out v)) add.Add(1, v, u, t);
+        if (LpRmL(-xb, -yb, phi, out t, out u, out v)) add.Add(1, -v, -u, -t);
     }
 
     private static bool LpRupLumRm(double x, double y, double phi, out double t, out double u, out double v)
@@ -256,17 +323,17 @@ public static class ReedsShepp
         return t >= -Zero && v >= -Zero;
     }
 
-    private static void Cccc(double x, double y, double phi, Sink add)
+    private static void Cccc(double x, double y, double phi, WordBuffer add)
     {
         double t, u, v;
-        if (LpRupLumRm(x, y, phi, out t, out u, out v)) add(2, t, u, -u, v);
-        if (LpRupLumRm(-x, y, -phi, out t, out u, out v)) add(2, -t, -u, u, -v);
-        if (LpRupLumRm(x, -y, -phi, out t, out u, out v)) add(3, t, u, -u, v);
-        if (LpRupLumRm(-x, -y, phi, out t, out u, out v)) add(3, -t, -u, u, -v);
-        if (LpRumLumRp(x, y, phi, out t, out u, out v)) add(2, t, u, u, v);
-        if (LpRumLumRp(-x, y, -phi, out t, out u, out v)) add(2, -t, -u, -u, -v);
-        if (LpRumLumRp(x, -y, -phi, out t, out u, out v)) add(3, t, u, u, v);
-        if (LpRumLumRp(-x, -y, phi, out t, out u, out v)) add(3, -t, -u, -u, -v);
+        if (LpRupLumRm(x, y, phi, out t, out u, out v)) add.Add(2, t, u, -u, v);
+        if (LpRupLumRm(-x, y, -phi, out t, out u, out v)) add.Add(2, -t, -u, u, -v);
+        if (LpRupLumRm(x, -y, -phi, out t, out u, out v)) add.Add(3, t, u, -u, v);
+        if (LpRupLumRm(-x, -y, phi, out t, out u, out v)) add.Add(3, -t, -u, u, -v);
+        if (LpRumLumRp(x, y, phi, out t, out u, out v)) add.Add(2, t, u, u, v);
+        if (LpRumLumRp(-x, y, -phi, out t, out u, out v)) add.Add(2, -t, -u, -u, -v);
+        if (LpRumLumRp(x, -y, -phi, out t, out u, out v)) add.Add(3, t, u, u, v);
+        if (LpRumLumRp(-x, -y, phi, out t, out u, out v)) add.Add(3, -t, -u, -u, -v);
     }
 
     private static bool LpRmSmLm(double x, double y, double phi, out double t, out double u, out double v)
@@ -294,26 +361,26 @@ public static class ReedsShepp
         return t >= -Zero && u <= Zero && v <= Zero;
     }
 
-    private static void Ccsc(double x, double y, double phi, Sink add)
+    private static void Ccsc(double x, double y, double phi, WordBuffer add)
     {
         double t, u, v;
-        if (LpRmSmLm(x, y, phi, out t, out u, out v)) add(4, t, -HalfPi, u, v);
-        if (LpRmSmLm(-x, y, -phi, out t, out u, out v)) add(4, -t, HalfPi, -u, -v);
-        if (LpRmSmLm(x, -y, -phi, out t, out u, out v)) add(5, t, -HalfPi, u, v);
-        if (LpRmSmLm(-x, -y, phi, out t, out u, out v)) add(5, -t, HalfPi, -u, -v);
-        if (LpRmSmRm(x, y, phi, out t, out u, out v)) add(8, t, -HalfPi, u, v);
-        if (LpRmSmRm(-x, y, -phi, out t, out u, out v)) add(8, -t, HalfPi, -u, -v);
-        if (LpRmSmRm(x, -y, -phi, out t, out u, out v)) add(9, t, -HalfPi, u, v);
-        if (LpRmSmRm(-x, -y, phi, out t, out u, out v)) add(9, -t, HalfPi, -u, -v);
+        if (LpRmSmLm(x, y, phi, out t, out u, out v)) add.Add(4, t, -HalfPi, u, v);
+        if (LpRmSmLm(-x, y, -phi, out t, out u, out v)) add.Add(4, -t, HalfPi, -u, -v);
+        if (LpRmSmLm(x, -y, -phi, out t, out u, out v)) add.Add(5, t, -HalfPi, u, v);
+        if (LpRmSmLm(-x, -y, phi, out t, out u, out v)) add.Add(5, -t, HalfPi, -u, -v);
+        if (LpRmSmRm(x, y, phi, out t, out u, out v)) add.Add(8, t, -HalfPi, u, v);
+        if (LpRmSmRm(-x, y, -phi, out t, out u, out v)) add.Add(8, -t, HalfPi, -u, -v);
+        if (LpRmSmRm(x, -y, -phi, out t, out u, out v)) add.Add(9, t, -HalfPi, u, v);
+        if (LpRmSmRm(-x, -y, phi, out t, out u, out v)) add.Add(9, -t, HalfPi, -u, -v);
         double xb = x * Math.Cos(phi) + y * Math.Sin(phi), yb = x * Math.Sin(phi) - y * Math.Cos(phi);
-        if (LpRmSmLm(xb, yb, phi, out t, out u, out v)) add(6, v, u, -HalfPi, t);
-        if (LpRmSmLm(-xb, yb, -phi, out t, out u, out v)) add(6, -v, -u, HalfPi, -t);
-        if (LpRmSmLm(xb, -yb, -phi, out t, out u, out v)) add(7, v, u, -HalfPi, t);
-        if (LpRmSmLm(-xb, -yb, phi, out t, out u, out v)) add(7, -v, -u, HalfPi, -t);
-        if (LpRmSmRm(xb, yb, phi, out t, out u, out v)) add(10, v, u, -HalfPi, t);
-        if (LpRmSmRm(-xb, yb, -phi, out t, out u, out v)) add(10, -v, -u, HalfPi, -t);
-        if (LpRmSmRm(xb, -yb, -phi, out t, out u, out v)) add(11, v, u, -HalfPi, t);
-        if (LpRmSmRm(-xb, -yb, phi, out t, out u, out v)) add(11, -v, -u, HalfPi, -t);
+        if (LpRmSmLm(xb, yb, phi, out t, out u, out v)) add.Add(6, v, u, -HalfPi, t);
+        if (LpRmSmLm(-xb, yb, -phi, out t, out u, out v)) add.Add(6, -v, -u, HalfPi, -t);
+        if (LpRmSmLm(xb, -yb, -phi, out t, out u, out v)) add.Add(7, v, u, -HalfPi, t);
+        if (LpRmSmLm(-xb, -yb, phi, out t, out u, out v)) add.Add(7, -v, -u, HalfPi, -t);
+        if (LpRmSmRm(xb, yb, phi, out t, out u, out v)) add.Add(10, v, u, -HalfPi, t);
+        if (LpRmSmRm(-xb, yb, -phi, out t, out u, out v)) add.Add(10, -v, -u, HalfPi, -t);
+        if (LpRmSmRm(xb, -yb, -phi, out t, out u, out v)) add.Add(11, v, u, -HalfPi, t);
+        if (LpRmSmRm(-xb, -yb, phi, out t, out u, out v)) add.Add(11, -v, -u, HalfPi, -t);
     }
 
     private static bool LpRmSLmRp(double x, double y, double phi, out double t, out double u, out double v)
@@ -329,12 +396,12 @@ public static class ReedsShepp
         return t >= -Zero && v >= -Zero;
     }
 
-    private static void Ccscc(double x, double y, double phi, Sink add)
+    private static void Ccscc(double x, double y, double phi, WordBuffer add)
     {
         double t, u, v;
-        if (LpRmSLmRp(x, y, phi, out t, out u, out v)) add(16, t, -HalfPi, u, -HalfPi, v);
-        if (LpRmSLmRp(-x, y, -phi, out t, out u, out v)) add(16, -t, HalfPi, -u, HalfPi, -v);
-        if (LpRmSLmRp(x, -y, -phi, out t, out u, out v)) add(17, t, -HalfPi, u, -HalfPi, v);
-        if (LpRmSLmRp(-x, -y, phi, out t, out u, out v)) add(17, -t, HalfPi, -u, HalfPi, -v);
+        if (LpRmSLmRp(x, y, phi, out t, out u, out v)) add.Add(16, t, -HalfPi, u, -HalfPi, v);
+        if (LpRmSLmRp(-x, y, -phi, out t, out u, out v)) add.Add(16, -t, HalfPi, -u, HalfPi, -v);
+        if (LpRmSLmRp(x, -y, -phi, out t, out u, out v)) add.Add(17, t, -HalfPi, u, -HalfPi, v);
+        if (LpRmSLmRp(-x, -y, phi, out t, out u, out v)) add.Add(17, -t, HalfPi, -u, HalfPi, -v);
     }
 }
