@@ -33,10 +33,35 @@ public static class HouseAdDeck
             Values = new[] { ("count", levels.ToString(CultureInfo.InvariantCulture)) },
         };
 
-    /// <summary>Gives the game's ad networks this deck, the first time a scene of the game is made.</summary>
+    /// <summary>The modes whose level files the cards count.</summary>
+    private static readonly GameMode[] Counted = { GameModes.Zaman, GameModes.Mode4, GameModes.Mode2 };
+
+    /// <summary>
+    /// Gives the game's ad networks this deck, the first time a scene of the game is made. Counting the levels
+    /// means reading three level files, which no first frame shows: they are read on a worker meanwhile, and
+    /// the deck is dealt when the first ad load asks for a card (a file that can't be read is reported then).
+    /// </summary>
     public static void Install(World world)
     {
         var services = AdServices.For(world);
-        if (ReferenceEquals(services.Cards, HouseAds.General)) services.Cards = Make(world);
+        if (services.HasGameDeck) return;
+        var reading = Task.Run(ReadCountedFiles);
+        services.CardsWhenAsked(() =>
+        {
+            // What went wrong on the worker happens again below, on the game thread, where it is reported.
+            try { reading.Wait(); }
+            catch (AggregateException) { }
+            return Make(world);
+        });
+    }
+
+    /// <summary>Reads the counted modes' level files into the run's level cache, saying nothing of one that can't be read.</summary>
+    private static void ReadCountedFiles()
+    {
+        foreach (var mode in Counted)
+        {
+            try { LevelFile.ForMode(mode); }
+            catch (LevelDataException) { }
+        }
     }
 }

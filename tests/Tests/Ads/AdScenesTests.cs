@@ -79,6 +79,20 @@ public class AdScenesTests
     }
 
     [Fact]
+    public void The_game_deck_read_meanwhile_is_dealt_at_the_first_card_asked_for_and_a_deck_set_later_replaces_it()
+    {
+        using var g = new GarageFixture(GarageScene.Name);
+        var services = AdServices.For(g.Host.World);
+        Assert.False(services.HasGameDeck);
+        HouseAdDeck.Install(g.Host.World);
+        Assert.True(services.HasGameDeck);
+        Assert.Equal(HouseAdDeck.Make().Select(c => c.Title.Key), services.Cards.Select(c => c.Title.Key));
+        services.Cards = HouseAds.General;
+        Assert.Same(HouseAds.General, services.Cards);
+        Assert.False(services.HasGameDeck);
+    }
+
+    [Fact]
     public void House_ads_name_the_modes_as_the_garage_does_and_count_their_levels_from_the_files()
     {
         var deck = HouseAdDeck.Make();

@@ -46,7 +46,36 @@ public sealed class AdServices
     /// The cards the networks serve, in turn: the general ones until the game hands over its own deck, which
     /// is set on the game thread and read there when a load starts.
     /// </summary>
-    public IReadOnlyList<HouseAd> Cards { get; set; } = HouseAds.General;
+    public IReadOnlyList<HouseAd> Cards
+    {
+        get
+        {
+            if (_dealCards is { } deal)
+            {
+                _dealCards = null;
+                _cards = deal();
+            }
+            return _cards;
+        }
+        set
+        {
+            _dealCards = null;
+            _cards = value;
+        }
+    }
+
+    private IReadOnlyList<HouseAd> _cards = HouseAds.General;
+    private Func<IReadOnlyList<HouseAd>>? _dealCards;
+
+    /// <summary>Whether the game has handed over its own deck (or the way to make it), so the general cards are no longer served.</summary>
+    public bool HasGameDeck => _dealCards != null || !ReferenceEquals(_cards, HouseAds.General);
+
+    /// <summary>Hands over the game's deck as <paramref name="deal"/> makes it, on the game thread, when a load first asks for a card.</summary>
+    public void CardsWhenAsked(Func<IReadOnlyList<HouseAd>> deal)
+    {
+        ArgumentNullException.ThrowIfNull(deal);
+        _dealCards = deal;
+    }
 
     /// <summary>Levels finished in this run, for placements that come every few levels.</summary>
     public int LevelsFinished { get; set; }
