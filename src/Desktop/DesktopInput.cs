@@ -60,6 +60,9 @@ internal sealed class DesktopInput
         _hadFocus = true;
 
         foreach (var (from, to) in KeyMap) input.SetKey(to, Raylib.IsKeyDown(from));
+        // The characters typed since the last frame, as the keyboard's layout makes them (beyond the first plane: left out).
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c <= char.MaxValue) input.AddTyped((char)c);
 
         int p = FindPad(input);
         bool pad = p >= 0;

@@ -31,8 +31,8 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
     public static int[] Codepoints()
     {
         var list = new List<int>();
-        for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 383; c++) list.Add(c);
+        foreach (var (first, last) in ParkingGame.Engine.InterfaceFont.Ranges)
+            for (int c = first; c <= last; c++) list.Add(c);
         return list.ToArray();
     }
 

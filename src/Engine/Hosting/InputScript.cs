@@ -28,7 +28,7 @@ public sealed class InputScript
     public int TotalFrames { get; private set; } = 60;
     public IReadOnlyList<Command> Commands => _commands;
 
-    public enum Kind { Axis, Key, Button, Mouse, Pointer, Touch, Click, ClickPath }
+    public enum Kind { Axis, Key, Button, Mouse, Pointer, Touch, Click, ClickPath, Type }
 
     public sealed record Command(int From, int To, Kind Kind, string Target, Vector2 A, Vector2 B, float Value, int Line)
     {
@@ -126,7 +126,8 @@ public sealed class InputScript
                 new Vector2(args.Count > 2 ? Float(args[2]) : 0f, args.Count > 3 ? Float(args[3]) : 0f), 0, lineNo),
             "click" => new Command(from, to, Kind.Click, Arg(args, 0, "caption"), default, default, 0, lineNo),
             "click-path" => new Command(from, to, Kind.ClickPath, Arg(args, 0, "object path"), default, default, 0, lineNo),
-            _ => throw new FormatException($"unknown action '{Quoted.Cut(action)}' (expected axis, key, button, mouse, pointer, touch, click or click-path)"),
+            "type" => new Command(from, to, Kind.Type, Arg(args, 0, "text"), default, default, 0, lineNo),
+            _ => throw new FormatException($"unknown action '{Quoted.Cut(action)}' (expected axis, key, button, mouse, pointer, touch, click, click-path or type)"),
         };
         cmd = cmd with
         {
@@ -238,6 +239,10 @@ public sealed class InputScript
                 case Kind.Click:
                     if (frame == c.From && !HeadlessHost.ClickCaption(world, c.Target))
                         world.Diagnostics.Report($"script line {c.Line}: no shown button with the caption \"{c.Target}\" at frame {frame}");
+                    break;
+                case Kind.Type:
+                    // One character a frame from the range's start, as a player types them.
+                    if (frame - c.From < c.Target.Length) input.AddTyped(c.Target[(int)(frame - c.From)]);
                     break;
                 case Kind.ClickPath:
                     if (frame == c.From)

@@ -158,6 +158,14 @@ public sealed class InputState
         float keys = _keyAxes[(int)axis].Value;
         return MathF.Abs(keys) > MathF.Abs(host) ? keys : host;
     }
+    /// <summary>Most characters kept of one frame's typing; more in a frame are dropped.</summary>
+    public const int MaxTyped = 32;
+    private readonly char[] _typed = new char[MaxTyped];
+    private int _typedCount;
+
+    /// <summary>The characters the player typed this frame, in order (the keyboard's layout and Shift already applied).</summary>
+    public ReadOnlySpan<char> Typed => _typed.AsSpan(0, _typedCount);
+
     public bool GetKey(Key key) => _keys[(int)key];
     public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysPrev[(int)key];
     public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysPrev[(int)key];
@@ -227,6 +235,7 @@ public sealed class InputState
     public void NextFrame()
     {
         _backUsed = false;
+        _typedCount = 0;
         Array.Copy(_keyButtons, _keyButtonsPrev, _keyButtons.Length);
         Array.Copy(_keys, _keysPrev, _keys.Length);
         Array.Copy(_buttons, _buttonsPrev, _buttons.Length);
@@ -244,6 +253,11 @@ public sealed class InputState
 
     public void SetAxis(Axis axis, float value) => _axes[(int)axis] = value;
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+    /// <summary>A character typed this frame (the host adds each in turn; control characters are left out).</summary>
+    public void AddTyped(char c)
+    {
+        if (!char.IsControl(c) && _typedCount < MaxTyped) _typed[_typedCount++] = c;
+    }
     public void SetButton(InputButton b, bool down) => _buttons[(int)b] = down;
 
     /// <summary>
@@ -277,5 +291,6 @@ public sealed class InputState
         _lookX = _lookY = 0f;
         for (int i = 0; i < _keyAxes.Length; i++) _keyAxes[i].Reset();
         _touchCount = 0;
+        _typedCount = 0;
     }
 }

@@ -94,7 +94,8 @@ internal sealed class FocusNavigator
         else if (input.GetKeyDown(Key.Right)) dx = 1;
         if (input.GetKeyDown(Key.Down)) dy = -1;
         else if (input.GetKeyDown(Key.Up)) dy = 1;
-        bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetButtonDown(InputButton.Submit);
+        // While a text field has the keys, Space is a typed character, not a press.
+        bool submit = input.GetKeyDown(Key.Enter) || (input.KeysFree && input.GetKeyDown(Key.Space)) || input.GetButtonDown(InputButton.Submit);
         bool tab = input.GetKeyDown(Key.Tab);
         if (dx == 0 && dy == 0 && !submit && !tab) return;
 

@@ -49,6 +49,15 @@ public static class EditorScene
         void Next(float h = 40) => y -= h;
 
         view.nameButton = Row("Name", "Name", "editor.name", view.EditName, colour: UiStyle.ButtonQuiet);
+        // The name: typed on the keyboard, or picked letter by letter on the picker beside the panel (a pad's way).
+        view.nameField = panel.AddComponent<TextField>(f => { f.MaxLength = LevelFile.MaxNameLength; f.Changed = view.Rename; });
+        var (pickerWidth, pickerHeight) = LetterPicker.Size;
+        var picker = LetterPicker.Build(canvas, UiPlace.At(UiAnchor.Top, PanelWidth / 2 + 10, -70, pickerWidth, pickerHeight), view.nameField, UiStyle.DialogPanel);
+        foreach (var letter in picker.Letters) letter.Sign();
+        picker.Shift.Sign();
+        picker.Space.Translated("picker.space");
+        picker.Erase.Translated("picker.erase");
+        picker.Done.Translated("picker.done");
         Next();
         view.groundLabel = UiBuilder.Label(panel, "Ground", "", UiPlace.At(UiAnchor.TopLeft, 10, y, 120, 34), 17, align: TextAlign.Left).FilledByCode();
         Row("GroundNarrower", "W-", "editor.ground.narrower", () => view.Ground(-5, 0), 2, 6);
@@ -78,7 +87,7 @@ public static class EditorScene
         // Path cars, with the picked one's end rule and whether its path is a closed ring beside them.
         view.toolButtons.Add(Row("ToolPathCar", "Path car", "editor.tool.pathcar", () => view.Pick(EditorTool.PathCar), 0, 3));
         view.pathEndButton = Row("PathEnd", "End: loop", "editor.pathend.loop", view.NextPathEnd, 1, 3);
-        view.closedButton = Row("PathClosed", "Path: open", "editor.path.open", view.ToggleClosed, 2, 3);
+        view.closedButton = Row("PathClosed", "Ring: off", "editor.path.open", view.ToggleClosed, 2, 3);
         Next();
         Next(8);
         UiBuilder.Label(panel, "EditHeading", "Picked part", UiPlace.At(UiAnchor.TopLeft, 10, y, 300, 24), 17, UiStyle.SubtleText, TextAlign.Left).Translated("editor.picked");
@@ -159,7 +168,10 @@ public sealed class EditorView : Component
     private LevelDraft? _drawnDraft;
     private ProofResult? _drawnProof;
     private EditorPart? _drawnPick;
-    private bool _dragging, _naming;
+    private bool _dragging;
+    /// <summary>The level's name, typed on the keyboard or picked letter by letter.</summary>
+    public TextField? nameField;
+    private bool Naming => nameField?.Editing == true;
     private float _nudgeWait;
     /// <summary>Seconds between the steps of a held stick.</summary>
     private const float NudgeRepeat = 0.12f;
@@ -223,10 +235,14 @@ public sealed class EditorView : Component
         Draft.Selected = parts[(at + 1) % parts.Count];
     }
 
+    /// <summary>The name as the name field now holds it.</summary>
+    public void Rename(string name) => Draft.SetName(name);
+
     public void EditName()
     {
-        _naming = !_naming;
-        Input.KeyCapture = _naming ? this : null;
+        if (nameField == null) return;
+        if (!nameField.Editing) nameField.Text = Draft.Entry.Name ?? "";
+        nameField.Toggle();
     }
 
     public void TestDrive()
@@ -289,8 +305,7 @@ public sealed class EditorView : Component
             state.Proving = null;
             _status = ProofText(state.Proof);
         }
-        if (_naming) TypeName();
-        else Keys();
+        if (!Naming) Keys();
         Pointer();
         FrameCamera();
         if (_built != Draft.Version || !ReferenceEquals(_drawnDraft, Draft) || !ReferenceEquals(_drawnProof, state.Proof) || _drawnPick != Draft.Selected) Rebuild();
@@ -324,25 +339,6 @@ public sealed class EditorView : Component
         if (step != Vector2.Zero && Draft.Position(p) is { } at) Draft.Move(p, at + step, Free);
     }
 
-    private void TypeName()
-    {
-        string name = Draft.Entry.Name ?? "";
-        bool shift = Free;
-        string typed = "";
-        for (var k = Key.A; k <= Key.Z; k++)
-            if (Input.GetKeyDown(k)) typed += (char)((shift ? 'A' : 'a') + (k - Key.A));
-        for (var k = Key.Alpha0; k <= Key.Alpha9; k++)
-            if (Input.GetKeyDown(k)) typed += (char)('0' + (k - Key.Alpha0));
-        if (Input.GetKeyDown(Key.Space)) typed += " ";
-        if (typed.Length > 0 && name.Length + typed.Length <= LevelFile.MaxNameLength) Draft.SetName(name + typed);
-        if (Input.GetKeyDown(Key.Backspace) && name.Length > 0) Draft.SetName(name[..^1]);
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Escape))
-        {
-            if (Input.GetKeyDown(Key.Escape)) Input.UseBack();
-            EditName();
-        }
-    }
-
     private void Pointer()
     {
         var mouse = Input.MousePosition;
@@ -352,7 +348,7 @@ public sealed class EditorView : Component
         if (Input.GetMouseButtonDown(1)) Pick(EditorTool.Select);
         if (Input.GetMouseButtonDown(0) && !overPanel)
         {
-            if (_naming) EditName();
+            if (Naming) EditName();
             switch (Tool)
             {
                 case EditorTool.Select:
@@ -555,7 +551,7 @@ public sealed class EditorView : Component
 
     private void ShowTexts()
     {
-        var now = new Shown(Draft, Draft.Version, Draft.Selected, _status, _naming, state!.Proving != null, Input.ScreenWidth, Input.ScreenHeight);
+        var now = new Shown(Draft, Draft.Version, Draft.Selected, _status, Naming, state!.Proving != null, Input.ScreenWidth, Input.ScreenHeight);
         if (now == _shown) return;
         _shown = now;
         var e = Draft.Entry;
@@ -563,8 +559,8 @@ public sealed class EditorView : Component
         if (nameButton != null)
         {
             var caption = nameButton.SceneObject.GetComponentInChildren<Label>();
-            if (caption != null) caption.Text = Text(NameText) + ": " + (e.Name ?? "") + (_naming ? "_" : "");
-            nameButton.NormalColor = _naming ? Palette.Accent : UiStyle.ButtonQuiet;
+            if (caption != null) caption.Text = Text(NameText) + ": " + (e.Name ?? "") + (Naming ? "_" : "");
+            nameButton.NormalColor = Naming ? Palette.Accent : UiStyle.ButtonQuiet;
         }
         if (groundLabel != null) groundLabel.Text = string.Format(c, "{0:0.##} x {1:0.##} m", e.Ground?.Width ?? 0, e.Ground?.Length ?? 0);
         if (timeLabel != null)
@@ -628,8 +624,8 @@ public sealed class EditorView : Component
     {
         new("editor.pathend.loop", "End: loop"), new("editor.pathend.reverse", "End: back"), new("editor.pathend.stop", "End: stop"),
     };
-    private static readonly TextKey PathOpenText = new("editor.path.open", "Path: open");
-    private static readonly TextKey PathClosedText = new("editor.path.closed", "Path: ring");
+    private static readonly TextKey PathOpenText = new("editor.path.open", "Ring: off");
+    private static readonly TextKey PathClosedText = new("editor.path.closed", "Ring: on");
 
     /// <summary>The picked path car's next end rule: loop, drive back, stop.</summary>
     public void NextPathEnd()
