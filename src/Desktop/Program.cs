@@ -35,6 +35,7 @@ public static class Program
             return Run(options, (Func<SceneList>)(() =>
             {
                 PreferenceStoreFactory.WarmUp();
+                StartWarmUp.Begin();
                 ParkingGame.Desktop.Ui.UiFonts.PrepareEarly();
                 StartJitProfile(DataDirectoryOf(options.DataDir));
                 return GameScenes.Create();
