@@ -50,7 +50,7 @@ public static class EditorScene
 
         view.nameButton = Row("Name", "Name", "editor.name", view.EditName, colour: UiStyle.ButtonQuiet);
         // The name: typed on the keyboard, or picked letter by letter on the picker beside the panel (a pad's way).
-        view.nameField = panel.AddComponent<TextField>(f => { f.MaxLength = LevelFile.MaxNameLength; f.Changed = view.Rename; });
+        view.nameField = panel.AddComponent<TextField>(f => { f.MaxLength = LevelFile.MaxNameLength; f.Changed = view.Rename; f.EditingChanged = view.Naming; });
         var (pickerWidth, pickerHeight) = LetterPicker.Size;
         var picker = LetterPicker.Build(canvas, UiPlace.At(UiAnchor.Top, PanelWidth / 2 + 10, -70, pickerWidth, pickerHeight), view.nameField, UiStyle.DialogPanel);
         foreach (var letter in picker.Letters) letter.Sign();
@@ -171,7 +171,7 @@ public sealed class EditorView : Component
     private bool _dragging;
     /// <summary>The level's name, typed on the keyboard or picked letter by letter.</summary>
     public TextField? nameField;
-    private bool Naming => nameField?.Editing == true;
+    private bool IsNaming => nameField?.Editing == true;
     private float _nudgeWait;
     /// <summary>Seconds between the steps of a held stick.</summary>
     private const float NudgeRepeat = 0.12f;
@@ -237,6 +237,12 @@ public sealed class EditorView : Component
 
     /// <summary>The name as the name field now holds it.</summary>
     public void Rename(string name) => Draft.SetName(name);
+
+    /// <summary>A name typed from the field's start to its end is one step to undo, as a drag is.</summary>
+    public void Naming(bool started)
+    {
+        if (started) Draft.Grab(); else Draft.Release();
+    }
 
     public void EditName()
     {
@@ -305,7 +311,7 @@ public sealed class EditorView : Component
             state.Proving = null;
             _status = ProofText(state.Proof);
         }
-        if (!Naming) Keys();
+        if (!IsNaming) Keys();
         Pointer();
         FrameCamera();
         if (_built != Draft.Version || !ReferenceEquals(_drawnDraft, Draft) || !ReferenceEquals(_drawnProof, state.Proof) || _drawnPick != Draft.Selected) Rebuild();
@@ -348,7 +354,7 @@ public sealed class EditorView : Component
         if (Input.GetMouseButtonDown(1)) Pick(EditorTool.Select);
         if (Input.GetMouseButtonDown(0) && !overPanel)
         {
-            if (Naming) EditName();
+            if (IsNaming) EditName();
             switch (Tool)
             {
                 case EditorTool.Select:
@@ -551,7 +557,7 @@ public sealed class EditorView : Component
 
     private void ShowTexts()
     {
-        var now = new Shown(Draft, Draft.Version, Draft.Selected, _status, Naming, state!.Proving != null, Input.ScreenWidth, Input.ScreenHeight);
+        var now = new Shown(Draft, Draft.Version, Draft.Selected, _status, IsNaming, state!.Proving != null, Input.ScreenWidth, Input.ScreenHeight);
         if (now == _shown) return;
         _shown = now;
         var e = Draft.Entry;
@@ -559,8 +565,8 @@ public sealed class EditorView : Component
         if (nameButton != null)
         {
             var caption = nameButton.SceneObject.GetComponentInChildren<Label>();
-            if (caption != null) caption.Text = Text(NameText) + ": " + (e.Name ?? "") + (Naming ? "_" : "");
-            nameButton.NormalColor = Naming ? Palette.Accent : UiStyle.ButtonQuiet;
+            if (caption != null) caption.Text = Text(NameText) + ": " + (e.Name ?? "") + (IsNaming ? "_" : "");
+            nameButton.NormalColor = IsNaming ? Palette.Accent : UiStyle.ButtonQuiet;
         }
         if (groundLabel != null) groundLabel.Text = string.Format(c, "{0:0.##} x {1:0.##} m", e.Ground?.Width ?? 0, e.Ground?.Length ?? 0);
         if (timeLabel != null)

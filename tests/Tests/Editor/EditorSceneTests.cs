@@ -180,6 +180,26 @@ public sealed class EditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_name_typed_in_the_editor_is_the_levels_name_and_one_step_to_undo()
+    {
+        using var host = Open(EditorScenes.Editor);
+        var state = EditorState.Of(host.World);
+        Assert.True(host.Click("Name: My level"));
+        host.RunFrames(1);
+        for (int i = 0; i < 8; i++) { host.Input.SetKey(Key.Backspace, true); host.Step(); host.Input.SetKey(Key.Backspace, false); host.Step(); }
+        foreach (char c in "Köprü 2") { host.Input.AddTyped(c); host.Step(); }
+        // Nudge keys rest while the name is typed: W is a letter here.
+        var start = state.Draft.Entry.Start!.Z;
+        host.Input.AddTyped('w'); host.Input.SetKey(Key.W, true); host.Step(); host.Input.SetKey(Key.W, false);
+        host.Input.SetKey(Key.Enter, true); host.Step(); host.Input.SetKey(Key.Enter, false); host.RunFrames(2);
+        Assert.Equal("Köprü 2w", state.Draft.Entry.Name);
+        Assert.Equal(start, state.Draft.Entry.Start!.Z);
+        Assert.Contains("Köprü 2w", host.Find("EditorCanvas/Panel/Name")!.GetComponent<ParkingGame.Engine.Button>()!.Caption);
+        Assert.True(state.Draft.Undo());
+        Assert.Equal("My level", state.Draft.Entry.Name);
+    }
+
+    [Fact]
     public void A_test_drive_keeps_and_pays_nothing_and_comes_back_to_the_editor_as_it_was()
     {
         using var host = Open(EditorScenes.Editor);
