@@ -25,16 +25,17 @@ public static class DriverSeat
     {
         var rig = scene.CreateObject(RigName, car);
         rig.Tag = "MainCamera";
-        // The driver sits on the left, eyes just under the cabin, so its roof and pillars leave the view free.
-        rig.Transform.LocalPosition = new Vector3(-0.35f, CarBuilder.SizeY * 0.8f, 0.1f);
+        rig.Transform.LocalPosition = Eye;
         rig.Transform.LocalRotation = Mathx.Euler(Pitch, 0f, 0f);
-        rig.AddComponent<Camera>(c => { c.FieldOfView = 70f; c.NearClip = 0.05f; });
-        // The rear-view mirror looks out through the back window: what is nearer than the car's tail is inside it.
-        Mirror(scene, rig, "RearMirror", new Vector3(0.35f, 0.05f, 0.6f), 180f, 28f, RearMirror, nearClip: CarBuilder.SizeZ / 2 + 0.4f);
+        rig.AddComponent<Camera>(c => { c.FieldOfView = FieldOfView; c.NearClip = 0.05f; });
+        // The rear-view mirror hangs at the windscreen's top and looks out through the back: what is nearer than
+        // the car's tail is inside the car (the pillar, the rear shelf), so its near plane lies just past the tail.
+        var rearAt = new Vector3(0f, 1.25f, 0.3f);
+        Mirror(scene, rig, "RearMirror", rearAt, 180f, 28f, RearMirror, nearClip: rearAt.Z + CarBuilder.SizeZ / 2 + 0.15f);
         float side = CarBuilder.SizeX / 2 + 0.12f;
         // Outside the doors, turned a little outwards so each shows its side of the road behind.
-        Mirror(scene, rig, "LeftMirror", new Vector3(-side + 0.35f, -0.25f, 0.75f), 192f, 34f, LeftMirror);
-        Mirror(scene, rig, "RightMirror", new Vector3(side + 0.35f, -0.25f, 0.75f), 168f, 34f, RightMirror);
+        Mirror(scene, rig, "LeftMirror", new Vector3(-side, 0.91f, 0.85f), 195f, 34f, LeftMirror);
+        Mirror(scene, rig, "RightMirror", new Vector3(side, 0.91f, 0.85f), 165f, 34f, RightMirror);
         rig.AddComponent<MirrorFrames>();
         return rig;
     }
@@ -45,15 +46,29 @@ public static class DriverSeat
     /// </summary>
     public const float MirrorReach = 60f;
 
-    /// <summary>How far the driver's eyes look down, degrees.</summary>
-    private const float Pitch = 1f;
+    /// <summary>
+    /// The driver's eyes on the car (it is always a saloon): on the left, just under the roof and behind the
+    /// windscreen, high enough that the bonnet fills only the foot of the view.
+    /// </summary>
+    public static readonly Vector3 Eye = new(-0.35f, CarShapes.Saloon.Cabin[1].Y - 0.11f, 0.1f);
 
+    /// <summary>The view's height in degrees: a driver's own, neither a telephoto nor a fish-eye.</summary>
+    public const float FieldOfView = 55f;
+
+    /// <summary>How far the driver's eyes look down, degrees (under zero: a little up, over the bonnet to the road ahead).</summary>
+    public const float Pitch = -3f;
+
+    /// <summary>
+    /// A mirror's camera at <paramref name="at"/> on the car, turned <paramref name="yaw"/> degrees from ahead and
+    /// a little down towards the road behind, whatever the driver's eyes look at: its pose is given on the car and
+    /// taken into the view's own frame, which tilts with the eyes.
+    /// </summary>
     private static void Mirror(Scene scene, SceneObject rig, string name, Vector3 at, float yaw, float fov, Vector4 viewport, float nearClip = 0.3f)
     {
         var o = scene.CreateObject(name, rig);
-        o.Transform.LocalPosition = at;
-        // A little down towards the road behind, whatever the driver's eyes look at.
-        o.Transform.LocalRotation = Mathx.Euler(3f - Pitch, yaw, 0f);
+        var intoView = Quaternion.Inverse(Mathx.Euler(Pitch, 0f, 0f));
+        o.Transform.LocalPosition = Vector3.Transform(at - Eye, intoView);
+        o.Transform.LocalRotation = intoView * Mathx.Euler(3f, yaw, 0f);
         o.AddComponent<Camera>(c => { c.FieldOfView = fov; c.NearClip = nearClip; c.FarClip = MirrorReach; c.Rect = viewport; c.Depth = 6; c.Mirrored = true; });
     }
 }

@@ -156,13 +156,38 @@ public static class CarShapes
         return b.Build("car body " + s.Shape);
     });
 
-    /// <summary>The painted parts alone, in white: the material carries the paint.</summary>
+    /// <summary>
+    /// The painted parts alone, in white: the material carries the paint. The player's and the show car, seen
+    /// near and from the driver's seat, also have a raised middle on the bonnet.
+    /// </summary>
     public static Mesh PaintShell(CarShapeSpec s) => SharedMeshes.Get("car paint " + s.Shape, Vector4.Zero, () =>
     {
         var b = new MeshBuilder();
         AddPaint(b, s, Color.White);
+        AddBonnetBulge(b, s, Color.White);
         return b.Build("car paint " + s.Shape);
     });
+
+    /// <summary>How far the bonnet's raised middle stands, metres, and how wide each of its sloping sides is.</summary>
+    public const float BulgeHeight = 0.06f, BulgeSlope = 0.16f;
+
+    /// <summary>
+    /// A raised middle on the bonnet, from the windscreen's foot to a little short of the nose, with sides sloping
+    /// down to the wings: its two sides face the light differently, so from the seat the bonnet reads as shaped
+    /// metal with its edges, not one flat face.
+    /// </summary>
+    private static void AddBonnetBulge(MeshBuilder b, CarShapeSpec s, Color paint)
+    {
+        var foot = s.LowerBody[4]; var nose = s.LowerBody[3];
+        float half = s.Width / 2 - 0.02f, inner = half - 0.22f, end = nose.X - 0.3f;
+        // Across the car; 5 mm down into the bonnet, so no gap shows at its foot.
+        var across = new[] { P(-inner, -0.005f), P(-inner + BulgeSlope, BulgeHeight), P(inner - BulgeSlope, BulgeHeight), P(inner, -0.005f) };
+        float length = end - foot.X, slope = (nose.Y - foot.Y) / (nose.X - foot.X), mid = (foot.X + end) / 2;
+        // The prism runs across its X: swap X and Z so it runs along the car, lean it with the bonnet and set it on.
+        var alongCar = new Matrix4x4(0, 0, 1, 0, 0, 1, 0, 0, 1, 0, 0, 0, 0, 0, 0, 1);
+        var lean = Matrix4x4.Identity; lean.M32 = slope;
+        b.Add(Primitives.Prism(across, length), alongCar * lean * Matrix4x4.CreateTranslation(0, foot.Y + slope * (mid - foot.X), mid), paint);
+    }
 
     /// <summary>The unpainted parts without the lamps that light up.</summary>
     public static Mesh Details(CarShapeSpec s) => SharedMeshes.Get("car details " + s.Shape, Vector4.Zero, () =>

@@ -87,6 +87,46 @@ public class LevelViewsTests
     }
 
     [Fact]
+    public void From_the_drivers_seat_the_bonnet_fills_only_the_foot_of_the_view_and_the_mirrors_show_the_road_behind_not_the_car()
+    {
+        using var host = Open();
+        host.RunFrames(2);
+        var switcher = host.Scene.FindComponent<CameraSwitcher>()!;
+        var rig = switcher.rigs.Single(r => r.Name == DriverSeat.RigName);
+        while (switcher.ActiveRig != rig) switcher.Next();
+        host.RunFrames(2);
+        var car = host.Scene.FindComponent<CarController>()!.SceneObject;
+        var eye = rig.GetComponent<Camera>()!;
+        float aspect = host.Input.ScreenWidth / (float)host.Input.ScreenHeight;
+        var paint = car.Transform.Find("Body")!;
+        var paintMesh = paint.SceneObject.GetComponent<MeshFilter>()!.Mesh!;
+        float highest = -1f;
+        foreach (var p in paintMesh.Positions)
+        {
+            var v = eye.Transform.InverseTransformPoint(paint.TransformPoint(p));
+            if (v.Z < eye.NearClip) continue;
+            var at = ParkingGame.Aids.Lens.Project(v, eye.FieldOfView, aspect);
+            if (MathF.Abs(at.X) <= 1f && at.Y <= 1f) highest = MathF.Max(highest, at.Y);
+        }
+        // -1 is the picture's foot: the bonnet shows, and reaches no higher than a fifth of the way up.
+        Assert.InRange(highest, -0.95f, -0.6f);
+
+        var body = new List<MeshFilter>();
+        car.GetComponentsInChildren(body);
+        foreach (var name in new[] { "RearMirror", "LeftMirror", "RightMirror" })
+        {
+            var mirror = rig.Transform.Find(name)!.SceneObject.GetComponent<Camera>()!;
+            // Looking back, a little down towards the road, whatever the driver's eyes do.
+            Assert.InRange(mirror.Transform.Forward.Y, -0.1f, -0.02f);
+            if (name != "RearMirror") continue;
+            // The rear-view mirror's picture starts past the car's tail: none of the car is in it.
+            foreach (var f in body)
+                foreach (var p in f.Mesh!.Positions)
+                    Assert.True(mirror.Transform.InverseTransformPoint(f.Transform.TransformPoint(p)).Z < mirror.NearClip, $"{f.SceneObject.Name} shows in the rear-view mirror");
+        }
+    }
+
+    [Fact]
     public void Reversing_moves_the_chase_cameras_focus_behind_the_car_and_driving_on_brings_it_back()
     {
         using var host = Open();
