@@ -224,13 +224,36 @@ public sealed class Planner
     // A leading stretch of the start that is inside the margin (a car set down near a kerb) may be driven
     // as long as it does not touch.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool ArcClear(CarPose from, int direction, double curvature, double length, in Clearance margin, bool leaving)
+    private bool ArcClear(CarPose from, int direction, double curvature, double length, in Clearance margin, bool leaving, bool backwards = false)
     {
-        int n = Math.Max(1, (int)Math.Ceiling(length / CheckStep));
-        for (int i = 1; i <= n; i++)
+        int n = Checks(length);
+        // The poses CarPose.Advance gives, worked out here with the start's sine and cosine taken once and each
+        // pose's own handed to the map.
+        double sin0 = Math.Sin(from.Yaw), cos0 = Math.Cos(from.Yaw);
+        bool straight = Math.Abs(curvature) < 1e-9;
+        double r = straight ? 0 : 1.0 / curvature;
+        for (int k = 1; k <= n; k++)
         {
-            var p = from.Advance(direction * length * i / n, curvature);
-            if (Map.Touches(p, Car, leaving ? -StartSlack : margin.At(p)) != null) return false;
+            int i = backwards ? n + 1 - k : k;
+            double s = direction * length * i / n;
+            double x, z, sin, cos;
+            if (straight)
+            {
+                x = from.X + s * sin0;
+                z = from.Z + s * cos0;
+                sin = sin0;
+                cos = cos0;
+            }
+            else
+            {
+                double yaw = from.Yaw + s * curvature;
+                sin = Math.Sin(yaw);
+                cos = Math.Cos(yaw);
+                x = from.X + r * (cos0 - cos);
+                z = from.Z + r * (sin - sin0);
+            }
+            double keep = leaving ? -StartSlack : margin.At(new CarPose(x, z, 0));
+            if (Map.Touches(x, z, sin, cos, Car, keep) != null) return false;
         }
         return true;
     }
@@ -363,16 +386,27 @@ public sealed class Planner
         return cost;
     }
 
+    /// <summary>
+    /// True when the pieces driven out from the pose keep the clearance at every check along them (the poses
+    /// <see cref="ArcClear"/> tests), tested from the curve's end back to its start: a curve that touches
+    /// mostly does so where it meets what stands round the spot, and is found out soonest there.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Clear(CarPose from, PathPiece[] pieces, in Clearance margin)
     {
+        Span<CarPose> starts = stackalloc CarPose[pieces.Length];
         var pose = from;
-        foreach (var piece in pieces)
+        for (int k = 0; k < pieces.Length; k++)
         {
-            if (!ArcClear(pose, piece.Direction, piece.Curvature, Math.Abs(piece.Length), margin, false)) return false;
-            pose = pose.Advance(piece.Length, piece.Curvature);
+            starts[k] = pose;
+            pose = pose.Advance(pieces[k].Length, pieces[k].Curvature);
         }
+        for (int k = pieces.Length - 1; k >= 0; k--)
+            if (!ArcClear(starts[k], pieces[k].Direction, pieces[k].Curvature, Math.Abs(pieces[k].Length), margin, false, backwards: true)) return false;
         return true;
     }
+
+    private static int Checks(double length) => Math.Max(1, (int)Math.Ceiling(length / CheckStep));
 
     /// <summary>The path driven backwards: from its end to its start, each piece the other way in turn.</summary>
     private static DrivePath Reversed(DrivePath path, CarPose start)

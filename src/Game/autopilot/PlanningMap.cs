@@ -126,9 +126,14 @@ public sealed class PlanningMap
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public string? Touches(in CarPose pose, CarDimensions car, double margin)
+        => Touches(pose.X, pose.Z, Math.Sin(pose.Yaw), Math.Cos(pose.Yaw), car, margin);
+
+    /// <summary>As <see cref="Touches(in CarPose, CarDimensions, double)"/>, with the heading's sine and cosine already worked out.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public string? Touches(double x, double z, double ax, double az, CarDimensions car, double margin)
     {
+        var pose = new CarPose(x, z, 0); // where it stands; its heading is in ax and az
         double hw = car.Width / 2 + margin, hl = car.Length / 2 + margin;
-        double ax = Math.Sin(pose.Yaw), az = Math.Cos(pose.Yaw);
         // Corners' reach along the ground axes.
         double reachX = Math.Abs(ax) * hl + Math.Abs(az) * hw, reachZ = Math.Abs(az) * hl + Math.Abs(ax) * hw;
         if (Math.Abs(pose.X) + reachX > HalfGroundX || Math.Abs(pose.Z) + reachZ > HalfGroundZ) return "the kerb";
@@ -160,7 +165,11 @@ public sealed class PlanningMap
     private static bool Overlaps(in CarPose pose, double ax, double az, double hw, double hl, double radius, in Box b)
     {
         double dx = b.X - pose.X, dz = b.Z - pose.Z, reach = radius + b.Radius;
-        return dx * dx + dz * dz < reach * reach && Overlap(ax, az, hw, hl, b, dx, dz);
+        if (dx * dx + dz * dz >= reach * reach) return false;
+        // The box lies within its circle: a circle clear of the car's rectangle is a box clear of it.
+        double along = Math.Max(0, Math.Abs(dx * ax + dz * az) - hl), across = Math.Max(0, Math.Abs(dx * az - dz * ax) - hw);
+        if (along * along + across * across >= b.Radius * b.Radius) return false;
+        return Overlap(ax, az, hw, hl, b, dx, dz);
     }
 
     // Separating axes of two rectangles: the car's along and across, the box's along and across.
