@@ -7,13 +7,15 @@ namespace ParkingGame.Editor;
 
 /// <summary>
 /// The autopilot's drives of the players' levels, kept by each level's content (a hash of its file's text and its
-/// number in the file) in the levels folder's "proofs.txt", so a level is proven once, not at every garage visit: a
-/// changed file is a new level and is proven again. Levels waiting for a drive are driven one after another on a
-/// worker, each in a world of its own like the editor's "Prove it"; the game thread only looks at the results.
+/// number in the file) in the data folder's "level-proofs.txt", so a level is proven once, not at every garage
+/// visit: a changed file is a new level and is proven again. The record sits beside the levels folder, not in it,
+/// so levels copied in from another player never bring a record of their own. Levels waiting for a drive are
+/// driven one after another on a worker, each in a world of its own like the editor's "Prove it"; the game thread
+/// only looks at the results.
 /// </summary>
 public sealed class LevelProofs
 {
-    public const string FileName = "proofs.txt";
+    public const string FileName = "level-proofs.txt";
     /// <summary>Largest proofs file read; a longer one is read as no proofs (every level is proven again).</summary>
     public const int MaxFileBytes = 1 << 20;
     private const string Parked = "parked";
@@ -34,7 +36,7 @@ public sealed class LevelProofs
 
     public LevelProofs(string? dataDirectory)
     {
-        _path = dataDirectory == null ? null : Path.Combine(CustomLevelFiles.Folder(dataDirectory), FileName);
+        _path = dataDirectory == null ? null : Path.Combine(dataDirectory, FileName);
         Load();
     }
 

@@ -160,7 +160,9 @@ public sealed class EditorSceneTests : IDisposable
             Assert.Equal("not proven", marks[1].Text);
             Assert.Contains(host.World.Diagnostics.Notices, n => n.Text.Contains("rushed.json") && n.Text.Contains("Rushed"));
         }
-        // Proven once: the next garage knows both from the folder's record, and drives nothing.
+        // Proven once: the next garage knows both from the data folder's record, and drives nothing.
+        Assert.True(File.Exists(Path.Combine(_dir, LevelProofs.FileName)));
+        Assert.Empty(Directory.EnumerateFiles(folder, "*.txt"));
         using (var host = Open(GarageScene.Name))
         {
             Assert.Equal(new[] { "Friends" }, MyLevels.Playable(host.World).Levels.Select(l => l.Name));
