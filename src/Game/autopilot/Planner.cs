@@ -359,6 +359,7 @@ public sealed class Planner
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static double Cost(ReadOnlySpan<double> lengths, int direction, int drive)
     {
         double cost = 0;
@@ -373,6 +374,7 @@ public sealed class Planner
         return cost;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static double Cost(PathPiece[] pieces, int direction, int drive)
     {
         double cost = 0;
@@ -406,6 +408,7 @@ public sealed class Planner
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Checks(double length) => Math.Max(1, (int)Math.Ceiling(length / CheckStep));
 
     /// <summary>The path driven backwards: from its end to its start, each piece the other way in turn.</summary>

@@ -60,6 +60,7 @@ public sealed class PlanningMap
     }
 
     /// <summary>The indices of the boxes a query of at most <see cref="BucketReach"/> round the point may touch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ReadOnlySpan<int> Near(double x, double z)
     {
         int ix = Math.Clamp((int)Math.Floor((x + HalfGroundX) / BucketCell), 0, _bucketsX - 1);
@@ -162,6 +163,7 @@ public sealed class PlanningMap
         return lo;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Overlaps(in CarPose pose, double ax, double az, double hw, double hl, double radius, in Box b)
     {
         double dx = b.X - pose.X, dz = b.Z - pose.Z, reach = radius + b.Radius;
@@ -173,6 +175,7 @@ public sealed class PlanningMap
     }
 
     // Separating axes of two rectangles: the car's along and across, the box's along and across.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Overlap(double ax, double az, double hw, double hl, in Box b, double dx, double dz)
     {
         double cx = az, cz = -ax, bx = b.AlongZ, bz = -b.AlongX;
@@ -180,6 +183,7 @@ public sealed class PlanningMap
             || Separated(b.AlongX, b.AlongZ, ax, az, hw, hl, b, dx, dz) || Separated(bx, bz, ax, az, hw, hl, b, dx, dz));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Separated(double nx, double nz, double ax, double az, double hw, double hl, in Box b, double dx, double dz)
     {
         double ra = hl * Math.Abs(ax * nx + az * nz) + hw * Math.Abs(az * nx - ax * nz);
@@ -204,6 +208,7 @@ public sealed class PlanningMap
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Covers(in Box b, double x, double z, double grow)
     {
         double dx = x - b.X, dz = z - b.Z;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace ParkingGame.Autopilot;
 
 /// <summary>
@@ -12,7 +13,7 @@ public readonly record struct CarPose(double X, double Z, double Yaw)
     public double YawDegrees => Yaw * 180.0 / Math.PI;
 
     /// <summary>The pose after <paramref name="length"/> metres (negative: backwards) with the curvature (1/m, positive turns right).</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public CarPose Advance(double length, double curvature)
     {
         if (Math.Abs(curvature) < 1e-9)
@@ -23,6 +24,7 @@ public readonly record struct CarPose(double X, double Z, double Yaw)
     }
 
     /// <summary>Heading wrapped to (-pi, pi].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static double Wrap(double a)
     {
         a %= 2 * Math.PI;
@@ -122,6 +124,7 @@ public static class ReedsShepp
         public ReadOnlySpan<double> Lengths(int i) => _lengths.AsSpan(i * MaxPieces, _counts[i]);
 
         /// <summary>Word <paramref name="i"/> as pieces to drive.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public PathPiece[] Pieces(int i)
         {
             var pieces = new PathPiece[_counts[i]];
@@ -129,6 +132,7 @@ public static class ReedsShepp
             return pieces;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         internal void Add(int word, double a, double b, double c)
         {
             int n = 0;
@@ -138,6 +142,7 @@ public static class ReedsShepp
             _counts[Found++] = n;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         internal void Add(int word, double a, double b, double c, double d)
         {
             int n = 0;
@@ -148,6 +153,7 @@ public static class ReedsShepp
             _counts[Found++] = n;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         internal void Add(int word, double a, double b, double c, double d, double e)
         {
             int n = 0;
@@ -160,6 +166,7 @@ public static class ReedsShepp
         }
 
         // A piece of (nearly) no length is left out.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Put(int word, ref int n, int place, double unitLength)
         {
             if (Math.Abs(unitLength) < 1e-10) return;
@@ -185,6 +192,7 @@ public static class ReedsShepp
     }
 
     /// <summary>Drives the pieces out from the pose and returns where they end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static CarPose End(CarPose from, IEnumerable<PathPiece> pieces)
     {
         var pose = from;
@@ -193,6 +201,7 @@ public static class ReedsShepp
     }
 
     /// <summary>True when the pieces driven out from <paramref name="from"/> end at <paramref name="to"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool EndsAt(CarPose from, PathPiece[] pieces, CarPose to)
     {
         var end = End(from, pieces);
@@ -200,6 +209,7 @@ public static class ReedsShepp
     }
 
     /// <summary>Fills <paramref name="into"/> with every word the families offer from one pose to the other (not yet checked to end there).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Find(CarPose from, CarPose to, double radius, WordBuffer into)
     {
         // The unit frame: the start at the origin facing +x, lengths in turning radii. In the game's ground
@@ -229,6 +239,7 @@ public static class ReedsShepp
         theta = Math.Atan2(y, x);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void TauOmega(double u, double v, double xi, double eta, double phi, out double tau, out double omega)
     {
         double delta = Mod2Pi(u - v), a = Math.Sin(u) - Math.Sin(delta), b = Math.Cos(u) - Math.Cos(delta) - 1;
@@ -237,6 +248,7 @@ public static class ReedsShepp
         omega = Mod2Pi(tau - u + v - phi);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool LpSpLp(double x, double y, double phi, out double t, out double u, out double v)
     {
         Polar(x - Math.Sin(phi), y - 1 + Math.Cos(phi), out u, out t);
@@ -249,6 +261,7 @@ public static class ReedsShepp
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool LpSpRp(double x, double y, double phi, out double t, out double u, out double v)
     {
         Polar(x + Math.Sin(phi), y - 1 - Math.Cos(phi), out double u1, out double t1);
@@ -262,6 +275,7 @@ public static class ReedsShepp
         return t >= -Zero && v >= -Zero;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Csc(double x, double y, double phi, WordBuffer add)
     {
         double t, u, v;
@@ -275,6 +289,7 @@ public static class ReedsShepp
         if (LpSpRp(-x, -y, phi, out t, out u, out v)) add.Add(13, -t, -u, -v);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool LpRmL(double x, double y, double phi, out double t, out double u, out double v)
     {
         double xi = x - Math.Sin(phi), eta = y - 1 + Math.Cos(phi);
@@ -287,6 +302,7 @@ public static class ReedsShepp
         return t >= -Zero && u <= Zero;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Ccc(double x, double y, double phi, WordBuffer add)
     {
         double t, u, v;
@@ -302,6 +318,7 @@ public static class ReedsShepp
         if (LpRmL(-xb, -yb, phi, out t, out u, out v)) add.Add(1, -v, -u, -t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool LpRupLumRm(double x, double y, double phi, out double t, out double u, out double v)
     {
         double xi = x + Math.Sin(phi), eta = y - 1 - Math.Cos(phi), rho = 0.25 * (2 + Math.Sqrt(xi * xi + eta * eta));
@@ -312,6 +329,7 @@ public static class ReedsShepp
         return t >= -Zero && v <= Zero;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool LpRumLumRp(double x, double y, double phi, out double t, out double u, out double v)
     {
         double xi = x + Math.Sin(phi), eta = y - 1 - Math.Cos(phi), rho = (20 - xi * xi - eta * eta) / 16;
@@ -323,6 +341,7 @@ public static class ReedsShepp
         return t >= -Zero && v >= -Zero;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Cccc(double x, double y, double phi, WordBuffer add)
     {
         double t, u, v;
@@ -336,6 +355,7 @@ public static class ReedsShepp
         if (LpRumLumRp(-x, -y, phi, out t, out u, out v)) add.Add(3, -t, -u, -u, -v);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool LpRmSmLm(double x, double y, double phi, out double t, out double u, out double v)
     {
         double xi = x - Math.Sin(phi), eta = y - 1 + Math.Cos(phi);
@@ -349,6 +369,7 @@ public static class ReedsShepp
         return t >= -Zero && u <= Zero && v <= Zero;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool LpRmSmRm(double x, double y, double phi, out double t, out double u, out double v)
     {
         double xi = x + Math.Sin(phi), eta = y - 1 - Math.Cos(phi);
@@ -361,6 +382,7 @@ public static class ReedsShepp
         return t >= -Zero && u <= Zero && v <= Zero;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Ccsc(double x, double y, double phi, WordBuffer add)
     {
         double t, u, v;
@@ -383,6 +405,7 @@ public static class ReedsShepp
         if (LpRmSmRm(-xb, -yb, phi, out t, out u, out v)) add.Add(11, -v, -u, HalfPi, -t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool LpRmSLmRp(double x, double y, double phi, out double t, out double u, out double v)
     {
         double xi = x + Math.Sin(phi), eta = y - 1 - Math.Cos(phi);
@@ -396,6 +419,7 @@ public static class ReedsShepp
         return t >= -Zero && v >= -Zero;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Ccscc(double x, double y, double phi, WordBuffer add)
     {
         double t, u, v;
