@@ -35,7 +35,7 @@ public static class Program
             return Run(options, (Func<SceneList>)(() =>
             {
                 PreferenceStoreFactory.WarmUp();
-                StartWarmUp.Begin();
+                StartWarmUp.Begin(options.Scene);
                 ParkingGame.Desktop.Ui.UiFonts.PrepareEarly();
                 StartJitProfile(DataDirectoryOf(options.DataDir));
                 return GameScenes.Create();
@@ -132,6 +132,7 @@ public static class Program
             // And the quality the player picked, through the quality buttons' own change.
             ParkingGame.Settings.PlayerSettings.ApplyStoredQuality(prefs, world.Graphics);
             if (!options.Headless) first = world.BuildFirst(options.Scene);
+            StartTrace.Mark("first scene built");
         }
         if (options.Headless)
         {
@@ -146,6 +147,7 @@ public static class Program
             StartTrace.Mark("opening the window");
             try { DesktopHost.OpenWindowEarly(options); }
             catch (WindowUnavailableException ex) { noWindow = ex; }
+            StartTrace.Mark("window opened, hidden");
             preparing.GetAwaiter().GetResult();
             // A mistyped scene is a mistake on the command line whether or not a window could open.
             if (badScene) return 2;
