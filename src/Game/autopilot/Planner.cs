@@ -69,30 +69,120 @@ public sealed class Planner
         (0, false, 60), (1, false, 60), (2, false, 60), (2, true, 4), (2, false, 1),
     };
 
-    /// <summary>Plans from <paramref name="start"/> to <paramref name="goal"/>, trying each search in turn.</summary>
+    /// <summary>The first tries, run side by side on workers; the last, long one runs only when they all fail.</summary>
+    private const int RacedTries = 4;
+
+    /// <summary>
+    /// Plans from <paramref name="start"/> to <paramref name="goal"/>: the first search of <see cref="Tries"/> that
+    /// finds a path gives it. The first few run side by side (the calling thread takes each one no worker has
+    /// started), and a try stops as soon as one before it has found a path; the answer is the one the tries
+    /// give taken in turn.
+    /// </summary>
     public PlanResult Plan(CarPose start, CarPose goal)
     {
         var watch = Stopwatch.StartNew();
+        double near = SpotClearance(goal);
+        // The way round the obstacles to the spot, worked out once for every search towards it.
+        var race = new TryRace(this, start, goal, near, new DistanceGrid(Map, goal, Car.Width / 2 - GridSlack));
+        for (int k = 1; k < RacedTries; k++) ThreadPool.UnsafeQueueUserWorkItem(race.Run, k, preferLocal: false);
         PlanResult? last = null;
         int tried = 0;
-        double near = SpotClearance(goal);
-        // The ways round the obstacles to the spot, and out of it to the start: each worked out once.
-        DistanceGrid? toSpot = null, toStart = null;
-        foreach (var (m, fromSpot, share) in Tries)
+        for (int k = 0; k < Tries.Length; k++)
         {
-            var margin = new Clearance(goal, Margins[m], Math.Min(SpotMargins[m], near));
-            var r = fromSpot ? Search(goal, start, margin, MaxPoses / share, Fine, -1, toStart ??= new DistanceGrid(Map, start, Car.Width / 2 - GridSlack))
-                : Search(start, goal, margin, MaxPoses / share, Coarse, 1, toSpot ??= new DistanceGrid(Map, goal, Car.Width / 2 - GridSlack));
+            bool fromSpot = Tries[k].FromSpot;
+            var r = race.Result(k);
             tried += r.PosesTried;
             if (r.Path != null)
             {
-                var path = Shortened(fromSpot ? Reversed(r.Path, start) : r.Path, margin);
+                race.Settle(k);
+                var path = Shortened(fromSpot ? Reversed(r.Path, start) : r.Path, MarginOf(k, goal, near));
                 return r with { Path = path, PosesTried = tried, Milliseconds = watch.Elapsed.TotalMilliseconds };
             }
             if (!fromSpot || last == null) last = r;
-            if (r.PosesTried == 0 && !fromSpot) break; // the spot or the start is blocked: no margin helps
+            if (r.PosesTried == 0 && !fromSpot) // the spot or the start is blocked: no margin helps
+            {
+                race.Settle(k);
+                break;
+            }
         }
         return last! with { PosesTried = tried, Milliseconds = watch.Elapsed.TotalMilliseconds };
+    }
+
+    private static Clearance MarginOf(int k, CarPose goal, double near)
+        => new(goal, Margins[Tries[k].Margin], Math.Min(SpotMargins[Tries[k].Margin], near));
+
+    /// <summary>Search number <paramref name="k"/> of <see cref="Tries"/>.</summary>
+    private PlanResult Try(int k, CarPose start, CarPose goal, double near, DistanceGrid toSpot, TryRace race)
+    {
+        var (_, fromSpot, share) = Tries[k];
+        var margin = MarginOf(k, goal, near);
+        // Out of the spot, the way round the obstacles is to the start.
+        return fromSpot ? Search(goal, start, margin, MaxPoses / share, Fine, -1, new DistanceGrid(Map, start, Car.Width / 2 - GridSlack), race, k)
+            : Search(start, goal, margin, MaxPoses / share, Coarse, 1, toSpot, race, k);
+    }
+
+    /// <summary>The tries of one plan: each run once, by a worker or by the planning thread, whichever comes first.</summary>
+    private sealed class TryRace
+    {
+        private readonly Planner _planner;
+        private readonly CarPose _start, _goal;
+        private readonly double _near;
+        private readonly DistanceGrid _toSpot;
+        private readonly PlanResult?[] _results = new PlanResult?[Tries.Length];
+        private readonly Exception?[] _faults = new Exception?[Tries.Length];
+        private readonly int[] _taken = new int[Tries.Length];
+        private readonly object _gate = new();
+        private volatile int _settled = int.MaxValue;
+
+        public TryRace(Planner planner, CarPose start, CarPose goal, double near, DistanceGrid toSpot)
+        {
+            _planner = planner;
+            _start = start;
+            _goal = goal;
+            _near = near;
+            _toSpot = toSpot;
+        }
+
+        /// <summary>True when a try before <paramref name="k"/> has ended the plan: try k's answer is not needed.</summary>
+        public bool Unneeded(int k) => _settled < k;
+
+        /// <summary>Try <paramref name="k"/> ended the plan.</summary>
+        public void Settle(int k) => _settled = k;
+
+        /// <summary>Runs try <paramref name="k"/> unless another thread has taken it.</summary>
+        public void Run(int k)
+        {
+            if (Interlocked.CompareExchange(ref _taken[k], 1, 0) != 0) return;
+            PlanResult? result = null;
+            Exception? fault = null;
+            try
+            {
+                result = _planner.Try(k, _start, _goal, _near, _toSpot, this);
+            }
+            catch (Exception e)
+            {
+                fault = e;
+            }
+            lock (_gate)
+            {
+                _results[k] = result;
+                _faults[k] = fault;
+                _taken[k] = 2;
+                Monitor.PulseAll(_gate);
+            }
+        }
+
+        /// <summary>Try <paramref name="k"/>'s answer: run here when no worker has started it, else waited for.</summary>
+        public PlanResult Result(int k)
+        {
+            Run(k);
+            lock (_gate)
+            {
+                while (Volatile.Read(ref _taken[k]) != 2) Monitor.Wait(_gate);
+                if (_faults[k] is { } fault) throw new InvalidOperationException($"planner search {k} failed", fault);
+                return _results[k]!;
+            }
+        }
     }
 
     /// <summary>
@@ -140,7 +230,7 @@ public sealed class Planner
     // drive: 1 when the search runs the way the car will drive, -1 when it runs back from the spot (what it
     // finds is driven the other way round, so its forward moves are the car's reverse).
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private PlanResult Search(CarPose start, CarPose goal, Clearance margin, int maxPoses, Resolution res, int drive, DistanceGrid grid)
+    private PlanResult Search(CarPose start, CarPose goal, Clearance margin, int maxPoses, Resolution res, int drive, DistanceGrid grid, TryRace race, int tryIndex)
     {
         string? atGoal = Map.Touches(goal, Car, 0);
         if (atGoal != null) return new PlanResult(null, $"no path: the car does not fit in the spot without touching {atGoal}", 0, 0);
@@ -167,6 +257,7 @@ public sealed class Planner
             long key = Key(node.Pose, res);
             if (!cells.Close(key)) continue;
             expanded++;
+            if ((expanded & 31) == 0 && race.Unneeded(tryIndex)) return new PlanResult(null, "no path: stopped, an earlier search found one", expanded, 0);
 
             // The analytic expansion: often near the goal, now and then further away.
             double h = grid.Distance(node.Pose.X, node.Pose.Z);
