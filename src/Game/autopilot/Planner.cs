@@ -71,6 +71,12 @@ public sealed class Planner
 
     /// <summary>The first tries, run side by side on workers; the last, long one runs only when they all fail.</summary>
     private const int RacedTries = 4;
+    /// <summary>A path out of the spot longer than this share of the shortest curve is worth a longer search from the start.</summary>
+    private const double RoundaboutShare = 1.25;
+    /// <summary>Those searches in turn, with their shares of the pose budget: the plain estimate, then one that knows the heading.</summary>
+    private static readonly (bool Headings, int PoseShare)[] DirectTries = { (false, 30), (true, 12) };
+    /// <summary>Within this distance of the spot (round the obstacles) the heading counts in that search's estimate, metres.</summary>
+    private const double HeadingReach = 15;
 
     /// <summary>
     /// Plans from <paramref name="start"/> to <paramref name="goal"/>: the first search of <see cref="Tries"/> that
@@ -96,6 +102,21 @@ public sealed class Planner
             {
                 race.Settle(k);
                 var path = Shortened(fromSpot ? Reversed(r.Path, start) : r.Path, MarginOf(k, goal, near));
+                if (fromSpot && path.Length > RoundaboutShare * ReedsShepp.Distance(start, goal, Car.TurnRadius))
+                {
+                    // Driven back out of the spot the way is often a roundabout one: a longer search from the
+                    // start may find the direct way in.
+                    var margin = MarginOf(k, goal, near);
+                    foreach (var (headings, share) in DirectTries)
+                    {
+                        var direct = Search(start, goal, margin, MaxPoses / share, Coarse, 1, race.ToSpot, race, k, headings);
+                        tried += direct.PosesTried;
+                        if (direct.Path == null) continue;
+                        var shorter = Shortened(direct.Path, margin);
+                        if (shorter.Length < path.Length) path = shorter;
+                        break;
+                    }
+                }
                 return r with { Path = path, PosesTried = tried, Milliseconds = watch.Elapsed.TotalMilliseconds };
             }
             if (!fromSpot || last == null) last = r;
@@ -128,6 +149,7 @@ public sealed class Planner
         private readonly CarPose _start, _goal;
         private readonly double _near;
         private readonly DistanceGrid _toSpot;
+        public DistanceGrid ToSpot => _toSpot;
         private readonly PlanResult?[] _results = new PlanResult?[Tries.Length];
         private readonly Exception?[] _faults = new Exception?[Tries.Length];
         private readonly int[] _taken = new int[Tries.Length];
@@ -230,7 +252,9 @@ public sealed class Planner
     // drive: 1 when the search runs the way the car will drive, -1 when it runs back from the spot (what it
     // finds is driven the other way round, so its forward moves are the car's reverse).
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private PlanResult Search(CarPose start, CarPose goal, Clearance margin, int maxPoses, Resolution res, int drive, DistanceGrid grid, TryRace race, int tryIndex)
+    // headings: the estimate also counts the shortest curve to the goal obstacles ignored (which knows the
+    // heading the car must arrive in), so the search does not fan out round a spot it faces wrongly.
+    private PlanResult Search(CarPose start, CarPose goal, Clearance margin, int maxPoses, Resolution res, int drive, DistanceGrid grid, TryRace race, int tryIndex, bool headings = false)
     {
         string? atGoal = Map.Touches(goal, Car, 0);
         if (atGoal != null) return new PlanResult(null, $"no path: the car does not fit in the spot without touching {atGoal}", 0, 0);
@@ -288,6 +312,11 @@ public sealed class Planner
                     if (!cells.Improves(nextKey, g)) continue;
                     double hn = grid.Distance(next.X, next.Z);
                     if (double.IsPositiveInfinity(hn)) continue;
+                    if (headings && hn < HeadingReach)
+                    {
+                        ReedsShepp.Find(next, goal, radius, words);
+                        hn = Math.Max(hn, words.Shortest());
+                    }
                     cells.SetBest(nextKey, g);
                     nodes.Add(new Node { Pose = next, G = g, Parent = index, Direction = direction, Steer = share, Curvature = curvature, Step = step });
                     open.Enqueue(nodes.Count - 1, g + HeuristicWeight * hn);

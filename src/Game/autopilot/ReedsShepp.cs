@@ -123,6 +123,20 @@ public static class ReedsShepp
         /// <summary>The lengths of word <paramref name="i"/>'s pieces, metres (negative: backwards).</summary>
         public ReadOnlySpan<double> Lengths(int i) => _lengths.AsSpan(i * MaxPieces, _counts[i]);
 
+        /// <summary>Metres of the shortest word found (not checked to end at the goal: a bound from below).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public double Shortest()
+        {
+            double best = double.PositiveInfinity;
+            for (int i = 0; i < Found; i++)
+            {
+                double length = 0;
+                foreach (double l in Lengths(i)) length += Math.Abs(l);
+                best = Math.Min(best, length);
+            }
+            return best;
+        }
+
         /// <summary>Word <paramref name="i"/> as pieces to drive.</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public PathPiece[] Pieces(int i)
