@@ -102,7 +102,15 @@ public sealed class Planner
             {
                 race.Settle(k);
                 var path = Shortened(fromSpot ? Reversed(r.Path, start) : r.Path, MarginOf(k, goal, near));
-                if (fromSpot && path.Length > RoundaboutShare * ReedsShepp.Distance(start, goal, Car.TurnRadius))
+                double shortest = ReedsShepp.Distance(start, goal, Car.TurnRadius);
+                if (k == 0 && path.Length > RoundaboutShare * shortest)
+                {
+                    // The widest clearance may leave only a roundabout way where the direct one passes a little
+                    // nearer: the path is shortened again keeping the next try's clearance.
+                    var nearer = Shortened(path, MarginOf(k + 1, goal, near));
+                    if (nearer.Length < path.Length) path = nearer;
+                }
+                if (fromSpot && path.Length > RoundaboutShare * shortest)
                 {
                     // Driven back out of the spot the way is often a roundabout one: a longer search from the
                     // start may find the direct way in.
