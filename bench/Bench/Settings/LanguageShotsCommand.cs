@@ -55,7 +55,7 @@ public sealed class LanguageShotsCommand : IBenchCommand
 
                 Load(GameScenes.MainMenu);
                 Shot("menu");
-                Find("SettingsCanvas/Settings").SetActive(true);
+                Find("MenuCanvas/Menu/Settings").GetComponent<Button>()!.Press();
                 Shot("menu-settings");
                 Find("SettingsCanvas/Settings/Language").GetComponent<Dropdown>()!.Show();
                 Shot("menu-languages");

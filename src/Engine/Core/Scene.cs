@@ -18,6 +18,7 @@ public sealed class Scene
     private readonly ComponentList<Light> _lights = new(2);
     private readonly ComponentList<Canvas> _canvases = new(8);
     private readonly ComponentList<Rigidbody> _bodies = new(32);
+    private readonly List<LaterScreen> _laterScreens = new();
     private bool _needsCompaction;
     private int _creationCounter;
     private int _attachCounter;
@@ -64,6 +65,21 @@ public sealed class Scene
     public ComponentList<Canvas> Canvases => _canvases;
     /// <summary>Shown rigid bodies, in creation order.</summary>
     public ComponentList<Rigidbody> Bodies => _bodies;
+
+    /// <summary>A screen that <paramref name="build"/> makes the first time it is opened (see <see cref="LaterScreen"/>).</summary>
+    public LaterScreen BuildLater(Func<SceneObject> build)
+    {
+        var screen = new LaterScreen(build);
+        _laterScreens.Add(screen);
+        return screen;
+    }
+
+    /// <summary>Builds, hidden, every screen of the scene that waits to be opened first.</summary>
+    public void BuildLaterScreens()
+    {
+        // A screen's build may ask for further screens later, so the list may grow meanwhile.
+        for (int i = 0; i < _laterScreens.Count; i++) _ = _laterScreens[i].Screen;
+    }
 
     /// <summary>Creates an object, under <paramref name="parent"/> when given (local pose zero).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)

@@ -72,13 +72,18 @@ public static class GarageScene
         UiBuilder.Button(modeColumn, "LevelEditor", "Level editor", UiPlace.At(UiAnchor.TopLeft, 128, below, 122, 44),
             () => scene.World.LoadScene(ParkingGame.Editor.EditorScenes.Editor), Palette.Accent, 19).Translated("garage.editor");
 
-        var shop = GarageUi.Shop(slot, money, room.Paint);
-        shop.SetActive(false);
-        var stats = GarageUi.Statistics(slot);
-        stats.SetActive(false);
+        // The side screens are built the first time they are opened. They close with the back key, beside the
+        // mode buttons that stay in reach.
         GarageMenu? menu = null;
-        var settings = SettingsPanel.Build(slot, UiPlace.Fill(), room.Ambient, back: () => menu?.CloseSideScreen());
-        settings.SetActive(false);
+        SceneObject SideScreen(SceneObject screen)
+        {
+            var s = screen.GetComponent<UiScreen>() ?? screen.AddComponent<UiScreen>(x => x.Modal = false);
+            s.Back = menu!.CloseSideScreen;
+            return screen;
+        }
+        var shop = scene.BuildLater(() => SideScreen(GarageUi.Shop(slot, money, room.Paint)));
+        var stats = scene.BuildLater(() => SideScreen(GarageUi.Statistics(slot)));
+        var settings = scene.BuildLater(() => SettingsPanel.Build(slot, UiPlace.Fill(), room.Ambient, back: () => menu?.CloseSideScreen()));
 
         menu = canvas.AddComponent<GarageMenu>(g =>
         {
@@ -96,13 +101,7 @@ public static class GarageScene
             int k = i;
             modeButtons[i].AddListener(() => menu.ShowMode(k));
         }
-        // The side screens close with the back key, beside the mode buttons that stay in reach; the garage
-        // itself is the screen under them all: the keys start on the first mode, and back leaves for the menu.
-        foreach (var side in new[] { shop, stats })
-        {
-            var s = side.GetComponent<UiScreen>() ?? side.AddComponent<UiScreen>(x => x.Modal = false);
-            s.Back = menu.CloseSideScreen;
-        }
+        // The garage itself is the screen under them all: the keys start on the first mode, and back leaves for the menu.
         canvas.AddComponent<UiScreen>(s => { s.Modal = false; s.FirstFocus = modeButtons[0]; s.Back = menu.Back; });
 
         UiBuilder.Button(bar, "Back", "Menu", UiPlace.At(UiAnchor.Left, 20, 0, 140, 56), menu.Back, UiStyle.ButtonQuiet).Translated("garage.menu");

@@ -71,13 +71,17 @@ public static class MainMenuScene
 
         // Its own canvas above the menu's, so nothing of the menu draws over the open settings.
         var settingsLayer = UiBuilder.Canvas(scene, "SettingsCanvas", sortOrder: 20);
-        SceneObject? settings = null;
-        settings = SettingsPanel.Build(settingsLayer, UiPlace.Center(190, -20, SettingsPanel.Width, SettingsPanel.Height), room.Ambient,
-            back: () => settings!.SetActive(false));
-        UiBuilder.Button(settings, "Close", "Close", UiPlace.At(UiAnchor.Bottom, 0, 16, 200, 56), () => settings.SetActive(false), UiStyle.ButtonQuiet)
-            .Translated("common.close");
-        settings.SetActive(false);
-        UiBuilder.Button(panel, "Settings", SettingsCaption, UiPlace.At(UiAnchor.Top, 0, -392, 360, 56), () => utility.ToggleObject(settings)).Translated("menu.settings");
+        // Built the first time it is opened: many players never open it.
+        LaterScreen? settings = null;
+        settings = scene.BuildLater(() =>
+        {
+            var built = SettingsPanel.Build(settingsLayer, UiPlace.Center(190, -20, SettingsPanel.Width, SettingsPanel.Height), room.Ambient,
+                back: () => settings!.Show(false));
+            UiBuilder.Button(built, "Close", "Close", UiPlace.At(UiAnchor.Bottom, 0, 16, 200, 56), () => settings!.Show(false), UiStyle.ButtonQuiet)
+                .Translated("common.close");
+            return built;
+        });
+        UiBuilder.Button(panel, "Settings", SettingsCaption, UiPlace.At(UiAnchor.Top, 0, -392, 360, 56), settings.Toggle).Translated("menu.settings");
         UiBuilder.Button(panel, "LevelEditor", "Level editor", UiPlace.At(UiAnchor.Top, 0, -454, 360, 46),
             () => utility.LoadLevel(ParkingGame.Editor.EditorScenes.Editor), Palette.Accent, 24).Translated("garage.editor");
         UiBuilder.Button(panel, "Exit", ExitCaption, UiPlace.At(UiAnchor.Top, 0, -506, 360, 46), () => utility.SetTrue(exitMenu!),

@@ -121,6 +121,28 @@ public class GarageFlowTests
         Assert.Equal(expected, f.Prefs.GetInt("quibbaslangic"));
     }
 
+    [Theory]
+    [InlineData(GameScenes.MainMenu, "Settings", "SettingsCanvas/Settings")]
+    [InlineData(GarageScene.Name, "Shop", "GarageCanvas/ScreenSlot/Shop")]
+    [InlineData(GarageScene.Name, "Statistics", "GarageCanvas/ScreenSlot/Statistics")]
+    [InlineData(GarageScene.Name, "Settings", "GarageCanvas/ScreenSlot/Settings")]
+    public void A_side_screen_is_built_when_first_opened_and_then_opens_and_closes_with_its_button_and_escape(string scene, string caption, string path)
+    {
+        using var f = new GarageFixture(scene);
+        Assert.Null(f.Host.Find(path));
+        f.Click(caption);
+        var screen = f.Object(path);
+        Assert.True(screen.ActiveSelf);
+        f.Press(Key.Escape);
+        Assert.False(screen.ActiveSelf);
+        Assert.Equal(scene, f.SceneName);
+        f.Click(caption);
+        Assert.Same(screen, f.Object(path));
+        Assert.True(screen.ActiveSelf);
+        f.Click(caption);
+        Assert.False(screen.ActiveSelf);
+    }
+
     [Fact]
     public void Escape_closes_the_dialog_then_a_side_screen_then_leaves_for_the_menu()
     {

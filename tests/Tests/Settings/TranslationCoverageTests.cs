@@ -20,15 +20,20 @@ public class TranslationCoverageTests
     }
 
     /// <summary>Every label of every scene of the game, with its translator's key (null when it has none).</summary>
-    internal static List<(string Scene, Label Label, string? Key)> Labels()
+    internal static List<(string Scene, Label Label, string? Key)> Labels() => Labels(GameScenes.Create);
+
+    /// <summary>Every label of every scene of the list, the screens built when first opened included.</summary>
+    private static List<(string Scene, Label Label, string? Key)> Labels(Func<SceneList> scenes)
     {
         var found = new List<(string, Label, string?)>();
-        var scenes = GameScenes.Create();
-        foreach (var name in scenes.Names.ToList())
+        foreach (var name in scenes().Names.ToList())
         {
-            using var host = new HeadlessHost(GameScenes.Create()).Start(name);
+            using var host = new HeadlessHost(scenes()).Start(name);
             // A few frames: some labels are filled on the second (the quick-play hint), and then show a text.
             for (int frame = 0; frame < 3; frame++) host.Step();
+            // The screens built when first opened hold labels too.
+            host.Scene.BuildLaterScreens();
+            host.Step();
             var labels = new List<Label>();
             host.Scene.FindComponents(labels);
             // Hidden screens hold labels too.
@@ -72,6 +77,23 @@ public class TranslationCoverageTests
         var labels = new List<Label>();
         host.Scene.FindComponents(labels);
         Assert.Equal([forgotten], Forgotten(labels));
+    }
+
+    [Fact]
+    public void A_forgotten_label_on_a_screen_built_when_first_opened_is_found()
+    {
+        var list = new SceneList().Add("S", scene =>
+        {
+            var canvas = UiBuilder.Canvas(scene);
+            UiBuilder.Button(canvas, "Open", "Open", UiPlace.Fill()).Translated("menu.settings");
+            scene.BuildLater(() =>
+            {
+                var page = UiBuilder.Panel(canvas, "Page", UiPlace.Fill(), UiStyle.Panel);
+                UiBuilder.Label(page, "Forgotten", "Keys", UiPlace.Fill());
+                return page;
+            });
+        });
+        Assert.Equal(["Canvas/Page/Forgotten"], Forgotten(Labels(() => list).Select(l => l.Label)).Select(l => l.SceneObject.Path));
     }
 
     [Fact]

@@ -18,9 +18,8 @@ public sealed class GarageMenu : Component
     public Button? ShopButton, StatisticsButton, SettingsButton;
     /// <summary>The confirmation dialog of each mode's screen.</summary>
     public List<SceneObject> Dialogs = new();
-    public SceneObject? Shop;
-    public SceneObject? Statistics;
-    public SceneObject? Settings;
+    /// <summary>The side screens, each built the first time it is opened.</summary>
+    public LaterScreen? Shop, Statistics, Settings;
     /// <summary>Shown while a scene loads; the menu ignores the back key meanwhile.</summary>
     public SceneObject? Loading;
     /// <summary>Loads the main menu behind the loading overlay.</summary>
@@ -32,7 +31,7 @@ public sealed class GarageMenu : Component
     private int _mode;
 
     /// <summary>The side screen on show (shop, statistics, settings), or null while a level grid shows.</summary>
-    public SceneObject? SideScreen { get; private set; }
+    public LaterScreen? SideScreen { get; private set; }
 
     protected override void Start() => ShowMode(_mode);
 
@@ -79,17 +78,17 @@ public sealed class GarageMenu : Component
         if (b != null) b.NormalColor = on ? ChosenModeColor : ModeColor;
     }
 
-    private void Show(SceneObject? side)
+    private void Show(LaterScreen? side)
     {
         SideScreen = side;
         for (int i = 0; i < Dialogs.Count; i++) Dialogs[i]?.SetActive(false);
         // Hide before showing, so a screen that leaves (the shop putting back the car's paint) goes first.
         for (int i = 0; i < ModeScreens.Count; i++)
             if (side != null || i != _mode) ModeScreens[i]?.SetActive(false);
-        if (Shop != side) Shop?.SetActive(false);
-        if (Statistics != side) Statistics?.SetActive(false);
-        if (Settings != side) Settings?.SetActive(false);
-        if (side != null) side.SetActive(true);
+        if (Shop != side) Shop?.Show(false);
+        if (Statistics != side) Statistics?.Show(false);
+        if (Settings != side) Settings?.Show(false);
+        if (side != null) side.Show(true);
         else if (_mode < ModeScreens.Count) ModeScreens[_mode]?.SetActive(true);
         for (int i = 0; i < ModeButtons.Count; i++)
             if (ModeButtons[i] != null) ModeButtons[i].NormalColor = side == null && i == _mode ? ChosenModeColor : ModeColor;
