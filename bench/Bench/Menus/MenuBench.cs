@@ -24,7 +24,7 @@ public sealed class MenuBench : IBenchCommand
         var scenes = new SceneList()
             .Add("Menu", s =>
             {
-                var exit = s.CreateObject("Exit"); exit.SetActive(false);
+                var exit = s.BuildLater(() => s.CreateObject("Exit"));
                 s.CreateObject("Utility").AddComponent<MainUtility>(u => u.exitMenu = exit);
                 s.CreateObject("Menu").AddComponent<MainMenu>();
             })

@@ -27,8 +27,8 @@ public sealed class MainUtility : Component
 
     /// <summary>Loading screen shown while a scene loads in the background.</summary>
     public SceneObject? Loading;
-    /// <summary>The menu that asks whether to quit.</summary>
-    public SceneObject? exitMenu;
+    /// <summary>The menu that asks whether to quit, built the first time it is asked.</summary>
+    public LaterScreen? exitMenu;
     /// <summary>Coins given on the first run.</summary>
     public int startingScore = 1400;
     public int xx = 960;
@@ -67,8 +67,7 @@ public sealed class MainUtility : Component
     {
         var input = Input;
         // The back key, unless a screen over the menu (its settings) answered it first.
-        if (input.BackDown && exitMenu != null)
-            exitMenu.SetActive(!exitMenu.ActiveSelf);
+        if (input.BackDown) exitMenu?.Toggle();
 
         // Developer keys: a player's keyboard must never wipe progress, so they only work in developer mode.
         if (!World.DeveloperMode) return;

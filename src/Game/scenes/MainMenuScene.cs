@@ -32,8 +32,8 @@ public static class MainMenuScene
         var canvas = UiBuilder.Canvas(scene, "MenuCanvas");
         var top = UiBuilder.Canvas(scene, "ExitCanvas", sortOrder: 50);
         MainUtility? utility = null;
-        SceneObject? exitMenu = null;
-        exitMenu = GarageUi.ExitMenu(top, () => utility?.Exit(), () => utility?.SetFalse(exitMenu!));
+        LaterScreen? exitMenu = null;
+        exitMenu = scene.BuildLater(() => GarageUi.ExitMenu(top, () => utility?.Exit(), () => exitMenu!.Show(false)));
         utility = utilityObject.AddComponent<MainUtility>(u => { u.Loading = loading; u.exitMenu = exitMenu; });
 
         // The car stands right of the middle; the menu takes the left.
@@ -84,7 +84,7 @@ public static class MainMenuScene
         UiBuilder.Button(panel, "Settings", SettingsCaption, UiPlace.At(UiAnchor.Top, 0, -392, 360, 56), settings.Toggle).Translated("menu.settings");
         UiBuilder.Button(panel, "LevelEditor", "Level editor", UiPlace.At(UiAnchor.Top, 0, -454, 360, 46),
             () => utility.LoadLevel(ParkingGame.Editor.EditorScenes.Editor), Palette.Accent, 24).Translated("garage.editor");
-        UiBuilder.Button(panel, "Exit", ExitCaption, UiPlace.At(UiAnchor.Top, 0, -506, 360, 46), () => utility.SetTrue(exitMenu!),
+        UiBuilder.Button(panel, "Exit", ExitCaption, UiPlace.At(UiAnchor.Top, 0, -506, 360, 46), () => exitMenu.Show(true),
             UiStyle.ButtonDanger).Translated("menu.exit");
         UiBuilder.Label(panel, "Keys", "Esc: quit   Tab / arrows: move   Enter: press", UiPlace.At(UiAnchor.Bottom, 0, 14, 420, 50), UiStyle.SmallSize, UiStyle.SubtleText).Translated("menu.keys");
 

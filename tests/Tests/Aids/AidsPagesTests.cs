@@ -58,7 +58,7 @@ public class AidsPagesTests
         host.Input.SetKey(Key.Escape, false);
         host.Step();
         Assert.False(keys.Listening);
-        Assert.False(exit.ActiveSelf);
+        Assert.False(exit.Showing);
         Assert.Equal((Key.V, Key.None), GameSettings.Of(DriveAction.Camera).Read(host.World.Prefs));
         Assert.True(host.Click(AidsPages.ResetCaption));
         Assert.Equal(GameSettings.Of(DriveAction.Camera).Default, GameSettings.Of(DriveAction.Camera).Read(host.World.Prefs));

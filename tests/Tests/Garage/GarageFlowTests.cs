@@ -171,9 +171,9 @@ public class GarageFlowTests
     public void Escape_toggles_the_exit_question_and_its_buttons_answer_it()
     {
         using var f = new GarageFixture();
-        var exit = f.Object("ExitCanvas/ExitMenu");
-        Assert.False(exit.ActiveSelf);
+        Assert.Null(f.Host.Find("ExitCanvas/ExitMenu")); // built when first asked
         f.Press(Key.Escape);
+        var exit = f.Object("ExitCanvas/ExitMenu");
         Assert.True(exit.ActiveSelf);
         f.Press(Key.Escape);
         Assert.False(exit.ActiveSelf);

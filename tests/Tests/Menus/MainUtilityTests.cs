@@ -15,7 +15,7 @@ public class MainUtilityTests
             var list = new SceneList()
                 .Add("Menu", s =>
                 {
-                    var exit = Scenes.Hidden(s, "Exit");
+                    var exit = s.BuildLater(() => Scenes.Hidden(s, "Exit"));
                     var loading = Scenes.Hidden(s, "Loading");
                     s.CreateObject("Utility").AddComponent<MainUtility>(u =>
                     {
@@ -37,7 +37,7 @@ public class MainUtilityTests
 
         public MainUtility Utility => Host.Scene.FindComponent<MainUtility>()!;
         public PreferenceStore Prefs => Host.World.Prefs;
-        public bool Shown(string path) => Host.Find(path)!.ActiveSelf;
+        public bool Shown(string path) => Host.Find(path)?.ActiveSelf == true;
 
         /// <summary>Holds the key down for one frame, then lets it go for one.</summary>
         public void Tap(Key key)
@@ -216,7 +216,7 @@ public class MainUtilityTests
     {
         using var menu = new Menu();
         var u = menu.Utility;
-        var target = menu.Host.Find("Exit")!;
+        var target = menu.Host.Find("Loading")!;
 
         u.SetTrue(target);
         Assert.True(target.ActiveSelf);
