@@ -40,7 +40,8 @@ public static class GarageScene
         // Dialogs go last so they draw over the grids.
         var dialogs = UiBuilder.Group(canvas, "Dialogs", UiPlace.Fill());
 
-        var grids = new List<SceneObject>();
+        // Each level grid is built the first time its mode is shown; its dialog joins the ones back closes then.
+        var grids = new List<LaterScreen>();
         var dialogList = new List<SceneObject>();
         var modeButtons = new List<Button>();
         UiBuilder.Label(modeColumn, "Heading", "Modes", UiPlace.At(UiAnchor.TopLeft, 6, 0, 240, 32), 24,
@@ -48,11 +49,13 @@ public static class GarageScene
         for (int i = 0; i < GameModes.All.Count; i++)
         {
             var mode = GameModes.All[i];
-            var grid = GarageUi.LevelGrid(slot, dialogs, mode, mode.LevelNames(scene.World), loading);
-            grid.Select.timedLevels.AddRange(mode.TimedLevels(scene.World));
-            grid.Screen.SetActive(false);
-            grids.Add(grid.Screen);
-            dialogList.Add(grid.Dialog);
+            grids.Add(scene.BuildLater(() =>
+            {
+                var grid = GarageUi.LevelGrid(slot, dialogs, mode, mode.LevelNames(scene.World), loading);
+                grid.Select.timedLevels.AddRange(mode.TimedLevels(scene.World));
+                dialogList.Add(grid.Dialog);
+                return grid.Screen;
+            }));
             modeButtons.Add(UiBuilder.Button(modeColumn, "Mode" + mode.Name, mode.Title,
                 UiPlace.At(UiAnchor.TopLeft, 0, -40 - i * ModePitch, 250, ModeHeight), fontSize: 26).Translated(Translate.ModeTitleKey(mode.Name)));
         }
@@ -63,10 +66,11 @@ public static class GarageScene
         // The players' own levels and the editor under the day's challenge, side by side.
         float below = -40 - GameModes.All.Count * ModePitch - 2 - 72 - 6;
         var custom = GameModes.Custom;
+        // My levels is built with the garage: its build starts the autopilot's drives of levels not yet proven.
         var mineGrid = ParkingGame.Editor.MyLevelsGrid.Build(scene.World, slot, dialogs, loading, EditorSceneList.ProofLevel);
         mineGrid.Screen.SetActive(false);
-        grids.Add(mineGrid.Screen);
         dialogList.Add(mineGrid.Dialog);
+        grids.Add(scene.BuildLater(() => mineGrid.Screen));
         modeButtons.Add(UiBuilder.Button(modeColumn, "MyLevels", custom.Title, UiPlace.At(UiAnchor.TopLeft, 0, below, 122, 44), fontSize: 19)
             .Translated(Translate.ModeTitleKey(custom.Name)));
         UiBuilder.Button(modeColumn, "LevelEditor", "Level editor", UiPlace.At(UiAnchor.TopLeft, 128, below, 122, 44),

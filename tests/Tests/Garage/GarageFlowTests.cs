@@ -144,6 +144,20 @@ public class GarageFlowTests
     }
 
     [Fact]
+    public void The_garage_opens_on_the_first_modes_grid_alone_and_builds_another_grid_when_its_mode_is_shown()
+    {
+        using var f = new GarageFixture(GarageScene.Name);
+        var slot = f.Object("GarageCanvas/ScreenSlot");
+        Assert.Equal(["BaslangicLevels"], slot.Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).Select(o => o.Name));
+        Assert.Null(f.Host.Find("GarageCanvas/ScreenSlot/ZamanLevels"));
+        f.Click(GameModes.Zaman.Title);
+        Assert.Equal(["ZamanLevels"], slot.Transform.Children.Select(c => c.SceneObject).Where(o => o.ActiveSelf).Select(o => o.Name));
+        f.Click(GameModes.Custom.Title);
+        Assert.Single(slot.Transform.Children, c => c.SceneObject.ActiveSelf);
+        Assert.False(f.Object("GarageCanvas/ScreenSlot/ZamanLevels").ActiveSelf);
+    }
+
+    [Fact]
     public void Escape_closes_the_dialog_then_a_side_screen_then_leaves_for_the_menu()
     {
         using var f = new GarageFixture(GarageScene.Name);

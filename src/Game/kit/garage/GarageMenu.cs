@@ -11,12 +11,12 @@ namespace ParkingGame.Kit.Garage;
 /// </summary>
 public sealed class GarageMenu : Component
 {
-    /// <summary>Level grid of each offered mode, in the order of <see cref="ModeButtons"/>.</summary>
-    public List<SceneObject> ModeScreens = new();
+    /// <summary>Level grid of each offered mode, in the order of <see cref="ModeButtons"/>, each built when first shown.</summary>
+    public List<LaterScreen> ModeScreens = new();
     public List<Button> ModeButtons = new();
     /// <summary>The buttons that open the shop, the statistics and the settings; the open one lights up.</summary>
     public Button? ShopButton, StatisticsButton, SettingsButton;
-    /// <summary>The confirmation dialog of each mode's screen.</summary>
+    /// <summary>The confirmation dialog of each mode's screen built so far.</summary>
     public List<SceneObject> Dialogs = new();
     /// <summary>The side screens, each built the first time it is opened.</summary>
     public LaterScreen? Shop, Statistics, Settings;
@@ -84,12 +84,12 @@ public sealed class GarageMenu : Component
         for (int i = 0; i < Dialogs.Count; i++) Dialogs[i]?.SetActive(false);
         // Hide before showing, so a screen that leaves (the shop putting back the car's paint) goes first.
         for (int i = 0; i < ModeScreens.Count; i++)
-            if (side != null || i != _mode) ModeScreens[i]?.SetActive(false);
+            if (side != null || i != _mode) ModeScreens[i]?.Show(false);
         if (Shop != side) Shop?.Show(false);
         if (Statistics != side) Statistics?.Show(false);
         if (Settings != side) Settings?.Show(false);
         if (side != null) side.Show(true);
-        else if (_mode < ModeScreens.Count) ModeScreens[_mode]?.SetActive(true);
+        else if (_mode < ModeScreens.Count) ModeScreens[_mode]?.Show(true);
         for (int i = 0; i < ModeButtons.Count; i++)
             if (ModeButtons[i] != null) ModeButtons[i].NormalColor = side == null && i == _mode ? ChosenModeColor : ModeColor;
         Light(ShopButton, side != null && side == Shop);
