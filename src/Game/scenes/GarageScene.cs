@@ -59,6 +59,8 @@ public static class GarageScene
             modeButtons.Add(UiBuilder.Button(modeColumn, "Mode" + mode.Name, mode.Title,
                 UiPlace.At(UiAnchor.TopLeft, 0, -40 - i * ModePitch, 250, ModeHeight), fontSize: 26).Translated(Translate.ModeTitleKey(mode.Name)));
         }
+        // The first mode's grid shows when the garage opens, so it is built with the garage.
+        _ = grids[0].Screen;
         // The day's challenge under the modes, clear of the banner along the bottom-left of the screen.
         ParkingGame.Daily.DailyTile.Add(modeColumn,
             UiPlace.At(UiAnchor.TopLeft, 0, -40 - GameModes.All.Count * ModePitch - 2, 250, 72), loading);

@@ -70,11 +70,11 @@ public static class MainMenuScene
         UiBuilder.Button(panel, "QuickPlay", QuickPlayCaption, UiPlace.At(UiAnchor.Top, 0, -272, 360, 72), quickPlay.Play, Palette.Accent, 30).Translated("menu.quickplay");
 
         // Its own canvas above the menu's, so nothing of the menu draws over the open settings.
-        var settingsLayer = UiBuilder.Canvas(scene, "SettingsCanvas", sortOrder: 20);
         // Built the first time it is opened: many players never open it.
         LaterScreen? settings = null;
         settings = scene.BuildLater(() =>
         {
+            var settingsLayer = UiBuilder.Canvas(scene, "SettingsCanvas", sortOrder: 20);
             var built = SettingsPanel.Build(settingsLayer, UiPlace.Center(190, -20, SettingsPanel.Width, SettingsPanel.Height), room.Ambient,
                 back: () => settings!.Show(false));
             UiBuilder.Button(built, "Close", "Close", UiPlace.At(UiAnchor.Bottom, 0, 16, 200, 56), () => settings!.Show(false), UiStyle.ButtonQuiet)
