@@ -30,10 +30,10 @@ public static class MainMenuScene
         var utilityObject = scene.CreateObject("MainUtility");
         var loading = GarageUi.LoadingOverlay(scene);
         var canvas = UiBuilder.Canvas(scene, "MenuCanvas");
-        var top = UiBuilder.Canvas(scene, "ExitCanvas", sortOrder: 50);
         MainUtility? utility = null;
         LaterScreen? exitMenu = null;
-        exitMenu = scene.BuildLater(() => GarageUi.ExitMenu(top, () => utility?.Exit(), () => exitMenu!.Show(false)));
+        exitMenu = scene.BuildLater(() => GarageUi.ExitMenu(UiBuilder.Canvas(scene, "ExitCanvas", sortOrder: 50),
+            () => utility?.Exit(), () => exitMenu!.Show(false)));
         utility = utilityObject.AddComponent<MainUtility>(u => { u.Loading = loading; u.exitMenu = exitMenu; });
 
         // The car stands right of the middle; the menu takes the left.
