@@ -38,11 +38,15 @@ public static class Showroom
         sun.Transform.Rotation = Mathx.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>(l => { l.Intensity = 1.05f; l.Ambient = new Color(0.42f, 0.44f, 0.5f); });
 
-        var floor = Shapes.Create(scene, "Floor", Primitives.Plane(60, 60), new Color(0.16f, 0.17f, 0.2f), Vector3.Zero);
+        // The floor and the stand are the same in every showroom: their meshes are made once for the game.
+        var floor = Shapes.Create(scene, "Floor", SharedMeshes.Get("showroom floor", Vector4.Zero, () => Primitives.Plane(60, 60)),
+            new Color(0.16f, 0.17f, 0.2f), Vector3.Zero);
         floor.GetComponent<MeshRenderer>()!.CastShadows = false;
-        var disc = Shapes.Create(scene, "StandBase", Primitives.Cylinder(3.4f, 0.12f, 48), new Color(0.32f, 0.34f, 0.4f), new Vector3(0, 0.06f, 0));
+        var disc = Shapes.Create(scene, "StandBase", SharedMeshes.Get("showroom stand", Vector4.Zero, () => Primitives.Cylinder(3.4f, 0.12f, 48)),
+            new Color(0.32f, 0.34f, 0.4f), new Vector3(0, 0.06f, 0));
         disc.GetComponent<MeshRenderer>()!.CastShadows = false;
-        Shapes.Create(scene, "StandRim", Primitives.Cylinder(3.55f, 0.08f, 48), Palette.Accent, new Vector3(0, 0.04f, 0))
+        Shapes.Create(scene, "StandRim", SharedMeshes.Get("showroom stand rim", Vector4.Zero, () => Primitives.Cylinder(3.55f, 0.08f, 48)),
+            Palette.Accent, new Vector3(0, 0.04f, 0))
             .GetComponent<MeshRenderer>()!.CastShadows = false;
 
         var stand = scene.CreateObject("Stand");
