@@ -379,11 +379,12 @@ public sealed class Minimap : Component
 
     private static Color ColourOf(Collider c, Footprint f)
     {
+        // An obstacle names its kind with the failure menu's own words, so the kinds are told apart by those.
         var what = c.SceneObject.GetComponentInParent<IObstacleItem>()?.What;
-        if (what != null && what.Contains("car", StringComparison.Ordinal)) return ParkedCarColour;
+        if (what == ObstacleKinds.ParkedCar.English || what == ObstacleKinds.TrafficCar.English) return ParkedCarColour;
         if (c.SceneObject.Name.StartsWith("Kerb", StringComparison.Ordinal)) return KerbColour;
         if (what == null && f.HalfWidth * f.HalfLength > 8f) return BuildingColour;
-        return what != null && what.Contains("wall", StringComparison.Ordinal) ? KerbColour : ObstacleColour;
+        return what == ObstacleKinds.Wall.English ? KerbColour : ObstacleColour;
     }
 
     private readonly Vector2[] _corners = new Vector2[4];
