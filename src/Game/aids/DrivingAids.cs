@@ -27,8 +27,8 @@ public static class DrivingAids
     /// <param name="countdown">The park countdown's box: moved off the car when it would cover it.</param>
     /// <param name="beginnerLevel">For the beginners' mode, the level its hints are for (-1 elsewhere); read at start.</param>
     /// <remarks>The sensor bars and the gear lever go on <paramref name="carPanels"/>, the driving screen's group of the car's own read-outs.</remarks>
-    public static AidParts Build(Scene scene, CarParts car, SceneObject hud, SceneObject carPanels, CameraSwitcher cameras, ParkingManagerBase manager,
-        IReadOnlyList<SpotParts> spots, SmoothFollow follow, SceneObject? countdown, Func<int> beginnerLevel)
+    public static AidParts Build(Scene scene, CarParts car, SceneObject hud, SceneObject carPanels, CameraSwitcher cameras,
+        SmoothFollow follow, SceneObject? countdown, Func<int> beginnerLevel)
     {
         DriveKeys.Apply(scene.World);
         var parts = new AidParts();
@@ -54,7 +54,6 @@ public static class DrivingAids
 
         hud.AddComponent<SpotArrow>(a => { a.car = controller; a.cameras = cameras; });
         hud.AddComponent<Minimap>(m => { m.car = controller; m.below = sensorPanel.GetComponent<UiRect>(); });
-        foreach (var spot in spots) spot.Root.AddComponent<SpotPalette>(p => { p.lines = spot.ParkRenderer; p.manager = manager; });
 
         // The park hint: under the clock, clear of the car.
         var hint = UiBuilder.Panel(hud, "ParkHint", UiPlace.At(UiAnchor.Top, 0, -78, 460, 44), UiStyle.Panel);

@@ -260,6 +260,10 @@ public sealed class SpotPalette : Component
     private readonly AidChoices _choices = new();
     private bool _painted;
 
+    /// <summary>Puts the colour-blind palette on a level's spot, following <paramref name="manager"/>'s rule.</summary>
+    public static void AddTo(SpotParts spot, ParkingManagerBase manager)
+        => spot.Root.AddComponent<SpotPalette>(p => { p.lines = spot.ParkRenderer; p.manager = manager; });
+
     /// <summary>Diagonal stripes, white on clear, repeated along the lines.</summary>
     public static Texture Stripes => _stripes ??= MakeStripes();
 

@@ -16,6 +16,20 @@ public abstract class LevelLoaderBase : Component
     /// <summary>Root object of each level, by level index from 0.</summary>
     public List<SceneObject> Levels = new();
 
+    /// <summary>
+    /// Levels whose pieces are built the first time they are shown, by level index; null for a level built with
+    /// the scene (the one the scene opens on).
+    /// </summary>
+    public List<LaterScreen?> Later = new();
+
+    /// <summary>The root of level <paramref name="n"/>, hidden, with its pieces built now if they were waiting.</summary>
+    public SceneObject? Prepare(int n)
+    {
+        if (n < 0 || n >= Levels.Count) return null;
+        if (n < Later.Count && Later[n] is { } later) _ = later.Screen;
+        return Levels[n];
+    }
+
     /// <summary>Index of the level shown, or -1 when the list is empty.</summary>
     public int ShownLevel { get; private set; } = -1;
 
@@ -26,7 +40,7 @@ public abstract class LevelLoaderBase : Component
         if (Levels.Count == 0) return;
         int n = Math.Clamp(Prefs.GetInt(_currentLevelKey), 0, Levels.Count - 1);
         ShownLevel = n;
-        Levels[n]?.SetActive(true);
+        Prepare(n)?.SetActive(true);
     }
 }
 

@@ -4,6 +4,7 @@ using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
 using ParkingGame.LevelFormat;
+using ParkingGame.Menus;
 using ParkingGame.Platform;
 
 namespace ParkingGame.Modes;
@@ -29,7 +30,10 @@ public sealed class LevelSetup : Component
 {
     public GameMode? mode;
     public LevelSet? levels;
+    /// <summary>Each level's spot; a level not built yet holds empty parts until <see cref="loader"/> builds it.</summary>
     public List<SpotParts> spots = new();
+    /// <summary>The scene's level loader, which builds the picked level first if it waits to be built.</summary>
+    public LevelLoaderBase? loader;
     public ParkingManagerBase? manager;
     public CarController? car;
     public OverheadView? overhead;
@@ -52,6 +56,7 @@ public sealed class LevelSetup : Component
         Shown = n;
         if (manager != null) manager.ShownLevel = n;
         var level = levels[n];
+        loader?.Prepare(n);
         if (manager != null && n < spots.Count) mode.Classes().ApplyLevel(manager, level, spots[n].ParkRenderer);
         TimeOfDay.Apply(Scene, level.Time, n < spots.Count ? spots[n].ParkRenderer : null);
         car?.PlaceAt(level.StartPosition, level.StartYaw);

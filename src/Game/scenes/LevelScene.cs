@@ -106,30 +106,37 @@ public static class LevelScene
         ParkingGame.Replays.AttemptPieces.Add(scene, managerObject, car.Controller!, manager);
         ParkingGame.Autopilot.PracticeCoach.Add(scene, managerObject, hud.canvas, car.Controller!, manager);
 
-        // Levels: all hidden until the loader shows the stored one.
+        // Levels: all hidden until the loader shows the stored one. Only that one is built with the scene; every
+        // other level keeps its root, hidden, and is built the first time it is shown.
         var levelsObject = scene.CreateObject("Levels");
         var spots = new List<SpotParts>(levels.Count);
         var levelRoots = new List<SceneObject>(levels.Count);
+        var later = new List<LaterScreen?>(levels.Count);
+        int shown = LevelSetup.PickLevel(scene.World.Prefs, mode.CurrentLevelKey, levels.Count);
         foreach (var level in levels.Levels)
         {
             var root = scene.CreateObject("Level" + level.Index.ToString(CultureInfo.InvariantCulture), levelsObject);
-            LevelSetting.Of(mode).BuildLevelGround(scene, level, root);
-            var spot = Pieces.Spot(scene, root, "ParkingSpot", level.Spot);
-            for (int i = 0; i < 4; i++) mode.Classes().AddCornerTrigger(spot.Corners[i], manager, i + 1);
-            mode.Classes().AddEndTrigger(spot.Front, manager, front: true);
-            mode.Classes().AddEndTrigger(spot.Back, manager, front: false);
-            spots.Add(spot);
-            // Obstacles stand still: their meshes are merged into one when the level starts.
-            var obstacles = scene.CreateObject("Obstacles", root);
-            obstacles.AddComponent<MeshCombiners>();
-            for (int i = 0; i < level.Obstacles.Count; i++)
-                mode.Classes().AddObstacleItem(Pieces.Obstacle(scene, obstacles, level.Obstacles[i], i), ObstacleKinds.Describe(level.Obstacles[i].Kind));
-            TrafficPieces.Level(scene, root, level, playerPaint, body => mode.Classes().AddObstacleItem(body, ObstacleKinds.TrafficCar));
+            int index = levelRoots.Count;
+            if (index == shown)
+            {
+                spots.Add(BuildLevel(scene, mode, level, root, manager, playerPaint));
+                later.Add(null);
+            }
+            else
+            {
+                spots.Add(new SpotParts());
+                later.Add(scene.BuildLater(() =>
+                {
+                    spots[index] = BuildLevel(scene, mode, level, root, manager, playerPaint);
+                    return root;
+                }));
+            }
             root.SetActive(false);
             levelRoots.Add(root);
         }
         var loader = mode.Classes().AddLoader(levelsObject);
         loader.Levels.AddRange(levelRoots);
+        loader.Later.AddRange(later);
 
         // Cameras: the chase camera first, then the orbit camera (drag with the mouse or a finger, wheel or
         // pinch to zoom), then the top view, then the driver's seat with its mirrors; C or the camera button switches.
@@ -164,7 +171,7 @@ public static class LevelScene
         });
         hud.cameraButton.AddListener(switcher.Next);
         LevelSetup? setup = null;
-        DrivingAids.Build(scene, car, hud.canvas, hud.driving, switcher, manager, spots, follow, refs.TimerCountMen,
+        DrivingAids.Build(scene, car, hud.canvas, hud.driving, switcher, follow, refs.TimerCountMen,
             () => mode == GameModes.Baslangic && setup != null ? setup.Shown : -1);
 
         LevelSetting.Of(mode).BuildSurroundings(scene, new LevelSurroundings
@@ -178,6 +185,7 @@ public static class LevelScene
             s.mode = mode;
             s.levels = levels;
             s.spots = spots;
+            s.loader = loader;
             s.manager = manager;
             s.car = car.Controller;
             s.overhead = top;
@@ -185,6 +193,27 @@ public static class LevelScene
             s.elapsedClock = refs.levelClock!.SceneObject;
             s.bestTimeLabel = refs.bestTime;
         });
+    }
+
+    /// <summary>
+    /// One level's pieces under its root: the ground of its setting, the spot with its corner and end triggers
+    /// wired to the manager, the obstacles and the level's traffic.
+    /// </summary>
+    private static SpotParts BuildLevel(Scene scene, GameMode mode, LevelLayout level, SceneObject root, ParkingManagerBase manager, Color playerPaint)
+    {
+        LevelSetting.Of(mode).BuildLevelGround(scene, level, root);
+        var spot = Pieces.Spot(scene, root, "ParkingSpot", level.Spot);
+        for (int i = 0; i < 4; i++) mode.Classes().AddCornerTrigger(spot.Corners[i], manager, i + 1);
+        mode.Classes().AddEndTrigger(spot.Front, manager, front: true);
+        mode.Classes().AddEndTrigger(spot.Back, manager, front: false);
+        SpotPalette.AddTo(spot, manager);
+        // Obstacles stand still: their meshes are merged into one when the level starts.
+        var obstacles = scene.CreateObject("Obstacles", root);
+        obstacles.AddComponent<MeshCombiners>();
+        for (int i = 0; i < level.Obstacles.Count; i++)
+            mode.Classes().AddObstacleItem(Pieces.Obstacle(scene, obstacles, level.Obstacles[i], i), ObstacleKinds.Describe(level.Obstacles[i].Kind));
+        TrafficPieces.Level(scene, root, level, playerPaint, body => mode.Classes().AddObstacleItem(body, ObstacleKinds.TrafficCar));
+        return spot;
     }
 
     /// <summary>After the rig has placed the camera, pulls it in front of walls, buildings and parked cars between it and the car.</summary>

@@ -138,6 +138,38 @@ public class LevelSetupTests
         Assert.True(Vector2.Distance(new Vector2(car.Position.X, car.Position.Z), levels[want].Start.Center) < 0.2f);
         Assert.Equal(levels[want].Coins[3], host.Scene.FindComponent<ParkingManagerBase>()!.CoinsForHits(3));
     }
+
+    [Fact]
+    public void A_level_chosen_after_its_scene_was_built_is_built_when_shown_and_parks_like_the_one_the_scene_opened_on()
+    {
+        // A scene loaded in the background is built a frame before it starts: the level stored meanwhile is shown.
+        var kit = GameModes.Z;
+        var store = PreferenceStore.InMemory();
+        store.SetInt(kit.CurrentLevelKey, 0);
+        using var host = new HeadlessHost(GameScenes.Create(), store).Start(kit.SceneName);
+        host.RunFrames(2);
+        var load = host.World.LoadSceneAsync(kit.SceneName)!;
+        host.Step();
+        Assert.False(load.IsDone);
+        store.SetInt(kit.CurrentLevelKey, 4);
+        host.RunFrames(2);
+        Assert.True(load.IsDone);
+
+        var loader = host.Scene.FindComponent<LevelLoaderBase>()!;
+        var manager = host.Scene.FindComponent<ParkingManagerBase>()!;
+        var level = LevelFile.ForMode(kit)[4];
+        Assert.Equal(4, loader.ShownLevel);
+        Assert.True(loader.Levels[4].ActiveInHierarchy);
+        Assert.Same(loader.Levels[4].Find("ParkingSpot/Lines")!.GetComponent<MeshRenderer>(), manager.ParkRenderer);
+        Assert.Equal(level.Obstacles.Count, loader.Levels[4].Find("Obstacles")!.Transform.ChildCount);
+        Assert.False(loader.Levels[0].ActiveSelf);
+
+        var spot = level.Spot;
+        host.Scene.FindWithTag("Player")!.GetComponent<CarController>()!.PlaceAt(new Vector3(spot.Center.X, 0.02f, spot.Center.Y), spot.Yaw);
+        Assert.True(host.RunUntil(() => manager.FinishMenu!.ActiveSelf, 60 * 6), "the car in the spot did not park");
+        Assert.Equal(0, manager.CollisionCount);
+        Assert.DoesNotContain(host.World.Diagnostics.Messages, m => m.StartsWith("exception", StringComparison.Ordinal));
+    }
 }
 
 public class SceneListTests
