@@ -166,7 +166,10 @@ public sealed class World
         if (!backedUp)
         {
             Prefs.Commit();
-            Prefs.Backup();
+            // In a window the backup is made on a worker while the new scene plays; a headless run, which gives
+            // the same frames every time, makes it at once.
+            if (GameThread.WaitForBackground) Prefs.Backup();
+            else Prefs.BackupAside();
         }
         ActiveScene = scene;
         Time.Accumulator = 0;

@@ -22,6 +22,12 @@ public interface IPreferenceBackend : IDisposable
     /// <summary>Refreshes the backup copy.</summary>
     void Backup();
 
+    /// <summary>
+    /// True when <see cref="Backup"/> may run on a worker thread while the game thread goes on committing: it
+    /// reads the database through a connection of its own and shares nothing with the commits.
+    /// </summary>
+    bool BacksUpBesideCommits => false;
+
     /// <summary>Keys whose stored values can't be used (text in an integer column, a float that is no number): they read as missing.</summary>
     IReadOnlyList<string> UnusableKeys => [];
 }
@@ -175,6 +181,7 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public void Commit()
     {
+        if (_backingUp is { IsCompleted: true }) CollectBackup(wait: false, startAgain: true);
         if (!HasPendingWrites || InScratch) return;
         if (_backend == null) { _pending.Clear(); _clearPending = false; return; }
         if (_retryCountdown > 0) { _retryCountdown--; return; }
@@ -210,13 +217,59 @@ public sealed class PreferenceStore : IDisposable
     private const int RetryFrames = 300;
     private int _retryCountdown;
 
-    /// <summary>Refreshes the backend's backup copy (done when a scene loads).</summary>
+    /// <summary>Refreshes the backend's backup copy now (done when a scene loads), after any backup still running on a worker.</summary>
     public void Backup()
     {
-        if (_backend == null || _backendFailed || InScratch) return;
-        try { _backend.Backup(); }
-        catch (Exception ex) { _diagnostics?.Report("preference backup failed: " + ex.Message); }
+        CollectBackup(wait: true, startAgain: false);
+        if (!MayBackUp) return;
+        try { _backend!.Backup(); }
+        catch (Exception ex) { ReportBackupFailure(ex); }
     }
+
+    /// <summary>
+    /// Refreshes the backup copy on a worker thread while the game goes on (a scene load in a window), where the
+    /// backend allows it, else at once. What the copy holds is what was committed when the worker reads the
+    /// database, and it is checked as a backup made at once is. A backup asked for while one is still running
+    /// follows it. A failure is reported on the game thread, at the first commit after the worker is done.
+    /// </summary>
+    public void BackupAside()
+    {
+        if (!MayBackUp) return;
+        var backend = _backend!;
+        if (!backend.BacksUpBesideCommits) { Backup(); return; }
+        CollectBackup(wait: false, startAgain: false);
+        if (_backingUp != null) { _backupAgain = true; return; }
+        _backingUp = Task.Run(() =>
+        {
+            try { backend.Backup(); return null; }
+            catch (Exception ex) { return (Exception?)ex; }
+        });
+    }
+
+    private bool MayBackUp => _backend != null && !_backendFailed && !InScratch;
+
+    /// <summary>The backup running on a worker: its failure, or null once it succeeded.</summary>
+    private Task<Exception?>? _backingUp;
+    /// <summary>Another backup was asked for while one was running.</summary>
+    private bool _backupAgain;
+
+    /// <summary>
+    /// On the game thread: hands over a worker's backup that has ended (or waits for it), reporting its failure,
+    /// and starts the one asked for meanwhile when <paramref name="startAgain"/>.
+    /// </summary>
+    private void CollectBackup(bool wait, bool startAgain)
+    {
+        if (_backingUp is not { } running) return;
+        if (!running.IsCompleted && !wait) return;
+        var failure = running.GetAwaiter().GetResult();
+        _backingUp = null;
+        if (failure != null) ReportBackupFailure(failure);
+        bool again = _backupAgain;
+        _backupAgain = false;
+        if (again && startAgain) BackupAside();
+    }
+
+    private void ReportBackupFailure(Exception ex) => _diagnostics?.Report("preference backup failed: " + ex.Message);
 
     /// <summary>
     /// True for a copy of the game that shows the saved progress but may not write the data folder, because another
@@ -244,6 +297,8 @@ public sealed class PreferenceStore : IDisposable
     {
         _retryCountdown = 0;
         Commit();
+        // A backup still running reads the database: it ends before the database closes.
+        CollectBackup(wait: true, startAgain: false);
         _backend?.Dispose();
         _backend = null;
         Lease?.Dispose();

@@ -348,7 +348,10 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
     /// Copies the database with SQLite's online backup into a fresh file beside the backup, checks the copy and
     /// only then renames it over the backup, so the old backup stays whole until a sound new one is complete.
     /// A copy that lacks a key the old backup holds replaces it only after the player's own reset: keys are never
-    /// lost otherwise, so such a store is a damaged one and the backup is kept.
+    /// lost otherwise, so such a store is a damaged one and the backup is kept. The copy is read through a
+    /// connection of its own, in one read of the committed database (the log lets commits go on meanwhile), so
+    /// it may run on a worker beside the game's commits, and it reads the file as it is on the disk, not pages
+    /// the game's connection holds from before a damage.
     /// </summary>
     public void Backup()
     {
@@ -364,7 +367,11 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
                 cmd.CommandText = "PRAGMA synchronous=FULL;";
                 cmd.ExecuteNonQuery();
             }
-            _connection.BackupDatabase(destination);
+            using (var source = new SqliteConnection(ConnectionString(DatabasePath, SqliteOpenMode.ReadWrite)))
+            {
+                source.Open();
+                source.BackupDatabase(destination);
+            }
             // A database damaged while the game ran copies as damaged: keep the old backup rather than lose it.
             try { CheckIntegrity(destination); }
             catch (SqliteException ex) when (IsDamage(ex))
@@ -386,6 +393,8 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
         DeleteDatabaseFiles(BackupPath, mainFile: false);
         File.Move(temp, BackupPath, overwrite: true);
     }
+
+    public bool BacksUpBesideCommits => true;
 
     /// <summary>Deletes a database file and its WAL companions.</summary>
     internal static void DeleteDatabaseFiles(string path, bool mainFile = true)

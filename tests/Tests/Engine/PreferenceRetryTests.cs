@@ -98,3 +98,122 @@ public class SceneLoadBackupTests
         Assert.Equal(2, backend.Backups);
     }
 }
+
+public class BackupOnWorkerTests
+{
+    /// <summary>A backend whose backups run beside the commits and wait at a gate the test opens; it can fail them.</summary>
+    private sealed class GatedBackend : IPreferenceBackend
+    {
+        public readonly ManualResetEventSlim Gate = new(true);
+        public string? Failure;
+        public int Started, Finished;
+        public readonly List<int> Threads = new();
+        public bool Disposed, DisposedDuringBackup;
+        private int _running;
+        public bool BacksUpBesideCommits => true;
+        public IReadOnlyDictionary<string, PrefValue> LoadAll() => new Dictionary<string, PrefValue>();
+        public void Commit(IReadOnlyList<KeyValuePair<string, PrefValue?>> changes, bool clearFirst) { }
+        public void Backup()
+        {
+            Interlocked.Increment(ref _running);
+            lock (Threads) Threads.Add(Environment.CurrentManagedThreadId);
+            Interlocked.Increment(ref Started);
+            Gate.Wait(TimeSpan.FromSeconds(10));
+            Interlocked.Decrement(ref _running);
+            Interlocked.Increment(ref Finished);
+            if (Failure != null) throw new IOException(Failure);
+        }
+        public void Dispose()
+        {
+            DisposedDuringBackup = Volatile.Read(ref _running) > 0;
+            Disposed = true;
+        }
+    }
+
+    private static void WaitFor(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < until, "timed out");
+            Thread.Sleep(1);
+        }
+    }
+
+    private static (World World, PreferenceStore Store, GatedBackend Backend, Diagnostics Diagnostics) Open()
+    {
+        var backend = new GatedBackend();
+        var diagnostics = new Diagnostics();
+        var store = new PreferenceStore(backend, diagnostics);
+        var world = new World(new SceneList().Add("First", _ => { }).Add("Second", _ => { }), store, diagnostics: diagnostics);
+        world.Start();
+        return (world, store, backend, diagnostics);
+    }
+
+    [Fact]
+    public void A_scene_load_in_a_window_backs_up_on_a_worker_and_a_load_meanwhile_backs_up_once_more_after_it()
+    {
+        var (world, store, backend, _) = Open();
+        Assert.Equal(1, backend.Started); // the first scene's, made while it was built
+        backend.Gate.Reset();
+
+        world.LoadScene(1);
+        world.Frame(1f / 60f); // the frame ends while the backup waits at the gate
+        WaitFor(() => backend.Started == 2);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, backend.Threads[1]);
+
+        world.LoadScene(0);
+        world.Frame(1f / 60f);
+        world.LoadScene(1);
+        world.Frame(1f / 60f);
+        Assert.Equal(2, backend.Started);
+
+        backend.Gate.Set();
+        WaitFor(() => backend.Finished == 2);
+        world.Frame(1f / 60f); // hands the finished backup over and starts the one asked for meanwhile
+        WaitFor(() => backend.Finished == 3);
+        world.Frame(1f / 60f);
+        store.Dispose();
+        Assert.Equal(3, backend.Started);
+    }
+
+    [Fact]
+    public void A_backup_failing_on_a_worker_is_reported_on_the_game_thread_and_the_store_closes_only_after_a_running_backup()
+    {
+        var (world, store, backend, diagnostics) = Open();
+        backend.Gate.Reset();
+        backend.Failure = "the disk went away";
+        world.LoadScene(1);
+        world.Frame(1f / 60f);
+        backend.Gate.Set();
+        WaitFor(() => backend.Finished == 2);
+        Assert.Empty(diagnostics.Messages); // the worker itself reports nothing
+        world.Frame(1f / 60f);
+        Assert.Equal("preference backup failed: the disk went away", Assert.Single(diagnostics.Messages));
+
+        backend.Failure = null;
+        backend.Gate.Reset();
+        world.LoadScene(0);
+        world.Frame(1f / 60f);
+        WaitFor(() => backend.Started == 3);
+        var closing = new Thread(store.Dispose);
+        closing.Start();
+        Assert.False(closing.Join(50));
+        Assert.False(backend.Disposed);
+        backend.Gate.Set();
+        Assert.True(closing.Join(TimeSpan.FromSeconds(10)));
+        Assert.True(backend.Disposed);
+        Assert.False(backend.DisposedDuringBackup);
+    }
+
+    [Fact]
+    public void A_headless_run_backs_up_at_the_scene_load_itself()
+    {
+        var (world, _, backend, _) = Open();
+        world.GameThread.WaitForBackground = true;
+        world.LoadScene(1);
+        world.Frame(1f / 60f);
+        Assert.Equal(2, backend.Finished);
+        Assert.Equal(Environment.CurrentManagedThreadId, backend.Threads[1]);
+    }
+}

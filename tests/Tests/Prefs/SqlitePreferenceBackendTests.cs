@@ -207,6 +207,58 @@ public class SqlitePreferenceBackendTests
         Assert.False(File.Exists(dir.Backup + ".tmp"));
     }
 
+    [Fact]
+    public void A_backup_on_a_worker_while_frames_go_on_committing_is_a_sound_copy_holding_every_key()
+    {
+        using var dir = new TempFolder();
+        using (var store = OpenStore(dir.Db))
+        {
+            for (int i = 0; i < 200; i++) store.SetString("Entry" + i, new string('v', 40));
+            store.SetInt("Coins", 1400);
+            store.Commit();
+            store.BackupAside();
+            for (int frame = 1; frame <= 60; frame++)
+            {
+                store.SetInt("Coins", 1400 + frame);
+                store.SetString("Frame" + frame, "played");
+                store.Commit();
+            }
+        }
+
+        Assert.Equal("ok", RawDb.IntegrityCheck(dir.Backup));
+        var backup = RawDb.Rows(dir.Backup);
+        Assert.All(Enumerable.Range(0, 200), i => Assert.True(backup.ContainsKey("Entry" + i)));
+        Assert.InRange((long)backup["Coins"]!, 1400L, 1460L);
+        Assert.Equal(1460L, RawDb.Rows(dir.Db)["Coins"]);
+        Assert.False(File.Exists(dir.Backup + ".tmp"));
+    }
+
+    [Fact]
+    public void A_database_damaged_while_running_does_not_replace_the_good_backup_made_on_a_worker_either()
+    {
+        using var dir = new TempFolder();
+        var diagnostics = new Diagnostics();
+        var backend = new SqlitePreferenceBackend(dir.Db, diagnostics: diagnostics);
+        var store = new PreferenceStore(backend, diagnostics);
+        for (int i = 0; i < 200; i++) store.SetString("Entry" + i, new string('v', 40));
+        store.Commit();
+        store.Backup();
+        byte[] goodBackup = File.ReadAllBytes(dir.Backup);
+
+        using (var cmd = backend.Connection.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+            cmd.ExecuteNonQuery();
+        }
+        RawDb.Damage(dir.Db, "table page");
+        store.BackupAside();
+        store.Dispose(); // waits for the backup, and reports how it ended
+
+        Assert.Equal(goodBackup, File.ReadAllBytes(dir.Backup));
+        Assert.Contains("preference backup failed", Assert.Single(diagnostics.Messages));
+        Assert.False(File.Exists(dir.Backup + ".tmp"));
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("table page")]
