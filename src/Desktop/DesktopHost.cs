@@ -79,6 +79,12 @@ public sealed class DesktopHost : IDisposable
 
     internal SceneRenderer Renderer => _renderer;
 
+    /// <summary>The interface's kept picture (the benchmark turns it off to compare).</summary>
+    internal UiCache InterfaceCache => _ui.Cache;
+
+    /// <summary>The last frame's interface as the draws it made.</summary>
+    internal UiDrawList InterfaceList => _ui.List;
+
     /// <summary>
     /// Hold the world still: a frame then runs no input, update or end of frame, and only draws (the benchmark
     /// times the drawing alone this way, against a replay of the same frames' draws).

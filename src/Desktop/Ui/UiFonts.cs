@@ -242,9 +242,7 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
     /// face about to draw, so a panel and the text on it are one texture and raylib draws them in one go; a
     /// switch of texture ends a draw, and on a software rasteriser each draw has a cost of its own.
     /// </summary>
-    public void ShapesFollow(Font font) => ShapesFollow(font.Texture);
-
-    private void ShapesFollow(Texture2D texture)
+    public void ShapesFollow(Texture2D texture)
     {
         if (texture.Id == _shapesTexture || texture.Id == 0) return;
         if (_atlas.Loaded && texture.Id == _atlas.Texture.Id)

@@ -20,7 +20,11 @@ public sealed class UiLayer
     private readonly World _world;
     private readonly UiAtlas _atlas = new();
     private readonly UiFonts _fonts;
-    private readonly Dictionary<Texture, (R.Texture2D tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, (R.Texture2D tex, int version, int stamp)> _textures = new(ReferenceEqualityComparer.Instance);
+    private int _uploads;
+    // The frame's interface as the draws it makes: drawn from the list, or the same picture as last time shown again.
+    private readonly UiDrawList _list = new();
+    private readonly UiCache _cache;
     // Pictures in the atlas and the version placed; one that changes after that is drawn from its own texture.
     private readonly Dictionary<Texture, (R.Rectangle where, int version)> _inAtlas = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Texture> _ownTexture = new(ReferenceEqualityComparer.Instance);
@@ -35,7 +39,14 @@ public sealed class UiLayer
     {
         _world = world;
         _fonts = new UiFonts(_atlas);
+        _cache = new UiCache(new RaylibUiCanvas(_fonts));
     }
+
+    /// <summary>Keeps the interface's picture and shows it again while nothing in it changes (the benchmark turns it off to compare).</summary>
+    internal UiCache Cache => _cache;
+
+    /// <summary>The last frame's interface as the draws it made.</summary>
+    internal UiDrawList List => _list;
 
     /// <summary>Where the text face came from, for the start-up log.</summary>
     public string FontSource => _fonts.Source;
@@ -63,6 +74,7 @@ public sealed class UiLayer
         ui.Layout(scene, screenWidth, screenHeight); // the frame's updates may have moved things
         _screenHeight = screenHeight;
 
+        _list.Clear();
         var order = ui.DrawOrder;
         for (int i = 0; i < order.Count; i++) DrawElement(order[i]);
 
@@ -70,15 +82,17 @@ public sealed class UiLayer
         {
             float s = fr.Scale;
             var rec = Inflate(ToScreen(fr.ScreenRect), 4 * s);
-            R.Raylib.DrawRectangleRoundedLinesEx(rec, Roundness(rec, (UiStyle.ButtonRounding + 4) * s), Segments((UiStyle.ButtonRounding + 4) * s), 3 * s, C(UiStyle.Focus));
+            _list.RoundedLines(rec, Roundness(rec, (UiStyle.ButtonRounding + 4) * s), Segments((UiStyle.ButtonRounding + 4) * s), 3 * s, C(UiStyle.Focus));
         }
         if (ui.OpenDropdown is { } open) DrawOpenList(open);
+        _cache.Draw(_list, screenWidth, screenHeight);
     }
 
     /// <summary>Frees the fonts and pictures; call before the window closes.</summary>
     public void Unload()
     {
-        foreach (var (tex, _) in _textures.Values) R.Raylib.UnloadTexture(tex);
+        _cache.Drop();
+        foreach (var (tex, _, _) in _textures.Values) R.Raylib.UnloadTexture(tex);
         _textures.Clear();
         _inAtlas.Clear();
         _ownTexture.Clear();
@@ -120,11 +134,12 @@ public sealed class UiLayer
             var offset = m?.TextureOffset ?? Vector2.Zero;
             var scale = m?.TextureScale ?? Vector2.One;
             if (offset == Vector2.Zero && scale == Vector2.One && InAtlas(tex, out var where))
-                R.Raylib.DrawTexturePro(_atlas.Texture, where, rec, Vector2.Zero, 0f, C(colour));
+                _list.Quad(_atlas.Texture, 0, where, rec, C(colour));
             else
             {
                 var src = new R.Rectangle(offset.X * tex.Width, -offset.Y * tex.Height, tex.Width * scale.X, tex.Height * scale.Y);
-                R.Raylib.DrawTexturePro(Upload(tex), src, rec, Vector2.Zero, 0f, C(colour));
+                var t = Upload(tex, out int stamp);
+                _list.Quad(t, stamp, src, rec, C(colour));
             }
         }
         else
@@ -144,8 +159,8 @@ public sealed class UiLayer
         if (img.OutlineWidth > 0 && img.OutlineColor.A > 0)
         {
             float w = MathF.Max(1f, img.OutlineWidth * s);
-            if (img.Rounding > 0) R.Raylib.DrawRectangleRoundedLinesEx(rec, Roundness(rec, img.Rounding * s), Segments(img.Rounding * s), w, C(img.OutlineColor));
-            else R.Raylib.DrawRectangleLinesEx(rec, w, C(img.OutlineColor));
+            if (img.Rounding > 0) _list.RoundedLines(rec, Roundness(rec, img.Rounding * s), Segments(img.Rounding * s), w, C(img.OutlineColor));
+            else _list.RectLines(rec, w, C(img.OutlineColor));
         }
     }
 
@@ -168,13 +183,13 @@ public sealed class UiLayer
     {
         float cx = rec.X + rec.Width - 22 * s, cy = rec.Y + rec.Height * 0.5f, a = 7 * s;
         var col = C(d.Interactable ? d.TextColor : UiStyle.Disabled);
-        if (d.IsOpen) R.Raylib.DrawTriangle(new(cx - a, cy + a * 0.5f), new(cx + a, cy + a * 0.5f), new(cx, cy - a * 0.6f), col);
-        else R.Raylib.DrawTriangle(new(cx - a, cy - a * 0.5f), new(cx, cy + a * 0.6f), new(cx + a, cy - a * 0.5f), col);
+        if (d.IsOpen) _list.Triangle(new(cx - a, cy + a * 0.5f), new(cx + a, cy + a * 0.5f), new(cx, cy - a * 0.6f), col);
+        else _list.Triangle(new(cx - a, cy - a * 0.5f), new(cx, cy + a * 0.6f), new(cx + a, cy - a * 0.5f), col);
     }
 
     private static float ToggleBox(R.Rectangle rec, float s) => MathF.Min(rec.Height, 36 * s);
 
-    private static void DrawToggleBox(Toggle t, R.Rectangle rec, float s)
+    private void DrawToggleBox(Toggle t, R.Rectangle rec, float s)
     {
         float size = ToggleBox(rec, s);
         var box = new R.Rectangle(rec.X, rec.Y + (rec.Height - size) * 0.5f, size, size);
@@ -204,20 +219,32 @@ public sealed class UiLayer
             for (int i = 0; i < cache.Count; i++)
             {
                 ref var g = ref glyphs[i];
-                R.Raylib.DrawTextCodepoint(_fonts.For(g.Size, g.Bold, g.Codepoint), g.Codepoint, new Vector2(x0 + g.X + shadow, y0 + g.Y + shadow), g.Size, sc);
+                Glyph(_fonts.For(g.Size, g.Bold, g.Codepoint), g.Codepoint, new Vector2(x0 + g.X + shadow, y0 + g.Y + shadow), g.Size, sc);
             }
         }
         for (int i = 0; i < cache.Count; i++)
         {
             ref var g = ref glyphs[i];
             var font = _fonts.For(g.Size, g.Bold, g.Codepoint);
-            _fonts.ShapesFollow(font);
             var c = g.HasColor ? new Color(g.Color.R, g.Color.G, g.Color.B, g.Color.A * colour.A * alpha)
                                : new Color(colour.R, colour.G, colour.B, colour.A * alpha);
             // Whole pixels keep small text sharp.
             var pos = new Vector2(MathF.Round(x0 + g.X), MathF.Round(y0 + g.Y));
-            R.Raylib.DrawTextCodepoint(font, g.Codepoint, pos, g.Size, C(c));
+            Glyph(font, g.Codepoint, pos, g.Size, C(c));
         }
+    }
+
+    /// <summary>One glyph as the quad of the face's texture raylib draws for it: its rectangle with the clear border round it, scaled to the size.</summary>
+    private unsafe void Glyph(R.Font font, int codepoint, Vector2 at, float size, R.Color colour)
+    {
+        int index = R.Raylib.GetGlyphIndex(font, codepoint);
+        float scale = size / font.BaseSize, pad = font.GlyphPadding;
+        var rec = font.Recs[index];
+        var info = font.Glyphs[index];
+        var dest = new R.Rectangle(at.X + info.OffsetX * scale - pad * scale, at.Y + info.OffsetY * scale - pad * scale,
+            (rec.Width + 2.0f * pad) * scale, (rec.Height + 2.0f * pad) * scale);
+        var source = new R.Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2.0f * pad, rec.Height + 2.0f * pad);
+        _list.Quad(font.Texture, 0, source, dest, colour, glyph: true);
     }
 
     private void DrawOpenList(Dropdown d)
@@ -240,7 +267,7 @@ public sealed class UiLayer
             if (i == d.Value)
             {
                 float a = 6 * s, cx = rec.X + 18 * s, cy = rec.Y + rec.Height * 0.5f;
-                R.Raylib.DrawCircleV(new Vector2(cx, cy), a, C(UiStyle.Button));
+                _list.Circle(new Vector2(cx, cy), a, C(UiStyle.Button));
             }
             // A scratch label per row keeps each option's laid-out text until the option changes.
             if (_optionLabels.Count <= i) _optionLabels.Add(new Label { Align = TextAlign.Left, Wrap = false, DrawCache = new LabelText() });
@@ -260,15 +287,15 @@ public sealed class UiLayer
             if (d.CanScrollUp(_screenHeight))
             {
                 float ay = first.Y + first.Height * 0.5f;
-                R.Raylib.DrawTriangle(new Vector2(ax, ay - a), new Vector2(ax - a, ay + a * 0.6f), new Vector2(ax + a, ay + a * 0.6f), arrow);
+                _list.Triangle(new Vector2(ax, ay - a), new Vector2(ax - a, ay + a * 0.6f), new Vector2(ax + a, ay + a * 0.6f), arrow);
             }
             if (d.CanScrollDown(_screenHeight))
             {
                 float ay = last.Y + last.Height * 0.5f;
-                R.Raylib.DrawTriangle(new Vector2(ax - a, ay - a * 0.6f), new Vector2(ax, ay + a), new Vector2(ax + a, ay - a * 0.6f), arrow);
+                _list.Triangle(new Vector2(ax - a, ay - a * 0.6f), new Vector2(ax, ay + a), new Vector2(ax + a, ay - a * 0.6f), arrow);
             }
         }
-        R.Raylib.DrawRectangleRoundedLinesEx(all, Roundness(all, 10 * s), Segments(10 * s), MathF.Max(1, 2 * s), C(new Color(0, 0, 0, 0.35f)));
+        _list.RoundedLines(all, Roundness(all, 10 * s), Segments(10 * s), MathF.Max(1, 2 * s), C(new Color(0, 0, 0, 0.35f)));
     }
 
     // ---------------- helpers ----------------
@@ -295,9 +322,12 @@ public sealed class UiLayer
     }
 
     /// <summary>The picture's texture on the graphics card, uploaded again only when the picture changed (the overlay's pictures too).</summary>
-    internal R.Texture2D Upload(Texture tex)
+    internal R.Texture2D Upload(Texture tex) => Upload(tex, out _);
+
+    /// <summary>The picture's texture, and which upload it is (a texture made again may reuse the id of the one it replaced).</summary>
+    private R.Texture2D Upload(Texture tex, out int stamp)
     {
-        if (_textures.TryGetValue(tex, out var entry) && entry.version == tex.Version) return entry.tex;
+        if (_textures.TryGetValue(tex, out var entry) && entry.version == tex.Version) { stamp = entry.stamp; return entry.tex; }
         if (_textures.ContainsKey(tex)) R.Raylib.UnloadTexture(entry.tex);
         R.Texture2D t;
         unsafe
@@ -317,7 +347,8 @@ public sealed class UiLayer
         }
         R.Raylib.SetTextureFilter(t, R.TextureFilter.Bilinear);
         R.Raylib.SetTextureWrap(t, tex.Repeat ? R.TextureWrap.Repeat : R.TextureWrap.Clamp);
-        _textures[tex] = (t, tex.Version);
+        stamp = ++_uploads;
+        _textures[tex] = (t, tex.Version, stamp);
         return t;
     }
 
@@ -332,11 +363,11 @@ public sealed class UiLayer
         return m <= 0 ? 0 : Math.Clamp(2 * radius / m, 0f, 1f);
     }
 
-    private static void Fill(R.Rectangle rec, float radius, Color c)
+    private void Fill(R.Rectangle rec, float radius, Color c)
     {
         if (rec.Width <= 0 || rec.Height <= 0 || c.A <= 0) return;
-        if (radius > 0.5f) R.Raylib.DrawRectangleRounded(rec, Roundness(rec, radius), Segments(radius), C(c));
-        else R.Raylib.DrawRectangleRec(rec, C(c));
+        if (radius > 0.5f) _list.Rounded(rec, Roundness(rec, radius), Segments(radius), C(c));
+        else _list.Rect(rec, C(c));
     }
 
     private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
