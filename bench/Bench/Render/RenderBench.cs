@@ -21,7 +21,7 @@ namespace ParkingGame.Bench.Render;
 public sealed class RenderBench : IBenchCommand
 {
     public string Name => "render";
-    public string Description => "desktop frame times vs a replay of the host's own draws and the same scene in a plain look [--frames N] [--screenshot FILE] [--quality 0|1] [--aa N] [--scale F] [--minimap] [--camera N] [--baseline OLD/ParkingGame.Bench.dll] [--scene NAME|all|scale [--level N]] [--driving-only]";
+    public string Description => "desktop frame times vs a replay of the host's own draws and the same scene in a plain look [--frames N] [--screenshot FILE] [--quality 0|1] [--aa N] [--scale F] [--minimap] [--camera N] [--baseline OLD/ParkingGame.Bench.dll] [--scene NAME|all|scale [--level N]] [--driving-only] [--passes]";
 
     public int Run(string[] args)
     {
@@ -43,6 +43,7 @@ public sealed class RenderBench : IBenchCommand
                 case "--camera" when i + 1 < args.Length: o.Camera = int.Parse(args[++i]); break;
                 case "--baseline" when i + 1 < args.Length: o.Baseline = Path.GetFullPath(args[++i]); break;
                 case "--driving-only": o.DrivingOnly = true; break;
+                case "--passes": o.Passes = true; break;
                 default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
             }
         }
@@ -88,6 +89,8 @@ public sealed class RenderBench : IBenchCommand
     {
         public int Frames = 600;
         public string? Screenshot;
+        /// <summary>Also replays the 3D view leaving out each of its passes in turn, to tell what each costs.</summary>
+        public bool Passes;
         public int Quality = 1, AntiAliasing = 2;
         /// <summary>Without --quality the game's own default for the machine is measured (Low on a software rasteriser).</summary>
         public bool QualityGiven;
@@ -182,6 +185,11 @@ public sealed class RenderBench : IBenchCommand
         for (int i = 0; i < 30; i++) replay.Frame();
         replay.Present();
         replay.ResetParts();
+        // Each pass the 3D view draws, left out of a replay of its own: what the frame saves without it.
+        var without = new List<(DrawPass Pass, DrawReplay Replay, List<double> Ms)>();
+        if (o.Passes)
+            foreach (var pass in recording.Passes())
+                without.Add((pass, new DrawReplay(recording) { Skip = pass }, new List<double>(frames)));
 
         var labels = new List<string>();
         var rects = new List<Rectangle>();
@@ -202,6 +210,7 @@ public sealed class RenderBench : IBenchCommand
         var empty = new List<double>(frames);
         var ours = new List<double>(frames); var withUpdate = new List<double>(frames); var noUi = new List<double>(frames);
         var replayed = new List<double>(frames); var bare = new List<double>(frames); var noSun = new List<double>(frames);
+        var fullForms = new List<double>(frames);
         bool sunMap = world.Graphics.Preset.Shadows;
         const int block = 50;
         var parts = new double[4];
@@ -228,12 +237,21 @@ public sealed class RenderBench : IBenchCommand
                 heldDraws += host.DrawCalls;
             }, noUi, clock, host.Present);
             Held3D(false);
+            // The same 3D view with every shape blended and hazed, as the renderer drew it before it chose leaner forms.
+            host.DrawInterface = false; host.WorldHeld = true; host.Renderer.LeanForms = false;
+            Time(n, () => host.Frame(1f / 60f), fullForms, clock, host.Present);
+            host.DrawInterface = true; host.WorldHeld = false; host.Renderer.LeanForms = true;
             recordTicks += recording.Ticks;
             executeTicks += recording.ExecuteTicks;
             rendererTicks += recording.RendererTicks;
             for (int f = 0; f < recording.FrameCount; f++) { replayDraws += recording.DrawCount(f); replayVertices += recording.VertexCount(f); }
             replay.Rewind();
             Time(n, replay.Frame, replayed, clock, replay.Present);
+            foreach (var (_, r, ms) in without)
+            {
+                r.Rewind();
+                Time(n, r.Frame, ms, clock, r.Present);
+            }
             if (sunMap)
             {
                 host.Renderer.SunShadows = false;
@@ -256,6 +274,7 @@ public sealed class RenderBench : IBenchCommand
         Print("host, 3D and the game's update", withUpdate, emptyMedian);
         Print("host, 3D only (world held)   ", noUi, emptyMedian);
         Print("replay of those frames' draws", replayed, emptyMedian);
+        Print("3D only, every shape blended and hazed", fullForms, emptyMedian);
         if (sunMap) Print("host without the sun's map   ", noSun, emptyMedian);
         Print("same scene, plain look       ", bare, emptyMedian);
         Console.WriteLine($"  host frame parts (mean ms): update {parts[0] / nf:F2}, 3D submit {parts[1] / nf:F2}, interface {parts[2] / nf:F2}, present (showing the frame before: waits for the rasteriser) {parts[3] / nf:F2}");
@@ -265,6 +284,12 @@ public sealed class RenderBench : IBenchCommand
         Console.WriteLine($"  3D only, mean ms: frame {noUi.Average():F2}, present {heldPresent / nr:F2}, submit {heldSubmit / nr:F2}: the draws {heldExecute:F2}, the scene walk, culling and batching {heldRenderer - heldExecute - heldRecord:F2}, recording the draws {heldRecord:F3}, targets and the copy to the window {heldSubmit / nr - heldRenderer:F2}");
         Console.WriteLine($"  the replay, mean ms: frame {replayed.Average():F2}, present {replay.PresentMs / nr:F2}, submit {replay.SubmitMs / nr:F2}: the draws {replay.DrawMs / nr:F2}, targets and the copy to the window {(replay.SubmitMs - replay.DrawMs) / nr:F2}");
         Console.WriteLine($"  draw calls a frame: {calls:F0}; 3D only {heldDraws / (double)nr:F1}, the replay {replayDraws / (double)nr:F1}, handing {replayVertices / nr:N0} vertices to the vertex shader (every frame of the 3D-only turns recorded and replayed in order; the recording keeps a turn of {block} frames, {recording.BytesHeld / 1024} KB, reused); the plain look draws {bareDrawer.MeshCount} meshes, {rects.Count} interface rectangles and {labels.Count} labels");
+        if (without.Count > 0)
+        {
+            // What the frame saves without a pass, at the median and in the mean time the main thread spends in the draws.
+            var saved = without.Select(w => $"{PassName(w.Pass)} {Median(replayed) - Median(w.Ms):F2} ({(replay.DrawMs - w.Replay.DrawMs) / nr:F2})");
+            Console.WriteLine($"  the 3D view's passes, ms the replay's median saves without each (of them, the main thread's draws, mean): {string.Join(", ", saved)}");
+        }
         double replayRatio = Median(noUi) / Median(replayed);
         Console.WriteLine($"  3D only / replay median {replayRatio:F2} (goal <= 1.05); 3D and the update / 3D only {Median(withUpdate) / Median(noUi):F2}; host / plain look {Median(ours) / Median(bare):F2}; host allocates {allocPerFrame} bytes a frame once warm");
         if (sunMap) Console.WriteLine($"  the sun's shadow map costs {Median(ours) - Median(noSun):F2} ms of the median frame");
@@ -392,9 +417,22 @@ public sealed class RenderBench : IBenchCommand
     /// the frame before shown, the shadow pass, the 3D view into the frame's target (the smaller one copied to
     /// the window), and everything handed to the rasteriser, to be shown at the start of the next.
     /// </summary>
+    private static string PassName(DrawPass p) => p switch
+    {
+        DrawPass.SunMap => "the sun's shadow map",
+        DrawPass.Solids => "standing shapes",
+        DrawPass.Ground => "the ground",
+        DrawPass.Sky => "the sky and sun",
+        DrawPass.ContactShadows => "contact shadows",
+        _ => "see-through shapes",
+    };
+
     private sealed class DrawReplay(DrawRecording recording)
     {
         private int _next;
+
+        /// <summary>The pass whose draws this replay leaves out, if any.</summary>
+        public DrawPass? Skip { get; init; }
         private bool _pending;
 
         /// <summary>
@@ -445,7 +483,12 @@ public sealed class RenderBench : IBenchCommand
         private long Execute(int from, int to)
         {
             long t0 = Stopwatch.GetTimestamp();
-            for (int i = from; i < to; i++) DrawDevice.Execute(recording[i]);
+            for (int i = from; i < to; i++)
+            {
+                ref readonly var c = ref recording[i];
+                if (c.Op == DrawOp.Draw && c.Pass == Skip) continue;
+                DrawDevice.Execute(c);
+            }
             return Stopwatch.GetTimestamp() - t0;
         }
 

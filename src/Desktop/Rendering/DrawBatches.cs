@@ -17,6 +17,8 @@ internal sealed class DrawBatch
     public int Count;
     /// <summary>Where the batch comes in a pass sorted front to back: the smallest order of its copies.</summary>
     public float Order;
+    /// <summary>How far from the eye the farthest of its copies reaches, metres.</summary>
+    public float Reach;
 
     public void Add(in Matrix4x4 gpuTransform)
     {
@@ -52,11 +54,11 @@ internal sealed class DrawBatches
         }
     }
 
-    public void Add(GpuCache.MeshEntry entry, EMaterial material, in Matrix4x4 gpuTransform, bool flipped, float order = 0f)
+    public void Add(GpuCache.MeshEntry entry, EMaterial material, in Matrix4x4 gpuTransform, bool flipped, float order = 0f, float reach = float.MaxValue)
     {
         var batch = BatchFor(entry, material, flipped);
-        if (batch.Count == 0) { _active.Add(batch); batch.Order = order; }
-        else if (order < batch.Order) batch.Order = order;
+        if (batch.Count == 0) { _active.Add(batch); batch.Order = order; batch.Reach = reach; }
+        else { batch.Order = MathF.Min(batch.Order, order); batch.Reach = MathF.Max(batch.Reach, reach); }
         batch.Add(gpuTransform);
     }
 

@@ -6,7 +6,10 @@ using RMaterialMap = Raylib_cs.MaterialMapIndex;
 
 namespace ParkingGame.Desktop.Rendering;
 
-internal enum DrawOp { Target, Begin3D, Frame, Draw, DepthWrite, End3D, ShadowBegin, ShadowEnd }
+internal enum DrawOp { Target, Begin3D, Frame, Draw, DepthWrite, Blend, End3D, ShadowBegin, ShadowEnd }
+
+/// <summary>Which of the frame's passes a draw belongs to, so the benchmark can tell what each pass costs.</summary>
+internal enum DrawPass { SunMap, Solids, Ground, Sky, ContactShadows, SeeThrough }
 
 /// <summary>One thing the renderer asked of raylib, with what it needs to be asked again.</summary>
 internal struct DrawCommand
@@ -28,6 +31,7 @@ internal struct DrawCommand
     public int Count;
     public bool Flag;
     public uint Id;
+    public DrawPass Pass;
 }
 
 /// <summary>
@@ -120,6 +124,16 @@ internal sealed class DrawRecording
         return n;
     }
 
+    /// <summary>The passes the recorded frames draw in, in the order of <see cref="DrawPass"/>.</summary>
+    public List<DrawPass> Passes()
+    {
+        var seen = new bool[Enum.GetValues<DrawPass>().Length];
+        for (int k = 0; k < _count; k++) if (_commands[k].Op == DrawOp.Draw) seen[(int)_commands[k].Pass] = true;
+        var passes = new List<DrawPass>();
+        for (int i = 0; i < seen.Length; i++) if (seen[i]) passes.Add((DrawPass)i);
+        return passes;
+    }
+
     /// <summary>Vertices the draws of frame <paramref name="i"/> hand to the vertex shader (each copy's counted).</summary>
     public long VertexCount(int i)
     {
@@ -165,6 +179,9 @@ internal static unsafe class DrawDevice
                 break;
             case DrawOp.DepthWrite:
                 if (c.Flag) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+                break;
+            case DrawOp.Blend:
+                if (c.Flag) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
                 break;
             case DrawOp.End3D:
                 Raylib.EndMode3D();

@@ -37,6 +37,19 @@ internal sealed partial class SceneRenderer
 
     private void DepthWrite(bool on) => Run(new DrawCommand { Op = DrawOp.DepthWrite, Flag = on });
 
+    /// <summary>
+    /// Blending on or off. Opaque shapes are drawn without it: a blended pixel reads the one under it first,
+    /// which on a software rasteriser is a good part of the pixel's cost.
+    /// </summary>
+    private void Blend(bool on) => Run(new DrawCommand { Op = DrawOp.Blend, Flag = on || !LeanForms });
+
+    /// <summary>
+    /// Whether opaque shapes are drawn unblended and shapes nearer than the haze without it (the picture is the
+    /// same either way); off, every shape takes the full form, which the render benchmark compares with.
+    /// </summary>
+    public bool LeanForms { get; set; } = true;
+
+
     private void End3D(int tw, int th) => Run(new DrawCommand { Op = DrawOp.End3D, W = tw, H = th, Flag = _shadowDrawn });
 
     private readonly Matrix4x4[] _viewAndProjection = new Matrix4x4[2];
@@ -53,14 +66,21 @@ internal sealed partial class SceneRenderer
         Run(new DrawCommand { Op = DrawOp.ShadowEnd, Transforms = _viewAndProjection, Count = 2 });
     }
 
+    /// <summary>The pass the coming draws belong to.</summary>
+    private DrawPass _pass;
+
     /// <summary>True while a mirrored camera draws.</summary>
     private bool _mirrored;
 
-    /// <summary>One raylib draw: a single copy, or many in one instanced draw; inside-out copies with the other face culled.</summary>
-    private void Submit(ShaderProgram program, Raylib_cs.Mesh mesh, Texture2D texture, RColor color, in DrawParams p, Matrix4x4[] transforms, int offset, int count, bool cullFront)
+    /// <summary>
+    /// One raylib draw: a single copy, or many in one instanced draw; inside-out copies with the other face culled.
+    /// Copies that all lie nearer than <paramref name="reach"/> metres from the eye, where the haze has not begun, are drawn without it.
+    /// </summary>
+    private void Submit(ShaderProgram program, Raylib_cs.Mesh mesh, Texture2D texture, RColor color, in DrawParams p, Matrix4x4[] transforms, int offset, int count, bool cullFront, float reach)
     {
+        if (reach <= p.FogRange.X && LeanForms) program = program.HazeFree;
         if (texture.Id == _white.Id && program.Untextured != null) program = program.Untextured;
-        Run(new DrawCommand { Op = DrawOp.Draw, Program = program, Mesh = mesh, Texture = texture, Color = color, Params = p, Transforms = transforms, Offset = offset, Count = count, Flag = cullFront != _mirrored });
+        Run(new DrawCommand { Op = DrawOp.Draw, Program = program, Mesh = mesh, Texture = texture, Color = color, Params = p, Transforms = transforms, Offset = offset, Count = count, Flag = cullFront != _mirrored, Pass = _pass });
         DrawCalls++;
     }
 }

@@ -9,6 +9,8 @@ internal sealed partial class SceneRenderer
 {
     private Matrix4x4[] _blobs = new Matrix4x4[256];
     private int _blobCount;
+    /// <summary>How far from the eye the farthest contact shadow in view reaches, metres.</summary>
+    private float _blobReach;
     private readonly Engine.Mesh _blobMesh = BlobMesh(1f, 1f, 0.45f);
 
     /// <summary>
@@ -19,12 +21,13 @@ internal sealed partial class SceneRenderer
     {
         if (_blobCount == 0) return;
         var mat = _shadowDrawn ? SoftBlobMaterial : BlobMaterial;
-        SubmitCopies(depthPass: false, entry.Mesh, _white, ToRl(mat.Color), new DrawParams(new Vector4(1, 1, 0, 0), 1f, fog), _blobs, _blobCount, false);
+        SubmitCopies(depthPass: false, entry.Mesh, _white, ToRl(mat.Color), new DrawParams(new Vector4(1, 1, 0, 0), 1f, fog), _blobs, _blobCount, false, _blobReach);
     }
 
     private void AddBlob(in Matrix4x4 world, GpuCache.MeshEntry blob, in Frustum frustum, Vector3 eye, float maxDist)
     {
-        if (!Visible(blob.BoundsMin, blob.BoundsMax, world, frustum, eye, maxDist, out _)) return;
+        if (!Visible(blob.BoundsMin, blob.BoundsMax, world, frustum, eye, maxDist, out _, out float reach)) return;
+        _blobReach = MathF.Max(_blobReach, reach);
         if (_blobCount == _blobs.Length) Array.Resize(ref _blobs, _blobCount * 2);
         _blobs[_blobCount++] = Matrix4x4.Transpose(world * MirrorZ);
     }

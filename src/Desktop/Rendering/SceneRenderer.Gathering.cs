@@ -17,6 +17,7 @@ internal sealed partial class SceneRenderer
         public EMaterial Material;
         public Matrix4x4 World;
         public float Distance;
+        public float Reach;
     }
 
     /// <summary>
@@ -29,6 +30,7 @@ internal sealed partial class SceneRenderer
         _translucent.Clear();
         _opaque.Clear();
         _blobCount = 0;
+        _blobReach = 0f;
         var blob = _cache.GetMesh(_blobMesh);
         foreach (var mr in _scene!.Renderers)
         {
@@ -49,9 +51,9 @@ internal sealed partial class SceneRenderer
             {
                 var entry = whole.Parts?[p] ?? whole;
                 if (entry.Empty) continue;
-                if (!Visible(entry.BoundsMin, entry.BoundsMax, world, frustum, eye, maxDist, out float dist)) continue;
-                if (translucent) { _translucent.Add(new DrawItem { Entry = entry, Material = mat, World = world, Distance = dist }); continue; }
-                _opaque.Add(entry, mat, Matrix4x4.Transpose(world * MirrorZ), world.GetDeterminant() < 0f, DrawOrder(entry, dist));
+                if (!Visible(entry.BoundsMin, entry.BoundsMax, world, frustum, eye, maxDist, out float dist, out float reach)) continue;
+                if (translucent) { _translucent.Add(new DrawItem { Entry = entry, Material = mat, World = world, Distance = dist, Reach = reach }); continue; }
+                _opaque.Add(entry, mat, Matrix4x4.Transpose(world * MirrorZ), world.GetDeterminant() < 0f, DrawOrder(entry, dist), reach);
             }
         }
         return blob;
@@ -72,8 +74,11 @@ internal sealed partial class SceneRenderer
     {
         var size = entry.BoundsMax - entry.BoundsMin;
         float across = MathF.Max(size.X, size.Z);
-        return size.Y < across * 0.05f ? 1e7f + across : dist;
+        return size.Y < across * 0.05f ? FlatOrder + across : dist;
     }
+
+    /// <summary>Where the flat shapes' orders start: beyond any distance a standing shape is drawn at.</summary>
+    private const float FlatOrder = 1e7f;
 
     /// <summary>What culling needs of a camera: its view matrix (the game's frame, looking along +Z) and half-angle tangents.</summary>
     internal readonly record struct Frustum(Matrix4x4 View, float TanX, float TanY, float Far);
@@ -87,11 +92,19 @@ internal sealed partial class SceneRenderer
 
     /// <summary>Bounding-sphere test against the view frustum and the quality level's draw distance.</summary>
     internal static bool Visible(Vector3 bmin, Vector3 bmax, Matrix4x4 world, in Frustum f, Vector3 eye, float maxDist, out float dist)
+        => Visible(bmin, bmax, world, f, eye, maxDist, out dist, out _);
+
+    /// <summary>
+    /// Bounding-sphere test against the view frustum and the quality level's draw distance; <paramref name="dist"/> is
+    /// the sphere centre's distance from the eye and <paramref name="reach"/> its far side's.
+    /// </summary>
+    internal static bool Visible(Vector3 bmin, Vector3 bmax, Matrix4x4 world, in Frustum f, Vector3 eye, float maxDist, out float dist, out float reach)
     {
         var centre = Vector3.Transform((bmin + bmax) * 0.5f, world);
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
         float radius = (bmax - bmin).Length() * 0.5f * scale;
         dist = Vector3.Distance(centre, eye);
+        reach = dist + radius;
         if (dist - radius > maxDist) return false;
         var v = Vector3.Transform(centre, f.View);
         if (v.Z < -radius || v.Z - radius > f.Far) return false;

@@ -32,10 +32,11 @@ internal sealed partial class SceneRenderer
 
     private static Vector4 UvOf(EMaterial m) => new(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y);
 
-    private void DrawBatch(GpuCache.MeshEntry entry, EMaterial mat, Matrix4x4[] transforms, int count, bool flipped, Vector2 fog)
+    private void DrawBatch(DrawBatch b, Vector2 fog)
     {
+        var mat = b.Material;
         var tex = mat.Texture != null ? _cache.GetTexture(mat.Texture).Texture : _white;
-        SubmitCopies(depthPass: false, entry.Mesh, tex, ToRl(mat.Color), new DrawParams(UvOf(mat), mat.Glows ? 1f : 0f, fog), transforms, count, flipped);
+        SubmitCopies(depthPass: false, b.Entry.Mesh, tex, ToRl(mat.Color), new DrawParams(UvOf(mat), mat.Glows ? 1f : 0f, fog), b.Transforms, b.Count, b.Flipped, b.Reach);
     }
 
     /// <summary>
@@ -46,24 +47,27 @@ internal sealed partial class SceneRenderer
     /// </summary>
     private const int InstancedFrom = 8;
 
-    /// <summary>Draws copies of a mesh with the lit shaders, or with the depth shaders into the sun's shadow map.</summary>
-    private void SubmitCopies(bool depthPass, Raylib_cs.Mesh mesh, Texture2D texture, RColor color, in DrawParams p, Matrix4x4[] transforms, int count, bool cullFront)
+    /// <summary>
+    /// Draws copies of a mesh with the lit shaders, or with the depth shaders into the sun's shadow map;
+    /// <paramref name="reach"/> is how far from the eye the farthest of them reaches, metres.
+    /// </summary>
+    private void SubmitCopies(bool depthPass, Raylib_cs.Mesh mesh, Texture2D texture, RColor color, in DrawParams p, Matrix4x4[] transforms, int count, bool cullFront, float reach)
     {
         if (count >= InstancedFrom)
         {
-            Submit(depthPass ? _depthInstanced! : LitInstanced, mesh, texture, color, p, transforms, 0, count, cullFront);
+            Submit(depthPass ? _depthInstanced! : LitInstanced, mesh, texture, color, p, transforms, 0, count, cullFront, reach);
             return;
         }
         var one = depthPass ? _depth! : Lit;
-        for (int i = 0; i < count; i++) Submit(one, mesh, texture, color, p, transforms, i, 1, cullFront);
+        for (int i = 0; i < count; i++) Submit(one, mesh, texture, color, p, transforms, i, 1, cullFront, reach);
     }
 
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
 
-    private void DrawOne(GpuCache.MeshEntry entry, EMaterial mat, in Matrix4x4 gpuTransform, bool flipped, in DrawParams p)
+    private void DrawOne(GpuCache.MeshEntry entry, EMaterial mat, in Matrix4x4 gpuTransform, bool flipped, in DrawParams p, float reach)
     {
         _one[0] = gpuTransform;
         var tex = mat.Texture != null ? _cache.GetTexture(mat.Texture).Texture : _white;
-        Submit(Lit, entry.Mesh, tex, ToRl(mat.Color), p, _one, 0, 1, flipped);
+        Submit(Lit, entry.Mesh, tex, ToRl(mat.Color), p, _one, 0, 1, flipped, reach);
     }
 }

@@ -64,13 +64,15 @@ internal sealed partial class SceneRenderer
         float r = far * 0.9f;
         var unlit = new DrawParams(new Vector4(1, 1, 0, 0), 1f, NoFog);
         DepthWrite(false);
-        DrawOne(_cache.GetMesh(sky), SkyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(eye) * MirrorZ), false, unlit);
+        DrawOne(_cache.GetMesh(sky), SkyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(eye) * MirrorZ), false, unlit, r);
+        // The dome is opaque like the solids before it; the sun's glow and everything after blend.
+        Blend(true);
         var dir = LightDirection();
         if (dir.Y < -0.02f)
         {
             var at = eye - dir * (r * 0.85f);
             var world = Matrix4x4.CreateScale(r * 0.035f) * Matrix4x4.CreateBillboard(at, eye, Vector3.UnitY, Vector3.UnitZ);
-            DrawOne(_cache.GetMesh(_sunMesh), SunMaterial, Matrix4x4.Transpose(world * MirrorZ), world.GetDeterminant() < 0f, unlit);
+            DrawOne(_cache.GetMesh(_sunMesh), SunMaterial, Matrix4x4.Transpose(world * MirrorZ), world.GetDeterminant() < 0f, unlit, r);
         }
         DepthWrite(true);
     }

@@ -79,11 +79,12 @@ internal sealed partial class SceneRenderer
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
         ShadowBegin(viewGl, projGl);
+        _pass = DrawPass.SunMap;
         // Back faces into the map: the lit faces then never shadow themselves.
         for (int i = 0; i < _casters.Count; i++)
         {
             var b = _casters[i];
-            SubmitCopies(depthPass: true, b.Entry.Mesh, _white, RColor.White, default, b.Transforms, b.Count, !b.Flipped);
+            SubmitCopies(depthPass: true, b.Entry.Mesh, _white, RColor.White, default, b.Transforms, b.Count, !b.Flipped, float.MaxValue);
         }
         ShadowEnd(savedProjection, savedModelview);
         _shadowed ??= ShaderProgram.Lit(instanced: false, shadowed: true);

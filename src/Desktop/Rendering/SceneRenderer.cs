@@ -123,15 +123,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var blob = Gather(frustum, eye, _preset.DrawDistance);
         // Near shapes first and the ground under them last, so the rasteriser's depth test skips the hidden pixels.
         _opaque.SortByOrder();
+        Blend(false);
         for (int i = 0; i < _opaque.Count; i++)
         {
             var b = _opaque[i];
-            DrawBatch(b.Entry, b.Material, b.Transforms, b.Count, b.Flipped, frame.FogRange);
+            _pass = b.Order >= FlatOrder ? DrawPass.Ground : DrawPass.Solids;
+            DrawBatch(b, frame.FogRange);
         }
 
+        _pass = DrawPass.Sky;
         DrawSky(clear, horizon, eye, far);
         DepthWrite(false);
+        _pass = DrawPass.ContactShadows;
         DrawContactShadows(blob, frame.FogRange);
+        _pass = DrawPass.SeeThrough;
         // See-through surfaces last, far to near, without writing depth so paint over paint blends.
         if (_translucent.Count > 0)
         {
@@ -139,7 +144,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             foreach (var it in _translucent)
             {
                 var m = Matrix4x4.Transpose(it.World * MirrorZ);
-                DrawOne(it.Entry, it.Material, m, it.World.GetDeterminant() < 0f, plain with { Uv = UvOf(it.Material), Unlit = it.Material.Glows ? 1f : 0f });
+                DrawOne(it.Entry, it.Material, m, it.World.GetDeterminant() < 0f, plain with { Uv = UvOf(it.Material), Unlit = it.Material.Glows ? 1f : 0f }, it.Reach);
             }
         }
         DepthWrite(true);

@@ -28,14 +28,19 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public readonly bool Instanced;
     /// <summary>The same shader for shapes without a texture of their own: it skips the sampling. It takes the frame's values with this one.</summary>
     public readonly ShaderProgram? Untextured;
+    private readonly Func<ShaderProgram>? _makeHazeFree;
+    private ShaderProgram? _hazeFree;
+    private FrameUniforms _frame;
+    private bool _haveFrame;
     private readonly int _uv, _lightDir, _lightColor, _sky, _ground, _fogColor, _fogRange, _viewPos, _unlit, _lightVp, _shadowMap;
     private DrawParams _last;
     private bool _haveLast;
 
-    private ShaderProgram(string vertex, string fragment, bool instanced, ShaderProgram? untextured = null)
+    private ShaderProgram(string vertex, string fragment, bool instanced, ShaderProgram? untextured = null, Func<ShaderProgram>? makeHazeFree = null)
     {
         Instanced = instanced;
         Untextured = untextured;
+        _makeHazeFree = makeHazeFree;
         Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
         (_uv, _lightDir, _lightColor, _sky) = (Loc("uvTransform"), Loc("lightDir"), Loc("lightColor"), Loc("ambientSky"));
@@ -61,7 +66,24 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public static ShaderProgram Lit(bool instanced, bool shadowed)
     {
         var vertex = Shaders.LitVertex(instanced, shadowed);
-        return new(vertex, Shaders.LitFragment(shadowed, textured: true), instanced, new(vertex, Shaders.LitFragment(shadowed, textured: false), instanced));
+        ShaderProgram Form(bool hazed, Func<ShaderProgram>? makeHazeFree) => new(vertex, Shaders.LitFragment(shadowed, textured: true, hazed), instanced,
+            new(vertex, Shaders.LitFragment(shadowed, textured: false, hazed), instanced), makeHazeFree);
+        return Form(hazed: true, () => Form(hazed: false, null));
+    }
+
+    /// <summary>
+    /// The same shader without the distance haze, for shapes wholly nearer than where it starts; made the first
+    /// time one is drawn, with this one's frame values. Itself for a form that has none.
+    /// </summary>
+    public ShaderProgram HazeFree
+    {
+        get
+        {
+            if (_hazeFree != null || _makeHazeFree == null) return _hazeFree ?? this;
+            _hazeFree = _makeHazeFree();
+            if (_haveFrame) _hazeFree.SetFrame(_frame);
+            return _hazeFree;
+        }
     }
 
     public static ShaderProgram Depth(bool instanced) => new(Shaders.DepthVertex(instanced), Shaders.DepthFragment, instanced);
@@ -69,6 +91,9 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public void SetFrame(in FrameUniforms f)
     {
         Untextured?.SetFrame(f);
+        _hazeFree?.SetFrame(f);
+        _frame = f;
+        _haveFrame = true;
         _haveLast = false;
         Set(_lightDir, f.LightDir); Set(_lightColor, f.LightColor); Set(_sky, f.AmbientSky); Set(_ground, f.AmbientGround);
         Set(_fogColor, f.FogColor); Set(_viewPos, f.ViewPos);
@@ -94,6 +119,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public void Dispose()
     {
         Untextured?.Dispose();
+        _hazeFree?.Dispose();
         if (Shader.Id != 0) Raylib.UnloadShader(Shader);
         Shader = default;
     }

@@ -18,7 +18,8 @@ internal static class Shaders
     private const string InstancedDefine = "#define INSTANCED\n";
 
     public static string LitVertex(bool instanced, bool shadowed) => Header + Defines(instanced, shadowed) + LitVertexBody;
-    public static string LitFragment(bool shadowed, bool textured) => Header + Defines(false, shadowed) + (textured ? "#define TEXTURED\n" : "") + LitFragmentBody;
+    public static string LitFragment(bool shadowed, bool textured, bool hazed = true)
+        => Header + Defines(false, shadowed) + (textured ? "#define TEXTURED\n" : "") + (hazed ? "#define HAZED\n" : "") + LitFragmentBody;
     public static string DepthVertex(bool instanced) => Header + (instanced ? InstancedDefine : "") + DepthVertexBody;
 
     private static string Defines(bool instanced, bool shadowed) => (instanced ? InstancedDefine : "") + (shadowed ? "#define SHADOWED\n" : "");
@@ -29,6 +30,7 @@ internal static class Shaders
     // that does not sample at all, which on a software rasteriser is a good part of a pixel's cost.
     // The haze goes by a pixel's depth in front of the eye, 1 / w of its position, which the rasteriser works out
     // for every pixel anyway: nothing is carried from the vertices for it, and it is exact on a triangle of any size.
+    // Shapes that lie wholly nearer than where the haze starts (most of a car park, the sky) take a form without it.
     private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -89,8 +91,10 @@ internal static class Shaders
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        #ifdef HAZED
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        #endif
         #ifdef SHADOWED
         in vec3 fragAmbient;
         in vec4 fragLight;
@@ -121,8 +125,12 @@ internal static class Shaders
         #else
             vec3 base = tex.rgb * fragColor.rgb;
         #endif
+        #ifdef HAZED
             float fog = clamp((1.0 / gl_FragCoord.w - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             finalColor = vec4(mix(base, fogColor, fog * fog), tex.a * fragColor.a);
+        #else
+            finalColor = vec4(base, tex.a * fragColor.a);
+        #endif
         }
         """;
 

@@ -46,6 +46,25 @@ public class CullingTests
     }
 
     [Theory]
+    [InlineData(0, 0, 40, 1)]          // a box ahead
+    [InlineData(3, -1, 20, 20)]        // scaled up, off the axis
+    [InlineData(-6, 0, 0.5f, 4)]       // around the side of the eye
+    public void A_shapes_reach_is_no_nearer_than_its_farthest_corner(float x, float y, float z, float scale)
+    {
+        // A shape is drawn without the haze when its reach lies nearer than where the haze starts, so the reach
+        // may never fall short of a corner: that corner's pixels would lose their haze.
+        var min = new Vector3(-1, 0, -2); var max = new Vector3(1, 0.5f, 3);
+        var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(0.6f) * Matrix4x4.CreateTranslation(x, y, z);
+        Assert.True(SceneRenderer.Visible(min, max, world, Camera, Vector3.Zero, 1000, out _, out float reach));
+        float farthest = 0;
+        foreach (var cx in new[] { min.X, max.X })
+            foreach (var cy in new[] { min.Y, max.Y })
+                foreach (var cz in new[] { min.Z, max.Z })
+                    farthest = MathF.Max(farthest, Vector3.Transform(new Vector3(cx, cy, cz), world).Length());
+        Assert.InRange(reach, farthest, farthest * 1.6f + 1);
+    }
+
+    [Theory]
     [InlineData(5f, false)]
     [InlineData(29f, false)]
     [InlineData(31f, true)]
