@@ -17,7 +17,7 @@ namespace ParkingGame.Bench.Kit;
 public sealed class ReloadBench : IBenchCommand
 {
     public string Name => "reload";
-    public string Description => "level reloads of every mode's busiest level: time and its parts, in memory and with the progress on disk [RELOADS] [SCENE]";
+    public string Description => "level reloads of every mode's busiest level: time and its parts, in memory and with the progress on disk [RELOADS] [SCENE] [--types]";
 
     /// <summary>Keys in the scratch store on disk: a player who has played every level for a while.</summary>
     private const int StoredKeys = 1500;
@@ -25,6 +25,8 @@ public sealed class ReloadBench : IBenchCommand
     public int Run(string[] args)
     {
         int reloads = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 200;
+        bool listTypes = args.Contains("--types");
+        args = args.Where(a => a != "--types").ToArray();
         string? only = args.Length > 1 ? args[1] : null;
         int rc = 0;
         foreach (bool onDisk in new[] { false, true })
@@ -35,7 +37,7 @@ public sealed class ReloadBench : IBenchCommand
             foreach (var kit in GameModes.All)
             {
                 if (only != null && kit.SceneName != only) continue;
-                var r = Measure(kit, reloads, onDisk);
+                var r = Measure(kit, reloads, onDisk, listTypes);
                 Console.WriteLine("  " + r.Line);
                 if (r.Exceptions > 0) rc = 1;
             }
@@ -50,7 +52,8 @@ public sealed class ReloadBench : IBenchCommand
     /// Reloads the mode's busiest level <paramref name="reloads"/> times after a warm-up of driving and reloads,
     /// each reload followed by one frame.
     /// </summary>
-    public static Figures Measure(GameMode kit, int reloads, bool onDisk)
+    /// <param name="listTypes">Also list the types the reloads made most of (the runtime's allocation samples).</param>
+    public static Figures Measure(GameMode kit, int reloads, bool onDisk, bool listTypes = false)
     {
         var (busiest, obstacles) = BusiestLevel.Of(kit);
         string? dir = onDisk ? Path.Combine(Path.GetTempPath(), "parking-reload-bench-" + Guid.NewGuid().ToString("N")) : null;
@@ -74,6 +77,7 @@ public sealed class ReloadBench : IBenchCommand
             Thread.Sleep(50);
             host.Step();
 
+            using var types = new AllocationTypes { On = listTypes };
             var total = new double[reloads];
             double build = 0, wake = 0, first = 0;
             long buildBytes = 0, wakeBytes = 0, firstBytes = 0;
@@ -96,6 +100,8 @@ public sealed class ReloadBench : IBenchCommand
                 first += Ms(t1 - loaded);
             }
             long allocated = GC.GetTotalAllocatedBytes(true) - bytes;
+            types.On = false;
+            var typeLines = types.Top(listTypes ? 25 : 0).Select(kv => $"    {kv.Value / (double)reloads / 1024.0,8:F1} KB a reload  {kv.Key}");
             int c0 = GC.CollectionCount(0) - gen0, c1 = GC.CollectionCount(1) - gen1, c2 = GC.CollectionCount(2) - gen2;
             double mean = total.Average();
             Array.Sort(total);
@@ -104,6 +110,7 @@ public sealed class ReloadBench : IBenchCommand
                 $"p90 {total[(int)(reloads * 0.9)]:F2}; build and unload {build / reloads:F2}, commit, backup and waking {wake / reloads:F2}, " +
                 $"first frame {first / reloads:F2}; {allocated / reloads / 1024.0:F0} KB a reload ({buildBytes / reloads / 1024:F0}, {wakeBytes / reloads / 1024:F0}, {firstBytes / reloads / 1024:F0}), collections gen0 {c0} gen1 {c1} gen2 {c2}" +
                 (exceptions > 0 ? $"; {exceptions} exceptions" : "");
+            if (listTypes) line += "\n" + string.Join("\n", typeLines);
             return new Figures(line, mean, exceptions);
         }
         finally

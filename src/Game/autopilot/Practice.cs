@@ -70,7 +70,7 @@ public sealed class PracticeCoach : Component
 
     private LevelDrive? _drive;
     private PathPoint[]? _move;
-    private readonly List<AttemptPoint> _kept = new(60 * 60 * 4);
+    private readonly List<AttemptPoint> _kept = new();
     private float _sinceKept;
     private bool _rewind;
 
@@ -83,6 +83,8 @@ public sealed class PracticeCoach : Component
     {
         panel?.SetActive(true);
         _kept.Clear();
+        // Room for four hours of points, made when a practice first begins: a level never practised pays nothing.
+        _kept.EnsureCapacity(60 * 60 * 4);
         _sinceKept = KeepEvery;
         _move = null;
     }

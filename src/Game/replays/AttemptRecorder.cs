@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using ParkingGame.Engine;
 using ParkingGame.Kit;
 using ParkingGame.Level;
@@ -43,6 +44,7 @@ public sealed class AttemptRecorder : Component
     /// <summary>Takes over an attempt that is over (the level loaded again after a replay of it): nothing more is recorded.</summary>
     public void Adopt(RunRecording recording, AttemptPoint? startedFrom)
     {
+        if (_recording != null && !ReferenceEquals(_recording, recording)) GiveBack(_recording);
         _recording = recording;
         StartedFrom = startedFrom;
         _over = true;
@@ -50,11 +52,39 @@ public sealed class AttemptRecorder : Component
         foreach (var f in recording.Frames) _driven += f.FrameTime;
     }
 
+    /// <summary>Frames a recording has room for up front: ten minutes, so recording allocates nothing while the level is played.</summary>
+    private const int FramesUpFront = 60 * 600;
+
+    /// <summary>
+    /// The room of an attempt that nothing kept when its scene went, for the next attempt in the same world: a
+    /// reload (retry, continue) then makes no new ten minutes of frames, which the runtime would count towards
+    /// its costliest collections.
+    /// </summary>
+    private static readonly ConditionalWeakTable<World, List<RunFrame>> Spare = new();
+
     protected override void Start()
     {
         if (manager == null) return;
-        // Ten minutes of frames up front, so recording allocates nothing while the level is played.
-        _recording = new RunRecording(RunName, Math.Max(0, manager.ShownLevel), 60 * 600);
+        var frames = Spare.TryGetValue(World, out var spare) ? spare : new List<RunFrame>(FramesUpFront);
+        Spare.Remove(World);
+        _recording = new RunRecording(RunName, Math.Max(0, manager.ShownLevel), frames);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_recording != null) GiveBack(_recording);
+        _recording = null;
+    }
+
+    /// <summary>
+    /// Hands the room of <paramref name="recording"/> to the next attempt, unless a copy of the level holds the
+    /// attempt (to replay it, or to show it again when the copy ends).
+    /// </summary>
+    private void GiveBack(RunRecording recording)
+    {
+        var copy = LevelCopy.Of(World);
+        if (copy.Now != LevelCopy.Phase.None || ReferenceEquals(copy.End?.Recording, recording)) return;
+        if (recording.Frames.Capacity >= FramesUpFront) Spare.AddOrUpdate(World, recording.Frames);
     }
 
     // After the frame's routines, so the frame in which the park is scored is recorded as the last one.

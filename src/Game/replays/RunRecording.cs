@@ -23,11 +23,15 @@ public sealed class RunRecording
     /// <summary>More frames than this (an hour at 60 frames a second) is no file of ours.</summary>
     public const int MaxFrames = 60 * 60 * 60;
 
-    public RunRecording(string mode, int level, int capacity = 0)
+    public RunRecording(string mode, int level, int capacity = 0) : this(mode, level, new List<RunFrame>(capacity)) { }
+
+    /// <summary>A recording that fills <paramref name="frames"/>, emptied first (room made for an earlier attempt, used again).</summary>
+    public RunRecording(string mode, int level, List<RunFrame> frames)
     {
         Mode = mode;
         Level = level;
-        Frames = new List<RunFrame>(capacity);
+        frames.Clear();
+        Frames = frames;
     }
 
     public string Mode { get; }

@@ -143,6 +143,30 @@ public sealed class WatchAgainTests : LevelHosts
     }
 
     [Fact]
+    public void An_attempt_watched_again_stays_whole_through_retries_and_each_retry_records_its_own_attempt_from_its_start()
+    {
+        using var host = Open(GameModes.Baslangic, 0);
+        EndAttempt(host, "parked by the player");
+        Assert.True(WatchAgain.Begin(host.World));
+        var copy = LevelCopy.Of(host.World);
+        Assert.True(host.RunUntil(() => copy.Now == LevelCopy.Phase.None, 60 * 60), "the replay never ended");
+        host.Step();
+        var watched = host.Scene.FindComponent<AttemptRecorder>()!.Recording!;
+        var frames = watched.Frames.ToArray();
+
+        // Each retry's attempt is recorded in the room of the one before it, never in the one watched again.
+        for (int retry = 0; retry < 3; retry++)
+        {
+            host.World.ReloadActiveScene();
+            host.RunFrames(30);
+            var attempt = host.Scene.FindComponent<AttemptRecorder>()!.Recording!;
+            Assert.NotSame(watched, attempt);
+            Assert.InRange(attempt.Frames.Count, 29, 30);
+            Assert.Equal(frames, watched.Frames);
+        }
+    }
+
+    [Fact]
     public void Stopping_a_replay_in_the_frame_its_park_is_scored_pays_nothing()
     {
         using var host = Open(GameModes.Zaman, 8);
