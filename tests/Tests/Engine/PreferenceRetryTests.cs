@@ -169,8 +169,8 @@ public class BackupOnWorkerTests
         Assert.Equal(2, backend.Started);
 
         backend.Gate.Set();
-        WaitFor(() => backend.Finished == 2);
-        world.Frame(1f / 60f); // hands the finished backup over and starts the one asked for meanwhile
+        // A frame after the backup ended hands it over and starts the one asked for meanwhile.
+        WaitFor(() => { world.Frame(1f / 60f); return backend.Started == 3; });
         WaitFor(() => backend.Finished == 3);
         world.Frame(1f / 60f);
         store.Dispose();
@@ -187,8 +187,9 @@ public class BackupOnWorkerTests
         world.Frame(1f / 60f);
         backend.Gate.Set();
         WaitFor(() => backend.Finished == 2);
+        Thread.Sleep(20);
         Assert.Empty(diagnostics.Messages); // the worker itself reports nothing
-        world.Frame(1f / 60f);
+        WaitFor(() => { world.Frame(1f / 60f); return diagnostics.Messages.Count > 0; });
         Assert.Equal("preference backup failed: the disk went away", Assert.Single(diagnostics.Messages));
 
         backend.Failure = null;
