@@ -73,7 +73,9 @@ public sealed class UiDrawBench : IBenchCommand
         var ui = new double[kinds.Length];
         var present = new double[kinds.Length];
         var empty = new List<double>(frames);
-        long drawn0 = cache.Drawn, kept0 = cache.Kept, shown0 = cache.Shown;
+        double keepMs = 0;
+        int keeps = 0;
+        long drawn0 = cache.Drawn, kept0 = cache.Kept, shown0 = cache.Shown, partly0 = cache.Partly;
         var watch = System.Diagnostics.Stopwatch.StartNew();
         const int block = 50;
         for (int done = 0; done < frames; done += block)
@@ -83,7 +85,14 @@ public sealed class UiDrawBench : IBenchCommand
             {
                 kinds[k].Before();
                 int kk = k;
-                RenderBench.Time(n, () => { host.Frame(1f / 60f); ui[kk] += clock.Interface; present[kk] += clock.Present; }, times[k], watch, host.Present);
+                RenderBench.Time(n, () =>
+                {
+                    long keptBefore = cache.Kept;
+                    long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    host.Frame(1f / 60f);
+                    ui[kk] += clock.Interface; present[kk] += clock.Present;
+                    if (cache.Kept != keptBefore) { keepMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds; keeps++; }
+                }, times[k], watch, host.Present);
                 kinds[k].After();
             }
             RenderBench.Time(n, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.Black); Raylib.EndDrawing(); }, empty, watch);
@@ -97,7 +106,20 @@ public sealed class UiDrawBench : IBenchCommand
             Console.WriteLine($"  {kinds[k].What}: median {m:F2} ms ({m / emptyMedian:F1} x the empty frame), p99 {RenderBench.Percentile(times[k], 0.99):F2}; mean interface part {ui[k] / times[k].Count:F2} ms, present {present[k] / times[k].Count:F2} ms");
         }
         var list = host.InterfaceList;
-        Console.WriteLine($"  the kept turns: {cache.Shown - shown0} frames shown from the kept picture, {cache.Kept - kept0} drawn into it, {cache.Drawn - drawn0} drawn from their draws; {list.Count} draws a frame, {list.HiddenCount} under an opaque panel left out; the picture copied in {cache.Parts.Length} parts, {CoveredShare(cache, Raylib.GetScreenWidth() * Raylib.GetScreenHeight()):P0} of the screen; {alloc} bytes allocated a frame once warm");
+        // Where consecutive frames' draws first differ: everything before that is the same from frame to frame.
+        int firstChange = int.MaxValue, changedFrames = 0;
+        var before = list.Items.ToArray();
+        for (int i = 0; i < 60; i++)
+        {
+            host.Frame(1f / 60f);
+            var now = list.Items;
+            int same = 0;
+            while (same < now.Length && same < before.Length && System.Runtime.InteropServices.MemoryMarshal.AsBytes(now.Slice(same, 1)).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(before.AsSpan(same, 1)))) same++;
+            if (same < now.Length || now.Length != before.Length) { changedFrames++; firstChange = Math.Min(firstChange, same); }
+            before = now.ToArray();
+        }
+        Console.WriteLine($"  over 60 frames the draws changed in {changedFrames}{(changedFrames > 0 ? $", the first change at draw {firstChange} of {list.Count}" : "")}");
+        Console.WriteLine($"  the kept turns: {cache.Shown - shown0} frames shown from the kept picture, {cache.Partly - partly0} shown from it in part with the changed islands drawn over, {cache.Kept - kept0} drawn into it{(keeps > 0 ? $" (those frames {keepMs / keeps:F2} ms on average, their wait for the next frame's present apart)" : "")}, {cache.Drawn - drawn0} drawn from their draws; {list.Count} draws a frame, {list.HiddenCount} under an opaque panel left out; the picture copied in {cache.Parts.Length} parts, {CoveredShare(cache, Raylib.GetScreenWidth() * Raylib.GetScreenHeight()):P0} of the screen; {alloc} bytes allocated a frame once warm");
     }
 
     private static double CoveredShare(ParkingGame.Desktop.Ui.UiCache cache, int pixels)

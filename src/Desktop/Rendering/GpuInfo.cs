@@ -51,6 +51,23 @@ internal static unsafe class GpuInfo
     }
 
     private static delegate* unmanaged<void> _flush;
+    private static delegate* unmanaged<uint, uint, void> _bindTexture;
+    private static delegate* unmanaged<uint, int, int, int, int, int, int, int, void> _copyTexSubImage;
+
+    /// <summary>
+    /// Copies a rectangle of the bound framebuffer into the same place of a texture of its size, on the graphics
+    /// card (rows counted from the bottom, as both store them). False where the driver does not offer it.
+    /// </summary>
+    public static bool CopyToTexture(uint texture, int x, int y, int width, int height)
+    {
+        Load();
+        if (_bindTexture == null || _copyTexSubImage == null) return false;
+        const uint Texture2D = 0x0DE1;
+        _bindTexture(Texture2D, texture);
+        _copyTexSubImage(Texture2D, 0, x, y, x, y, width, height);
+        _bindTexture(Texture2D, 0);
+        return true;
+    }
 
     private static void Load()
     {
@@ -66,6 +83,8 @@ internal static unsafe class GpuInfo
             if (NativeLibrary.TryGetExport(lib, "glEnable", out var en)) _enable = (delegate* unmanaged<uint, void>)en;
             if (NativeLibrary.TryGetExport(lib, "glDisable", out var di)) _disable = (delegate* unmanaged<uint, void>)di;
             if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) _flush = (delegate* unmanaged<void>)fl;
+            if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var bt)) _bindTexture = (delegate* unmanaged<uint, uint, void>)bt;
+            if (NativeLibrary.TryGetExport(lib, "glCopyTexSubImage2D", out var ct)) _copyTexSubImage = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)ct;
             if (_getString != null) return;
         }
     }

@@ -63,6 +63,9 @@ internal sealed class UiDrawList
 
     public void Clear() => Count = 0;
 
+    /// <summary>Leaves a draw out of <see cref="Replay"/> (its island is shown from the kept picture).</summary>
+    public void Hide(int i) => _hidden[i] = true;
+
     private ref UiDraw Add(UiDrawKind kind)
     {
         if (Count == _items.Length)

@@ -10,19 +10,63 @@ namespace ParkingGame.Tests.UI;
 /// </summary>
 public class UiCacheTests
 {
-    /// <summary>A canvas that remembers what it was last asked to do and with which draws.</summary>
+    /// <summary>
+    /// A canvas that works out which draws end up on the screen: those drawn straight onto it, and those of the
+    /// kept picture under the parts copied from it. A stale picture shows as an old draw on the screen.
+    /// </summary>
     private sealed class Canvas : IUiCanvas
     {
         public string Last = "";
-        public UiDraw[] Drawn = [], Kept = [];
+        public readonly List<UiDraw> Screen = new();
+        public UiDraw[] Kept = [];
+        public (int W, int H) KeptSize;
         public R.Rectangle[] Parts = [];
 
-        public void Draw(UiDrawList list) { Last = "draw"; Drawn = list.Items.ToArray(); }
-        public (int W, int H) KeptSize;
-        public void Keep(UiDrawList list, int width, int height) { Kept = list.Items.ToArray(); KeptSize = (width, height); }
-        public void Show(ReadOnlySpan<R.Rectangle> parts) { Last = "show"; Parts = parts.ToArray(); }
+        public void Draw(UiDrawList list)
+        {
+            Last = Last == "show" ? "partly" : "draw";
+            for (int i = 0; i < list.Count; i++) if (!list.Hidden(i)) Screen.Add(list.Items[i]);
+        }
+
+        public void Keep(UiDrawList list, int width, int height)
+        {
+            var kept = new List<UiDraw>();
+            for (int i = 0; i < list.Count; i++) if (!list.Hidden(i)) kept.Add(list.Items[i]);
+            Kept = kept.ToArray();
+            KeptSize = (width, height);
+            Screen.AddRange(kept); // the frame that keeps the picture draws the interface itself
+            Last = "keep";
+        }
+
+        public void Show(ReadOnlySpan<R.Rectangle> parts)
+        {
+            Last = "show";
+            Parts = parts.ToArray();
+            foreach (var d in Kept)
+            {
+                var (x0, y0, x1, y1) = UiDrawList.Bounds(d);
+                if (Parts.Any(p => x0 < p.X + p.Width && x1 > p.X && y0 < p.Y + p.Height && y1 > p.Y)) Screen.Add(d);
+            }
+        }
+
         public void Drop() => Kept = [];
     }
+
+    /// <summary>Runs a frame and checks the screen shows exactly its draws (less those an opaque panel covers).</summary>
+    private static void Frame(UiCache cache, Canvas canvas, UiDrawList list, int w = 640, int h = 360)
+    {
+        var expected = new UiDrawList();
+        expected.CopyFrom(list);
+        expected.FindHidden();
+        var want = new List<string>();
+        for (int i = 0; i < expected.Count; i++) if (!expected.Hidden(i)) want.Add(Key(expected.Items[i]));
+        canvas.Last = "";
+        canvas.Screen.Clear();
+        cache.Draw(list, w, h);
+        Assert.Equal(want.Order(), canvas.Screen.Select(Key).Order());
+    }
+
+    private static string Key(UiDraw d) => Convert.ToHexString(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<UiDraw>(in d)));
 
     private static readonly R.Texture2D Atlas = new() { Id = 3, Width = 1024, Height = 1024, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
 
@@ -39,6 +83,7 @@ public class UiCacheTests
         l.Quad(new R.Texture2D { Id = 9, Width = 64, Height = 64 }, change == "picture" ? 2 : 1, new R.Rectangle(0, 0, 64, 64), new R.Rectangle(220, 40, 64, 64), R.Color.White);
         if (change == "focus") l.RoundedLines(new R.Rectangle(36, 36, 168, 58), 0.6f, 6, 3, new R.Color(255, 200, 40, 255));
         if (change == "moved") l.Rounded(new R.Rectangle(41, 40, 160, 50), 0.5f, 5, button);
+        if (change == "clock") l.Quad(Atlas, 0, new R.Rectangle(5, 5, 12, 18), new R.Rectangle(500, 300, 12, 18), R.Color.White, glyph: true);
         if (change == "list") l.Triangle(new Vector2(180, 60), new Vector2(190, 60), new Vector2(185, 66), R.Color.Black);
     }
 
@@ -49,31 +94,46 @@ public class UiCacheTests
     [InlineData("picture")] // a picture uploaded again, maybe under the same texture id
     [InlineData("moved")]   // a layout moved by a pixel
     [InlineData("list")]    // a drop-down's arrow turned
+    [InlineData("clock")]   // the HUD's clock, apart from the rest
     public void A_change_to_what_the_interface_draws_is_drawn_the_same_frame(string change)
     {
         var canvas = new Canvas();
         var cache = new UiCache(canvas);
         var list = new UiDrawList();
         Screen(list, "");
-        var same = list.Items.ToArray();
-        for (int f = 0; f < 3; f++) cache.Draw(list, 640, 360);
+        for (int f = 0; f < 3; f++) Frame(cache, canvas, list);
         Assert.Equal("show", canvas.Last);
-        Assert.Equal(same, canvas.Kept);
 
+        // Changed: what changed is drawn, the rest may come from the picture.
         Screen(list, change);
-        var changed = list.Items.ToArray();
-        cache.Draw(list, 640, 360);
-        Assert.Equal("draw", canvas.Last);
-        Assert.Equal(changed, canvas.Drawn);
-
-        // Still changed the frame after: kept and shown anew, and the old picture is not brought back by its key.
-        cache.Draw(list, 640, 360);
+        Frame(cache, canvas, list);
+        Assert.Contains(canvas.Last, new[] { "draw", "partly" });
+        // The same again: kept anew and shown from it; then back as it was, which the picture no longer holds.
+        Frame(cache, canvas, list);
+        Assert.Equal("keep", canvas.Last);
+        Frame(cache, canvas, list);
         Assert.Equal("show", canvas.Last);
-        Assert.Equal(changed, canvas.Kept);
         Screen(list, "");
-        cache.Draw(list, 640, 360);
-        Assert.Equal("draw", canvas.Last);
-        Assert.Equal(same, canvas.Drawn);
+        Frame(cache, canvas, list);
+        Assert.Contains(canvas.Last, new[] { "draw", "partly" });
+    }
+
+    [Fact]
+    public void A_clock_that_changes_every_frame_is_drawn_over_the_rest_shown_from_the_picture()
+    {
+        var canvas = new Canvas();
+        var cache = new UiCache(canvas);
+        var list = new UiDrawList();
+        for (int f = 0; f < 30; f++)
+        {
+            Screen(list, "");
+            // The clock's panel and its changing digits, apart from the screen's panels.
+            list.Rounded(new R.Rectangle(400, 250, 120, 40), 0.3f, 5, new R.Color(10, 10, 10, 200));
+            list.Quad(Atlas, 0, new R.Rectangle(f * 14, 0, 12, 18), new R.Rectangle(440, 260, 12, 18), R.Color.White, glyph: true);
+            Frame(cache, canvas, list);
+        }
+        Assert.Equal("partly", canvas.Last);
+        Assert.True(cache.Partly >= 25, $"only {cache.Partly} of 30 frames showed the still part from the picture");
     }
 
     [Fact]
@@ -104,7 +164,7 @@ public class UiCacheTests
         var list = new UiDrawList();
         Screen(list, "focus");
         list.Circle(new Vector2(600, 340), 6, R.Color.Red); // alone in a far corner
-        for (int f = 0; f < 2; f++) cache.Draw(list, 630, 350);
+        for (int f = 0; f < 3; f++) cache.Draw(list, 630, 350);
         Assert.Equal("show", canvas.Last);
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)
