@@ -172,6 +172,22 @@ public class LocalisationTests
         Assert.Empty(host.World.Diagnostics.Notices);
     }
 
+    [Fact]
+    public void A_language_file_changed_while_the_game_runs_gives_its_new_texts_from_the_next_scene_on()
+    {
+        using var f = new BrokenLanguages("tr");
+        using var host = f.Menu(out var play);
+        string before = play();
+        var lines = System.IO.File.ReadAllLines(f.File("tr")).Select(l => l.StartsWith("menu.play=", StringComparison.Ordinal) ? "menu.play=Hadi" : l);
+        System.IO.File.WriteAllLines(f.File("tr"), lines);
+        // The same size as before would do too: the file's time tells it apart.
+        System.IO.File.SetLastWriteTimeUtc(f.File("tr"), DateTime.UtcNow.AddMinutes(1));
+        host.World.LoadScene("Menu");
+        host.Step();
+        Assert.NotEqual("Hadi", before);
+        Assert.Equal("Hadi", play());
+    }
+
     public static TheoryData<string> BrokenFiles => new() { "gone", "a folder" };
 
     [Theory]

@@ -24,9 +24,20 @@ public sealed class LocalizationManager : Component
     /// <summary>The keys each world was told a language lacks, or that no language has: each is named once a run.</summary>
     private static readonly ConditionalWeakTable<World, HashSet<string>> Told = new();
 
-    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> NoTexts = new(StringComparer.Ordinal);
+    private Dictionary<string, string> _texts = NoTexts;
     // The English texts, when another language is shown: what a key that language lacks falls back to.
-    private readonly Dictionary<string, string> _english = new(StringComparer.Ordinal);
+    private Dictionary<string, string> _english = NoTexts;
+
+    /// <summary>A language file as it was read: its size and time then, its texts (never changed after) and the line of a repeated key (0: none).</summary>
+    private sealed record ReadFile(long Length, DateTime Written, Dictionary<string, string> Texts, int Repeated);
+
+    /// <summary>
+    /// The language files read in this run, by path. Every scene loads its texts at creation; while a file stays
+    /// as it was read (the same size and time), a scene takes its texts from here instead of reading it again.
+    /// Shared by the scenes of every world, which only read them.
+    /// </summary>
+    private static readonly Dictionary<string, ReadFile> Files = new(StringComparer.Ordinal);
     private string _fileName = "";
     // The keys this scene's lookups fell back to English for.
     private readonly HashSet<string> _fellBack = new(StringComparer.Ordinal);
@@ -64,18 +75,18 @@ public sealed class LocalizationManager : Component
     /// </summary>
     public void Load(string language)
     {
-        _texts.Clear();
-        _english.Clear();
+        _texts = NoTexts;
+        _english = NoTexts;
         _fellBack.Clear();
         Language = LanguageCatalog.English;
         if (language != LanguageCatalog.English)
         {
-            var failure = Read(language, _texts);
+            var failure = Read(language, out _texts);
             if (failure == null)
             {
                 Language = language;
                 _fileName = language + ".txt";
-                if (Read(LanguageCatalog.English, _english) is { } englishFailure)
+                if (Read(LanguageCatalog.English, out _english) is { } englishFailure)
                     World.Diagnostics.Report($"the language file 'en.txt' could not be read: {englishFailure}");
                 return;
             }
@@ -84,23 +95,36 @@ public sealed class LocalizationManager : Component
             World.Diagnostics.Notify(Unreadable.With(("language", LanguageCatalog.DisplayNameOf(language)), ("file", file), ("reason", failure)).About(file));
         }
         _fileName = LanguageCatalog.English + ".txt";
-        if (Read(LanguageCatalog.English, _texts) is { } fault)
+        if (Read(LanguageCatalog.English, out _texts) is { } fault)
             World.Diagnostics.Report($"the language file '{_fileName}' could not be read: {fault}; labels keep the texts they were built with");
     }
 
-    /// <summary>Reads a language's file into <paramref name="table"/>; returns why it could not be read, or null.</summary>
-    private string? Read(string language, Dictionary<string, string> table)
+    /// <summary>The texts of a language's file in <paramref name="table"/>; returns why it could not be read, or null.</summary>
+    private string? Read(string language, out Dictionary<string, string> table)
     {
+        table = NoTexts;
         var file = LanguageCatalog.FileOf(language, Folder)!;
-        string text;
-        try { text = File.ReadAllText(file); }
+        ReadFile? read;
+        lock (Files) Files.TryGetValue(file, out read);
+        try
+        {
+            var info = new FileInfo(file);
+            if (read == null || !info.Exists || info.Length != read.Length || info.LastWriteTimeUtc != read.Written)
+            {
+                string text = File.ReadAllText(file);
+                var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+                int repeated = LanguageFile.Read(text, texts);
+                read = new ReadFile(info.Exists ? info.Length : -1, info.Exists ? info.LastWriteTimeUtc : default, texts, repeated);
+                lock (Files) Files[file] = read;
+            }
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return ex is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : ex.Message;
         }
-        int repeated = LanguageFile.Read(text, table);
-        if (repeated > 0)
-            World.Diagnostics.Report($"{Path.GetFileName(file)} line {repeated}: a key that came before; the entries from there on are not read");
+        if (read.Repeated > 0)
+            World.Diagnostics.Report($"{Path.GetFileName(file)} line {read.Repeated}: a key that came before; the entries from there on are not read");
+        table = read.Texts;
         return null;
     }
 
