@@ -54,14 +54,19 @@ internal static unsafe class GpuInfo
     private static delegate* unmanaged<uint, uint, void> _bindTexture;
     private static delegate* unmanaged<uint, int, int, int, int, int, int, int, void> _copyTexSubImage;
 
+    /// <summary>Whether the driver offers <see cref="CopyToTexture"/>.</summary>
+    public static bool CanCopyToTexture
+    {
+        get { Load(); return _bindTexture != null && _copyTexSubImage != null; }
+    }
+
     /// <summary>
     /// Copies a rectangle of the bound framebuffer into the same place of a texture of its size, on the graphics
     /// card (rows counted from the bottom, as both store them). False where the driver does not offer it.
     /// </summary>
     public static bool CopyToTexture(uint texture, int x, int y, int width, int height)
     {
-        Load();
-        if (_bindTexture == null || _copyTexSubImage == null) return false;
+        if (!CanCopyToTexture) return false;
         const uint Texture2D = 0x0DE1;
         _bindTexture(Texture2D, texture);
         _copyTexSubImage(Texture2D, 0, x, y, x, y, width, height);

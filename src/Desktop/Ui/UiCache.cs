@@ -10,8 +10,11 @@ internal interface IUiCanvas
     /// <summary>Draws the list onto the screen.</summary>
     void Draw(UiDrawList list);
 
-    /// <summary>Draws the list onto the screen and into the kept picture, of the screen's size, in place of what it held.</summary>
-    void Keep(UiDrawList list, int width, int height);
+    /// <summary>
+    /// Draws the list onto the screen and into the kept picture, of the screen's size, in place of what it held;
+    /// false when this canvas cannot keep a picture (it then only drew onto the screen).
+    /// </summary>
+    bool Keep(UiDrawList list, int width, int height);
 
     /// <summary>Copies the given rectangles of the kept picture onto the screen, over what is there.</summary>
     void Show(ReadOnlySpan<R.Rectangle> parts);
@@ -94,7 +97,12 @@ internal sealed class UiCache
         }
         if (stableNew)
         {
-            _canvas.Keep(list, width, height);
+            if (!_canvas.Keep(list, width, height))
+            {
+                Enabled = false; // drawn every frame from here on, as without a picture to keep
+                Drawn++;
+                return;
+            }
             _kept.CopyFrom(list);
             _keptIslands.CopyFrom(_now);
             (_haveKept, _width, _height) = (true, width, height);
@@ -324,8 +332,13 @@ internal sealed unsafe class RaylibUiCanvas(UiFonts fonts) : IUiCanvas
 
     public void Draw(UiDrawList list) => list.Replay(fonts);
 
-    public void Keep(UiDrawList list, int width, int height)
+    public bool Keep(UiDrawList list, int width, int height)
     {
+        if (!GpuInfo.CanCopyToTexture)
+        {
+            list.Replay(fonts);
+            return false;
+        }
         if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
         {
             Drop();
@@ -344,6 +357,7 @@ internal sealed unsafe class RaylibUiCanvas(UiFonts fonts) : IUiCanvas
         R.Raylib.EndTextureMode();
         list.Replay(fonts);
         _copyDue = true;
+        return true;
     }
 
     public void Show(ReadOnlySpan<R.Rectangle> parts)

@@ -28,14 +28,18 @@ public class UiCacheTests
             for (int i = 0; i < list.Count; i++) if (!list.Hidden(i)) Screen.Add(list.Items[i]);
         }
 
-        public void Keep(UiDrawList list, int width, int height)
+        public bool CanKeep = true;
+
+        public bool Keep(UiDrawList list, int width, int height)
         {
             var kept = new List<UiDraw>();
             for (int i = 0; i < list.Count; i++) if (!list.Hidden(i)) kept.Add(list.Items[i]);
-            Kept = kept.ToArray();
-            KeptSize = (width, height);
             Screen.AddRange(kept); // the frame that keeps the picture draws the interface itself
             Last = "keep";
+            if (!CanKeep) return false;
+            Kept = kept.ToArray();
+            KeptSize = (width, height);
+            return true;
         }
 
         public void Show(ReadOnlySpan<R.Rectangle> parts)
@@ -154,6 +158,18 @@ public class UiCacheTests
         for (int f = 0; f < 3; f++) cache.Draw(list, 640, 360);
         Assert.Equal("draw", canvas.Last);
         Assert.Equal((shown, kept), (cache.Shown, cache.Kept));
+    }
+
+    [Fact]
+    public void A_canvas_that_cannot_keep_a_picture_has_every_frame_drawn_from_its_draws()
+    {
+        var canvas = new Canvas { CanKeep = false };
+        var cache = new UiCache(canvas);
+        var list = new UiDrawList();
+        Screen(list, "");
+        for (int f = 0; f < 5; f++) Frame(cache, canvas, list);
+        Assert.Equal("draw", canvas.Last);
+        Assert.Equal(0, cache.Shown + cache.Partly);
     }
 
     [Fact]
