@@ -72,9 +72,9 @@ public sealed class ReloadBench : IBenchCommand
             long unloaded = 0, loaded = 0, unloadedBytes = 0, loadedBytes = 0;
             host.World.SceneUnloaded += _ => { unloaded = Stopwatch.GetTimestamp(); unloadedBytes = GC.GetAllocatedBytesForCurrentThread(); };
             host.World.SceneLoaded += _ => { loaded = Stopwatch.GetTimestamp(); loadedBytes = GC.GetAllocatedBytesForCurrentThread(); };
-            for (int i = 0; i < 30; i++) { host.World.ReloadActiveScene(); host.Step(); }
+            for (int i = 0; i < 100; i++) { host.World.ReloadActiveScene(); host.Step(); }
             // Let any backup still running finish, so it does not run into the measured reloads.
-            Thread.Sleep(50);
+            Thread.Sleep(200); // the runtime compiles the warm code fully meanwhile
             host.Step();
 
             using var types = new AllocationTypes { On = listTypes };

@@ -94,6 +94,9 @@ public abstract class Component
 internal sealed class ComponentTypeInfo
 {
     public bool HasUpdate, HasFixedUpdate, HasLateUpdate, HasTrigger, HasCollision;
+    /// <summary>The type, and its number in the world (the scenes keep their components by type under it).</summary>
+    public Type Type = null!;
+    public int Index;
     /// <summary>Which of the scene's per-type lists the type belongs to.</summary>
     public SceneListKind List;
 
@@ -111,6 +114,8 @@ internal sealed class ComponentTypeInfo
             if (_byType.TryGetValue(t, out var info)) return info;
             info = new ComponentTypeInfo
             {
+                Type = t,
+                Index = _byType.Count,
                 HasUpdate = Overrides(t, nameof(Component.Update)),
                 HasFixedUpdate = Overrides(t, nameof(Component.FixedUpdate)),
                 HasLateUpdate = Overrides(t, nameof(Component.LateUpdate)),

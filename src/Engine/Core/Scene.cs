@@ -19,6 +19,13 @@ public sealed class Scene
     private readonly ComponentList<Canvas> _canvases = new(8);
     private readonly ComponentList<Rigidbody> _bodies = new(32);
     private readonly List<LaterScreen> _laterScreens = new();
+    // Every live component by its type (ComponentTypeInfo.Index), each list in creation order: the finds by
+    // type read these instead of walking every object.
+    private readonly List<List<Component>?> _byType = new();
+    private readonly List<ComponentTypeInfo> _typesHere = new();
+    // For a type asked for (an exact type, a base class or an interface), the types of this scene that are one;
+    // worked out again when a type new to the scene arrives.
+    private readonly Dictionary<Type, List<Component>[]> _matching = new();
     private bool _needsCompaction;
     private int _creationCounter;
     private int _attachCounter;
@@ -131,19 +138,68 @@ public sealed class Scene
     /// <summary>All live components of a type, in creation order (active or not).</summary>
     public void FindComponents<T>(List<T> results) where T : class
     {
-        foreach (var o in _objects)
-            if (!o._destroyed) o.GetComponents(results);
+        var lists = Matching(typeof(T));
+        int start = results.Count;
+        foreach (var list in lists)
+            foreach (var c in list)
+                if (!c._destroyed) results.Add((T)(object)c);
+        // Components of several types come together in creation order.
+        if (lists.Length > 1 && results.Count - start > 1) results.Sort(start, results.Count - start, ByCreation<T>.Instance);
     }
 
+    /// <summary>The first live component of a type in creation order (active or not), or null.</summary>
     public T? FindComponent<T>() where T : class
     {
-        foreach (var o in _objects)
+        Component? first = null;
+        foreach (var list in Matching(typeof(T)))
+            foreach (var c in list)
+            {
+                if (c._destroyed) continue;
+                if (first == null || c._order < first._order) first = c;
+                break;
+            }
+        return (T?)(object?)first;
+    }
+
+    /// <summary>The lists of this scene's components that are of type <paramref name="asked"/>.</summary>
+    private List<Component>[] Matching(Type asked)
+    {
+        if (_matching.TryGetValue(asked, out var lists)) return lists;
+        var found = new List<List<Component>>();
+        foreach (var info in _typesHere)
+            if (asked.IsAssignableFrom(info.Type)) found.Add(_byType[info.Index]!);
+        lists = found.ToArray();
+        _matching[asked] = lists;
+        return lists;
+    }
+
+    /// <summary>Keeps <paramref name="c"/> in the list of its type, in creation order.</summary>
+    private void ListByType(Component c)
+    {
+        var info = c._info;
+        while (_byType.Count <= info.Index) _byType.Add(null);
+        var list = _byType[info.Index];
+        if (list == null)
         {
-            if (o._destroyed) continue;
-            var c = o.GetComponent<T>();
-            if (c != null) return c;
+            list = _byType[info.Index] = new List<Component>();
+            _typesHere.Add(info);
+            _matching.Clear();
         }
-        return null;
+        // Mostly the newest; a component added later to an older object goes in its place.
+        if (list.Count == 0 || list[^1]._order < c._order) { list.Add(c); return; }
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid]._order < c._order) lo = mid + 1; else hi = mid;
+        }
+        list.Insert(lo, c);
+    }
+
+    private sealed class ByCreation<T> : IComparer<T> where T : class
+    {
+        public static readonly ByCreation<T> Instance = new();
+        public int Compare(T? a, T? b) => ((Component)(object)a!)._order.CompareTo(((Component)(object)b!)._order);
     }
 
     // ---------- lifecycle ----------
@@ -155,6 +211,7 @@ public sealed class Scene
         c._info = World.ComponentTypes.Get(c.GetType());
         c._order = ((long)o._creationIndex << 32) | (uint)_attachCounter++;
         o._components.Add(c);
+        ListByType(c);
         ChangeVersion++;
         if (c._info.HasUpdate) _updaters.Add(c);
         if (c._info.HasFixedUpdate) _fixedUpdaters.Add(c);
@@ -387,6 +444,8 @@ public sealed class Scene
         });
         foreach (var o in _objects)
             o._components.RemoveAll(static c => c._destroyed);
+        foreach (var info in _typesHere)
+            _byType[info.Index]!.RemoveAll(static c => c._destroyed);
     }
 
     /// <summary>Calls one event of one component; an exception ends that handler only.</summary>

@@ -239,7 +239,7 @@ public static class Pieces
         Model(scene, root, "Post", mesh);
         root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.25f, 6f, 0.25f); c.Center = new Vector3(0, 3f, 0); });
         // Lit at dusk and night: the head glowing and the pool of light under it on the asphalt.
-        var lit = scene.CreateObject(CarBuilder.NightLamps, root);
+        var lit = CarBuilder.NightLampsUnder(scene, root);
         CarBuilder.Glowing(scene, lit, "Head", SharedMeshes.Get("lit lamp head", Vector4.Zero, () => Primitives.Box(new Vector3(0.42f, 0.16f, 0.62f))), new Vector3(0, 5.84f, 1.45f), LampLit);
         CarBuilder.Glowing(scene, lit, "Pool", SharedMeshes.Get("lamp pool", Vector4.Zero, () => Primitives.Cylinder(3.2f, 0.01f, 20)), new Vector3(0, 0.012f, 1.6f), LampPool);
         lit.SetActive(false);

@@ -174,13 +174,21 @@ public static class CarBuilder
 
     /// <summary>Name of the object under a car or a lamp post that holds its lit lamps, shown at dusk and night.</summary>
     public const string NightLamps = "NightLamps";
+
+    /// <summary>A hidden object named <see cref="NightLamps"/> under <paramref name="parent"/>, for the lamps lit at dusk and night.</summary>
+    public static SceneObject NightLampsUnder(Scene scene, SceneObject parent)
+    {
+        var lit = scene.CreateObject(NightLamps, parent);
+        lit.AddComponent<LitAfterDark>();
+        return lit;
+    }
     private static readonly Material HeadlampLit = new() { Name = "lit headlamp", Color = new Color(1f, 0.97f, 0.86f), Glows = true };
     private static readonly Material TailLampLit = new() { Name = "lit tail lamp", Color = new Color(0.95f, 0.1f, 0.07f), Glows = true };
 
     /// <summary>The headlamps and tail lamps lit, just proud of the painted ones; hidden until the level is at dusk or night.</summary>
     private static void AddNightLamps(Scene scene, SceneObject root, CarShapeSpec s)
     {
-        var lit = scene.CreateObject(NightLamps, root);
+        var lit = NightLampsUnder(scene, root);
         float lampY = s.NoseTop - 0.1f;
         var head = SharedMeshes.Get("lit headlamp", Vector4.Zero, () => Primitives.Box(new Vector3(0.36f, 0.14f, 0.03f)));
         var tail = SharedMeshes.Get("lit tail lamp", Vector4.Zero, () => Primitives.Box(CarShapes.BrakeLampSize + new Vector3(0.02f, 0.02f, 0)));
@@ -220,3 +228,6 @@ public static class CarBuilder
         return o;
     }
 }
+
+/// <summary>Marks the object that holds a car's, a lamp post's or a house's lamps lit at dusk and night (the time of day shows it).</summary>
+public sealed class LitAfterDark : Component { }

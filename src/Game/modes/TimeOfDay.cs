@@ -47,16 +47,8 @@ public static class TimeOfDay
             sun.Transform.Rotation = Mathx.Euler(look.SunHeight, look.SunBearing, 0);
         }
         if (spotLines?.SharedMaterial is { } lines) lines.Glows = true;
-        foreach (var root in scene.RootObjects) LightLamps(root.Transform);
-    }
-
-    private static void LightLamps(Transform t)
-    {
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i);
-            if (child.SceneObject.Name == CarBuilder.NightLamps) child.SceneObject.SetActive(true);
-            else LightLamps(child);
-        }
+        var lamps = new List<LitAfterDark>();
+        scene.FindComponents(lamps);
+        foreach (var lamp in lamps) lamp.SceneObject.SetActive(true);
     }
 }

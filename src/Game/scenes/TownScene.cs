@@ -165,7 +165,7 @@ public sealed class TownSetting : LevelSetting
         Part(scene, o, "Roof", new Vector3(b.Width + 0.4f, 0.3f, b.Depth + 0.4f), new Vector3(0, b.Height / 2 + 0.15f, 0), new Color(0.35f, 0.2f, 0.18f));
         var glass = new Color(0.2f, 0.28f, 0.38f);
         // After dark about one window in three is lit, the same ones every night.
-        var lit = scene.CreateObject(CarBuilder.NightLamps, o);
+        var lit = CarBuilder.NightLampsUnder(scene, o);
         int n = 0;
         // A window is a pane just proud of the wall: only its outer face is drawn (its back lies in the wall and its
         // rims are under a pixel thick at any distance the car sees them from).

@@ -93,4 +93,84 @@ public class SceneListTests
         Assert.Empty(old.Cameras);
         Assert.Empty(host.Scene.Renderers);
     }
+
+    private interface IMarked { }
+    private class Piece : Component { }
+    private sealed class MarkedPiece : Piece, IMarked { }
+    private sealed class MarkedOther : Component, IMarked { }
+
+    /// <summary>What a walk of every object finds of a type, shown or not: what the finds by type must give.</summary>
+    private static List<T> WalkEveryObject<T>(Scene scene) where T : class
+    {
+        var all = new List<T>();
+        foreach (var o in scene.Objects)
+            if (!o.IsDestroyed) o.GetComponents(all);
+        return all;
+    }
+
+    private static void AssertFindsMatchWalk(Scene scene)
+    {
+        void Check<T>() where T : class
+        {
+            var found = new List<T>();
+            scene.FindComponents(found);
+            var walked = WalkEveryObject<T>(scene);
+            Assert.Equal(walked, found);
+            Assert.Same(walked.FirstOrDefault(), scene.FindComponent<T>());
+        }
+        Check<Component>();
+        Check<Piece>();
+        Check<IMarked>();
+        Check<MarkedOther>();
+        Check<MeshRenderer>();
+        Check<Rigidbody>();
+    }
+
+    public static TheoryData<string> FindChanges => new()
+    {
+        "nothing", "add pieces to early objects", "a type new to the scene", "destroy a level", "destroy one component",
+    };
+
+    [Theory]
+    [MemberData(nameof(FindChanges))]
+    public void Finds_by_type_give_what_a_walk_of_every_object_gives_in_creation_order(string change)
+    {
+        var list = new SceneList().Add("L", s =>
+        {
+            var early = s.CreateObject("early");
+            early.AddComponent<MeshRenderer>();
+            for (int level = 0; level < 3; level++)
+            {
+                var root = s.CreateObject("level" + level);
+                root.SetActive(level == 0);
+                for (int i = 0; i < 3; i++)
+                {
+                    var o = s.CreateObject($"piece{i}", root);
+                    if (i == 1) o.AddComponent<MarkedPiece>(); else o.AddComponent<Piece>();
+                    o.AddComponent<MeshRenderer>();
+                }
+            }
+            // Added after later objects had theirs: found in the place of its object.
+            early.AddComponent<MarkedPiece>();
+        });
+        using var host = new HeadlessHost(list).Start("L");
+        var s = host.Scene;
+        AssertFindsMatchWalk(s);
+        switch (change)
+        {
+            case "add pieces to early objects":
+                s.Find("level1/piece2")!.AddComponent<MarkedPiece>();
+                s.Find("early")!.AddComponent<Piece>();
+                break;
+            case "a type new to the scene":
+                s.Find("level2/piece0")!.AddComponent<MarkedOther>();
+                s.Find("early")!.AddComponent<MarkedOther>();
+                break;
+            case "destroy a level": s.Find("level0")!.Destroy(); break;
+            case "destroy one component": Component.Destroy(s.Find("early")!.GetComponent<MarkedPiece>()!); break;
+        }
+        AssertFindsMatchWalk(s);
+        host.RunFrames(2); // after the destroyed are dropped
+        AssertFindsMatchWalk(s);
+    }
 }
