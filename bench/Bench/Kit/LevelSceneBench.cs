@@ -10,7 +10,8 @@ namespace ParkingGame.Bench.Kit;
 /// <summary>
 /// Each level scene on its busiest level, headless, with the car driving in circles: time per frame
 /// (median, p99), managed bytes allocated per frame and gen-0 collections in steady play, and the time a
-/// reload (retry, continue) takes. Then, per scene, the car held against the kerb at full throttle (a
+/// reload (retry, continue) takes: with the progress in memory, and as a window reloads with it on disk (see
+/// the reload bench for its parts). Then, per scene, the car held against the kerb at full throttle (a
 /// contact that lasts every step): managed bytes per frame in the whole frame and in the physics steps.
 /// </summary>
 public sealed class LevelSceneBench : IBenchCommand
@@ -59,10 +60,12 @@ public sealed class LevelSceneBench : IBenchCommand
                 host.Step();
             }
             double reloadMs = sw.Elapsed.TotalMilliseconds / reloads;
+            // As a window reloads: the progress in an SQLite store on disk, its backup made on a worker.
+            double onDiskMs = ReloadBench.Measure(kit, reloads, onDisk: true).MeanMs;
 
             Console.WriteLine($"{kit.SceneName,-16} level {busiest} ({obstacles} obstacles): " +
                 $"median {times[frames / 2]:F3} ms, p99 {times[(int)(frames * 0.99)]:F3} ms, " +
-                $"{allocated / (double)frames:F1} B/frame, gen0 {collections}, reload {reloadMs:F1} ms ({state}; car at {carPos.X:F1}, {carPos.Z:F1})");
+                $"{allocated / (double)frames:F1} B/frame, gen0 {collections}, reload {reloadMs:F1} ms, {onDiskMs:F1} ms with the progress on disk ({state}; car at {carPos.X:F1}, {carPos.Z:F1})");
             foreach (var m in host.World.Diagnostics.Messages)
                 if (m.StartsWith("exception", StringComparison.Ordinal)) { Console.WriteLine("  " + m); rc = 1; }
         }
