@@ -117,6 +117,7 @@ public static class Program
             if (badScene = NoSuchScene()) return;
             logStarted(StartLogFile(options.DataDir));
             prefs = OpenPrefs(options.DataDir, diagnostics);
+            if (!options.Headless) PreferenceStoreFactory.WarmUpWrites();
             StartTrace.Mark("preference store open");
             world = new World(scenes!, prefs, new DesktopPlatform(), diagnostics)
             {

@@ -34,6 +34,17 @@ public static class PreferenceStoreFactory
         catch (Exception) { }
     });
 
+    /// <summary>
+    /// Runs the store's writing and backup code once on a database in memory, on a worker thread, once the
+    /// player's store is open: the backup the start refreshes and the first frame's commit then find it
+    /// compiled. Touches no file; a failure here changes nothing for the player's store.
+    /// </summary>
+    public static void WarmUpWrites() => Task.Run(() =>
+    {
+        try { SqlitePreferenceBackend.Rehearse(); }
+        catch (Exception) { }
+    });
+
     /// <summary>Opens the store in <see cref="ResolveDataDirectory(string?)"/> of <paramref name="dataDir"/>.</summary>
     public static PreferenceStore Open(string? dataDir, Diagnostics diagnostics) => Open(dataDir, diagnostics, new Seams());
 

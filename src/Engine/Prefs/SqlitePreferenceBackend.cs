@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace ParkingGame.Engine;
 
@@ -48,11 +49,7 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
     public const string TableName = "prefs";
 
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteCommand _clear;
-    private readonly SqliteParameter _upsertKey, _upsertType, _upsertInt, _upsertReal, _upsertText;
-    private readonly SqliteParameter _deleteKey;
+    private Statements? _statements;
     private readonly Diagnostics? _diagnostics;
     private Dictionary<string, PrefValue>? _loaded;
     private bool _disposed;
@@ -69,44 +66,37 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
 
     /// <summary>Opens (or creates) the database at <paramref name="databasePath"/>; the backup goes to <paramref name="backupPath"/> (default: the database path + ".bak").</summary>
     public SqlitePreferenceBackend(string databasePath, string? backupPath = null, Diagnostics? diagnostics = null)
+        : this(Path.GetFullPath(databasePath), backupPath != null ? Path.GetFullPath(backupPath) : null, diagnostics, inMemory: false)
     {
-        DatabasePath = Path.GetFullPath(databasePath);
-        BackupPath = backupPath != null ? Path.GetFullPath(backupPath) : DatabasePath + ".bak";
+    }
+
+    /// <summary>A store like any other, on a database in memory when <paramref name="inMemory"/> (its paths are then only names).</summary>
+    private SqlitePreferenceBackend(string databasePath, string? backupPath, Diagnostics? diagnostics, bool inMemory)
+    {
+        DatabasePath = databasePath;
+        BackupPath = backupPath ?? DatabasePath + ".bak";
         _diagnostics = diagnostics;
-        _connection = new SqliteConnection(ConnectionString(DatabasePath, SqliteOpenMode.ReadWriteCreate));
+        _connection = new SqliteConnection(ConnectionString(inMemory ? InMemoryName : DatabasePath, SqliteOpenMode.ReadWriteCreate));
         try
         {
             _connection.Open();
+            // The opening runs its statements straight through SQLite, which waits for another program's lock
+            // as long as the commands do.
+            raw.sqlite3_busy_timeout(_connection.Handle, BusyTimeoutSeconds * 1000);
             // SQLite opens a file it may not write read-only without a word; the first commit would fail then.
-            if (SQLitePCL.raw.sqlite3_db_readonly(_connection.Handle, "main") == 1)
+            if (raw.sqlite3_db_readonly(_connection.Handle, "main") == 1)
                 throw new SqliteException($"{Path.GetFileName(DatabasePath)} can only be read", 8);
             CheckIntegrity(_connection);
-            Execute("PRAGMA journal_mode=WAL;");
-            Execute("PRAGMA synchronous=FULL;");
-            Execute($"PRAGMA wal_autocheckpoint={CheckpointPages};");
-            Execute($"PRAGMA journal_size_limit={LogSizeLimit};");
-            _resets = (int)Scalar("PRAGMA user_version;");
-            Execute($"CREATE TABLE IF NOT EXISTS {TableName} (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT);");
+            Execute(_connection, "PRAGMA journal_mode=WAL;");
+            Execute(_connection, "PRAGMA synchronous=FULL;");
+            Execute(_connection, $"PRAGMA wal_autocheckpoint={CheckpointPages};");
+            Execute(_connection, $"PRAGMA journal_size_limit={LogSizeLimit};");
+            _resets = (int)Scalar(_connection, "PRAGMA user_version;");
+            Execute(_connection, $"CREATE TABLE IF NOT EXISTS {TableName} (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT);");
             _loaded = ReadAll();
-
-            _upsert = _connection.CreateCommand();
-            _upsert.CommandText = $"INSERT INTO {TableName} (key, type, int_value, real_value, text_value) VALUES ($key, $type, $int, $real, $text) " +
-                                  "ON CONFLICT(key) DO UPDATE SET type = excluded.type, int_value = excluded.int_value, real_value = excluded.real_value, text_value = excluded.text_value;";
-            _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-            _upsertType = _upsert.Parameters.Add("$type", SqliteType.Integer);
-            _upsertInt = _upsert.Parameters.Add("$int", SqliteType.Integer);
-            _upsertReal = _upsert.Parameters.Add("$real", SqliteType.Real);
-            _upsertText = _upsert.Parameters.Add("$text", SqliteType.Text);
-            _upsert.Prepare();
-
-            _delete = _connection.CreateCommand();
-            _delete.CommandText = $"DELETE FROM {TableName} WHERE key = $key;";
-            _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-            _delete.Prepare();
-
-            _clear = _connection.CreateCommand();
-            _clear.CommandText = $"DELETE FROM {TableName};";
-            _clear.Prepare();
+            // The writes are made ready at the first commit; a table they don't fit (a foreign one of the same
+            // name) is found here, as the store opens.
+            foreach (string sql in (ReadOnlySpan<string>)[Statements.UpsertSql, Statements.DeleteSql, Statements.ClearSql]) Compiles(_connection, sql);
         }
         catch (SqliteException ex) when (IsDamage(ex))
         {
@@ -117,6 +107,63 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
         {
             _connection.Dispose();
             throw;
+        }
+    }
+
+    private const string InMemoryName = ":memory:";
+    private const int BusyTimeoutSeconds = 5;
+
+    /// <summary>
+    /// Runs the store's own writing and backup code once on a database in memory, touching no file. Throws what
+    /// SQLite throws.
+    /// </summary>
+    internal static void Rehearse()
+    {
+        using var store = new SqlitePreferenceBackend(InMemoryName, null, null, inMemory: true);
+        // Every kind of value, and a deletion, as a frame's commit writes them.
+        store.Commit([new("int", PrefValue.Of(1)), new("float", PrefValue.Of(0.5f)), new("text", PrefValue.Of("a")), new("gone", null)], clearFirst: false);
+        using var copy = new SqliteConnection(ConnectionString(InMemoryName, SqliteOpenMode.ReadWriteCreate));
+        copy.Open();
+        store._connection.BackupDatabase(copy);
+    }
+
+    /// <summary>The commands a commit writes with, prepared once.</summary>
+    private sealed class Statements : IDisposable
+    {
+        public const string UpsertSql = $"INSERT INTO {TableName} (key, type, int_value, real_value, text_value) VALUES ($key, $type, $int, $real, $text) " +
+                                        "ON CONFLICT(key) DO UPDATE SET type = excluded.type, int_value = excluded.int_value, real_value = excluded.real_value, text_value = excluded.text_value;";
+        public const string DeleteSql = $"DELETE FROM {TableName} WHERE key = $key;";
+        public const string ClearSql = $"DELETE FROM {TableName};";
+
+        public readonly SqliteCommand Upsert, Delete, Clear;
+        public readonly SqliteParameter UpsertKey, UpsertType, UpsertInt, UpsertReal, UpsertText, DeleteKey;
+
+        public Statements(SqliteConnection connection)
+        {
+            Upsert = connection.CreateCommand();
+            Upsert.CommandText = UpsertSql;
+            UpsertKey = Upsert.Parameters.Add("$key", SqliteType.Text);
+            UpsertType = Upsert.Parameters.Add("$type", SqliteType.Integer);
+            UpsertInt = Upsert.Parameters.Add("$int", SqliteType.Integer);
+            UpsertReal = Upsert.Parameters.Add("$real", SqliteType.Real);
+            UpsertText = Upsert.Parameters.Add("$text", SqliteType.Text);
+            Upsert.Prepare();
+
+            Delete = connection.CreateCommand();
+            Delete.CommandText = DeleteSql;
+            DeleteKey = Delete.Parameters.Add("$key", SqliteType.Text);
+            Delete.Prepare();
+
+            Clear = connection.CreateCommand();
+            Clear.CommandText = ClearSql;
+            Clear.Prepare();
+        }
+
+        public void Dispose()
+        {
+            Upsert.Dispose();
+            Delete.Dispose();
+            Clear.Dispose();
         }
     }
 
@@ -143,28 +190,57 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
 
     private static void CheckIntegrity(SqliteConnection connection)
     {
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = "PRAGMA integrity_check;";
-        using var reader = cmd.ExecuteReader();
         var problems = new List<string>();
-        while (reader.Read()) problems.Add(reader.IsDBNull(0) ? "" : reader.GetString(0));
+        EachRow(connection, "PRAGMA integrity_check;", row => problems.Add(Text(row, 0) ?? ""));
         if (problems.Count == 1 && problems[0] == "ok") return;
         throw new PreferenceDatabaseDamagedException($"{Path.GetFileName(connection.DataSource)} failed its integrity check: {string.Join("; ", problems.Take(5))}");
     }
 
-    private void Execute(string sql)
+    // The opening and the reads run their statements straight through SQLite, without command objects: the
+    // start then does not wait for the command machinery to load and compile; only a commit needs it.
+
+    /// <summary>Runs statements whose rows, if any, are not needed.</summary>
+    private static void Execute(SqliteConnection connection, string sql)
+        => SqliteException.ThrowExceptionForRC(raw.sqlite3_exec(connection.Handle, sql), connection.Handle);
+
+    /// <summary>The first column of the statement's first row (0 without one).</summary>
+    private static long Scalar(SqliteConnection connection, string sql)
     {
-        using var cmd = _connection.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
+        long value = 0;
+        bool first = true;
+        EachRow(connection, sql, row =>
+        {
+            if (first) value = raw.sqlite3_column_int64(row, 0);
+            first = false;
+        });
+        return value;
     }
 
-    private long Scalar(string sql)
+    /// <summary>Prepares a statement and throws it away: throws as running it would for a table it does not fit.</summary>
+    private static void Compiles(SqliteConnection connection, string sql)
     {
-        using var cmd = _connection.CreateCommand();
-        cmd.CommandText = sql;
-        return (long)cmd.ExecuteScalar()!;
+        var db = connection.Handle;
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_prepare_v2(db, sql, out var statement), db);
+        statement.Dispose();
     }
+
+    /// <summary>Runs one statement, handing each of its rows to <paramref name="read"/>.</summary>
+    private static void EachRow(SqliteConnection connection, string sql, Action<sqlite3_stmt> read)
+    {
+        var db = connection.Handle;
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_prepare_v2(db, sql, out var statement), db);
+        using (statement)
+        {
+            int rc;
+            while ((rc = raw.sqlite3_step(statement)) == raw.SQLITE_ROW) read(statement);
+            if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, db);
+        }
+    }
+
+    private static bool IsNull(sqlite3_stmt row, int column) => raw.sqlite3_column_type(row, column) == raw.SQLITE_NULL;
+
+    /// <summary>A column as text, null for NULL.</summary>
+    private static string? Text(sqlite3_stmt row, int column) => IsNull(row, column) ? null : raw.sqlite3_column_text(row, column).utf8_to_string();
 
     /// <summary>What a store file holds, read without changing it.</summary>
     /// <param name="HasTable">The store's table exists (a zero-length or foreign database has none).</param>
@@ -193,19 +269,14 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
         {
             using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWrite));
             connection.Open();
-            using var cmd = connection.CreateCommand();
-            cmd.CommandText = $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{TableName}';";
-            bool hasTable = (long)cmd.ExecuteScalar()! > 0;
-            cmd.CommandText = "PRAGMA user_version;";
-            long resets = (long)cmd.ExecuteScalar()!;
+            bool hasTable = Scalar(connection, $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{TableName}';") > 0;
+            long resets = Scalar(connection, "PRAGMA user_version;");
             var keys = new HashSet<string>(StringComparer.Ordinal);
             if (hasTable)
-            {
-                cmd.CommandText = $"SELECT key FROM {TableName};";
-                using var reader = cmd.ExecuteReader();
-                while (reader.Read())
-                    if (!reader.IsDBNull(0)) keys.Add(reader.GetString(0));
-            }
+                EachRow(connection, $"SELECT key FROM {TableName};", row =>
+                {
+                    if (Text(row, 0) is { } key) keys.Add(key);
+                });
             return new StoreShape(hasTable, keys, resets);
         }
         catch (SqliteException)
@@ -229,21 +300,24 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
     internal static Dictionary<string, PrefValue> ReadAll(SqliteConnection connection, Diagnostics? diagnostics, List<string>? unusable = null)
     {
         var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = $"SELECT key, type, int_value, real_value, text_value, typeof(int_value), typeof(real_value) FROM {TableName};";
-        using var reader = cmd.ExecuteReader();
-        while (reader.Read())
+        EachRow(connection, $"SELECT key, type, int_value, real_value, text_value, typeof(int_value), typeof(real_value) FROM {TableName};", row =>
         {
-            string key = reader.GetString(0);
-            long type = reader.IsDBNull(1) ? 0 : reader.GetInt64(1);
-            bool intStored = reader.GetString(5) == "integer" && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue;
-            bool realStored = reader.GetString(6) is "real" or "integer";
+            // The table's key can't be NULL; a table made elsewhere may hold such a row, which names no preference.
+            if (Text(row, 0) is not { } key)
+            {
+                diagnostics?.Report("a preference row without a key is left in the file and read as nothing");
+                return;
+            }
+            long type = IsNull(row, 1) ? 0 : raw.sqlite3_column_int64(row, 1);
+            string intKind = Text(row, 5) ?? "", realKind = Text(row, 6) ?? "";
+            bool intStored = intKind == "integer" && raw.sqlite3_column_int64(row, 2) is >= int.MinValue and <= int.MaxValue;
+            bool realStored = realKind is "real" or "integer";
             PrefValue? value = type switch
             {
-                (long)PrefType.Int when intStored => PrefValue.Of((int)reader.GetInt64(2)),
-                (long)PrefType.Float when intStored => PrefValue.Of(BitConverter.Int32BitsToSingle((int)reader.GetInt64(2))),
-                (long)PrefType.Float when realStored => PrefValue.Of((float)reader.GetDouble(3)),
-                (long)PrefType.String => PrefValue.Of(reader.IsDBNull(4) ? "" : reader.GetString(4)),
+                (long)PrefType.Int when intStored => PrefValue.Of((int)raw.sqlite3_column_int64(row, 2)),
+                (long)PrefType.Float when intStored => PrefValue.Of(BitConverter.Int32BitsToSingle((int)raw.sqlite3_column_int64(row, 2))),
+                (long)PrefType.Float when realStored => PrefValue.Of((float)raw.sqlite3_column_double(row, 3)),
+                (long)PrefType.String => PrefValue.Of(Text(row, 4) ?? ""),
                 _ => null,
             };
             if (value is { Type: PrefType.Float } f && !float.IsFinite(f.Float))
@@ -251,11 +325,11 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
             else if (value is { } v)
             {
                 values[key] = v;
-                continue;
+                return;
             }
-            else diagnostics?.Report($"preference '{Quoted.Cut(key)}' has an unreadable stored value (type {type}, {reader.GetString(5)} in int_value); it is left in the file and reads as its default");
+            else diagnostics?.Report($"preference '{Quoted.Cut(key)}' has an unreadable stored value (type {type}, {intKind} in int_value); it is left in the file and reads as its default");
             unusable?.Add(key);
-        }
+        });
         return values;
     }
 
@@ -301,10 +375,11 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
 
     private void Write(SqliteTransaction tx, IReadOnlyList<KeyValuePair<string, PrefValue?>> changes, bool clearFirst)
     {
-        _upsert.Transaction = tx;
-        _delete.Transaction = tx;
-        _clear.Transaction = tx;
-        if (clearFirst) _clear.ExecuteNonQuery();
+        var s = _statements ??= new Statements(_connection);
+        s.Upsert.Transaction = tx;
+        s.Delete.Transaction = tx;
+        s.Clear.Transaction = tx;
+        if (clearFirst) s.Clear.ExecuteNonQuery();
         if (Forgets(changes, clearFirst))
         {
             // Counted in the file, so a backup after the reset (or a deleted key) may hold fewer keys than the one before it.
@@ -318,29 +393,29 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
             var (key, change) = changes[i];
             if (change is not { } value)
             {
-                _deleteKey.Value = key;
-                _delete.ExecuteNonQuery();
+                s.DeleteKey.Value = key;
+                s.Delete.ExecuteNonQuery();
                 continue;
             }
-            _upsertKey.Value = key;
-            _upsertType.Value = (int)value.Type;
+            s.UpsertKey.Value = key;
+            s.UpsertType.Value = (int)value.Type;
             // A float keeps its bit pattern in int_value, the exact value read back (SQLite turns -0 into 0 and
             // has no NaN); real_value holds it as a number for anyone looking at the file.
-            _upsertInt.Value = value.Type switch
+            s.UpsertInt.Value = value.Type switch
             {
                 PrefType.Int => value.Int,
                 PrefType.Float => BitConverter.SingleToInt32Bits(value.Float),
                 _ => DBNull.Value,
             };
-            _upsertReal.Value = value.Type == PrefType.Float && !float.IsNaN(value.Float) ? (double)value.Float : DBNull.Value;
-            _upsertText.Value = value.Type == PrefType.String ? value.String ?? "" : DBNull.Value;
-            _upsert.ExecuteNonQuery();
+            s.UpsertReal.Value = value.Type == PrefType.Float && !float.IsNaN(value.Float) ? (double)value.Float : DBNull.Value;
+            s.UpsertText.Value = value.Type == PrefType.String ? value.String ?? "" : DBNull.Value;
+            s.Upsert.ExecuteNonQuery();
         }
     }
 
     private void TryCheckpoint()
     {
-        try { Execute("PRAGMA wal_checkpoint(TRUNCATE);"); }
+        try { Execute(_connection, "PRAGMA wal_checkpoint(TRUNCATE);"); }
         catch (SqliteException ex) { _diagnostics?.Report("preference log checkpoint failed: " + ex.Message); }
     }
 
@@ -362,11 +437,7 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
         {
             using var destination = new SqliteConnection(ConnectionString(temp, SqliteOpenMode.ReadWriteCreate));
             destination.Open();
-            using (var cmd = destination.CreateCommand())
-            {
-                cmd.CommandText = "PRAGMA synchronous=FULL;";
-                cmd.ExecuteNonQuery();
-            }
+            Execute(destination, "PRAGMA synchronous=FULL;");
             using (var source = new SqliteConnection(ConnectionString(DatabasePath, SqliteOpenMode.ReadWrite)))
             {
                 source.Open();
@@ -409,9 +480,7 @@ public sealed class SqlitePreferenceBackend : IPreferenceBackend
     {
         if (_disposed) return;
         _disposed = true;
-        _upsert.Dispose();
-        _delete.Dispose();
-        _clear.Dispose();
+        _statements?.Dispose();
         _connection.Dispose();
     }
 }

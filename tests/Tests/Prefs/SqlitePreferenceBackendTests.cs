@@ -275,6 +275,30 @@ public class SqlitePreferenceBackendTests
         Assert.Throws<PreferenceDatabaseDamagedException>(() => new SqlitePreferenceBackend(dir.Db));
     }
 
+    [Fact]
+    public void A_table_of_the_stores_name_its_writes_do_not_fit_is_refused_as_damaged_when_the_store_opens()
+    {
+        using var dir = new TempFolder();
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = dir.Db, Pooling = false }.ToString()))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            // Every column the store reads, but no key a write can replace a value by.
+            cmd.CommandText = "CREATE TABLE prefs (key TEXT, type INTEGER, int_value INTEGER, real_value REAL, text_value TEXT); INSERT INTO prefs VALUES ('Coins', 1, 5, NULL, NULL);";
+            cmd.ExecuteNonQuery();
+        }
+        Assert.Throws<PreferenceDatabaseDamagedException>(() => new SqlitePreferenceBackend(dir.Db));
+    }
+
+    [Fact]
+    public void The_start_rehearsal_of_the_store_writes_no_file()
+    {
+        string cwd = Environment.CurrentDirectory;
+        var before = Directory.GetFiles(cwd, "*memory*");
+        SqlitePreferenceBackend.Rehearse();
+        Assert.Equal(before, Directory.GetFiles(cwd, "*memory*"));
+    }
+
     /// <summary>Writes one row straight into the store's table, past the store, as a tool or a tamperer would.</summary>
     internal static void Tamper(string db, string key, long type, string intValue, string realValue, string textValue)
     {
