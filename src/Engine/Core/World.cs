@@ -123,7 +123,8 @@ public sealed class World
     /// Builds the first scene (or the named one) without starting it: its objects and components are made and
     /// nothing wakes, so a host may build it on another thread while it opens its window, as long as nothing
     /// else uses the world until it is built. <see cref="Start(Scene)"/> starts it. The saved progress's backup,
-    /// which starting a scene refreshes, is refreshed here already, so that work is off the host's path as well.
+    /// which starting a scene refreshes, is refreshed from here already (in a window on a worker of its own, while
+    /// the host opens and draws), so that work is off the host's path as well.
     /// </summary>
     public Scene BuildFirst(string? sceneName = null)
     {
@@ -135,8 +136,18 @@ public sealed class World
         }
         var scene = Build(index);
         Prefs.Commit();
-        Prefs.Backup();
+        RefreshBackup();
         return scene;
+    }
+
+    /// <summary>
+    /// Refreshes the saved progress's backup as a scene loads: in a window on a worker while the new scene plays;
+    /// a headless run, which gives the same frames every time, makes it at once.
+    /// </summary>
+    private void RefreshBackup()
+    {
+        if (GameThread.WaitForBackground) Prefs.Backup();
+        else Prefs.BackupAside();
     }
 
     /// <summary>Starts with a scene made by <see cref="BuildFirst"/>: the same as <see cref="Start(string?)"/> from there on.</summary>
@@ -166,10 +177,7 @@ public sealed class World
         if (!backedUp)
         {
             Prefs.Commit();
-            // In a window the backup is made on a worker while the new scene plays; a headless run, which gives
-            // the same frames every time, makes it at once.
-            if (GameThread.WaitForBackground) Prefs.Backup();
-            else Prefs.BackupAside();
+            RefreshBackup();
         }
         ActiveScene = scene;
         Time.Accumulator = 0;

@@ -146,8 +146,30 @@ public class BackupOnWorkerTests
         var diagnostics = new Diagnostics();
         var store = new PreferenceStore(backend, diagnostics);
         var world = new World(new SceneList().Add("First", _ => { }).Add("Second", _ => { }), store, diagnostics: diagnostics);
+        // The first scene's backup is made at once, so each test counts from it.
+        world.GameThread.WaitForBackground = true;
         world.Start();
+        world.GameThread.WaitForBackground = false;
         return (world, store, backend, diagnostics);
+    }
+
+    [Fact]
+    public void In_a_window_the_first_scenes_backup_is_made_on_a_worker_while_the_host_opens()
+    {
+        var backend = new GatedBackend();
+        var store = new PreferenceStore(backend, new Diagnostics());
+        var world = new World(new SceneList().Add("First", _ => { }), store);
+        backend.Gate.Reset();
+        var first = world.BuildFirst(); // returns while the backup waits at the gate
+        WaitFor(() => backend.Started == 1);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, backend.Threads[0]);
+        world.Start(first);
+        Assert.Equal(0, backend.Finished);
+        backend.Gate.Set();
+        WaitFor(() => { world.Frame(1f / 60f); return backend.Finished == 1; });
+        store.Dispose();
+        Assert.Equal(1, backend.Started);
+        Assert.False(backend.DisposedDuringBackup);
     }
 
     [Fact]
