@@ -11,12 +11,14 @@ internal interface IUiCanvas
     void Draw(UiDrawList list);
 
     /// <summary>
-    /// Draws the list onto the screen and into the kept picture, of the screen's size, in place of what it held;
-    /// false when this canvas cannot keep a picture (it then only drew onto the screen).
+    /// Draws the list onto the screen, and into the kept picture (of the screen's size) over the given parts, which
+    /// it clears first; <paramref name="fresh"/>: nothing of the picture is kept, clear all of it. False when this
+    /// canvas cannot keep a picture (it then only drew onto the screen). The parts drawn are copied where the
+    /// picture is shown from at the next <see cref="Show"/> of a later frame.
     /// </summary>
-    bool Keep(UiDrawList list, int width, int height);
+    bool Keep(UiDrawList list, int width, int height, ReadOnlySpan<R.Rectangle> parts, bool fresh);
 
-    /// <summary>Copies the given rectangles of the kept picture onto the screen, over what is there.</summary>
+    /// <summary>Copies the given rectangles of the kept picture onto the screen, over what is there; called before any <see cref="Keep"/> of the frame.</summary>
     void Show(ReadOnlySpan<R.Rectangle> parts);
 
     /// <summary>Frees the kept picture.</summary>
@@ -30,8 +32,9 @@ internal interface IUiCanvas
 /// over its own squares; every other island is drawn straight onto the screen. The key is the drawn output
 /// itself, so nothing shown is ever an old picture: a changed text, colour, focus, layout or picture upload
 /// changes its island's draws, and that island is drawn afresh that frame. When an island not in the picture
-/// has stayed the same for two frames in a row, the whole interface is drawn into the picture again; so a
-/// still screen is drawn once, and a HUD whose clock changes every frame draws only the clock's island.
+/// has stayed the same for two frames in a row, the islands not in it are drawn into the picture over their own
+/// squares; so a still screen is drawn once, a ticking countdown redraws only its own panel into the picture, and
+/// a HUD whose clock changes every frame draws only the clock's island.
 /// </summary>
 internal sealed class UiCache
 {
@@ -44,7 +47,9 @@ internal sealed class UiCache
     private bool _haveKept;
     private int _width, _height;
     private bool[] _show = [];
-    private bool[] _fromPicture = [];
+    private bool[] _fromPicture = [], _redrawn = [];
+    private R.Rectangle[] _redraw = new R.Rectangle[64];
+    private int _redrawCount;
     private R.Rectangle[] _parts = new R.Rectangle[64];
     private int _partCount;
     private R.Rectangle[] _allParts = new R.Rectangle[64];
@@ -87,17 +92,33 @@ internal sealed class UiCache
             return;
         }
         _now.Find(list, width, height);
-        if (_fromPicture.Length < _now.Count) _fromPicture = new bool[Math.Max(_now.Count, _fromPicture.Length * 2)];
+        if (_fromPicture.Length < _now.Count)
+        {
+            _fromPicture = new bool[Math.Max(_now.Count, _fromPicture.Length * 2)];
+            _redrawn = new bool[_fromPicture.Length];
+        }
         bool stableNew = false, anyFromPicture = false;
         for (int k = 0; k < _now.Count; k++)
         {
             _fromPicture[k] = sameSize && _keptIslands.Has(_kept, list, _now, k);
+            _redrawn[k] = !_fromPicture[k];
             anyFromPicture |= _fromPicture[k];
             if (!_fromPicture[k] && _lastIslands.Has(_last, list, _now, k)) stableNew = true;
         }
+        if (anyFromPicture)
+        {
+            // Before anything is drawn into the picture this frame: what the picture is copied from must be finished.
+            _partCount = FindParts(_now, _fromPicture, width, height, ref _parts);
+            _showedAll = false;
+            _canvas.Show(Parts);
+            for (int i = 0; i < list.Count; i++)
+                if (_now.IslandOf(i) is int k and >= 0 && _fromPicture[k]) list.Hide(i);
+        }
         if (stableNew)
         {
-            if (!_canvas.Keep(list, width, height))
+            // Only the islands not in the picture are drawn into it, over their own squares.
+            _redrawCount = FindParts(_now, _redrawn, width, height, ref _redraw);
+            if (!_canvas.Keep(list, width, height, _redraw.AsSpan(0, _redrawCount), fresh: !sameSize))
             {
                 Enabled = false; // drawn every frame from here on, as without a picture to keep
                 Drawn++;
@@ -107,23 +128,12 @@ internal sealed class UiCache
             _keptIslands.CopyFrom(_now);
             (_haveKept, _width, _height) = (true, width, height);
             _allPartCount = FindParts(_now, null, width, height, ref _allParts);
-            _showedAll = true;
             Kept++;
-        }
-        else if (anyFromPicture)
-        {
-            _partCount = FindParts(_now, _fromPicture, width, height, ref _parts);
-            _showedAll = false;
-            _canvas.Show(Parts);
-            for (int i = 0; i < list.Count; i++)
-                if (_now.IslandOf(i) is int k and >= 0 && _fromPicture[k]) list.Hide(i);
-            _canvas.Draw(list);
-            Partly++;
         }
         else
         {
             _canvas.Draw(list);
-            Drawn++;
+            if (anyFromPicture) Partly++; else Drawn++;
         }
         _last.CopyFrom(list);
         _lastIslands.CopyFrom(_now);
@@ -328,11 +338,14 @@ internal sealed unsafe class RaylibUiCanvas(UiFonts fonts) : IUiCanvas
     private const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, Add = 0x8006;
     private R.RenderTexture2D _target;
     private R.Texture2D _picture;
-    private bool _copyDue;
+    // What was drawn into the target since the picture was last copied from it: all of it, or these parts.
+    private bool _copyAll;
+    private R.Rectangle[] _dirty = new R.Rectangle[64];
+    private int _dirtyCount;
 
     public void Draw(UiDrawList list) => list.Replay(fonts);
 
-    public bool Keep(UiDrawList list, int width, int height)
+    public bool Keep(UiDrawList list, int width, int height, ReadOnlySpan<R.Rectangle> parts, bool fresh)
     {
         if (!GpuInfo.CanCopyToTexture)
         {
@@ -347,29 +360,54 @@ internal sealed unsafe class RaylibUiCanvas(UiFonts fonts) : IUiCanvas
             _picture = new R.Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
             // Copied one pixel to one pixel: the nearest texel is the right one, and the cheapest to fetch.
             R.Raylib.SetTextureFilter(_picture, R.TextureFilter.Point);
+            fresh = true;
         }
         R.Raylib.BeginTextureMode(_target);
-        R.Raylib.ClearBackground(new R.Color(0, 0, 0, 0));
+        if (fresh)
+        {
+            R.Raylib.ClearBackground(new R.Color(0, 0, 0, 0));
+            _copyAll = true;
+        }
+        else
+        {
+            // Only these parts are drawn again: the rest of the picture keeps the islands it holds.
+            R.Rlgl.EnableScissorTest();
+            for (int i = 0; i < parts.Length; i++)
+            {
+                var p = parts[i];
+                R.Rlgl.Scissor((int)p.X, height - (int)(p.Y + p.Height), (int)p.Width, (int)p.Height);
+                R.Raylib.ClearBackground(new R.Color(0, 0, 0, 0));
+                if (_dirtyCount == _dirty.Length) Array.Resize(ref _dirty, _dirty.Length * 2);
+                _dirty[_dirtyCount++] = p;
+            }
+            R.Rlgl.DisableScissorTest();
+        }
         R.Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, Add, Add);
         R.Raylib.BeginBlendMode(R.BlendMode.CustomSeparate);
         list.Replay(fonts);
         R.Raylib.EndBlendMode();
         R.Raylib.EndTextureMode();
         list.Replay(fonts);
-        _copyDue = true;
         return true;
     }
 
     public void Show(ReadOnlySpan<R.Rectangle> parts)
     {
         if (_picture.Id == 0) return;
-        if (_copyDue)
+        if (_copyAll || _dirtyCount > 0)
         {
-            _copyDue = false;
             R.Rlgl.DrawRenderBatchActive();
             R.Rlgl.EnableFramebuffer(_target.Id);
-            GpuInfo.CopyToTexture(_picture.Id, 0, 0, _picture.Width, _picture.Height);
+            if (_copyAll) GpuInfo.CopyToTexture(_picture.Id, 0, 0, _picture.Width, _picture.Height);
+            else
+                for (int i = 0; i < _dirtyCount; i++)
+                {
+                    var d = _dirty[i];
+                    GpuInfo.CopyToTexture(_picture.Id, (int)d.X, _picture.Height - (int)(d.Y + d.Height), (int)d.Width, (int)d.Height);
+                }
             R.Rlgl.DisableFramebuffer();
+            _copyAll = false;
+            _dirtyCount = 0;
         }
         R.Raylib.BeginBlendMode(R.BlendMode.AlphaPremultiply);
         float h = _picture.Height;
@@ -388,6 +426,7 @@ internal sealed unsafe class RaylibUiCanvas(UiFonts fonts) : IUiCanvas
         if (_picture.Id != 0) R.Rlgl.UnloadTexture(_picture.Id);
         _target = default;
         _picture = default;
-        _copyDue = false;
+        _copyAll = false;
+        _dirtyCount = 0;
     }
 }

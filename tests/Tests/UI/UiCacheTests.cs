@@ -11,16 +11,20 @@ namespace ParkingGame.Tests.UI;
 public class UiCacheTests
 {
     /// <summary>
-    /// A canvas that works out which draws end up on the screen: those drawn straight onto it, and those of the
-    /// kept picture under the parts copied from it. A stale picture shows as an old draw on the screen.
+    /// A canvas that works out which draws end up on the screen: those drawn straight onto it, and those the kept
+    /// picture holds in the squares copied from it. The picture is kept square by square, and what a frame draws
+    /// into it reaches the shown picture only at a later frame's copy, as on the graphics card. A stale picture
+    /// shows as an old draw on the screen.
     /// </summary>
     private sealed class Canvas : IUiCanvas
     {
         public string Last = "";
         public readonly List<UiDraw> Screen = new();
-        public UiDraw[] Kept = [];
         public (int W, int H) KeptSize;
         public R.Rectangle[] Parts = [];
+        public bool CanKeep = true;
+        private readonly Dictionary<(int C, int R), UiDraw[]> _picture = new(), _drawnInto = new();
+        private bool _clearAll;
 
         public void Draw(UiDrawList list)
         {
@@ -28,32 +32,51 @@ public class UiCacheTests
             for (int i = 0; i < list.Count; i++) if (!list.Hidden(i)) Screen.Add(list.Items[i]);
         }
 
-        public bool CanKeep = true;
-
-        public bool Keep(UiDrawList list, int width, int height)
+        public bool Keep(UiDrawList list, int width, int height, ReadOnlySpan<R.Rectangle> parts, bool fresh)
         {
-            var kept = new List<UiDraw>();
-            for (int i = 0; i < list.Count; i++) if (!list.Hidden(i)) kept.Add(list.Items[i]);
-            Screen.AddRange(kept); // the frame that keeps the picture draws the interface itself
+            var shown = new List<UiDraw>();
+            for (int i = 0; i < list.Count; i++) if (!list.Hidden(i)) shown.Add(list.Items[i]);
+            Screen.AddRange(shown); // the frame that keeps the picture draws the interface itself
             Last = "keep";
             if (!CanKeep) return false;
-            Kept = kept.ToArray();
+            if (fresh) { _drawnInto.Clear(); _clearAll = true; }
+            foreach (var sq in Squares(parts.ToArray()))
+                _drawnInto[sq] = shown.Where(d => Touches(d, sq)).ToArray();
             KeptSize = (width, height);
             return true;
         }
 
         public void Show(ReadOnlySpan<R.Rectangle> parts)
         {
+            if (_clearAll) _picture.Clear();
+            foreach (var (sq, draws) in _drawnInto) _picture[sq] = draws;
+            _drawnInto.Clear();
+            _clearAll = false;
             Last = "show";
             Parts = parts.ToArray();
-            foreach (var d in Kept)
-            {
-                var (x0, y0, x1, y1) = UiDrawList.Bounds(d);
-                if (Parts.Any(p => x0 < p.X + p.Width && x1 > p.X && y0 < p.Y + p.Height && y1 > p.Y)) Screen.Add(d);
-            }
+            var seen = new HashSet<string>();
+            foreach (var sq in Squares(Parts))
+                if (_picture.TryGetValue(sq, out var draws))
+                    foreach (var d in draws)
+                        if (seen.Add(Key(d))) Screen.Add(d);
         }
 
-        public void Drop() => Kept = [];
+        public void Drop() { _picture.Clear(); _drawnInto.Clear(); }
+
+        private static IEnumerable<(int, int)> Squares(R.Rectangle[] parts)
+        {
+            foreach (var p in parts)
+                for (int r = (int)p.Y / UiCache.Square; r * UiCache.Square < p.Y + p.Height; r++)
+                    for (int c = (int)p.X / UiCache.Square; c * UiCache.Square < p.X + p.Width; c++)
+                        yield return (c, r);
+        }
+
+        private static bool Touches(UiDraw d, (int C, int R) sq)
+        {
+            var (x0, y0, x1, y1) = UiDrawList.Bounds(d);
+            return MathF.Floor(x0 / UiCache.Square) <= sq.C && MathF.Floor(x1 / UiCache.Square) >= sq.C
+                && MathF.Floor(y0 / UiCache.Square) <= sq.R && MathF.Floor(y1 / UiCache.Square) >= sq.R;
+        }
     }
 
     /// <summary>Runs a frame and checks the screen shows exactly its draws (less those an opaque panel covers).</summary>
