@@ -314,11 +314,18 @@ internal sealed unsafe class UiFonts : IGlyphMetrics
         return font;
     }
 
+    /// <summary>
+    /// Where a codepoint's glyph is in a face. The game's own faces hold the interface's codepoints in order, so
+    /// it is worked out (the glyph placed in the atlas for it is the one drawn); raylib's font is searched.
+    /// </summary>
+    public int IndexOf(Font font, int codepoint)
+        => _ownsFonts && font.GlyphCount == GlyphCount ? GlyphIndex(codepoint) : Raylib.GetGlyphIndex(font, codepoint);
+
     public unsafe float Advance(int codepoint, float pixelSize, bool bold)
     {
         var font = Get(pixelSize, bold);
         if (font.Glyphs == null || font.BaseSize <= 0) return pixelSize * 0.5f;
-        int gi = Raylib.GetGlyphIndex(font, codepoint);
+        int gi = IndexOf(font, codepoint);
         float adv = font.Glyphs[gi].AdvanceX;
         if (adv == 0) adv = font.Recs[gi].Width;
         return adv * pixelSize / font.BaseSize;

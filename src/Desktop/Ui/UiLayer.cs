@@ -237,7 +237,7 @@ public sealed class UiLayer
     /// <summary>One glyph as the quad of the face's texture raylib draws for it: its rectangle with the clear border round it, scaled to the size.</summary>
     private unsafe void Glyph(R.Font font, int codepoint, Vector2 at, float size, R.Color colour)
     {
-        int index = R.Raylib.GetGlyphIndex(font, codepoint);
+        int index = _fonts.IndexOf(font, codepoint);
         float scale = size / font.BaseSize, pad = font.GlyphPadding;
         var rec = font.Recs[index];
         var info = font.Glyphs[index];
