@@ -20,6 +20,8 @@ public sealed class PauseMenu : Component, IPauseMenu
     public SceneObject? panel;
     /// <summary>The settings screen over the panel, on its shade; hidden until asked for.</summary>
     public SceneObject? settings;
+    /// <summary>The settings on the shade, built the first time they are opened (none: the shade holds them already).</summary>
+    public LaterScreen? settingsPanel;
     /// <summary>Shown while the next scene loads.</summary>
     public SceneObject? loading;
 
@@ -66,6 +68,7 @@ public sealed class PauseMenu : Component, IPauseMenu
     public void OpenSettings()
     {
         if (settings == null) return;
+        settingsPanel?.Show(true);
         settings.SetActive(true);
     }
 

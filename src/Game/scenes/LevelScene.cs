@@ -415,10 +415,15 @@ public static class LevelScene
 
         // The settings screen the garage shows, over the pause menu, with a way back: on a shade of its own, solid,
         // so the pause menu's buttons neither show through it nor take presses beside it.
+        // The settings themselves are built the first time they are opened; their shade keeps its place here.
         var settingsCover = UiBuilder.Panel(panelRoot, "SettingsCover", UiPlace.Fill(), Palette.Dim, 0);
         settingsCover.AddComponent<UiScreen>(s => s.Back = pause.CloseSettings);
-        var settings = SettingsPanel.Build(settingsCover, UiPlace.Center(0, 0, SettingsPanel.Width, SettingsPanel.Height), background: UiStyle.DialogPanel);
-        UiBuilder.Button(settings, "Back", "Back", UiPlace.At(UiAnchor.Bottom, 0, (SettingsPanel.FreeBottom - 56) / 2, 200, 56), pause.CloseSettings, UiStyle.ButtonQuiet, 26).Translated("common.back");
+        pause.settingsPanel = canvas.Scene.BuildLater(() =>
+        {
+            var settings = SettingsPanel.Build(settingsCover, UiPlace.Center(0, 0, SettingsPanel.Width, SettingsPanel.Height), background: UiStyle.DialogPanel);
+            UiBuilder.Button(settings, "Back", "Back", UiPlace.At(UiAnchor.Bottom, 0, (SettingsPanel.FreeBottom - 56) / 2, 200, 56), pause.CloseSettings, UiStyle.ButtonQuiet, 26).Translated("common.back");
+            return settings;
+        });
         settingsCover.SetActive(false);
 
         // Made after the grid, its dialog and the settings, so it draws over all of them.
