@@ -211,6 +211,7 @@ public sealed class RenderBench : IBenchCommand
         var ours = new List<double>(frames); var withUpdate = new List<double>(frames); var noUi = new List<double>(frames);
         var replayed = new List<double>(frames); var bare = new List<double>(frames); var noSun = new List<double>(frames);
         var fullForms = new List<double>(frames);
+        var passDraws = new Dictionary<DrawPass, (long Draws, long Vertices)>();
         bool sunMap = world.Graphics.Preset.Shadows;
         const int block = 50;
         var parts = new double[4];
@@ -245,6 +246,12 @@ public sealed class RenderBench : IBenchCommand
             executeTicks += recording.ExecuteTicks;
             rendererTicks += recording.RendererTicks;
             for (int f = 0; f < recording.FrameCount; f++) { replayDraws += recording.DrawCount(f); replayVertices += recording.VertexCount(f); }
+            foreach (var (pass, _, _) in without)
+            {
+                var (d, v) = recording.PassTotals(pass);
+                var (sd, sv) = passDraws.GetValueOrDefault(pass);
+                passDraws[pass] = (sd + d, sv + v);
+            }
             replay.Rewind();
             Time(n, replay.Frame, replayed, clock, replay.Present);
             foreach (var (_, r, ms) in without)
@@ -287,8 +294,8 @@ public sealed class RenderBench : IBenchCommand
         if (without.Count > 0)
         {
             // What the frame saves without a pass, at the median and in the mean time the main thread spends in the draws.
-            var saved = without.Select(w => $"{PassName(w.Pass)} {Median(replayed) - Median(w.Ms):F2} ({(replay.DrawMs - w.Replay.DrawMs) / nr:F2})");
-            Console.WriteLine($"  the 3D view's passes, ms the replay's median saves without each (of them, the main thread's draws, mean): {string.Join(", ", saved)}");
+            var saved = without.Select(w => $"{PassName(w.Pass)} {Median(replayed) - Median(w.Ms):F2} ({(replay.DrawMs - w.Replay.DrawMs) / nr:F2}; {passDraws[w.Pass].Draws / (double)nr:F0} draws, {passDraws[w.Pass].Vertices / nr:N0} vertices)");
+            Console.WriteLine($"  the 3D view's passes, ms the replay's median saves without each (of them, the main thread's draws, mean; draws and vertices a frame): {string.Join(", ", saved)}");
         }
         double replayRatio = Median(noUi) / Median(replayed);
         Console.WriteLine($"  3D only / replay median {replayRatio:F2} (goal <= 1.05); 3D and the update / 3D only {Median(withUpdate) / Median(noUi):F2}; host / plain look {Median(ours) / Median(bare):F2}; host allocates {allocPerFrame} bytes a frame once warm");

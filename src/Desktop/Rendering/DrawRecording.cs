@@ -134,6 +134,20 @@ internal sealed class DrawRecording
         return passes;
     }
 
+    /// <summary>Draws and the vertices they hand to the vertex shader in <paramref name="pass"/>, over all recorded frames.</summary>
+    public (long Draws, long Vertices) PassTotals(DrawPass pass)
+    {
+        long draws = 0, vertices = 0;
+        for (int k = 0; k < _count; k++)
+        {
+            ref readonly var c = ref _commands[k];
+            if (c.Op != DrawOp.Draw || c.Pass != pass) continue;
+            draws++;
+            vertices += (long)c.Mesh.VertexCount * Math.Max(1, c.Count);
+        }
+        return (draws, vertices);
+    }
+
     /// <summary>Vertices the draws of frame <paramref name="i"/> hand to the vertex shader (each copy's counted).</summary>
     public long VertexCount(int i)
     {
