@@ -142,14 +142,22 @@ public static class Program
         }
         else
         {
-            // Loading the display's GL driver is the longest step of the start and needs none of this.
-            var preparing = Task.Run(() => CrashHandler.OnWorker("the start's worker", Prepare));
+            // Loading the display's GL driver is the longest step of the start and needs none of this. The worker
+            // is a thread of its own: starting the thread pool here would hold the window up by a few milliseconds.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo? prepareFailed = null;
+            var preparing = new Thread(() =>
+            {
+                try { CrashHandler.OnWorker("the start's worker", Prepare); }
+                catch (Exception ex) { prepareFailed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex); }
+            }) { IsBackground = true, Name = "start" };
+            preparing.Start();
             WindowUnavailableException? noWindow = null;
             StartTrace.Mark("opening the window");
             try { DesktopHost.OpenWindowEarly(options); }
             catch (WindowUnavailableException ex) { noWindow = ex; }
             StartTrace.Mark("window opened, hidden");
-            preparing.GetAwaiter().GetResult();
+            preparing.Join();
+            prepareFailed?.Throw();
             // A mistyped scene is a mistake on the command line whether or not a window could open.
             if (badScene) return 2;
             if (noWindow != null)
