@@ -96,19 +96,26 @@ public static class MeshPrep
     /// triangles kept in their order.
     /// </summary>
     public static List<Mesh>? Split(Mesh mesh, int maxVertices = ushort.MaxValue, float cell = -1)
+        => SplitByCell(mesh, maxVertices, cell, always: false)?.ConvertAll(p => p.Part);
+
+    /// <summary>
+    /// <see cref="Split"/> with the square each part covers; <paramref name="always"/> cuts the mesh into its
+    /// squares however small it is (the coarser form of a mesh that was cut, to be paired square by square).
+    /// </summary>
+    public static List<(Mesh Part, (int X, int Z) Cell)>? SplitByCell(Mesh mesh, int maxVertices = ushort.MaxValue, float cell = -1, bool always = false)
     {
         if (cell < 0) cell = CellSize;
         var pos = mesh.Positions;
         int[] idx = ValidIndices(mesh.Indices, pos.Length);
-        bool spatial = pos.Length >= CellMinVertices && cell > 0 && Spreads(pos, cell);
+        bool spatial = always ? cell > 0 : pos.Length >= CellMinVertices && cell > 0 && Spreads(pos, cell);
         if (pos.Length <= maxVertices && !spatial) return null;
         bool haveNormals = mesh.Normals.Length == pos.Length;
         var tc = mesh.TexCoords is { } t0 && t0.Length == pos.Length ? t0 : null;
         var cols = mesh.Colors is { } c0 && c0.Length == pos.Length ? c0 : null;
 
         // The triangles of each square, squares in order of their first triangle.
-        var groups = new List<List<int>>();
-        if (!spatial) groups.Add(Enumerable.Range(0, idx.Length / 3).ToList());
+        var groups = new List<(List<int> Triangles, (int, int) Cell)>();
+        if (!spatial) groups.Add((Enumerable.Range(0, idx.Length / 3).ToList(), (0, 0)));
         else
         {
             var byCell = new Dictionary<(int, int), List<int>>();
@@ -116,27 +123,29 @@ public static class MeshPrep
             {
                 var c = (pos[idx[t]] + pos[idx[t + 1]] + pos[idx[t + 2]]) / 3f;
                 var key = ((int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell));
-                if (!byCell.TryGetValue(key, out var list)) { byCell.Add(key, list = new List<int>()); groups.Add(list); }
+                if (!byCell.TryGetValue(key, out var list)) { byCell.Add(key, list = new List<int>()); groups.Add((list, key)); }
                 list.Add(t / 3);
             }
-            if (groups.Count == 1 && pos.Length <= maxVertices) return null;
+            if (groups.Count == 1 && pos.Length <= maxVertices && !always) return null;
         }
 
-        var parts = new List<Mesh>();
+        var parts = new List<(Mesh, (int, int))>();
+        var at = (0, 0);
         var map = new Dictionary<int, int>();
         var p = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var col = new List<Color>(); var ix = new List<int>();
         void Flush()
         {
             if (ix.Count == 0) return;
-            parts.Add(new Mesh
+            parts.Add((new Mesh
             {
                 Name = mesh.Name + " part " + parts.Count, Positions = p.ToArray(), Normals = haveNormals ? n.ToArray() : Array.Empty<Vector3>(),
                 TexCoords = tc != null ? uv.ToArray() : null, Colors = cols != null ? col.ToArray() : null, Indices = ix.ToArray(),
-            });
+            }, at));
             map.Clear(); p.Clear(); n.Clear(); uv.Clear(); col.Clear(); ix.Clear();
         }
-        foreach (var group in groups)
+        foreach (var (group, key) in groups)
         {
+            at = key;
             foreach (int tri in group)
             {
                 if (p.Count + 3 > maxVertices) Flush();
@@ -158,6 +167,38 @@ public static class MeshPrep
             Flush();
         }
         return parts;
+    }
+
+    /// <summary>
+    /// <see cref="Split"/> with each part's coarser forms: the mesh's <see cref="Mesh.Far"/> forms cut into the
+    /// same squares, the first part of each list the mesh's own and the next ones its forms in order. A square cut
+    /// in more than one part for its size, or a form that reaches into a square the mesh has no part in, keeps the
+    /// forms it had up to there: every square shows all of its shapes in one form at any distance.
+    /// </summary>
+    public static List<List<Mesh>>? SplitForms(Mesh mesh, int maxVertices = ushort.MaxValue)
+    {
+        var parts = SplitByCell(mesh, maxVertices);
+        if (parts == null) return null;
+        var forms = parts.ConvertAll(p => new List<Mesh> { p.Part });
+        var index = new Dictionary<(int, int), int>();
+        for (int i = 0; i < parts.Count; i++) index[parts[i].Cell] = index.ContainsKey(parts[i].Cell) ? -1 : i;
+        int level = 1;
+        for (var form = mesh.Far; form != null; form = form.Far, level++)
+        {
+            var pieces = SplitByCell(form, maxVertices, always: true)!;
+            var count = new Dictionary<(int, int), int>();
+            foreach (var (_, cell) in pieces)
+            {
+                if (!index.ContainsKey(cell)) return forms;
+                count[cell] = count.GetValueOrDefault(cell) + 1;
+            }
+            foreach (var (piece, cell) in pieces)
+            {
+                int i = index[cell];
+                if (i >= 0 && count[cell] == 1 && forms[i].Count == level) forms[i].Add(piece);
+            }
+        }
+        return forms;
     }
 
     /// <summary>Whether the points reach over more than one square of the ground.</summary>

@@ -72,7 +72,11 @@ internal sealed class DrawBatches
         if (whole.Parts == null) return;
         if (_reserved.TryGetValue(whole, out var made) && ReferenceEquals(made, material)) return;
         _reserved[whole] = material;
-        foreach (var part in whole.Parts) if (!part.Empty) BatchFor(part, material, flipped);
+        foreach (var part in whole.Parts)
+        {
+            if (!part.Empty) BatchFor(part, material, flipped);
+            for (var far = part.Far; far != null; far = far.Far) if (!far.Empty) BatchFor(far, material, flipped);
+        }
     }
 
     private DrawBatch BatchFor(GpuCache.MeshEntry entry, EMaterial material, bool flipped)

@@ -22,6 +22,12 @@ internal sealed unsafe class GpuCache : IDisposable
         public bool Empty;
         /// <summary>For a mesh too big for one draw: its parts, each drawn and culled on its own (this entry draws nothing).</summary>
         public MeshEntry[]? Parts;
+        /// <summary>
+        /// For a part of a mesh that has a coarser form: that form's part over the same square of the ground, drawn
+        /// in its place from <see cref="FarFrom"/> metres of the camera on.
+        /// </summary>
+        public MeshEntry? Far;
+        public float FarFrom = float.PositiveInfinity;
     }
 
     internal sealed class TextureEntry
@@ -95,7 +101,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private void Upload(EMesh mesh, MeshEntry e)
     {
         e.Parts = null;
-        if (MeshPrep.Split(mesh) is { } pieces)
+        if (MeshPrep.SplitForms(mesh) is { } pieces)
         {
             e.Version = mesh.Version;
             e.Parts = new MeshEntry[pieces.Count];
@@ -103,9 +109,19 @@ internal sealed unsafe class GpuCache : IDisposable
             for (int i = 0; i < pieces.Count; i++)
             {
                 var part = new MeshEntry();
-                Upload(pieces[i], part);
+                Upload(pieces[i][0], part);
                 e.Parts[i] = part;
                 e.BoundsMin = Vector3.Min(e.BoundsMin, part.BoundsMin); e.BoundsMax = Vector3.Max(e.BoundsMax, part.BoundsMax);
+                // The square's coarser forms, each drawn from its own distance on.
+                var form = mesh;
+                for (int k = 1; k < pieces[i].Count; k++, form = form.Far!)
+                {
+                    var far = new MeshEntry();
+                    Upload(pieces[i][k], far);
+                    part.Far = far;
+                    part.FarFrom = form.FarFrom;
+                    part = far;
+                }
             }
             e.Empty = true; // drawn through its parts
             e.Mesh = default;
@@ -172,6 +188,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private static void Free(MeshEntry e)
     {
         if (e.Parts != null) { foreach (var p in e.Parts) Free(p); e.Parts = null; }
+        if (e.Far != null) { Free(e.Far); e.Far = null; }
         if (!e.Empty && e.Mesh.VaoId != 0) Raylib.UnloadMesh(e.Mesh);
         e.Mesh = default;
         e.Empty = true;

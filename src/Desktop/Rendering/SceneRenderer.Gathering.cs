@@ -40,8 +40,13 @@ internal sealed partial class SceneRenderer
                 foreach (var f in merged) AddBlob(f * world, blob, frustum, eye, maxDist);
             var mesh = mr.Filter?.Mesh;
             if (mesh == null) continue;
-            mesh = ShownAt(mesh, world.Translation, eye);
             var whole = _cache.GetMesh(mesh);
+            // A shape drawn whole takes its coarser form by its own distance; a cut one square by square, below.
+            if (whole.Parts == null && mesh.Far != null)
+            {
+                var shown = ShownAt(mesh, ClosestDistance(whole.BoundsMin, whole.BoundsMax, world, eye));
+                if (shown != mesh) whole = _cache.GetMesh(mesh = shown);
+            }
             if (mr.ContactShadow && !whole.Empty) AddBlob(ContactShadows.Footprint(whole.BoundsMin, whole.BoundsMax, world), blob, frustum, eye, maxDist);
             var mat = mr.SharedMaterial ?? Fallback;
             bool translucent = mat.Color.A < 0.999f || (mat.Texture != null && _cache.GetTexture(mat.Texture).Translucent);
@@ -52,6 +57,11 @@ internal sealed partial class SceneRenderer
                 var entry = whole.Parts?[p] ?? whole;
                 if (entry.Empty) continue;
                 if (!Visible(entry.BoundsMin, entry.BoundsMax, world, frustum, eye, maxDist, out float dist, out float reach)) continue;
+                if (entry.Far != null)
+                {
+                    float closest = ClosestDistance(entry.BoundsMin, entry.BoundsMax, world, eye);
+                    while (entry.Far is { } far && closest > entry.FarFrom) entry = far;
+                }
                 if (translucent) { _translucent.Add(new DrawItem { Entry = entry, Material = mat, World = world, Distance = dist, Reach = reach }); continue; }
                 _opaque.Add(entry, mat, Matrix4x4.Transpose(world * MirrorZ), world.GetDeterminant() < 0f, DrawOrder(entry, dist), reach);
             }
@@ -59,11 +69,26 @@ internal sealed partial class SceneRenderer
         return blob;
     }
 
-    /// <summary>The mesh drawn for an object at <paramref name="at"/>: its coarser shape once it is far enough from the eye.</summary>
-    internal static Mesh ShownAt(Mesh mesh, Vector3 at, Vector3 eye)
+    /// <summary>The form of a mesh whose nearest point is <paramref name="closest"/> metres from the eye: its coarser ones as far as they go.</summary>
+    internal static Mesh ShownAt(Mesh mesh, float closest)
     {
-        while (mesh.Far is { } far && Vector3.DistanceSquared(at, eye) > mesh.FarFrom * mesh.FarFrom) mesh = far;
+        while (mesh.Far is { } far && closest > mesh.FarFrom) mesh = far;
         return mesh;
+    }
+
+    /// <summary>
+    /// Metres from the eye to the nearest point of a shape's box placed by <paramref name="world"/> (the box round
+    /// the turned box, so never more): nothing of the shape is nearer, whatever its size or where its origin lies.
+    /// </summary>
+    internal static float ClosestDistance(Vector3 bmin, Vector3 bmax, in Matrix4x4 world, Vector3 eye)
+    {
+        var centre = Vector3.Transform((bmin + bmax) * 0.5f, world);
+        var h = (bmax - bmin) * 0.5f;
+        var half = new Vector3(
+            MathF.Abs(world.M11) * h.X + MathF.Abs(world.M21) * h.Y + MathF.Abs(world.M31) * h.Z,
+            MathF.Abs(world.M12) * h.X + MathF.Abs(world.M22) * h.Y + MathF.Abs(world.M32) * h.Z,
+            MathF.Abs(world.M13) * h.X + MathF.Abs(world.M23) * h.Y + MathF.Abs(world.M33) * h.Z);
+        return Vector3.Max(Vector3.Abs(eye - centre) - half, Vector3.Zero).Length();
     }
 
     /// <summary>

@@ -98,8 +98,10 @@ public static class Primitives
     /// <summary>
     /// A cylinder along the Y axis, centred on the origin, with caps unless told (a trunk into a crown) and its
     /// round side unless told (a wheel's hub, whose side lies inside the tyre: only its two faces are seen).
+    /// <paramref name="onlyEnd"/> 1 or -1 keeps only the cap at that end of Y (a wheel's outer face, where its inner
+    /// one lies inside the wheel arch).
     /// </summary>
-    public static Mesh Cylinder(float radius, float height, int segments = 20, bool caps = true, bool side = true)
+    public static Mesh Cylinder(float radius, float height, int segments = 20, bool caps = true, bool side = true, int onlyEnd = 0)
     {
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var idx = new List<int>();
         float hh = height / 2;
@@ -117,6 +119,7 @@ public static class Primitives
         }
         foreach (float sy in caps ? new[] { -1f, 1f } : [])
         {
+            if (onlyEnd != 0 && MathF.Sign(onlyEnd) != (int)sy) continue;
             int centre = pos.Count;
             pos.Add(new Vector3(0, hh * sy, 0)); nrm.Add(new Vector3(0, sy, 0));
             for (int i = 0; i <= segments; i++)
@@ -160,9 +163,10 @@ public static class Primitives
     /// <summary>
     /// A side profile extruded across the X axis: <paramref name="profile"/> is a convex outline in the
     /// (z, y) plane, in either winding, and the shape runs from -width/2 to width/2. Car bodies with sloped
-    /// bonnets and windscreens are made of these.
+    /// bonnets and windscreens are made of these. Without <paramref name="underside"/> the sides that face
+    /// (nearly) straight down are left out: a cabin standing on the body, a slab no eye is below.
     /// </summary>
-    public static Mesh Prism(Vector2[] profile, float width)
+    public static Mesh Prism(Vector2[] profile, float width, bool underside = true)
     {
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var idx = new List<int>();
         float hx = width / 2;
@@ -183,6 +187,7 @@ public static class Primitives
             var e = b - a;
             var out2 = Vector2.Normalize(new Vector2(e.Y, -e.X) * turn);
             var normal = new Vector3(0, out2.Y, out2.X);
+            if (!underside && normal.Y < -0.95f) continue;
             int q = pos.Count;
             pos.Add(new Vector3(-hx, a.Y, a.X)); pos.Add(new Vector3(hx, a.Y, a.X)); pos.Add(new Vector3(hx, b.Y, b.X)); pos.Add(new Vector3(-hx, b.Y, b.X));
             for (int k = 0; k < 4; k++) nrm.Add(normal);

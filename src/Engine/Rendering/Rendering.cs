@@ -34,9 +34,24 @@ public sealed class Mesh
     public Mesh? Far { get; set; }
     /// <summary>Distance in metres from the camera to the object's origin beyond which <see cref="Far"/> is drawn.</summary>
     public float FarFrom { get; set; } = float.PositiveInfinity;
+
+    /// <summary>Gives this mesh its coarser shape, drawn from <paramref name="farFrom"/> metres of the camera on; returns this mesh.</summary>
+    public Mesh WithFar(Mesh far, float farFrom)
+    {
+        Far = far;
+        FarFrom = farFrom;
+        return this;
+    }
+
     public int Version { get; private set; }
     public void MarkChanged() => Version++;
 }
+
+/// <summary>
+/// How much of a model's shape a builder makes: all of it, its form for far from the camera (faces edge-on or
+/// under a pixel there left out, fewer sides), or its form in the distance (fewer still).
+/// </summary>
+public enum ShapeDetail { Full, Far, Distant }
 
 /// <summary>A surface: colour, optional texture and texture offset.</summary>
 public sealed class Material

@@ -154,15 +154,8 @@ public static class Pieces
     {
         var rng = new Random(1000 + (int)size.X * 31 + (int)size.Y);
         float hx = size.X / 2, hz = size.Y / 2;
-        var round = SharedMeshes.Get("tree round", Vector4.Zero, () => new MeshBuilder()
-            .Add(Primitives.Cylinder(0.18f, 2.4f, 6, caps: false), new Vector3(0, 1.2f, 0), Bark) // from the grass into the crown
-            .Add(Primitives.Sphere(1.7f, 5, 7), new Vector3(0, 3.6f, 0), Leaves)
-            .Build("tree round"));
-        var pine = SharedMeshes.Get("tree pine", Vector4.Zero, () => new MeshBuilder()
-            .Add(Primitives.Cylinder(0.16f, 1.6f, 6, caps: false), new Vector3(0, 0.8f, 0), Bark)
-            .Add(Primitives.Frustum(1.6f, 0.5f, 2.4f, 7), new Vector3(0, 2.6f, 0), DarkLeaves)
-            .Add(Primitives.Frustum(1.1f, 0f, 2.4f, 7), new Vector3(0, 4.4f, 0), DarkLeaves)
-            .Build("tree pine"));
+        var round = SharedMeshes.Get("tree round", Vector4.Zero, () => RoundTree(5, 7, 6, "tree round").WithFar(RoundTree(4, 6, 4, "tree round far"), TreeFarFrom));
+        var pine = SharedMeshes.Get("tree pine", Vector4.Zero, () => PineTree(7, 6, "tree pine").WithFar(PineTree(5, 4, "tree pine far"), TreeFarFrom));
         int t = 0;
         for (int i = 0; i < 70; i++)
         {
@@ -202,6 +195,20 @@ public static class Pieces
             }
     }
 
+    /// <summary>Metres from the camera beyond which a tree is drawn with fewer sides.</summary>
+    public const float TreeFarFrom = 100f;
+
+    private static Mesh RoundTree(int rings, int sides, int trunkSides, string name) => new MeshBuilder()
+        .Add(Primitives.Cylinder(0.18f, 2.4f, trunkSides, caps: false), new Vector3(0, 1.2f, 0), Bark) // from the grass into the crown
+        .Add(Primitives.Sphere(1.7f, rings, sides), new Vector3(0, 3.6f, 0), Leaves)
+        .Build(name);
+
+    private static Mesh PineTree(int sides, int trunkSides, string name) => new MeshBuilder()
+        .Add(Primitives.Cylinder(0.16f, 1.6f, trunkSides, caps: false), new Vector3(0, 0.8f, 0), Bark)
+        .Add(Primitives.Frustum(1.6f, 0.5f, 2.4f, sides), new Vector3(0, 2.6f, 0), DarkLeaves)
+        .Add(Primitives.Frustum(1.1f, 0f, 2.4f, sides), new Vector3(0, 4.4f, 0), DarkLeaves)
+        .Build(name);
+
     /// <summary>A low building: walls, a flat roof with a lip, and rows of windows on every side.</summary>
     private static Mesh Building(float w, float h, float depth, Color wall)
     {
@@ -231,11 +238,7 @@ public static class Pieces
         var root = scene.CreateObject(name, parent);
         root.Transform.LocalPosition = at;
         root.Transform.LocalRotation = Mathx.Euler(0, yaw, 0);
-        var mesh = SharedMeshes.Get("lamp post", Vector4.Zero, () => new MeshBuilder()
-            .Add(Primitives.Cylinder(0.1f, 6f, 10), new Vector3(0, 3f, 0), LampMetal)
-            .Add(Primitives.Box(new Vector3(0.12f, 0.12f, 1.6f)), new Vector3(0, 5.95f, 0.75f), LampMetal)
-            .Add(Primitives.Box(new Vector3(0.4f, 0.15f, 0.6f)), new Vector3(0, 5.85f, 1.45f), LampGlow)
-            .Build("lamp post"));
+        var mesh = SharedMeshes.Get("lamp post", Vector4.Zero, () => LampPostShape(10, "lamp post").WithFar(LampPostShape(6, "lamp post far"), LampPostFarFrom));
         Model(scene, root, "Post", mesh);
         root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.25f, 6f, 0.25f); c.Center = new Vector3(0, 3f, 0); });
         // Lit at dusk and night: the head glowing and the pool of light under it on the asphalt.
@@ -246,43 +249,84 @@ public static class Pieces
         return root;
     }
 
+    /// <summary>Metres from the camera beyond which a lamp post's pole is drawn with fewer sides.</summary>
+    public const float LampPostFarFrom = 30f;
+
+    // The pole stands on the ground and its arm's end lies in it: neither the pole's foot nor the arm's end shows.
+    private static Mesh LampPostShape(int sides, string name) => new MeshBuilder()
+        .Add(Primitives.Cylinder(0.1f, 6f, sides, onlyEnd: 1), new Vector3(0, 3f, 0), LampMetal)
+        .Add(Primitives.Box(new Vector3(0.12f, 0.12f, 1.6f), BoxFaces.All & ~BoxFaces.NegZ), new Vector3(0, 5.95f, 0.75f), LampMetal)
+        .Add(Primitives.Box(new Vector3(0.4f, 0.15f, 0.6f)), new Vector3(0, 5.85f, 1.45f), LampGlow)
+        .Build(name);
+
     /// <summary>A traffic cone: weighted base, orange body and a white band; one mesh for every cone of its size.</summary>
     public static SceneObject Cone(Scene scene, SceneObject parent, string name, Footprint at, float height)
     {
         var root = Placed(scene, parent, name, at);
         float w = MathF.Min(at.HalfWidth, at.HalfLength) * 2;
-        var mesh = SharedMeshes.Get("cone", new Vector4(w, height, 0, 0), () => new MeshBuilder()
-            // Each piece stands on the one below, the base on the ground: none shows its underside.
-            .Add(Primitives.Box(new Vector3(w, 0.05f, w), BoxFaces.Standing), new Vector3(0, 0.025f, 0), ConeOrange)
-            .Add(Primitives.Frustum(w * 0.4f, w * 0.31f, height * 0.45f, 12, bottomCap: false), new Vector3(0, 0.05f + height * 0.225f, 0), ConeOrange)
-            .Add(Primitives.Frustum(w * 0.31f, w * 0.24f, height * 0.17f, 12, bottomCap: false), new Vector3(0, 0.05f + height * 0.535f, 0), Color.White)
-            .Add(Primitives.Frustum(w * 0.24f, w * 0.05f, height * 0.33f, 12, bottomCap: false), new Vector3(0, 0.05f + height * 0.785f, 0), ConeOrange)
-            .Build("cone"));
+        // Past a few metres a cone is a few pixels across: six sides draw it as round as twelve, and in the
+        // distance four as round as six.
+        var mesh = SharedMeshes.Get("cone", new Vector4(w, height, 0, 0), () => ConeShape(w, height, 12, "cone")
+            .WithFar(ConeShape(w, height, 6, "cone far").WithFar(ConeShape(w, height, 4, "cone distant"), ConeDistantFrom), ConeFarFrom));
         Model(scene, root, "Cone", mesh);
         root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(w * 0.8f, height, w * 0.8f); c.Center = new Vector3(0, height / 2, 0); });
         return root;
     }
+
+    /// <summary>Metres from the camera beyond which a cone is drawn with fewer sides, and fewer still.</summary>
+    public const float ConeFarFrom = 15f, ConeDistantFrom = 40f;
+
+    private static Mesh ConeShape(float w, float height, int sides, string name) => new MeshBuilder()
+        // Each piece stands on the one below, the base on the ground: none shows its underside. The base's
+        // 5 cm sides are under a pixel where the cone has four sides.
+        .Add(Primitives.Box(new Vector3(w, 0.05f, w), sides > 4 ? BoxFaces.Standing : BoxFaces.Top), new Vector3(0, 0.025f, 0), ConeOrange)
+        .Add(Primitives.Frustum(w * 0.4f, w * 0.31f, height * 0.45f, sides, bottomCap: false), new Vector3(0, 0.05f + height * 0.225f, 0), ConeOrange)
+        .Add(Primitives.Frustum(w * 0.31f, w * 0.24f, height * 0.17f, sides, bottomCap: false), new Vector3(0, 0.05f + height * 0.535f, 0), Color.White)
+        .Add(Primitives.Frustum(w * 0.24f, w * 0.05f, height * 0.33f, sides, bottomCap: false), new Vector3(0, 0.05f + height * 0.785f, 0), ConeOrange)
+        .Build(name);
 
     /// <summary>A road barrier: two posts and a red and white bar across, lying along its heading; one mesh per size.</summary>
     public static SceneObject Barrier(Scene scene, SceneObject parent, string name, Footprint at, float height)
     {
         var root = Placed(scene, parent, name, at);
         float len = at.HalfLength * 2, wid = at.HalfWidth * 2;
-        var mesh = SharedMeshes.Get("barrier", new Vector4(len, wid, height, 0), () =>
-        {
-            var b = new MeshBuilder()
-                .Add(Primitives.Box(new Vector3(wid * 0.4f, height, 0.12f)), new Vector3(0, height / 2, len / 2 - 0.1f), PostGrey)
-                .Add(Primitives.Box(new Vector3(wid * 0.4f, height, 0.12f)), new Vector3(0, height / 2, -len / 2 + 0.1f), PostGrey)
-                .Add(Primitives.Box(new Vector3(wid, 0.08f, len)), new Vector3(0, 0.04f, 0), PostGrey);
-            int stripes = Math.Max(2, (int)MathF.Round(len / 0.5f));
-            float step = len / stripes;
-            for (int i = 0; i < stripes; i++)
-                b.Add(Primitives.Box(new Vector3(wid * 0.3f, height * 0.3f, step)), new Vector3(0, height * 0.7f, -len / 2 + step * (i + 0.5f)), i % 2 == 0 ? BarrierRed : Color.White);
-            return b.Build("barrier");
-        });
+        var mesh = SharedMeshes.Get("barrier", new Vector4(len, wid, height, 0), () => BarrierShape(len, wid, height, ShapeDetail.Full)
+            .WithFar(BarrierShape(len, wid, height, ShapeDetail.Far).WithFar(BarrierShape(len, wid, height, ShapeDetail.Distant), BarrierDistantFrom), BarrierFarFrom));
         Model(scene, root, "Barrier", mesh);
         root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(wid, height, len); c.Center = new Vector3(0, height / 2, 0); });
         return root;
+    }
+
+    /// <summary>Metres from the camera beyond which a barrier is drawn in its far form, and in its distant one.</summary>
+    public const float BarrierFarFrom = 20f, BarrierDistantFrom = 45f;
+
+    /// <summary>
+    /// A barrier's mesh. The posts stand in the base and the base on the ground, and the stripes of the bar
+    /// touch end to end: none of those faces shows. Far off the bar's underside goes (edge-on from any eye); in
+    /// the distance the bar is its two sides, 6 cm across from above, and the posts are their sides.
+    /// </summary>
+    private static Mesh BarrierShape(float len, float wid, float height, ShapeDetail detail)
+    {
+        var postFaces = detail == ShapeDetail.Distant ? BoxFaces.Standing & ~BoxFaces.Top : BoxFaces.Standing;
+        var post = Primitives.Box(new Vector3(wid * 0.4f, height, 0.12f), postFaces);
+        var b = new MeshBuilder()
+            .Add(post, new Vector3(0, height / 2, len / 2 - 0.1f), PostGrey)
+            .Add(post, new Vector3(0, height / 2, -len / 2 + 0.1f), PostGrey)
+            .Add(Primitives.Box(new Vector3(wid, 0.08f, len), BoxFaces.Standing), new Vector3(0, 0.04f, 0), PostGrey);
+        int stripes = Math.Max(2, (int)MathF.Round(len / 0.5f));
+        float step = len / stripes;
+        var along = detail switch
+        {
+            ShapeDetail.Full => BoxFaces.PosX | BoxFaces.NegX | BoxFaces.Top | BoxFaces.Bottom,
+            ShapeDetail.Far => BoxFaces.PosX | BoxFaces.NegX | BoxFaces.Top,
+            _ => BoxFaces.PosX | BoxFaces.NegX,
+        };
+        for (int i = 0; i < stripes; i++)
+        {
+            var ends = detail == ShapeDetail.Distant ? BoxFaces.None : (i == 0 ? BoxFaces.NegZ : BoxFaces.None) | (i == stripes - 1 ? BoxFaces.PosZ : BoxFaces.None);
+            b.Add(Primitives.Box(new Vector3(wid * 0.3f, height * 0.3f, step), along | ends), new Vector3(0, height * 0.7f, -len / 2 + step * (i + 0.5f)), i % 2 == 0 ? BarrierRed : Color.White);
+        }
+        return b.Build(detail switch { ShapeDetail.Far => "barrier far", ShapeDetail.Distant => "barrier distant", _ => "barrier" });
     }
 
     /// <summary>A concrete wall along its heading: one box mesh for every wall, stretched to size.</summary>
@@ -290,7 +334,7 @@ public static class Pieces
     {
         var root = Placed(scene, parent, name, at);
         var size = new Vector3(at.HalfWidth * 2, height, at.HalfLength * 2);
-        var unit = SharedMeshes.Get("wall", Vector4.Zero, () => new MeshBuilder().Add(Primitives.Box(Vector3.One), Vector3.Zero, Concrete).Build("wall"));
+        var unit = SharedMeshes.Get("wall", Vector4.Zero, () => new MeshBuilder().Add(Primitives.Box(Vector3.One, BoxFaces.Standing), Vector3.Zero, Concrete).Build("wall"));
         var block = Model(scene, root, "Block", unit);
         block.Transform.LocalPosition = new Vector3(0, height / 2, 0);
         block.Transform.LocalScale = size;

@@ -71,30 +71,48 @@ public static class CarShapes
     public static readonly Vector3 BrakeLampSize = new(0.34f, 0.13f, 0.04f);
     public static readonly Vector3 ReverseLampSize = new(0.14f, 0.1f, 0.04f);
 
-    /// <summary>The painted parts: lower body, cabin (on a van) or roof, and mirrors.</summary>
-    public static void AddPaint(MeshBuilder b, CarShapeSpec s, Color paint)
+    /// <summary>
+    /// The painted parts: lower body, cabin (on a van) or roof, and mirrors. Faces inside the car or lying on
+    /// another part are left out (a cabin's foot on the body, a pillar's ends in the roof and the body); the
+    /// body keeps its underside, whose shape the sun's shadow takes. Far from the camera the car also leaves
+    /// out its undersides (its body's, its roof's, its mirrors') and the ends of its pillar.
+    /// </summary>
+    public static void AddPaint(MeshBuilder b, CarShapeSpec s, Color paint, ShapeDetail detail = ShapeDetail.Full)
     {
         float w = s.Width;
-        b.Add(Primitives.Prism(s.LowerBody, w - 0.04f), Matrix4x4.Identity, paint);
+        bool far = detail != ShapeDetail.Full;
+        b.Add(Primitives.Prism(s.LowerBody, w - 0.04f, underside: !far), Matrix4x4.Identity, paint);
         var c = s.Cabin;
-        if (!s.GlassCabin) b.Add(Primitives.Prism(c, w - 0.16f), Matrix4x4.Identity, paint);
+        if (!s.GlassCabin) b.Add(Primitives.Prism(c, w - 0.16f, underside: false), Matrix4x4.Identity, paint);
         // The roof: a slab over the cabin's top, a little wider than the glass.
         float top = c[1].Y;
         var roof = new[] { P(c[1].X + 0.04f, top - 0.03f), P(c[1].X - 0.02f, top + 0.05f), P(c[2].X + 0.02f, top + 0.05f), P(c[2].X - 0.04f, top - 0.03f) };
-        b.Add(Primitives.Prism(roof, w - 0.12f), Matrix4x4.Identity, paint);
-        // A pillar between the front and rear side windows.
+        b.Add(Primitives.Prism(roof, w - 0.12f, underside: !far), Matrix4x4.Identity, paint);
+        // A pillar between the front and rear side windows: its top lies in the roof, its foot in the body.
         float mid = (c[1].X + c[2].X) / 2 - 0.1f;
-        b.Add(Primitives.Box(new Vector3(w - 0.14f, top - c[0].Y, 0.09f)), Matrix4x4.CreateTranslation(0, (top + c[0].Y) / 2, mid), paint);
+        var pillarFaces = BoxFaces.PosX | BoxFaces.NegX | (far ? BoxFaces.None : BoxFaces.PosZ | BoxFaces.NegZ);
+        b.Add(Primitives.Box(new Vector3(w - 0.14f, top - c[0].Y, 0.09f), pillarFaces), Matrix4x4.CreateTranslation(0, (top + c[0].Y) / 2, mid), paint);
         foreach (int side in new[] { -1, 1 })
-            b.Add(Primitives.Box(new Vector3(0.12f, 0.09f, 0.16f)), Matrix4x4.CreateTranslation(side * (w / 2 + 0.04f), c[0].Y + 0.08f, c[0].X - 0.2f), paint);
+        {
+            // Seen from 20 m and more, a mirror's underside is edge-on from any eye: it goes.
+            var mirrorFaces = far ? BoxFaces.Standing : BoxFaces.All;
+            b.Add(Primitives.Box(new Vector3(0.12f, 0.09f, 0.16f), mirrorFaces), Matrix4x4.CreateTranslation(side * (w / 2 + 0.04f), c[0].Y + 0.08f, c[0].X - 0.2f), paint);
+        }
     }
 
-    /// <summary>Everything but the paint, wheels and lamps that light up: glass, arches, bumpers, grille, headlamps.</summary>
-    public static void AddDetails(MeshBuilder b, CarShapeSpec s, bool withTailLamps)
+    /// <summary>
+    /// Everything but the paint, wheels and lamps that light up: glass, arches, bumpers, grille, headlamps. The
+    /// faces in the body are left out (the backs of the bumpers, lamps and grille, the bumpers' undersides, the
+    /// glass's foot). Far from the camera the lamps and the grille are their outer faces and the arches have
+    /// fewer sides; in the distance the arches are their two faces, which stand for the tyres too (as dark), a
+    /// and a dark panel across the car behind each pair of wheels stands for the tyres and arches seen from the ends.
+    /// </summary>
+    public static void AddDetails(MeshBuilder b, CarShapeSpec s, bool withTailLamps, ShapeDetail detail = ShapeDetail.Full)
     {
         float w = s.Width, l = s.Length;
+        bool far = detail != ShapeDetail.Full, distant = detail == ShapeDetail.Distant;
         var c = s.Cabin;
-        if (s.GlassCabin) b.Add(Primitives.Prism(c, w - 0.16f), Matrix4x4.Identity, Glass);
+        if (s.GlassCabin) b.Add(Primitives.Prism(c, w - 0.16f, underside: false), Matrix4x4.Identity, Glass);
         else
         {
             // A van's cab: windscreen and front side windows on the painted box, just proud of it.
@@ -103,58 +121,94 @@ public static class CarShapes
             var outward = Vector2.Normalize(new Vector2(-slope.Y, slope.X)) * -0.012f;
             var g0 = c[0] + slope * 0.1f + outward; var g1 = c[0] + slope * 0.9f + outward;
             var cab = new[] { g0, g1, P(back, g1.Y), P(back, g0.Y) };
-            b.Add(Primitives.Prism(cab, w - 0.14f), Matrix4x4.Identity, Glass);
+            b.Add(Primitives.Prism(cab, w - 0.14f, underside: false), Matrix4x4.Identity, Glass);
         }
-        var arch = Primitives.Cylinder(s.WheelRadius + 0.05f, w + 0.01f, 10);
+        var arch = Primitives.Cylinder(s.WheelRadius + 0.05f, w + 0.01f, distant ? 6 : far ? 8 : 10, side: !distant);
         foreach (float z in new[] { s.Axle, -s.Axle })
             b.Add(arch, Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, s.WheelRadius + 0.06f, z), Trim); // a gap over the tyre, and no lower than the ground
+        if (distant)
+        {
+            var panel = Primitives.Box(new Vector3(w - 0.04f, s.Sill, 0f), BoxFaces.PosZ);
+            b.Add(panel, Matrix4x4.CreateTranslation(0, s.Sill / 2, s.Axle + s.WheelRadius * 0.85f), Trim);
+            b.Add(panel, Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(0, s.Sill / 2, -s.Axle - s.WheelRadius * 0.85f), Trim);
+        }
         float bumperY = s.Sill + 0.1f;
-        b.Add(Primitives.Box(new Vector3(w - 0.04f, 0.2f, 0.14f)), Matrix4x4.CreateTranslation(0, bumperY, l / 2 - 0.06f), Trim);
-        b.Add(Primitives.Box(new Vector3(w - 0.04f, 0.2f, 0.14f)), Matrix4x4.CreateTranslation(0, bumperY, -l / 2 + 0.06f), Trim);
+        const BoxFaces bumper = BoxFaces.PosX | BoxFaces.NegX | BoxFaces.Top;
+        b.Add(Primitives.Box(new Vector3(w - 0.04f, 0.2f, 0.14f), bumper | BoxFaces.PosZ), Matrix4x4.CreateTranslation(0, bumperY, l / 2 - 0.06f), Trim);
+        b.Add(Primitives.Box(new Vector3(w - 0.04f, 0.2f, 0.14f), bumper | BoxFaces.NegZ), Matrix4x4.CreateTranslation(0, bumperY, -l / 2 + 0.06f), Trim);
         float lampY = s.NoseTop - 0.1f;
-        b.Add(Primitives.Box(new Vector3(w * 0.36f, 0.13f, 0.03f)), Matrix4x4.CreateTranslation(0, lampY - 0.02f, l / 2 + 0.005f), Trim);
+        // The lamps and the grille stand a centimetre or two proud of the body; their backs lie in it.
+        var front = far ? BoxFaces.PosZ : BoxFaces.All & ~BoxFaces.NegZ;
+        var rear = far ? BoxFaces.NegZ : BoxFaces.All & ~BoxFaces.PosZ;
+        b.Add(Primitives.Box(new Vector3(w * 0.36f, 0.13f, 0.03f), front), Matrix4x4.CreateTranslation(0, lampY - 0.02f, l / 2 + 0.005f), Trim);
         foreach (int side in new[] { -1, 1 })
         {
-            b.Add(Primitives.Box(new Vector3(0.34f, 0.12f, 0.04f)), Matrix4x4.CreateTranslation(side * (w / 2 - 0.28f), lampY, l / 2 - 0.01f), Headlamp);
+            b.Add(Primitives.Box(new Vector3(0.34f, 0.12f, 0.04f), front), Matrix4x4.CreateTranslation(side * (w / 2 - 0.28f), lampY, l / 2 - 0.01f), Headlamp);
             if (withTailLamps)
             {
-                b.Add(Primitives.Box(BrakeLampSize), Matrix4x4.CreateTranslation(BrakeLampAt(s, side)), TailLamp);
-                b.Add(Primitives.Box(ReverseLampSize), Matrix4x4.CreateTranslation(ReverseLampAt(s, side)), ReverseLamp);
+                b.Add(Primitives.Box(BrakeLampSize, rear), Matrix4x4.CreateTranslation(BrakeLampAt(s, side)), TailLamp);
+                b.Add(Primitives.Box(ReverseLampSize, rear), Matrix4x4.CreateTranslation(ReverseLampAt(s, side)), ReverseLamp);
             }
         }
     }
 
     /// <summary>
     /// A wheel standing at the origin with its axle along X: tyre, rim and, on a wheel that turns, a bar across
-    /// the hub that shows it turning. A standing wheel, half hidden in its arch, is made with fewer sides.
+    /// the hub that shows it turning. A standing wheel, half hidden in its arch, is made with fewer sides. A
+    /// wheel on a side of its car (<paramref name="outward"/> -1 left, 1 right) has no inner faces: they lie in
+    /// the wheel arch. Far from the camera it has fewer sides still; in the distance it is its hub's faces alone,
+    /// on the arch's face that stands for the tyre.
     /// </summary>
-    public static void AddWheel(MeshBuilder b, float radius, Matrix4x4 at, bool turning = true)
+    public static void AddWheel(MeshBuilder b, float radius, Matrix4x4 at, bool turning = true, int outward = 0, ShapeDetail detail = ShapeDetail.Full)
     {
         var axle = Matrix4x4.CreateRotationZ(MathF.PI / 2) * at;
-        b.Add(Primitives.Cylinder(radius, 0.24f, turning ? 12 : 8), axle, Tyre);
+        bool far = detail != ShapeDetail.Full;
+        // The cylinder's +Y end turns to -X on the axle.
+        int outer = -outward;
+        if (detail != ShapeDetail.Distant) b.Add(Primitives.Cylinder(radius, 0.24f, far ? 6 : turning ? 12 : 8, onlyEnd: outer), axle, Tyre);
         // The hub stands just proud of the tyre on both sides; its round side is inside the tyre.
-        b.Add(Primitives.Cylinder(radius * 0.6f, 0.26f, turning ? 8 : 6, side: false), axle, Rim);
-        if (turning) b.Add(Primitives.Box(new Vector3(0.27f, radius * 0.9f, 0.06f)), at, Trim);
+        b.Add(Primitives.Cylinder(radius * 0.6f, 0.26f, turning && !far ? 8 : 6, side: false, onlyEnd: outer), axle, Rim);
+        if (turning && !far) b.Add(Primitives.Box(new Vector3(0.27f, radius * 0.9f, 0.06f)), at, Trim);
     }
 
-    /// <summary>A whole car in one mesh: paint, details and standing wheels (parked cars).</summary>
-    public static Mesh Whole(CarShapeSpec s, Color paint) => SharedMeshes.Get("car " + s.Shape, new Vector4(paint.R, paint.G, paint.B, 1), () =>
-    {
-        var b = new MeshBuilder();
-        AddPaint(b, s, paint);
-        AddDetails(b, s, withTailLamps: true);
-        for (int i = 0; i < 4; i++) AddWheel(b, s.WheelRadius, Matrix4x4.CreateTranslation(WheelAt(s, i)), turning: false);
-        return b.Build("car " + s.Shape);
-    });
+    /// <summary>
+    /// A whole car in one mesh: paint, details and standing wheels (parked cars); coarser from
+    /// <see cref="CarFarFrom"/> metres on and coarser still from <see cref="CarDistantFrom"/>.
+    /// </summary>
+    public static Mesh Whole(CarShapeSpec s, Color paint) => SharedMeshes.Get("car " + s.Shape, new Vector4(paint.R, paint.G, paint.B, 1),
+        () => BuildWhole(s, paint, ShapeDetail.Full).WithFar(BuildWhole(s, paint, ShapeDetail.Far).WithFar(BuildWhole(s, paint, ShapeDetail.Distant), CarDistantFrom), CarFarFrom));
 
-    /// <summary>A car without its wheels in one mesh (traffic: its wheels are objects of their own that turn).</summary>
-    public static Mesh Body(CarShapeSpec s, Color paint) => SharedMeshes.Get("car body " + s.Shape, new Vector4(paint.R, paint.G, paint.B, 1), () =>
+    private static Mesh BuildWhole(CarShapeSpec s, Color paint, ShapeDetail detail)
     {
         var b = new MeshBuilder();
-        AddPaint(b, s, paint);
-        AddDetails(b, s, withTailLamps: true);
-        return b.Build("car body " + s.Shape);
-    });
+        AddPaint(b, s, paint, detail);
+        AddDetails(b, s, withTailLamps: true, detail);
+        for (int i = 0; i < 4; i++) AddWheel(b, s.WheelRadius, Matrix4x4.CreateTranslation(WheelAt(s, i)), turning: false, outward: i % 2 == 0 ? -1 : 1, detail);
+        return b.Build("car " + Named(detail) + s.Shape);
+    }
+
+    /// <summary>
+    /// A car without its wheels in one mesh (traffic: its wheels are objects of their own that turn); coarser
+    /// from <see cref="CarFarFrom"/> metres on and coarser still from <see cref="CarDistantFrom"/>.
+    /// </summary>
+    public static Mesh Body(CarShapeSpec s, Color paint) => SharedMeshes.Get("car body " + s.Shape, new Vector4(paint.R, paint.G, paint.B, 1),
+        () => BuildBody(s, paint, ShapeDetail.Full).WithFar(BuildBody(s, paint, ShapeDetail.Far).WithFar(BuildBody(s, paint, ShapeDetail.Distant), CarDistantFrom), CarFarFrom));
+
+    private static Mesh BuildBody(CarShapeSpec s, Color paint, ShapeDetail detail)
+    {
+        var b = new MeshBuilder();
+        AddPaint(b, s, paint, detail);
+        AddDetails(b, s, withTailLamps: true, detail);
+        return b.Build("car body " + Named(detail) + s.Shape);
+    }
+
+    private static string Named(ShapeDetail detail) => detail switch { ShapeDetail.Far => "far ", ShapeDetail.Distant => "distant ", _ => "" };
+
+    /// <summary>Metres from the camera beyond which a parked or traffic car is drawn in its coarser form.</summary>
+    public const float CarFarFrom = 20f;
+
+    /// <summary>Metres from the camera beyond which a parked or traffic car is drawn in its distant form.</summary>
+    public const float CarDistantFrom = 45f;
 
     /// <summary>
     /// The painted parts alone, in white: the material carries the paint. The player's and the show car, seen
@@ -205,12 +259,11 @@ public static class CarShapes
     {
         var b = new MeshBuilder();
         AddWheel(b, radius, Matrix4x4.Identity);
-        var wheel = b.Build("wheel");
         var far = new MeshBuilder();
         AddWheel(far, radius, Matrix4x4.Identity, turning: false);
-        wheel.Far = far.Build("wheel far");
-        wheel.FarFrom = WheelFarFrom;
-        return wheel;
+        var distant = new MeshBuilder();
+        AddWheel(distant, radius, Matrix4x4.Identity, turning: false, detail: ShapeDetail.Distant);
+        return b.Build("wheel").WithFar(far.Build("wheel far").WithFar(distant.Build("wheel distant"), CarDistantFrom), WheelFarFrom);
     });
 
     /// <summary>Metres from the camera beyond which a turning wheel is drawn coarser.</summary>

@@ -69,13 +69,36 @@ public sealed class MeshCombiners : Component
 
     /// <summary>
     /// One mesh of all entries, every vertex moved into world space by its entry's matrix (normals turned by
-    /// it, kept unit length) and coloured with its entry's tint; one list of triangles.
+    /// it, kept unit length) and coloured with its entry's tint; one list of triangles. When some entries have
+    /// coarser forms, the merged mesh has them too: each of the entries' forms at that step (an entry with fewer
+    /// keeps its last), drawn from the farthest of their distances on; the renderer picks them square by square
+    /// of the ground.
     /// </summary>
     public static Mesh Combine(string name, IReadOnlyList<(MeshFilter Filter, Matrix4x4 ToWorld, Color Tint)> entries)
     {
+        var merged = Merge(name, entries, 0);
+        var last = merged;
+        for (int step = 1; ; step++)
+        {
+            float farFrom = 0f;
+            foreach (var (filter, _, _) in entries)
+                if (FormAt(filter.Mesh!, step - 1) is { Far: not null } form) farFrom = MathF.Max(farFrom, form.FarFrom);
+            if (farFrom <= 0f) return merged;
+            last = last.WithFar(Merge(name + " far " + step, entries, step), farFrom).Far!;
+        }
+    }
+
+    private static Mesh Merge(string name, IReadOnlyList<(MeshFilter Filter, Matrix4x4 ToWorld, Color Tint)> entries, int step)
+    {
         var b = new MeshBuilder();
-        foreach (var (filter, toWorld, tint) in entries) b.Add(filter.Mesh!, toWorld, tint);
+        foreach (var (filter, toWorld, tint) in entries) b.Add(FormAt(filter.Mesh!, step), toWorld, tint);
         return b.Build(name);
     }
 
+    /// <summary>A mesh's coarser form <paramref name="step"/> steps on, or its last one.</summary>
+    private static Mesh FormAt(Mesh mesh, int step)
+    {
+        for (int i = 0; i < step && mesh.Far != null; i++) mesh = mesh.Far;
+        return mesh;
+    }
 }

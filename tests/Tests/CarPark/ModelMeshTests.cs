@@ -94,6 +94,54 @@ public class ModelMeshTests
         Assert.InRange(Vector3.Transform(Vector3.UnitZ, merged[1]).X - merged[1].Translation.X, 1.9f, 2.4f);
     }
 
+    [Fact]
+    public void Every_coarser_form_is_a_smaller_copy_of_its_model_in_its_own_colours_and_place()
+    {
+        // Every model of a level that has coarser forms: the surroundings' trees and lamp posts, the obstacles,
+        // and each body style parked and in traffic.
+        var models = new List<Mesh>();
+        using var host = new HeadlessHost(new SceneList().Add("Models", scene =>
+        {
+            var level = scene.CreateObject("level");
+            var ground = Pieces.Ground(scene, new Vector2(40, 60), level);
+            var obstacles = scene.CreateObject("obstacles", level);
+            Pieces.Cone(scene, obstacles, "cone", new Footprint(Vector2.Zero, 0.3f, 0.3f, 0), 0.75f);
+            Pieces.Barrier(scene, obstacles, "barrier", new Footprint(new Vector2(3, 0), 0.2f, 1f, 90), 1f);
+            var filters = new List<MeshFilter>();
+            ground.GetComponentsInChildren(filters);
+            obstacles.GetComponentsInChildren(filters);
+            models.AddRange(filters.Select(f => f.Mesh!).Where(m => m.Far != null).Distinct());
+        }));
+        host.Start();
+        foreach (var spec in CarShapes.All)
+        {
+            models.Add(CarShapes.Whole(spec, new Color(0.2f, 0.4f, 0.8f)));
+            models.Add(CarShapes.Body(spec, new Color(0.9f, 0.8f, 0.1f)));
+        }
+        Assert.Contains(models, m => m.Name == "tree round");
+        Assert.Contains(models, m => m.Name == "lamp post");
+        Assert.Contains(models, m => m.Name == "cone");
+        Assert.Contains(models, m => m.Name == "barrier");
+
+        foreach (var model in models)
+            for (var near = model; near.Far is { } far; near = far)
+            {
+                string what = $"{near.Name} -> {far.Name}";
+                Assert.True(far.Positions.Length < near.Positions.Length, $"{what} has no fewer vertices");
+                Assert.True(far.Far == null || far.FarFrom > near.FarFrom, $"{what}: the next form starts nearer");
+                // Vertex colours for every vertex, each one the model's own: a form without them is drawn white.
+                Assert.True(far.Colors?.Length == far.Positions.Length, $"{what} lacks vertex colours");
+                var colours = near.Colors!.ToHashSet();
+                Assert.All(far.Colors!, c => Assert.True(colours.Contains(c), $"{what} has a colour {c} its model has not"));
+                // In the model's place and as big, but for the corners that fewer sides cut off: a form built
+                // elsewhere, or turned, shows where it takes over.
+                var (min, max) = ContactShadows.Bounds(near);
+                var (fmin, fmax) = ContactShadows.Bounds(far);
+                float off = Vector3.Max(Vector3.Abs(fmin - min), Vector3.Abs(fmax - max)).Length();
+                Assert.True(off < (max - min).Length() * 0.08f, $"{what}: {fmin}..{fmax} against {min}..{max}");
+            }
+    }
+
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;

@@ -65,16 +65,21 @@ public class CullingTests
     }
 
     [Theory]
-    [InlineData(5f, false)]
-    [InlineData(29f, false)]
-    [InlineData(31f, true)]
-    [InlineData(120f, true)]
-    public void A_turning_wheel_is_drawn_coarser_only_far_from_the_camera(float metres, bool coarse)
+    [InlineData(5f, 0)]
+    [InlineData(29f, 0)]
+    [InlineData(31f, 1)]
+    [InlineData(44f, 1)]
+    [InlineData(46f, 2)]
+    [InlineData(120f, 2)]
+    public void A_turning_wheel_is_drawn_coarser_only_far_from_the_camera(float metres, int step)
     {
         var wheel = ParkingGame.Kit.CarShapes.Wheel(0.34f);
         var eye = new Vector3(2, 1.5f, -4);
-        var shown = SceneRenderer.ShownAt(wheel, eye + Vector3.Normalize(new Vector3(1, 0.2f, 3)) * metres, eye);
-        Assert.Same(coarse ? wheel.Far : wheel, shown);
+        var (min, max) = ContactShadows.Bounds(wheel);
+        // The wheel's nearest point is that far from the eye: its centre is half a tyre farther.
+        var world = Matrix4x4.CreateTranslation(eye + Vector3.Normalize(new Vector3(1, 0.2f, 3)) * (metres + 0.4f));
+        var shown = SceneRenderer.ShownAt(wheel, SceneRenderer.ClosestDistance(min, max, world, eye));
+        Assert.Same(step switch { 0 => wheel, 1 => wheel.Far, _ => wheel.Far!.Far }, shown);
         Assert.True(wheel.Far!.Positions.Length < wheel.Positions.Length * 0.7f);
     }
 
@@ -82,6 +87,20 @@ public class CullingTests
     public void A_mesh_without_a_coarser_shape_is_drawn_as_it_is_at_any_distance()
     {
         var box = Primitives.Box(Vector3.One);
-        Assert.Same(box, SceneRenderer.ShownAt(box, new Vector3(0, 0, 1e5f), Vector3.Zero));
+        Assert.Same(box, SceneRenderer.ShownAt(box, 1e5f));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 1, 0, 1, 0)]          // the eye inside the box
+    [InlineData(0, 0, 10, 1, 0, 1, 9.5)]       // straight ahead of a unit box
+    [InlineData(3, 4, 0, 1, 0, 1, 4.3)]        // off a corner: to the nearest corner, not the centre
+    [InlineData(0, 0, 10, 4, 0, 1, 8)]         // a box 4 m long, its end towards the eye
+    [InlineData(0, 0, 10, 4, 90, 1, 9.5)]      // the same turned to lie across the view
+    [InlineData(0, 0, 10, 1, 0, 4, 8)]         // a unit box scaled up four times
+    public void A_shapes_closest_distance_is_from_the_eye_to_its_nearest_point(float x, float y, float z, float length, float yaw, float scale, float reach)
+    {
+        var (min, max) = (new Vector3(-0.5f, -0.5f, -length / 2), new Vector3(0.5f, 0.5f, length / 2));
+        var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(x, y, z);
+        Assert.Equal(reach, SceneRenderer.ClosestDistance(min, max, world, Vector3.Zero), 1);
     }
 }

@@ -158,4 +158,47 @@ public class MeshPrepTests
         for (int i = 0; i < 40; i++) row.Add(Primitives.Box(Vector3.One), new Vector3(i * 4f, 0, 0), Color.White);
         Assert.Null(MeshPrep.Split(row.Build("long fence")));
     }
+
+    [Fact]
+    public void Each_square_of_a_merged_mesh_gets_its_coarser_forms_over_the_same_square_and_nothing_is_lost()
+    {
+        // Boxes every 4 m over 120 m; the far form is each box's top and sides, the distant one its top.
+        static Mesh Field(BoxFaces faces, string name)
+        {
+            var b = new MeshBuilder();
+            for (int x = 0; x < 30; x++)
+                for (int z = 0; z < 30; z++)
+                    b.Add(Primitives.Box(Vector3.One, faces), new Vector3(x * 4f + 2f, 0.5f, z * 4f + 2f), Color.White); // none across a square's edge
+            return b.Build(name);
+        }
+        var whole = Field(BoxFaces.All, "boxes").WithFar(Field(BoxFaces.Standing, "far").WithFar(Field(BoxFaces.Top, "distant"), 60f), 30f);
+        var forms = MeshPrep.SplitForms(whole)!;
+        Assert.Equal(MeshPrep.Split(whole)!.Count, forms.Count);
+        Assert.All(forms, f => Assert.Equal(3, f.Count));
+        foreach (var f in forms)
+        {
+            // The same boxes in every form: the same square, a box's faces fewer at each step.
+            var (min, max) = ContactShadows.Bounds(f[0]);
+            Assert.All(f.Skip(1), form => Assert.Equal((min.X, max.X, min.Z, max.Z), (ContactShadows.Bounds(form).Min.X, ContactShadows.Bounds(form).Max.X, ContactShadows.Bounds(form).Min.Z, ContactShadows.Bounds(form).Max.Z)));
+            Assert.Equal(f[0].Indices.Length / 6 * 5, f[1].Indices.Length);
+            Assert.Equal(f[0].Indices.Length / 6, f[2].Indices.Length);
+        }
+
+        // A square cut in two for its size keeps its own form there (one coarser part could not stand in for
+        // both), the others get theirs; a coarser form reaching into a square the mesh has no part in is not used.
+        static Mesh Row(BoxFaces faces, string name, bool stray = false)
+        {
+            var b = new MeshBuilder();
+            for (int i = 0; i < 200; i++) b.Add(Primitives.Box(new Vector3(0.05f), faces), new Vector3(1 + i * 0.1f, 0, 1), Color.White);
+            b.Add(Primitives.Box(Vector3.One, faces), new Vector3(100, 0, 1), Color.White);
+            if (stray) b.Add(Primitives.Box(Vector3.One, faces), new Vector3(200, 0, 1), Color.White);
+            return b.Build(name);
+        }
+        var crowded = MeshPrep.SplitForms(Row(BoxFaces.All, "row").WithFar(Row(BoxFaces.Standing, "row far"), 30f), maxVertices: 4000)!;
+        Assert.Equal(3, crowded.Count);
+        Assert.Equal(new[] { 1, 1, 2 }, crowded.Select(f => f.Count));
+        Assert.Equal(99.5f, ContactShadows.Bounds(crowded[2][1]).Min.X, 3);
+        var strayed = MeshPrep.SplitForms(Row(BoxFaces.All, "row").WithFar(Row(BoxFaces.Standing, "row far", stray: true), 30f), maxVertices: 4000)!;
+        Assert.All(strayed, f => Assert.Single(f));
+    }
 }

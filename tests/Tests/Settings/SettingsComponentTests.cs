@@ -189,4 +189,40 @@ public class MeshCombinerTests
         host.Step();
         Assert.True(post.GetComponent<BoxCollider>()!.IsActiveAndEnabled);
     }
+
+    [Fact]
+    public void Merged_parts_with_coarser_forms_give_the_merged_mesh_forms_of_their_own_step_by_step()
+    {
+        // A has two coarser forms (from 20 and 50 m), B one (from 30 m), C none.
+        var box = Primitives.Box(Vector3.One);
+        var a = new MeshBuilder().Add(box, Vector3.Zero, Color.White).Build("a")
+            .WithFar(Primitives.Box(Vector3.One, BoxFaces.Standing).WithFar(Primitives.Box(Vector3.One, BoxFaces.Top), 50f), 20f);
+        var b = new MeshBuilder().Add(box, Vector3.Zero, Color.White).Build("b").WithFar(Primitives.Box(Vector3.One, BoxFaces.PosX), 30f);
+        SceneObject root = null!;
+        var list = new SceneList().Add("S", s =>
+        {
+            root = s.CreateObject("Scenery");
+            root.AddComponent<MeshCombiners>();
+            foreach (var (name, mesh, x) in new[] { ("A", a, 0f), ("B", b, 5f), ("C", box, 10f) })
+            {
+                var o = Part(s, root, name, new Vector3(x, 0, 0), Color.Red);
+                o.GetComponent<MeshFilter>()!.Mesh = mesh;
+            }
+        });
+        using var host = new HeadlessHost(list).Start("S");
+        host.Step();
+        var merged = root.GetComponent<MeshFilter>()!.Mesh!;
+        Assert.Equal(72, merged.Positions.Length);
+        // Each step is drawn from the farthest of its parts' distances: nothing is coarser nearer than its own.
+        var far = merged.Far!;
+        Assert.Equal(30f, merged.FarFrom);
+        Assert.Equal(20 + 4 + 24, far.Positions.Length); // A's first form, B's, C as it is
+        var distant = far.Far!;
+        Assert.Equal(50f, far.FarFrom);
+        Assert.Equal(4 + 4 + 24, distant.Positions.Length); // A's second form, B's last, C
+        Assert.Null(distant.Far);
+        // Every form keeps the parts' places and tints.
+        Assert.All(new[] { far, distant }, m => Assert.All(m.Colors!, c => Assert.Equal(Color.Red, c)));
+        Assert.Equal(10.5f, distant.Positions.Max(p => p.X), 3);
+    }
 }
