@@ -244,7 +244,8 @@ public static class Pieces
         // Lit at dusk and night: the head glowing and the pool of light under it on the asphalt.
         var lit = CarBuilder.NightLampsUnder(scene, root);
         CarBuilder.Glowing(scene, lit, "Head", SharedMeshes.Get("lit lamp head", Vector4.Zero, () => Primitives.Box(new Vector3(0.42f, 0.16f, 0.62f))), new Vector3(0, 5.84f, 1.45f), LampLit);
-        CarBuilder.Glowing(scene, lit, "Pool", SharedMeshes.Get("lamp pool", Vector4.Zero, () => Primitives.Cylinder(3.2f, 0.01f, 20)), new Vector3(0, 0.012f, 1.6f), LampPool);
+        // The pool of light is its top: its centimetre of side and its underside on the asphalt never show.
+        CarBuilder.Glowing(scene, lit, "Pool", SharedMeshes.Get("lamp pool", Vector4.Zero, () => Primitives.Cylinder(3.2f, 0.01f, 20, side: false, onlyEnd: 1)), new Vector3(0, 0.012f, 1.6f), LampPool);
         lit.SetActive(false);
         return root;
     }

@@ -190,8 +190,9 @@ public static class CarBuilder
     {
         var lit = NightLampsUnder(scene, root);
         float lampY = s.NoseTop - 0.1f;
-        var head = SharedMeshes.Get("lit headlamp", Vector4.Zero, () => Primitives.Box(new Vector3(0.36f, 0.14f, 0.03f)));
-        var tail = SharedMeshes.Get("lit tail lamp", Vector4.Zero, () => Primitives.Box(CarShapes.BrakeLampSize + new Vector3(0.02f, 0.02f, 0)));
+        // Each lies over its lamp with its back in the body.
+        var head = SharedMeshes.Get("lit headlamp", Vector4.Zero, () => Primitives.Box(new Vector3(0.36f, 0.14f, 0.03f), BoxFaces.All & ~BoxFaces.NegZ));
+        var tail = SharedMeshes.Get("lit tail lamp", Vector4.Zero, () => Primitives.Box(CarShapes.BrakeLampSize + new Vector3(0.02f, 0.02f, 0), BoxFaces.All & ~BoxFaces.PosZ));
         foreach (int side in new[] { -1, 1 })
         {
             Glowing(scene, lit, "Headlamp", head, new Vector3(side * (s.Width / 2 - 0.28f), lampY, s.Length / 2 + 0.012f), HeadlampLit);
