@@ -37,6 +37,9 @@ public sealed class StartupBench : IBenchCommand
         string root = Path.Combine(Path.GetTempPath(), "parking-startup-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         string kept = Path.Combine(root, "kept");
         var bare = new Runs(); var first = new Runs(); var later = new Runs();
+        // The machine's load when the turns begin and when they end: the game starts on several cores at once,
+        // the bare window on one, so a busy machine slows the game's start more than the yardstick's.
+        string loadBefore = LoadAverage();
         try
         {
             for (int i = 0; i < runs + 1; i++)
@@ -61,13 +64,21 @@ public sealed class StartupBench : IBenchCommand
         double goal = published ? 1.3 : 1.5;
         double mb = bare.ShownMedian;
         Console.WriteLine($"startup: {Path.GetFileName(game)} ({(published ? "published" : "built")}) against {Path.GetFileName(bareWindow)}, " +
-                          $"{runs} runs each in turns; load average {File.ReadAllText("/proc/loadavg").Trim()}");
+                          $"{runs} runs each in turns; load average {loadBefore} before, {LoadAverage()} after");
         Console.WriteLine($"  bare raylib window, one frame shown: {bare}");
         Console.WriteLine($"  the game's first start (new data folder, no start profile), first menu frame shown: {first}");
         Console.WriteLine($"  the game's later start (its start profile in place), first menu frame shown: {later}");
         Console.WriteLine($"  first start / bare {first.ShownMedian / mb:F2}, later start / bare {later.ShownMedian / mb:F2} " +
                           $"(goal <= {goal:F1} for a {(published ? "published" : "built")} game): {(first.ShownMedian <= goal * mb ? "met" : "NOT met")}");
         return 0;
+    }
+
+    /// <summary>The 1, 5 and 15 minute load averages (empty where the system has none to read).</summary>
+    private static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return ""; }
+        catch (UnauthorizedAccessException) { return ""; }
     }
 
     /// <summary>The times of one kind of start over the runs; a run that never showed its frame is counted apart.</summary>
