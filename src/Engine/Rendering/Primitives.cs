@@ -105,57 +105,76 @@ public static class Primitives
     {
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var idx = new List<int>();
         float hh = height / 2;
-        for (int i = 0; side && i <= segments; i++)
+        // Round shapes have no texture: the first corner closes each ring, with no copy of it at the seam.
+        for (int i = 0; side && i < segments; i++)
         {
-            float a = i * MathF.Tau / segments;
-            var n = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var n = Around(i, segments);
             pos.Add(n * radius + new Vector3(0, -hh, 0)); nrm.Add(n);
             pos.Add(n * radius + new Vector3(0, hh, 0)); nrm.Add(n);
         }
         for (int i = 0; side && i < segments; i++)
         {
-            int b = i * 2;
-            idx.AddRange(new[] { b, b + 2, b + 1, b + 1, b + 2, b + 3 });
+            int b = i * 2, c = (i + 1) % segments * 2;
+            idx.AddRange(new[] { b, c, b + 1, b + 1, c, c + 1 });
         }
         foreach (float sy in caps ? new[] { -1f, 1f } : [])
         {
             if (onlyEnd != 0 && MathF.Sign(onlyEnd) != (int)sy) continue;
-            int centre = pos.Count;
-            pos.Add(new Vector3(0, hh * sy, 0)); nrm.Add(new Vector3(0, sy, 0));
-            for (int i = 0; i <= segments; i++)
-            {
-                float a = i * MathF.Tau / segments;
-                pos.Add(new Vector3(MathF.Sin(a) * radius, hh * sy, MathF.Cos(a) * radius)); nrm.Add(new Vector3(0, sy, 0));
-            }
-            for (int i = 0; i < segments; i++)
-            {
-                if (sy > 0) idx.AddRange(new[] { centre, centre + 1 + i, centre + 2 + i });
-                else idx.AddRange(new[] { centre, centre + 2 + i, centre + 1 + i });
-            }
+            AddCap(pos, nrm, idx, radius, hh * sy, sy > 0, segments);
         }
         return new Mesh { Name = "cylinder", Positions = pos.ToArray(), Normals = nrm.ToArray(), Indices = idx.ToArray() };
     }
 
-    /// <summary>A UV sphere centred on the origin.</summary>
+    /// <summary>The unit direction of corner <paramref name="i"/> of <paramref name="segments"/> round the Y axis, from +Z.</summary>
+    private static Vector3 Around(int i, int segments)
+    {
+        float a = i * MathF.Tau / segments;
+        return new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+    }
+
+    /// <summary>A flat disc at height <paramref name="y"/> facing up or down: a centre and its ring.</summary>
+    private static void AddCap(List<Vector3> pos, List<Vector3> nrm, List<int> idx, float radius, float y, bool up, int segments)
+    {
+        int centre = pos.Count;
+        var n = new Vector3(0, up ? 1 : -1, 0);
+        pos.Add(new Vector3(0, y, 0)); nrm.Add(n);
+        for (int i = 0; i < segments; i++) { pos.Add(Around(i, segments) * radius + new Vector3(0, y, 0)); nrm.Add(n); }
+        for (int i = 0; i < segments; i++)
+        {
+            int a = centre + 1 + i, b = centre + 1 + (i + 1) % segments;
+            if (up) idx.AddRange(new[] { centre, a, b });
+            else idx.AddRange(new[] { centre, b, a });
+        }
+    }
+
+    /// <summary>A UV sphere centred on the origin: a corner at each pole and rings between.</summary>
     public static Mesh Sphere(float radius, int rings = 10, int segments = 16)
     {
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var idx = new List<int>();
-        for (int r = 0; r <= rings; r++)
+        rings = Math.Max(2, rings);
+        pos.Add(new Vector3(0, radius, 0)); nrm.Add(Vector3.UnitY);
+        for (int r = 1; r < rings; r++)
         {
             float phi = MathF.PI * r / rings;
-            for (int s = 0; s <= segments; s++)
+            for (int s = 0; s < segments; s++)
             {
-                float th = MathF.Tau * s / segments;
-                var n = new Vector3(MathF.Sin(phi) * MathF.Sin(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(th));
+                var n = Around(s, segments) * MathF.Sin(phi) + new Vector3(0, MathF.Cos(phi), 0);
                 pos.Add(n * radius); nrm.Add(n);
             }
         }
-        int w = segments + 1;
-        for (int r = 0; r < rings; r++)
+        int bottom = pos.Count;
+        pos.Add(new Vector3(0, -radius, 0)); nrm.Add(-Vector3.UnitY);
+        int Ring(int r, int s) => 1 + (r - 1) * segments + s % segments;
+        for (int s = 0; s < segments; s++)
+        {
+            idx.AddRange(new[] { 0, Ring(1, s), Ring(1, s + 1) });
+            idx.AddRange(new[] { Ring(rings - 1, s), bottom, Ring(rings - 1, s + 1) });
+        }
+        for (int r = 1; r + 1 < rings; r++)
             for (int s = 0; s < segments; s++)
             {
-                int a = r * w + s, b = a + w;
-                idx.AddRange(new[] { a, b, a + 1, a + 1, b, b + 1 });
+                int a = Ring(r, s), b = Ring(r + 1, s), a1 = Ring(r, s + 1), b1 = Ring(r + 1, s + 1);
+                idx.AddRange(new[] { a, b, a1, a1, b, b1 });
             }
         return new Mesh { Name = "sphere", Positions = pos.ToArray(), Normals = nrm.ToArray(), Indices = idx.ToArray() };
     }
@@ -205,30 +224,19 @@ public static class Primitives
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var idx = new List<int>();
         float hh = height / 2;
         float slope = (bottomRadius - topRadius) / MathF.Max(height, 1e-4f);
-        for (int i = 0; i <= segments; i++)
+        for (int i = 0; i < segments; i++)
         {
-            float a = i * MathF.Tau / segments;
-            var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var d = Around(i, segments);
             var n = Vector3.Normalize(d + new Vector3(0, slope, 0));
             pos.Add(d * bottomRadius + new Vector3(0, -hh, 0)); nrm.Add(n);
             pos.Add(d * topRadius + new Vector3(0, hh, 0)); nrm.Add(n);
         }
         for (int i = 0; i < segments; i++)
         {
-            int b = i * 2;
-            idx.AddRange(new[] { b, b + 2, b + 1, b + 1, b + 2, b + 3 });
+            int b = i * 2, c = (i + 1) % segments * 2;
+            idx.AddRange(new[] { b, c, b + 1, b + 1, c, c + 1 });
         }
-        if (bottomCap)
-        {
-            int centre = pos.Count;
-            pos.Add(new Vector3(0, -hh, 0)); nrm.Add(-Vector3.UnitY);
-            for (int i = 0; i <= segments; i++)
-            {
-                float a = i * MathF.Tau / segments;
-                pos.Add(new Vector3(MathF.Sin(a) * bottomRadius, -hh, MathF.Cos(a) * bottomRadius)); nrm.Add(-Vector3.UnitY);
-            }
-            for (int i = 0; i < segments; i++) idx.AddRange(new[] { centre, centre + 2 + i, centre + 1 + i });
-        }
+        if (bottomCap) AddCap(pos, nrm, idx, bottomRadius, -hh, up: false, segments);
         return new Mesh { Name = "frustum", Positions = pos.ToArray(), Normals = nrm.ToArray(), Indices = idx.ToArray() };
     }
 }
