@@ -53,6 +53,19 @@ public sealed class SmoothFollow : Component
     /// <summary>Pauses following; the camera stays where it is.</summary>
     public void OnRelease() => takip = false;
 
+    /// <summary>
+    /// Puts the camera where following comes to rest behind a car standing still at this pose (a level's start),
+    /// so a level opens on the view behind the car instead of swinging round to it from where the camera was built.
+    /// </summary>
+    public void RestBehind(Vector3 carPosition, float carYawDegrees)
+    {
+        Vector3 focus = carPosition + Vector3.Transform(offset, Mathx.Euler(0f, carYawDegrees, 0f));
+        Vector3 position = focus - Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0f, carYawDegrees, 0f)) * distance;
+        position.Y = focus.Y + height;
+        Transform.Position = position;
+        Transform.LookAt(focus, Vector3.UnitY);
+    }
+
     protected override void Start() => StartRoutine(FindCar());
 
     private IEnumerator FindCar()

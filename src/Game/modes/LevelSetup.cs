@@ -23,7 +23,7 @@ public sealed class SpotParts
 /// <summary>
 /// Gets the level scene ready for the level the loader will show: on creation, before any start, it puts
 /// the shown level's values on the manager (one manager serves every level of the scene), places the car
-/// at the level's start, the top view over its spot and the orbit camera behind the car. It picks the level by the same rule as the
+/// at the level's start, the top view over its spot and the chase and orbit cameras behind the car. It picks the level by the same rule as the
 /// mode's loader: the stored current level, held to the levels there are.
 /// </summary>
 public sealed class LevelSetup : Component
@@ -38,6 +38,7 @@ public sealed class LevelSetup : Component
     public CarController? car;
     public OverheadView? overhead;
     public TouchOrbitCamera? orbit;
+    public SmoothFollow? chase;
     /// <summary>The HUD's elapsed clock: shown on untimed levels only, a timed level shows its time left.</summary>
     public SceneObject? elapsedClock;
     /// <summary>The finish menu's best-time line: shown on timed levels only (an untimed level has no time to beat).</summary>
@@ -60,6 +61,7 @@ public sealed class LevelSetup : Component
         if (manager != null && n < spots.Count) mode.Classes().ApplyLevel(manager, level, spots[n].ParkRenderer);
         TimeOfDay.Apply(Scene, level.Time, n < spots.Count ? spots[n].ParkRenderer : null);
         car?.PlaceAt(level.StartPosition, level.StartYaw);
+        chase?.RestBehind(level.StartPosition, level.StartYaw);
         elapsedClock?.SetActive(!level.HasTimeLimit);
         bestTimeLabel?.SceneObject.SetActive(level.HasTimeLimit);
         overhead?.SetSpot(new Vector3(level.Spot.Center.X, 0, level.Spot.Center.Y), level.Spot.HalfWidth, level.Spot.HalfLength, level.Spot.Yaw);

@@ -190,6 +190,7 @@ public static class LevelScene
             s.car = car.Controller;
             s.overhead = top;
             s.orbit = orbit;
+            s.chase = follow;
             s.elapsedClock = refs.levelClock!.SceneObject;
             s.bestTimeLabel = refs.bestTime;
         });

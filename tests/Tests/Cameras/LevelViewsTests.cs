@@ -156,6 +156,31 @@ public class LevelViewsTests
         return new RectF(minX, minY, maxX - minX, maxY - minY);
     }
 
+    /// <summary>
+    /// Levels whose cars start facing different ways: the chase camera opens behind the car, as following
+    /// brings it to rest, so the first second of a standing car shows no swing round from where it was built.
+    /// </summary>
+    [Theory]
+    [InlineData("2", 0)]    // facing the way the camera was built, well ahead of where it rests
+    [InlineData("2", 9)]    // a quarter turn
+    [InlineData("4", 0)]    // the town: 45 degrees
+    [InlineData("4", 4)]    // the town: 270 degrees
+    public void A_level_opens_with_the_chase_camera_already_behind_the_standing_car(string modeName, int level)
+    {
+        var mode = GameModes.All.Single(m => m.Name == modeName);
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt(mode.CurrentLevelKey, level);
+        using var host = new HeadlessHost(GameScenes.Create(), prefs).Start(mode.SceneName);
+        var layout = ParkingGame.LevelFormat.LevelFile.ForMode(mode).Levels[level];
+        var cam = host.Scene.Find("Cameras/Main Camera")!.Transform;
+        host.Step();
+        var first = cam.Position;
+        float gap = MathF.Abs(Mathx.DeltaAngle(cam.EulerAngles.Y, layout.StartYaw));
+        host.RunSeconds(1f);
+        Assert.True(gap < 1f, $"start yaw {layout.StartYaw}, camera yaw {cam.EulerAngles.Y}");
+        Assert.True(Vector3.Distance(first, cam.Position) < 0.05f, $"the camera moved from {first} to {cam.Position}");
+    }
+
     [Theory]
     [InlineData(0, false, 1280, 720)]
     [InlineData(6, false, 1280, 720)]
