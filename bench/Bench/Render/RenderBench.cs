@@ -210,7 +210,7 @@ public sealed class RenderBench : IBenchCommand
         var empty = new List<double>(frames);
         var ours = new List<double>(frames); var withUpdate = new List<double>(frames); var noUi = new List<double>(frames);
         var replayed = new List<double>(frames); var bare = new List<double>(frames); var noSun = new List<double>(frames);
-        var fullForms = new List<double>(frames);
+        var fullForms = new List<double>(frames); var groundLast = new List<double>(frames);
         var passDraws = new Dictionary<DrawPass, (long Draws, long Vertices)>();
         bool sunMap = world.Graphics.Preset.Shadows;
         const int block = 50;
@@ -242,6 +242,10 @@ public sealed class RenderBench : IBenchCommand
             host.DrawInterface = false; host.WorldHeld = true; host.Renderer.LeanForms = false;
             Time(n, () => host.Frame(1f / 60f), fullForms, clock, host.Present);
             host.DrawInterface = true; host.WorldHeld = false; host.Renderer.LeanForms = true;
+            // The whole host frame with the ground drawn after the standing shapes in the same go, as before.
+            host.Renderer.GroundFirst = false;
+            Time(n, () => host.Frame(1f / 60f), groundLast, clock, host.Present);
+            host.Renderer.GroundFirst = true;
             recordTicks += recording.Ticks;
             executeTicks += recording.ExecuteTicks;
             rendererTicks += recording.RendererTicks;
@@ -282,6 +286,7 @@ public sealed class RenderBench : IBenchCommand
         Print("host, 3D only (world held)   ", noUi, emptyMedian);
         Print("replay of those frames' draws", replayed, emptyMedian);
         Print("3D only, every shape blended and hazed", fullForms, emptyMedian);
+        Print("host, the ground after the solids", groundLast, emptyMedian);
         if (sunMap) Print("host without the sun's map   ", noSun, emptyMedian);
         Print("same scene, plain look       ", bare, emptyMedian);
         Console.WriteLine($"  host frame parts (mean ms): update {parts[0] / nf:F2}, 3D submit {parts[1] / nf:F2}, interface {parts[2] / nf:F2}, present (showing the frame before: waits for the rasteriser) {parts[3] / nf:F2}");

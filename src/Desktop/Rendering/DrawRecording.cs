@@ -6,7 +6,7 @@ using RMaterialMap = Raylib_cs.MaterialMapIndex;
 
 namespace ParkingGame.Desktop.Rendering;
 
-internal enum DrawOp { Target, Begin3D, Frame, Draw, DepthWrite, Blend, End3D, ShadowBegin, ShadowEnd }
+internal enum DrawOp { Target, Begin3D, Frame, Draw, DepthWrite, Blend, Flush, End3D, ShadowBegin, ShadowEnd }
 
 /// <summary>Which of the frame's passes a draw belongs to, so the benchmark can tell what each pass costs.</summary>
 internal enum DrawPass { SunMap, Solids, Ground, Sky, ContactShadows, SeeThrough }
@@ -193,6 +193,10 @@ internal static unsafe class DrawDevice
                 break;
             case DrawOp.DepthWrite:
                 if (c.Flag) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+                break;
+            case DrawOp.Flush:
+                Rlgl.DrawRenderBatchActive();
+                GpuInfo.Flush();
                 break;
             case DrawOp.Blend:
                 if (c.Flag) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();

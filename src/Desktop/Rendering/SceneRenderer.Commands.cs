@@ -43,6 +43,15 @@ internal sealed partial class SceneRenderer
     /// </summary>
     private void Blend(bool on) => Run(new DrawCommand { Op = DrawOp.Blend, Flag = on || !LeanForms });
 
+    /// <summary>Hands what is drawn so far to the rasteriser, whose cores work its pixels out while this thread goes on.</summary>
+    private void Flush() => Run(new DrawCommand { Op = DrawOp.Flush });
+
+    /// <summary>
+    /// Whether the flat ground is drawn first and handed to the rasteriser before the standing shapes (see
+    /// <see cref="DrawOpaque"/>); off, it is drawn after them, which the render benchmark compares with.
+    /// </summary>
+    public bool GroundFirst { get; set; } = true;
+
     /// <summary>
     /// Whether opaque shapes are drawn unblended and shapes nearer than the haze without it (the picture is the
     /// same either way); off, every shape takes the full form, which the render benchmark compares with.

@@ -93,7 +93,8 @@ internal sealed partial class SceneRenderer
 
     /// <summary>
     /// Where an opaque draw comes: standing shapes by their distance, near first; flat ones (the asphalt, the
-    /// meadow) after all of them, smallest first, since everything stands on them and the meadow lies under the asphalt.
+    /// meadow) in a group of their own past all of them, smallest first, since paint lies on the asphalt and the
+    /// meadow under it.
     /// </summary>
     private static float DrawOrder(GpuCache.MeshEntry entry, float dist)
     {

@@ -121,15 +121,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         var frustum = MakeFrustum(eye, t.Rotation, cam.FieldOfView, w / (float)h, far);
         var blob = Gather(frustum, eye, _preset.DrawDistance);
-        // Near shapes first and the ground under them last, so the rasteriser's depth test skips the hidden pixels.
-        _opaque.SortByOrder();
-        Blend(false);
-        for (int i = 0; i < _opaque.Count; i++)
-        {
-            var b = _opaque[i];
-            _pass = b.Order >= FlatOrder ? DrawPass.Ground : DrawPass.Solids;
-            DrawBatch(b, frame.FogRange);
-        }
+        DrawOpaque(frame.FogRange);
 
         _pass = DrawPass.Sky;
         DrawSky(clear, horizon, eye, far);
@@ -150,6 +142,37 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DepthWrite(true);
         if (_scene!.World.DeveloperMode) DrawDebugLines(_scene.World.DebugLines.Current);
         End3D(tw, th);
+    }
+
+    /// <summary>
+    /// The opaque shapes, unblended. The flat ground (the asphalt, its paint, the meadow: most of the picture's
+    /// pixels, in a few vertices) is drawn first, smallest first, and handed to the rasteriser at once: its cores
+    /// work its pixels out while this thread works through the standing shapes' vertices, which take it far
+    /// longer. The standing shapes follow near to far, so the depth test skips the pixels of those behind.
+    /// </summary>
+    private void DrawOpaque(Vector2 fog)
+    {
+        _opaque.SortByOrder();
+        int flat = _opaque.Count;
+        while (flat > 0 && _opaque[flat - 1].Order >= FlatOrder) flat--;
+        Blend(false);
+        if (GroundFirst && flat > 0 && flat < _opaque.Count)
+        {
+            DrawOpaque(flat, _opaque.Count, DrawPass.Ground, fog);
+            Flush();
+            DrawOpaque(0, flat, DrawPass.Solids, fog);
+        }
+        else
+        {
+            DrawOpaque(0, flat, DrawPass.Solids, fog);
+            DrawOpaque(flat, _opaque.Count, DrawPass.Ground, fog);
+        }
+    }
+
+    private void DrawOpaque(int from, int to, DrawPass pass, Vector2 fog)
+    {
+        _pass = pass;
+        for (int i = from; i < to; i++) DrawBatch(_opaque[i], fog);
     }
 
     /// <summary>How far a camera's view reaches, metres: its own far plane, never beyond half as far again as the preset draws.</summary>
