@@ -119,7 +119,7 @@ public sealed class UiDrawBench : IBenchCommand
             before = now.ToArray();
         }
         Console.WriteLine($"  over 60 frames the draws changed in {changedFrames}{(changedFrames > 0 ? $", the first change at draw {firstChange} of {list.Count}" : "")}");
-        Console.WriteLine($"  the kept turns: {cache.Shown - shown0} frames shown from the kept picture, {cache.Partly - partly0} shown from it in part with the changed islands drawn over, {cache.Kept - kept0} drawn into it{(keeps > 0 ? $" (those frames {keepMs / keeps:F2} ms on average, their wait for the next frame's present apart)" : "")}, {cache.Drawn - drawn0} drawn from their draws; {list.Count} draws a frame, {list.HiddenCount} under an opaque panel left out; the picture copied in {cache.Parts.Length} parts, {CoveredShare(cache, Raylib.GetScreenWidth() * Raylib.GetScreenHeight()):P0} of the screen; {alloc} bytes allocated a frame once warm");
+        Console.WriteLine($"  the kept turns: {cache.Shown - shown0} frames shown from the kept picture, {cache.Partly - partly0} shown from it in part with the changed islands drawn over, {cache.Kept - kept0} drawn into it{(keeps > 0 ? $" (those frames {keepMs / keeps:F2} ms on average, their wait for the next frame's present apart)" : "")}, {cache.Drawn - drawn0} drawn from their draws; {list.Count} draws a frame; the picture copied in {cache.Parts.Length} parts, {CoveredShare(cache, Raylib.GetScreenWidth() * Raylib.GetScreenHeight()):P0} of the screen; {alloc} bytes allocated a frame once warm");
     }
 
     private static double CoveredShare(ParkingGame.Desktop.Ui.UiCache cache, int pixels)

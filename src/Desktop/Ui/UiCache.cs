@@ -84,7 +84,7 @@ internal sealed class UiCache
             Shown++;
             return;
         }
-        list.FindHidden();
+        list.ShowAll();
         if (!Enabled)
         {
             _canvas.Draw(list);

@@ -41,25 +41,19 @@ internal struct UiDraw
 /// <summary>
 /// The interface of one frame as the list of draws it makes, recorded without touching the graphics card, then
 /// carried out with raylib. Two frames whose lists are equal draw the same pixels, so a list is the key of the
-/// interface's cached picture (<see cref="UiCache"/>). Before it is drawn, draws that a later opaque panel covers
-/// whole are marked and left out (a locked level's card hides the button, stars and time under it).
+/// interface's cached picture (<see cref="UiCache"/>).
 /// </summary>
 internal sealed class UiDrawList
 {
     private UiDraw[] _items = new UiDraw[512];
     private bool[] _hidden = new bool[512];
-    private int _occluders;
-    private int[] _occluder = new int[64];
 
     public int Count { get; private set; }
 
     public ReadOnlySpan<UiDraw> Items => _items.AsSpan(0, Count);
 
-    /// <summary>Whether the draw at <paramref name="i"/> is covered whole by a later opaque panel (after <see cref="FindHidden"/>).</summary>
+    /// <summary>Whether the draw at <paramref name="i"/> is left out of <see cref="Replay"/>.</summary>
     public bool Hidden(int i) => _hidden[i];
-
-    /// <summary>How many draws the last <see cref="FindHidden"/> left out.</summary>
-    public int HiddenCount { get; private set; }
 
     public void Clear() => Count = 0;
 
@@ -159,50 +153,10 @@ internal sealed class UiDrawList
         }
     }
 
-    /// <summary>
-    /// Marks the draws that a later opaque flat panel covers whole, so they are not drawn: an opaque fill leaves
-    /// none of what lies under it showing, so the picture is the same without them. A draw counts as covered when
-    /// it lies inside the panel away from its rounded corners, or is the same shape on the same rectangle.
-    /// </summary>
-    public void FindHidden()
-    {
-        _occluders = 0;
-        HiddenCount = 0;
-        for (int i = Count - 1; i >= 0; i--)
-        {
-            ref readonly var d = ref _items[i];
-            bool hidden = false;
-            for (int k = 0; k < _occluders && !hidden; k++) hidden = Covers(_items[_occluder[k]], d);
-            _hidden[i] = hidden;
-            if (hidden) { HiddenCount++; continue; }
-            if (IsOccluder(d))
-            {
-                if (_occluders == _occluder.Length) Array.Resize(ref _occluder, _occluder.Length * 2);
-                _occluder[_occluders++] = i;
-            }
-        }
-    }
+    /// <summary>Marks every draw as drawn again (before <see cref="Hide"/> leaves some out).</summary>
+    public void ShowAll() => Array.Clear(_hidden, 0, Count);
 
-    /// <summary>Panels big enough to be worth testing against: opaque flat fills of at least 32 x 32 pixels.</summary>
-    private static bool IsOccluder(in UiDraw d)
-        => d.Colour.A == 255 && (d.Kind == UiDrawKind.Rect || d.Kind == UiDrawKind.Rounded) && d.B.Width >= 32 && d.B.Height >= 32;
-
-    private static bool Covers(in UiDraw panel, in UiDraw d)
-    {
-        var p = panel.B;
-        if (d.Kind == panel.Kind && Same(d.B, p) && (d.Kind == UiDrawKind.Rect || Same(d.A, panel.A)))
-            return true; // the same shape drawn again: the same pixels
-        float radius = panel.Kind == UiDrawKind.Rounded ? panel.A.X * MathF.Min(p.Width, p.Height) / 2 : 0;
-        var (x0, y0, x1, y1) = Bounds(d);
-        // Inside the panel's cross: its full width away from the rounded rows, or its full height away from the rounded columns.
-        bool wide = x0 >= p.X && x1 <= p.X + p.Width && y0 >= p.Y + radius && y1 <= p.Y + p.Height - radius;
-        bool tall = x0 >= p.X + radius && x1 <= p.X + p.Width - radius && y0 >= p.Y && y1 <= p.Y + p.Height;
-        return wide || tall;
-    }
-
-    private static bool Same(in R.Rectangle a, in R.Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
-
-    /// <summary>Draws the list with raylib, leaving out what <see cref="FindHidden"/> marked.</summary>
+    /// <summary>Draws the list with raylib, leaving out what <see cref="Hide"/> marked.</summary>
     public void Replay(UiFonts fonts)
     {
         for (int i = 0; i < Count; i++)

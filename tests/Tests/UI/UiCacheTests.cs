@@ -79,14 +79,11 @@ public class UiCacheTests
         }
     }
 
-    /// <summary>Runs a frame and checks the screen shows exactly its draws (less those an opaque panel covers).</summary>
+    /// <summary>Runs a frame and checks the screen shows exactly its draws.</summary>
     private static void Frame(UiCache cache, Canvas canvas, UiDrawList list, int w = 640, int h = 360)
     {
-        var expected = new UiDrawList();
-        expected.CopyFrom(list);
-        expected.FindHidden();
         var want = new List<string>();
-        for (int i = 0; i < expected.Count; i++) if (!expected.Hidden(i)) want.Add(Key(expected.Items[i]));
+        foreach (var d in list.Items) want.Add(Key(d));
         canvas.Last = "";
         canvas.Screen.Clear();
         cache.Draw(list, w, h);
@@ -216,39 +213,5 @@ public class UiCacheTests
         // The parts stay on the screen and leave the empty middle out.
         Assert.All(canvas.Parts, p => Assert.True(p.X + p.Width <= 630 && p.Y + p.Height <= 350));
         Assert.DoesNotContain(canvas.Parts, p => p.X <= 450 && p.X + p.Width > 450 && p.Y <= 300 && p.Y + p.Height > 300);
-    }
-
-    public static TheoryData<string, bool> Covered => new()
-    {
-        { "same rounded shape under an opaque card", true },
-        { "glyph inside the card away from its corners", true },
-        { "glyph in the card's rounded corner", false },
-        { "shape under a card that is not quite opaque", false },
-        { "shape sticking out of the card", false },
-        { "shape drawn over the card", false },
-        { "same rectangle with other rounding", false },
-    };
-
-    [Theory]
-    [MemberData(nameof(Covered))]
-    public void Only_what_an_opaque_panel_covers_whole_is_left_out(string what, bool hidden)
-    {
-        var list = new UiDrawList();
-        var card = new R.Rectangle(100, 100, 80, 148);
-        var opaque = new R.Color(15, 20, 30, 255);
-        switch (what)
-        {
-            case "same rounded shape under an opaque card": list.Rounded(card, 0.35f, 5, R.Color.White); list.Rounded(card, 0.35f, 5, opaque); break;
-            case "glyph inside the card away from its corners": list.Quad(Atlas, 0, default, new R.Rectangle(130, 150, 12, 18), R.Color.White, glyph: true); list.Rounded(card, 0.35f, 5, opaque); break;
-            case "glyph in the card's rounded corner": list.Quad(Atlas, 0, default, new R.Rectangle(101, 101, 12, 12), R.Color.White, glyph: true); list.Rounded(card, 0.35f, 5, opaque); break;
-            case "shape under a card that is not quite opaque": list.Rect(new R.Rectangle(120, 140, 20, 20), R.Color.White); list.Rounded(card, 0.35f, 5, new R.Color(15, 20, 30, 254)); break;
-            case "shape sticking out of the card": list.Rect(new R.Rectangle(120, 240, 20, 20), R.Color.White); list.Rounded(card, 0.35f, 5, opaque); break;
-            case "shape drawn over the card": list.Rounded(card, 0.35f, 5, opaque); list.Rect(new R.Rectangle(120, 140, 20, 20), R.Color.White); break;
-            case "same rectangle with other rounding": list.Rounded(card, 0.2f, 5, R.Color.White); list.Rounded(card, 0.35f, 5, opaque); break;
-        }
-        list.FindHidden();
-        int tested = what == "shape drawn over the card" ? 1 : 0;
-        Assert.Equal(hidden, list.Hidden(tested));
-        Assert.False(list.Hidden(1 - tested)); // the card itself is always drawn
     }
 }
