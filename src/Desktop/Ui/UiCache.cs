@@ -45,6 +45,7 @@ internal sealed class UiCache
     private readonly UiDrawList _last = new(), _kept = new();
     private readonly UiIslands _now = new(), _lastIslands = new(), _keptIslands = new();
     private bool _haveKept;
+    private bool _lastWasKept; // the last frame was shown wholly from the kept picture, so drew _kept (and left _last as it was)
     private int _width, _height;
     private bool[] _show = [];
     private bool[] _fromPicture = [], _redrawn = [];
@@ -82,6 +83,7 @@ internal sealed class UiCache
             _showedAll = true;
             _canvas.Show(Parts);
             Shown++;
+            _lastWasKept = true;
             return;
         }
         list.ShowAll();
@@ -103,7 +105,8 @@ internal sealed class UiCache
             _fromPicture[k] = sameSize && _keptIslands.Has(_kept, list, _now, k);
             _redrawn[k] = !_fromPicture[k];
             anyFromPicture |= _fromPicture[k];
-            if (!_fromPicture[k] && _lastIslands.Has(_last, list, _now, k)) stableNew = true;
+            // An island the last frame drew too (a frame shown wholly from the picture drew the kept list).
+            if (!_fromPicture[k] && (_lastWasKept ? _keptIslands.Has(_kept, list, _now, k) : _lastIslands.Has(_last, list, _now, k))) stableNew = true;
         }
         if (anyFromPicture)
         {
@@ -137,12 +140,14 @@ internal sealed class UiCache
         }
         _last.CopyFrom(list);
         _lastIslands.CopyFrom(_now);
+        _lastWasKept = false;
     }
 
     /// <summary>Forgets the kept picture and frees it.</summary>
     public void Drop()
     {
         _haveKept = false;
+        _lastWasKept = false;
         _last.Clear();
         _lastIslands.Clear();
         _canvas.Drop();

@@ -161,6 +161,24 @@ public class UiCacheTests
     }
 
     [Fact]
+    public void A_blinking_part_is_drawn_each_time_it_shows_and_never_kept_over_the_still_picture()
+    {
+        var canvas = new Canvas();
+        var cache = new UiCache(canvas);
+        var list = new UiDrawList();
+        Screen(list, "");
+        for (int f = 0; f < 3; f++) Frame(cache, canvas, list);
+        long kept = cache.Kept;
+        for (int f = 0; f < 12; f++)
+        {
+            Screen(list, f % 2 == 0 ? "clock" : "");
+            Frame(cache, canvas, list);
+        }
+        Assert.Equal(kept, cache.Kept); // a part that is there every other frame never stays two frames running
+        Assert.Equal(6, cache.Partly);
+    }
+
+    [Fact]
     public void The_kept_picture_is_drawn_again_for_a_new_window_size_and_never_kept_while_turned_off()
     {
         var canvas = new Canvas();
