@@ -25,11 +25,12 @@ public static class Pieces
     /// The ground of a level: textured asphalt of the given size centred on the origin with rows of painted bays
     /// along its long sides (none across <paramref name="keepClear"/>, the level's own spot), a striped kerb at
     /// its edge, lamp posts, and round it grass reaching past the haze, trees and low buildings, so the world
-    /// shows no edge. Nothing of it moves: the meshes under the returned object are merged into one when the
+    /// shows no edge. No lamp post or tree stands in <paramref name="startView"/>, the lane from the car's start
+    /// back to where the chase camera rests, so the level opens on the car, not on a pole or a crown. Nothing of it moves: the meshes under the returned object are merged into one when the
     /// level starts (<see cref="MeshCombiners"/>), the colliders stay on the objects above the meshes; the two
     /// textured surfaces beside it are one draw each.
     /// </summary>
-    public static SceneObject Ground(Scene scene, Vector2 size, SceneObject? parent = null, Footprint? keepClear = null)
+    public static SceneObject Ground(Scene scene, Vector2 size, SceneObject? parent = null, Footprint? keepClear = null, Footprint? startView = null)
     {
         var root = scene.CreateObject("Ground", parent);
         root.AddComponent<MeshCombiners>();
@@ -60,10 +61,14 @@ public static class Pieces
         int n = 0;
         for (float z = -hz + 5; z <= hz - 5; z += 15)
         {
-            LampPost(scene, root, $"LampPost{n++}", new Vector3(hx + 1.2f, 0, z), 270);
-            LampPost(scene, root, $"LampPost{n++}", new Vector3(-hx - 1.2f, 0, z), 90);
+            foreach (int side in new[] { 1, -1 })
+            {
+                var at = new Vector3(side * (hx + 1.2f), 0, z);
+                if (!InView(startView, at, LampPostReach)) LampPost(scene, root, $"LampPost{n}", at, side > 0 ? 270 : 90);
+                n++;
+            }
         }
-        Surroundings(scene, root, size);
+        Surroundings(scene, root, size, startView);
         return root;
     }
 
@@ -150,7 +155,7 @@ public static class Pieces
     /// Trees in a loose belt round the course and low buildings beyond them, placed the same way every time for
     /// a ground of this size: the course reads as a car park in a town's edge, not a slab in a void.
     /// </summary>
-    private static void Surroundings(Scene scene, SceneObject root, Vector2 size)
+    private static void Surroundings(Scene scene, SceneObject root, Vector2 size, Footprint? startView)
     {
         var rng = new Random(1000 + (int)size.X * 31 + (int)size.Y);
         float hx = size.X / 2, hz = size.Y / 2;
@@ -165,12 +170,18 @@ public static class Pieces
             var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
             float reach = MathF.Min((hx + d) / MathF.Max(1e-3f, MathF.Abs(dir.X)), (hz + d) / MathF.Max(1e-3f, MathF.Abs(dir.Y)));
             var p = dir * reach;
-            var tree = scene.CreateObject("Tree" + t++, root);
-            tree.Transform.LocalPosition = new Vector3(p.X, 0, p.Y);
-            tree.Transform.LocalRotation = Mathx.Euler(0, (float)rng.NextDouble() * 360f, 0);
+            // Every tree draws its numbers, kept or not, so the belt stands the same whatever a level leaves out.
+            float turn = (float)rng.NextDouble() * 360f;
             float scale = 0.8f + (float)rng.NextDouble() * 0.6f;
+            var shape = rng.Next(3) == 0 ? pine : round;
+            var at = new Vector3(p.X, 0, p.Y);
+            string name = "Tree" + t++;
+            if (InView(startView, at, CrownRadius * scale)) continue;
+            var tree = scene.CreateObject(name, root);
+            tree.Transform.LocalPosition = at;
+            tree.Transform.LocalRotation = Mathx.Euler(0, turn, 0);
             // The sun's shadow map shades under a tree; a square contact shadow under a round crown would not.
-            var model = Model(scene, tree, "Crown", rng.Next(3) == 0 ? pine : round, contactShadow: false);
+            var model = Model(scene, tree, "Crown", shape, contactShadow: false);
             model.Transform.LocalScale = new Vector3(scale);
         }
 
@@ -194,6 +205,12 @@ public static class Pieces
                 }
             }
     }
+
+    /// <summary>Widest reach of a tree's crown from its trunk at full size, and of a lamp post's arm and head from its pole, metres.</summary>
+    private const float CrownRadius = 1.7f, LampPostReach = 1.7f;
+
+    /// <summary>True when something reaching <paramref name="reach"/> metres round <paramref name="at"/> stands in the lane.</summary>
+    private static bool InView(Footprint? lane, Vector3 at, float reach) => lane is { } l && l.Grown(reach).Contains(new Vector2(at.X, at.Z));
 
     /// <summary>Metres from the camera beyond which a tree is drawn with fewer sides.</summary>
     public const float TreeFarFrom = 100f;

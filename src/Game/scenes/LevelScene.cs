@@ -25,6 +25,9 @@ namespace ParkingGame.Scenes;
 /// </summary>
 public static class LevelScene
 {
+    /// <summary>How far behind and how high over the car the chase camera rests, metres.</summary>
+    public const float ChaseDistance = 7.5f, ChaseHeight = 3.4f;
+
     public const string HelpText =
         "Drive into the marked spot and stop inside the lines, facing the arrow.\n" +
         "Stay there for 4 seconds to park. Don't hit anything!\n\n" +
@@ -145,7 +148,7 @@ public static class LevelScene
         chase.Tag = "MainCamera";
         chase.Transform.Position = new Vector3(0, 4, -10);
         chase.AddComponent<Camera>();
-        var follow = chase.AddComponent<SmoothFollow>(f => { f.distance = 7.5f; f.height = 3.4f; f.heightDamping = 3f; f.rotationDamping = 3f; });
+        var follow = chase.AddComponent<SmoothFollow>(f => { f.distance = ChaseDistance; f.height = ChaseHeight; f.heightDamping = 3f; f.rotationDamping = 3f; });
         chase.AddComponent<ChaseLookAhead>(l => { l.follow = follow; l.car = car.Controller; });
         KeepCarInSight(chase, car);
         var orbitRig = scene.CreateObject("Orbit Camera", rigs);

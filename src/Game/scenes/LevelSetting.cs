@@ -39,7 +39,18 @@ public class LevelSetting
     public virtual bool HasOwnTraffic => false;
 
     /// <summary>The ground under one level, inside the level's own root.</summary>
-    public virtual void BuildLevelGround(Scene scene, LevelLayout level, SceneObject root) => Pieces.Ground(scene, level.Ground, root, level.Spot);
+    public virtual void BuildLevelGround(Scene scene, LevelLayout level, SceneObject root)
+        => Pieces.Ground(scene, level.Ground, root, level.Spot, StartView(level));
+
+    /// <summary>
+    /// The lane from the car's start back to a little past where the chase camera rests behind it: what stands in
+    /// it stands between the camera and the car when the level opens.
+    /// </summary>
+    public static Footprint StartView(LevelLayout level)
+    {
+        float back = LevelScene.ChaseDistance + 2f;
+        return new Footprint(level.Start.Center - level.Start.Along * (back / 2f), 1.5f, back / 2f, level.Start.Yaw);
+    }
 
     /// <summary>What all the levels of the scene share, built after the levels and the cameras.</summary>
     public virtual void BuildSurroundings(Scene scene, LevelSurroundings around) { }

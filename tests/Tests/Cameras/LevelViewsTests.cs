@@ -181,6 +181,63 @@ public class LevelViewsTests
         Assert.True(Vector3.Distance(first, cam.Position) < 0.05f, $"the camera moved from {first} to {cam.Position}");
     }
 
+    /// <summary>
+    /// Every car-park level, opened: no tree crown and no lamp post stands near the line from the chase camera's
+    /// resting place down to the car (a level starting beside the kerb put its camera among them).
+    /// </summary>
+    [Theory]
+    [InlineData("Baslangic")]
+    [InlineData("2")]
+    [InlineData("3")]
+    [InlineData("z")]
+    [InlineData("Zaman")]
+    public void No_tree_or_lamp_post_stands_between_the_chase_camera_and_the_car_when_a_level_opens(string modeName)
+    {
+        var mode = GameModes.All.Single(m => m.Name == modeName);
+        var layouts = ParkingGame.LevelFormat.LevelFile.ForMode(mode).Levels;
+        var blocked = new List<string>();
+        for (int level = 0; level < layouts.Count; level++)
+        {
+            var prefs = PreferenceStore.InMemory();
+            prefs.SetInt(mode.CurrentLevelKey, level);
+            using var host = new HeadlessHost(GameScenes.Create(), prefs).Start(mode.SceneName);
+            host.Step();
+            var eye = host.Scene.Find("Cameras/Main Camera")!.Transform.Position;
+            var car = host.Scene.FindComponent<CarController>()!.Transform.Position;
+            var to = new Vector2(car.X, car.Z);
+            var eyeOnGround = new Vector2(eye.X, eye.Z);
+            // The line on to a little behind the camera: a crown beside it fills the bottom of the picture.
+            var from = eyeOnGround + Vector2.Normalize(eyeOnGround - to) * 2f;
+            var loader = host.Scene.FindComponent<ParkingGame.Menus.LevelLoaderBase>()!;
+            foreach (var thing in Scenery(loader.Levels[level].Transform))
+            {
+                // A crown reaches 1.7 m times its scale, a lamp's arm and head 1.7 m from its pole.
+                float reach = thing.SceneObject.Name.StartsWith("Tree", StringComparison.Ordinal) ? 1.7f * thing.Children[0].LocalScale.X : 1.7f;
+                var at = new Vector2(thing.Position.X, thing.Position.Z);
+                float gap = DistanceToSegment(at, from, to) - reach;
+                if (gap < 0.5f) blocked.Add($"level {level}: {thing.SceneObject.Name} reaches to {gap:F1} m from the line");
+            }
+        }
+        Assert.Empty(blocked);
+    }
+
+    private static IEnumerable<Transform> Scenery(Transform root)
+    {
+        foreach (var child in root.Children)
+        {
+            var name = child.SceneObject.Name;
+            if (name.StartsWith("Tree", StringComparison.Ordinal) || name.StartsWith("LampPost", StringComparison.Ordinal)) yield return child;
+            else foreach (var t in Scenery(child)) yield return t;
+        }
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
     [Theory]
     [InlineData(0, false, 1280, 720)]
     [InlineData(6, false, 1280, 720)]
