@@ -79,6 +79,15 @@ public class UiCacheTests
         }
     }
 
+    /// <summary>A cache on a canvas, and the small screen's draws.</summary>
+    private static (Canvas, UiCache, UiDrawList) Still(bool canKeep = true)
+    {
+        var canvas = new Canvas { CanKeep = canKeep };
+        var list = new UiDrawList();
+        Screen(list, "");
+        return (canvas, new UiCache(canvas), list);
+    }
+
     /// <summary>Runs a frame and checks the screen shows exactly its draws.</summary>
     private static void Frame(UiCache cache, Canvas canvas, UiDrawList list, int w = 640, int h = 360)
     {
@@ -121,10 +130,7 @@ public class UiCacheTests
     [InlineData("clock")]   // the HUD's clock, apart from the rest
     public void A_change_to_what_the_interface_draws_is_drawn_the_same_frame(string change)
     {
-        var canvas = new Canvas();
-        var cache = new UiCache(canvas);
-        var list = new UiDrawList();
-        Screen(list, "");
+        var (canvas, cache, list) = Still();
         for (int f = 0; f < 3; f++) Frame(cache, canvas, list);
         Assert.Equal("show", canvas.Last);
 
@@ -145,9 +151,7 @@ public class UiCacheTests
     [Fact]
     public void A_clock_that_changes_every_frame_is_drawn_over_the_rest_shown_from_the_picture()
     {
-        var canvas = new Canvas();
-        var cache = new UiCache(canvas);
-        var list = new UiDrawList();
+        var (canvas, cache, list) = Still();
         for (int f = 0; f < 30; f++)
         {
             Screen(list, "");
@@ -163,10 +167,7 @@ public class UiCacheTests
     [Fact]
     public void A_blinking_part_is_drawn_each_time_it_shows_and_never_kept_over_the_still_picture()
     {
-        var canvas = new Canvas();
-        var cache = new UiCache(canvas);
-        var list = new UiDrawList();
-        Screen(list, "");
+        var (canvas, cache, list) = Still();
         for (int f = 0; f < 3; f++) Frame(cache, canvas, list);
         long kept = cache.Kept;
         for (int f = 0; f < 12; f++)
@@ -181,10 +182,7 @@ public class UiCacheTests
     [Fact]
     public void The_kept_picture_is_drawn_again_for_a_new_window_size_and_never_kept_while_turned_off()
     {
-        var canvas = new Canvas();
-        var cache = new UiCache(canvas);
-        var list = new UiDrawList();
-        Screen(list, "");
+        var (canvas, cache, list) = Still();
         for (int f = 0; f < 3; f++) cache.Draw(list, 640, 360);
         long kept0 = cache.Kept;
         cache.Draw(list, 800, 600);
@@ -201,10 +199,7 @@ public class UiCacheTests
     [Fact]
     public void A_canvas_that_cannot_keep_a_picture_has_every_frame_drawn_from_its_draws()
     {
-        var canvas = new Canvas { CanKeep = false };
-        var cache = new UiCache(canvas);
-        var list = new UiDrawList();
-        Screen(list, "");
+        var (canvas, cache, list) = Still(canKeep: false);
         for (int f = 0; f < 5; f++) Frame(cache, canvas, list);
         Assert.Equal("draw", canvas.Last);
         Assert.Equal(0, cache.Shown + cache.Partly);
@@ -213,9 +208,7 @@ public class UiCacheTests
     [Fact]
     public void The_picture_is_copied_over_every_square_a_draw_touches()
     {
-        var canvas = new Canvas();
-        var cache = new UiCache(canvas);
-        var list = new UiDrawList();
+        var (canvas, cache, list) = Still();
         Screen(list, "focus");
         list.Circle(new Vector2(600, 340), 6, R.Color.Red); // alone in a far corner
         for (int f = 0; f < 3; f++) cache.Draw(list, 630, 350);
