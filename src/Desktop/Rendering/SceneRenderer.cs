@@ -145,18 +145,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The opaque shapes, unblended. The flat ground (the asphalt, its paint, the meadow: most of the picture's
-    /// pixels, in a few vertices) is drawn first, smallest first, and handed to the rasteriser at once: its cores
-    /// work its pixels out while this thread works through the standing shapes' vertices, which take it far
-    /// longer. The standing shapes follow near to far, so the depth test skips the pixels of those behind.
+    /// The opaque shapes, unblended, the standing ones near to far so the depth test skips the pixels of those
+    /// behind, and the flat ground (the asphalt, its paint, the meadow) smallest first. Where the standing shapes
+    /// have many vertices (a car park, not a showroom), the ground goes first and is handed to the rasteriser at
+    /// once: its pixels, most of the picture's, are worked out on the rasteriser's cores while this thread works
+    /// through the standing shapes' vertices, which take it far longer. With few of them there is nothing to
+    /// overlap, and the ground goes last.
     /// </summary>
     private void DrawOpaque(Vector2 fog)
     {
         _opaque.SortByOrder();
         int flat = _opaque.Count;
         while (flat > 0 && _opaque[flat - 1].Order >= FlatOrder) flat--;
+        long standing = 0;
+        for (int i = 0; i < flat; i++) standing += (long)_opaque[i].Entry.Mesh.VertexCount * _opaque[i].Count;
         Blend(false);
-        if (GroundFirst && flat > 0 && flat < _opaque.Count)
+        if (GroundFirst && flat < _opaque.Count && standing >= GroundFirstFrom)
         {
             DrawOpaque(flat, _opaque.Count, DrawPass.Ground, fog);
             Flush();
@@ -168,6 +172,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             DrawOpaque(flat, _opaque.Count, DrawPass.Ground, fog);
         }
     }
+
+    /// <summary>Standing shapes' vertices from which the ground is drawn first: a level has 7,000-17,000, a showroom under 1,000.</summary>
+    private const int GroundFirstFrom = 4000;
 
     private void DrawOpaque(int from, int to, DrawPass pass, Vector2 fog)
     {
