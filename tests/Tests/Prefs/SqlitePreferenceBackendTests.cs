@@ -176,13 +176,15 @@ public class SqlitePreferenceBackendTests
         Assert.False(File.Exists(dir.Backup + ".tmp"));
     }
 
-    [Fact]
-    public void A_database_damaged_while_running_does_not_replace_the_good_backup()
+    [Theory]
+    [InlineData(false)] // at a headless scene load
+    [InlineData(true)]  // on a worker, as a window's scene load makes it
+    public void A_database_damaged_while_running_does_not_replace_the_good_backup(bool onWorker)
     {
         using var dir = new TempFolder();
         var diagnostics = new Diagnostics();
         var backend = new SqlitePreferenceBackend(dir.Db, diagnostics: diagnostics);
-        using var store = new PreferenceStore(backend, diagnostics);
+        var store = new PreferenceStore(backend, diagnostics);
         for (int i = 0; i < 200; i++) store.SetString("Entry" + i, new string('v', 40));
         store.Commit();
         store.Backup();
@@ -194,13 +196,17 @@ public class SqlitePreferenceBackendTests
             cmd.ExecuteNonQuery();
         }
         RawDb.Damage(dir.Db, "table page");
-        using (var cmd = backend.Connection.CreateCommand())
-        {
-            // Drop the cached pages so the copy reads the damaged file.
-            cmd.CommandText = "PRAGMA shrink_memory;";
-            cmd.ExecuteNonQuery();
-        }
-        store.Backup();
+        // At once: drop the game connection's cached pages so the copy reads the damaged file. The worker's copy
+        // must read the file as it is on the disk by itself, so its case keeps them.
+        if (!onWorker)
+            using (var cmd = backend.Connection.CreateCommand())
+            {
+                cmd.CommandText = "PRAGMA shrink_memory;";
+                cmd.ExecuteNonQuery();
+            }
+        if (onWorker) store.BackupAside();
+        else store.Backup();
+        store.Dispose(); // waits for a backup on a worker, and reports how it ended
 
         Assert.Equal(goodBackup, File.ReadAllBytes(dir.Backup));
         Assert.Contains("preference backup failed", Assert.Single(diagnostics.Messages));
@@ -230,32 +236,6 @@ public class SqlitePreferenceBackendTests
         Assert.All(Enumerable.Range(0, 200), i => Assert.True(backup.ContainsKey("Entry" + i)));
         Assert.InRange((long)backup["Coins"]!, 1400L, 1460L);
         Assert.Equal(1460L, RawDb.Rows(dir.Db)["Coins"]);
-        Assert.False(File.Exists(dir.Backup + ".tmp"));
-    }
-
-    [Fact]
-    public void A_database_damaged_while_running_does_not_replace_the_good_backup_made_on_a_worker_either()
-    {
-        using var dir = new TempFolder();
-        var diagnostics = new Diagnostics();
-        var backend = new SqlitePreferenceBackend(dir.Db, diagnostics: diagnostics);
-        var store = new PreferenceStore(backend, diagnostics);
-        for (int i = 0; i < 200; i++) store.SetString("Entry" + i, new string('v', 40));
-        store.Commit();
-        store.Backup();
-        byte[] goodBackup = File.ReadAllBytes(dir.Backup);
-
-        using (var cmd = backend.Connection.CreateCommand())
-        {
-            cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
-            cmd.ExecuteNonQuery();
-        }
-        RawDb.Damage(dir.Db, "table page");
-        store.BackupAside();
-        store.Dispose(); // waits for the backup, and reports how it ended
-
-        Assert.Equal(goodBackup, File.ReadAllBytes(dir.Backup));
-        Assert.Contains("preference backup failed", Assert.Single(diagnostics.Messages));
         Assert.False(File.Exists(dir.Backup + ".tmp"));
     }
 
