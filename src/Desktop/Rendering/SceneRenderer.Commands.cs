@@ -47,8 +47,9 @@ internal sealed partial class SceneRenderer
     private void Flush() => Run(new DrawCommand { Op = DrawOp.Flush });
 
     /// <summary>
-    /// Whether the flat ground is drawn first and handed to the rasteriser before the standing shapes (see
-    /// <see cref="DrawOpaque"/>); off, it is drawn after them, which the render benchmark compares with.
+    /// Whether the flat ground and the sky are drawn first and handed to the rasteriser before the standing shapes
+    /// where those have many vertices; off, the ground and then the sky come after them, which the render
+    /// benchmark compares with.
     /// </summary>
     public bool GroundFirst { get; set; } = true;
 

@@ -100,8 +100,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         int w = (int)MathF.Round(Math.Clamp(r.X + r.Z, 0, 1) * tw) - x, h = (int)MathF.Round(Math.Clamp(r.Y + r.W, 0, 1) * th) - y;
         if (w <= 0 || h <= 0) return;
 
-        // Clear to the colour under the horizon; the sky dome over it is drawn after the solid shapes, only
-        // where nothing covers it.
+        // Clear to the colour under the horizon; the sky dome over it is drawn after the ground, only where the
+        // ground does not cover it.
         var clear = cam.ClearColor;
         var horizon = cam.Horizon ?? EColor.Lerp(clear, new EColor(0.93f, 0.95f, 0.97f), 0.55f);
         var t = cam.Transform;
@@ -121,11 +121,31 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         var frustum = MakeFrustum(eye, t.Rotation, cam.FieldOfView, w / (float)h, far);
         var blob = Gather(frustum, eye, _preset.DrawDistance);
-        DrawOpaque(frame.FogRange);
-
-        _pass = DrawPass.Sky;
-        DrawSky(clear, horizon, eye, far);
+        int flat = SortOpaque();
+        Blend(false);
+        if (GroundFirst && flat < _opaque.Count && StandingVertices(flat) >= GroundFirstFrom)
+        {
+            // The ground and the sky over it are most of the picture's pixels in a few hundred vertices: handed to
+            // the rasteriser first, they are filled in on its cores while this thread works through the standing
+            // shapes' vertices. The standing shapes then cover them where they stand; the sky writes no depth.
+            DrawOpaque(flat, _opaque.Count, DrawPass.Ground, frame.FogRange);
+            _pass = DrawPass.Sky;
+            DrawSky(clear, horizon, eye, far);
+            Blend(false);
+            Flush();
+            DrawOpaque(0, flat, DrawPass.Solids, frame.FogRange);
+        }
+        else
+        {
+            // With few standing vertices there is nothing to overlap: near to far, the ground under them, then
+            // the sky only where nothing covers it.
+            DrawOpaque(0, flat, DrawPass.Solids, frame.FogRange);
+            DrawOpaque(flat, _opaque.Count, DrawPass.Ground, frame.FogRange);
+            _pass = DrawPass.Sky;
+            DrawSky(clear, horizon, eye, far);
+        }
         DepthWrite(false);
+        Blend(true);
         _pass = DrawPass.ContactShadows;
         DrawContactShadows(blob, frame.FogRange);
         _pass = DrawPass.SeeThrough;
@@ -145,32 +165,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The opaque shapes, unblended, the standing ones near to far so the depth test skips the pixels of those
-    /// behind, and the flat ground (the asphalt, its paint, the meadow) smallest first. Where the standing shapes
-    /// have many vertices (a car park, not a showroom), the ground goes first and is handed to the rasteriser at
-    /// once: its pixels, most of the picture's, are worked out on the rasteriser's cores while this thread works
-    /// through the standing shapes' vertices, which take it far longer. With few of them there is nothing to
-    /// overlap, and the ground goes last.
+    /// Sorts the opaque batches: the standing shapes near to far, so the depth test skips the pixels of those
+    /// behind, then the flat ground (the asphalt, its paint, the meadow) smallest first. Returns where the ground starts.
     /// </summary>
-    private void DrawOpaque(Vector2 fog)
+    private int SortOpaque()
     {
         _opaque.SortByOrder();
         int flat = _opaque.Count;
         while (flat > 0 && _opaque[flat - 1].Order >= FlatOrder) flat--;
-        long standing = 0;
-        for (int i = 0; i < flat; i++) standing += (long)_opaque[i].Entry.Mesh.VertexCount * _opaque[i].Count;
-        Blend(false);
-        if (GroundFirst && flat < _opaque.Count && standing >= GroundFirstFrom)
-        {
-            DrawOpaque(flat, _opaque.Count, DrawPass.Ground, fog);
-            Flush();
-            DrawOpaque(0, flat, DrawPass.Solids, fog);
-        }
-        else
-        {
-            DrawOpaque(0, flat, DrawPass.Solids, fog);
-            DrawOpaque(flat, _opaque.Count, DrawPass.Ground, fog);
-        }
+        return flat;
+    }
+
+    /// <summary>Vertices the standing shapes (the batches before <paramref name="flat"/>) hand to the vertex shader.</summary>
+    private long StandingVertices(int flat)
+    {
+        long n = 0;
+        for (int i = 0; i < flat; i++) n += (long)_opaque[i].Entry.Mesh.VertexCount * _opaque[i].Count;
+        return n;
     }
 
     /// <summary>Standing shapes' vertices from which the ground is drawn first: a level has 7,000-17,000, a showroom under 1,000.</summary>
