@@ -42,6 +42,7 @@ public sealed class RenderBench : IBenchCommand
                 case "--level" when i + 1 < args.Length: level = int.Parse(args[++i]); break;
                 case "--camera" when i + 1 < args.Length: o.Camera = int.Parse(args[++i]); break;
                 case "--baseline" when i + 1 < args.Length: o.Baseline = Path.GetFullPath(args[++i]); break;
+                case "--baseline-name" when i + 1 < args.Length: o.BaselineName = args[++i]; break;
                 case "--driving-only": o.DrivingOnly = true; break;
                 case "--passes": o.Passes = true; break;
                 default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
@@ -98,8 +99,10 @@ public sealed class RenderBench : IBenchCommand
         public int Camera;
         public float Scale = 1f;
         public bool Minimap;
-        /// <summary>The render bench of the game built at f13619a (its ParkingGame.Bench.dll), to compare with.</summary>
+        /// <summary>The render bench of an older build of the game (its ParkingGame.Bench.dll), to compare with.</summary>
         public string? Baseline;
+        /// <summary>What the older build is called in the figures (--baseline-name, for example its commit).</summary>
+        public string BaselineName = "the older build";
         /// <summary>Levels are timed only with the car driving, not also from the player's start view.</summary>
         public bool DrivingOnly;
     }
@@ -199,7 +202,7 @@ public sealed class RenderBench : IBenchCommand
 
         // The older build's game runs just before these turns and just after them, and its figure is the mean of
         // the two: a machine that speeds up or slows down over the minutes of a scene then weighs on both sides alike.
-        // f13619a's bench drives the car in every level, so it is compared with the driving turns only. It runs at
+        // An older bench may drive the car in every level (f13619a's does), so it is compared with the driving turns only. It runs at
         // this run's preset (the fair comparison) and once at its own default, which was High with anti-aliasing.
         bool scale = ScaleScene.IsScale(target.SceneName);
         bool compared = o.Baseline != null && !scale && (target.Kit == null || target.Driving);
@@ -335,11 +338,11 @@ public sealed class RenderBench : IBenchCommand
             if (oldBefore is var (before, beforePreset) && oldAfter is var (after, _))
             {
                 double m = (before + after) / 2;
-                Console.WriteLine($"  the game at f13619a on this scene at this run's preset ({beforePreset}), just before and just after ours: median {before:F2} and {after:F2} ms, mean {m:F2} ({m / emptyMedian:F1} x the empty frame); ours is {Median(ours) / m:F2} of it");
+                Console.WriteLine($"  {o.BaselineName} on this scene at this run's preset ({beforePreset}), just before and just after ours: median {before:F2} and {after:F2} ms, mean {m:F2} ({m / emptyMedian:F1} x the empty frame); ours is {Median(ours) / m:F2} of it");
             }
-            else Console.WriteLine("  the game at f13619a has no such scene or did not run");
+            else Console.WriteLine($"  {o.BaselineName} has no such scene or did not run");
             if (oldOwn is var (own, ownPreset))
-                Console.WriteLine($"  the game at f13619a at its own default ({ownPreset}), just after: median {own:F2} ms ({own / emptyMedian:F1} x the empty frame); ours is {Median(ours) / own:F2} of it");
+                Console.WriteLine($"  {o.BaselineName} at its own default ({ownPreset}), just after: median {own:F2} ms ({own / emptyMedian:F1} x the empty frame); ours is {Median(ours) / own:F2} of it");
         }
         foreach (var (what, met) in goals) Console.WriteLine($"  {(met ? "met" : "NOT met")}: {what}");
         Console.WriteLine(goals.TrueForAll(g => g.Met) ? "  goals met" : "  goals NOT met");
