@@ -89,8 +89,8 @@ public static class MeshPrep
 
     /// <summary>
     /// A mesh cut into parts, or null when it is drawn whole. A merged mesh that spreads over the ground (a
-    /// level's scenery, a car park's obstacles) is cut into squares of <see cref="CellSize"/>, each triangle
-    /// going with the square its centre lies in, so each part covers one patch of the scene and the parts
+    /// level's scenery, a car park's obstacles) is cut into squares of <see cref="CellSize"/>, each shape
+    /// going with the square its middle lies in (see <see cref="TriangleCells"/>), so each part covers one patch of the scene and the parts
     /// out of view or out of reach are never drawn: the vertices of a draw are worked through on one core on
     /// a software rasteriser, even the ones behind the camera. A part too big for 16-bit indices is cut again,
     /// triangles kept in their order.
@@ -119,10 +119,10 @@ public static class MeshPrep
         else
         {
             var byCell = new Dictionary<(int, int), List<int>>();
+            var cells = TriangleCells(pos, idx, cell);
             for (int t = 0; t + 2 < idx.Length; t += 3)
             {
-                var c = (pos[idx[t]] + pos[idx[t + 1]] + pos[idx[t + 2]]) / 3f;
-                var key = ((int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell));
+                var key = cells[t / 3];
                 if (!byCell.TryGetValue(key, out var list)) { byCell.Add(key, list = new List<int>()); groups.Add((list, key)); }
                 list.Add(t / 3);
             }
@@ -167,6 +167,52 @@ public static class MeshPrep
             Flush();
         }
         return parts;
+    }
+
+    /// <summary>
+    /// The square each triangle goes with. A piece of the mesh (triangles joined by shared corners: a pole, a
+    /// box's face, a crown) no wider than a square goes whole with the square its middle lies in, so a shape
+    /// standing across a square's edge lies in one part, in each of its forms alike; a wider piece (a stretch
+    /// of ground) goes triangle by triangle, with the square of each one's centre.
+    /// </summary>
+    private static (int, int)[] TriangleCells(Vector3[] pos, int[] idx, float cell)
+    {
+        var root = new int[pos.Length];
+        for (int i = 0; i < root.Length; i++) root[i] = i;
+        int Root(int i)
+        {
+            while (root[i] != i) { root[i] = root[root[i]]; i = root[i]; }
+            return i;
+        }
+        int triangles = idx.Length / 3;
+        for (int t = 0; t < triangles * 3; t += 3)
+        {
+            int a = Root(idx[t]);
+            for (int k = 1; k < 3; k++)
+            {
+                int b = Root(idx[t + k]);
+                if (b != a) root[b] = a;
+            }
+        }
+        var min = new Vector3[pos.Length];
+        var max = new Vector3[pos.Length];
+        var seen = new bool[pos.Length];
+        for (int i = 0; i < triangles * 3; i++)
+        {
+            int v = idx[i], r = Root(v);
+            if (!seen[r]) { seen[r] = true; min[r] = max[r] = pos[v]; continue; }
+            min[r] = Vector3.Min(min[r], pos[v]);
+            max[r] = Vector3.Max(max[r], pos[v]);
+        }
+        var cells = new (int, int)[triangles];
+        for (int t = 0; t < triangles; t++)
+        {
+            int r = Root(idx[t * 3]);
+            var size = max[r] - min[r];
+            var c = size.X <= cell && size.Z <= cell ? (min[r] + max[r]) * 0.5f : (pos[idx[t * 3]] + pos[idx[t * 3 + 1]] + pos[idx[t * 3 + 2]]) / 3f;
+            cells[t] = ((int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell));
+        }
+        return cells;
     }
 
     /// <summary>

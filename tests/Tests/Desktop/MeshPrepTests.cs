@@ -201,4 +201,33 @@ public class MeshPrepTests
         var strayed = MeshPrep.SplitForms(Row(BoxFaces.All, "row").WithFar(Row(BoxFaces.Standing, "row far", stray: true), 30f), maxVertices: 4000)!;
         Assert.All(strayed, f => Assert.Single(f));
     }
+
+    [Fact]
+    public void A_shape_across_a_squares_edge_lies_whole_in_one_square_in_every_form()
+    {
+        // Boxes every 4 m keep the mesh cut into squares; lamp poles stand across the edge between the first two
+        // columns of squares, with ten sides near and six far. Were a pole's sides split between two squares by
+        // their own centres, a square drawn near beside one drawn far would show half of each form of it.
+        static Mesh Field(int poleSides, BoxFaces faces, string name)
+        {
+            var b = new MeshBuilder();
+            for (int x = 0; x < 16; x++)
+                for (int z = 0; z < 16; z++)
+                    b.Add(Primitives.Box(Vector3.One, faces), new Vector3(x * 4f + 2f, 0.5f, z * 4f + 2f), Color.White);
+            for (int z = 0; z < 4; z++)
+                b.Add(Primitives.Cylinder(0.1f, 6f, poleSides, onlyEnd: 1), new Vector3(MeshPrep.CellSize + 0.05f, 3f, z * 16f + 8f), Color.Red);
+            return b.Build(name);
+        }
+        var forms = MeshPrep.SplitForms(Field(10, BoxFaces.All, "field").WithFar(Field(6, BoxFaces.Standing, "field far"), 30f))!;
+        Assert.All(forms, f => Assert.Equal(2, f.Count));
+        for (int pole = 0; pole < 4; pole++)
+        {
+            float z = pole * 16f + 8f;
+            bool Holds(Mesh m) => m.Positions.Any(v => MathF.Abs(v.X - (MeshPrep.CellSize + 0.05f)) < 0.2f && MathF.Abs(v.Z - z) < 0.2f);
+            // The one part that holds any of the pole holds it in each form.
+            var holding = Enumerable.Range(0, forms.Count).Where(i => forms[i].Any(Holds)).ToList();
+            Assert.Single(holding);
+            Assert.All(forms[holding[0]], form => Assert.True(Holds(form)));
+        }
+    }
 }
