@@ -59,9 +59,19 @@ public sealed class SmoothFollow : Component
     /// </summary>
     public void RestBehind(Vector3 carPosition, float carYawDegrees)
     {
-        Vector3 focus = carPosition + Vector3.Transform(offset, Mathx.Euler(0f, carYawDegrees, 0f));
-        Vector3 position = focus - Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0f, carYawDegrees, 0f)) * distance;
-        position.Y = focus.Y + height;
+        Vector3 focus = FocusOf(carPosition, carYawDegrees);
+        PlaceBehind(focus, carYawDegrees, focus.Y + height);
+    }
+
+    /// <summary>The point the camera looks at: the car's position and <see cref="offset"/> turned by the car's heading.</summary>
+    private Vector3 FocusOf(Vector3 carPosition, float carYawDegrees)
+        => carPosition + Vector3.Transform(offset, Mathx.Euler(0f, carYawDegrees, 0f));
+
+    /// <summary>Puts the camera <see cref="distance"/> behind the focus along a heading, at a height, looking at the focus.</summary>
+    private void PlaceBehind(Vector3 focus, float yawDegrees, float y)
+    {
+        Vector3 position = focus - Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0f, yawDegrees, 0f)) * distance;
+        position.Y = y;
         Transform.Position = position;
         Transform.LookAt(focus, Vector3.UnitY);
     }
@@ -93,16 +103,11 @@ public sealed class SmoothFollow : Component
         currentCamera.FieldOfView = Mathx.Clamp(fov, minFov, maxFov);
 
         float wantedYaw = target.EulerAngles.Y;
-        Vector3 focus = target.Position + Vector3.Transform(offset, Mathx.Euler(0f, wantedYaw, 0f));
+        Vector3 focus = FocusOf(target.Position, wantedYaw);
         float wantedHeight = focus.Y + height;
 
-        Vector3 here = Transform.Position;
         float yaw = Mathx.LerpAngle(Transform.EulerAngles.Y, wantedYaw, rotationDamping * dt);
-        float newHeight = Mathx.Lerp(here.Y, wantedHeight, heightDamping * dt);
-
-        Vector3 position = focus - Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0f, yaw, 0f)) * distance;
-        position.Y = newHeight;
-        Transform.Position = position;
-        Transform.LookAt(focus, Vector3.UnitY);
+        float newHeight = Mathx.Lerp(Transform.Position.Y, wantedHeight, heightDamping * dt);
+        PlaceBehind(focus, yaw, newHeight);
     }
 }
