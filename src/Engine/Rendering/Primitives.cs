@@ -105,18 +105,7 @@ public static class Primitives
     {
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var idx = new List<int>();
         float hh = height / 2;
-        // Round shapes have no texture: the first corner closes each ring, with no copy of it at the seam.
-        for (int i = 0; side && i < segments; i++)
-        {
-            var n = Around(i, segments);
-            pos.Add(n * radius + new Vector3(0, -hh, 0)); nrm.Add(n);
-            pos.Add(n * radius + new Vector3(0, hh, 0)); nrm.Add(n);
-        }
-        for (int i = 0; side && i < segments; i++)
-        {
-            int b = i * 2, c = (i + 1) % segments * 2;
-            idx.AddRange(new[] { b, c, b + 1, b + 1, c, c + 1 });
-        }
+        if (side) AddSide(pos, nrm, idx, radius, radius, hh, segments);
         foreach (float sy in caps ? new[] { -1f, 1f } : [])
         {
             if (onlyEnd != 0 && MathF.Sign(onlyEnd) != (int)sy) continue;
@@ -130,6 +119,29 @@ public static class Primitives
     {
         float a = i * MathF.Tau / segments;
         return new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+    }
+
+    /// <summary>
+    /// The round side of a cylinder or a cone's cut from <paramref name="bottomRadius"/> at -<paramref name="hh"/> to
+    /// <paramref name="topRadius"/> at <paramref name="hh"/>. Round shapes have no texture: the first corner closes
+    /// each ring, with no copy of it at the seam.
+    /// </summary>
+    private static void AddSide(List<Vector3> pos, List<Vector3> nrm, List<int> idx, float bottomRadius, float topRadius, float hh, int segments)
+    {
+        int first = pos.Count;
+        float slope = (bottomRadius - topRadius) / MathF.Max(2 * hh, 1e-4f);
+        for (int i = 0; i < segments; i++)
+        {
+            var d = Around(i, segments);
+            var n = slope == 0f ? d : Vector3.Normalize(d + new Vector3(0, slope, 0));
+            pos.Add(d * bottomRadius + new Vector3(0, -hh, 0)); nrm.Add(n);
+            pos.Add(d * topRadius + new Vector3(0, hh, 0)); nrm.Add(n);
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int b = first + i * 2, c = first + (i + 1) % segments * 2;
+            idx.AddRange(new[] { b, c, b + 1, b + 1, c, c + 1 });
+        }
     }
 
     /// <summary>A flat disc at height <paramref name="y"/> facing up or down: a centre and its ring.</summary>
@@ -223,19 +235,7 @@ public static class Primitives
     {
         var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var idx = new List<int>();
         float hh = height / 2;
-        float slope = (bottomRadius - topRadius) / MathF.Max(height, 1e-4f);
-        for (int i = 0; i < segments; i++)
-        {
-            var d = Around(i, segments);
-            var n = Vector3.Normalize(d + new Vector3(0, slope, 0));
-            pos.Add(d * bottomRadius + new Vector3(0, -hh, 0)); nrm.Add(n);
-            pos.Add(d * topRadius + new Vector3(0, hh, 0)); nrm.Add(n);
-        }
-        for (int i = 0; i < segments; i++)
-        {
-            int b = i * 2, c = (i + 1) % segments * 2;
-            idx.AddRange(new[] { b, c, b + 1, b + 1, c, c + 1 });
-        }
+        AddSide(pos, nrm, idx, bottomRadius, topRadius, hh, segments);
         if (bottomCap) AddCap(pos, nrm, idx, bottomRadius, -hh, up: false, segments);
         return new Mesh { Name = "frustum", Positions = pos.ToArray(), Normals = nrm.ToArray(), Indices = idx.ToArray() };
     }
