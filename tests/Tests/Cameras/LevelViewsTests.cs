@@ -20,6 +20,14 @@ public class LevelViewsTests
 
     private static HeadlessHost Open() => new HeadlessHost(GameScenes.Create(), PreferenceStore.InMemory()).Start("Baslangic");
 
+    /// <summary>A mode's scene opened on one of its levels.</summary>
+    private static HeadlessHost OpenLevel(GameMode mode, int level)
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt(mode.CurrentLevelKey, level);
+        return new HeadlessHost(GameScenes.Create(), prefs).Start(mode.SceneName);
+    }
+
     [Fact]
     public void The_camera_key_steps_through_chase_orbit_top_and_the_drivers_seat_and_the_orbit_turns_with_a_drag()
     {
@@ -168,9 +176,7 @@ public class LevelViewsTests
     public void A_level_opens_with_the_chase_camera_already_behind_the_standing_car(string modeName, int level)
     {
         var mode = GameModes.All.Single(m => m.Name == modeName);
-        var prefs = PreferenceStore.InMemory();
-        prefs.SetInt(mode.CurrentLevelKey, level);
-        using var host = new HeadlessHost(GameScenes.Create(), prefs).Start(mode.SceneName);
+        using var host = OpenLevel(mode, level);
         var layout = ParkingGame.LevelFormat.LevelFile.ForMode(mode).Levels[level];
         var cam = host.Scene.Find("Cameras/Main Camera")!.Transform;
         host.Step();
@@ -198,9 +204,7 @@ public class LevelViewsTests
         var blocked = new List<string>();
         for (int level = 0; level < layouts.Count; level++)
         {
-            var prefs = PreferenceStore.InMemory();
-            prefs.SetInt(mode.CurrentLevelKey, level);
-            using var host = new HeadlessHost(GameScenes.Create(), prefs).Start(mode.SceneName);
+            using var host = OpenLevel(mode, level);
             host.Step();
             var eye = host.Scene.Find("Cameras/Main Camera")!.Transform.Position;
             var car = host.Scene.FindComponent<CarController>()!.Transform.Position;
@@ -247,9 +251,7 @@ public class LevelViewsTests
     [InlineData(6, false, 1920, 1080)]
     public void The_top_view_frames_the_car_and_the_spot_where_the_driving_screen_leaves_the_picture_free(int level, bool parked, int width, int height)
     {
-        var prefs = PreferenceStore.InMemory();
-        prefs.SetInt(GameModes.Mode2.CurrentLevelKey, level);
-        using var host = new HeadlessHost(GameScenes.Create(), prefs).Start(GameModes.Mode2.SceneName);
+        using var host = OpenLevel(GameModes.Mode2, level);
         host.Input.ScreenWidth = width;
         host.Input.ScreenHeight = height;
         host.RunFrames(2);
